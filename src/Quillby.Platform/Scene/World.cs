@@ -39,6 +39,7 @@ public sealed class World
     public Resources Resources { get; }
     public CoroutineRunner Coroutines { get; }
     public RandomSource Random { get; }
+    public Rendering.RenderSettings Render { get; set; } = new();
     internal Lifecycle Lifecycle { get; }
 
     public IKeyValueStore Store
