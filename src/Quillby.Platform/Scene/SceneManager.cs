@@ -129,6 +129,7 @@ public sealed class SceneManager
 
         var scene = new Scene(name);
         Active = scene;
+        _world.Render = new Rendering.RenderSettings();
         _building = scene;
         try
         {
