@@ -153,16 +153,25 @@ public sealed class SqliteKeyValueStore : KeyValueStoreBase, IDisposable
         _connection = new SqliteConnection(builder.ToString());
         _connection.Open();
 
+        // Look before changing anything: a file that is not ours must be moved aside untouched.
+        var check = Scalar("PRAGMA quick_check;") as string;
+        if (check != "ok") throw new UnreadableStoreException($"integrity check: {check}");
+        var fresh = CheckSchema();
+
         var journal = Scalar("PRAGMA journal_mode=WAL;");
         if (!string.Equals(journal as string, "wal", StringComparison.OrdinalIgnoreCase))
             Log.Warning($"Store: {_path} runs in journal mode {journal} instead of WAL");
         Execute("PRAGMA synchronous=NORMAL;");
 
-        var check = Scalar("PRAGMA quick_check;") as string;
-        if (check != "ok") throw new UnreadableStoreException($"integrity check: {check}");
-
-        CheckOrCreateSchema();
-        LoadAll();
+        if (fresh)
+        {
+            Execute("CREATE TABLE kv (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value NOT NULL) WITHOUT ROWID;");
+            Execute($"PRAGMA user_version = {SchemaVersion};");
+        }
+        else
+        {
+            LoadAll();
+        }
 
         _upsert = _connection.CreateCommand();
         _upsert.CommandText =
@@ -187,7 +196,8 @@ public sealed class SqliteKeyValueStore : KeyValueStoreBase, IDisposable
         _deleteAll.Prepare();
     }
 
-    private void CheckOrCreateSchema()
+    /// <summary>True for an empty database, false for one of ours; throws for anything else.</summary>
+    private bool CheckSchema()
     {
         var version = (long)Scalar("PRAGMA user_version;")!;
         var tables = new List<string>();
@@ -198,12 +208,7 @@ public sealed class SqliteKeyValueStore : KeyValueStoreBase, IDisposable
             while (reader.Read()) tables.Add(reader.GetString(0));
         }
 
-        if (tables.Count == 0 && version == 0)
-        {
-            Execute("CREATE TABLE kv (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value NOT NULL) WITHOUT ROWID;");
-            Execute($"PRAGMA user_version = {SchemaVersion};");
-            return;
-        }
+        if (tables.Count == 0 && version == 0) return true;
 
         if (version != SchemaVersion)
             throw new UnreadableStoreException($"unknown schema version {version}");
@@ -219,6 +224,7 @@ public sealed class SqliteKeyValueStore : KeyValueStoreBase, IDisposable
         }
         if (columns.Count != 3 || columns[0] != "key" || columns[1] != "kind" || columns[2] != "value")
             throw new UnreadableStoreException($"unexpected columns: {string.Join(", ", columns)}");
+        return false;
     }
 
     private void LoadAll()
