@@ -165,8 +165,11 @@ public sealed class SqliteKeyValueStore : KeyValueStoreBase, IDisposable
 
         if (fresh)
         {
+            // One transaction, so a crash here cannot leave a table without its version.
+            using var create = _connection.BeginTransaction();
             Execute("CREATE TABLE kv (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value NOT NULL) WITHOUT ROWID;");
             Execute($"PRAGMA user_version = {SchemaVersion};");
+            create.Commit();
         }
         else
         {

@@ -115,8 +115,10 @@ public sealed class ArrayPrefsTests
     [Fact]
     public void ArrayAndBoolWritesReportARefusedStore()
     {
-        var blocked = new SqliteKeyValueStore(Path.Combine("/proc/self/no-such-folder", "progress.db"));
-        using (blocked)
+        using var folder = new TempFolder();
+        var blocker = folder.File("not-a-folder");
+        File.WriteAllText(blocker, "x");
+        using (var blocked = new SqliteKeyValueStore(Path.Combine(blocker, "progress.db")))
         {
             Assert.False(blocked.SetIntArray("MissionArray_1", NewMissionArray()));
             Assert.False(blocked.SetBool("rate_check", true));
