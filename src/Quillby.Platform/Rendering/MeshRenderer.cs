@@ -1,0 +1,14 @@
+using Quillby.Platform.Scene;
+
+namespace Quillby.Platform.Rendering;
+
+/// <summary>Draws a mesh with a material at its object's pose while the object is active.</summary>
+public sealed class MeshRenderer : Component
+{
+    public MeshData? Mesh { get; set; }
+    public Material? Material { get; set; }
+    public bool Visible { get; set; } = true;
+    /// <summary>Static scenery never moves; a renderer may merge it with its neighbours.</summary>
+    public bool IsStatic { get; set; }
+    public bool CastsShadow { get; set; } = true;
+}
