@@ -119,7 +119,7 @@ public class AudioMixerTests
         var t = new AudioTestScene(AudioTestScene.Tone(2f, amplitude: 1f));
         t.Source.Loop = true;
         t.Source.Play();
-        var more = new Scene.GameObject("Second").AddComponent<AudioSource>();
+        var more = new Quillby.Platform.Scene.GameObject("Second").AddComponent<AudioSource>();
         more.Clip = AudioTestScene.Tone(2f, amplitude: 1f);
         more.Loop = true;
         more.Play();
