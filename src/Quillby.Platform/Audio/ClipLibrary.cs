@@ -42,6 +42,16 @@ public static class ClipLibrary
         }
     }
 
+    /// <summary>Registers every clip as a resource under its name, so scenes load them by path.</summary>
+    public static void RegisterResources(Scene.Resources resources)
+    {
+        foreach (var name in Makers.Keys)
+        {
+            var n = name;
+            resources.RegisterAsset(n, () => Get(n)!);
+        }
+    }
+
     private static Dictionary<string, Func<float[]>> BuildMakers()
     {
         var m = new Dictionary<string, Func<float[]>>(StringComparer.Ordinal)

@@ -86,3 +86,16 @@ public class ClipLibraryTests
         Assert.Null(ClipLibrary.Get(""));
     }
 }
+
+[Collection("Runtime")]
+public class ClipResourceTests
+{
+    [Fact]
+    public void Scenes_load_the_background_pieces_by_resource_path()
+    {
+        var host = new Hosting.GameHost(new Hosting.GameHostOptions());
+        var clip = host.World.Resources.Load<AudioClip>("Sounds/sound_3");
+        Assert.Same(ClipLibrary.Get("Sounds/sound_3"), clip);
+        Assert.Null(host.World.Resources.Load<AudioClip>("Sounds/sound_0"));
+    }
+}
