@@ -78,6 +78,7 @@ internal struct Oscillator
         _phase = (uint)((startCycles - Math.Floor(startCycles)) * 4294967296.0);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float Next(float[] table)
     {
         int i = (int)(_phase >> FracBits);
@@ -116,6 +117,7 @@ internal struct Biquad
         };
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float Process(float x)
     {
         float y = _b0 * x + _z1;
@@ -128,16 +130,30 @@ internal struct Biquad
     /// Filters a loop as if it repeated forever: a first pass only warms the state with the loop
     /// itself, so the output's end flows into its start without a seam.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void ProcessLoop(float[] input, float[] output)
     {
         for (int i = 0; i < input.Length; i++) Process(input[i]);
         for (int i = 0; i < input.Length; i++) output[i] = Process(input[i]);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Process(float[] buffer)
     {
         for (int i = 0; i < buffer.Length; i++) buffer[i] = Process(buffer[i]);
     }
+}
+
+/// <summary>First-order low-pass: a gentle roll-off for warmth.</summary>
+internal struct OnePole
+{
+    private readonly float _a;
+    private float _y;
+
+    public OnePole(float cutoffHz, int sampleRate) { _a = 1f - MathF.Exp(-2f * MathF.PI * cutoffHz / sampleRate); _y = 0f; }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public float Process(float x) => _y += _a * (x - _y);
 }
 
 internal static class Dsp

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Quillby.Platform.Audio;
 
 /// <summary>
@@ -47,6 +49,7 @@ internal static class MusicSynth
     private static readonly Wavetable BassWave = new(1f, 0.25f, 0.08f);
     private static readonly Wavetable BellWave = new(1f, 0.22f, 0.06f);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Render(Piece p)
     {
         float beat = 60f / p.Tempo, bar = 4f * beat;
@@ -56,28 +59,42 @@ internal static class MusicSynth
         var dry = new float[n];
         var rng = new SynthRandom(p.Seed);
 
+        // The pad of each chord is rendered once and laid down wherever the progression repeats it.
+        const float lead = 0.1f, release = 1.6f;
+        var pads = new float[p.Chords.Length + 1][];
         for (int b = 0; b < p.Bars; b++)
         {
-            var chord = p.Chords[b % p.Chords.Length];
-            float start = b * bar, end = start + bar;
+            int c = b % p.Chords.Length;
+            var chord = p.Chords[c];
+            bool last = b == p.Bars - 1;
             // The last chord rings on into the tail.
-            if (b == p.Bars - 1) end += 1f;
-            for (int v = 1; v < chord.Length; v++)
+            int slot = last ? p.Chords.Length : c;
+            float hold = last ? bar + 1f : bar;
+            if (pads[slot] == null)
             {
-                float f = Dsp.MidiToHz(chord[v]);
-                AddPad(dry, start, end, f * 1.0023f, 0.055f, b + v);
-                AddPad(dry, start, end, f * 0.9977f, 0.055f, b * 3 + v);
+                var pad = pads[slot] = new float[(int)((lead + hold + release) * Sr)];
+                for (int v = 1; v < chord.Length; v++)
+                    AddPad(pad, lead, lead + hold, Dsp.MidiToHz(chord[v]), 0.09f, c * 5 + v);
             }
+            int at = (int)((b * bar - lead) * Sr);
+            var seg = pads[slot];
+            for (int i = Math.Max(0, -at); i < seg.Length && at + i < n; i++) dry[at + i] += seg[i];
+
             int bass = chord[0] - 12 < 33 ? chord[0] : chord[0] - 12;
             float bf = Dsp.MidiToHz(bass);
-            AddBass(dry, start, 2f * beat, bf, 0.22f);
-            AddBass(dry, start + 2f * beat, 2f * beat, bf, 0.16f);
+            AddBass(dry, b * bar, 2f * beat, bf, 0.22f);
+            AddBass(dry, b * bar + 2f * beat, 2f * beat, bf, 0.16f);
         }
 
         AddMelody(dry, p, beat, bar, ref rng);
 
         var wet = Reverb(dry);
-        for (int i = 0; i < n; i++) dry[i] += 0.28f * wet[i];
+        var warm = new OnePole(4500f, Sr);
+        for (int i = 0; i < n; i++) dry[i] = warm.Process(dry[i] + 0.28f * wet[i]);
+        Dsp.RemoveDc(dry);
+        Dsp.Fade(dry, (int)(1.5f * Sr), (int)(2.0f * Sr));
+        Dsp.Normalize(dry, 0.75f);
+        // Double the rate by linear interpolation; its images above 11 kHz are faint and the content is soft.
         var outBuf = new float[2 * n];
         for (int i = 0; i < n; i++)
         {
@@ -85,14 +102,11 @@ internal static class MusicSynth
             outBuf[2 * i] = a;
             outBuf[2 * i + 1] = 0.5f * (a + b);
         }
-        Biquad.LowPass(5000f, 0.707f, SoundSynth.SampleRate).Process(outBuf);
-        Dsp.RemoveDc(outBuf);
-        Dsp.Fade(outBuf, (int)(1.5f * Sr), (int)(2.0f * Sr));
-        Dsp.Normalize(outBuf, 0.75f);
         return outBuf;
     }
 
     /// <summary>A pad note: two detuned voices, slow attack, long release past the chord's end.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void AddPad(float[] buf, float start, float end, float hz, float amp, int phaseSeed)
     {
         const float attack = 1.2f, release = 1.6f;
@@ -111,6 +125,7 @@ internal static class MusicSynth
         for (; i < i1; i++, env = MathF.Max(0f, env - down)) buf[i] += env * (a.Next(table) + b.Next(table));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void AddBass(float[] buf, float start, float length, float hz, float amp)
     {
         int i0 = (int)(start * Sr);
@@ -175,6 +190,7 @@ internal static class MusicSynth
     }
 
     /// <summary>A soft bell: quick attack, exponential decay, a brighter partial that fades first.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void AddBell(float[] buf, float start, float length, float hz, float amp)
     {
         int i0 = Math.Max(0, (int)(start * Sr));
@@ -196,6 +212,7 @@ internal static class MusicSynth
     }
 
     /// <summary>Four damped combs into two all-passes: a small warm room.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] Reverb(float[] x)
     {
         int n = x.Length;

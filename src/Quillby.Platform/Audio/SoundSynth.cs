@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Quillby.Platform.Audio;
 
 /// <summary>
@@ -13,6 +15,7 @@ public static class SoundSynth
     private const int FiringPeriod = 600;
 
     /// <summary>Piston engine drone: a seamless loop of 120 firings with an uneven four-cylinder beat.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] EngineRun()
     {
         const int firings = 120;
@@ -46,6 +49,7 @@ public static class SoundSynth
     }
 
     /// <summary>Starter whine and cranking compressions, two coughs, then the engine catching at idle.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] EngineStart()
     {
         int n = (int)(2.6f * SampleRate);
@@ -115,6 +119,7 @@ public static class SoundSynth
     }
 
     /// <summary>Rushing air: broad band noise with slow gusts, a seamless 4 s loop.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Wind()
     {
         int n = 4 * SampleRate;
@@ -139,6 +144,7 @@ public static class SoundSynth
     }
 
     /// <summary>Tyres on tarmac: low rumble with a tread beat, a seamless 2 s loop.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] WheelRoll()
     {
         int n = 2 * SampleRate;
@@ -160,6 +166,7 @@ public static class SoundSynth
     }
 
     /// <summary>Stall horn: a loud two-tone buzzer pulsing five times a second, a seamless 1 s loop.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] StallHorn()
     {
         int n = SampleRate;
@@ -180,6 +187,7 @@ public static class SoundSynth
     }
 
     /// <summary>Electric gear motor: spins up, whines for two seconds, winds down and locks with a clunk.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] GearMotor()
     {
         int n = (int)(2.6f * SampleRate);
@@ -236,6 +244,7 @@ public static class SoundSynth
     }
 
     /// <summary>One cylinder firing: a damped body resonance, a sharper bark and an exhaust rasp.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void AddFiring(float[] buf, int at, float amp, float bodyHz, float barkHz, ref SynthRandom rng, bool wrap)
     {
         int n = buf.Length;
@@ -260,6 +269,7 @@ public static class SoundSynth
     }
 
     /// <summary>A crank compression: a soft puff of low noise with a thump.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void AddChuff(float[] buf, int at, float amp, ref SynthRandom rng)
     {
         int len = (int)(0.2f * SampleRate);
