@@ -15,8 +15,11 @@ namespace Quillby.Platform.Audio;
 /// </summary>
 public sealed class AudioMixer : IWorldSystem
 {
-    /// <summary>How far the rendered sound may drift from a source's clock before it jumps back to it.</summary>
-    public const float ResyncSeconds = 0.15f;
+    /// <summary>
+    /// How far the rendered sound may drift from a source's clock before it jumps back to it. The
+    /// device's buffering puts the mix ahead of the clocks, so keep it well below this (≈ 0.1 s).
+    /// </summary>
+    public const float ResyncSeconds = 0.25f;
     private const int RampFrames = 256;
     private const int MaxOneShots = 32;
 

@@ -159,4 +159,48 @@ public class AudioSourceClockTests
         t.Source.Enabled = true;
         Assert.True(t.Source.IsPlaying);
     }
+
+    [Fact]
+    public void Loading_another_scene_takes_its_sources_off_the_mixer()
+    {
+        var t = new AudioTestScene(AudioTestScene.Tone(1f));
+        t.Source.Loop = true;
+        t.Source.Play();
+        t.Host.RegisterScene("Quiet", _ => { });
+        t.Host.World.Scenes.LoadScene("Quiet");
+        t.Host.RunFrame(AudioTestScene.Dt);
+
+        Assert.Equal(0, t.Mixer.SourceCount);
+        var buffer = new float[512];
+        t.Mixer.Mix(buffer, AudioClip.DefaultSampleRate);
+        Assert.Equal(0f, AudioTestScene.Rms(buffer));
+    }
+
+    [Fact]
+    public void A_source_played_while_its_scene_is_built_plays_once_the_scene_is_up()
+    {
+        var host = new Hosting.GameHost(new Hosting.GameHostOptions());
+        AudioSource source = null!;
+        host.RegisterScene("Built", _ =>
+        {
+            source = new Quillby.Platform.Scene.GameObject("Radio").AddComponent<AudioSource>();
+            source.Clip = AudioTestScene.Tone(1f);
+            source.Play();
+        });
+        host.Boot("Built");
+        host.RunSeconds(0.5f, AudioTestScene.Dt);
+        Assert.True(source.IsPlaying);
+        Assert.InRange(source.Time, 0.49f, 0.51f);
+    }
+
+    [Fact]
+    public void A_source_on_an_inactive_object_does_not_advance()
+    {
+        var t = new AudioTestScene(AudioTestScene.Tone(1f));
+        t.Source.Play();
+        t.Speaker.SetActive(false);
+        t.Host.RunSeconds(2f, AudioTestScene.Dt);
+        Assert.False(t.Source.IsPlaying);
+        Assert.Equal(0, t.Mixer.SourceCount);
+    }
 }
