@@ -45,6 +45,7 @@ public sealed partial class PhysicsWorld
 {
     // Deeper than this, MPR's answer is refined by EPA.
     private const float EpaThreshold = 0.02f;
+    private const float BelowGround = 100f;
     private HashSet<long> _currentSet = new();
     private List<long> _currentList = new();
     private HashSet<long> _prevSet = new();
@@ -190,8 +191,9 @@ public sealed partial class PhysicsWorld
         RemoveTerrainProxy(t);
         var o = t.Origin;
         var size = t.Size;
+        // The ground is solid below its surface: reach well down so a body sunk under it still touches it.
         var box = new JBoundingBox(
-            new JVector(o.X, o.Y + t.MinHeight - 0.01f, o.Z),
+            new JVector(o.X, o.Y + t.MinHeight - BelowGround, o.Z),
             new JVector(o.X + size.X, o.Y + t.MaxHeight + 0.01f, o.Z + size.Y));
         int ids = Math.Max(1, 2 * (t.SamplesX - 1) * (t.SamplesZ - 1));
         var (first, _) = JWorldIds(ids);
