@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Quillby.Platform;
 using Raylib_cs;
 
@@ -23,6 +25,7 @@ internal sealed unsafe class AudioOutput : IDisposable
     public void Open(bool enabled)
     {
         if (!enabled) { Log.Info("Sound is off (--mute): playing silently."); return; }
+        QuietAlsa();
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.InitAudioDevice();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -41,6 +44,21 @@ internal sealed unsafe class AudioOutput : IDisposable
         }
         Raylib.PlayAudioStream(_stream);
         Active = true;
+    }
+
+    // ALSA prints a screenful of errors on machines without a sound card; the one log line above says it all.
+    [DllImport("libasound.so.2", EntryPoint = "snd_lib_error_set_handler")]
+    private static extern int SetAlsaErrorHandler(delegate* unmanaged<nint, int, nint, int, nint, void> handler);
+
+    [UnmanagedCallersOnly]
+    private static void IgnoreAlsaError(nint file, int line, nint function, int err, nint fmt) { }
+
+    private static void QuietAlsa()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try { SetAlsaErrorHandler(&IgnoreAlsaError); }
+        catch (DllNotFoundException) { }
+        catch (EntryPointNotFoundException) { }
     }
 
     public void Attach(MixFunction? mix) => _mix = mix;
