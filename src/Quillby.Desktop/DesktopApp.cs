@@ -1,0 +1,223 @@
+using System.Diagnostics;
+using System.Numerics;
+using Quillby.Desktop.Audio;
+using Quillby.Desktop.Demo;
+using Quillby.Desktop.Input;
+using Quillby.Desktop.Rendering;
+using Quillby.Desktop.Ui;
+using Quillby.Platform;
+using Quillby.Platform.Hosting;
+using Raylib_cs;
+
+namespace Quillby.Desktop;
+
+/// <summary>
+/// The window and its loop: input into the platform, one game frame, the 3D scene, the interface
+/// on top, sound out. Scripted runs (screenshots, smoke, benchmark) use the same loop.
+/// </summary>
+internal sealed class DesktopApp : IDisposable
+{
+    private readonly DesktopOptions _options;
+    private readonly GameHost _host;
+    private readonly DesktopInput _input = new();
+    private readonly AudioOutput _audio = new();
+    private readonly UiFont _font = new();
+    private SceneRenderer? _renderer;
+    private UiPainter? _ui;
+    private bool _showHelp;
+    private bool _demoHud;
+
+    /// <summary>Set by the game's entry point: registers its scenes and names the first one.</summary>
+    public static Func<GameHost, string?>? ConfigureGame { get; set; }
+
+    public DesktopApp(DesktopOptions options)
+    {
+        _options = options;
+        _host = new GameHost(new GameHostOptions { ThrowOnComponentError = false });
+        _showHelp = options.ShowHelp;
+    }
+
+    public GameHost Host => _host;
+    public FrameStats LastStats { get; private set; }
+
+    /// <summary>Checks for a display before raylib touches X11 (it would crash without one).</summary>
+    public static string? DisplayProblem()
+    {
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
+        {
+            var display = Environment.GetEnvironmentVariable("DISPLAY");
+            var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+            if (string.IsNullOrWhiteSpace(display) && string.IsNullOrWhiteSpace(wayland))
+                return "Quillby needs a graphical display, but DISPLAY is not set. Start it from a desktop session, or under a virtual X server (for example: Xvfb :99 & DISPLAY=:99 dotnet run --project src/Quillby.Desktop).";
+        }
+        return null;
+    }
+
+    public int Run()
+    {
+        var flags = ConfigFlags.ResizableWindow;
+        if (_options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(_options.Width, _options.Height, "Quillby");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Quillby could not open its window (no OpenGL 3.3 display?).");
+            return 3;
+        }
+        Raylib.SetWindowMinSize(160, 96);
+        Raylib.SetExitKey(KeyboardKey.Null); // Esc is the game's back key
+        Raylib.SetTargetFPS(_options.BenchFrames > 0 ? 0 : 60);
+
+        _renderer = new SceneRenderer();
+        if (!_renderer.ShaderReady) Log.Warning("The scene shader did not compile; drawing may be wrong.");
+        _font.Load();
+        _ui = new UiPainter(_font);
+        _audio.Open(!_options.Mute && _options.BenchFrames == 0);
+
+        Boot();
+        return _options.BenchFrames > 0 ? RunBench() : RunLoop();
+    }
+
+    private void Boot()
+    {
+        string? first = null;
+        if (!_options.Demo && ConfigureGame != null) first = ConfigureGame(_host);
+        _host.RegisterScene(DemoScene.Name, DemoScene.Build);
+        if (_options.Scene != null) first = _options.Scene;
+        if (first == null || _options.Demo) { first = DemoScene.Name; _demoHud = true; }
+        if (!_host.World.Scenes.HasScene(first))
+        {
+            Log.Error($"Scene \"{first}\" does not exist; showing the showcase scene.");
+            first = DemoScene.Name;
+            _demoHud = true;
+        }
+        _host.Input.ScreenWidth = Raylib.GetScreenWidth();
+        _host.Input.ScreenHeight = Raylib.GetScreenHeight();
+        _host.Boot(first);
+    }
+
+    private int RunLoop()
+    {
+        int frame = 0;
+        var shots = new HashSet<int>(_options.ShotFrames);
+        while (!Raylib.WindowShouldClose() && !_host.QuitRequested)
+        {
+            frame++;
+            float dt = _options.FixedDt ?? Raylib.GetFrameTime();
+            if (frame == 1 && _options.FixedDt == null) dt = 1f / 60f;
+            bool last = _options.Frames > 0 && frame >= _options.Frames;
+            string? shot = null;
+            if (_options.Screenshot != null)
+            {
+                if (last) shot = _options.Screenshot;
+                else if (shots.Contains(frame)) shot = NumberedShot(_options.Screenshot, frame);
+            }
+            Frame(dt, shot);
+            if (last) break;
+        }
+        if (_options.Smoke)
+        {
+            var s = LastStats;
+            Console.WriteLine($"SMOKE ok frames={frame} drawcalls={s.DrawCalls} triangles={s.Triangles} cameras={s.Cameras} size={Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} font={_font.Source} audio={(_audio.Active ? "device" : "silent")} errors={_host.World.ComponentErrorCount}");
+        }
+        return 0;
+    }
+
+    private int RunBench()
+    {
+        int warm = Math.Min(60, _options.BenchFrames / 5);
+        var times = new double[_options.BenchFrames];
+        long drawCalls = 0, triangles = 0;
+        var sw = new Stopwatch();
+        for (int i = 0; i < warm; i++) Frame(1f / 60f, null);
+        long allocBefore = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < times.Length; i++)
+        {
+            sw.Restart();
+            Frame(1f / 60f, null);
+            times[i] = sw.Elapsed.TotalMilliseconds;
+            drawCalls += LastStats.DrawCalls;
+            triangles += LastStats.Triangles;
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
+        Array.Sort(times);
+        double median = times[times.Length / 2], p95 = times[(int)(times.Length * 0.95)];
+        var proc = Process.GetCurrentProcess();
+        Console.WriteLine($"BENCH frames={times.Length} size={Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} msaa={_options.Msaa} median_ms={median:F2} p95_ms={p95:F2} " +
+                          $"drawcalls={drawCalls / times.Length} triangles={triangles / times.Length} alloc_bytes_per_frame={allocated / times.Length} peak_working_set_mb={proc.PeakWorkingSet64 / (1024.0 * 1024.0):F0}");
+        return 0;
+    }
+
+    private static string NumberedShot(string path, int frame)
+    {
+        var dir = Path.GetDirectoryName(path);
+        var name = Path.GetFileNameWithoutExtension(path) + "-" + frame + Path.GetExtension(path);
+        return string.IsNullOrEmpty(dir) ? name : Path.Combine(dir, name);
+    }
+
+    /// <summary>One frame of the window: input, game, 3D, interface, sound.</summary>
+    private void Frame(float dt, string? screenshot)
+    {
+        _input.Poll(_host.Input);
+        if (_input.HelpToggled) _showHelp = !_showHelp;
+        if (_input.FullscreenToggled) Raylib.ToggleBorderlessWindowed();
+        _host.RunFrame(dt);
+
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        Raylib.BeginDrawing();
+        _renderer!.Render(_host.World, w, h);
+        LastStats = _renderer.Stats;
+        var frame = new UiFrame(w, h);
+        if (_demoHud) DrawDemoHud(frame);
+        if (_showHelp) HelpOverlay.Draw(_ui!, frame);
+        if (screenshot != null) SaveScreenshot(screenshot);
+        Raylib.EndDrawing();
+        _audio.Pump();
+    }
+
+    private void DrawDemoHud(UiFrame f)
+    {
+        var ui = _ui!;
+        float s = f.Scale;
+        var tl = f.ToScreen(new Vector2(12, 12));
+        ui.Panel(new Rectangle(tl.X, tl.Y, 190 * s, 58 * s), 1f, 10 * s);
+        ui.Font.Draw("Quillby", tl + new Vector2(14, 8) * s, 24 * s, UiPainter.Text);
+        ui.Font.Draw("Renderer showcase", tl + new Vector2(14, 36) * s, 12 * s, UiPainter.TextDim);
+        var plane = _host.Find("Example");
+        float alt = plane?.Transform.Position.Y ?? 0f;
+        var bl = f.ToScreen(new Vector2(12, 380));
+        ui.Panel(new Rectangle(bl.X, bl.Y, 150 * s, 88 * s), 1f, 10 * s);
+        ui.Font.Draw("ALT", bl + new Vector2(14, 10) * s, 12 * s, UiPainter.TextDim);
+        Span<char> buf = stackalloc char[16];
+        (alt * 3.28084f).TryFormat(buf, out int n, "F0", System.Globalization.CultureInfo.InvariantCulture);
+        ui.Font.Draw(buf[..n], bl + new Vector2(14, 24) * s, 26 * s, UiPainter.Text);
+        ui.Font.Draw("ft", bl + new Vector2(100, 34) * s, 12 * s, UiPainter.TextDim);
+        ui.Bar(new Rectangle(bl.X + 14 * s, bl.Y + 62 * s, 122 * s, 10 * s), 0.72f, new Color(90, 200, 90, 255));
+        var br = f.ToScreen(new Vector2(640, 404));
+        ui.Button(new Rectangle(br.X, br.Y, 148 * s, 64 * s), "FLY", true, false, 26 * s);
+        var help = f.ToScreen(new Vector2(400, 462));
+        ui.Font.DrawCentred("F1  controls", help, 12 * s, UiPainter.TextDim);
+        ui.Stick(f.ToScreen(new Vector2(730, 90)), 44 * s, new Vector2(_host.Input.GetAxis(DesktopBindings.Horizontal), _host.Input.GetAxis(DesktopBindings.Vertical)));
+    }
+
+    private static void SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var img = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(img, path);
+        Raylib.UnloadImage(img);
+        if (ok) Log.Info($"Screenshot saved to {path}");
+        else Log.Error($"Could not save the screenshot to {path}");
+    }
+
+    public void Dispose()
+    {
+        _audio.Dispose();
+        _renderer?.Dispose();
+        _font.Dispose();
+        if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,105 @@
+namespace Quillby.Desktop;
+
+/// <summary>Command-line options of the desktop executable (scripted screenshots, smoke runs, benchmarks).</summary>
+public sealed class DesktopOptions
+{
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+    /// <summary>Run this many frames, then exit (0 = until the window closes).</summary>
+    public int Frames { get; set; }
+    /// <summary>Save the screen here after the last frame (or at each --shot-at frame).</summary>
+    public string? Screenshot { get; set; }
+    public List<int> ShotFrames { get; } = new();
+    /// <summary>Smoke run: a fixed number of frames, a screenshot and a one-line summary.</summary>
+    public bool Smoke { get; set; }
+    /// <summary>Benchmark: run this many frames without the frame cap and report frame times.</summary>
+    public int BenchFrames { get; set; }
+    public string? Scene { get; set; }
+    public bool Demo { get; set; }
+    public bool Mute { get; set; }
+    public bool Msaa { get; set; } = true;
+    public bool ShowHelp { get; set; }
+    public string? DataDir { get; set; }
+    /// <summary>Fixed frame time for scripted runs, so screenshots do not depend on machine speed.</summary>
+    public float? FixedDt { get; set; }
+
+    public const string Usage = """
+        Usage: Quillby.Desktop [options]
+          --width N, --height N     window size in pixels (default 1280 × 720)
+          --frames N                run N frames, then exit
+          --screenshot FILE         save the screen as PNG after the last frame
+          --shot-at N[,N...]        frames at which to save FILE-N.png as well
+          --smoke                   smoke run: 300 frames at a fixed step, screenshot, summary line
+          --bench-frames N          measure N frames without the frame cap and print frame times
+          --scene NAME              boot this scene instead of the first one
+          --demo                    run the renderer's showcase scene
+          --help-overlay            open with the controls overlay shown
+          --mute                    do not open the sound card
+          --no-msaa                 no multisampling (faster in software rendering)
+          --fixed-dt S              advance the game by S seconds each frame
+          --data-dir DIR            where progress is kept
+        """;
+
+    /// <summary>Parses the arguments; on a bad one, error holds the reason and the result is null.</summary>
+    public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new DesktopOptions();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? Next()
+            {
+                if (i + 1 >= args.Count) return null;
+                return args[++i];
+            }
+            bool Int(out int v, int min)
+            {
+                var s = Next();
+                if (s != null && int.TryParse(s, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out v) && v >= min) return true;
+                v = 0;
+                return false;
+            }
+            switch (a)
+            {
+                case "--width": if (!Int(out var w, 64)) { error = "--width needs a number of at least 64"; return null; } o.Width = w; break;
+                case "--height": if (!Int(out var h, 64)) { error = "--height needs a number of at least 64"; return null; } o.Height = h; break;
+                case "--frames": if (!Int(out var f, 1)) { error = "--frames needs a positive number"; return null; } o.Frames = f; break;
+                case "--bench-frames": if (!Int(out var b, 10)) { error = "--bench-frames needs a number of at least 10"; return null; } o.BenchFrames = b; break;
+                case "--screenshot": o.Screenshot = Next(); if (string.IsNullOrWhiteSpace(o.Screenshot)) { error = "--screenshot needs a file name"; return null; } break;
+                case "--shot-at":
+                    {
+                        var s = Next();
+                        if (s == null) { error = "--shot-at needs frame numbers"; return null; }
+                        foreach (var part in s.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+                        {
+                            if (!int.TryParse(part, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n) || n < 1) { error = $"--shot-at: '{part}' is not a frame number"; return null; }
+                            o.ShotFrames.Add(n);
+                        }
+                        break;
+                    }
+                case "--fixed-dt":
+                    {
+                        var s = Next();
+                        if (s == null || !float.TryParse(s, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var dt) || dt <= 0f || dt > 0.1f) { error = "--fixed-dt needs seconds in (0, 0.1]"; return null; }
+                        o.FixedDt = dt;
+                        break;
+                    }
+                case "--smoke": o.Smoke = true; break;
+                case "--scene": o.Scene = Next(); if (string.IsNullOrWhiteSpace(o.Scene)) { error = "--scene needs a scene name"; return null; } break;
+                case "--demo": o.Demo = true; break;
+                case "--mute": o.Mute = true; break;
+                case "--no-msaa": o.Msaa = false; break;
+                case "--help-overlay": o.ShowHelp = true; break;
+                case "--data-dir": o.DataDir = Next(); if (string.IsNullOrWhiteSpace(o.DataDir)) { error = "--data-dir needs a folder"; return null; } break;
+                default: error = $"unknown option '{a}'"; return null;
+            }
+        }
+        if (o.Smoke)
+        {
+            if (o.Frames == 0) o.Frames = 300;
+            o.FixedDt ??= 1f / 60f;
+        }
+        return o;
+    }
+}

@@ -1,0 +1,134 @@
+using System.Numerics;
+using Quillby.Platform.Rendering;
+
+namespace Quillby.Desktop.Rendering;
+
+/// <summary>
+/// Cuts a height field into square chunks with four levels of detail (every 1st, 2nd, 4th and 8th
+/// sample). Each chunk carries a skirt hanging below its edges so neighbours at different detail
+/// show no cracks. Meshes are built on first use and kept until the field changes.
+/// </summary>
+internal sealed class TerrainChunks
+{
+    public const int Levels = 4;
+    private MeshData?[] _meshes = Array.Empty<MeshData?>();
+    private int _version = -1;
+    private HeightField? _field;
+
+    public int ChunkCells { get; private set; }
+    public int ChunksX { get; private set; }
+    public int ChunksZ { get; private set; }
+
+    public void Bind(HeightField field, int chunkCells)
+    {
+        chunkCells = Math.Max(8, chunkCells / 8 * 8);
+        if (ReferenceEquals(field, _field) && field.Version == _version && chunkCells == ChunkCells) return;
+        _field = field;
+        _version = field.Version;
+        ChunkCells = chunkCells;
+        ChunksX = (field.SamplesX - 2) / chunkCells + 1;
+        ChunksZ = (field.SamplesZ - 2) / chunkCells + 1;
+        _meshes = new MeshData?[ChunksX * ChunksZ * Levels];
+    }
+
+    /// <summary>Centre and radius of a chunk in the field's local space.</summary>
+    public void ChunkBounds(int cx, int cz, out Vector3 centre, out float radius)
+    {
+        var f = _field!;
+        float size = ChunkCells * f.CellSize;
+        float x0 = cx * size, z0 = cz * size;
+        float x1 = MathF.Min(x0 + size, f.SizeX), z1 = MathF.Min(z0 + size, f.SizeZ);
+        float lo = float.MaxValue, hi = float.MinValue;
+        int i0 = cx * ChunkCells, j0 = cz * ChunkCells;
+        for (int j = j0; j <= Math.Min(j0 + ChunkCells, f.SamplesZ - 1); j += 4)
+            for (int i = i0; i <= Math.Min(i0 + ChunkCells, f.SamplesX - 1); i += 4)
+            {
+                float h = f.Heights[j * f.SamplesX + i];
+                lo = MathF.Min(lo, h); hi = MathF.Max(hi, h);
+            }
+        centre = f.Origin + new Vector3((x0 + x1) * 0.5f, (lo + hi) * 0.5f, (z0 + z1) * 0.5f);
+        radius = new Vector3(x1 - x0, hi - lo + 20f, z1 - z0).Length() * 0.5f;
+    }
+
+    public MeshData Mesh(int cx, int cz, int level)
+    {
+        int k = (cz * ChunksX + cx) * Levels + level;
+        return _meshes[k] ??= Build(cx, cz, level);
+    }
+
+    private MeshData Build(int cx, int cz, int level)
+    {
+        var f = _field!;
+        int step = 1 << level;
+        int i0 = cx * ChunkCells, j0 = cz * ChunkCells;
+        int i1 = Math.Min(i0 + ChunkCells, f.SamplesX - 1), j1 = Math.Min(j0 + ChunkCells, f.SamplesZ - 1);
+        var mesh = new MeshData { Name = $"terrain {cx},{cz} lod {level}" };
+        // Sample columns/rows, always including the chunk's last edge.
+        Span<int> cols = stackalloc int[ChunkCells / step + 2];
+        Span<int> rows = stackalloc int[ChunkCells / step + 2];
+        int nc = Samples(i0, i1, step, cols), nr = Samples(j0, j1, step, rows);
+        for (int r = 0; r < nr; r++)
+            for (int c = 0; c < nc; c++)
+                AddSample(mesh, f, cols[c], rows[r], 0f);
+        for (int r = 0; r < nr - 1; r++)
+            for (int c = 0; c < nc - 1; c++)
+            {
+                int a = r * nc + c, b = a + 1, d = a + nc, e = d + 1;
+                // Front faces have normal = cross(v1 - v0, v2 - v0) pointing up.
+                mesh.Indices.Add(a); mesh.Indices.Add(d); mesh.Indices.Add(b);
+                mesh.Indices.Add(b); mesh.Indices.Add(d); mesh.Indices.Add(e);
+            }
+        float drop = 4f * step * f.CellSize * 0.25f + 6f;
+        // Skirts: walk the border and hang a strip below it.
+        AddSkirt(mesh, f, nc, nr, cols, rows, drop);
+        return mesh;
+    }
+
+    private static int Samples(int from, int to, int step, Span<int> into)
+    {
+        int n = 0;
+        for (int v = from; v < to; v += step) into[n++] = v;
+        into[n++] = to;
+        return n;
+    }
+
+    private static void AddSample(MeshData mesh, HeightField f, int i, int j, float drop)
+    {
+        var p = new Vector3(i * f.CellSize, f.Heights[j * f.SamplesX + i] - drop, j * f.CellSize);
+        mesh.AddVertex(p, f.NormalAt(i, j), f.Colors[j * f.SamplesX + i]);
+    }
+
+    private static void AddSkirt(MeshData mesh, HeightField f, int nc, int nr, Span<int> cols, Span<int> rows, float drop)
+    {
+        // Four edges, each as (grid index of top vertex) sequences; the strip faces outward.
+        for (int edge = 0; edge < 4; edge++)
+        {
+            int count = edge < 2 ? nc : nr;
+            int baseIndex = mesh.VertexCount;
+            for (int s = 0; s < count; s++)
+            {
+                int gi = GridIndex(edge, s, nc, nr);
+                int c = gi % nc, r = gi / nc;
+                AddSample(mesh, f, cols[c], rows[r], drop);
+            }
+            for (int s = 0; s < count - 1; s++)
+            {
+                int t0 = GridIndex(edge, s, nc, nr), t1 = GridIndex(edge, s + 1, nc, nr);
+                int b0 = baseIndex + s, b1 = baseIndex + s + 1;
+                // Both windings: skirts are seen only from outside, culling keeps the right one.
+                mesh.Indices.Add(t0); mesh.Indices.Add(b0); mesh.Indices.Add(t1);
+                mesh.Indices.Add(t1); mesh.Indices.Add(b0); mesh.Indices.Add(b1);
+                mesh.Indices.Add(t0); mesh.Indices.Add(t1); mesh.Indices.Add(b0);
+                mesh.Indices.Add(t1); mesh.Indices.Add(b1); mesh.Indices.Add(b0);
+            }
+        }
+    }
+
+    private static int GridIndex(int edge, int s, int nc, int nr) => edge switch
+    {
+        0 => s,                       // bottom row
+        1 => (nr - 1) * nc + s,       // top row
+        2 => s * nc,                  // left column
+        _ => s * nc + nc - 1,         // right column
+    };
+}

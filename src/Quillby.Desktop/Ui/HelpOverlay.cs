@@ -1,0 +1,45 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Quillby.Desktop.Ui;
+
+/// <summary>The controls overlay toggled with F1.</summary>
+internal static class HelpOverlay
+{
+    public static readonly (string Action, string Keys, string Pad)[] Rows =
+    {
+        ("Stick (pitch, roll)", "Arrows or W A S D", "Left stick"),
+        ("Tilt (modes 2 and 3)", "Q / E", "Right stick"),
+        ("Throttle", "Page Up / Page Down, + / -, wheel", "Triggers"),
+        ("Engine", "Hold Space to start, tap to stop", "A"),
+        ("Landing gear", "G", "Y"),
+        ("Brake", "B (hold)", "B"),
+        ("Camera", "C", "X"),
+        ("Pause / back", "P, Esc", "Start"),
+        ("Fullscreen", "F11, Alt+Enter", ""),
+        ("This help", "F1", ""),
+    };
+
+    public static void Draw(UiPainter ui, UiFrame frame)
+    {
+        Raylib.DrawRectangle(0, 0, frame.ScreenWidth, frame.ScreenHeight, new Color(0, 0, 0, 110));
+        var tl = frame.ToScreen(new Vector2(110, 62));
+        var size = new Vector2(frame.Size(580), frame.Size(356));
+        ui.Panel(new Rectangle(tl.X, tl.Y, size.X, size.Y), 1f, frame.Size(16));
+        float s = frame.Scale;
+        ui.Font.Draw("Controls", tl + new Vector2(24, 16) * s, 26 * s, UiPainter.Text);
+        ui.Font.Draw("Mouse: click and drag the on-screen controls", tl + new Vector2(24, 48) * s, 13 * s, UiPainter.TextDim);
+        float y = 78;
+        ui.Font.Draw("Keyboard", tl + new Vector2(210, y) * s, 13 * s, UiPainter.Accent);
+        ui.Font.Draw("Gamepad", tl + new Vector2(470, y) * s, 13 * s, UiPainter.Accent);
+        y += 22;
+        foreach (var (action, keys, pad) in Rows)
+        {
+            ui.Font.Draw(action, tl + new Vector2(24, y) * s, 15 * s, UiPainter.Text);
+            ui.Font.Draw(keys, tl + new Vector2(210, y) * s, 15 * s, UiPainter.TextDim);
+            ui.Font.Draw(pad, tl + new Vector2(470, y) * s, 15 * s, UiPainter.TextDim);
+            y += 24;
+        }
+        ui.Font.Draw("Press F1 to close", tl + new Vector2(24, 330) * s, 12 * s, UiPainter.TextDim);
+    }
+}

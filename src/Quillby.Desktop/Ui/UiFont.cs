@@ -1,0 +1,106 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Text;
+using Quillby.Platform;
+using Raylib_cs;
+
+namespace Quillby.Desktop.Ui;
+
+/// <summary>
+/// The one sans-serif TrueType font of the interface (found with fontconfig), drawn without
+/// allocating: text is encoded into a reusable UTF-8 buffer. Falls back to raylib's own font.
+/// </summary>
+internal sealed unsafe class UiFont : IDisposable
+{
+    private const int BaseSize = 64;
+    private readonly byte[] _utf8 = new byte[4096];
+    private bool _owned;
+
+    public Font Font { get; private set; }
+    public string Source { get; private set; } = "raylib default";
+
+    public static string? FindSystemFont()
+    {
+        try
+        {
+            var psi = new ProcessStartInfo("fc-match") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            psi.ArgumentList.Add("-f");
+            psi.ArgumentList.Add("%{file}");
+            psi.ArgumentList.Add("sans");
+            using var p = Process.Start(psi);
+            if (p == null) return null;
+            string path = p.StandardOutput.ReadToEnd().Trim();
+            p.WaitForExit(3000);
+            return path.Length > 0 && File.Exists(path) ? path : null;
+        }
+        catch (Exception)
+        {
+            return null;
+        }
+    }
+
+    public void Load()
+    {
+        var path = FindSystemFont();
+        if (path != null && (path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase)))
+        {
+            // Latin-1 plus a few symbols the interface uses.
+            var codepoints = new int[95 + 96 + 4];
+            int n = 0;
+            for (int c = 32; c < 127; c++) codepoints[n++] = c;
+            for (int c = 160; c < 256; c++) codepoints[n++] = c;
+            codepoints[n++] = 0x2190; codepoints[n++] = 0x2192; codepoints[n++] = 0x2191; codepoints[n++] = 0x2193;
+            var f = Raylib.LoadFontEx(path, BaseSize, codepoints, n);
+            if (f.Texture.Id != 0 && f.GlyphCount > 0)
+            {
+                Raylib.GenTextureMipmaps(ref f.Texture);
+                Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+                Font = f;
+                _owned = true;
+                Source = path;
+                return;
+            }
+        }
+        Log.Info("No TrueType sans font found; using raylib's built-in font.");
+        Font = Raylib.GetFontDefault();
+    }
+
+    public Vector2 Measure(ReadOnlySpan<char> text, float size)
+    {
+        fixed (byte* p = Encode(text)) return Raylib.MeasureTextEx(Font, (sbyte*)p, size, Spacing(size));
+    }
+
+    public void Draw(ReadOnlySpan<char> text, Vector2 position, float size, Color color)
+    {
+        fixed (byte* p = Encode(text)) Raylib.DrawTextEx(Font, (sbyte*)p, position, size, Spacing(size), color);
+    }
+
+    /// <summary>Draws text centred on a point.</summary>
+    public void DrawCentred(ReadOnlySpan<char> text, Vector2 centre, float size, Color color)
+    {
+        var s = Measure(text, size);
+        Draw(text, centre - s * 0.5f, size, color);
+    }
+
+    private static float Spacing(float size) => size * 0.02f;
+
+    private byte[] Encode(ReadOnlySpan<char> text)
+    {
+        int max = _utf8.Length - 1;
+        int n = Encoding.UTF8.GetByteCount(text) <= max ? Encoding.UTF8.GetBytes(text, _utf8) : Truncate(text, max);
+        _utf8[n] = 0;
+        return _utf8;
+    }
+
+    private int Truncate(ReadOnlySpan<char> text, int max)
+    {
+        int chars = Math.Min(text.Length, max / 4);
+        return Encoding.UTF8.GetBytes(text[..chars], _utf8);
+    }
+
+    public void Dispose()
+    {
+        if (_owned) Raylib.UnloadFont(Font);
+        _owned = false;
+    }
+}
