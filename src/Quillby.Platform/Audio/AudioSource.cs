@@ -39,6 +39,7 @@ public sealed class AudioSource : Component
             _paused = false;
             _time = 0;
             NeedsResync = true;
+            RenderGain = 0f; // no fade-out tail read from the wrong clip
         }
     }
 
