@@ -80,9 +80,12 @@ public sealed partial class PhysicsWorld
             // Suspension: spring about the target position plus damper, pushing only.
             float c = w._compression;
             float closing = -Vector3.Dot(v, up);
-            float load = w.Spring * (c - w.TargetPosition * travel) + w.Damper * closing;
-            if (c > travel && closing > 0f)
-                load += closing * EffectiveMass(rb, p, up) / (dt * shares);
+            // The damper never does more than stop the closing motion within the step: an explicit
+            // damper would overshoot on light modes (roll, pitch) and shake the body.
+            float upMass = EffectiveMass(rb, p, up) / (dt * shares);
+            float damper = Math.Clamp(w.Damper * closing, -MathF.Abs(closing) * upMass, MathF.Abs(closing) * upMass);
+            float load = w.Spring * (c - w.TargetPosition * travel) + damper;
+            if (c > travel && closing > 0f) load += closing * upMass;
             load = MathF.Max(0f, load);
 
             // Across the wheel.

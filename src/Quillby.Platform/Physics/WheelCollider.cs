@@ -84,7 +84,7 @@ public sealed class WheelCollider : Component
     public float BrakeTorque { get; set; }
     /// <summary>Degrees about the object's up axis; positive turns the rolling direction toward +x.</summary>
     public float SteerAngle { get; set; }
-    /// <summary>Wheel centre at full extension, in the object's frame.</summary>
+    /// <summary>Top of the suspension travel (the wheel centre fully compressed), in the object's frame; the suspension ray starts here.</summary>
     public Vector3 Center { get; set; }
     /// <summary>Layers the suspension ray can touch.</summary>
     public int GroundLayers { get; set; } = LayerMask.Everything;
