@@ -28,6 +28,10 @@ public sealed class GameHost
         World = new World(_options.Store, _options.Seed) { ThrowOnComponentError = _options.ThrowOnComponentError };
         World.Current = World;
         // Platform systems are added here, once, in the order the frame runs them.
+        // Widgets see the pointer before the touch controls, so a finger on a widget drives no control.
+        World.AddSystem(new Ui.UiSystem(World));
+        World.AddSystem(new Touch.TouchSystem(World));
+        World.AddSystem(new Gui.GuiSystem(World));
     }
 
     public World World { get; }
