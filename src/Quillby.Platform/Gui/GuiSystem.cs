@@ -56,7 +56,7 @@ public sealed class GuiSystem : IWorldSystem
     {
         if (!_sorted)
         {
-            _commands.Sort(DrawOrder.Instance);
+            _commands.Sort(DrawOrder.Comparison);
             _sorted = true;
         }
         return CollectionsMarshal.AsSpan(_commands);
@@ -205,7 +205,7 @@ public sealed class GuiSystem : IWorldSystem
 
     private sealed class DrawOrder : IComparer<GuiDrawCommand>
     {
-        public static readonly DrawOrder Instance = new();
+        public static readonly Comparison<GuiDrawCommand> Comparison = new DrawOrder().Compare;
 
         public int Compare(GuiDrawCommand a, GuiDrawCommand b)
         {

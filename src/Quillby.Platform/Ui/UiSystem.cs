@@ -205,7 +205,7 @@ public sealed class UiSystem : IWorldSystem
             WalkScene(_world.Scenes.Persistent);
         }
         _draw.Sort();
-        _hits.Sort(HitComparer.Instance);
+        _hits.Sort(HitComparer.Comparison);
     }
 
     private void WalkScene(Scene.Scene scene)
@@ -268,7 +268,7 @@ public sealed class UiSystem : IWorldSystem
 
     private sealed class HitComparer : IComparer<HitEntry>
     {
-        public static readonly HitComparer Instance = new();
+        public static readonly Comparison<HitEntry> Comparison = new HitComparer().Compare;
 
         public int Compare(HitEntry a, HitEntry b)
         {
