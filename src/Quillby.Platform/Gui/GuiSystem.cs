@@ -36,10 +36,16 @@ public sealed class GuiSystem : IWorldSystem
 
     public GuiSystem(World world) { _world = world; }
 
-    public GuiColor Color { get; set; } = GuiColor.White;
-    public int Depth { get; set; }
+    private GuiColor _color = GuiColor.White;
+    private int _depth;
+    private GuiSkin? _skin;
+
+    /// <summary>The tint of the following draws.</summary>
+    public GuiColor Color { get { Sync(); return _color; } set { Sync(); _color = value; } }
+    /// <summary>The depth of the following draws; lower draws on top.</summary>
+    public int Depth { get { Sync(); return _depth; } set { Sync(); _depth = value; } }
     /// <summary>Null draws with <see cref="GuiSkin.Default"/>.</summary>
-    public GuiSkin? Skin { get; set; }
+    public GuiSkin? Skin { get { Sync(); return _skin; } set { Sync(); _skin = value; } }
     public int CommandCount => _commands.Count;
     public int ClickCount { get; private set; }
 
@@ -50,7 +56,7 @@ public sealed class GuiSystem : IWorldSystem
     {
         if (!_sorted)
         {
-            _commands.Sort(DrawOrder.Instance);
+            _commands.Sort(DrawOrder.Comparison);
             _sorted = true;
         }
         return CollectionsMarshal.AsSpan(_commands);
@@ -114,10 +120,10 @@ public sealed class GuiSystem : IWorldSystem
     public void Label(GuiRect rect, string text)
     {
         Sync();
-        var skin = Skin ?? GuiSkin.Default;
+        var skin = _skin ?? GuiSkin.Default;
         var cmd = NewCommand(GuiDrawKind.Text, rect);
         cmd.Text = text;
-        cmd.Tint = Multiply(Color, skin.TextColor);
+        cmd.Tint = Multiply(_color, skin.TextColor);
         cmd.FontSize = skin.FontSize * _world.Input.ScreenHeight / ReferenceHeight;
         cmd.Alignment = skin.TextAlignment;
         Add(cmd);
@@ -126,7 +132,7 @@ public sealed class GuiSystem : IWorldSystem
     private bool ButtonCore(GuiRect rect, string? sprite, Texture? texture, string? text)
     {
         Sync();
-        var skin = Skin ?? GuiSkin.Default;
+        var skin = _skin ?? GuiSkin.Default;
         bool over = _pointerPresent && rect.Contains(_pointer);
         bool active = _pointerHeld && over && rect.Contains(_pressPos);
         var background = active && !string.IsNullOrEmpty(skin.ButtonActiveSprite) ? skin.ButtonActiveSprite
@@ -149,7 +155,7 @@ public sealed class GuiSystem : IWorldSystem
         var cmd = NewCommand(GuiDrawKind.Texture, rect);
         cmd.Sprite = sprite;
         cmd.Texture = texture;
-        cmd.Tint = Color;
+        cmd.Tint = _color;
         cmd.ScaleMode = mode;
         Add(cmd);
     }
@@ -159,7 +165,7 @@ public sealed class GuiSystem : IWorldSystem
         Kind = kind,
         Rect = rect,
         ScreenRect = ToPixels(rect),
-        Depth = Depth,
+        Depth = _depth,
         Order = _order++,
     };
 
@@ -190,16 +196,16 @@ public sealed class GuiSystem : IWorldSystem
 
     private void ResetState()
     {
-        Color = GuiColor.White;
-        Depth = 0;
-        Skin = null;
+        _color = GuiColor.White;
+        _depth = 0;
+        _skin = null;
     }
 
     private static GuiColor Multiply(GuiColor a, Color b) => new(a.R * b.R / 255f, a.G * b.G / 255f, a.B * b.B / 255f, a.A * b.A / 255f);
 
     private sealed class DrawOrder : IComparer<GuiDrawCommand>
     {
-        public static readonly DrawOrder Instance = new();
+        public static readonly Comparison<GuiDrawCommand> Comparison = new DrawOrder().Compare;
 
         public int Compare(GuiDrawCommand a, GuiDrawCommand b)
         {

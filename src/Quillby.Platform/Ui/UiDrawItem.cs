@@ -88,7 +88,8 @@ public sealed class UiDrawList
 
     internal void Clear() => _items.Clear();
 
-    internal void Sort() => _items.Sort(Comparer.Instance);
+    // A cached comparison: sorting with an IComparer would allocate a delegate per sort.
+    internal void Sort() => _items.Sort(Comparer.Comparison);
 
     /// <summary>Adds an item with the widget's place in the draw order filled in.</summary>
     internal void Add(ref UiDrawItem item, UiWidget w, in UiDrawContext ctx)
@@ -138,7 +139,7 @@ public sealed class UiDrawList
 
     private sealed class Comparer : IComparer<UiDrawItem>
     {
-        public static readonly Comparer Instance = new();
+        public static readonly Comparison<UiDrawItem> Comparison = new Comparer().Compare;
 
         public int Compare(UiDrawItem a, UiDrawItem b)
         {

@@ -74,6 +74,9 @@ public sealed class UiSystem : IWorldSystem
         return HitTestBuilt(refPoint);
     }
 
+    /// <summary>Hit test against the widgets as this frame's input pass saw them (no rebuild).</summary>
+    internal UiWidget? HitTestThisFrame(Vector2 refPoint) => HitTestBuilt(refPoint);
+
     void IWorldSystem.BeforeUpdate()
     {
         Rebuild();
@@ -202,7 +205,7 @@ public sealed class UiSystem : IWorldSystem
             WalkScene(_world.Scenes.Persistent);
         }
         _draw.Sort();
-        _hits.Sort(HitComparer.Instance);
+        _hits.Sort(HitComparer.Comparison);
     }
 
     private void WalkScene(Scene.Scene scene)
@@ -265,7 +268,7 @@ public sealed class UiSystem : IWorldSystem
 
     private sealed class HitComparer : IComparer<HitEntry>
     {
-        public static readonly HitComparer Instance = new();
+        public static readonly Comparison<HitEntry> Comparison = new HitComparer().Compare;
 
         public int Compare(HitEntry a, HitEntry b)
         {
