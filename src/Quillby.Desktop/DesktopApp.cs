@@ -83,6 +83,7 @@ internal sealed class DesktopApp : IDisposable
     {
         string? first = null;
         if (!_options.Demo && ConfigureGame != null) first = ConfigureGame(_host);
+        DemoScene.View = _options.DemoView;
         _host.RegisterScene(DemoScene.Name, DemoScene.Build);
         if (_options.Scene != null) first = _options.Scene;
         if (first == null || _options.Demo) { first = DemoScene.Name; _demoHud = true; }
@@ -131,6 +132,7 @@ internal sealed class DesktopApp : IDisposable
         long drawCalls = 0, triangles = 0;
         var sw = new Stopwatch();
         for (int i = 0; i < warm; i++) Frame(1f / 60f, null);
+        Array.Clear(AllocBySection);
         long allocBefore = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < times.Length; i++)
         {
@@ -144,6 +146,7 @@ internal sealed class DesktopApp : IDisposable
         Array.Sort(times);
         double median = times[times.Length / 2], p95 = times[(int)(times.Length * 0.95)];
         var proc = Process.GetCurrentProcess();
+        if (Environment.GetEnvironmentVariable("QUILLBY_ALLOC_DEBUG") == "1") Console.WriteLine($"alloc input={AllocBySection[0]} game={AllocBySection[1]} scene={AllocBySection[2]} ui={AllocBySection[3]} end={AllocBySection[4]}");
         Console.WriteLine($"BENCH frames={times.Length} size={Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} msaa={_options.Msaa} median_ms={median:F2} p95_ms={p95:F2} " +
                           $"drawcalls={drawCalls / times.Length} triangles={triangles / times.Length} alloc_bytes_per_frame={allocated / times.Length} peak_working_set_mb={proc.PeakWorkingSet64 / (1024.0 * 1024.0):F0}");
         return 0;
@@ -157,23 +160,32 @@ internal sealed class DesktopApp : IDisposable
     }
 
     /// <summary>One frame of the window: input, game, 3D, interface, sound.</summary>
+    internal readonly long[] AllocBySection = new long[5];
+
     private void Frame(float dt, string? screenshot)
     {
+        long a0 = GC.GetAllocatedBytesForCurrentThread();
         _input.Poll(_host.Input);
+        long a1 = GC.GetAllocatedBytesForCurrentThread();
         if (_input.HelpToggled) _showHelp = !_showHelp;
         if (_input.FullscreenToggled) Raylib.ToggleBorderlessWindowed();
         _host.RunFrame(dt);
+        long a2 = GC.GetAllocatedBytesForCurrentThread();
 
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         Raylib.BeginDrawing();
         _renderer!.Render(_host.World, w, h);
         LastStats = _renderer.Stats;
+        long a3 = GC.GetAllocatedBytesForCurrentThread();
         var frame = new UiFrame(w, h);
         if (_demoHud) DrawDemoHud(frame);
         if (_showHelp) HelpOverlay.Draw(_ui!, frame);
         if (screenshot != null) SaveScreenshot(screenshot);
+        long a4 = GC.GetAllocatedBytesForCurrentThread();
         Raylib.EndDrawing();
         _audio.Pump();
+        long a5 = GC.GetAllocatedBytesForCurrentThread();
+        AllocBySection[0] += a1 - a0; AllocBySection[1] += a2 - a1; AllocBySection[2] += a3 - a2; AllocBySection[3] += a4 - a3; AllocBySection[4] += a5 - a4;
     }
 
     private void DrawDemoHud(UiFrame f)

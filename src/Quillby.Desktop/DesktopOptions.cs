@@ -16,6 +16,8 @@ public sealed class DesktopOptions
     public int BenchFrames { get; set; }
     public string? Scene { get; set; }
     public bool Demo { get; set; }
+    /// <summary>Showcase camera: 0 chases the aircraft, 1 stands at the runway's end.</summary>
+    public int DemoView { get; set; }
     public bool Mute { get; set; }
     public bool Msaa { get; set; } = true;
     public bool ShowHelp { get; set; }
@@ -33,6 +35,7 @@ public sealed class DesktopOptions
           --bench-frames N          measure N frames without the frame cap and print frame times
           --scene NAME              boot this scene instead of the first one
           --demo                    run the renderer's showcase scene
+          --demo-view N             showcase camera: 0 chase, 1 runway end
           --help-overlay            open with the controls overlay shown
           --mute                    do not open the sound card
           --no-msaa                 no multisampling (faster in software rendering)
@@ -88,11 +91,15 @@ public sealed class DesktopOptions
                 case "--smoke": o.Smoke = true; break;
                 case "--scene": o.Scene = Next(); if (string.IsNullOrWhiteSpace(o.Scene)) { error = "--scene needs a scene name"; return null; } break;
                 case "--demo": o.Demo = true; break;
+                case "--demo-view": if (!Int(out var view, 0) || view > 1) { error = "--demo-view needs 0 or 1"; return null; } o.Demo = true; o.DemoView = view; break;
                 case "--mute": o.Mute = true; break;
                 case "--no-msaa": o.Msaa = false; break;
                 case "--help-overlay": o.ShowHelp = true; break;
                 case "--data-dir": o.DataDir = Next(); if (string.IsNullOrWhiteSpace(o.DataDir)) { error = "--data-dir needs a folder"; return null; } break;
-                default: error = $"unknown option '{a}'"; return null;
+                default:
+                    if (a.StartsWith("--data-dir=", StringComparison.Ordinal) && a.Length > "--data-dir=".Length) { o.DataDir = a["--data-dir=".Length..]; break; }
+                    error = $"unknown option '{a}'";
+                    return null;
             }
         }
         if (o.Smoke)

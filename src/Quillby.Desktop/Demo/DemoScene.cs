@@ -14,6 +14,9 @@ internal static class DemoScene
     public const string Name = "DesktopDemo";
     public static readonly Vector3 RunwayCentre = new(0f, 6f, -300f);
 
+    /// <summary>0: the chase camera follows the aircraft; 1: a camera at the runway's end.</summary>
+    public static int View { get; set; }
+
     public static void Build(Scene scene)
     {
         var world = World.Current!;
@@ -80,7 +83,7 @@ internal static class DemoScene
         plane.AddComponent<DemoOrbit>();
 
         var fire = new GameObject("Campfire");
-        fire.Transform.Position = new Vector3(RunwayCentre.X + 740f, field.SampleHeight(RunwayCentre.X + 740f, RunwayCentre.Z + 60f), RunwayCentre.Z + 60f);
+        fire.Transform.Position = new Vector3(RunwayCentre.X - 560f, field.SampleHeight(RunwayCentre.X - 560f, RunwayCentre.Z + 45f), RunwayCentre.Z + 45f);
         fire.AddComponent<ParticleEmitter>().ApplyPreset(ParticlePreset.Fire);
         var smoke = new GameObject("Smoke");
         smoke.Transform.Position = fire.Transform.Position + new Vector3(0, 2f, 0);
@@ -90,9 +93,19 @@ internal static class DemoScene
         var camera = cam.AddComponent<Camera>();
         camera.FarClip = 12000f;
         camera.FieldOfView = 60f;
-        var chase = cam.AddComponent<DemoChaseCamera>();
-        chase.Target = plane.Transform;
-        chase.Ground = field;
+        if (View == 1)
+        {
+            cam.Transform.Position = RunwayCentre + new Vector3(-640f, 16f, -75f);
+            cam.Transform.LookAt(RunwayCentre + new Vector3(-470f, 4f, 20f));
+            camera.FieldOfView = 55f;
+            plane.GetComponent<DemoOrbit>()!.Angle = 3.75f;
+        }
+        else
+        {
+            var chase = cam.AddComponent<DemoChaseCamera>();
+            chase.Target = plane.Transform;
+            chase.Ground = field;
+        }
     }
 
     /// <summary>An island of hills rising from the sea, with a flat strip for the runway.</summary>
@@ -174,7 +187,7 @@ internal static class DemoScene
             int mask = masks[text[d] - '0'];
             // Digit slots across the runway (z), glyph "up" points along -side·x toward the far end.
             float slot = (d - (text.Length - 1) * 0.5f) * (W + 5f);
-            Vector3 Pt(float gx, float gy) => centre + new Vector3(-side * (gy - H / 2), 0, side * (gx - W / 2) + slot * -side);
+            Vector3 Pt(float gx, float gy) => centre + new Vector3(-side * (gy - H / 2), 0, side * (gx - W / 2) + slot * side);
             void Seg(float x0, float y0, float x1, float y1)
             {
                 var a = Pt(x0, y0); var b = Pt(x1, y1);

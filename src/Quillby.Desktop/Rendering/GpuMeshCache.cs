@@ -23,6 +23,7 @@ internal sealed class GpuMeshCache : IDisposable
 {
     private readonly Dictionary<MeshData, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly List<MeshData> _evict = new();
+    private readonly HashSet<MeshData> _pinned = new(ReferenceEqualityComparer.Instance);
 
     public int Count => _meshes.Count;
     public int Uploads { get; private set; }
@@ -45,12 +46,19 @@ internal sealed class GpuMeshCache : IDisposable
         return gpu.Parts.Length == 0 ? null : gpu;
     }
 
+    /// <summary>Uploads now and keeps the mesh however long it goes undrawn (terrain chunks).</summary>
+    public void Pin(MeshData mesh, long frame)
+    {
+        _pinned.Add(mesh);
+        Get(mesh, frame);
+    }
+
     /// <summary>Frees meshes not drawn in the last <paramref name="idleFrames"/> frames.</summary>
     public void Collect(long frame, long idleFrames)
     {
         _evict.Clear();
         foreach (var kv in _meshes)
-            if (frame - kv.Value.LastUsedFrame > idleFrames) _evict.Add(kv.Key);
+            if (frame - kv.Value.LastUsedFrame > idleFrames && !_pinned.Contains(kv.Key)) _evict.Add(kv.Key);
         foreach (var m in _evict)
         {
             Unload(_meshes[m]);
@@ -60,6 +68,7 @@ internal sealed class GpuMeshCache : IDisposable
 
     public void Forget(MeshData mesh)
     {
+        _pinned.Remove(mesh);
         if (_meshes.Remove(mesh, out var gpu)) Unload(gpu);
     }
 

@@ -32,9 +32,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly TextureCache _textures = new();
     private readonly StaticBatches _static = new();
     private readonly Dictionary<HeightField, TerrainChunks> _terrain = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<TerrainChunks, (int Version, List<MeshData> Meshes)> _terrainUploaded = new(ReferenceEqualityComparer.Instance);
     private readonly List<Camera> _cameras = new();
     private readonly List<Transparent> _transparent = new();
-    private readonly TransparentOrder _transparentOrder = new();
     private readonly Vector4[] _planes = new Vector4[6];
     private readonly MeshData _skyDome;
     private Shader _shader;
@@ -55,11 +55,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public PMaterial Material;
         public Matrix4x4 Model;
         public float Distance;
-    }
-
-    private sealed class TransparentOrder : IComparer<Transparent>
-    {
-        public int Compare(Transparent a, Transparent b) => b.Distance.CompareTo(a.Distance);
     }
 
     public SceneRenderer()
@@ -207,6 +202,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var field = t.Field;
             if (!_terrain.TryGetValue(field, out var chunks)) { chunks = new TerrainChunks(); _terrain[field] = chunks; }
             chunks.Bind(field, t.ChunkCells);
+            if (!_terrainUploaded.TryGetValue(chunks, out var uploaded) || uploaded.Version != chunks.Version) UploadTerrain(chunks);
             var offset = t.Transform.Position;
             var model = Matrix4x4.CreateTranslation(offset + field.Origin);
             float chunkSize = chunks.ChunkCells * field.CellSize;
@@ -222,6 +218,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     DrawMesh(chunks.Mesh(cx, cz, level), color, t.Material?.Texture, model, Shaders.FlagFaceNormals);
                 }
         }
+    }
+
+    /// <summary>Terrain stays resident on the GPU; a rebuilt field frees its old chunks.</summary>
+    private void UploadTerrain(TerrainChunks chunks)
+    {
+        if (_terrainUploaded.TryGetValue(chunks, out var old))
+            foreach (var m in old.Meshes) _meshes.Forget(m);
+        var list = new List<MeshData>(chunks.AllMeshes());
+        foreach (var m in list) _meshes.Pin(m, _frame);
+        _terrainUploaded[chunks] = (chunks.Version, list);
     }
 
     private void DrawStatic()
@@ -262,7 +268,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawTransparent()
     {
         if (_transparent.Count == 0) return;
-        _transparent.Sort(_transparentOrder);
+        // Far to near; insertion sort, since List.Sort makes a delegate per call.
+        for (int i = 1; i < _transparent.Count; i++)
+        {
+            var t = _transparent[i];
+            int j = i - 1;
+            while (j >= 0 && _transparent[j].Distance < t.Distance) { _transparent[j + 1] = _transparent[j]; j--; }
+            _transparent[j + 1] = t;
+        }
         Rlgl.DisableDepthMask();
         for (int i = 0; i < _transparent.Count; i++)
         {

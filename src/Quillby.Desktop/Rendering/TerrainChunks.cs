@@ -6,7 +6,7 @@ namespace Quillby.Desktop.Rendering;
 /// <summary>
 /// Cuts a height field into square chunks with four levels of detail (every 1st, 2nd, 4th and 8th
 /// sample). Each chunk carries a skirt hanging below its edges so neighbours at different detail
-/// show no cracks. Meshes are built on first use and kept until the field changes.
+/// show no cracks. Meshes are built when the field is bound and kept until it changes.
 /// </summary>
 internal sealed class TerrainChunks
 {
@@ -29,6 +29,20 @@ internal sealed class TerrainChunks
         ChunksX = (field.SamplesX - 2) / chunkCells + 1;
         ChunksZ = (field.SamplesZ - 2) / chunkCells + 1;
         _meshes = new MeshData?[ChunksX * ChunksZ * Levels];
+        // Built up front: a level first needed in flight would otherwise cost a hitch.
+        for (int cz = 0; cz < ChunksZ; cz++)
+            for (int cx = 0; cx < ChunksX; cx++)
+                for (int level = 0; level < Levels; level++)
+                    _meshes[(cz * ChunksX + cx) * Levels + level] = Build(cx, cz, level);
+        Version++;
+    }
+
+    /// <summary>Bumps each time the chunk meshes are rebuilt.</summary>
+    public int Version { get; private set; }
+
+    public IEnumerable<MeshData> AllMeshes()
+    {
+        foreach (var m in _meshes) if (m != null) yield return m;
     }
 
     /// <summary>Centre and radius of a chunk in the field's local space.</summary>

@@ -47,8 +47,8 @@ public static class MeshShapes
                 var b = centre + radius * Dir(t0, p1);
                 var c = centre + radius * Dir(t1, p1);
                 var d = centre + radius * Dir(t1, p0);
-                if (inward) { if (r > 0) mesh.AddTriangle(a, b, c, color); if (r < rings - 1) mesh.AddTriangle(a, c, d, color); }
-                else { if (r > 0) mesh.AddTriangle(a, c, b, color); if (r < rings - 1) mesh.AddTriangle(a, d, c, color); }
+                if (inward) { if (r > 0) mesh.AddTriangle(a, c, b, color); if (r < rings - 1) mesh.AddTriangle(a, d, c, color); }
+                else { if (r > 0) mesh.AddTriangle(a, b, c, color); if (r < rings - 1) mesh.AddTriangle(a, c, d, color); }
             }
         }
         return mesh;
@@ -69,11 +69,11 @@ public static class MeshShapes
             var p11 = d1 * r1 + new Vector3(0, 0, z1);
             if (r0 > 0f || r1 > 0f)
             {
-                if (r0 > 0f) mesh.AddTriangle(p00, p10, p01, color);
-                if (r1 > 0f) mesh.AddTriangle(p01, p10, p11, color);
+                if (r0 > 0f) mesh.AddTriangle(p00, p01, p10, color);
+                if (r1 > 0f) mesh.AddTriangle(p01, p11, p10, color);
             }
-            if (caps && r0 > 0f) mesh.AddTriangle(new Vector3(0, 0, z0), p00, p01, color);
-            if (caps && r1 > 0f) mesh.AddTriangle(new Vector3(0, 0, z1), p11, p10, color);
+            if (caps && r0 > 0f) mesh.AddTriangle(new Vector3(0, 0, z0), p01, p00, color);
+            if (caps && r1 > 0f) mesh.AddTriangle(new Vector3(0, 0, z1), p10, p11, color);
         }
         return mesh;
     }
