@@ -29,6 +29,8 @@ public sealed class GameHost
         World.Current = World;
         // Platform systems are added here, once, in the order the frame runs them.
         World.AddSystem(new Physics.PhysicsWorld(World));
+        Audio.AudioMixer.For(World);
+        Audio.ClipLibrary.RegisterResources(World.Resources);
     }
 
     public World World { get; }
