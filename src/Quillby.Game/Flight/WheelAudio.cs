@@ -32,8 +32,10 @@ public class WheelAudio : Component
     {
         var wheel = Wheel;
         if (wheel == null || WheelRoll == null) return;
-        WheelRoll.Volume = wheel.Enabled && wheel.IsGrounded
-            ? Math.Clamp(wheel.Rpm / RPMForMaxVolume * MaxVolume, 0f, 1f)
-            : 0f;
+        WheelRoll.Volume = RollVolume(wheel.Rpm, wheel.Enabled && wheel.IsGrounded, RPMForMaxVolume, MaxVolume);
     }
+
+    /// <summary>Volume of the rolling loop: linear in RPM while on the ground, silent otherwise.</summary>
+    internal static float RollVolume(float rpm, bool onGround, float rpmForMaxVolume, float maxVolume) =>
+        onGround ? Math.Clamp(rpm / rpmForMaxVolume * maxVolume, 0f, 1f) : 0f;
 }
