@@ -5,6 +5,7 @@ using Quillby.Game.Progress;
 using Quillby.Platform.Curves;
 using Quillby.Platform.Physics;
 using Quillby.Platform.Scene;
+using Quillby.Platform.Touch;
 using Quillby.Platform.Ui;
 
 namespace Quillby.Game.Flight;
