@@ -32,6 +32,7 @@ internal sealed class FlightFixture
             f.Body = f.Example.AddComponent<Rigidbody>();
             f.Body.Mass = mass;
             f.Body.UseGravity = gravity;
+            f.Body.InertiaTensor = new Vector3(4000f, 5000f, 2000f);
             f.Aircraft = f.Example.AddComponent<Aircraft>();
             f.Aircraft.ChangeCameraController.Source = InputSource.Manual;
             build?.Invoke(f);
