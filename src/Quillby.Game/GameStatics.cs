@@ -1,0 +1,15 @@
+using Quillby.Game.Progress;
+
+namespace Quillby.Game;
+
+/// <summary>
+/// Restores every class-level field of the game to its program-load value, so each boot of a
+/// host (each test) starts as a fresh program would. A class with shared state adds itself here.
+/// </summary>
+public static class GameStatics
+{
+    public static void ResetAll()
+    {
+        MainController.ResetStatics();
+    }
+}
