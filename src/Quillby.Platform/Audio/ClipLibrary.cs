@@ -1,0 +1,74 @@
+namespace Quillby.Platform.Audio;
+
+/// <summary>
+/// Every sound of the game by name, synthesised on first use and cached for the life of the
+/// process. Names: "EngineRun", "EngineStart", "Wind", "WheelRoll", "StallHorn", "GearMotor",
+/// "TapClick" and the background pieces "Sounds/sound_1" … "Sounds/sound_5".
+/// </summary>
+public static class ClipLibrary
+{
+    public const string EngineRun = "EngineRun";
+    public const string EngineStart = "EngineStart";
+    public const string Wind = "Wind";
+    public const string WheelRoll = "WheelRoll";
+    public const string StallHorn = "StallHorn";
+    public const string GearMotor = "GearMotor";
+    public const string TapClick = "TapClick";
+    public const string BackgroundPrefix = "Sounds/sound_";
+    public const int BackgroundCount = 5;
+
+    private static readonly Dictionary<string, Func<float[]>> Makers = BuildMakers();
+    private static readonly Dictionary<string, AudioClip> Cache = new(StringComparer.Ordinal);
+    private static readonly object Gate = new();
+
+    /// <summary>Every name the library can make.</summary>
+    public static IEnumerable<string> Names => Makers.Keys;
+
+    public static bool Contains(string name) => name != null && Makers.ContainsKey(name);
+
+    /// <summary>The clip of that name, made on first request; null for an unknown name.</summary>
+    public static AudioClip? Get(string name)
+    {
+        if (name == null || !Makers.TryGetValue(name, out var make)) return null;
+        // Parallel test collections may ask at once; one lock per request is nothing at this rate.
+        lock (Gate)
+        {
+            if (!Cache.TryGetValue(name, out var clip))
+            {
+                clip = new AudioClip(name, make());
+                Cache[name] = clip;
+            }
+            return clip;
+        }
+    }
+
+    /// <summary>Registers every clip as a resource under its name, so scenes load them by path.</summary>
+    public static void RegisterResources(Scene.Resources resources)
+    {
+        foreach (var name in Makers.Keys)
+        {
+            var n = name;
+            resources.RegisterAsset(n, () => Get(n)!);
+        }
+    }
+
+    private static Dictionary<string, Func<float[]>> BuildMakers()
+    {
+        var m = new Dictionary<string, Func<float[]>>(StringComparer.Ordinal)
+        {
+            [EngineRun] = SoundSynth.EngineRun,
+            [EngineStart] = SoundSynth.EngineStart,
+            [Wind] = SoundSynth.Wind,
+            [WheelRoll] = SoundSynth.WheelRoll,
+            [StallHorn] = SoundSynth.StallHorn,
+            [GearMotor] = SoundSynth.GearMotor,
+            [TapClick] = SoundSynth.TapClick,
+        };
+        for (int i = 0; i < BackgroundCount; i++)
+        {
+            var piece = MusicSynth.Pieces[i];
+            m[BackgroundPrefix + (i + 1)] = () => MusicSynth.Render(piece);
+        }
+        return m;
+    }
+}

@@ -1,0 +1,149 @@
+using Quillby.Platform.Audio;
+
+namespace Quillby.Platform.Tests.Audio;
+
+[Collection("Runtime")]
+public class AudioMixerTests
+{
+    private const int Rate = AudioClip.DefaultSampleRate;
+
+    [Fact]
+    public void A_playing_source_is_heard_and_a_stopped_one_falls_silent()
+    {
+        var t = new AudioTestScene(AudioTestScene.Tone(2f));
+        var buffer = new float[2048];
+
+        t.Mixer.Mix(buffer, Rate);
+        Assert.Equal(0f, AudioTestScene.Rms(buffer));
+
+        t.Source.Play();
+        t.Host.RunFrame(AudioTestScene.Dt);
+        t.Mixer.Mix(buffer, Rate);
+        Assert.InRange(AudioTestScene.Rms(buffer.AsSpan(512)), 0.3f, 0.4f); // a 0.5 sine: 0.354
+
+        t.Source.Stop();
+        t.Mixer.Mix(buffer, Rate); // fades out
+        t.Mixer.Mix(buffer, Rate);
+        Assert.Equal(0f, AudioTestScene.Rms(buffer));
+    }
+
+    [Theory]
+    [InlineData(1f, 441f)]
+    [InlineData(2f, 882f)]
+    [InlineData(0.5f, 220.5f)]
+    public void Pitch_resamples_the_clip(float pitch, float expectedHz)
+    {
+        var t = new AudioTestScene(AudioTestScene.Tone(2f));
+        t.Source.Pitch = pitch;
+        t.Source.Play();
+        var buffer = new float[Rate / 4];
+        t.Mixer.Mix(buffer, Rate);
+
+        // Count rising zero crossings after the fade-in.
+        int rising = 0;
+        for (int i = 1001; i < buffer.Length; i++) if (buffer[i - 1] < 0f && buffer[i] >= 0f) rising++;
+        float hz = rising / ((buffer.Length - 1001f) / Rate);
+        Assert.InRange(hz, expectedHz * 0.98f, expectedHz * 1.02f);
+    }
+
+    [Fact]
+    public void Volume_master_volume_and_mute_scale_the_mix()
+    {
+        var t = new AudioTestScene(AudioTestScene.Tone(2f));
+        t.Source.Loop = true;
+        t.Source.Play();
+        var buffer = new float[2048];
+        t.Mixer.Mix(buffer, Rate);
+        float full = AudioTestScene.Rms(buffer.AsSpan(512));
+
+        t.Source.Volume = 0.5f;
+        t.Mixer.Mix(buffer, Rate);
+        t.Mixer.Mix(buffer, Rate);
+        Assert.InRange(AudioTestScene.Rms(buffer) / full, 0.48f, 0.52f);
+
+        t.Mixer.MasterVolume = 0.5f;
+        t.Mixer.Mix(buffer, Rate);
+        t.Mixer.Mix(buffer, Rate);
+        Assert.InRange(AudioTestScene.Rms(buffer) / full, 0.23f, 0.27f);
+
+        t.Mixer.Mute = true;
+        t.Mixer.Mix(buffer, Rate);
+        t.Mixer.Mix(buffer, Rate);
+        Assert.Equal(0f, AudioTestScene.Rms(buffer));
+        Assert.True(t.Source.IsPlaying);
+    }
+
+    [Fact]
+    public void A_paused_game_is_silent_and_resumes_where_it_was()
+    {
+        var t = new AudioTestScene(AudioTestScene.Tone(2f));
+        t.Source.Play();
+        t.Host.RunFrame(AudioTestScene.Dt);
+        t.Host.World.Time.TimeScale = 0f;
+        t.Host.RunFrame(AudioTestScene.Dt);
+        var buffer = new float[2048];
+        t.Mixer.Mix(buffer, Rate);
+        t.Mixer.Mix(buffer, Rate);
+        Assert.Equal(0f, AudioTestScene.Rms(buffer));
+
+        t.Host.World.Time.TimeScale = 1f;
+        t.Host.RunFrame(AudioTestScene.Dt);
+        t.Mixer.Mix(buffer, Rate);
+        Assert.True(AudioTestScene.Rms(buffer.AsSpan(512)) > 0.3f);
+    }
+
+    [Fact]
+    public void Stereo_output_carries_the_same_signal_on_both_sides()
+    {
+        var t = new AudioTestScene(AudioTestScene.Tone(2f));
+        t.Source.Play();
+        var mono = new float[1024];
+        var stereo = new float[2048];
+        t.Mixer.Mix(mono, Rate);
+        t.Source.Stop();
+        t.Mixer.Mix(mono, Rate);
+        t.Mixer.Mix(mono, Rate);
+        t.Source.Play();
+        t.Mixer.Mix(stereo, Rate, channels: 2);
+
+        for (int i = 0; i < 1024; i++)
+        {
+            Assert.Equal(stereo[2 * i], stereo[2 * i + 1]);
+        }
+        Assert.True(AudioTestScene.Rms(stereo.AsSpan(1024)) > 0.3f);
+    }
+
+    [Fact]
+    public void A_loud_sum_is_limited_below_full_scale()
+    {
+        var t = new AudioTestScene(AudioTestScene.Tone(2f, amplitude: 1f));
+        t.Source.Loop = true;
+        t.Source.Play();
+        var more = new Quillby.Platform.Scene.GameObject("Second").AddComponent<AudioSource>();
+        more.Clip = AudioTestScene.Tone(2f, amplitude: 1f);
+        more.Loop = true;
+        more.Play();
+
+        var buffer = new float[4096];
+        t.Mixer.Mix(buffer, Rate);
+        Assert.True(Dsp.Peak(buffer) <= 1f);
+        Assert.True(Dsp.Peak(buffer) > 0.9f);
+    }
+
+    [Fact]
+    public void A_one_shot_plays_over_the_source_for_the_length_of_its_clip()
+    {
+        var t = new AudioTestScene(AudioTestScene.Tone(2f));
+        var click = AudioTestScene.Tone(0.1f, 2000f);
+        t.Source.PlayOneShot(click);
+        Assert.False(t.Source.IsPlaying);
+
+        var buffer = new float[1024];
+        t.Mixer.Mix(buffer, Rate);
+        Assert.True(AudioTestScene.Rms(buffer) > 0.2f);
+
+        t.Host.RunSeconds(0.2f, AudioTestScene.Dt);
+        t.Mixer.Mix(buffer, Rate);
+        Assert.Equal(0f, AudioTestScene.Rms(buffer));
+    }
+}
