@@ -28,6 +28,7 @@ public sealed class GameHost
         World = new World(_options.Store, _options.Seed) { ThrowOnComponentError = _options.ThrowOnComponentError };
         World.Current = World;
         // Platform systems are added here, once, in the order the frame runs them.
+        World.AddSystem(new Physics.PhysicsWorld(World));
         Audio.AudioMixer.For(World);
         Audio.ClipLibrary.RegisterResources(World.Resources);
     }

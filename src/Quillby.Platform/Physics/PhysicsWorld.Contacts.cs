@@ -1,0 +1,263 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Quillby.Platform.Scene;
+
+namespace Quillby.Platform.Physics;
+
+/// <summary>A terrain in Jitter2's broad phase: pairs with it are handled by the platform, analytically.</summary>
+internal sealed class TerrainProxy : IDynamicTreeProxy
+{
+    public TerrainProxy(TerrainCollider terrain, JBoundingBox box, ulong firstId, int poseVersion)
+    {
+        Terrain = terrain;
+        WorldBoundingBox = box;
+        FirstId = firstId;
+        PoseVersion = poseVersion;
+    }
+
+    public readonly TerrainCollider Terrain;
+    public readonly ulong FirstId;
+    public readonly int PoseVersion;
+    public int SetIndex { get; set; } = -1;
+    public int NodePtr { get; set; }
+    public JVector Velocity => JVector.Zero;
+    public JBoundingBox WorldBoundingBox { get; }
+}
+
+/// <summary>One terrain triangle in world coordinates, for Jitter2's collision routines.</summary>
+internal struct TriangleSupport : ISupportMappable
+{
+    public JVector A, B, C;
+
+    public readonly void SupportMap(in JVector direction, out JVector result)
+    {
+        float a = JVector.Dot(A, direction), b = JVector.Dot(B, direction), c = JVector.Dot(C, direction);
+        result = a >= b ? (a >= c ? A : C) : (b >= c ? B : C);
+    }
+
+    public readonly void GetCenter(out JVector point) => point = (A + B + C) * (1f / 3f);
+}
+
+public sealed partial class PhysicsWorld
+{
+    // Deeper than this, MPR's answer is refined by EPA.
+    private const float EpaThreshold = 0.02f;
+    private const float BelowGround = 100f;
+    private HashSet<long> _currentSet = new();
+    private List<long> _currentList = new();
+    private HashSet<long> _prevSet = new();
+    private List<long> _prevList = new();
+    private readonly List<Component> _scratchComponents = new();
+
+    private sealed class BroadFilter(PhysicsWorld physics) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) => physics.FilterPair(proxyA, proxyB);
+    }
+
+    private sealed class NarrowFilter(PhysicsWorld physics) : INarrowPhaseFilter
+    {
+        private readonly TriangleEdgeCollisionFilter _edges = new();
+
+        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+        {
+            if (!_edges.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration)) return false;
+            if (physics._byShape.TryGetValue(shapeA.ShapeId, out var a) && physics._byShape.TryGetValue(shapeB.ShapeId, out var b))
+                physics.RecordPair(a, b);
+            return true;
+        }
+    }
+
+    private bool FilterPair(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is TerrainProxy ta) return TerrainPair(ta, b);
+        if (b is TerrainProxy tb) return TerrainPair(tb, a);
+        if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return true;
+        if (!_byShape.TryGetValue(sa.ShapeId, out var ca) || !_byShape.TryGetValue(sb.ShapeId, out var cb)) return true;
+        if (!LayersCollide(ca.Layer, cb.Layer)) return false;
+        if (ca.IsTrigger || cb.IsTrigger)
+        {
+            var ba = sa.RigidBody;
+            var bb = sb.RigidBody;
+            if (NarrowPhase.Overlap(sa, sb, ba.Orientation, bb.Orientation, ba.Position, bb.Position)) RecordPair(ca, cb);
+            return false;
+        }
+        return true;
+    }
+
+    private bool TerrainPair(TerrainProxy proxy, IDynamicTreeProxy other)
+    {
+        if (other is not RigidBodyShape shape) return false;
+        var body = shape.RigidBody;
+        if (body.MotionType == MotionType.Static) return false;
+        if (!_byShape.TryGetValue(shape.ShapeId, out var c)) return false;
+        var terrain = proxy.Terrain;
+        if (!LayersCollide(c.Layer, terrain.Layer)) return false;
+        if (c.IsTrigger || terrain.IsTrigger)
+        {
+            if (TerrainOverlaps(terrain, shape)) RecordPair(c, terrain);
+            return false;
+        }
+        if (body.MotionType == MotionType.Dynamic) TerrainContacts(proxy, shape, c);
+        return false;
+    }
+
+    private static void CellRange(TerrainCollider t, in JBoundingBox box, out int x0, out int z0, out int x1, out int z1)
+    {
+        var o = t.Origin;
+        float inv = 1f / t.CellSize;
+        x0 = Math.Max(0, (int)MathF.Floor((box.Min.X - o.X) * inv));
+        z0 = Math.Max(0, (int)MathF.Floor((box.Min.Z - o.Z) * inv));
+        x1 = Math.Min(t.SamplesX - 2, (int)MathF.Floor((box.Max.X - o.X) * inv));
+        z1 = Math.Min(t.SamplesZ - 2, (int)MathF.Floor((box.Max.Z - o.Z) * inv));
+    }
+
+    private static bool TerrainOverlaps(TerrainCollider t, RigidBodyShape shape)
+    {
+        var body = shape.RigidBody;
+        var box = shape.WorldBoundingBox;
+        var o = t.Origin;
+        if (box.Min.Y > o.Y + t.MaxHeight) return false;
+        var orientation = body.Orientation;
+        var position = body.Position;
+
+        // The shape's lowest point below the surface.
+        var down = JVector.ConjugatedTransform(new JVector(0f, -1f, 0f), orientation);
+        shape.SupportMap(down, out var lowLocal);
+        var low = JVector.Transform(lowLocal, orientation) + position;
+        if (t.TryGetHeight(low.X, low.Z, out float h, out _) && low.Y <= h) return true;
+
+        // A peak of the surface poking into the shape.
+        CellRange(t, box, out int x0, out int z0, out int x1, out int z1);
+        if (x1 < x0 || z1 < z0) return false;
+        var m = JMatrix.CreateFromQuaternion(orientation);
+        float cell = t.CellSize;
+        for (int z = z0; z <= z1 + 1; z++)
+        for (int x = x0; x <= x1 + 1; x++)
+        {
+            float y = o.Y + t.H(x, z);
+            if (y < box.Min.Y || y > box.Max.Y) continue;
+            var p = new JVector(o.X + x * cell, y, o.Z + z * cell);
+            if (NarrowPhase.PointTest(shape, m, position, p)) return true;
+        }
+        return false;
+    }
+
+    private void TerrainContacts(TerrainProxy proxy, RigidBodyShape shape, Collider c)
+    {
+        var t = proxy.Terrain;
+        var body = shape.RigidBody;
+        var box = shape.WorldBoundingBox;
+        var o = t.Origin;
+        if (box.Min.Y > o.Y + t.MaxHeight) return;
+        CellRange(t, box, out int x0, out int z0, out int x1, out int z1);
+        float cell = t.CellSize;
+        int cellsX = t.SamplesX - 1;
+        bool touched = false;
+        var orientation = body.Orientation;
+        var position = body.Position;
+        for (int z = z0; z <= z1; z++)
+        for (int x = x0; x <= x1; x++)
+        {
+            float h00 = t.H(x, z), h10 = t.H(x + 1, z), h01 = t.H(x, z + 1), h11 = t.H(x + 1, z + 1);
+            float top = o.Y + MathF.Max(MathF.Max(h00, h10), MathF.Max(h01, h11));
+            if (top < box.Min.Y) continue;
+            var p00 = new JVector(o.X + x * cell, o.Y + h00, o.Z + z * cell);
+            var p10 = new JVector(p00.X + cell, o.Y + h10, p00.Z);
+            var p01 = new JVector(p00.X, o.Y + h01, p00.Z + cell);
+            var p11 = new JVector(p00.X + cell, o.Y + h11, p00.Z + cell);
+            ulong id = proxy.FirstId + 2UL * (ulong)(z * cellsX + x);
+            // The two triangles of the cell, wound so their face normals point up.
+            touched |= TriangleContact(id, p00, p11, p10, shape, body, orientation, position);
+            touched |= TriangleContact(id + 1, p00, p01, p11, shape, body, orientation, position);
+        }
+        if (touched) RecordPair(c, t);
+    }
+
+    private bool TriangleContact(ulong id, in JVector a, in JVector b, in JVector c, RigidBodyShape shape, RigidBody body, in JQuaternion orientation, in JVector position)
+    {
+        var tri = new TriangleSupport { A = a, B = b, C = c };
+        if (!NarrowPhase.MprEpa(tri, shape, orientation, position, out var pointA, out var pointB, out _, out float penetration, EpaThreshold))
+            return false;
+        var normal = JVector.Normalize(JVector.Cross(b - a, c - a));
+        _world.RegisterContact(shape.ShapeId, id, _world.NullBody, body, pointA, pointB, normal);
+        return true;
+    }
+
+    private void RebuildTerrain(TerrainCollider t)
+    {
+        RemoveTerrainProxy(t);
+        var o = t.Origin;
+        var size = t.Size;
+        // The ground is solid below its surface: reach well down so a body sunk under it still touches it.
+        var box = new JBoundingBox(
+            new JVector(o.X, o.Y + t.MinHeight - BelowGround, o.Z),
+            new JVector(o.X + size.X, o.Y + t.MaxHeight + 0.01f, o.Z + size.Y));
+        int ids = Math.Max(1, 2 * (t.SamplesX - 1) * (t.SamplesZ - 1));
+        var (first, _) = JWorldIds(ids);
+        t.Proxy = new TerrainProxy(t, box, first, t.Transform.PoseVersion);
+        _world.DynamicTree.AddProxy(t.Proxy, false);
+    }
+
+    private (ulong, ulong) JWorldIds(int count) => Jitter2.World.RequestId(count);
+
+    private void RemoveTerrainProxy(TerrainCollider t)
+    {
+        if (t.Proxy == null) return;
+        _world.DynamicTree.RemoveProxy(t.Proxy);
+        t.Proxy = null;
+    }
+
+    // ---------------------------------------------------------------- enters
+
+    private void RecordPair(Collider a, Collider b)
+    {
+        long key = a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
+        if (_currentSet.Add(key)) _currentList.Add(key);
+    }
+
+    /// <summary>Sends one enter per pair that touches now and did not in the previous step.</summary>
+    private void DispatchEnters()
+    {
+        for (int i = 0; i < _currentList.Count; i++)
+        {
+            long key = _currentList[i];
+            if (_prevSet.Contains(key)) continue;
+            if (!_byId.TryGetValue((int)(key >> 32), out var a) || !_byId.TryGetValue((int)(uint)key, out var b)) continue;
+            bool trigger = a.IsTrigger || b.IsTrigger;
+            Send(a, b, trigger);
+            Send(b, a, trigger);
+        }
+        (_prevSet, _currentSet) = (_currentSet, _prevSet);
+        (_prevList, _currentList) = (_currentList, _prevList);
+        _currentSet.Clear();
+        _currentList.Clear();
+    }
+
+    // Every component of the collider's object, and of its body's object when that is another one.
+    private void Send(Collider self, Collider other, bool trigger)
+    {
+        if (self.Owner != this || other.Owner != this) return;
+        SendTo(self.GameObject, other, trigger);
+        var root = self.AttachedRigidbody?.GameObject;
+        if (root != null && root != self.GameObject) SendTo(root, other, trigger);
+    }
+
+    private void SendTo(GameObject go, Collider other, bool trigger)
+    {
+        var list = _scratchComponents;
+        list.Clear();
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++) list.Add(components[i]);
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c.IsActiveAndEnabled) continue;
+            if (trigger) _owner.Invoke(c, static (x, o) => x.OnTriggerEnter(o), other);
+            else _owner.Invoke(c, static (x, o) => x.OnCollisionEnter(o), other);
+        }
+        list.Clear();
+    }
+}

@@ -1,0 +1,430 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Quillby.Platform.Scene;
+using JWorld = Jitter2.World;
+
+namespace Quillby.Platform.Physics;
+
+/// <summary>
+/// The physics of one world: rigid bodies, colliders, wheels, ray casts and contacts on Jitter2.
+/// One fixed step: wheels and the forces gathered from the components' fixed-step callbacks become
+/// velocity changes, drag is applied, Jitter2 steps once (single-threaded), poses are written back to
+/// the transforms, then trigger and collision enters are sent.
+/// </summary>
+public sealed partial class PhysicsWorld : IWorldSystem
+{
+    private readonly World _owner;
+    private readonly JWorld _world;
+    private readonly List<BodyState> _bodies = new();
+    private readonly List<BodyState> _statics = new();
+    private readonly List<Collider> _colliders = new();
+    private readonly List<TerrainCollider> _terrains = new();
+    private readonly List<WheelCollider> _wheels = new();
+    private readonly Dictionary<ulong, Collider> _byShape = new();
+    private readonly Dictionary<int, Collider> _byId = new();
+    private readonly uint[] _layerCollides = new uint[32];
+    private int _nextId = 1;
+    private bool _reattachAll;
+    private bool _pendingAttach;
+
+    public PhysicsWorld(World owner)
+    {
+        _owner = owner;
+        _world = new JWorld
+        {
+            Gravity = JVector.Zero,
+            AllowDeactivation = false,
+            SubstepCount = 1,
+        };
+        _world.BroadPhaseFilter = new BroadFilter(this);
+        _world.NarrowPhaseFilter = new NarrowFilter(this);
+        for (int i = 0; i < 32; i++) _layerCollides[i] = uint.MaxValue;
+        _rayPre = RayPreFilter;
+    }
+
+    /// <summary>The physics system of a world, or none when the world runs without physics.</summary>
+    public static PhysicsWorld? Of(World world) => world.GetSystem<PhysicsWorld>();
+
+    /// <summary>Acceleration of gravity, m/s², applied to bodies that use gravity.</summary>
+    public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+
+    /// <summary>Fixed steps taken so far.</summary>
+    public long StepCount { get; private set; }
+
+    public int RigidbodyCount => _bodies.Count;
+    public int ColliderCount => _colliders.Count;
+
+    /// <summary>Stops (or restores) contacts and triggers between two layers.</summary>
+    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
+    {
+        CheckLayer(layerA); CheckLayer(layerB);
+        if (ignore)
+        {
+            _layerCollides[layerA] &= ~(1u << layerB);
+            _layerCollides[layerB] &= ~(1u << layerA);
+        }
+        else
+        {
+            _layerCollides[layerA] |= 1u << layerB;
+            _layerCollides[layerB] |= 1u << layerA;
+        }
+    }
+
+    public bool GetIgnoreLayerCollision(int layerA, int layerB) => (_layerCollides[layerA & 31] & (1u << (layerB & 31))) == 0;
+
+    private static void CheckLayer(int layer)
+    {
+        if (layer < 0 || layer > 31) throw new ArgumentOutOfRangeException(nameof(layer), "Layers are 0 to 31.");
+    }
+
+    private bool LayersCollide(int a, int b) => (_layerCollides[a & 31] & (1u << (b & 31))) != 0;
+
+    void IWorldSystem.FixedStep(float dt) => Step(dt);
+
+    void IWorldSystem.SceneUnloading(Scene.Scene scene)
+    {
+        // Pairs of the old scene must not suppress enters in the new one.
+        _prevSet.Clear();
+        _prevList.Clear();
+    }
+
+    /// <summary>One fixed step of the whole physics world.</summary>
+    public void Step(float dt)
+    {
+        if (!(dt > 0f)) return;
+        SyncToJitter();
+        UpdateWheels(dt);
+        ApplyForces(dt);
+        _world.Step(dt, false);
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            if (b.Rigidbody!.IsKinematic) continue;
+            b.WriteBack();
+        }
+        StepCount++;
+        DispatchEnters();
+    }
+
+    private void ApplyForces(float dt)
+    {
+        var g = Gravity;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            var rb = b.Rigidbody!;
+            if (rb.IsKinematic) { rb.ClearAccumulators(); continue; }
+            var v = b.Velocity;
+            var w = b.AngularVelocity;
+            v += rb.PendingVelocityChange + rb.AccumulatedForce * (dt / rb.Mass);
+            if (rb.UseGravity) v += g * dt;
+            if (rb.FreezeRotation) w = Vector3.Zero;
+            else w += rb.PendingAngularVelocityChange + rb.MultiplyWorldInverseInertia(rb.AccumulatedTorque) * dt;
+            v /= 1f + rb.Drag * dt;
+            w /= 1f + rb.AngularDrag * dt;
+            b.Velocity = v;
+            b.AngularVelocity = w;
+            rb.ClearAccumulators();
+        }
+    }
+
+    // ---------------------------------------------------------------- registration
+
+    internal void Register(Rigidbody rb)
+    {
+        if (rb.State != null) return;
+        var body = _world.CreateRigidBody();
+        body.Damping = (0f, 0f);
+        body.AffectedByGravity = false;
+        var state = new BodyState(body, rb) { Index = _bodies.Count };
+        rb.State = state;
+        rb.Owner = this;
+        _bodies.Add(state);
+        state.ApplyMotionType();
+        state.ApplyAllowedMotion();
+        state.TeleportToTransform();
+        body.Velocity = rb.InitialVelocity.ToJ();
+        body.AngularVelocity = rb.FreezeRotation ? JVector.Zero : rb.InitialAngularVelocity.ToJ();
+        _reattachAll = true;
+    }
+
+    internal void Unregister(Rigidbody rb)
+    {
+        var state = rb.State;
+        if (state == null) return;
+        for (int i = 0; i < state.Colliders.Count; i++)
+        {
+            var c = state.Colliders[i];
+            RemoveShapes(c, state);
+            c.Attachment = null;
+            c.NeedsAttach = true;
+        }
+        state.Colliders.Clear();
+        _world.Remove(state.Body);
+        _bodies.Remove(state);
+        rb.State = null;
+        rb.Owner = null;
+        _reattachAll = true;
+    }
+
+    internal void Register(Collider c)
+    {
+        if (c.Owner != null) return;
+        c.Owner = this;
+        c.Id = _nextId++;
+        _colliders.Add(c);
+        _byId[c.Id] = c;
+        if (c is TerrainCollider t)
+        {
+            _terrains.Add(t);
+            RebuildTerrain(t);
+            return;
+        }
+        c.NeedsAttach = true;
+        _pendingAttach = true;
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (c.Owner != this) return;
+        if (c is TerrainCollider t)
+        {
+            RemoveTerrainProxy(t);
+            _terrains.Remove(t);
+        }
+        else Detach(c);
+        _colliders.Remove(c);
+        _byId.Remove(c.Id);
+        c.Owner = null;
+        c.NeedsAttach = false;
+    }
+
+    internal void MarkColliderChanged(Collider c)
+    {
+        if (c.Owner != this) return;
+        if (c is TerrainCollider t) { RebuildTerrain(t); return; }
+        if (c.Attachment != null) c.Attachment.ShapesDirty = true;
+    }
+
+    internal void Register(WheelCollider w)
+    {
+        if (w.Owner != null) return;
+        w.Owner = this;
+        w.Body = null;
+        _wheels.Add(w);
+    }
+
+    internal void Unregister(WheelCollider w)
+    {
+        if (w.Owner != this) return;
+        _wheels.Remove(w);
+        w.Owner = null;
+        w.Body = null;
+        w._grounded = false;
+    }
+
+    private static BodyState? FindBody(Component c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            var rb = t.GameObject.GetComponent<Rigidbody>();
+            if (rb?.State != null) return rb.State;
+        }
+        return null;
+    }
+
+    private void Attach(Collider c)
+    {
+        c.NeedsAttach = false;
+        var target = c is MeshCollider ? null : FindBody(c);
+        if (target != null)
+        {
+            if (c.Attachment == target) return;
+            Detach(c);
+            target.Colliders.Add(c);
+            c.Attachment = target;
+            target.ShapesDirty = true;
+            target.MassDirty = true;
+        }
+        else
+        {
+            if (c.Attachment != null && c.Attachment.StaticCollider == c) return;
+            Detach(c);
+            var body = _world.CreateRigidBody();
+            body.MotionType = MotionType.Static;
+            var state = new BodyState(body, c);
+            state.Colliders.Add(c);
+            c.Attachment = state;
+            _statics.Add(state);
+        }
+    }
+
+    private void Detach(Collider c)
+    {
+        var a = c.Attachment;
+        if (a == null) return;
+        RemoveShapes(c, a);
+        if (a.StaticCollider == c)
+        {
+            _world.Remove(a.Body);
+            _statics.Remove(a);
+        }
+        else
+        {
+            a.Colliders.Remove(c);
+            a.ShapesDirty = true;
+            a.MassDirty = true;
+        }
+        c.Attachment = null;
+    }
+
+    private void RemoveShapes(Collider c, BodyState b)
+    {
+        for (int i = 0; i < c.Shapes.Count; i++)
+        {
+            var s = c.Shapes[i];
+            if (b.Body.Shapes.Contains(s)) b.Body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+            _byShape.Remove(s.ShapeId);
+        }
+        c.Shapes.Clear();
+    }
+
+    // ---------------------------------------------------------------- keeping Jitter2 in step with the scene
+
+    /// <summary>Applies new and changed colliders, moved transforms and changed mass before a step or a query.</summary>
+    private void SyncToJitter()
+    {
+        if (_reattachAll)
+        {
+            _reattachAll = false;
+            for (int i = 0; i < _colliders.Count; i++)
+                if (_colliders[i] is not TerrainCollider) _colliders[i].NeedsAttach = true;
+            for (int i = 0; i < _wheels.Count; i++) _wheels[i].Body = null;
+            _pendingAttach = true;
+        }
+        if (_pendingAttach)
+        {
+            _pendingAttach = false;
+            for (int i = 0; i < _colliders.Count; i++)
+                if (_colliders[i].NeedsAttach) Attach(_colliders[i]);
+        }
+
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            if (!b.ShapesDirty && CompoundMoved(b)) b.ShapesDirty = true;
+            if (b.ShapesDirty) RebuildBody(b);
+            if (b.MassDirty) UpdateMass(b);
+            if (b.Root.PoseVersion != b.WrittenPoseVersion) b.TeleportToTransform();
+        }
+        for (int i = 0; i < _statics.Count; i++)
+        {
+            var s = _statics[i];
+            var t = s.Root;
+            if (!s.ShapesDirty && t.PoseVersion != s.WrittenPoseVersion && t.LossyScale != s.StaticScale) s.ShapesDirty = true;
+            if (s.ShapesDirty) RebuildStatic(s);
+            else if (t.PoseVersion != s.WrittenPoseVersion) s.TeleportToTransform();
+        }
+        for (int i = 0; i < _terrains.Count; i++)
+        {
+            var t = _terrains[i];
+            if (t.Proxy != null && t.Transform.PoseVersion != t.Proxy.PoseVersion) RebuildTerrain(t);
+        }
+    }
+
+    private static void RelativePose(Transform t, Transform root, out Vector3 position, out Quaternion rotation, out Vector3 scale)
+    {
+        // Composed from local values only, so an unchanged hierarchy gives bit-identical results.
+        var p = Vector3.Zero;
+        var q = Quaternion.Identity;
+        var s = Vector3.One;
+        for (var x = t; x != root && x != null; x = x.Parent)
+        {
+            p = x.LocalPosition + Vector3.Transform(p * x.LocalScale, x.LocalRotation);
+            q = x.LocalRotation * q;
+            s *= x.LocalScale;
+        }
+        var rootScale = root.LossyScale;
+        position = p * rootScale;
+        rotation = q;
+        scale = s * rootScale;
+    }
+
+    private static bool CompoundMoved(BodyState b)
+    {
+        var root = b.Root;
+        for (int i = 0; i < b.Colliders.Count; i++)
+        {
+            var c = b.Colliders[i];
+            RelativePose(c.Transform, root, out var p, out var q, out var s);
+            if (p != c.RelativePosition || q != c.RelativeRotation || s != c.RelativeScale) return true;
+        }
+        return false;
+    }
+
+    private void RebuildBody(BodyState b)
+    {
+        var rb = b.Rigidbody!;
+        var root = b.Root;
+        for (int i = 0; i < b.Colliders.Count; i++) RemoveShapes(b.Colliders[i], b);
+
+        // Centre of mass from the solid colliders' volumes, unless the game set one.
+        var weighted = Vector3.Zero;
+        float volume = 0f;
+        for (int i = 0; i < b.Colliders.Count; i++)
+        {
+            var c = b.Colliders[i];
+            RelativePose(c.Transform, root, out c.RelativePosition, out c.RelativeRotation, out c.RelativeScale);
+            if (c.IsTrigger) continue;
+            float v = ShapeFactory.Volume(c, c.RelativeScale);
+            weighted += ShapeFactory.LocalCenter(c, c.RelativePosition, c.RelativeRotation, c.RelativeScale) * v;
+            volume += v;
+        }
+        b.AutoCenterOfMass = volume > 0f ? weighted / volume : Vector3.Zero;
+        var com = rb.CenterOfMassSet ? rb.CenterOfMassField : b.AutoCenterOfMass;
+        b.AppliedCenterOfMass = com;
+
+        for (int i = 0; i < b.Colliders.Count; i++)
+        {
+            var c = b.Colliders[i];
+            ShapeFactory.Create(c, c.RelativePosition - com, c.RelativeRotation, c.RelativeScale, c.Shapes);
+            AddShapes(c, b);
+        }
+        b.ShapesDirty = false;
+        b.MassDirty = true;
+        b.TeleportToTransform();
+    }
+
+    private void RebuildStatic(BodyState s)
+    {
+        var c = s.StaticCollider!;
+        RemoveShapes(c, s);
+        s.StaticScale = c.Transform.LossyScale;
+        ShapeFactory.Create(c, Vector3.Zero, Quaternion.Identity, s.StaticScale, c.Shapes);
+        AddShapes(c, s);
+        s.ShapesDirty = false;
+        s.TeleportToTransform();
+    }
+
+    private void AddShapes(Collider c, BodyState b)
+    {
+        for (int i = 0; i < c.Shapes.Count; i++)
+        {
+            var shape = c.Shapes[i];
+            b.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            _byShape[shape.ShapeId] = c;
+        }
+    }
+
+    private static void UpdateMass(BodyState b)
+    {
+        var rb = b.Rigidbody!;
+        b.AutoInertia = ShapeFactory.Inertia(b, rb.Mass);
+        var i = rb.InertiaSet ? rb.InertiaField : b.AutoInertia;
+        b.Body.SetMassInertia(JSymmetricMatrix.CreateScale(i.X, i.Y, i.Z), rb.Mass, false);
+        b.MassDirty = false;
+    }
+}

@@ -1,0 +1,86 @@
+using System.Numerics;
+using Quillby.Platform.Physics;
+
+namespace Quillby.Platform.Tests.Physics;
+
+public class RaycastTests
+{
+    [Theory]
+    [InlineData(LayerMask.Everything, "Near")]
+    [InlineData(1, "Far")]
+    [InlineData(1 << 3, "Near")]
+    [InlineData((1 << 3) | 1, "Near")]
+    [InlineData(1 << 5, null)]
+    public void A_ray_cast_sees_only_the_layers_of_its_mask(int mask, string? expected)
+    {
+        var s = new PhysicsScene();
+        var near = s.Object("Near", new Vector3(0f, 0f, 5f));
+        near.Layer = 3;
+        near.AddComponent<BoxCollider>();
+        s.Object("Far", new Vector3(0f, 0f, 10f)).AddComponent<BoxCollider>();
+        var trigger = s.Object("Zone", new Vector3(0f, 0f, 2f));
+        trigger.AddComponent<BoxCollider>().IsTrigger = true;
+
+        bool found = s.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 100f, mask, out var hit);
+
+        Assert.Equal(expected != null, found);
+        if (expected == null) return;
+        Assert.Equal(expected, hit.Collider.Name);
+        Assert.Equal(expected == "Near" ? 4.5f : 9.5f, hit.Distance, 3);
+        Assert.Equal(new Vector3(0f, 0f, hit.Distance), hit.Point);
+        RigidbodyTests.AssertClose(-Vector3.UnitZ, hit.Normal, 1e-3f);
+    }
+
+    [Fact]
+    public void A_ray_stops_at_its_maximum_distance()
+    {
+        var s = new PhysicsScene();
+        s.Object("Wall", new Vector3(0f, 0f, 10f)).AddComponent<BoxCollider>();
+        Assert.False(s.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 9f, out _));
+        Assert.True(s.Physics.Raycast(Vector3.Zero, Vector3.UnitZ * 3f, 9.6f, out var hit));
+        Assert.Equal(9.5f, hit.Distance, 3);
+    }
+
+    // Straight down through vertices, edges and diagonals of the grid (where triangle tests miss).
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(2f, 2f)]
+    [InlineData(3f, 2f)]
+    [InlineData(2f, 3f)]
+    [InlineData(2.7f, 2.7f)]
+    [InlineData(13.3f, 41.9f)]
+    public void Terrain_ray_casts_hit_the_surface_everywhere_including_shared_edges(float gx, float gz)
+    {
+        var s = new PhysicsScene();
+        var terrain = s.Terrain(amplitude: 3f);
+        var o = terrain.Origin;
+        float x = o.X + gx * terrain.CellSize, z = o.Z + gz * terrain.CellSize;
+        float ground = terrain.SampleHeight(x, z);
+
+        Assert.True(s.Physics.Raycast(new Vector3(x, 50f, z), -Vector3.UnitY, 100f, out var hit));
+        Assert.Equal(50f - ground, hit.Distance, 3);
+        Assert.Same(terrain, hit.Collider);
+        Assert.Equal("Ground", hit.Collider.Tag);
+        Assert.True(hit.Normal.Y > 0.5f);
+    }
+
+    [Fact]
+    public void A_slanted_ray_over_a_slope_hits_where_it_meets_the_surface_with_the_slope_normal()
+    {
+        var s = new PhysicsScene();
+        var go = s.Object("Ramp", Vector3.Zero);
+        var terrain = go.AddComponent<TerrainCollider>();
+        // Rises 1 m per metre along x.
+        var heights = new float[11 * 11];
+        for (int z = 0; z < 11; z++) for (int x = 0; x < 11; x++) heights[z * 11 + x] = x;
+        terrain.SetHeights(heights, 11, 11, 1f);
+
+        var origin = new Vector3(0.5f, 6f, 5.2f);
+        var dir = Vector3.Normalize(new Vector3(1f, -1f, 0.3f));
+        Assert.True(s.Physics.Raycast(origin, dir, 50f, out var hit));
+
+        Assert.Equal(hit.Point.X, hit.Point.Y, 3);
+        RigidbodyTests.AssertClose(Vector3.Normalize(new Vector3(-1f, 1f, 0f)), hit.Normal, 1e-4f);
+        Assert.False(s.Physics.Raycast(new Vector3(-5f, 1f, 5f), -Vector3.UnitX, 50f, out _));
+    }
+}

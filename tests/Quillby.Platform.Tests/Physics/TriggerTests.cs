@@ -1,0 +1,89 @@
+using System.Numerics;
+using Quillby.Platform.Hosting;
+using Quillby.Platform.Physics;
+using Quillby.Platform.Scene;
+
+namespace Quillby.Platform.Tests.Physics;
+
+[Collection("Runtime")]
+public class TriggerTests
+{
+    [Fact]
+    public void A_body_flying_through_a_trigger_gets_exactly_one_enter_on_both_sides_and_on_its_root()
+    {
+        ContactLog? ring = null, rootLog = null, wingLog = null;
+        var host = new GameHost();
+        host.RegisterScene("Course", _ =>
+        {
+            var ringGo = new GameObject("Ring_1");
+            ringGo.Tag = "Ring";
+            ringGo.Transform.Position = new Vector3(0f, 10f, 20f);
+            ringGo.AddComponent<BoxCollider>().Size = new Vector3(6f, 6f, 1f);
+            ringGo.GetComponent<BoxCollider>()!.IsTrigger = true;
+            ring = ringGo.AddComponent<ContactLog>();
+
+            var plane = new GameObject("Example");
+            plane.Tag = "Player";
+            plane.Transform.Position = new Vector3(0f, 10f, 0f);
+            var rb = plane.AddComponent<Rigidbody>();
+            rb.UseGravity = false;
+            rb.Velocity = new Vector3(0f, 0f, 15f);
+            rootLog = plane.AddComponent<ContactLog>();
+            var wing = new GameObject("Wing");
+            wing.Transform.SetParent(plane.Transform, false);
+            wing.AddComponent<BoxCollider>().Size = new Vector3(4f, 0.3f, 1.5f);
+            wingLog = wing.AddComponent<ContactLog>();
+        });
+        host.Boot("Course");
+
+        host.RunSeconds(3f);
+
+        Assert.Equal(new[] { ("Wing", "Untagged") }, ring!.Triggers);
+        Assert.Equal(new[] { ("Ring_1", "Ring") }, wingLog!.Triggers);
+        Assert.Equal(new[] { ("Ring_1", "Ring") }, rootLog!.Triggers);
+        Assert.Empty(ring.Collisions);
+        // A trigger pushes nothing.
+        Assert.Equal(15f, host.Find("Example")!.GetComponent<Rigidbody>()!.Velocity.Z, 3);
+    }
+
+    [Fact]
+    public void A_trigger_on_a_body_touching_the_terrain_enters_once_until_it_leaves_and_comes_back()
+    {
+        var s = new PhysicsScene();
+        s.Terrain(amplitude: 0f);
+        var go = s.Object("Example", new Vector3(0f, 3f, 0f));
+        var rb = go.AddComponent<Rigidbody>();
+        rb.UseGravity = false;
+        rb.Velocity = new Vector3(0f, -5f, 0f);
+        go.AddComponent<BoxCollider>().IsTrigger = true;
+        var log = go.AddComponent<ContactLog>();
+
+        s.Step(60);
+        Assert.Equal(new[] { ("Terrain", "Ground") }, log.Triggers);
+        Assert.True(go.Transform.Position.Y < -1f, "a trigger must not rest on the ground");
+
+        rb.Velocity = new Vector3(0f, 5f, 0f);
+        s.Step(100);
+        rb.Velocity = new Vector3(0f, -5f, 0f);
+        s.Step(100);
+        Assert.Equal(2, log.Triggers.Count);
+    }
+
+    [Fact]
+    public void Solid_bodies_report_one_collision_enter_per_landing()
+    {
+        var s = new PhysicsScene();
+        s.Terrain(amplitude: 0f);
+        var floor = s.Object("Floor", new Vector3(20f, 0f, 0f));
+        floor.AddComponent<BoxCollider>().Size = new Vector3(10f, 1f, 10f);
+        var go = s.Object("Crate", new Vector3(20f, 3f, 0f));
+        go.AddComponent<BoxCollider>();
+        go.AddComponent<Rigidbody>();
+        var log = go.AddComponent<ContactLog>();
+
+        s.Step(150);
+
+        Assert.Equal(new[] { ("Floor", "Untagged") }, log.Collisions);
+        Assert.Equal(1f, go.Transform.Position.Y, 1);
+    }
+}
