@@ -125,7 +125,17 @@ public sealed class World
     }
 
     /// <summary>One immediate-mode GUI pass over every component that draws GUI.</summary>
-    public void RunGuiPass() => RunList(_gui, CallbackMask.OnGui);
+    public void RunGuiPass()
+    {
+        GuiPassCount++;
+        try { RunList(_gui, CallbackMask.OnGui); }
+        finally { GuiComponent = null; }
+    }
+
+    /// <summary>Counts GUI passes, so the GUI kit can tell one pass from the next.</summary>
+    public int GuiPassCount { get; private set; }
+    /// <summary>The component whose GUI callback is running (the GUI kit resets its tint and depth per component).</summary>
+    public Component? GuiComponent { get; private set; }
 
     /// <summary>Loads a scene at once (boot, or a test that jumps straight to a scene).</summary>
     public void LoadSceneNow(string name)
@@ -146,7 +156,7 @@ public sealed class World
                 {
                     case CallbackMask.Update: c.Update(); break;
                     case CallbackMask.LateUpdate: c.LateUpdate(); break;
-                    case CallbackMask.OnGui: c.OnGui(); break;
+                    case CallbackMask.OnGui: GuiComponent = c; c.OnGui(); break;
                 }
             }
             catch (Exception e) when (!ThrowOnComponentError)
