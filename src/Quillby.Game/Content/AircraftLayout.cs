@@ -47,6 +47,9 @@ public static class AircraftLayout
     public const int Sections = 10;
     public const int TailSections = 4;
 
+    /// <summary>Sections of a surface: the main wings are cut finer than the tail surfaces.</summary>
+    public static int SectionsOf(SurfaceLayout l) => l.Name.StartsWith("Wing", StringComparison.Ordinal) ? Sections : TailSections;
+
     private static Quaternion Rot(float rollDeg, float pitchDeg) =>
         Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.UnitZ, rollDeg * MathF.PI / 180f) *
                              Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitchDeg * MathF.PI / 180f));
