@@ -1,3 +1,4 @@
+using Quillby.Game.Missions;
 using Quillby.Game.Progress;
 
 namespace Quillby.Game;
@@ -11,5 +12,6 @@ public static class GameStatics
     public static void ResetAll()
     {
         MainController.ResetStatics();
+        CollisionScript.ResetStatics();
     }
 }

@@ -1,0 +1,164 @@
+using System.Numerics;
+using Quillby.Game.Progress;
+using Quillby.Platform;
+using Quillby.Platform.Physics;
+using Quillby.Platform.Scene;
+using Quillby.Platform.Ui;
+
+namespace Quillby.Game.Flight;
+
+/// <summary>
+/// The root of a flyable aircraft: gathers its parts, switches player control and the live camera,
+/// keeps the flight telemetry and fills the HUD's flight-data labels.
+/// </summary>
+public class Aircraft : Component
+{
+    public bool AircraftEnabledAtStart = true;
+    public bool OverrideInertiaTensor = false;
+    public Vector3 InertiaTensor = Vector3.Zero;
+    public float RollwiseDamping = 1.0f;
+    public InputController ChangeCameraController = new();
+    public bool AircraftEnabled = false;
+    public int CurrentCameraIndex = 0;
+    public List<AircraftAttachment> AircraftAttachments = new();
+    public List<AircraftCamera> AircraftCameras = new();
+    public List<Engine> AircraftEngines = new();
+    public UiLabel? AirspeedText;
+    public UiLabel? AltitudeText;
+    public UiLabel? RateOfClimbText;
+    public UiLabel? DistanceText;
+    public TouchControls? touchCtrl;
+
+    private Rigidbody? _body;
+    private GameObject? _example;
+    private GameObject? _destination;
+    private readonly HudText _airspeed = new();
+    private readonly HudText _altitude = new();
+    private readonly HudText _rateOfClimb = new();
+    private readonly HudText _distance = new();
+
+    protected override void Start()
+    {
+        _body = GetComponent<Rigidbody>();
+        touchCtrl = FlightTouch.Find(World);
+        if (touchCtrl == null)
+        {
+            Log.Warning($"Aircraft '{Name}': no touch controls in the scene; the aircraft stays disabled.");
+            return;
+        }
+
+        AircraftAttachments.Clear();
+        AircraftCameras.Clear();
+        AircraftEngines.Clear();
+        GameObject.GetComponentsInChildren(AircraftAttachments);
+        GameObject.GetComponentsInChildren(AircraftCameras);
+        GameObject.GetComponentsInChildren(AircraftEngines);
+
+        if (AircraftEnabledAtStart)
+        {
+            AircraftEnabled = true;
+            EnableControl(true);
+        }
+        if (OverrideInertiaTensor && _body != null) _body.InertiaTensor = InertiaTensor;
+        RollwiseDamping = Math.Clamp(RollwiseDamping, 0f, 1f);
+
+        AirspeedText = World.Scenes.Find("GUIAirspeed")?.GetComponent<UiLabel>();
+        AltitudeText = World.Scenes.Find("GUIAltitude")?.GetComponent<UiLabel>();
+        RateOfClimbText = World.Scenes.Find("GUIRateOfClimb")?.GetComponent<UiLabel>();
+        DistanceText = World.Scenes.Find("GUIDistance")?.GetComponent<UiLabel>();
+    }
+
+    public void EnableControl(bool enable)
+    {
+        for (int i = 0; i < AircraftAttachments.Count; i++) AircraftAttachments[i].SetControllable(enable);
+        CurrentCameraIndex = 1;
+        for (int i = 0; i < AircraftCameras.Count; i++)
+        {
+            AircraftCameras[i].SetCameraActive(false);
+            if (i == CurrentCameraIndex && enable) AircraftCameras[i].SetCameraActive(true);
+        }
+    }
+
+    protected override void Update()
+    {
+        if (MainController.CameraSwitchAtTheEnd)
+        {
+            SetCamera(1, false);
+            SetCamera(2, true);
+            SetCamera(0, false);
+            MainController.CameraSwitchAtTheEnd = false;
+        }
+        if (!AircraftEnabled) return;
+
+        if (!MainController.GameOverMission && !MainController.FinalGameCompleteMission && !MainController.UserNotifyPrompt
+            && (ChangeCameraController.GetButtonPressed() || FlightTouch.ZoneJustPressed(touchCtrl, FlightTouch.CameraZone)))
+        {
+            int old = CurrentCameraIndex;
+            CurrentCameraIndex++;
+            if (CurrentCameraIndex >= AircraftCameras.Count) CurrentCameraIndex = 0;
+            SetCamera(old, false);
+            SetCamera(CurrentCameraIndex, true);
+        }
+
+        MainController.DistanceTravelled += GetDistanceTravelled();
+
+        if (AirspeedText != null)
+        {
+            float knots = GetAirspeedKnots();
+            _airspeed.SetTruncated(AirspeedText, knots, " Kts");
+            MainController.AirspeedValue = knots;
+        }
+        if (AltitudeText != null) _altitude.SetTruncated(AltitudeText, GetAltitude(), "");
+        if (RateOfClimbText != null)
+        {
+            float fpm = GetRateOfClimbFPM();
+            _rateOfClimb.SetTruncated(RateOfClimbText, fpm, " Fpm");
+            MainController.RateOfClimb = fpm;
+        }
+        if (DistanceText != null)
+        {
+            if (_example == null || !_example.ActiveInHierarchy) _example = World.Scenes.Find("Example");
+            if (_destination == null || !_destination.ActiveInHierarchy) _destination = World.Scenes.Find("FinalDestination");
+            if (_example != null && _destination != null)
+            {
+                var a = _example.Transform.Position;
+                var b = _destination.Transform.Position;
+                float distance = Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
+                _distance.SetGeneral(DistanceText, distance, " M");
+            }
+        }
+    }
+
+    // Camera slots 0..2 have fixed roles; an aircraft with fewer rigs skips the missing ones.
+    private void SetCamera(int index, bool active)
+    {
+        if (index >= 0 && index < AircraftCameras.Count) AircraftCameras[index].SetCameraActive(active);
+    }
+
+    public float GetAirspeedKnots() => (_body?.Velocity.Length() ?? 0f) * Conversions.MetersPerSecondToKnots;
+
+    public float GetAltitude() => Transform.Position.Y * Conversions.MetersToFeet;
+
+    public float GetAltitudeThousandsFeet() => Transform.Position.Y * Conversions.MetersToFeet / 1000f;
+
+    public float GetAltitudeHundredsFeet() => Transform.Position.Y * Conversions.MetersToFeet / 100f;
+
+    public float GetRateOfClimbFPM() => (_body?.Velocity.Y ?? 0f) * Conversions.MetersToFeet * 60f;
+
+    public float GetHeadingDegrees() => Transform.EulerAngles.Y;
+
+    public float GetBankDegrees() => Transform.LocalEulerAngles.Z;
+
+    public float GetEngineRPM(int engineIndex)
+    {
+        var engines = AircraftEngines;
+        if (engines == null || engines.Count == 0) return 0f;
+        int i = Math.Clamp(engineIndex, 0, engines.Count - 1);
+        var engine = engines[i];
+        return engine != null ? engine.CurrentRPM : 0f;
+    }
+
+    public float GetEngineRPM() => GetEngineRPM(0);
+
+    public float GetDistanceTravelled() => (_body?.Velocity.Length() ?? 0f) * World.Time.DeltaTime;
+}

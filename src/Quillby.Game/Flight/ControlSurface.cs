@@ -1,0 +1,160 @@
+using System.Collections;
+using System.Numerics;
+using Quillby.Game.Missions;
+using Quillby.Game.Progress;
+using Quillby.Platform.Curves;
+using Quillby.Platform.Physics;
+using Quillby.Platform.Scene;
+using Quillby.Platform.Ui;
+
+namespace Quillby.Game.Flight;
+
+/// <summary>
+/// Aileron, elevator or rudder of the wing on the same object: turns stick input into a deflection,
+/// bends the rear of the affected wing sections about the hinge line, and levels the aircraft
+/// when the stick is let go in the air.
+/// </summary>
+public class ControlSurface : AircraftAttachment
+{
+    private const float LevelSeconds = 1f;
+
+    public float MaxDeflectionDegrees = 30f;
+    public float RootHingeDistanceFromTrailingEdge = 0.25f;
+    public float TipHingeDistanceFromTrailingEdge = 0.25f;
+    /// <summary>Left empty, it is filled with one true entry per section of the wing before the first frame.</summary>
+    public List<bool> AffectedSections = new();
+    public GameObject? Model;
+    public Vector3 ModelRotationAxis = new(-1f, 0f, 0f);
+    public KeyedCurve InputCurve = KeyedCurve.Linear((0f, 0f), (1f, 1f));
+    public InputController Controller = new();
+    public Vector3 WingRootAileronHingePos;
+    public Vector3 WingTipAileronHingePos;
+    public Quaternion InitialModelRotation = Quaternion.Identity;
+    public float CurrentDeflection;
+    public TouchControls? touchCtrl;
+    public float input;
+    public bool isJoyValue;
+
+    private Rigidbody? _body;
+    private Transform? _root;
+
+    protected override void Start()
+    {
+        touchCtrl = FlightTouch.Find(World);
+        float len = ModelRotationAxis.Length();
+        ModelRotationAxis = len > 0.00001f ? ModelRotationAxis / len : Vector3.Zero;
+        if (Model != null) InitialModelRotation = Model.Transform.LocalRotation;
+        MaxDeflectionDegrees = Math.Clamp(MaxDeflectionDegrees, 0f, 90f);
+        RootHingeDistanceFromTrailingEdge = Math.Clamp(RootHingeDistanceFromTrailingEdge, 0f, 1f);
+        TipHingeDistanceFromTrailingEdge = Math.Clamp(TipHingeDistanceFromTrailingEdge, 0f, 1f);
+        _root = Transform.Root;
+        _body = _root.GameObject.GetComponent<Rigidbody>();
+        if (AffectedSections.Count == 0)
+        {
+            var wing = GetComponent<Wing>();
+            if (wing != null)
+                for (int i = 0; i < wing.SectionCount; i++) AffectedSections.Add(true);
+        }
+    }
+
+    protected override void Update()
+    {
+        ReadInput();
+        if (MainController.SelectMode <= 2) AutoLevel();
+
+        if (Controllable)
+        {
+            float magnitude = MathF.Abs(input);
+            float sign = input < 0f ? -1f : 1f;
+            CurrentDeflection = InputCurve.Evaluate(magnitude) * sign * MaxDeflectionDegrees;
+        }
+        if (Model != null)
+        {
+            var t = Model.Transform;
+            t.LocalRotation = InitialModelRotation;
+            t.Rotate(ModelRotationAxis, CurrentDeflection, Space.Self);
+        }
+    }
+
+    private void ReadInput()
+    {
+        var stick = FlightTouch.Stick(touchCtrl, 0);
+        string role = Controller.AxisName;
+        float invert = Controller.Invert ? -1f : 1f;
+        int mode = MainController.SelectMode;
+        int handling = CollisionScript.controlChangeInOneVerticalPosition;
+
+        if (stick != null && FlightTouch.StickPressed(stick))
+        {
+            var pointer = World.Input.PrimaryPointer;
+            if (pointer != null && pointer.WentDown) isJoyValue = false;
+            if (role == "Pitch") input = FlightTouch.StickAxis(stick, FlightTouch.Vertical) * invert;
+        }
+
+        if (role == "Roll")
+        {
+            if (stick != null && (mode >= 2 || (mode == 1 && handling == 1)))
+                input = FlightTouch.StickAxis(stick, FlightTouch.Horizontal) * invert;
+        }
+        else if (role == "Yaw")
+        {
+            if (mode == 1 && handling == 0)
+            {
+                if (stick != null) input = FlightTouch.StickAxis(stick, FlightTouch.Horizontal) * invert;
+            }
+            else if (mode >= 2)
+            {
+                input = -World.Input.AccelerationX;
+            }
+        }
+    }
+
+    private void AutoLevel()
+    {
+        var body = _body;
+        if (body == null) return;
+        if (!MainController.LandingBreak)
+        {
+            var stick = FlightTouch.Stick(touchCtrl, 0);
+            bool released = stick != null && FlightTouch.StickJustReleased(stick);
+            if (released && !isJoyValue && !MainController.GameOverMission
+                && !MainController.FinalGameCompleteMission && !body.FreezeRotation)
+            {
+                isJoyValue = true;
+                var root = _root!;
+                float yaw = root.EulerAngles.Y;
+                TweenRotate.To(root.GameObject, LevelSeconds, new Vector3(0f, yaw, 0f));
+                input = 0f;
+                StartCoroutine(WaitForRotation(root.GameObject));
+            }
+            else if (input != 0f && body.FreezeRotation)
+            {
+                body.FreezeRotation = false;
+            }
+        }
+        if (CollisionScript.controlChangeInOneVerticalPosition == 0) body.FreezeRotation = false;
+    }
+
+    /// <summary>Ends a levelling: one second of game time later the aircraft stops rotating.</summary>
+    public IEnumerator WaitForRotation(GameObject g)
+    {
+        yield return new WaitForSeconds(LevelSeconds);
+        var body = g.GetComponent<Rigidbody>();
+        if (body != null) body.FreezeRotation = true;
+    }
+
+    /// <summary>Rotates the section's trailing part (C and D) about its hinge line by the current deflection.</summary>
+    public void ModifyWingGeometry(int SectionIndex, ref Vector3 A, ref Vector3 B, ref Vector3 C, ref Vector3 D)
+    {
+        if (SectionIndex < 0 || SectionIndex >= AffectedSections.Count || !AffectedSections[SectionIndex]) return;
+        Vector3 rootHinge = D + (A - D) * RootHingeDistanceFromTrailingEdge;
+        Vector3 tipHinge = C + (B - C) * TipHingeDistanceFromTrailingEdge;
+        WingRootAileronHingePos = rootHinge;
+        WingTipAileronHingePos = tipHinge;
+        Vector3 axis = VectorMath.SafeNormalize(tipHinge - rootHinge);
+        if (axis == Vector3.Zero) return;
+        var q = Quaternion.CreateFromAxisAngle(axis, CurrentDeflection * 0.017453292f);
+        D = rootHinge + Vector3.Transform(D - rootHinge, q);
+        C = tipHinge + Vector3.Transform(C - tipHinge, q);
+    }
+}

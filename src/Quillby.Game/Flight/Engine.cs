@@ -1,0 +1,181 @@
+using Quillby.Game.Missions;
+using Quillby.Platform.Audio;
+using Quillby.Platform.Curves;
+using Quillby.Platform.Physics;
+using Quillby.Platform.Scene;
+
+namespace Quillby.Game.Flight;
+
+public enum EngineState
+{
+    Off = 0,
+    Starting = 1,
+    Running = 2,
+}
+
+/// <summary>
+/// One propeller engine whose forward axis is the thrust line: a start-up state machine on the
+/// engine button, RPM that follows the throttle slider, thrust that depends on RPM and airspeed,
+/// the propeller models and the engine sounds.
+/// </summary>
+public class Engine : AircraftAttachment
+{
+    private const float KnotsPerMeterPerSecond = 1.9438444f;
+    private const float ThrottleDeadZone = 0.1f;
+
+    public Transform? AnimatedPropellerPivot;
+    public System.Numerics.Vector3 AnimatedPropellerPivotRotateAxis = new(0f, 0f, 1f);
+    public GameObject? SlowPropeller;
+    public GameObject? FastPropeller;
+    public float RPMToUseFastProp = 300f;
+    public float IdleRPM = -400f;
+    public float MaxRPM = 2800f;
+    public float ForceAtMaxRPM = 4000f;
+    public KeyedCurve PercentageForceAppliedVSAirspeedKTS = new(new Keyframe(0f, 100f));
+    public float RPMToAddPerKTOfSpeed = 10f;
+    public float RPMLerpSpeed = 1.5f;
+    public AudioClip? EngineStartClip;
+    public AudioClip? EngineRunClip;
+    public float PitchAtIdleRPM = 0.5f;
+    public float PitchAtMaxRPM = 1.0f;
+    public EngineState CurrentEngineState = EngineState.Off;
+    public System.Numerics.Vector3 Thrust;
+    public InputController ThrottleController = new();
+    public InputController EngineStartController = new();
+    public float CurrentRPM;
+    public Rigidbody? Parent;
+    public float DesiredRPM;
+    public AudioSource? EngineStart;
+    public AudioSource? EngineRun;
+    public float EngineRunVolume;
+    public TouchControls? touchCtrl;
+    public CollisionScript? CollScr;
+
+    public float GetRPM() => CurrentRPM;
+
+    protected override void Start()
+    {
+        CollScr = World.Scenes.Find("Example/Model")?.GetComponent<CollisionScript>();
+        touchCtrl = FlightTouch.Find(World);
+        Parent = Transform.Root.GameObject.GetComponent<Rigidbody>();
+
+        if (EngineStartClip != null)
+        {
+            EngineStart = GameObject.AddComponent<AudioSource>();
+            EngineStart.PlayOnAwake = false;
+            EngineStart.Clip = EngineStartClip;
+            EngineStart.Loop = false;
+            EngineStart.DopplerLevel = 0f;
+        }
+        if (EngineRunClip != null)
+        {
+            EngineRun = GameObject.AddComponent<AudioSource>();
+            EngineRun.PlayOnAwake = false;
+            EngineRun.Clip = EngineRunClip;
+            EngineRun.Loop = true;
+            EngineRun.Play();
+            EngineRunVolume = EngineRun.Volume;
+            EngineRun.DopplerLevel = 0f;
+        }
+    }
+
+    protected override void Update()
+    {
+        var body = Parent;
+        if (body == null) return;
+
+        switch (CurrentEngineState)
+        {
+            case EngineState.Off: StepOff(); break;
+            case EngineState.Starting: StepStarting(); break;
+            case EngineState.Running: StepRunning(); break;
+        }
+
+        float dt = World.Time.DeltaTime;
+        CurrentRPM += (DesiredRPM - CurrentRPM) * MathF.Min(1f, RPMLerpSpeed * dt);
+
+        var run = EngineRun;
+        if (run != null)
+        {
+            float knots = body.Velocity.Length() * KnotsPerMeterPerSecond;
+            run.Pitch = PitchAtIdleRPM + (PitchAtMaxRPM - PitchAtIdleRPM)
+                * (CurrentRPM + knots * RPMToAddPerKTOfSpeed - IdleRPM) / (MaxRPM - IdleRPM);
+            if (CurrentRPM < IdleRPM)
+            {
+                float volume = CurrentRPM / IdleRPM * EngineRunVolume;
+                if (CurrentRPM < IdleRPM * 0.1f) volume = 0f;
+                run.Volume = volume;
+            }
+            else
+            {
+                run.Volume = EngineRunVolume;
+            }
+        }
+
+        if (SlowPropeller != null && FastPropeller != null)
+        {
+            bool fast = CurrentRPM > RPMToUseFastProp;
+            if (SlowPropeller.ActiveSelf == fast) SlowPropeller.SetActive(!fast);
+            if (FastPropeller.ActiveSelf != fast) FastPropeller.SetActive(fast);
+        }
+
+        AnimatedPropellerPivot?.Rotate(AnimatedPropellerPivotRotateAxis, CurrentRPM * 360f / 60f * dt, Space.Self);
+    }
+
+    private void StepOff()
+    {
+        StopStartSound();
+        if (Controllable && FlightTouch.ZoneJustPressed(touchCtrl, FlightTouch.EngineZone))
+        {
+            EngineStart?.Play();
+            CurrentEngineState = EngineState.Starting;
+        }
+        DesiredRPM = 0f;
+    }
+
+    private void StepStarting()
+    {
+        if (!FlightTouch.ZoneSingleHeld(touchCtrl, FlightTouch.EngineZone))
+        {
+            StopStartSound();
+            CurrentEngineState = EngineState.Off;
+        }
+        else if (EngineStart == null || !EngineStart.IsPlaying)
+        {
+            CurrentEngineState = EngineState.Running;
+        }
+        DesiredRPM = IdleRPM;
+    }
+
+    private void StepRunning()
+    {
+        StopStartSound();
+        if (!Controllable) return;
+        var slider = CollScr?.ScrollValue;
+        if (slider != null)
+        {
+            float v = slider.Value;
+            float throttle = v < ThrottleDeadZone ? 0f : Math.Clamp(v, 0f, 1f);
+            DesiredRPM = IdleRPM + throttle * (MaxRPM - IdleRPM);
+        }
+        if (FlightTouch.ZoneJustPressed(touchCtrl, FlightTouch.EngineZone))
+            CurrentEngineState = EngineState.Off;
+    }
+
+    private void StopStartSound()
+    {
+        var start = EngineStart;
+        if (start != null && start.IsPlaying) start.Stop();
+    }
+
+    protected override void FixedUpdate()
+    {
+        var body = Parent;
+        if (body == null) return;
+        float f = Math.Clamp((CurrentRPM - IdleRPM) / (MaxRPM - IdleRPM), 0f, 1f);
+        float knots = body.Velocity.Length() * KnotsPerMeterPerSecond;
+        float percent = PercentageForceAppliedVSAirspeedKTS.Evaluate(knots);
+        Thrust = Transform.Forward * (f * ForceAtMaxRPM) * (percent * 0.01f);
+        body.AddForceAtPosition(Thrust, Transform.Position);
+    }
+}

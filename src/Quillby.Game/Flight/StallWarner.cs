@@ -1,0 +1,45 @@
+using Quillby.Platform.Audio;
+using Quillby.Platform.Physics;
+using Quillby.Platform.Scene;
+
+namespace Quillby.Game.Flight;
+
+/// <summary>Sounds a looping horn while the wing on the same object is at or above its trigger angle.</summary>
+public class StallWarner : Component
+{
+    public AudioClip? StallWarnerClip;
+    public float AngleOfAttackToTrigger = 12f;
+    public Wing? AttachedWing;
+    public AudioSource? StallWarnerSource;
+    public Rigidbody? Parent;
+
+    protected override void Start()
+    {
+        Parent = Transform.Root.GameObject.GetComponent<Rigidbody>();
+        AttachedWing = GetComponent<Wing>();
+        if (StallWarnerClip != null)
+        {
+            StallWarnerSource = GameObject.AddComponent<AudioSource>();
+            StallWarnerSource.PlayOnAwake = false;
+            StallWarnerSource.Clip = StallWarnerClip;
+            StallWarnerSource.Volume = 1f;
+            StallWarnerSource.Loop = true;
+            StallWarnerSource.DopplerLevel = 0f;
+        }
+    }
+
+    protected override void Update()
+    {
+        var wing = AttachedWing;
+        if (wing == null) return;
+        var horn = StallWarnerSource;
+        if (wing.AngleOfAttack >= AngleOfAttackToTrigger)
+        {
+            if (horn != null && !horn.IsPlaying && Parent != null && Parent.Velocity.Length() > 0.1f) horn.Play();
+        }
+        else if (horn != null && horn.IsPlaying)
+        {
+            horn.Stop();
+        }
+    }
+}

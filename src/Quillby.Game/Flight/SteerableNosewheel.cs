@@ -1,0 +1,62 @@
+using System.Numerics;
+using Quillby.Game.Missions;
+using Quillby.Game.Progress;
+using Quillby.Platform.Scene;
+
+namespace Quillby.Game.Flight;
+
+/// <summary>Turns the nose (or tail) wheel and its model from the stick on the ground, or from the device's tilt.</summary>
+public class SteerableNosewheel : Component
+{
+    public float MaxDeflectionDegrees = 30f;
+    public Vector3 SteerAxis = new(0f, 1f, 0f);
+    public GameObject? Model;
+    public Vector3 ModelRotationAxis = new(0f, 1f, 0f);
+    public InputController Controller = new();
+    public Quaternion InitialRotation = Quaternion.Identity;
+    public Quaternion InitialModelRotation = Quaternion.Identity;
+    public TouchControls? touchCtrl;
+    public float input;
+    public float steer;
+
+    protected override void Start()
+    {
+        touchCtrl = FlightTouch.Find(World);
+        SteerAxis = VectorMath.SafeNormalize(SteerAxis);
+        ModelRotationAxis = VectorMath.SafeNormalize(ModelRotationAxis);
+        InitialRotation = Transform.LocalRotation;
+        if (Model != null) InitialModelRotation = Model.Transform.LocalRotation;
+    }
+
+    protected override void Update()
+    {
+        int mode = MainController.SelectMode;
+        int handling = CollisionScript.controlChangeInOneVerticalPosition;
+        if (mode == 1 && handling == 0)
+        {
+            var stick = FlightTouch.Stick(touchCtrl, 0);
+            if (stick != null)
+            {
+                input = FlightTouch.StickAxis(stick, FlightTouch.Horizontal) * (Controller.Invert ? -1f : 1f);
+                steer = input * MaxDeflectionDegrees;
+            }
+        }
+        else if (mode == 1 && handling == 1)
+        {
+            return;
+        }
+        else if (mode >= 2)
+        {
+            steer = -World.Input.AccelerationX * MaxDeflectionDegrees;
+        }
+
+        Transform.LocalRotation = InitialRotation;
+        Transform.Rotate(SteerAxis, steer, Space.Self);
+        if (Model != null)
+        {
+            var t = Model.Transform;
+            t.LocalRotation = InitialModelRotation;
+            t.Rotate(ModelRotationAxis, steer, Space.Self);
+        }
+    }
+}

@@ -1,0 +1,27 @@
+using Quillby.Platform.Physics;
+using Quillby.Platform.Scene;
+
+namespace Quillby.Game.Flight;
+
+/// <summary>Brakes the wheel on the same object while the brake button is held.</summary>
+public class WheelBrake : Component
+{
+    public float BrakeTorque = 10000f;
+    public InputController Controller = new();
+    public WheelCollider? Wheel;
+    public TouchControls? touchCtrl;
+
+    protected override void Start()
+    {
+        Wheel = GetComponent<WheelCollider>();
+        touchCtrl = FlightTouch.Find(World);
+    }
+
+    protected override void Update()
+    {
+        var wheel = Wheel;
+        if (wheel == null) return;
+        bool braking = Controller.GetButton() || FlightTouch.ZoneSingleHeld(touchCtrl, FlightTouch.BrakeZone);
+        wheel.BrakeTorque = braking ? BrakeTorque : 0f;
+    }
+}
