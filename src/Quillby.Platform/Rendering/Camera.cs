@@ -30,6 +30,82 @@ public sealed class Camera : Component
         }
     }
 
+    /// <summary>Screen size in pixels (the host's window).</summary>
+    public int ScreenWidth => World.Input.ScreenWidth;
+    public int ScreenHeight => World.Input.ScreenHeight;
+
+    /// <summary>The viewport in pixels: origin top-left, y down.</summary>
+    public Ui.UiRect PixelRect
+    {
+        get
+        {
+            float w = ScreenWidth, h = ScreenHeight;
+            var v = Viewport;
+            return new Ui.UiRect(v.X * w, h - (v.Y + v.W) * h, v.Z * w, v.W * h);
+        }
+    }
+
+    /// <summary>World to camera space: x right, y up, z along the view.</summary>
+    public Matrix4x4 ViewMatrix
+    {
+        get
+        {
+            var world = Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position);
+            Matrix4x4.Invert(world, out var view);
+            return view;
+        }
+    }
+
+    /// <summary>
+    /// A point in viewport units: x and y from 0 to 1 across the camera's viewport (origin bottom-left),
+    /// z the distance in front of the camera (negative behind it).
+    /// </summary>
+    public Vector3 WorldToViewportPoint(Vector3 world)
+    {
+        var c = Vector3.Transform(world, ViewMatrix);
+        float x, y;
+        if (Orthographic)
+        {
+            float hh = OrthographicSize, hw = hh * Aspect;
+            x = hw <= 0f ? 0f : c.X / hw;
+            y = hh <= 0f ? 0f : c.Y / hh;
+        }
+        else
+        {
+            float t = MathF.Tan(FieldOfView * 0.5f * MathF.PI / 180f);
+            float z = MathF.Abs(c.Z) < 1e-6f ? 1e-6f : c.Z;
+            x = c.X / (z * t * Aspect);
+            y = c.Y / (z * t);
+        }
+        return new Vector3(x * 0.5f + 0.5f, y * 0.5f + 0.5f, c.Z);
+    }
+
+    /// <summary>A world point in window pixels (origin top-left, y down); z is its distance in front of the camera.</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var v = WorldToViewportPoint(world);
+        var r = PixelRect;
+        return new Vector3(r.X + v.X * r.Width, r.Y + (1f - v.Y) * r.Height, v.Z);
+    }
+
+    /// <summary>The ray from the camera through a window pixel (origin top-left, y down).</summary>
+    public (Vector3 Origin, Vector3 Direction) ScreenPointToRay(Vector2 pixel)
+    {
+        var r = PixelRect;
+        float nx = r.Width <= 0f ? 0f : ((pixel.X - r.X) / r.Width) * 2f - 1f;
+        float ny = r.Height <= 0f ? 0f : (1f - (pixel.Y - r.Y) / r.Height) * 2f - 1f;
+        var rot = Transform.Rotation;
+        if (Orthographic)
+        {
+            float hh = OrthographicSize, hw = hh * Aspect;
+            var origin = Transform.Position + Vector3.Transform(new Vector3(nx * hw, ny * hh, 0f), rot);
+            return (origin, Transform.Forward);
+        }
+        float t = MathF.Tan(FieldOfView * 0.5f * MathF.PI / 180f);
+        var dir = Vector3.Normalize(Vector3.Transform(new Vector3(nx * t * Aspect, ny * t, 1f), rot));
+        return (Transform.Position, dir);
+    }
+
     /// <summary>The camera on the object tagged "MainCamera", else the first enabled one.</summary>
     public static Camera? Main(World world)
     {

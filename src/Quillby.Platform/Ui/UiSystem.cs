@@ -74,6 +74,9 @@ public sealed class UiSystem : IWorldSystem
         return HitTestBuilt(refPoint);
     }
 
+    /// <summary>Hit test against the widgets as this frame's input pass saw them (no rebuild).</summary>
+    internal UiWidget? HitTestThisFrame(Vector2 refPoint) => HitTestBuilt(refPoint);
+
     void IWorldSystem.BeforeUpdate()
     {
         Rebuild();
