@@ -3,6 +3,7 @@ using Quillby.Game.Progress;
 using Quillby.Platform;
 using Quillby.Platform.Physics;
 using Quillby.Platform.Scene;
+using Quillby.Platform.Touch;
 using Quillby.Platform.Ui;
 
 namespace Quillby.Game.Flight;

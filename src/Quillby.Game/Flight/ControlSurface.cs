@@ -5,6 +5,7 @@ using Quillby.Game.Progress;
 using Quillby.Platform.Curves;
 using Quillby.Platform.Physics;
 using Quillby.Platform.Scene;
+using Quillby.Platform.Touch;
 using Quillby.Platform.Ui;
 
 namespace Quillby.Game.Flight;
@@ -86,8 +87,9 @@ public class ControlSurface : AircraftAttachment
 
         if (stick != null && FlightTouch.StickPressed(stick))
         {
+            // A new touch ends a levelling; a key or pad press of the stick is a new touch too.
             var pointer = World.Input.PrimaryPointer;
-            if (pointer != null && pointer.WentDown) isJoyValue = false;
+            if ((pointer != null && pointer.WentDown) || stick.JustPressed) isJoyValue = false;
             if (role == "Pitch") input = FlightTouch.StickAxis(stick, FlightTouch.Vertical) * invert;
         }
 

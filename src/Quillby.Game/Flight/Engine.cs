@@ -3,6 +3,7 @@ using Quillby.Platform.Audio;
 using Quillby.Platform.Curves;
 using Quillby.Platform.Physics;
 using Quillby.Platform.Scene;
+using Quillby.Platform.Touch;
 
 namespace Quillby.Game.Flight;
 

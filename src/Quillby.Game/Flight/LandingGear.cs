@@ -2,6 +2,7 @@ using Quillby.Platform.Animation;
 using Quillby.Platform.Audio;
 using Quillby.Platform.Physics;
 using Quillby.Platform.Scene;
+using Quillby.Platform.Touch;
 
 namespace Quillby.Game.Flight;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quillby.Game.Missions;
 using Quillby.Game.Progress;
 using Quillby.Platform.Scene;
+using Quillby.Platform.Touch;
 
 namespace Quillby.Game.Flight;
 

@@ -1,5 +1,6 @@
 using Quillby.Platform.Physics;
 using Quillby.Platform.Scene;
+using Quillby.Platform.Touch;
 
 namespace Quillby.Game.Flight;
 

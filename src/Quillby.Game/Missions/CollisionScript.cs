@@ -1,6 +1,7 @@
 using Quillby.Game.Flight;
 using Quillby.Game.Progress;
 using Quillby.Platform.Scene;
+using Quillby.Platform.Touch;
 using Quillby.Platform.Ui;
 
 namespace Quillby.Game.Missions;
@@ -84,13 +85,7 @@ public partial class CollisionScript : Component
     /// <summary>Shows the pause, camera and brake zones and the flight stick again.</summary>
     public void ShowFlightControls() => SetFlightControlsHidden(false);
 
-    private void SetFlightControlsHidden(bool hidden)
-    {
-        FlightTouch.SetZoneHidden(touchCtrl, FlightTouch.PauseZone, hidden);
-        FlightTouch.SetZoneHidden(touchCtrl, FlightTouch.CameraZone, hidden);
-        FlightTouch.SetZoneHidden(touchCtrl, FlightTouch.BrakeZone, hidden);
-        FlightTouch.SetStickHidden(touchCtrl, 0, hidden);
-    }
+    private void SetFlightControlsHidden(bool hidden) => touchCtrl?.HideFlightControls(hidden);
 
     // The mission's other parts hook in here: creation, first frame, the frame steps before the
     // handling switch (result counters, mission clock) and after it (pause, completion, points).

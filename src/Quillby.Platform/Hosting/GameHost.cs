@@ -29,12 +29,12 @@ public sealed class GameHost
         World.Current = World;
         // Platform systems are added here, once, in the order the frame runs them.
         World.AddSystem(new Physics.PhysicsWorld(World));
+        Audio.AudioMixer.For(World);
+        Audio.ClipLibrary.RegisterResources(World.Resources);
         // Widgets see the pointer before the touch controls, so a finger on a widget drives no control.
         World.AddSystem(new Ui.UiSystem(World));
         World.AddSystem(new Touch.TouchSystem(World));
         World.AddSystem(new Gui.GuiSystem(World));
-        Audio.AudioMixer.For(World);
-        Audio.ClipLibrary.RegisterResources(World.Resources);
     }
 
     public World World { get; }

@@ -27,11 +27,12 @@ internal sealed class FlightFixture
         f.Host = new GameHost(new GameHostOptions { ResetStatics = GameStatics.ResetAll });
         f.Host.RegisterScene("Test", _ =>
         {
-            new GameObject("TouchControls").AddComponent<PendingTouchControls>();
+            new GameObject("TouchControls").AddComponent<Quillby.Platform.Touch.TouchControls>();
             f.Example = new GameObject("Example");
             f.Body = f.Example.AddComponent<Rigidbody>();
             f.Body.Mass = mass;
             f.Body.UseGravity = gravity;
+            f.Body.InertiaTensor = new Vector3(4000f, 5000f, 2000f);
             f.Aircraft = f.Example.AddComponent<Aircraft>();
             f.Aircraft.ChangeCameraController.Source = InputSource.Manual;
             build?.Invoke(f);
