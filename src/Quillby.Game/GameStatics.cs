@@ -1,3 +1,4 @@
+using Quillby.Game.Cockpit;
 using Quillby.Game.Missions;
 using Quillby.Game.Progress;
 
@@ -13,5 +14,6 @@ public static class GameStatics
     {
         MainController.ResetStatics();
         CollisionScript.ResetStatics();
+        VelocityCam.ResetStatics();
     }
 }

@@ -1,0 +1,43 @@
+using System.Numerics;
+using Quillby.Game.Flight;
+using Quillby.Platform.Physics;
+using Quillby.Platform.Rendering;
+
+namespace Quillby.Game.Cockpit;
+
+/// <summary>The chase rig: sits behind (or around) the aircraft along its heading and looks at it.</summary>
+public sealed class OrbitCam : AircraftCamera
+{
+    public float CameraZOffset = 10f;
+    public float CameraYOffset = 2f;
+    public float CameraAngle = 180f;
+    public Aircraft? TargetAeroplane;
+    /// <summary>Least height of the eye above the ground below it, so the view never dips into the terrain.</summary>
+    public float GroundClearance = 1.5f;
+    /// <summary>Layers that count as ground for the clearance probe.</summary>
+    public int GroundLayers = LayerMask.Default;
+
+    private Camera? _template;
+    private Camera? _main;
+
+    protected override void Start()
+    {
+        _template = GetComponent<Camera>();
+        if (_template != null) _template.Enabled = false;
+        TargetAeroplane = Transform.Root.GameObject.GetComponent<Aircraft>();
+    }
+
+    protected override void Update()
+    {
+        if (!CameraActive || TargetAeroplane == null) return;
+        var main = CameraRig.Refresh(World, ref _main);
+        if (main == null) return;
+        var target = TargetAeroplane.Transform;
+        var aircraft = target.Position;
+        var eye = CockpitMath.ChasePosition(aircraft, target.Forward, CameraAngle, CameraZOffset, CameraYOffset);
+        eye.Y = GroundSafety.LiftAboveGround(World, eye, GroundClearance, GroundLayers);
+        main.Transform.Position = eye;
+        main.Transform.LookAt(aircraft, Vector3.UnitY);
+        CameraRig.CopyTemplate(_template, main);
+    }
+}

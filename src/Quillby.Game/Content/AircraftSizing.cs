@@ -1,0 +1,37 @@
+namespace Quillby.Game.Content;
+
+/// <summary>
+/// Derives mass and thrust from the design speeds of an entry: the mass the wing lifts at its largest
+/// lift coefficient at the stall speed, and the thrust that balances drag at the top speed.
+/// </summary>
+public static class AircraftSizing
+{
+    public const float Gravity = 9.81f;
+    public const float HalfRho = 0.645f;
+    public const float KnotsToMetersPerSecond = 1f / 1.9438444f;
+    /// <summary>Lift coefficient used for the mass: the wing's largest less a margin for the tail's trim load.</summary>
+    public const float DesignLiftMargin = 0.15f;
+
+    public static AircraftSpec Size(AircraftSpec s)
+    {
+        float wingArea = AircraftLayout.WingArea(s);
+        float vs = s.StallKnots * KnotsToMetersPerSecond;
+        float mass = HalfRho * (s.CLMax - DesignLiftMargin) * wingArea * vs * vs / Gravity;
+
+        float v = s.CruiseKnots * KnotsToMetersPerSecond;
+        float weight = mass * Gravity;
+        float cl = weight / (HalfRho * v * v * wingArea);
+        float alpha = (cl - AircraftAerofoils.CamberLift) / AircraftAerofoils.LiftSlope;
+        float cdWing = AircraftAerofoils.WingDrag(s.CLMax).Evaluate(alpha);
+        float tailArea = AircraftLayout.TailplaneArea(s) + AircraftLayout.FinArea(s);
+        float aeroDrag = HalfRho * v * v * (cdWing * wingArea + 0.014f * tailArea);
+        float bodyDrag = mass * s.GearUpDrag * v;
+        float needed = 1.08f * (aeroDrag + bodyDrag) / s.ThrustAtCruise;
+        return s with { Mass = mass, ThrustPerEngine = needed / ThrustingEngines(s) };
+    }
+
+    /// <summary>A helicopter's second engine only turns its tail rotor.</summary>
+    public static int ThrustingEngines(AircraftSpec s) => s.IsHelicopter ? 1 : s.Engines.Length;
+
+    public static bool EngineThrusts(AircraftSpec s, int engine) => !s.IsHelicopter || engine == 0;
+}
