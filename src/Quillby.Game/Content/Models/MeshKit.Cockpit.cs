@@ -1,0 +1,155 @@
+using System.Numerics;
+using Quillby.Platform.Rendering;
+
+namespace Quillby.Game.Content.Models;
+
+/// <summary>
+/// Cockpit props. The pilot looks along +z, so faces meant to be seen point to −z: an instrument's
+/// face lies in the xy-plane at z = 0 and the panel stands behind it (z &gt; 0).
+/// </summary>
+public static partial class MeshKit
+{
+    /// <summary>
+    /// An instrument panel: face at z = 0 centred on the origin, <paramref name="width"/> ×
+    /// <paramref name="height"/>, 8 cm deep behind it, with a glare shield over the top.
+    /// </summary>
+    public static MeshData InstrumentPanel(float width, float height)
+    {
+        var m = new MeshData { Name = "instrument panel" };
+        float hw = width * 0.5f, hh = height * 0.5f;
+        MeshOps.Box(m, new Vector3(-hw, -hh, 0f), new Vector3(hw, hh, 0.08f), Palette.CockpitGrey);
+        float shield = MathF.Min(0.12f, height * 0.3f);
+        MeshOps.Box(m, new Vector3(-hw - 0.01f, hh, -shield), new Vector3(hw + 0.01f, hh + 0.03f, 0.1f), Palette.CockpitDark);
+        return m;
+    }
+
+    /// <summary>
+    /// A round dial facing −z at the origin: bezel ring, black face and white tick marks
+    /// (<paramref name="ticks"/> round the dial, every third one long). Put its <see cref="Needle"/>
+    /// a centimetre in front (z = −0.01).
+    /// </summary>
+    public static MeshData Gauge(float radius, int ticks = 12)
+    {
+        var m = new MeshData { Name = "gauge" };
+        float r = radius;
+        // Along −z (towards the pilot): bezel rim, then the face recessed a little.
+        Span<Vector2> p = [new(0.004f, 0f), new(0.004f, r * 0.9f), new(0.008f, r), new(-0.006f, r * 1.08f), new(-0.012f, r * 1.08f), new(-0.012f, 0f)];
+        Span<Color> c = [Palette.DialFace, Palette.Bezel, Palette.Bezel, Palette.Bezel, Palette.Bezel];
+        MeshOps.Lathe(m, p, c, 20, Vector3.Zero, -Vector3.UnitZ);
+        ticks = Math.Clamp(ticks, 0, 60);
+        for (int i = 0; i < ticks; i++)
+        {
+            float a = MathF.Tau * i / ticks;
+            var dir = new Vector3(MathF.Sin(a), MathF.Cos(a), 0f);
+            var side = new Vector3(dir.Y, -dir.X, 0f);
+            float inner = i % 3 == 0 ? 0.68f : 0.78f, w = r * (i % 3 == 0 ? 0.05f : 0.03f);
+            var a0 = dir * (r * inner) - side * w; var a1 = dir * (r * inner) + side * w;
+            var b1 = dir * (r * 0.88f) + side * w; var b0 = dir * (r * 0.88f) - side * w;
+            var lift = new Vector3(0f, 0f, -0.0045f);
+            MeshOps.QuadOut(m, a0 + lift, a1 + lift, b1 + lift, b0 + lift, Palette.DialMark, -Vector3.UnitZ, true);
+        }
+        return m;
+    }
+
+    /// <summary>A needle pivoting at the origin and pointing along +y: turn it about z to move it. Two-sided, in the xy-plane.</summary>
+    public static MeshData Needle(float length, Color? color = null)
+    {
+        var m = new MeshData { Name = "needle" };
+        var c = color ?? Palette.NeedleWhite;
+        float w = MathF.Max(0.002f, length * 0.06f);
+        var outward = -Vector3.UnitZ;
+        MeshOps.TriOut(m, new Vector3(-w, 0f, 0f), new Vector3(w, 0f, 0f), new Vector3(0f, length, 0f), c, default, default, default, outward, true);
+        MeshOps.QuadOut(m, new Vector3(-w, 0f, 0f), new Vector3(w, 0f, 0f), new Vector3(w * 0.6f, -length * 0.22f, 0f), new Vector3(-w * 0.6f, -length * 0.22f, 0f), c, outward, true);
+        // Pivot cap.
+        int sides = 8;
+        float pr = w * 1.6f;
+        for (int k = 0; k < sides; k++)
+        {
+            float a0 = MathF.Tau * k / sides, a1 = MathF.Tau * (k + 1) / sides;
+            var z = new Vector3(0f, 0f, -0.001f);
+            MeshOps.TriOut(m, z, new Vector3(MathF.Cos(a0) * pr, MathF.Sin(a0) * pr, -0.001f), new Vector3(MathF.Cos(a1) * pr, MathF.Sin(a1) * pr, -0.001f), Palette.KnobBlack, default, default, default, outward, true);
+        }
+        return m;
+    }
+
+    /// <summary>
+    /// A control yoke: the grip's centre at the origin in the xy-plane, <paramref name="width"/> across,
+    /// and its column running forward (+z) by <paramref name="columnLength"/>. Roll turns it about z,
+    /// pitch slides it along z.
+    /// </summary>
+    public static MeshData Yoke(float width = 0.34f, float columnLength = 0.3f)
+    {
+        var m = new MeshData { Name = "yoke" };
+        float hw = width * 0.5f, bar = width * 0.06f;
+        MeshOps.Rod(m, Vector3.Zero, new Vector3(0f, 0f, columnLength), bar * 0.9f, bar * 0.9f, 8, Palette.DarkMetal);
+        MeshOps.Box(m, new Vector3(-hw * 0.7f, -bar, -bar), new Vector3(hw * 0.7f, bar, bar), Palette.CockpitDark);
+        // Horns: grips rising at each end.
+        MeshOps.Box(m, new Vector3(-hw, -bar * 1.5f, -bar * 1.2f), new Vector3(-hw * 0.7f, width * 0.32f, bar * 1.2f), Palette.KnobBlack);
+        MeshOps.Box(m, new Vector3(hw * 0.7f, -bar * 1.5f, -bar * 1.2f), new Vector3(hw, width * 0.32f, bar * 1.2f), Palette.KnobBlack);
+        MeshOps.Box(m, new Vector3(-bar * 1.4f, -bar * 1.4f, -bar * 1.5f), new Vector3(bar * 1.4f, bar * 1.4f, -bar * 0.9f), Palette.Symbol);
+        return m;
+    }
+
+    /// <summary>A throttle lever pivoting at the origin, rising along +y to a knob; turn it about x to move it.</summary>
+    public static MeshData ThrottleLever(float length = 0.16f, Color? knob = null)
+    {
+        var m = new MeshData { Name = "throttle lever" };
+        float r = MathF.Max(0.004f, length * 0.05f);
+        MeshOps.Rod(m, Vector3.Zero, new Vector3(0f, length, 0f), r, r, 6, Palette.MetalGrey);
+        float k = length * 0.16f;
+        MeshOps.Box(m, new Vector3(-k * 1.3f, length, -k * 0.6f), new Vector3(k * 1.3f, length + k, k * 0.6f), knob ?? Palette.KnobBlack);
+        return m;
+    }
+
+    /// <summary>A rudder pedal: a plate hinged at the origin, rising along +y, leaning forward a little.</summary>
+    public static MeshData Pedal(float width = 0.1f, float height = 0.16f)
+    {
+        var m = new MeshData { Name = "pedal" };
+        float hw = width * 0.5f, lean = height * 0.35f, t = 0.012f;
+        Span<Vector3> c =
+        [
+            new(-hw, 0f, 0f), new(hw, 0f, 0f), new(hw, 0f, t), new(-hw, 0f, t),
+            new(-hw, height, lean), new(hw, height, lean), new(hw, height, lean + t), new(-hw, height, lean + t),
+        ];
+        MeshOps.Hexa(m, c, Palette.DarkMetal);
+        for (int i = 1; i <= 3; i++)
+        {
+            float f = i / 4f, y = height * f, z = lean * f - 0.004f;
+            MeshOps.Box(m, new Vector3(-hw * 0.85f, y - 0.006f, z - 0.004f), new Vector3(hw * 0.85f, y + 0.006f, z + 0.002f), Palette.KnobBlack);
+        }
+        return m;
+    }
+
+    /// <summary>
+    /// The attitude indicator's ball at the origin: sky blue above the xz-plane, brown below, a white
+    /// horizon band and pitch bands every 10° up to 30°. Seen from the pilot it is a split disc;
+    /// roll it about z and pitch it about x.
+    /// </summary>
+    public static MeshData AttitudeBall(float radius)
+    {
+        var m = new MeshData { Name = "attitude ball" };
+        MeshOps.Sphere(m, Vector3.Zero, radius, 16, 18, BallBand);
+        return m;
+    }
+
+    private static Color BallBand(float latitude)
+    {
+        // 18 rings of 10°: the two bands at the horizon are white lines on their sky or ground side.
+        if (latitude is > 0f and < 10f) return Color.Lerp(Palette.AttitudeSky, Palette.AttitudeLine, 0.75f);
+        if (latitude is < 0f and > -10f) return Color.Lerp(Palette.AttitudeGround, Palette.AttitudeLine, 0.35f);
+        return latitude > 0f ? (latitude < 40f && ((int)(latitude / 10f) & 1) == 0 ? Color.Lerp(Palette.AttitudeSky, Palette.AttitudeLine, 0.25f) : Palette.AttitudeSky)
+                             : (latitude > -40f && ((int)(-latitude / 10f) & 1) == 0 ? Color.Lerp(Palette.AttitudeGround, Palette.AttitudeLine, 0.2f) : Palette.AttitudeGround);
+    }
+
+    /// <summary>The attitude indicator's fixed aircraft symbol: orange wings and dot in the xy-plane facing −z. Two-sided.</summary>
+    public static MeshData AircraftSymbol(float width)
+    {
+        var m = new MeshData { Name = "aircraft symbol" };
+        float hw = width * 0.5f, t = width * 0.05f;
+        var o = -Vector3.UnitZ;
+        MeshOps.QuadOut(m, new(-hw, -t, 0f), new(-hw * 0.3f, -t, 0f), new(-hw * 0.3f, t, 0f), new(-hw, t, 0f), Palette.Symbol, o, true);
+        MeshOps.QuadOut(m, new(hw * 0.3f, -t, 0f), new(hw, -t, 0f), new(hw, t, 0f), new(hw * 0.3f, t, 0f), Palette.Symbol, o, true);
+        MeshOps.QuadOut(m, new(-t * 1.5f, -t * 1.5f, 0f), new(t * 1.5f, -t * 1.5f, 0f), new(t * 1.5f, t * 1.5f, 0f), new(-t * 1.5f, t * 1.5f, 0f), Palette.Symbol, o, true);
+        return m;
+    }
+}
