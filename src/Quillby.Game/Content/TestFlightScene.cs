@@ -5,6 +5,7 @@ using Quillby.Platform.Hosting;
 using Quillby.Platform.Physics;
 using Quillby.Platform.Rendering;
 using Quillby.Platform.Scene;
+using Quillby.Platform.Touch;
 using Quillby.Platform.Ui;
 
 namespace Quillby.Game.Content;

@@ -163,7 +163,7 @@ public class WidgetTests
             var box = UiScenes.Child(page, "Box", Vector2.Zero);
             box.AddComponent(new UiSprite { Size = new Vector2(50, 50), SpriteName = "Box", Alpha = 0.5f });
             var icon = UiScenes.Child(box, "Icon", Vector2.Zero);
-            inner = icon.AddComponent(new UiSprite { Size = new Vector2(10, 10), SpriteName = "Icon", Color = new Rendering.Color(255, 255, 255, 200) });
+            inner = icon.AddComponent(new UiSprite { Size = new Vector2(10, 10), SpriteName = "Icon", Color = new Quillby.Platform.Rendering.Color(255, 255, 255, 200) });
         });
 
         var ui = UiSystem.Of(host.World)!;
