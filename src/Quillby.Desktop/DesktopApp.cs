@@ -83,6 +83,7 @@ internal sealed class DesktopApp : IDisposable
     {
         string? first = null;
         if (!_options.Demo && ConfigureGame != null) first = ConfigureGame(_host);
+        if (_options.Aircraft is int craft) Game.Progress.MainController.SelectedModelNumber = craft;
         DemoScene.View = _options.DemoView;
         _host.RegisterScene(DemoScene.Name, DemoScene.Build);
         if (_options.Scene != null) first = _options.Scene;

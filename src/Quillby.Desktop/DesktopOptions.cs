@@ -15,6 +15,8 @@ public sealed class DesktopOptions
     /// <summary>Benchmark: run this many frames without the frame cap and report frame times.</summary>
     public int BenchFrames { get; set; }
     public string? Scene { get; set; }
+    /// <summary>Catalogue index of the aircraft to fly (0..9); null keeps the saved choice.</summary>
+    public int? Aircraft { get; set; }
     public bool Demo { get; set; }
     /// <summary>Showcase camera: 0 chases the aircraft, 1 stands at the runway's end.</summary>
     public int DemoView { get; set; }
@@ -34,6 +36,7 @@ public sealed class DesktopOptions
           --smoke                   smoke run: 300 frames at a fixed step, screenshot, summary line
           --bench-frames N          measure N frames without the frame cap and print frame times
           --scene NAME              boot this scene instead of the first one
+          --aircraft N              fly aircraft N of the hangar (0..9)
           --demo                    run the renderer's showcase scene
           --demo-view N             showcase camera: 0 chase, 1 runway end
           --help-overlay            open with the controls overlay shown
@@ -90,6 +93,7 @@ public sealed class DesktopOptions
                     }
                 case "--smoke": o.Smoke = true; break;
                 case "--scene": o.Scene = Next(); if (string.IsNullOrWhiteSpace(o.Scene)) { error = "--scene needs a scene name"; return null; } break;
+                case "--aircraft": if (!Int(out var craft, 0) || craft > 9) { error = "--aircraft needs a number from 0 to 9"; return null; } o.Aircraft = craft; break;
                 case "--demo": o.Demo = true; break;
                 case "--demo-view": if (!Int(out var view, 0) || view > 1) { error = "--demo-view needs 0 or 1"; return null; } o.Demo = true; o.DemoView = view; break;
                 case "--mute": o.Mute = true; break;

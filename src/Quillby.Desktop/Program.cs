@@ -19,6 +19,7 @@ public static class Program
             Console.Error.WriteLine(problem);
             return 1;
         }
+        DesktopApp.ConfigureGame ??= Game.QuillbyGame.Register;
         try
         {
             using var app = new DesktopApp(options);
