@@ -205,10 +205,80 @@ public sealed class CircuitTests(ITestOutputHelper output)
             Assert.True(TestFlightScene.OnRunway(p.Position), $"stopped on the runway at {p.Position}");
             Assert.True(TestFlightScene.OnRunway(new Vector3(touchX, 0f, touchZ)), "touched down on the runway");
             output.WriteLine($"{p.Spec.Name}: take-off {takeOff.Distance:0} m, lift-off {takeOff.Knots:0} kt, touchdown at z {touchZ:0}, stop at z {p.Position.Z:0}");
+            Dump();
+
+            var (level, stall) = MeasureSpeeds(index);
+            Record(index, p.Spec, takeOff, level, stall);
+            Assert.InRange(stall, p.Spec.StallKnots * 0.7f, p.Spec.StallKnots * 1.2f);
+            Assert.True(takeOff.Knots > stall, "lifts off above the stall");
+            Assert.True(level > stall * 1.8f, "a useful speed range");
         }
         finally
         {
             Dump();
+        }
+    }
+
+    /// <summary>
+    /// A second flight: climb away, hold height at full throttle until the speed settles (the top
+    /// speed in level flight), then close the throttle and keep holding height until the wing can no
+    /// longer do it (the stall). Both in knots.
+    /// </summary>
+    private (float Level, float Stall) MeasureSpeeds(int index)
+    {
+        var p = Prepare(index);
+        FlyTakeOff(p);
+        const float height = 150f;
+        Climb(p, height, 0f, 0f, gearUp: true);
+        Assert.False(p.Crashed, "crash in the climb");
+
+        p.Throttle(1f);
+        float settled = 0f, last = p.Speed, lastAt = p.Time;
+        float until = p.Time + 180f;
+        while (!p.Crashed && p.Time < until && settled < 8f)
+        {
+            p.Step();
+            Log(p, "level");
+            p.Attitude(p.PitchFor(p.HoldHeight(height)), p.TrackBank(0f, 0f));
+            if (p.Time - lastAt >= 2f)
+            {
+                // Settled when the speed changes by less than 0.05 m/s over two seconds, four times in a row.
+                settled = MathF.Abs(p.Speed - last) < 0.05f && MathF.Abs(p.Height - height) < 3f ? settled + 2f : 0f;
+                last = p.Speed;
+                lastAt = p.Time;
+            }
+        }
+        Assert.False(p.Crashed, "crash at full throttle");
+        float level = p.Knots;
+        Log(p, "top", true);
+
+        p.Throttle(0f);
+        float stall = float.NaN;
+        until = p.Time + 180f;
+        while (!p.Crashed && p.Time < until)
+        {
+            p.Step();
+            Log(p, "slow");
+            p.Attitude(p.PitchFor(p.HoldHeight(height), maxPitch: 25f), p.TrackBank(0f, 0f));
+            if (p.Height < height - 4f) { stall = p.Knots; break; }
+        }
+        Log(p, "stall", true);
+        Dump();
+        Assert.False(float.IsNaN(stall), "the aircraft stalls at idle");
+        return (level, stall);
+    }
+
+    private void Record(int index, AircraftSpec s, TakeOff takeOff, float level, float stall)
+    {
+        string row = $"{s.Name,-18} {takeOff.Distance,10:0} {takeOff.Knots,10:0} {level,10:0} {stall,10:0}";
+        output.WriteLine(row);
+        lock (Table)
+        {
+            Table[index] = row;
+            var text = new StringBuilder();
+            text.AppendLine($"{"Aircraft",-18} {"Take-off m",10} {"Lift-off kt",10} {"Level kt",10} {"Stall kt",10}");
+            foreach (var r in Table.Values) text.AppendLine(r);
+            File.WriteAllText(Path.Combine(AppContext.BaseDirectory, "flight-table.txt"), text.ToString());
         }
     }
 }
