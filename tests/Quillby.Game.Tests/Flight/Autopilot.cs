@@ -240,12 +240,15 @@ internal sealed class Autopilot
     public float Track => MathF.Atan2(Velocity.X, Velocity.Z) * 57.29578f;
 
     /// <summary>Stick for rolling along the runway: the nose wheel and rudder follow its sideways travel.</summary>
-    public void Steer(float x, float heading)
+    public void Steer(float x, float heading) => Stick(SteerInput(x, heading), 0f);
+
+    /// <summary>Sideways stick for rolling along a line on the ground.</summary>
+    public float SteerInput(float x, float heading)
     {
         float rad = heading * MathF.PI / 180f;
         float offRight = (Position.X - x) * MathF.Cos(rad);
         float err = Wrap(heading - Heading) - Math.Clamp(offRight * 1.5f, -10f, 10f);
-        Stick(Math.Clamp(err * 0.1f - YawRate * 0.05f, -1f, 1f), 0f);
+        return Math.Clamp(err * 0.1f - YawRate * 0.05f, -1f, 1f);
     }
 
     /// <summary>Right yaw rate, degrees per second.</summary>
@@ -253,6 +256,8 @@ internal sealed class Autopilot
 
     public void Brake(bool on)
     {
+        // A press on a hidden button is lost: lift the finger and press again.
+        if (on && Braking && WheelLeft.BrakeTorque <= 0f) { ReleaseButton(); Braking = false; return; }
         if (on == Braking) return;
         Braking = on;
         if (on) PressButton(FlightTouch.BrakeZone);
