@@ -254,10 +254,13 @@ internal sealed class Autopilot
     /// <summary>Right yaw rate, degrees per second.</summary>
     public float YawRate => Body.AngularVelocity.Y * 57.29578f;
 
+    /// <summary>Holds or lets go of the brake button; it is pressed only while it is on screen.</summary>
     public void Brake(bool on)
     {
-        // A press on a hidden button is lost: lift the finger and press again.
-        if (on && Braking && WheelLeft.BrakeTorque <= 0f) { ReleaseButton(); Braking = false; return; }
+        var zone = Touch.Zone(FlightTouch.BrakeZone);
+        if (on && !zone.Visible) return;
+        // A finger that landed while the button was hidden is not on it: lift it and press again.
+        if (on && Braking && !zone.Pressed(0)) { ReleaseButton(); Braking = false; return; }
         if (on == Braking) return;
         Braking = on;
         if (on) PressButton(FlightTouch.BrakeZone);

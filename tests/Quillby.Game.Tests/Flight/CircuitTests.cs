@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Text;
 using Quillby.Game.Content;
 using Quillby.Game.Flight;
-using Quillby.Game.Progress;
 using Quillby.Game.Tests.Content;
 using Xunit.Abstractions;
 
@@ -210,9 +209,8 @@ public sealed class CircuitTests(ITestOutputHelper output)
                     // A tail wheel stays down with the stick held back; a nose wheel needs no help.
                     if (p.Spec.Gear == GearLayout.TailWheel) p.Attitude(0f, 0f);
                     p.Stick(p.SteerInput(0f, 180f), p.Spec.Gear == GearLayout.TailWheel ? p.StickForward : 0f);
-                    // The brake button shows once the aircraft counts as on the ground; press it after that.
                     onGround += Autopilot.Dt;
-                    if (onGround > 0.5f && MainController.LandingBreak) p.Brake(true);
+                    if (onGround > 0.5f) p.Brake(true);
                 }
                 else p.Attitude(hold, 0f, 0.5f);
                 stopped = p.Speed < 0.3f ? stopped + Autopilot.Dt : 0f;
@@ -236,6 +234,16 @@ public sealed class CircuitTests(ITestOutputHelper output)
         {
             Dump();
         }
+    }
+
+    [Fact]
+    public void A_belly_landing_is_seen_as_a_crash()
+    {
+        var p = Prepare(8);
+        p.TapButton(FlightTouch.GearZone);
+        p.Host.RunSeconds(2f, Autopilot.Dt);
+        Assert.True(p.Crashed, "the body rests on the ground with the gear up");
+        Assert.Equal("Terrain", p.Crash.First);
     }
 
     /// <summary>
