@@ -218,6 +218,7 @@ public sealed class CircuitTests(ITestOutputHelper output)
             Log(p, "stopped", true);
             p.Brake(false);
             Assert.False(p.Crashed, $"crash on the runway: {p.Crash.First}");
+            Assert.True(stopped >= 2f, "comes to a stop");
             Assert.True(p.MainsDown, "at rest on both main wheels");
             Assert.True(TestFlightScene.OnRunway(p.Position), $"stopped on the runway at {p.Position}");
             Assert.True(TestFlightScene.OnRunway(new Vector3(touchX, 0f, touchZ)), "touched down on the runway");
