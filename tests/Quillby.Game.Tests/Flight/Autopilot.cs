@@ -208,8 +208,8 @@ internal sealed class Autopilot
     {
         float err = speed - Speed;
         SpeedTarget = speed;
-        _throttleTrim = Math.Clamp(_throttleTrim + err * 0.01f * Dt, 0.1f, 1f);
-        float t = _throttleTrim + err * 0.08f;
+        _throttleTrim = Math.Clamp(_throttleTrim + err * 0.02f * Dt, 0.1f, 1f);
+        float t = _throttleTrim + err * 0.04f;
         // Small corrections are not worth a drag of the slider.
         if (MathF.Abs(t - ThrottleSetting) > 0.04f || t <= 0.1f || t >= 1f) Throttle(t);
     }
@@ -273,7 +273,7 @@ internal sealed class Autopilot
         float err = pitch - Pitch;
         float scale = MathF.Max(0.35f, 40f / MathF.Max(20f, Speed));
         _pitchTrim = Math.Clamp(_pitchTrim + err * 0.02f * scale * Dt * 4f, -0.8f, 0.8f);
-        float nose = (0.09f * err - 0.05f * PitchRate) * scale * pitchGain + _pitchTrim;
+        float nose = (0.09f * err - 0.08f * PitchRate) * scale * pitchGain + _pitchTrim;
 
         float berr = Math.Clamp(bank - Bank, -30f, 30f);
         float roll = (0.06f * berr - 0.04f * RollRate) * scale;
@@ -282,12 +282,13 @@ internal sealed class Autopilot
     }
 
     /// <summary>Pitch attitude for a climb rate (m/s): the flight-path error builds the attitude up.</summary>
-    public float PitchFor(float climbRate, float maxPitch = 18f, float minPitch = -10f)
+    /// <remarks>A slow build-up keeps the heavy aircraft from porpoising; a quick one follows a fast slow-down.</remarks>
+    public float PitchFor(float climbRate, float maxPitch = 18f, float minPitch = -10f, float buildUp = 0.15f)
     {
         float want = MathF.Asin(Math.Clamp(climbRate / MathF.Max(Speed, 5f), -0.5f, 0.5f)) * 57.29578f;
         float err = want - PathAngle;
-        _fpaTrim = Math.Clamp(_fpaTrim + err * 0.6f * Dt, minPitch, maxPitch);
-        return Math.Clamp(_fpaTrim + 0.8f * err + want * 0f, minPitch, maxPitch);
+        _fpaTrim = Math.Clamp(_fpaTrim + err * buildUp * Dt, minPitch, maxPitch);
+        return Math.Clamp(_fpaTrim + 0.8f * err, minPitch, maxPitch);
     }
 
     public void ResetPitchLoops(float attitude)

@@ -288,7 +288,7 @@ public sealed class CircuitTests(ITestOutputHelper output)
         {
             p.Step();
             Log(p, "slow");
-            p.Attitude(p.PitchFor(p.HoldHeight(height), maxPitch: 25f), p.TrackBank(0f, 0f));
+            p.Attitude(p.PitchFor(p.HoldHeight(height), maxPitch: 25f, buildUp: 0.6f), p.TrackBank(0f, 0f));
             if (MathF.Abs(p.Height - height) < 3f && !(p.Knots >= stall)) stall = p.Knots;
             if (p.Height < height - 10f) break;
         }
