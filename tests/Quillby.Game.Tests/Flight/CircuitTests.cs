@@ -36,9 +36,15 @@ public sealed class CircuitTests(ITestOutputHelper output)
             $"pitch {p.Pitch,5:0.0} bank {p.Bank,4:0} hdg {p.Heading,5:0} thr {p.ThrottleSetting:0.00}/{p.SpeedTarget * 1.94f:0} stick {p.StickRight,5:0.00} {p.StickForward,5:0.00} wheels {(p.WheelLeft.IsGrounded ? "L" : "-")}{(p.SteerWheel.IsGrounded ? "S" : "-")}{(p.WheelRight.IsGrounded ? "R" : "-")}");
     }
 
+    /// <summary>Set to see the whole flight in the test output even when it goes well.</summary>
+    private const bool TraceEveryFlight = false;
+
+    private bool _passed;
+
+    /// <summary>The flight's trace goes to the output when something failed.</summary>
     private void Dump()
     {
-        output.WriteLine(_trace.ToString());
+        if (!_passed || TraceEveryFlight) output.WriteLine(_trace.ToString());
         _trace.Clear();
     }
 
@@ -192,7 +198,7 @@ public sealed class CircuitTests(ITestOutputHelper output)
             }
             Log(p, "touch", true);
             Assert.False(p.Crashed, "crash before touchdown");
-            float touchZ = p.Position.Z, touchX = p.Position.X;
+            float touchZ = p.Position.Z, touchX = p.Position.X, touchSink = p.ClimbRate;
 
             // Roll out: idle, nose down, brake, keep to the centre line.
             p.Throttle(0f);
@@ -222,14 +228,17 @@ public sealed class CircuitTests(ITestOutputHelper output)
             Assert.True(p.MainsDown, "at rest on both main wheels");
             Assert.True(TestFlightScene.OnRunway(p.Position), $"stopped on the runway at {p.Position}");
             Assert.True(TestFlightScene.OnRunway(new Vector3(touchX, 0f, touchZ)), "touched down on the runway");
-            output.WriteLine($"{p.Spec.Name}: take-off {takeOff.Distance:0} m, lift-off {takeOff.Knots:0} kt, touchdown at z {touchZ:0}, stop at z {p.Position.Z:0}");
-            Dump();
+            Assert.True(touchSink > -3f, $"a soft touchdown: {touchSink:0.0} m/s");
+            output.WriteLine($"{p.Spec.Name}: take-off {takeOff.Distance:0} m, lift-off {takeOff.Knots:0} kt, " +
+                $"touchdown at z {touchZ:0} x {touchX:0.0} sinking {-touchSink:0.0} m/s, stop at z {p.Position.Z:0}");
+            _trace.Clear();
 
             var (level, stall) = MeasureSpeeds(index);
             Record(index, p.Spec, takeOff, level, stall);
             Assert.InRange(stall, p.Spec.StallKnots * 0.7f, p.Spec.StallKnots * 1.2f);
             Assert.True(takeOff.Knots > stall, "lifts off above the stall");
             Assert.True(level > stall * 1.8f, "a useful speed range");
+            _passed = true;
         }
         finally
         {
@@ -293,7 +302,6 @@ public sealed class CircuitTests(ITestOutputHelper output)
             if (p.Height < height - 10f) break;
         }
         Log(p, "stall", true);
-        Dump();
         Assert.False(float.IsNaN(stall), "the aircraft stalls at idle");
         return (level, stall);
     }
