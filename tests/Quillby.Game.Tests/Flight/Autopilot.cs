@@ -112,8 +112,6 @@ internal sealed class Autopilot
     /// <summary>Holds the stick at a deflection (right and forward positive); the finger stays on it.</summary>
     public void Stick(float right, float forward) => _stick = new Vector2(Math.Clamp(right, -1f, 1f), Math.Clamp(forward, -1f, 1f));
 
-    public void LetGoOfStick() => _stickDown = false;
-
     public void GrabStick() { _stickDown = true; _stick = Vector2.Zero; }
 
     /// <summary>Moves the throttle slider to a value: the finger grabs the thumb, drags it and lets go.</summary>
@@ -200,8 +198,9 @@ internal sealed class Autopilot
     // ---- flying ----
 
     private float _throttleTrim = 0.6f;
-    public float SpeedTarget;
     private float _climbCommand;
+    /// <summary>The airspeed the throttle last worked toward, m/s; for the trace.</summary>
+    public float SpeedTarget;
 
     /// <summary>Throttle for an airspeed, m/s: a trim that builds up plus a quick correction.</summary>
     public void HoldSpeed(float speed)
@@ -239,10 +238,7 @@ internal sealed class Autopilot
     /// <summary>Direction of travel over the ground, degrees like the heading.</summary>
     public float Track => MathF.Atan2(Velocity.X, Velocity.Z) * 57.29578f;
 
-    /// <summary>Stick for rolling along the runway: the nose wheel and rudder follow its sideways travel.</summary>
-    public void Steer(float x, float heading) => Stick(SteerInput(x, heading), 0f);
-
-    /// <summary>Sideways stick for rolling along a line on the ground.</summary>
+    /// <summary>Sideways stick for rolling along a line on the ground: the nose wheel and rudder follow it.</summary>
     public float SteerInput(float x, float heading)
     {
         float rad = heading * MathF.PI / 180f;
@@ -294,13 +290,6 @@ internal sealed class Autopilot
     public void ResetPitchLoops(float attitude)
     {
         _fpaTrim = attitude;
-    }
-
-    /// <summary>Bank angle for a heading, turning the short way.</summary>
-    public float BankFor(float heading, float maxBank = 25f)
-    {
-        float err = Wrap(heading - Track);
-        return Math.Clamp(err * 1.2f, -maxBank, maxBank);
     }
 
     public static float Wrap(float degrees)
