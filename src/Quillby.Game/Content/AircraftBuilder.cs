@@ -256,7 +256,8 @@ public static class AircraftBuilder
             {
                 var horn = go.AddComponent<StallWarner>();
                 horn.StallWarnerClip = ClipLibrary.Get(ClipLibrary.StallHorn);
-                horn.AngleOfAttackToTrigger = (s.CLMax - AircraftAerofoils.CamberLift) / AircraftAerofoils.LiftSlope - 2f;
+                // The horn listens to the tip section, which the washout keeps a little below the root: warn some knots early.
+                horn.AngleOfAttackToTrigger = (s.CLMax - AircraftAerofoils.CamberLift) / AircraftAerofoils.LiftSlope - 5f;
             }
         }
 

@@ -291,6 +291,8 @@ public sealed class CircuitTests(ITestOutputHelper output)
 
         p.Throttle(0f);
         // The stall speed is the slowest at which the height was still held.
+        var horn = p.Host.Find("WingRight")!.GetComponent<StallWarner>()!;
+        float hornAt = float.NaN;
         float stall = float.NaN;
         until = p.Time + 180f;
         while (!p.Crashed && p.Time < until)
@@ -299,8 +301,11 @@ public sealed class CircuitTests(ITestOutputHelper output)
             Log(p, "slow");
             p.Attitude(p.PitchFor(p.HoldHeight(height), maxPitch: 25f, buildUp: 0.6f), p.TrackBank(0f, 0f));
             if (MathF.Abs(p.Height - height) < 3f && !(p.Knots >= stall)) stall = p.Knots;
+            if (float.IsNaN(hornAt) && horn.StallWarnerSource is { IsPlaying: true }) hornAt = p.Knots;
             if (p.Height < height - 10f) break;
         }
+        output.WriteLine($"stall horn from {hornAt:0} kt");
+        Assert.True(hornAt >= stall, $"the stall horn sounds before the stall ({hornAt:0} kt, stall {stall:0} kt)");
         Log(p, "stall", true);
         Assert.False(float.IsNaN(stall), "the aircraft stalls at idle");
         return (level, stall);
