@@ -174,12 +174,15 @@ public sealed class CircuitTests(ITestOutputHelper output)
             Assert.True(gear.GearDown && p.WheelLeft.Enabled, "gear down before the glide");
 
             // The glide to the aim point, a flare and the touchdown.
+            var horn = p.Host.Find("WingRight")!.GetComponent<StallWarner>()!;
+            bool hornOnFinal = false;
             bool flare = false;
             until = p.Time + 200f;
             while (!p.Crashed && !p.MainsDown && p.Time < until)
             {
                 p.Step();
                 Log(p, flare ? "flare" : "glide");
+                if (!flare && horn.StallWarnerSource is { IsPlaying: true }) hornOnFinal = true;
                 float wheels = p.WheelHeight;
                 float path = p.Spec.RideHeight + (p.Position.Z - AimZ) * MathF.Tan(GlideDegrees * MathF.PI / 180f);
                 if (wheels < p.FlareHeight) flare = true;
@@ -198,6 +201,7 @@ public sealed class CircuitTests(ITestOutputHelper output)
             }
             Log(p, "touch", true);
             Assert.False(p.Crashed, "crash before touchdown");
+            Assert.False(hornOnFinal, "no stall horn on the approach");
             float touchZ = p.Position.Z, touchX = p.Position.X, touchSink = p.ClimbRate;
 
             // Roll out: idle, nose down, brake, keep to the centre line.
