@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text;
 using Quillby.Game.Content;
 using Quillby.Game.Flight;
+using Quillby.Game.Progress;
 using Quillby.Game.Tests.Content;
 using Xunit.Abstractions;
 
@@ -230,6 +231,7 @@ public sealed class CircuitTests(ITestOutputHelper output)
             Assert.False(p.Crashed, $"crash on the runway: {p.Crash.First}");
             Assert.True(stopped >= 2f, "comes to a stop");
             Assert.True(p.MainsDown, "at rest on both main wheels");
+            Assert.True(MainController.LandingBreak, "the game sees the aircraft on its main wheels");
             Assert.True(TestFlightScene.OnRunway(p.Position), $"stopped on the runway at {p.Position}");
             Assert.True(TestFlightScene.OnRunway(new Vector3(touchX, 0f, touchZ)), "touched down on the runway");
             Assert.True(touchSink > -3f, $"a soft touchdown: {touchSink:0.0} m/s");
