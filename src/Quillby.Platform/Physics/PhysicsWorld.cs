@@ -36,7 +36,6 @@ public sealed partial class PhysicsWorld : IWorldSystem
         _world = new JWorld
         {
             Gravity = JVector.Zero,
-            AllowDeactivation = false,
             SubstepCount = 1,
         };
         _world.BroadPhaseFilter = new BroadFilter(this);
@@ -53,6 +52,9 @@ public sealed partial class PhysicsWorld : IWorldSystem
 
     /// <summary>Fixed steps taken so far.</summary>
     public long StepCount { get; private set; }
+
+    /// <summary>Fixed steps that needed Jitter2's full step (something touched or might have).</summary>
+    internal long SolverSteps { get; private set; }
 
     public int RigidbodyCount => _bodies.Count;
     public int ColliderCount => _colliders.Count;
@@ -98,7 +100,13 @@ public sealed partial class PhysicsWorld : IWorldSystem
         SyncToJitter();
         UpdateWheels(dt);
         ApplyForces(dt);
-        _world.Step(dt, false);
+        TerrainPass();
+        if (JitterHasWork())
+        {
+            _world.Step(dt, false);
+            SolverSteps++;
+        }
+        else CoastFreely(dt);
         for (int i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
@@ -107,6 +115,32 @@ public sealed partial class PhysicsWorld : IWorldSystem
         }
         StepCount++;
         DispatchEnters();
+    }
+
+    /// <summary>
+    /// Jitter2's step has a fixed cost (it scans its whole pair table) even when nothing touches. With no
+    /// potential pair, no contact and no terrain contact, a step is only integration: do that here and
+    /// refresh the broad phase so the next overlap is still found.
+    /// </summary>
+    private bool JitterHasWork() =>
+        _terrainContacts || _world.DynamicTree.HashSetInfo.Count > 0 || _world.RawData.ActiveContacts.Length > 0;
+
+    private void CoastFreely(float dt)
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var body = _bodies[i].Body;
+            var v = body.Velocity;
+            var w = body.AngularVelocity;
+            if (v.X != 0f || v.Y != 0f || v.Z != 0f) body.Position += v * dt;
+            float angle = w.Length() * dt;
+            if (angle > 0f)
+            {
+                var turn = JQuaternion.CreateFromAxisAngle(w * (1f / w.Length()), angle);
+                body.Orientation = JQuaternion.Normalize(turn * body.Orientation);
+            }
+        }
+        _world.DynamicTree.Update(false, dt);
     }
 
     private void ApplyForces(float dt)
@@ -139,6 +173,8 @@ public sealed partial class PhysicsWorld : IWorldSystem
         var body = _world.CreateRigidBody();
         body.Damping = (0f, 0f);
         body.AffectedByGravity = false;
+        // Platform bodies never sleep (triggers and wheels must see them); static ones do, which keeps them out of the broad phase's work.
+        body.DeactivationTime = TimeSpan.MaxValue;
         var state = new BodyState(body, rb) { Index = _bodies.Count };
         rb.State = state;
         rb.Owner = this;
