@@ -60,6 +60,8 @@ public static class AircraftBuilder
         aircraft.OverrideInertiaTensor = true;
         aircraft.InertiaTensor = s.Mass * s.Gyration * s.Gyration;
         aircraft.RollwiseDamping = s.RollwiseDamping;
+        // The camera, gear and brake buttons are touch zones; no named button backs them.
+        aircraft.ChangeCameraController.Source = InputSource.Manual;
 
         var model = Child(root, ModelName, Vector3.Zero);
         BuildBody(s, model, paint, glass);
@@ -93,6 +95,7 @@ public static class AircraftBuilder
         gear.ToggleLandingGearAnimationName = GearClipName;
         gear.GearDownDrag = s.GearDownDrag;
         gear.GearUpDrag = s.GearUpDrag;
+        gear.LandingGearController.Source = InputSource.Manual;
 
         var wind = root.AddComponent<WindAudio>();
         wind.WindClip = ClipLibrary.Get(ClipLibrary.Wind);
@@ -417,6 +420,7 @@ public static class AircraftBuilder
         {
             var brake = wheelGo.AddComponent<WheelBrake>();
             brake.BrakeTorque = brakeTorque;
+            brake.Controller.Source = InputSource.Manual;
         }
 
         // The visible leg hangs from a pivot inside the body and folds up into it.
