@@ -1,0 +1,142 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Quillby.Game;
+using Quillby.Game.Content;
+using Quillby.Game.Flight;
+using Quillby.Game.Progress;
+using Quillby.Platform;
+using Quillby.Platform.Hosting;
+using Quillby.Platform.Physics;
+using Quillby.Platform.Scene;
+using Quillby.Platform.Touch;
+using Quillby.Platform.Ui;
+
+namespace Quillby.Bench;
+
+/// <summary>
+/// One aircraft of the catalogue in the practice field with all its parts (wings, control surfaces,
+/// engines, prop wash, gear, sounds, cockpit, cameras, HUD, mission controller), headless. One
+/// operation is one simulated second of level flight at 60 frames a second.
+/// </summary>
+[MemoryDiagnoser]
+[SimpleJob(warmupCount: 3, iterationCount: 15)]
+public class FlightBenchmarks
+{
+    private FlightScene _scene = null!;
+
+    [Params(4)]
+    public int Aircraft { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _scene = FlightScene.Boot(Aircraft);
+        _scene.Cruise();
+        _scene.Fly(10f);
+    }
+
+    [Benchmark(Description = "One simulated second of flight")]
+    public void FlySecond() => _scene.Fly(1f);
+
+    /// <summary>
+    /// The practice field with one aircraft, brought into steady flight through the player's own inputs
+    /// (engine button held through the starter, throttle slider set) and then placed aloft at cruise.
+    /// An autopilot on the stick keeps the wings level and the climb near zero.
+    /// </summary>
+    internal sealed class FlightScene
+    {
+        public const float FrameTime = 1f / 60f;
+        public const float CruiseAltitude = 600f;
+
+        public GameHost Host = null!;
+        public AircraftSpec Spec = null!;
+        public GameObject Example = null!;
+        public Rigidbody Body = null!;
+        public Aircraft Aircraft = null!;
+        public TouchControls Touch = null!;
+        public UiSlider Throttle = null!;
+        public PhysicsWorld Physics = null!;
+        private float _integral;
+
+        public static FlightScene Boot(int index)
+        {
+            var s = new FlightScene();
+            s.Host = new GameHost(new GameHostOptions
+            {
+                ResetStatics = () =>
+                {
+                    GameStatics.ResetAll();
+                    MainController.SelectedModelNumber = index;
+                },
+            });
+            TestFlightScene.Register(s.Host);
+            s.Host.Boot(TestFlightScene.Name);
+            s.Spec = AircraftCatalogue.Get(index);
+            s.Example = s.Host.Find(AircraftBuilder.RootName)!;
+            s.Body = s.Example.GetComponent<Rigidbody>()!;
+            s.Aircraft = s.Example.GetComponent<Aircraft>()!;
+            s.Touch = s.Host.World.Scenes.FindComponent<TouchControls>()!;
+            s.Throttle = s.Host.Find("ScrollValue")!.GetComponent<UiSlider>()!;
+            s.Physics = PhysicsWorld.Of(s.Host.World)!;
+            return s;
+        }
+
+        public float AirspeedKnots => Aircraft.GetAirspeedKnots();
+        public float Altitude => Example.Transform.Position.Y;
+
+        /// <summary>Starts the engines with the engine button, sets the throttle, then puts the aircraft aloft at cruise speed.</summary>
+        public void Cruise()
+        {
+            Host.RunSeconds(1f, FrameTime);
+            Touch.SetVirtualZone(FlightTouch.EngineZone, true);
+            bool running = Host.RunUntil(EnginesRunning, 15f, FrameTime);
+            Touch.SetVirtualZone(FlightTouch.EngineZone, false);
+            if (!running) throw new InvalidOperationException($"{Spec.Name}: the engines did not start.");
+            Throttle.Value = Math.Clamp(Spec.ThrustAtCruise, 0.3f, 1f);
+            Host.RunSeconds(1f, FrameTime);
+
+            var heading = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0f);
+            Example.Transform.SetPositionAndRotation(new Vector3(0f, CruiseAltitude, TestFlightScene.RunwayStartZ), heading);
+            Body.Velocity = Vector3.Transform(Vector3.UnitZ, heading) * Spec.CruiseKnots * AircraftSizing.KnotsToMetersPerSecond;
+            Body.AngularVelocity = Vector3.Zero;
+            Touch.SetVirtualZone(FlightTouch.GearZone, true);
+            Host.RunFrame(FrameTime);
+            Touch.SetVirtualZone(FlightTouch.GearZone, false);
+        }
+
+        private bool EnginesRunning()
+        {
+            var engines = Aircraft.AircraftEngines;
+            if (engines.Count == 0) return false;
+            for (int i = 0; i < engines.Count; i++)
+                if (engines[i].CurrentEngineState != EngineState.Running) return false;
+            return true;
+        }
+
+        /// <summary>Flies for a number of simulated seconds, the autopilot moving the stick every frame.</summary>
+        public void Fly(float seconds)
+        {
+            int frames = (int)MathF.Round(seconds / FrameTime);
+            for (int i = 0; i < frames; i++)
+            {
+                Autopilot();
+                Host.RunFrame(FrameTime);
+            }
+        }
+
+        // Wings level and the climb rate toward zero; stick x rolls, stick y pushes the nose down.
+        private void Autopilot()
+        {
+            var t = Example.Transform;
+            var right = t.Right;
+            var forward = t.Forward;
+            float bank = MathF.Asin(Math.Clamp(-right.Y, -1f, 1f));
+            float climb = Body.Velocity.Y;
+            float pitch = MathF.Asin(Math.Clamp(forward.Y, -1f, 1f));
+            _integral = Math.Clamp(_integral + climb * FrameTime, -20f, 20f);
+            float roll = Math.Clamp(-2.0f * bank - 0.5f * Body.AngularVelocity.Z, -1f, 1f);
+            float push = Math.Clamp(0.08f * climb + 0.01f * _integral + 1.5f * pitch, -1f, 1f);
+            Touch.SetVirtualStick(0, new Vector2(roll, push));
+        }
+    }
+}

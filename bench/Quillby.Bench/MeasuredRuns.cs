@@ -1,0 +1,121 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime;
+
+namespace Quillby.Bench;
+
+/// <summary>
+/// Plain timed runs with figures that are easy to quote: physics steps per second and simulated
+/// flight seconds per wall-clock second, each the median of several runs on one thread, with the
+/// managed bytes allocated in steady state and the process's peak memory.
+/// </summary>
+internal static class MeasuredRuns
+{
+    public const float PhysicsTarget = 50_000f;
+    public const float FlightTarget = 1_700f;
+
+    public static bool Handles(string command) => command is "physics" or "flight" or "report";
+
+    public static int Run(string[] args)
+    {
+        string command = args[0];
+        int runs = IntOption(args, "--runs", 7);
+        int aircraft = IntOption(args, "--aircraft", 4);
+        bool all = args.Contains("--all-aircraft");
+        Console.WriteLine($"Quillby bench, .NET {Environment.Version}, {(GCSettings.IsServerGC ? "server" : "workstation")} GC, {runs} runs each, median quoted");
+        bool ok = true;
+        if (command is "physics" or "report") ok &= Physics(runs);
+        if (command is "flight" or "report")
+        {
+            if (all)
+                for (int i = 0; i < Game.Content.AircraftCatalogue.Count; i++) ok &= Flight(i, runs);
+            else ok &= Flight(aircraft, runs);
+            Memory();
+        }
+        return ok ? 0 : 1;
+    }
+
+    private static bool Physics(int runs)
+    {
+        const int steps = 20_000;
+        var scene = PhysicsBenchmarks.PhysicsScene.Build();
+        scene.Run(5_000);
+        var rates = new double[runs];
+        long bytes = 0;
+        for (int r = 0; r < runs; r++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var watch = Stopwatch.StartNew();
+            scene.Run(steps);
+            watch.Stop();
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            rates[r] = steps / watch.Elapsed.TotalSeconds;
+        }
+        double median = Median(rates);
+        double perStep = (double)bytes / (steps * (long)runs);
+        Console.WriteLine();
+        Console.WriteLine("Physics: one body on three wheels over a 257 x 257 heightfield (1 km), 200 static colliders");
+        Console.WriteLine($"  steps/s        {median,12:N0}   (min {rates.Min():N0}, max {rates.Max():N0}; target {PhysicsTarget:N0})");
+        Console.WriteLine($"  bytes/step     {perStep,12:0.###}   (over {steps * (long)runs:N0} steps)");
+        Console.WriteLine($"  wheels grounded {scene.Grounded()}/3, speed {scene.Body.Velocity.Length():0.0} m/s, {scene.Physics.ColliderCount} colliders");
+        return median >= PhysicsTarget && bytes == 0;
+    }
+
+    private static bool Flight(int index, int runs)
+    {
+        const float seconds = 30f;
+        var scene = FlightBenchmarks.FlightScene.Boot(index);
+        scene.Cruise();
+        scene.Fly(10f);
+        var rates = new double[runs];
+        long bytes = 0;
+        long frames = 0, steps = 0;
+        for (int r = 0; r < runs; r++)
+        {
+            long stepsBefore = scene.Physics.StepCount;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var watch = Stopwatch.StartNew();
+            scene.Fly(seconds);
+            watch.Stop();
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            steps += scene.Physics.StepCount - stepsBefore;
+            frames += (long)MathF.Round(seconds / FlightBenchmarks.FlightScene.FrameTime);
+            rates[r] = seconds / watch.Elapsed.TotalSeconds;
+        }
+        double median = Median(rates);
+        Console.WriteLine();
+        Console.WriteLine($"Flight: {scene.Spec.Name} (aircraft {index}) in the practice field, 60 frames and 50 physics steps per simulated second");
+        Console.WriteLine($"  sim-s/s        {median,12:N0}   (min {rates.Min():N0}, max {rates.Max():N0}; target {FlightTarget:N0})");
+        Console.WriteLine($"  bytes/frame    {(double)bytes / frames,12:0.###}   (over {frames:N0} frames)");
+        Console.WriteLine($"  bytes/step     {(double)bytes / steps,12:0.###}   (over {steps:N0} physics steps)");
+        Console.WriteLine($"  airspeed {scene.AirspeedKnots:0} kt, altitude {scene.Altitude:0} m, {(scene.Aircraft.GetRateOfClimbFPM()):0} ft/min");
+        return median >= FlightTarget && bytes == 0;
+    }
+
+    private static void Memory()
+    {
+        using var process = Process.GetCurrentProcess();
+        process.Refresh();
+        var info = GC.GetGCMemoryInfo();
+        Console.WriteLine();
+        Console.WriteLine("Memory of this process");
+        Console.WriteLine($"  peak working set {process.PeakWorkingSet64 / 1048576.0,8:0.0} MB   (target under 150 MB)");
+        Console.WriteLine($"  working set      {process.WorkingSet64 / 1048576.0,8:0.0} MB");
+        Console.WriteLine($"  GC heap          {GC.GetTotalMemory(false) / 1048576.0,8:0.0} MB   (committed {info.TotalCommittedBytes / 1048576.0:0.0} MB)");
+        Console.WriteLine($"  collections      gen0 {GC.CollectionCount(0)}, gen1 {GC.CollectionCount(1)}, gen2 {GC.CollectionCount(2)}");
+    }
+
+    private static double Median(double[] values)
+    {
+        var sorted = (double[])values.Clone();
+        Array.Sort(sorted);
+        int n = sorted.Length;
+        return n % 2 == 1 ? sorted[n / 2] : 0.5 * (sorted[n / 2 - 1] + sorted[n / 2]);
+    }
+
+    private static int IntOption(string[] args, string name, int fallback)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : fallback;
+    }
+}
