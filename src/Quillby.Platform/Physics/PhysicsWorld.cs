@@ -103,6 +103,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
         TerrainPass();
         if (JitterHasWork())
         {
+            RefreshCoastedInertia();
             _world.Step(dt, false);
             SolverSteps++;
         }
@@ -125,22 +126,42 @@ public sealed partial class PhysicsWorld : IWorldSystem
     private bool JitterHasWork() =>
         _terrainContacts || _world.DynamicTree.HashSetInfo.Count > 0 || _world.RawData.ActiveContacts.Length > 0;
 
+    /// <summary>
+    /// Integrates as Jitter2 does (position by velocity, orientation by the world angular velocity),
+    /// writing its body data directly: the pose setters would rebuild each shape's tree entry twice.
+    /// The broad phase then updates the shapes' boxes once, as at the end of Jitter2's own step.
+    /// </summary>
     private void CoastFreely(float dt)
     {
         for (int i = 0; i < _bodies.Count; i++)
         {
-            var body = _bodies[i].Body;
-            var v = body.Velocity;
-            var w = body.AngularVelocity;
-            if (v.X != 0f || v.Y != 0f || v.Z != 0f) body.Position += v * dt;
-            float angle = w.Length() * dt;
-            if (angle > 0f)
+            var state = _bodies[i];
+            ref var data = ref state.Body.Data;
+            data.Position += data.Velocity * dt;
+            var w = data.AngularVelocity;
+            float rate = w.Length();
+            if (rate > 0f)
             {
-                var turn = JQuaternion.CreateFromAxisAngle(w * (1f / w.Length()), angle);
-                body.Orientation = JQuaternion.Normalize(turn * body.Orientation);
+                var turn = JQuaternion.CreateFromAxisAngle(w * (1f / rate), rate * dt);
+                data.Orientation = JQuaternion.Normalize(turn * data.Orientation);
+                // The world inertia follows the orientation before Jitter2 solves with it again.
+                state.InertiaStale = true;
             }
         }
         _world.DynamicTree.Update(false, dt);
+    }
+
+    /// <summary>Brings the world inertia of coasted bodies up to date before Jitter2 steps.</summary>
+    private void RefreshCoastedInertia()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var state = _bodies[i];
+            if (!state.InertiaStale) continue;
+            state.InertiaStale = false;
+            var body = state.Body;
+            body.Orientation = body.Orientation;
+        }
     }
 
     private void ApplyForces(float dt)
