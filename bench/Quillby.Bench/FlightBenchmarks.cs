@@ -56,7 +56,7 @@ public class FlightBenchmarks
         public TouchControls Touch = null!;
         public UiSlider Throttle = null!;
         public PhysicsWorld Physics = null!;
-        private float _integral;
+        private float _trim;
 
         public static FlightScene Boot(int index)
         {
@@ -124,18 +124,20 @@ public class FlightBenchmarks
             }
         }
 
-        // Wings level and the climb rate toward zero; stick x rolls, stick y pushes the nose down.
+        // Wings level and the climb toward zero. Stick x rolls right; stick y pushes the nose down.
+        // The trim the airframe needs is found by the integral term.
         private void Autopilot()
         {
             var t = Example.Transform;
-            var right = t.Right;
-            var forward = t.Forward;
-            float bank = MathF.Asin(Math.Clamp(-right.Y, -1f, 1f));
-            float climb = Body.Velocity.Y;
-            float pitch = MathF.Asin(Math.Clamp(forward.Y, -1f, 1f));
-            _integral = Math.Clamp(_integral + climb * FrameTime, -20f, 20f);
-            float roll = Math.Clamp(-2.0f * bank - 0.5f * Body.AngularVelocity.Z, -1f, 1f);
-            float push = Math.Clamp(0.08f * climb + 0.01f * _integral + 1.5f * pitch, -1f, 1f);
+            var w = Body.AngularVelocity;
+            float bank = MathF.Asin(Math.Clamp(-t.Right.Y, -1f, 1f));
+            float bankRate = -Vector3.Dot(w, t.Forward);
+            float pitch = MathF.Asin(Math.Clamp(t.Forward.Y, -1f, 1f));
+            float noseUpRate = -Vector3.Dot(w, t.Right);
+            float error = pitch + 0.02f * (Body.Velocity.Y + 0.05f * (t.Position.Y - CruiseAltitude));
+            _trim = Math.Clamp(_trim + 2f * error * FrameTime, -1f, 1f);
+            float roll = Math.Clamp(-1.5f * bank - 0.6f * bankRate, -1f, 1f);
+            float push = Math.Clamp(_trim + 3f * error + 1.2f * noseUpRate, -1f, 1f);
             Touch.SetVirtualStick(0, new Vector2(roll, push));
         }
     }

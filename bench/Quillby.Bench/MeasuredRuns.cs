@@ -13,6 +13,7 @@ internal static class MeasuredRuns
 {
     public const float PhysicsTarget = 50_000f;
     public const float FlightTarget = 1_700f;
+    private const double WarmUpSeconds = 3.0;
 
     public static bool Handles(string command) => command is "physics" or "flight" or "report";
 
@@ -39,17 +40,19 @@ internal static class MeasuredRuns
     {
         const int steps = 20_000;
         var scene = PhysicsBenchmarks.PhysicsScene.Build();
-        scene.Run(5_000);
+        // Long enough in wall time for the JIT to finish its tiers: the runs measure steady state.
+        var warm = Stopwatch.StartNew();
+        while (warm.Elapsed.TotalSeconds < WarmUpSeconds) scene.Run(5_000);
         var rates = new double[runs];
         long bytes = 0;
         for (int r = 0; r < runs; r++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
-            var watch = Stopwatch.StartNew();
+            long start = Stopwatch.GetTimestamp();
             scene.Run(steps);
-            watch.Stop();
+            var elapsed = Stopwatch.GetElapsedTime(start);
             bytes += GC.GetAllocatedBytesForCurrentThread() - before;
-            rates[r] = steps / watch.Elapsed.TotalSeconds;
+            rates[r] = steps / elapsed.TotalSeconds;
         }
         double median = Median(rates);
         double perStep = (double)bytes / (steps * (long)runs);
@@ -66,7 +69,8 @@ internal static class MeasuredRuns
         const float seconds = 30f;
         var scene = FlightBenchmarks.FlightScene.Boot(index);
         scene.Cruise();
-        scene.Fly(10f);
+        var warm = Stopwatch.StartNew();
+        while (warm.Elapsed.TotalSeconds < WarmUpSeconds) scene.Fly(5f);
         var rates = new double[runs];
         long bytes = 0;
         long frames = 0, steps = 0;
@@ -74,13 +78,13 @@ internal static class MeasuredRuns
         {
             long stepsBefore = scene.Physics.StepCount;
             long before = GC.GetAllocatedBytesForCurrentThread();
-            var watch = Stopwatch.StartNew();
+            long start = Stopwatch.GetTimestamp();
             scene.Fly(seconds);
-            watch.Stop();
+            var elapsed = Stopwatch.GetElapsedTime(start);
             bytes += GC.GetAllocatedBytesForCurrentThread() - before;
             steps += scene.Physics.StepCount - stepsBefore;
             frames += (long)MathF.Round(seconds / FlightBenchmarks.FlightScene.FrameTime);
-            rates[r] = seconds / watch.Elapsed.TotalSeconds;
+            rates[r] = seconds / elapsed.TotalSeconds;
         }
         double median = Median(rates);
         Console.WriteLine();
@@ -88,7 +92,7 @@ internal static class MeasuredRuns
         Console.WriteLine($"  sim-s/s        {median,12:N0}   (min {rates.Min():N0}, max {rates.Max():N0}; target {FlightTarget:N0})");
         Console.WriteLine($"  bytes/frame    {(double)bytes / frames,12:0.###}   (over {frames:N0} frames)");
         Console.WriteLine($"  bytes/step     {(double)bytes / steps,12:0.###}   (over {steps:N0} physics steps)");
-        Console.WriteLine($"  airspeed {scene.AirspeedKnots:0} kt, altitude {scene.Altitude:0} m, {(scene.Aircraft.GetRateOfClimbFPM()):0} ft/min");
+        Console.WriteLine($"  airspeed {scene.AirspeedKnots:0} kt, altitude {scene.Altitude:0} m, {(scene.Aircraft.GetRateOfClimbFPM()):0} ft/min, {scene.Physics.ColliderCount} colliders");
         return median >= FlightTarget && bytes == 0;
     }
 
