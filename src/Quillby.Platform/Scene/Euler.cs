@@ -71,6 +71,7 @@ public static class Euler
 public static class VectorMath
 {
     /// <summary>Unit vector, or zero for a vector of length at most 0.00001.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public static Vector3 SafeNormalize(Vector3 v)
     {
         float len = v.Length();
