@@ -47,6 +47,8 @@ public class FlightBenchmarks
     {
         public const float FrameTime = 1f / 60f;
         public const float CruiseAltitude = 600f;
+        /// <summary>Bank of the autopilot's turn, radians (10°: a circle of a few kilometres at cruise).</summary>
+        public const float TurnBank = 10f * MathF.PI / 180f;
 
         public GameHost Host = null!;
         public AircraftSpec Spec = null!;
@@ -124,8 +126,8 @@ public class FlightBenchmarks
             }
         }
 
-        // Wings level and the climb toward zero. Stick x rolls right; stick y pushes the nose down.
-        // The trim the airframe needs is found by the integral term.
+        // A gentle banked turn at constant height, so the flight circles over the field however long
+        // it lasts. Stick x rolls right; stick y pushes the nose down; the integral term finds the trim.
         private void Autopilot()
         {
             var t = Example.Transform;
@@ -136,7 +138,7 @@ public class FlightBenchmarks
             float noseUpRate = -Vector3.Dot(w, t.Right);
             float error = pitch + 0.02f * (Body.Velocity.Y + 0.05f * (t.Position.Y - CruiseAltitude));
             _trim = Math.Clamp(_trim + 2f * error * FrameTime, -1f, 1f);
-            float roll = Math.Clamp(-1.5f * bank - 0.6f * bankRate, -1f, 1f);
+            float roll = Math.Clamp(-1.5f * (bank - TurnBank) - 0.6f * bankRate, -1f, 1f);
             float push = Math.Clamp(_trim + 3f * error + 1.2f * noseUpRate, -1f, 1f);
             Touch.SetVirtualStick(0, new Vector2(roll, push));
         }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Runtime;
+using System.Runtime.InteropServices;
 
 namespace Quillby.Bench;
 
@@ -13,7 +14,7 @@ internal static class MeasuredRuns
 {
     public const float PhysicsTarget = 50_000f;
     public const float FlightTarget = 1_700f;
-    private const double WarmUpSeconds = 3.0;
+    private const double WarmUpSeconds = 2.0;
 
     public static bool Handles(string command) => command is "physics" or "flight" or "report";
 
@@ -38,27 +39,32 @@ internal static class MeasuredRuns
 
     private static bool Physics(int runs)
     {
-        const int steps = 20_000;
+        const int steps = 50_000;
         var scene = PhysicsBenchmarks.PhysicsScene.Build();
         // Long enough in wall time for the JIT to finish its tiers: the runs measure steady state.
         var warm = Stopwatch.StartNew();
         while (warm.Elapsed.TotalSeconds < WarmUpSeconds) scene.Run(5_000);
         var rates = new double[runs];
+        var cpuRates = new double[runs];
         long bytes = 0;
         for (int r = 0; r < runs; r++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
+            double cpu = ThreadClock.Seconds();
             long start = Stopwatch.GetTimestamp();
             scene.Run(steps);
             var elapsed = Stopwatch.GetElapsedTime(start);
+            cpu = ThreadClock.Seconds() - cpu;
             bytes += GC.GetAllocatedBytesForCurrentThread() - before;
             rates[r] = steps / elapsed.TotalSeconds;
+            cpuRates[r] = steps / cpu;
         }
         double median = Median(rates);
         double perStep = (double)bytes / (steps * (long)runs);
         Console.WriteLine();
         Console.WriteLine("Physics: one body on three wheels over a 257 x 257 heightfield (1 km), 200 static colliders");
         Console.WriteLine($"  steps/s        {median,12:N0}   (min {rates.Min():N0}, max {rates.Max():N0}; target {PhysicsTarget:N0})");
+        Console.WriteLine($"  steps/cpu-s    {Median(cpuRates),12:N0}   (per second of this thread's own CPU time)");
         Console.WriteLine($"  bytes/step     {perStep,12:0.###}   (over {steps * (long)runs:N0} steps)");
         Console.WriteLine($"  wheels grounded {scene.Grounded()}/3, speed {scene.Body.Velocity.Length():0.0} m/s, {scene.Physics.ColliderCount} colliders");
         return median >= PhysicsTarget && bytes == 0;
@@ -66,21 +72,25 @@ internal static class MeasuredRuns
 
     private static bool Flight(int index, int runs)
     {
-        const float seconds = 30f;
+        const float seconds = 300f;
         var scene = FlightBenchmarks.FlightScene.Boot(index);
         scene.Cruise();
         var warm = Stopwatch.StartNew();
         while (warm.Elapsed.TotalSeconds < WarmUpSeconds) scene.Fly(5f);
         var rates = new double[runs];
+        var cpuRates = new double[runs];
         long bytes = 0;
         long frames = 0, steps = 0;
         for (int r = 0; r < runs; r++)
         {
             long stepsBefore = scene.Physics.StepCount;
             long before = GC.GetAllocatedBytesForCurrentThread();
+            double cpu = ThreadClock.Seconds();
             long start = Stopwatch.GetTimestamp();
             scene.Fly(seconds);
             var elapsed = Stopwatch.GetElapsedTime(start);
+            cpu = ThreadClock.Seconds() - cpu;
+            cpuRates[r] = seconds / cpu;
             bytes += GC.GetAllocatedBytesForCurrentThread() - before;
             steps += scene.Physics.StepCount - stepsBefore;
             frames += (long)MathF.Round(seconds / FlightBenchmarks.FlightScene.FrameTime);
@@ -90,6 +100,7 @@ internal static class MeasuredRuns
         Console.WriteLine();
         Console.WriteLine($"Flight: {scene.Spec.Name} (aircraft {index}) in the practice field, 60 frames and 50 physics steps per simulated second");
         Console.WriteLine($"  sim-s/s        {median,12:N0}   (min {rates.Min():N0}, max {rates.Max():N0}; target {FlightTarget:N0})");
+        Console.WriteLine($"  sim-s/cpu-s    {Median(cpuRates),12:N0}   (per second of this thread's own CPU time)");
         Console.WriteLine($"  bytes/frame    {(double)bytes / frames,12:0.###}   (over {frames:N0} frames)");
         Console.WriteLine($"  bytes/step     {(double)bytes / steps,12:0.###}   (over {steps:N0} physics steps)");
         Console.WriteLine($"  airspeed {scene.AirspeedKnots:0} kt, altitude {scene.Altitude:0} m, {(scene.Aircraft.GetRateOfClimbFPM()):0} ft/min, {scene.Physics.ColliderCount} colliders");
@@ -107,6 +118,28 @@ internal static class MeasuredRuns
         Console.WriteLine($"  working set      {process.WorkingSet64 / 1048576.0,8:0.0} MB");
         Console.WriteLine($"  GC heap          {GC.GetTotalMemory(false) / 1048576.0,8:0.0} MB   (committed {info.TotalCommittedBytes / 1048576.0:0.0} MB)");
         Console.WriteLine($"  collections      gen0 {GC.CollectionCount(0)}, gen1 {GC.CollectionCount(1)}, gen2 {GC.CollectionCount(2)}");
+    }
+
+    /// <summary>CPU time of the calling thread; on a busy machine it shows the cost without the waits.</summary>
+    private static class ThreadClock
+    {
+        private const int ThreadCpuClock = 3;
+
+        [StructLayout(LayoutKind.Sequential)]
+        private struct TimeSpec
+        {
+            public long Seconds;
+            public long Nanoseconds;
+        }
+
+        [DllImport("libc", EntryPoint = "clock_gettime")]
+        private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+        public static double Seconds()
+        {
+            if (!OperatingSystem.IsLinux()) return Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
+            return ClockGetTime(ThreadCpuClock, out var t) == 0 ? t.Seconds + t.Nanoseconds * 1e-9 : double.NaN;
+        }
     }
 
     private static double Median(double[] values)
