@@ -11,6 +11,11 @@ public sealed partial class PhysicsWorld
     private int _rayMask;
     private bool _rayTriggers;
     private BodyState? _rayIgnore;
+    // The ray of the current query, and the nearest box or sphere hit found analytically.
+    private JVector _rayOrigin, _rayDirection;
+    private float _rayBest;
+    private JVector _rayBestNormal;
+    private Collider? _rayBestCollider;
 
     /// <summary>
     /// The nearest hit along a ray against colliders on the layers of <paramref name="layerMask"/>
@@ -39,8 +44,13 @@ public sealed partial class PhysicsWorld
         _rayMask = layerMask;
         _rayTriggers = hitTriggers;
         _rayIgnore = ignore;
+        _rayOrigin = origin.ToJ();
+        _rayDirection = dir.ToJ();
+        _rayBest = best;
+        _rayBestCollider = null;
         if (_world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), best, _rayPre, null, out var proxy, out var normal, out float lambda)
-            && proxy is RigidBodyShape shape && _byShape.TryGetValue(shape.ShapeId, out var collider) && lambda <= best)
+            && proxy is RigidBodyShape shape && _byShape.TryGetValue(shape.ShapeId, out var collider) && lambda <= best
+            && (_rayBestCollider == null || lambda < _rayBest))
         {
             best = lambda;
             found = true;
@@ -50,7 +60,18 @@ public sealed partial class PhysicsWorld
             hit.Normal = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : -dir;
             hit.Collider = collider;
         }
+        else if (_rayBestCollider != null)
+        {
+            best = _rayBest;
+            found = true;
+            hit.Distance = best;
+            hit.Point = origin + dir * best;
+            var n = _rayBestNormal.ToV();
+            hit.Normal = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : -dir;
+            hit.Collider = _rayBestCollider;
+        }
         _rayIgnore = null;
+        _rayBestCollider = null;
 
         for (int i = 0; i < _terrains.Count; i++)
         {
@@ -75,6 +96,97 @@ public sealed partial class PhysicsWorld
         if ((_rayMask & (1 << (c.Layer & 31))) == 0) return false;
         if (c.IsTrigger && !_rayTriggers) return false;
         if (_rayIgnore != null && c.Attachment == _rayIgnore) return false;
+        // Boxes and spheres are solved here exactly; Jitter2's general ray cast iterates and costs
+        // microseconds, which ground-effect rays passing the aircraft's own boxes pay every step.
+        if (shape is not TransformedShape placed) return true;
+        var body = shape.RigidBody;
+        if (body == null) return true;
+        if (!RayInShape(placed, body, out var local, out var localDir)) return true;
+        float lambda;
+        JVector localNormal;
+        switch (placed.OriginalShape)
+        {
+            case BoxShape box:
+                if (!RayBox(local, localDir, box.Size * 0.5f, out lambda, out localNormal)) return false;
+                break;
+            case SphereShape sphere:
+                if (!RaySphere(local, localDir, sphere.Radius, out lambda, out localNormal)) return false;
+                break;
+            default:
+                return true;
+        }
+        if (lambda > _rayBest || (_rayBestCollider != null && lambda >= _rayBest)) return false;
+        _rayBest = lambda;
+        _rayBestCollider = c;
+        var inBody = JVector.Transform(localNormal, placed.Transformation);
+        var orientation = body.Orientation;
+        _rayBestNormal = JVector.Transform(inBody, orientation);
+        return false;
+    }
+
+    /// <summary>The query's ray in the frame of a placed primitive (its direction stays unit length).</summary>
+    private bool RayInShape(TransformedShape placed, Jitter2.Dynamics.RigidBody body, out JVector origin, out JVector direction)
+    {
+        var orientation = body.Orientation;
+        var translation = placed.Translation;
+        var transformation = placed.Transformation;
+        var o = JVector.ConjugatedTransform(_rayOrigin - body.Position, orientation) - translation;
+        var d = JVector.ConjugatedTransform(_rayDirection, orientation);
+        origin = JVector.TransposedTransform(o, transformation);
+        direction = JVector.TransposedTransform(d, transformation);
+        // Only rotations place the primitives; anything else goes the general way.
+        float len2 = direction.LengthSquared();
+        return len2 > 0.9999f && len2 < 1.0001f;
+    }
+
+    /// <summary>Slab test against a box centred at the origin; a ray starting inside hits at 0.</summary>
+    private static bool RayBox(JVector o, JVector d, JVector half, out float lambda, out JVector normal)
+    {
+        float enter = 0f, exit = float.MaxValue;
+        int axis = -1;
+        float sign = 0f;
+        for (int i = 0; i < 3; i++)
+        {
+            float oi = i == 0 ? o.X : i == 1 ? o.Y : o.Z;
+            float di = i == 0 ? d.X : i == 1 ? d.Y : d.Z;
+            float hi = i == 0 ? half.X : i == 1 ? half.Y : half.Z;
+            if (MathF.Abs(di) < 1e-12f)
+            {
+                if (oi < -hi || oi > hi) { lambda = 0f; normal = JVector.Zero; return false; }
+                continue;
+            }
+            float inv = 1f / di;
+            float t0 = (-hi - oi) * inv, t1 = (hi - oi) * inv;
+            float s = -1f;
+            if (t0 > t1) { (t0, t1) = (t1, t0); s = 1f; }
+            if (t0 > enter) { enter = t0; axis = i; sign = s; }
+            if (t1 < exit) exit = t1;
+            if (enter > exit) { lambda = 0f; normal = JVector.Zero; return false; }
+        }
+        lambda = enter;
+        normal = axis switch
+        {
+            0 => new JVector(sign, 0f, 0f),
+            1 => new JVector(0f, sign, 0f),
+            2 => new JVector(0f, 0f, sign),
+            _ => JVector.Zero,
+        };
+        return true;
+    }
+
+    private static bool RaySphere(JVector o, JVector d, float radius, out float lambda, out JVector normal)
+    {
+        float b = JVector.Dot(o, d);
+        float c = JVector.Dot(o, o) - radius * radius;
+        if (c <= 0f)
+        {
+            lambda = 0f; normal = JVector.Zero;
+            return true;
+        }
+        float disc = b * b - c;
+        if (b > 0f || disc < 0f) { lambda = 0f; normal = JVector.Zero; return false; }
+        lambda = -b - MathF.Sqrt(disc);
+        normal = (o + d * lambda) * (1f / radius);
         return true;
     }
 
