@@ -60,7 +60,7 @@ public static class AircraftBuilder
         aircraft.OverrideInertiaTensor = true;
         aircraft.InertiaTensor = s.Mass * s.Gyration * s.Gyration;
         aircraft.RollwiseDamping = s.RollwiseDamping;
-        // The camera, gear and brake buttons are touch zones; no named button backs them.
+        // The buttons are the touch zones (the keyboard drives them too); no named button is bound.
         aircraft.ChangeCameraController.Source = InputSource.Manual;
 
         var model = Child(root, ModelName, Vector3.Zero);

@@ -1,0 +1,284 @@
+using System.Numerics;
+using System.Text;
+using Quillby.Game.Content;
+using Quillby.Game.Flight;
+using Quillby.Game.Progress;
+using Quillby.Game.Tests.Content;
+using Xunit.Abstractions;
+
+namespace Quillby.Game.Tests.Flight;
+
+/// <summary>
+/// Every aircraft of the hangar flown by hand on the practice field: engine start, take-off,
+/// a climb to 100 m, gear up, a half turn, the way back, gear down, a landing on the runway
+/// and a stop on both main wheels. A second flight measures the top speed in level flight and
+/// the speed at which the wing can no longer hold the aircraft up.
+/// </summary>
+[Collection("Runtime")]
+public sealed class CircuitTests(ITestOutputHelper output)
+{
+    private const float CircuitHeight = 100f;
+    private const float GlideDegrees = 3f;
+    /// <summary>Where the wheels should meet the runway, landing southward.</summary>
+    private const float AimZ = 1250f;
+
+    public static TheoryData<int> Indices() => AircraftLookTests.Indices();
+
+    private static readonly SortedDictionary<int, string> Table = new();
+
+    private readonly StringBuilder _trace = new();
+    private float _nextLog;
+
+    private void Log(Autopilot p, string phase, bool force = false)
+    {
+        if (!force && p.Time < _nextLog) return;
+        _nextLog = p.Time + 1f;
+        _trace.AppendLine($"{p.Time,6:0.0}s {phase,-8} z {p.Position.Z,7:0} x {p.Position.X,6:0} h {p.Height,6:0.0} kt {p.Knots,4:0} vs {p.ClimbRate,5:0.0} " +
+            $"pitch {p.Pitch,5:0.0} bank {p.Bank,4:0} hdg {p.Heading,5:0} thr {p.ThrottleSetting:0.00}/{p.SpeedTarget * 1.94f:0} stick {p.StickRight,5:0.00} {p.StickForward,5:0.00} wheels {(p.WheelLeft.IsGrounded ? "L" : "-")}{(p.SteerWheel.IsGrounded ? "S" : "-")}{(p.WheelRight.IsGrounded ? "R" : "-")}");
+    }
+
+    private void Dump()
+    {
+        output.WriteLine(_trace.ToString());
+        _trace.Clear();
+    }
+
+    /// <summary>Boots the field, grabs the stick and starts the engine.</summary>
+    private static Autopilot Prepare(int index)
+    {
+        var host = TestFlightSceneTests.Boot(index);
+        var p = new Autopilot(host, index);
+        p.GrabStick();
+        for (int i = 0; i < 10; i++) p.Step();
+        Assert.True(p.StartEngine(), "the engine starts while the button is held");
+        return p;
+    }
+
+    private sealed record TakeOff(float Distance, float Knots);
+
+    /// <summary>Full throttle, keep straight, rotate, and climb away until the wheels leave the runway.</summary>
+    private TakeOff FlyTakeOff(Autopilot p)
+    {
+        float rotate = p.BookStall * 1.15f;
+        var start = p.Position;
+        p.Throttle(1f);
+        string phase = "roll";
+        while (p.Time < 200f && !p.Crashed)
+        {
+            p.Step();
+            Log(p, phase);
+            if (phase == "roll")
+            {
+                p.Steer(0f, 0f);
+                if (p.Speed > rotate) { phase = "rotate"; p.ResetPitchLoops(p.Pitch); }
+            }
+            else
+            {
+                // The stick's sideways travel is centred before the wheels leave: in the air it no longer moves the rudder.
+                p.Attitude(MathF.Min(p.RotatePitch, p.Pitch + 3f), 0f);
+                p.Stick(0f, p.StickForward);
+                if (!p.AnyWheelDown)
+                {
+                    Log(p, "airborne", true);
+                    return new TakeOff(Vector3.Distance(p.Position, start), p.Knots);
+                }
+            }
+        }
+        Dump();
+        Assert.Fail($"{p.Spec.Name} did not leave the ground (crash: {p.Crash.First})");
+        return null!;
+    }
+
+    /// <summary>Climbs to a height holding a safe speed, tapping the gear up on the way.</summary>
+    private void Climb(Autopilot p, float height, float trackX, float trackHeading, bool gearUp)
+    {
+        bool tapped = !gearUp;
+        while (!p.Crashed && p.Height < height - 3f)
+        {
+            p.Step();
+            Log(p, "climb");
+            float vs = MathF.Min(p.ClimbRateFor(p.BookStall * 1.45f), (height + 5f - p.Height) * 0.25f);
+            p.Attitude(p.PitchFor(vs), p.TrackBank(trackX, trackHeading));
+            if (!tapped && p.Height > 25f) { p.TapButton(FlightTouch.GearZone); tapped = true; }
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Indices))]
+    public void Takes_off_flies_a_half_circuit_and_lands_on_the_runway(int index)
+    {
+        var p = Prepare(index);
+        var gear = p.Root.GetComponent<LandingGear>()!;
+        try
+        {
+            var takeOff = FlyTakeOff(p);
+            Climb(p, CircuitHeight, 0f, 0f, gearUp: true);
+            Assert.False(p.Crashed, "crash in the climb");
+            Assert.False(gear.GearDown);
+            Assert.False(p.WheelLeft.Enabled);
+
+            float cruise = p.BookStall * 1.5f;
+            float turnRadius = cruise * cruise / (9.81f * MathF.Tan(25f * MathF.PI / 180f));
+            float glide = (CircuitHeight - p.Spec.RideHeight) / MathF.Tan(GlideDegrees * MathF.PI / 180f);
+            float turnAt = AimZ + glide + 2000f + 2f * turnRadius;
+
+            // Outbound, level at circuit height, on a line offset to the left so that the half turn
+            // to the right ends on the runway's line.
+            while (!p.Crashed && p.Position.Z < turnAt)
+            {
+                p.Step();
+                Log(p, "out");
+                p.HoldSpeed(cruise);
+                p.Attitude(p.PitchFor(p.HoldHeight(CircuitHeight)), p.TrackBank(-2f * turnRadius, 0f));
+            }
+
+            // The half turn, to the right.
+            float turned = 0f, last = p.Heading;
+            while (!p.Crashed && turned < 170f)
+            {
+                p.Step();
+                Log(p, "turn");
+                turned += Autopilot.Wrap(p.Heading - last);
+                last = p.Heading;
+                p.HoldSpeed(cruise);
+                p.Attitude(p.PitchFor(p.HoldHeight(CircuitHeight)), 25f);
+            }
+            Assert.False(p.Crashed, "crash in the turn");
+
+            // Back along the runway's line, southward; gear down before the glide.
+            float approach = p.BookStall * 1.3f;
+            bool gearDown = false;
+            while (!p.Crashed && p.Position.Z - AimZ > glide)
+            {
+                p.Step();
+                Log(p, "back");
+                float toGo = p.Position.Z - AimZ - glide;
+                p.HoldSpeed(toGo < 1500f ? approach : cruise);
+                p.Attitude(p.PitchFor(p.HoldHeight(CircuitHeight)), p.TrackBank(0f, 180f));
+                if (!gearDown && toGo < 800f) { p.TapButton(FlightTouch.GearZone); gearDown = true; }
+            }
+            Assert.True(gear.GearDown && p.WheelLeft.Enabled, "gear down before the glide");
+
+            // The glide to the aim point, a flare and the touchdown.
+            bool flare = false;
+            while (!p.Crashed && !p.MainsDown && p.Time < 900f)
+            {
+                p.Step();
+                Log(p, flare ? "flare" : "glide");
+                float wheels = p.WheelHeight;
+                float path = p.Spec.RideHeight + (p.Position.Z - AimZ) * MathF.Tan(GlideDegrees * MathF.PI / 180f);
+                if (wheels < p.FlareHeight) flare = true;
+                float vs;
+                if (!flare)
+                {
+                    vs = -p.Speed * MathF.Sin(GlideDegrees * MathF.PI / 180f) + (path - p.Height) * 0.3f;
+                    p.HoldSpeed(approach);
+                }
+                else
+                {
+                    vs = -(0.4f + wheels * 0.35f);
+                    p.Throttle(0f);
+                }
+                p.Attitude(p.PitchFor(vs, maxPitch: 14f), p.TrackBank(0f, 180f, maxBank: flare ? 5f : 15f));
+            }
+            Log(p, "touch", true);
+            Assert.False(p.Crashed, "crash before touchdown");
+            float touchZ = p.Position.Z, touchX = p.Position.X;
+
+            // Roll out: idle, nose down, brake, keep to the centre line.
+            p.Throttle(0f);
+            float hold = p.Pitch;
+            float stopped = 0f;
+            while (!p.Crashed && p.Time < 1000f && stopped < 2f)
+            {
+                p.Step();
+                Log(p, "rollout");
+                hold = MathF.Max(0f, hold - 2f * Autopilot.Dt);
+                if (p.AllWheelsDown) { p.Steer(0f, 180f); if (!p.Braking && MainController.LandingBreak) p.Brake(true); }
+                else p.Attitude(hold, 0f, 0.5f);
+                stopped = p.Speed < 0.3f ? stopped + Autopilot.Dt : 0f;
+            }
+            Log(p, "stopped", true);
+            p.Brake(false);
+            Assert.False(p.Crashed, $"crash on the runway: {p.Crash.First}");
+            Assert.True(p.MainsDown, "at rest on both main wheels");
+            Assert.True(TestFlightScene.OnRunway(p.Position), $"stopped on the runway at {p.Position}");
+            Assert.True(TestFlightScene.OnRunway(new Vector3(touchX, 0f, touchZ)), "touched down on the runway");
+            output.WriteLine($"{p.Spec.Name}: take-off {takeOff.Distance:0} m, lift-off {takeOff.Knots:0} kt, touchdown at z {touchZ:0}, stop at z {p.Position.Z:0}");
+            Dump();
+
+            var (level, stall) = MeasureSpeeds(index);
+            Record(index, p.Spec, takeOff, level, stall);
+            Assert.InRange(stall, p.Spec.StallKnots * 0.7f, p.Spec.StallKnots * 1.2f);
+            Assert.True(takeOff.Knots > stall, "lifts off above the stall");
+            Assert.True(level > stall * 1.8f, "a useful speed range");
+        }
+        finally
+        {
+            Dump();
+        }
+    }
+
+    /// <summary>
+    /// A second flight: climb away, hold height at full throttle until the speed settles (the top
+    /// speed in level flight), then close the throttle and keep holding height until the wing can no
+    /// longer do it (the stall). Both in knots.
+    /// </summary>
+    private (float Level, float Stall) MeasureSpeeds(int index)
+    {
+        var p = Prepare(index);
+        FlyTakeOff(p);
+        const float height = 150f;
+        Climb(p, height, 0f, 0f, gearUp: true);
+        Assert.False(p.Crashed, "crash in the climb");
+
+        p.Throttle(1f);
+        float settled = 0f, last = p.Speed, lastAt = p.Time;
+        float until = p.Time + 180f;
+        while (!p.Crashed && p.Time < until && settled < 8f)
+        {
+            p.Step();
+            Log(p, "level");
+            p.Attitude(p.PitchFor(p.HoldHeight(height)), p.TrackBank(0f, 0f));
+            if (p.Time - lastAt >= 2f)
+            {
+                // Settled when the speed changes by less than 0.05 m/s over two seconds, four times in a row.
+                settled = MathF.Abs(p.Speed - last) < 0.05f && MathF.Abs(p.Height - height) < 3f ? settled + 2f : 0f;
+                last = p.Speed;
+                lastAt = p.Time;
+            }
+        }
+        Assert.False(p.Crashed, "crash at full throttle");
+        float level = p.Knots;
+        Log(p, "top", true);
+
+        p.Throttle(0f);
+        float stall = float.NaN;
+        until = p.Time + 180f;
+        while (!p.Crashed && p.Time < until)
+        {
+            p.Step();
+            Log(p, "slow");
+            p.Attitude(p.PitchFor(p.HoldHeight(height), maxPitch: 25f), p.TrackBank(0f, 0f));
+            if (p.Height < height - 4f) { stall = p.Knots; break; }
+        }
+        Log(p, "stall", true);
+        Dump();
+        Assert.False(float.IsNaN(stall), "the aircraft stalls at idle");
+        return (level, stall);
+    }
+
+    private void Record(int index, AircraftSpec s, TakeOff takeOff, float level, float stall)
+    {
+        string row = $"{s.Name,-18} {takeOff.Distance,10:0} {takeOff.Knots,10:0} {level,10:0} {stall,10:0}";
+        output.WriteLine(row);
+        lock (Table)
+        {
+            Table[index] = row;
+            var text = new StringBuilder();
+            text.AppendLine($"{"Aircraft",-18} {"Take-off m",10} {"Lift-off kt",10} {"Level kt",10} {"Stall kt",10}");
+            foreach (var r in Table.Values) text.AppendLine(r);
+            File.WriteAllText(Path.Combine(AppContext.BaseDirectory, "flight-table.txt"), text.ToString());
+        }
+    }
+}
