@@ -29,6 +29,7 @@ public static class Palette
     public static readonly Color PropTip = new(250, 210, 30);
     public static readonly Color PropDisc = new(60, 60, 66, 70);
     public static readonly Color PropDiscTip = new(250, 210, 30, 90);
+    public static readonly Color FanDisc = new(70, 72, 78, 230);
     public static readonly Color RotorBlade = new(48, 50, 52);
     public static readonly Color RotorTip = new(235, 235, 230);
     public static readonly Color RotorDisc = new(40, 42, 46, 55);
