@@ -30,21 +30,60 @@ public static class AircraftMeshes
         var tapered = FuselageShape.Tapered(s.FuselageLength, s.FuselageWidth, s.FuselageHeight, s.NoseLength, s.TailConeLength,
             s.TailRise, s.TailEndSize, squareness, belly);
         var stations = new List<FuselageStation>(tapered.Stations);
+        // Where the pilot sits in the nose, blunt it until the eye is well inside the skin.
+        bool bubble = HasBubbleCanopy(s);
+        for (int round = 0; round < 4 && !bubble && !EyeInside(s, stations); round++)
+        {
+            float p = 0.42f - 0.07f * round;
+            for (int i = 0; i < stations.Count && stations[i].T < s.NoseLength; i++)
+            {
+                float f = stations[i].T / s.NoseLength;
+                float k = MathF.Max(0.08f, MathF.Pow(f, p) * 0.85f + 0.15f * f);
+                stations[i] = stations[i] with { Width = k, Height = k };
+            }
+        }
         if (s.Kind == AirframeKind.PropSingle)
         {
             // A blunt cowling face for the spinner to sit on.
             for (int i = 0; i < stations.Count && stations[i].T < s.NoseLength * 0.5f; i++)
                 stations[i] = stations[i] with { Width = MathF.Max(stations[i].Width, 0.42f), Height = MathF.Max(stations[i].Height, 0.42f) };
         }
-        var hump = s.IsHelicopter
-            ? (Start: (s.NoseZ - s.WingZ) / s.FuselageLength - 0.16f, End: (s.NoseZ - s.WingZ) / s.FuselageLength + 0.2f, Height: s.FuselageHeight * 0.2f)
-            : (Start: 0f, End: 0f, Height: 0f);
+        var hump = (Start: 0f, End: 0f, Height: 0f);
+        if (s.IsHelicopter)
+            hump = (T(s, s.WingZ) - 0.16f, T(s, s.WingZ) + 0.2f, s.FuselageHeight * 0.2f);
+        else if (bubble)
+        {
+            // The cockpit opening under the canopy: the top comes down to the canopy's sill.
+            var (length, _, _) = CanopyFrame(s);
+            float z = s.PilotEye.Z - length * 0.12f;
+            var probe = new FuselageShape(s.FuselageLength, s.FuselageWidth, s.FuselageHeight, stations);
+            var (_, hh, cy) = probe.SectionAt(T(s, z));
+            float sill = cy + hh * CanopySill;
+            hump = (T(s, z + length * 0.45f), T(s, z - length * 0.45f), -(probe.TopAt(T(s, z)) - sill + 0.04f));
+        }
         return new FuselageShape(s.FuselageLength, s.FuselageWidth, s.FuselageHeight, stations)
         {
             Sides = sides, Squareness = squareness, BellySquareness = belly,
             HumpStart = hump.Start, HumpEnd = hump.End, HumpHeight = hump.Height,
         };
     }
+
+    private static bool EyeInside(AircraftSpec s, List<FuselageStation> stations)
+    {
+        var shape = new FuselageShape(s.FuselageLength, s.FuselageWidth, s.FuselageHeight, stations);
+        var (hw, hh, cy) = shape.SectionAt(T(s, s.PilotEye.Z + 0.3f));
+        float x = MathF.Abs(s.PilotEye.X) / hw, y = (s.PilotEye.Y + 0.15f - cy) / hh;
+        return x * x + y * y <= 0.75f;
+    }
+
+    private static bool HasBubbleCanopy(AircraftSpec s) =>
+        s.Kind == AirframeKind.JetInWing || (s.Kind == AirframeKind.PropSingle && s.WingY <= 0f);
+
+    private const float CanopySill = 0.55f;
+
+    /// <summary>Length of the canopy and the height of its top above the eye.</summary>
+    private static (float Length, float Above, float Unused) CanopyFrame(AircraftSpec s) =>
+        (s.IsJet ? MathF.Min(s.FuselageLength * 0.2f, 3.6f) : 2.0f, 0.32f, 0f);
 
     /// <summary>Moves the kit's fuselage frame (nose at +length/2) to the aircraft's (nose at <see cref="AircraftSpec.NoseZ"/>).</summary>
     public static Matrix4x4 ShapeToAircraft(AircraftSpec s) => Matrix4x4.CreateTranslation(0f, 0f, s.NoseZ - s.FuselageLength / 2f);
@@ -131,17 +170,16 @@ public static class AircraftMeshes
     /// <summary>A glazed canopy bubble over the pilot on the low-wing single and the fast jets; the others wear glass in the skin.</summary>
     public static MeshData? Canopy(AircraftSpec s)
     {
-        bool bubble = s.Kind == AirframeKind.JetInWing || (s.Kind == AirframeKind.PropSingle && s.WingY <= 0f);
-        if (!bubble) return null;
+        if (!HasBubbleCanopy(s)) return null;
         var shape = Shape(s);
-        float tEye = T(s, s.PilotEye.Z);
-        var (hw, hh, cy) = shape.SectionAt(tEye);
-        float length = s.IsJet ? MathF.Min(s.FuselageLength * 0.2f, 3.6f) : 2.0f;
-        float baseY = cy + hh * 0.55f;
-        float height = MathF.Max(0.25f, s.PilotEye.Y + 0.32f - baseY);
+        var (length, above, _) = CanopyFrame(s);
+        float z = s.PilotEye.Z - length * 0.12f;
+        var (hw, hh, cy) = shape.SectionAt(T(s, z));
+        float baseY = cy + hh * CanopySill;
+        float height = MathF.Max(0.25f, s.PilotEye.Y + above - baseY);
         var m = MeshKit.Canopy(length, hw * 1.5f, height, framed: true);
         var moved = new MeshData { Name = s.Name + " canopy" };
-        moved.Append(m, Matrix4x4.CreateTranslation(0f, baseY, s.PilotEye.Z - length * 0.12f));
+        moved.Append(m, Matrix4x4.CreateTranslation(0f, baseY, z));
         return moved;
     }
 
