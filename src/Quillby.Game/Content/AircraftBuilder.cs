@@ -413,8 +413,7 @@ public static class AircraftBuilder
         }
 
         // The visible leg hangs from a pivot inside the body and folds up into it.
-        float legTop = MathF.Min(AircraftLayout.FuselageAt(s, groundPoint.Z).Bottom + 0.2f, s.WingY);
-        if (!steer && MathF.Abs(groundPoint.X) > AircraftLayout.FuselageAt(s, groundPoint.Z).HalfWidth) legTop = s.WingY;
+        var (legTop, lean) = AircraftMeshes.GearAttachment(s, groundPoint, steer);
         float wheelCentreY = -s.RideHeight + radius + 0.06f * travel;
         float length = MathF.Max(0.1f, legTop - wheelCentreY);
         var leg = Child(gearRoot, legName, new Vector3(groundPoint.X, legTop, groundPoint.Z));
@@ -422,14 +421,14 @@ public static class AircraftBuilder
         if (steer)
         {
             var tyre = Child(leg, wheelName + "Model", Vector3.Zero);
-            Draw(tyre, AircraftMeshes.GearLeg(length, radius, twin), plain);
+            Draw(tyre, AircraftMeshes.GearLeg(length, radius, twin, lean), plain);
             var steering = wheelGo.AddComponent<SteerableNosewheel>();
             steering.MaxDeflectionDegrees = s.NoseWheelDegrees;
             steering.Model = tyre;
             // A tail wheel turns the other way round: its right swings the tail right and the nose left.
             steering.Controller.Invert = s.Gear == GearLayout.TailWheel;
         }
-        else Draw(leg, AircraftMeshes.GearLeg(length, radius, twin), plain);
+        else Draw(leg, AircraftMeshes.GearLeg(length, radius, twin, lean), plain);
 
         // Retraction: main legs fold inward, the steered leg folds forward (or back for a tail wheel).
         var folded = steer

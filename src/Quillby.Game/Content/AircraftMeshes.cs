@@ -100,6 +100,7 @@ public static class AircraftMeshes
         m.Append(MeshKit.Fuselage(shape), pose);
         foreach (var glass in Glazing(s, shape)) MeshKit.AppendOnSwatch(m, glass, pose, LiverySwatch.White);
         if (s.IsHelicopter) HelicopterFairings(m, s, shape);
+        if (!s.IsHelicopter && s.WingY > shape.SectionAt(T(s, s.WingZ)).HalfHeight * 0.5f) WingStruts(m, s, shape);
         return m;
     }
 
@@ -119,7 +120,7 @@ public static class AircraftMeshes
         {
             case AirframeKind.Helicopter:
                 // A glazed nose, and big windows in the cabin doors.
-                yield return MeshKit.FuselageGlass(shape, 0.015f, tEye + 0.05f, 0f, aEye + 45f);
+                yield return MeshKit.FuselageGlass(shape, 0.03f, tEye + 0.04f, 0f, aEye + 32f);
                 yield return MeshKit.Windows(shape, tEye + 0.1f, tEye + 0.24f, 2, 78f, s.FuselageHeight * 0.3f);
                 break;
             case AirframeKind.JetUnderWing or AirframeKind.JetRear:
@@ -155,15 +156,34 @@ public static class AircraftMeshes
         if (s.Index == 1)
         {
             // Sponsons low on the hull carry the main wheels.
-            float z = s.MainZ;
-            float y = shape.BottomAt(T(s, z)) + s.FuselageHeight * 0.22f;
-            float hw = shape.SectionAt(T(s, z)).HalfWidth;
+            var (sx, sy) = SponsonCentre(s);
             for (int side = -1; side <= 1; side += 2)
             {
-                var sponson = MeshKit.JetEngine(2.6f, 0.42f, Palette.Paint);
-                var pose = Matrix4x4.CreateScale(1f, 0.55f, 1f) * Matrix4x4.CreateTranslation(side * (hw + 0.25f), y, z + 0.2f);
+                var sponson = MeshKit.PistonNacelle(2.6f, 0.5f, Palette.Paint);
+                var pose = Matrix4x4.CreateScale(1f, 0.5f, 1f) * Matrix4x4.CreateTranslation(side * sx, sy, s.MainZ + 0.2f);
                 MeshKit.AppendOnSwatch(m, sponson, pose, LiverySwatch.Accent);
             }
+        }
+    }
+
+    /// <summary>Braces from the lower flanks up to the middle of a high wing.</summary>
+    private static void WingStruts(MeshData m, AircraftSpec s, FuselageShape shape)
+    {
+        foreach (bool left in new[] { false, true })
+        {
+            var l = AircraftLayout.Wing(s, left);
+            var (le, te, _) = Chord(l, 0.5f);
+            float side = left ? -1f : 1f;
+            var t = T(s, s.WingZ);
+            var (hw, hh, cy) = shape.SectionAt(t);
+            var lowFront = new Vector3(side * hw * 0.85f, cy - hh * 0.45f, s.WingZ + l.Scale.Z * 0.12f);
+            var strut = new MeshData();
+            float r = MathF.Max(0.03f, s.WingThickness * 0.22f);
+            var wingFront = Vector3.Lerp(le, te, 0.25f) - l.Up * (s.WingThickness * 0.3f);
+            var wingBack = Vector3.Lerp(le, te, 0.7f) - l.Up * (s.WingThickness * 0.2f);
+            MeshOps.Rod(strut, lowFront, wingFront, r, r, 6, Palette.Paint);
+            MeshOps.Rod(strut, lowFront - new Vector3(0f, 0f, l.Scale.Z * 0.12f), wingBack, r * 0.8f, r * 0.8f, 6, Palette.Paint);
+            MeshKit.AppendOnSwatch(m, strut, Matrix4x4.Identity, LiverySwatch.Base);
         }
     }
 
@@ -427,13 +447,52 @@ public static class AircraftMeshes
 
     // ---- gear ----
 
-    /// <summary>A gear leg hanging from its pivot (the origin) down to the wheel, with the wheel, in the leg's frame.</summary>
-    public static MeshData GearLeg(float length, float wheelRadius, bool twinWheels)
+    /// <summary>
+    /// Where a gear leg hangs from (its pivot's height) and how far across (x) from its wheel it is
+    /// fixed: inside the fuselage, under a low wing, or, under a high wing or a helicopter's cabin,
+    /// on the fuselage's lower flank (or a sponson), leaning out to the wheel.
+    /// </summary>
+    public static (float Top, float LeanX) GearAttachment(AircraftSpec s, Vector3 groundPoint, bool steer)
+    {
+        var section = AircraftLayout.FuselageAt(s, groundPoint.Z);
+        float top = MathF.Min(section.Bottom + 0.2f, s.WingY);
+        float x = groundPoint.X, side = MathF.Sign(x);
+        if (steer || MathF.Abs(x) <= section.HalfWidth) return (top, 0f);
+        if (s.Index == 1 && s.IsHelicopter)
+        {
+            // From the sponson's tip.
+            var (sx, sy) = SponsonCentre(s);
+            return (sy, side * (sx + 0.4f) - x);
+        }
+        bool underWing = !s.IsHelicopter && s.WingY < section.Top - section.HalfHeight * 0.3f;
+        if (underWing) return (WingYAt(s, x), 0f);
+        return (section.Bottom + section.HalfHeight * 0.35f, side * section.HalfWidth * 0.75f - x);
+    }
+
+    private static (float X, float Y) SponsonCentre(AircraftSpec s)
+    {
+        var shape = Shape(s);
+        float t = T(s, s.MainZ);
+        return (shape.SectionAt(t).HalfWidth + 0.25f, shape.BottomAt(t) + s.FuselageHeight * 0.22f);
+    }
+
+    /// <summary>
+    /// A gear leg hanging from its pivot down to the wheel, with the wheel, in the leg's frame: the
+    /// wheel turns at (0, −length, 0) and the leg's top is fixed at (<paramref name="leanX"/>, 0, 0).
+    /// </summary>
+    public static MeshData GearLeg(float length, float wheelRadius, bool twinWheels, float leanX = 0f)
     {
         var m = new MeshData { Name = "gear leg" };
         float r = MathF.Max(0.035f, wheelRadius * 0.16f);
         float width = wheelRadius * 0.7f;
-        MeshOps.Rod(m, Vector3.Zero, new Vector3(0f, -length, 0f), r, r * 0.85f, 6, Palette.Strut);
+        if (leanX != 0f)
+        {
+            // A sprung leg from the flank out to a short upright over the wheel.
+            var knee = new Vector3(0f, -length * 0.6f, 0f);
+            MeshOps.Rod(m, new Vector3(leanX, 0f, 0f), knee, r * 1.2f, r, 6, Palette.Strut);
+            MeshOps.Rod(m, knee, new Vector3(0f, -length, 0f), r, r * 0.85f, 6, Palette.Strut);
+        }
+        else MeshOps.Rod(m, Vector3.Zero, new Vector3(0f, -length, 0f), r, r * 0.85f, 6, Palette.Strut);
         var axle = new Vector3(0f, -length, 0f);
         if (twinWheels)
         {
