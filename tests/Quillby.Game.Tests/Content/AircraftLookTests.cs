@@ -4,11 +4,12 @@ using Quillby.Game.Content.Models;
 using Quillby.Platform.Hosting;
 using Quillby.Platform.Rendering;
 using Quillby.Platform.Scene;
+using Xunit.Abstractions;
 
 namespace Quillby.Game.Tests.Content;
 
 [Collection("Runtime")]
-public sealed class AircraftLookTests
+public sealed class AircraftLookTests(ITestOutputHelper output)
 {
     public static TheoryData<int> Indices()
     {
@@ -45,6 +46,7 @@ public sealed class AircraftLookTests
                 Assert.True(t > 0 && IsBackOf(m, t, t - 1), $"{s.Name}: {m.Name} face {t} is wound against its normal");
             }
         }
+        output.WriteLine($"{s.Name}: {triangles} triangles");
         Assert.InRange(triangles, 500, 20000);
 
         // The skin's faces point away from the fuselage's axis (end caps aside).
