@@ -210,7 +210,7 @@ public sealed class AircraftLookTests(ITestOutputHelper output)
         // Each livery is its own, in its entry's colours.
         var a = world.Resources.Load<Texture>(Liveries.BodyPath(1))!;
         var b = world.Resources.Load<Texture>(Liveries.BodyPath(2))!;
-        int mid = (LiveryLayout.LeftSideTop + 40) * LiveryLayout.BodyWidth + LiveryLayout.BodyWidth / 2;
+        int mid = (LiveryLayout.LeftSideTop + 40) * LiveryLayout.BodyWidth + LiveryLayout.BodyWidth * 2 / 3;
         Assert.NotEqual(a.Pixels[mid], b.Pixels[mid]);
         Assert.Equal(AircraftCatalogue.Get(1).Primary, b.Pixels[mid]);
         var swatch = LiveryLayout.Swatch(LiverySwatch.Base);
