@@ -54,7 +54,7 @@ public static class AircraftMeshes
         else if (bubble)
         {
             // The cockpit opening under the canopy: the top comes down to the canopy's sill.
-            var (length, _, _) = CanopyFrame(s);
+            var (length, _) = CanopyFrame(s);
             float z = s.PilotEye.Z - length * 0.12f;
             var probe = new FuselageShape(s.FuselageLength, s.FuselageWidth, s.FuselageHeight, stations);
             var (_, hh, cy) = probe.SectionAt(T(s, z));
@@ -82,8 +82,8 @@ public static class AircraftMeshes
     private const float CanopySill = 0.55f;
 
     /// <summary>Length of the canopy and the height of its top above the eye.</summary>
-    private static (float Length, float Above, float Unused) CanopyFrame(AircraftSpec s) =>
-        (s.IsJet ? MathF.Min(s.FuselageLength * 0.2f, 3.6f) : 2.0f, 0.32f, 0f);
+    private static (float Length, float Above) CanopyFrame(AircraftSpec s) =>
+        (s.IsJet ? MathF.Min(s.FuselageLength * 0.2f, 3.6f) : 2.0f, 0.32f);
 
     /// <summary>Moves the kit's fuselage frame (nose at +length/2) to the aircraft's (nose at <see cref="AircraftSpec.NoseZ"/>).</summary>
     public static Matrix4x4 ShapeToAircraft(AircraftSpec s) => Matrix4x4.CreateTranslation(0f, 0f, s.NoseZ - s.FuselageLength / 2f);
@@ -192,7 +192,7 @@ public static class AircraftMeshes
     {
         if (!HasBubbleCanopy(s)) return null;
         var shape = Shape(s);
-        var (length, above, _) = CanopyFrame(s);
+        var (length, above) = CanopyFrame(s);
         float z = s.PilotEye.Z - length * 0.12f;
         var (hw, hh, cy) = shape.SectionAt(T(s, z));
         float baseY = cy + hh * CanopySill;

@@ -313,14 +313,6 @@ public static partial class MeshKit
         return m;
     }
 
-    /// <summary>Several parts merged into one mesh, each moved by its matrix.</summary>
-    public static MeshData Merge(string name, params (MeshData Mesh, Matrix4x4 Pose)[] parts)
-    {
-        var m = new MeshData { Name = name };
-        foreach (var (mesh, pose) in parts) m.Append(mesh, pose);
-        return m;
-    }
-
     /// <summary>A flat quad facing away from <paramref name="inside"/>, one colour and one UV (ground tiles, markings).</summary>
     public static void Quad(MeshData m, Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color color, Vector2 uv, Vector3 inside)
     {

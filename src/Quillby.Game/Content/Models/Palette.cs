@@ -17,7 +17,6 @@ public static class Palette
     public static readonly Color Strut = new(175, 178, 184);
 
     public static readonly Color Glass = new(34, 48, 66);
-    public static readonly Color GlassBubble = new(60, 90, 120, 170);
     public static readonly Color CanopyFrame = new(52, 54, 58);
 
     public static readonly Color IntakeDark = new(22, 22, 26);
@@ -41,14 +40,9 @@ public static class Palette
     public static readonly Color DialMark = new(235, 235, 235);
     public static readonly Color Bezel = new(90, 92, 98);
     public static readonly Color NeedleWhite = new(245, 245, 240);
-    public static readonly Color NeedleOrange = new(255, 140, 20);
     public static readonly Color KnobBlack = new(20, 20, 22);
-    public static readonly Color KnobRed = new(200, 30, 30);
     public static readonly Color AttitudeSky = new(70, 150, 230);
     public static readonly Color AttitudeGround = new(140, 90, 45);
     public static readonly Color AttitudeLine = new(250, 250, 250);
     public static readonly Color Symbol = new(255, 160, 20);
-
-    public static readonly Color NavRed = new(230, 30, 30);
-    public static readonly Color NavGreen = new(30, 200, 60);
 }
