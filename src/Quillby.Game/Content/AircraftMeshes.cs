@@ -161,7 +161,7 @@ public static class AircraftMeshes
             {
                 var sponson = MeshKit.PistonNacelle(2.6f, 0.5f, Palette.Paint);
                 var pose = Matrix4x4.CreateScale(1f, 0.5f, 1f) * Matrix4x4.CreateTranslation(side * sx, sy, s.MainZ + 0.2f);
-                MeshKit.AppendOnSwatch(m, sponson, pose, LiverySwatch.Accent);
+                MeshKit.AppendOnSwatch(m, sponson, pose, LiverySwatch.Base);
             }
         }
     }
@@ -256,7 +256,26 @@ public static class AircraftMeshes
         MeshKit.SurfacePanel(m, leE, teE, le0, te0, l.Up, Th(0f), Th(0f), 0f, 1f, 0f, 0f, fin, cambered);
         if (split > 0f) MeshKit.SurfacePanel(m, le0, te0, leS, teS, l.Up, Th(0f), Th(split), 0f, 1f, 0f, split, fin, cambered);
         MeshKit.SurfacePanel(m, leS, teS, le1, te1, l.Up, Th(split), Th(1f), 0f, chordTo, split, 1f, fin, cambered);
+        if (IsMain(l) && !fin) WingTip(m, s, l, le1, te1, Th(1f));
         return m;
+    }
+
+    /// <summary>A navigation light on the tip (red on the left, green on the right), and the airliner's winglet.</summary>
+    private static void WingTip(MeshData m, AircraftSpec s, SurfaceLayout l, Vector3 le, Vector3 te, float thickness)
+    {
+        int from = m.VertexCount;
+        var outward = Vector3.Normalize(l.Mirrored ? -l.Right : l.Right);
+        float size = Math.Clamp(Vector3.Distance(le, te) * 0.05f, 0.04f, 0.14f);
+        var at = Vector3.Lerp(le, te, 0.12f) - outward * size;
+        MeshOps.Box(m, at - new Vector3(size), at + new Vector3(size), l.Mirrored ? Palette.NavRed : Palette.NavGreen);
+        MeshKit.OnSwatch(m, from, LiverySwatch.White);
+        if (s.Index != 3) return;
+        // Blended winglets rising from the tips.
+        float height = AircraftLayout.WingHalfSpan(s) * 0.12f;
+        var back = te - le;
+        var tipLE = le + back * 0.45f + l.Up * height;
+        var tipTE = le + back * 0.95f + l.Up * height;
+        MeshKit.SurfacePanel(m, le + back * 0.05f, te, tipLE, tipTE, outward, thickness * 0.8f, thickness * 0.35f, 0f, 1f, 1f, 1f, false, false);
     }
 
     /// <summary>The moving part (aileron, elevator, rudder) from hinge to trailing edge, in the aircraft frame.</summary>

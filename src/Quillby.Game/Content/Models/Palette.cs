@@ -45,4 +45,7 @@ public static class Palette
     public static readonly Color AttitudeGround = new(140, 90, 45);
     public static readonly Color AttitudeLine = new(250, 250, 250);
     public static readonly Color Symbol = new(255, 160, 20);
+
+    public static readonly Color NavRed = new(230, 30, 30);
+    public static readonly Color NavGreen = new(30, 200, 60);
 }
