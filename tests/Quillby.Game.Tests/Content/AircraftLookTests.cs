@@ -137,6 +137,7 @@ public sealed class AircraftLookTests(ITestOutputHelper output)
         var s = AircraftCatalogue.Get(index);
         var (_, root) = BuildAt(index);
         var cockpit = root.Transform.Find("Cockpit")!;
+        output.WriteLine($"{s.Name}: cockpit at {cockpit.LocalScale.X:0.00} scale");
         var eye = root.Transform.TransformPoint(s.PilotEye);
         var forward = root.Transform.Forward;
         foreach (var name in new[] { "Panel", "Airspeed/AirspeedNeedle", "AttitudeDial/AttitudeBall", "Yoke/YokeWheel", "ThrottleLever", "PedalLeft" })
