@@ -551,7 +551,8 @@ public static class AircraftMeshes
             float room = hw * MathF.Sqrt(1f - dy * dy) * 0.92f;
             bool fitsAcross = MathF.Abs(s.PilotEye.X) + 0.44f * k <= room;
             bool fitsBelow = floor >= shape.BottomAt(T(s, s.PilotEye.Z + 0.3f * k)) + 0.04f;
-            bool fitsAbove = s.PilotEye.Y - 0.04f * k <= shape.TopAt(T(s, z)) - 0.02f;
+            // Under a bubble canopy the panel's top may rise above the sunken skin.
+            bool fitsAbove = HasBubbleCanopy(s) || s.PilotEye.Y - 0.04f * k <= shape.TopAt(T(s, z)) - 0.02f;
             if (fitsAcross && fitsBelow && fitsAbove) return k;
         }
         return 0.3f;
