@@ -141,8 +141,8 @@ public sealed class WindowSmokeTests : IClassFixture<DisplayFixture>
                 }
             Assert.True(green > 20, "no ground was drawn");
             // The interface: the accent-coloured FLY button at its place on the 800 × 480 reference.
-            var frame = new UiFrame(width, height);
-            var p = frame.ToScreen(new Vector2(660, 420));
+            var frame = new Quillby.Platform.Ui.UiScreen(width, height);
+            var p = frame.TopLeft(new Vector2(660, 420));
             var ui = Raylib.GetImageColor(img, (int)p.X, (int)p.Y);
             Assert.True(ui.R > 200 && ui.G > 120 && ui.G < 200 && ui.B < 90, $"expected the accent button at {p}, found {ui.R},{ui.G},{ui.B}");
         }

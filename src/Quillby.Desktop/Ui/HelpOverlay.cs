@@ -20,10 +20,10 @@ internal static class HelpOverlay
         ("This help", "F1", ""),
     };
 
-    public static void Draw(UiPainter ui, UiFrame frame)
+    public static void Draw(UiPainter ui, Quillby.Platform.Ui.UiScreen frame)
     {
-        Raylib.DrawRectangle(0, 0, frame.ScreenWidth, frame.ScreenHeight, new Color(0, 0, 0, 110));
-        var tl = frame.ToScreen(new Vector2(110, 62));
+        Raylib.DrawRectangle(0, 0, frame.PixelWidth, frame.PixelHeight, new Color(0, 0, 0, 110));
+        var tl = frame.TopLeft(new Vector2(110, 62));
         var size = new Vector2(frame.Size(580), frame.Size(356));
         ui.Panel(new Rectangle(tl.X, tl.Y, size.X, size.Y), 1f, frame.Size(16));
         float s = frame.Scale;

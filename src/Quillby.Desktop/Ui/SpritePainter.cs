@@ -8,7 +8,7 @@ internal enum SpriteKind
 {
     Panel, PrimaryButton, Button, ButtonHover, Bar, SliderBack, SliderFill, SliderThumb,
     TickSelected, TickEnabled, TickLocked, Checked, Unchecked, Lock, Blink, Arrow, Star, StarEmpty,
-    Circle, Solid, Icon,
+    Circle, Solid, Icon, ButtonDisabled, ButtonPressed, StickBase, StickKnob, MinimapFrame, MinimapPlayer, MinimapRing,
 }
 
 internal readonly record struct SpriteStyle(SpriteKind Kind, Color Color, int Variant = 0, string? Icon = null);
@@ -37,6 +37,16 @@ internal sealed class SpritePainter
     public static SpriteStyle Classify(string name)
     {
         bool Has(string w) => name.Contains(w, StringComparison.OrdinalIgnoreCase);
+        if (Has("StickBase")) return new(SpriteKind.StickBase, UiPainter.PanelColor);
+        if (Has("StickKnob")) return new(SpriteKind.StickKnob, Color.White);
+        if (Has("MinimapFrame")) return new(SpriteKind.MinimapFrame, UiPainter.PanelEdge);
+        if (Has("MinimapPlayer")) return new(SpriteKind.MinimapPlayer, Color.White);
+        if (Has("MinimapRing")) return new(SpriteKind.MinimapRing, new Color(255, 90, 70, 255));
+        if (name.StartsWith("Touch", StringComparison.Ordinal) && Has("Gear")) return new(SpriteKind.Icon, Color.White, 1, "LandingGear");
+        if (name.StartsWith("Touch", StringComparison.Ordinal))
+            foreach (var icon in Icons) if (Has(icon)) return new(SpriteKind.Icon, Color.White, 1, icon);
+        if (Has("Disabled") || Has("ButtonOff") || Has("Inactive")) return new(SpriteKind.ButtonDisabled, UiPainter.PanelColor);
+        if (Has("Pressed") || Has("ButtonDown")) return new(SpriteKind.ButtonPressed, UiPainter.AccentDark);
         if (Has("SliderBack") || Has("SliderTrack")) return new(SpriteKind.SliderBack, UiPainter.PanelColor);
         if (Has("SliderFill")) return new(SpriteKind.SliderFill, UiPainter.Accent);
         if (Has("SliderThumb") || Has("Knob") || Has("Handle")) return new(SpriteKind.SliderThumb, Color.White);
@@ -111,7 +121,43 @@ internal sealed class SpritePainter
                 Raylib.DrawRectangleRoundedLinesEx(r, 1f, 10, 1f, UiPainter.Fade(UiPainter.PanelEdge, a));
                 break;
             case SpriteKind.SliderFill:
-                Raylib.DrawRectangleRounded(r, 1f, 10, Tinted(style.Color));
+                {
+                    float f = Math.Clamp(fill, 0f, 1f);
+                    if (f <= 0f) break;
+                    var filled = verticalFill ? new Rectangle(r.X, r.Y + r.Height * (1 - f), r.Width, r.Height * f) : new Rectangle(r.X, r.Y, r.Width * f, r.Height);
+                    Raylib.DrawRectangleRounded(filled, 1f, 10, Tinted(style.Color));
+                    Raylib.DrawRectangleRounded(new Rectangle(filled.X + 2, filled.Y + 2, MathF.Max(0, filled.Width * 0.35f), MathF.Max(0, filled.Height - 4)), 1f, 8, UiPainter.Fade(new Color(255, 255, 255, 60), a));
+                    break;
+                }
+            case SpriteKind.ButtonDisabled:
+                _ui.Panel(r, a * 0.55f, m * 0.3f);
+                break;
+            case SpriteKind.ButtonPressed:
+                _ui.Button(r, default, true, true, 0, a);
+                break;
+            case SpriteKind.StickBase:
+                Raylib.DrawCircleV(centre, m * 0.5f, UiPainter.Fade(new Color(10, 14, 22, 120), a));
+                Raylib.DrawCircleV(centre, m * 0.47f, UiPainter.Fade(UiPainter.PanelColor, a * 0.75f));
+                Raylib.DrawRing(centre, m * 0.47f, m * 0.5f, 0, 360, 64, UiPainter.Fade(new Color(255, 255, 255, 70), a));
+                for (int i = 0; i < 4; i++) Arrow(centre + Dir4(i) * m * 0.36f, m * 0.05f, i, UiPainter.Fade(new Color(255, 255, 255, 110), a));
+                break;
+            case SpriteKind.StickKnob:
+                Raylib.DrawCircleV(centre + new Vector2(0, m * 0.05f), m * 0.5f, UiPainter.Fade(new Color(0, 0, 0, 70), a));
+                Raylib.DrawCircleGradient((int)centre.X, (int)centre.Y, m * 0.5f, Tinted(new Color(250, 250, 252, 240)), Tinted(new Color(190, 198, 212, 240)));
+                Raylib.DrawRing(centre, m * 0.3f, m * 0.34f, 0, 360, 40, UiPainter.Fade(UiPainter.Accent, a));
+                break;
+            case SpriteKind.MinimapFrame:
+                Raylib.DrawRectangleRoundedLinesEx(r, 0.12f, 10, MathF.Max(2f, m * 0.025f), UiPainter.Fade(new Color(255, 255, 255, 170), a));
+                break;
+            case SpriteKind.MinimapPlayer:
+                {
+                    var tip = centre + new Vector2(0, -m * 0.5f);
+                    DrawTriangleAnyOrder(tip, centre + new Vector2(-m * 0.38f, m * 0.45f), centre + new Vector2(0, m * 0.22f), UiPainter.Fade(UiPainter.Accent, a));
+                    DrawTriangleAnyOrder(tip, centre + new Vector2(0, m * 0.22f), centre + new Vector2(m * 0.38f, m * 0.45f), UiPainter.Fade(UiPainter.AccentDark, a));
+                    break;
+                }
+            case SpriteKind.MinimapRing:
+                Raylib.DrawRing(centre, m * 0.28f, m * 0.5f, 0, 360, 24, Tinted(style.Color));
                 break;
             case SpriteKind.SliderThumb:
                 Raylib.DrawCircleV(centre + new Vector2(0, 2), m * 0.5f, UiPainter.Fade(new Color(0, 0, 0, 80), a));
@@ -157,11 +203,24 @@ internal sealed class SpritePainter
                 Raylib.DrawCircleV(centre, m * 0.5f, Tinted(style.Color));
                 break;
             case SpriteKind.Icon:
-                Raylib.DrawCircleV(centre, m * 0.5f, UiPainter.Fade(UiPainter.PanelColor, a));
+                // Touch icons sit on a round button drawn by the caller; others bring their own disc.
+                if (style.Variant == 0) Raylib.DrawCircleV(centre, m * 0.5f, UiPainter.Fade(UiPainter.PanelColor, a));
                 Icon(style.Icon!, centre, m * 0.32f, Tinted(Color.White));
                 break;
         }
     }
+
+    /// <summary>True when the sprite shows its fill amount itself; others are cut by the caller.</summary>
+    public bool DrawsFill(string name) => StyleOf(name).Kind is SpriteKind.Bar or SpriteKind.SliderFill;
+
+    /// <summary>Draws an icon (engine, gear, brake, camera, pause …) white on whatever lies beneath.</summary>
+    public void DrawIcon(string name, Vector2 centre, float size, Color color)
+    {
+        var style = StyleOf(name);
+        if (style.Kind == SpriteKind.Icon) Icon(style.Icon!, centre, size * 0.32f, color);
+    }
+
+    private static Vector2 Dir4(int dir) => dir switch { 0 => new Vector2(1, 0), 1 => new Vector2(0, -1), 2 => new Vector2(-1, 0), _ => new Vector2(0, 1) };
 
     private static void Tick(Vector2 c, float s, Color color)
     {
@@ -234,6 +293,24 @@ internal sealed class SpritePainter
             case "Cash": case "Coin": case "Medal":
                 Raylib.DrawCircleV(c, s * 0.8f, icon == "Medal" ? new Color((byte)255, (byte)205, (byte)60, color.A) : new Color((byte)120, (byte)210, (byte)110, color.A));
                 Raylib.DrawRing(c, s * 0.55f, s * 0.55f + t * 0.6f, 0, 360, 24, new Color((byte)255, (byte)255, (byte)255, (byte)(color.A * 0.8f)));
+                break;
+            case "Engine":
+                // Start/stop: a power symbol.
+                Raylib.DrawRing(c + new Vector2(0, 0.08f * s), s * 0.72f - t * 0.5f, s * 0.72f + t * 0.5f, -50, 230, 28, color);
+                Raylib.DrawLineEx(c + new Vector2(0, -0.95f * s), c + new Vector2(0, -0.05f * s), t, color);
+                break;
+            case "Brake":
+                // A wheel between two brake pads.
+                Raylib.DrawRing(c, s * 0.45f, s * 0.45f + t, 0, 360, 28, color);
+                Raylib.DrawRing(c, s * 0.75f, s * 0.75f + t * 0.8f, 120, 240, 16, color);
+                Raylib.DrawRing(c, s * 0.75f, s * 0.75f + t * 0.8f, -60, 60, 16, color);
+                Raylib.DrawCircleV(c, s * 0.16f, color);
+                break;
+            case "LandingGear":
+                // Landing gear: a strut and its wheel.
+                Raylib.DrawLineEx(c + new Vector2(-0.1f, -0.95f) * s, c + new Vector2(-0.1f, 0.1f) * s, t * 1.2f, color);
+                Raylib.DrawLineEx(c + new Vector2(-0.1f, -0.5f) * s, c + new Vector2(0.55f, -0.95f) * s, t * 0.8f, color);
+                Raylib.DrawRing(c + new Vector2(-0.1f, 0.45f) * s, s * 0.22f, s * 0.5f, 0, 360, 24, color);
                 break;
             case "Gear":
                 Raylib.DrawRing(c, s * 0.4f, s * 0.75f, 0, 360, 24, color);
