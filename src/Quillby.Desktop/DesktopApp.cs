@@ -242,7 +242,6 @@ internal sealed class DesktopApp : IDisposable
         _uiRenderer!.Draw(_host.World, _clock.Elapsed.TotalSeconds);
         LastStats = LastStats with { DrawCalls = LastStats.DrawCalls + _uiRenderer.DrawCalls };
         var frame = new UiScreen(w, h);
-        if (_demoHud) DrawDemoHud(frame);
         if (_showHelp) HelpOverlay.Draw(_ui!, frame);
         if (screenshot != null) SaveScreenshot(screenshot);
         long a4 = GC.GetAllocatedBytesForCurrentThread();

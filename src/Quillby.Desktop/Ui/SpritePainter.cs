@@ -307,10 +307,10 @@ internal sealed class SpritePainter
                 Raylib.DrawCircleV(c, s * 0.16f, color);
                 break;
             case "LandingGear":
-                // Landing gear: a strut and its wheel.
-                Raylib.DrawLineEx(c + new Vector2(-0.1f, -0.95f) * s, c + new Vector2(-0.1f, 0.1f) * s, t * 1.2f, color);
-                Raylib.DrawLineEx(c + new Vector2(-0.1f, -0.5f) * s, c + new Vector2(0.55f, -0.95f) * s, t * 0.8f, color);
-                Raylib.DrawRing(c + new Vector2(-0.1f, 0.45f) * s, s * 0.22f, s * 0.5f, 0, 360, 24, color);
+                // Landing gear: a leg, its fork and a fat wheel.
+                Raylib.DrawLineEx(c + new Vector2(0f, -1.0f) * s, c + new Vector2(0f, 0.25f) * s, t * 1.3f, color);
+                Raylib.DrawLineEx(c + new Vector2(-0.55f, -0.55f) * s, c + new Vector2(0f, -0.2f) * s, t, color);
+                Raylib.DrawRing(c + new Vector2(0f, 0.45f) * s, s * 0.26f, s * 0.58f, 0, 360, 28, color);
                 break;
             case "Gear":
                 Raylib.DrawRing(c, s * 0.4f, s * 0.75f, 0, 360, 24, color);
