@@ -49,6 +49,7 @@ internal sealed class DesktopApp : IDisposable
         _settings = settings ?? new Settings();
         _settingsPath = settingsPath;
         _input.Settings = _settings;
+        _input.Script = options.Keys;
         var reset = ResetGameStatics;
         int? aircraft = options.Aircraft;
         _host = new GameHost(new GameHostOptions
@@ -170,6 +171,7 @@ internal sealed class DesktopApp : IDisposable
                 if (last) shot = _options.Screenshot;
                 else if (shots.Contains(frame)) shot = NumberedShot(_options.Screenshot, frame);
             }
+            _input.Frame = frame;
             Frame(dt, shot);
             if (last) break;
         }

@@ -48,6 +48,10 @@ internal sealed class DesktopInput
     private Scene? _sliderScene;
 
     public Settings Settings { get; set; } = new();
+    /// <summary>Keys held by a script at given frames (screenshots and demos), as if pressed.</summary>
+    public KeyScript? Script { get; set; }
+    /// <summary>The frame being polled, for the script.</summary>
+    public int Frame { get; set; }
     public bool HelpToggled { get; private set; }
     public bool FullscreenToggled { get; private set; }
     /// <summary>The window lost (or got back) the keyboard focus this frame.</summary>
@@ -194,7 +198,7 @@ internal sealed class DesktopInput
     }
 
     /// <summary>Down now, or tapped since the last frame (so the game still sees the press); off while typing.</summary>
-    private bool Held(KeyboardKey k) => !_typing && (Raylib.IsKeyDown(k) || _tapped[(int)k]);
+    private bool Held(KeyboardKey k) => !_typing && (Raylib.IsKeyDown(k) || _tapped[(int)k] || (Script != null && Script.IsDown(k, Frame)));
 
     private float Key(KeyboardKey a, KeyboardKey b) => Held(a) || (b != KeyboardKey.Null && Held(b)) ? 1f : 0f;
 
@@ -208,5 +212,46 @@ internal sealed class DesktopInput
         if (len < StickDeadzone) return Vector2.Zero;
         float scaled = MathF.Min(1f, (len - StickDeadzone) / (1f - StickDeadzone));
         return v / len * scaled;
+    }
+}
+
+/// <summary>
+/// Keys held over frame ranges, written "Key:from-to" or "Key@frame" (one frame), comma separated,
+/// with raylib's key names: "Space:10-200,PageUp:200-330,C@900".
+/// </summary>
+public sealed class KeyScript
+{
+    private readonly List<(KeyboardKey Key, int From, int To)> _holds = new();
+
+    public static KeyScript? Parse(string text, out string? error)
+    {
+        error = null;
+        var script = new KeyScript();
+        foreach (var part in text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            int at = part.IndexOfAny(new[] { ':', '@' });
+            if (at <= 0 || !Enum.TryParse<KeyboardKey>(part[..at], true, out var key) || key == KeyboardKey.Null) { error = $"'{part}' does not start with a key name"; return null; }
+            var range = part[(at + 1)..];
+            int from, to;
+            if (part[at] == '@')
+            {
+                if (!int.TryParse(range, out from) || from < 1) { error = $"'{part}' needs a frame number"; return null; }
+                to = from;
+            }
+            else
+            {
+                var bits = range.Split('-');
+                if (bits.Length != 2 || !int.TryParse(bits[0], out from) || !int.TryParse(bits[1], out to) || from < 1 || to < from) { error = $"'{part}' needs frames as from-to"; return null; }
+            }
+            script._holds.Add((key, from, to));
+        }
+        return script;
+    }
+
+    public bool IsDown(KeyboardKey key, int frame)
+    {
+        foreach (var h in _holds)
+            if (h.Key == key && frame >= h.From && frame <= h.To) return true;
+        return false;
     }
 }

@@ -82,8 +82,8 @@ internal sealed class UiRenderer : IDisposable
             for (int i = 0; i < commands.Length; i++) DrawGui(commands[i], time);
         }
         Flush();
+        // raylib's 2D state: culling on, depth test off (what follows is 2D too).
         Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableDepthTest();
     }
 
     private void DrawTouch(TouchControls kit, UiScreen screen)
