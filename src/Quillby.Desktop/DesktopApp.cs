@@ -6,7 +6,10 @@ using Quillby.Desktop.Input;
 using Quillby.Desktop.Rendering;
 using Quillby.Desktop.Ui;
 using Quillby.Platform;
+using Quillby.Platform.Audio;
 using Quillby.Platform.Hosting;
+using Quillby.Platform.Storage;
+using Quillby.Platform.Ui;
 using Raylib_cs;
 
 namespace Quillby.Desktop;
@@ -23,17 +26,43 @@ internal sealed class DesktopApp : IDisposable
     private readonly AudioOutput _audio = new();
     private readonly UiFont _font = new();
     private SceneRenderer? _renderer;
+    private readonly Settings _settings;
+    private readonly string? _settingsPath;
     private UiPainter? _ui;
+    private UiRenderer? _uiRenderer;
     private bool _showHelp;
     private bool _demoHud;
+    private float _focusPausedScale = -1f;
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
 
     /// <summary>Set by the game's entry point: registers its scenes and names the first one.</summary>
     public static Func<GameHost, string?>? ConfigureGame { get; set; }
 
-    public DesktopApp(DesktopOptions options)
+    /// <summary>Set by the game's entry point: restores the game's class-level state when the host boots.</summary>
+    public static Action? ResetGameStatics { get; set; }
+
+    /// <param name="store">Where progress is kept; null keeps it in memory.</param>
+    /// <param name="settings">The player's settings; null uses the defaults and saves nothing.</param>
+    public DesktopApp(DesktopOptions options, IKeyValueStore? store = null, Settings? settings = null, string? settingsPath = null)
     {
         _options = options;
-        _host = new GameHost(new GameHostOptions { ThrowOnComponentError = false });
+        _settings = settings ?? new Settings();
+        _settingsPath = settingsPath;
+        _input.Settings = _settings;
+        _input.Script = options.Keys;
+        var reset = ResetGameStatics;
+        int? aircraft = options.Aircraft;
+        _host = new GameHost(new GameHostOptions
+        {
+            ThrowOnComponentError = false,
+            Store = store,
+            // The aircraft chosen on the command line outlives the boot's reset.
+            ResetStatics = () =>
+            {
+                reset?.Invoke();
+                if (aircraft is int craft) Game.Progress.MainController.SelectedModelNumber = craft;
+            },
+        });
         _showHelp = options.ShowHelp;
     }
 
@@ -49,22 +78,44 @@ internal sealed class DesktopApp : IDisposable
             var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
             if (string.IsNullOrWhiteSpace(display) && string.IsNullOrWhiteSpace(wayland))
                 return "Quillby needs a graphical display, but DISPLAY is not set. Start it from a desktop session, or under a virtual X server (for example: Xvfb :99 & DISPLAY=:99 dotnet run --project src/Quillby.Desktop).";
+            if (!string.IsNullOrWhiteSpace(display))
+            {
+                // Opening a window on an X server that is not there crashes the process: ask first.
+                try
+                {
+                    var x = XOpenDisplay(0);
+                    if (x == 0) return $"Quillby cannot reach the X display \"{display}\" (no X server answers there). Start one, or fix DISPLAY.";
+                    XCloseDisplay(x);
+                }
+                catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+                {
+                    return "Quillby needs the X11 client library (libX11.so.6) to open its window; install it (for example: apt-get install libx11-6).";
+                }
+            }
         }
         return null;
     }
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    private static extern nint XOpenDisplay(nint name);
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    private static extern int XCloseDisplay(nint display);
 
     public int Run()
     {
         var flags = ConfigFlags.ResizableWindow;
         if (_options.Msaa) flags |= ConfigFlags.Msaa4xHint;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_options.Width, _options.Height, "Quillby");
         if (!Raylib.IsWindowReady())
         {
-            Console.Error.WriteLine("Quillby could not open its window (no OpenGL 3.3 display?).");
+            Console.Error.WriteLine($"Quillby could not open its window: no OpenGL 3.3 display could be reached (DISPLAY={Environment.GetEnvironmentVariable("DISPLAY")}).");
             return 3;
         }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (_settings.Fullscreen && _options.Frames == 0 && _options.BenchFrames == 0) ToggleFullscreen();
         Raylib.SetWindowMinSize(160, 96);
         Raylib.SetExitKey(KeyboardKey.Null); // Esc is the game's back key
         Raylib.SetTargetFPS(_options.BenchFrames > 0 ? 0 : 60);
@@ -73,7 +124,13 @@ internal sealed class DesktopApp : IDisposable
         if (!_renderer.ShaderReady) Log.Warning("The scene shader did not compile; drawing may be wrong.");
         _font.Load();
         _ui = new UiPainter(_font);
-        _audio.Open(!_options.Mute && _options.BenchFrames == 0);
+        _uiRenderer = new UiRenderer(_ui);
+        bool sound = !_options.Mute && _options.BenchFrames == 0;
+        _audio.Open(sound);
+        var mixer = AudioMixer.For(_host.World);
+        mixer.MasterVolume = _settings.MasterVolume;
+        mixer.Mute = _settings.Mute;
+        _audio.Attach(mixer.Mix);
 
         Boot();
         return _options.BenchFrames > 0 ? RunBench() : RunLoop();
@@ -83,7 +140,6 @@ internal sealed class DesktopApp : IDisposable
     {
         string? first = null;
         if (!_options.Demo && ConfigureGame != null) first = ConfigureGame(_host);
-        if (_options.Aircraft is int craft) Game.Progress.MainController.SelectedModelNumber = craft;
         DemoScene.View = _options.DemoView;
         _host.RegisterScene(DemoScene.Name, DemoScene.Build);
         if (_options.Scene != null) first = _options.Scene;
@@ -115,13 +171,14 @@ internal sealed class DesktopApp : IDisposable
                 if (last) shot = _options.Screenshot;
                 else if (shots.Contains(frame)) shot = NumberedShot(_options.Screenshot, frame);
             }
+            _input.Frame = frame;
             Frame(dt, shot);
             if (last) break;
         }
         if (_options.Smoke)
         {
             var s = LastStats;
-            Console.WriteLine($"SMOKE ok frames={frame} drawcalls={s.DrawCalls} triangles={s.Triangles} cameras={s.Cameras} size={Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} font={_font.Source} audio={(_audio.Active ? "device" : "silent")} errors={_host.World.ComponentErrorCount}");
+            Console.WriteLine($"SMOKE ok frames={frame} drawcalls={s.DrawCalls} triangles={s.Triangles} cameras={s.Cameras} ui={_uiRenderer!.ItemsDrawn} scene={_host.World.Scenes.Active.Name} size={Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} font={_font.Source} audio={(_audio.Active ? "device" : "silent")} errors={_host.World.ComponentErrorCount}");
         }
         return 0;
     }
@@ -166,10 +223,16 @@ internal sealed class DesktopApp : IDisposable
     private void Frame(float dt, string? screenshot)
     {
         long a0 = GC.GetAllocatedBytesForCurrentThread();
-        _input.Poll(_host.Input);
+        var uiSystem = UiSystem.Of(_host.World);
+        _input.Poll(_host.Input, uiSystem?.KeyboardFocus != null);
+        _input.Drive(_host.World, dt);
+        if (uiSystem != null)
+            uiSystem.SetHoverPosition(Raylib.IsCursorOnScreen() && !Raylib.IsMouseButtonDown(MouseButton.Left) ? Raylib.GetMousePosition() : null);
         long a1 = GC.GetAllocatedBytesForCurrentThread();
         if (_input.HelpToggled) _showHelp = !_showHelp;
-        if (_input.FullscreenToggled) Raylib.ToggleBorderlessWindowed();
+        if (_input.FullscreenToggled) ToggleFullscreen();
+        if (_input.FocusLost) PauseForFocus();
+        if (_input.FocusGained) ResumeFromFocus();
         _host.RunFrame(dt);
         long a2 = GC.GetAllocatedBytesForCurrentThread();
 
@@ -178,8 +241,9 @@ internal sealed class DesktopApp : IDisposable
         _renderer!.Render(_host.World, w, h);
         LastStats = _renderer.Stats;
         long a3 = GC.GetAllocatedBytesForCurrentThread();
-        var frame = new UiFrame(w, h);
-        if (_demoHud) DrawDemoHud(frame);
+        _uiRenderer!.Draw(_host.World, _clock.Elapsed.TotalSeconds);
+        LastStats = LastStats with { DrawCalls = LastStats.DrawCalls + _uiRenderer.DrawCalls };
+        var frame = new UiScreen(w, h);
         if (_showHelp) HelpOverlay.Draw(_ui!, frame);
         if (screenshot != null) SaveScreenshot(screenshot);
         long a4 = GC.GetAllocatedBytesForCurrentThread();
@@ -189,17 +253,49 @@ internal sealed class DesktopApp : IDisposable
         AllocBySection[0] += a1 - a0; AllocBySection[1] += a2 - a1; AllocBySection[2] += a3 - a2; AllocBySection[3] += a4 - a3; AllocBySection[4] += a5 - a4;
     }
 
-    private void DrawDemoHud(UiFrame f)
+    /// <summary>A flight pauses (time scale 0) while the window is in the background, unless the player turned that off.</summary>
+    private void PauseForFocus()
+    {
+        var time = _host.World.Time;
+        if (!_settings.PauseOnFocusLoss || time.TimeScale <= 0f || Game.Flight.FlightTouch.Find(_host.World) == null) return;
+        _focusPausedScale = time.TimeScale;
+        time.TimeScale = 0f;
+        Log.Info("The window lost focus: the flight is paused.");
+    }
+
+    private void ResumeFromFocus()
+    {
+        // Only undo our own pause: a pause the game made meanwhile stays.
+        if (_focusPausedScale > 0f && _host.World.Time.TimeScale == 0f) _host.World.Time.TimeScale = _focusPausedScale;
+        _focusPausedScale = -1f;
+    }
+
+    private void ToggleFullscreen()
+    {
+        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) == false)
+        {
+            Raylib.ToggleBorderlessWindowed();
+            _settings.Fullscreen = true;
+        }
+        else
+        {
+            Raylib.ToggleBorderlessWindowed();
+            _settings.Fullscreen = false;
+        }
+        if (_settingsPath != null && _options.Frames == 0) SettingsFile.Save(_settingsPath, _settings);
+    }
+
+    private void DrawDemoHud(UiScreen f)
     {
         var ui = _ui!;
         float s = f.Scale;
-        var tl = f.ToScreen(new Vector2(12, 12));
+        var tl = f.TopLeft(new Vector2(12, 12));
         ui.Panel(new Rectangle(tl.X, tl.Y, 190 * s, 58 * s), 1f, 10 * s);
         ui.Font.Draw("Quillby", tl + new Vector2(14, 8) * s, 24 * s, UiPainter.Text);
         ui.Font.Draw("Renderer showcase", tl + new Vector2(14, 36) * s, 12 * s, UiPainter.TextDim);
         var plane = _host.Find("Example");
         float alt = plane?.Transform.Position.Y ?? 0f;
-        var bl = f.ToScreen(new Vector2(12, 380));
+        var bl = f.TopLeft(new Vector2(12, 380));
         ui.Panel(new Rectangle(bl.X, bl.Y, 150 * s, 88 * s), 1f, 10 * s);
         ui.Font.Draw("ALT", bl + new Vector2(14, 10) * s, 12 * s, UiPainter.TextDim);
         Span<char> buf = stackalloc char[16];
@@ -207,11 +303,11 @@ internal sealed class DesktopApp : IDisposable
         ui.Font.Draw(buf[..n], bl + new Vector2(14, 24) * s, 26 * s, UiPainter.Text);
         ui.Font.Draw("ft", bl + new Vector2(100, 34) * s, 12 * s, UiPainter.TextDim);
         ui.Bar(new Rectangle(bl.X + 14 * s, bl.Y + 62 * s, 122 * s, 10 * s), 0.72f, new Color(90, 200, 90, 255));
-        var br = f.ToScreen(new Vector2(640, 404));
+        var br = f.TopLeft(new Vector2(640, 404));
         ui.Button(new Rectangle(br.X, br.Y, 148 * s, 64 * s), "FLY", true, false, 26 * s);
-        var help = f.ToScreen(new Vector2(400, 462));
+        var help = f.TopLeft(new Vector2(400, 462));
         ui.Font.DrawCentred("F1  controls", help, 12 * s, UiPainter.TextDim);
-        ui.Stick(f.ToScreen(new Vector2(730, 90)), 44 * s, new Vector2(_host.Input.GetAxis(DesktopBindings.Horizontal), _host.Input.GetAxis(DesktopBindings.Vertical)));
+        ui.Stick(f.TopLeft(new Vector2(730, 90)), 44 * s, new Vector2(_host.Input.GetAxis(DesktopBindings.Horizontal), _host.Input.GetAxis(DesktopBindings.Vertical)));
     }
 
     private static void SaveScreenshot(string path)
@@ -229,6 +325,7 @@ internal sealed class DesktopApp : IDisposable
     public void Dispose()
     {
         _audio.Dispose();
+        _uiRenderer?.Dispose();
         _renderer?.Dispose();
         _font.Dispose();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();

@@ -3,6 +3,15 @@ using Raylib_cs;
 
 namespace Quillby.Desktop.Ui;
 
+internal static class UiScreenExtensions
+{
+    /// <summary>A point of the 800 × 480 reference given from its top-left corner (y down), in pixels.</summary>
+    public static Vector2 TopLeft(this Quillby.Platform.Ui.UiScreen s, Vector2 p) =>
+        s.ReferenceToPixel(new Vector2(p.X - Quillby.Platform.Ui.UiScreen.ReferenceWidth * 0.5f, Quillby.Platform.Ui.UiScreen.ReferenceHeight * 0.5f - p.Y));
+
+    public static float Size(this Quillby.Platform.Ui.UiScreen s, float referenceUnits) => referenceUnits * s.Scale;
+}
+
 /// <summary>
 /// The interface's one look, drawn procedurally: rounded translucent dark panels with a soft
 /// top light, one accent colour for primary buttons, white text in the sans font, simple icons.
