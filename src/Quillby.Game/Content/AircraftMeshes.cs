@@ -12,8 +12,6 @@ namespace Quillby.Game.Content;
 /// </summary>
 public static class AircraftMeshes
 {
-    public static readonly Color Metal = Palette.MetalGrey;
-
     // ---- fuselage ----
 
     /// <summary>The fuselage's shape, tapered as the flight layout tapers it, squarer or rounder by type.</summary>

@@ -193,6 +193,22 @@ public sealed class AircraftLookTests(ITestOutputHelper output)
         }
     }
 
+    [Theory]
+    [MemberData(nameof(Indices))]
+    public void Drawn_wheels_rest_on_the_runway_once_the_aircraft_settles(int index)
+    {
+        var host = TestFlightSceneTests.Boot(index);
+        host.RunSeconds(4f, Quillby.Platform.GameTime.FixedStep);
+        var gear = host.Find("Example")!.Transform.Find(AircraftBuilder.GearObjectName)!;
+        foreach (var r in gear.GameObject.GetComponentsInChildren<MeshRenderer>())
+        {
+            float lowest = float.MaxValue;
+            foreach (var p in r.Mesh!.Positions) lowest = MathF.Min(lowest, r.Transform.TransformPoint(p).Y);
+            output.WriteLine($"{AircraftCatalogue.Get(index).Name}: {r.GameObject.Name} lowest point {lowest:0.000} m");
+            Assert.InRange(lowest, -0.08f, 0.1f);
+        }
+    }
+
     [Fact]
     public void Painting_a_model_number_puts_its_two_liveries_on_the_shared_materials()
     {

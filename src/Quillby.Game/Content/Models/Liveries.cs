@@ -176,7 +176,7 @@ public static class Liveries
                 if (h < 0.14f) return red;
                 return k.Tail;
             },
-            [new Lettering("RESCUE", 0.36f, 0.34f, 3, red), new Lettering("QB-SRN", 0.6f, 0.5f, 2, navy)]);
+            [new Lettering("RESCUE", 0.36f, 0.34f, 3, red), new Lettering("QB-SRN", 0.6f, 0.4f, 2, navy)]);
     }
 
     private static LiveryDef Canberra(LiveryColors k)

@@ -261,11 +261,14 @@ public static partial class MeshKit
             var (hw, hh, _) = shape.SectionAt(t);
             float r = MathF.Max(0.05f, (hw + hh) * 0.5f);
             float da = size * 0.5f / r / Deg;
-            GlassPatch(m, shape, t - dt, t + dt, angleDeg - da, angleDeg + da, g, 0.015f, 1, 1);
-            GlassPatch(m, shape, t - dt, t + dt, -angleDeg - da, -angleDeg + da, g, 0.015f, 1, 1);
+            GlassPatch(m, shape, t - dt, t + dt, angleDeg - da, angleDeg + da, g, 0.015f, 1, Arcs(da));
+            GlassPatch(m, shape, t - dt, t + dt, -angleDeg - da, -angleDeg + da, g, 0.015f, 1, Arcs(da));
         }
         return m;
     }
+
+    // Facets enough that a big window follows the skin's curve instead of sinking into it.
+    private static int Arcs(float halfAngleDeg) => Math.Max(1, (int)MathF.Ceiling(halfAngleDeg * 2f / 10f));
 
     private static void GlassPatch(MeshData m, FuselageShape shape, float fromT, float toT, float a0, float a1, Color col, float lift, int nt = 0, int na = 0)
     {
