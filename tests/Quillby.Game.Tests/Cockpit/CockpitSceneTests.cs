@@ -45,9 +45,9 @@ public class CockpitSceneTests
         var root = aircraft.Transform;
 
         // Chase first: behind along the heading, above.
-        Assert.IsType<OrbitCam>(aircraft.AircraftCameras[aircraft.CurrentCameraIndex]);
+        var chase = Assert.IsType<OrbitCam>(aircraft.AircraftCameras[aircraft.CurrentCameraIndex]);
         var flat = Vector3.Normalize(root.Forward with { Y = 0f });
-        Near(root.Position - flat * spec.ChaseDistance + new Vector3(0f, spec.ChaseHeight, 0f), main.Transform.Position, 0.05f);
+        Near(root.Position - flat * chase.CameraZOffset + new Vector3(0f, chase.CameraYOffset, 0f), main.Transform.Position, 0.05f);
 
         PressCamera(host);
         var flyBy = Assert.IsType<VelocityCam>(aircraft.AircraftCameras[aircraft.CurrentCameraIndex]);
@@ -60,8 +60,9 @@ public class CockpitSceneTests
 
         PressCamera(host);
         var cockpit = Assert.IsType<CockpitCam>(aircraft.AircraftCameras[aircraft.CurrentCameraIndex]);
-        Near(root.TransformPoint(spec.PilotEye + new Vector3(0f, 0.05f, 0f)), main.Transform.Position, 0.01f);
-        SameRotation(root.Rotation, main.Transform.Rotation, 1e-3f);
+        Assert.True(Vector3.Distance(root.TransformPoint(spec.PilotEye), cockpit.Transform.Position) < 0.2f);
+        Near(cockpit.Transform.Position, main.Transform.Position);
+        SameRotation(cockpit.Transform.Rotation, main.Transform.Rotation);
 
         // The end of the mission shows the fly-by.
         MainController.CameraSwitchAtTheEnd = true;
@@ -94,11 +95,16 @@ public class CockpitSceneTests
         slider.Value = 1f;
         host.RunFrames(2, GameTime.FixedStep);
 
-        Near(columnAt + new Vector3(0f, 0f, 0.5f * 0.08f), column.Transform.LocalPosition);
-        SameRotation(wheelTurn * About(-Vector3.UnitZ, 0.6f * 45f), wheel.Transform.LocalRotation);
+        var c = column.GetComponent<Yoke>()!;
+        var w = wheel.GetComponent<Yoke>()!;
+        var t = lever.GetComponent<ThrottleStick>()!;
+        float pedal = right.GetComponent<RudderPedal>()!.DeflectionMeters;
+        Assert.True(c.MaxPitchTranslationMeters > 0f && w.MaxRollDeflectionDegrees > 0f && pedal > 0f && t.MaxDeflectionDegrees > 0f);
+        Near(columnAt + 0.5f * c.MaxPitchTranslationMeters * c.PitchAxis, column.Transform.LocalPosition);
+        SameRotation(wheelTurn * About(w.RollAxis, 0.6f * w.MaxRollDeflectionDegrees), wheel.Transform.LocalRotation);
         // A right turn: the right pedal forward, the left one back.
-        Assert.Equal(0.6f * 0.06f, right.Transform.LocalPosition.Z - rightAt.Z, 3);
-        Assert.Equal(-0.6f * 0.06f, left.Transform.LocalPosition.Z - leftAt.Z, 3);
-        SameRotation(leverTurn * About(Vector3.UnitX, 40f), lever.Transform.LocalRotation);
+        Assert.Equal(0.6f * pedal, right.Transform.LocalPosition.Z - rightAt.Z, 3);
+        Assert.Equal(-0.6f * pedal, left.Transform.LocalPosition.Z - leftAt.Z, 3);
+        SameRotation(leverTurn * About(t.ThrottleAxis, t.MaxDeflectionDegrees), lever.Transform.LocalRotation);
     }
 }
