@@ -41,7 +41,6 @@ public sealed partial class PhysicsWorld : IWorldSystem
         _world.BroadPhaseFilter = new BroadFilter(this);
         _world.NarrowPhaseFilter = new NarrowFilter(this);
         for (int i = 0; i < 32; i++) _layerCollides[i] = uint.MaxValue;
-        _rayPre = RayPreFilter;
     }
 
     /// <summary>The physics system of a world, or none when the world runs without physics.</summary>
