@@ -100,6 +100,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
         UpdateWheels(dt);
         ApplyForces(dt);
         TerrainPass();
+        OverlapPass();
         if (JitterHasWork())
         {
             RefreshCoastedInertia();
@@ -119,11 +120,11 @@ public sealed partial class PhysicsWorld : IWorldSystem
 
     /// <summary>
     /// Jitter2's step has a fixed cost (it scans its whole pair table) even when nothing touches. With no
-    /// potential pair, no contact and no terrain contact, a step is only integration: do that here and
-    /// refresh the broad phase so the next overlap is still found.
+    /// overlapping solid pair, no contact and no terrain contact, a step is only integration: do that here
+    /// and refresh the broad phase so the next overlap is still found.
     /// </summary>
     private bool JitterHasWork() =>
-        _terrainContacts || _world.DynamicTree.HashSetInfo.Count > 0 || _world.RawData.ActiveContacts.Length > 0;
+        _terrainContacts || _solidPairs || _world.RawData.ActiveContacts.Length > 0;
 
     /// <summary>
     /// Integrates as Jitter2 does (position by velocity, orientation by the world angular velocity),
