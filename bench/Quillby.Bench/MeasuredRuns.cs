@@ -62,7 +62,7 @@ internal static class MeasuredRuns
         double median = Median(rates);
         double perStep = (double)bytes / (steps * (long)runs);
         Console.WriteLine();
-        Console.WriteLine("Physics: one body on three wheels over a 257 x 257 heightfield (1 km), 200 static colliders");
+        Console.WriteLine("Physics: one body on three wheels over a 1025 x 1025 heightfield (4 km), 200 static colliders (one a trigger volume round the field)");
         Console.WriteLine($"  steps/s        {median,12:N0}   (min {rates.Min():N0}, max {rates.Max():N0}; target {PhysicsTarget:N0})");
         Console.WriteLine($"  steps/cpu-s    {Median(cpuRates),12:N0}   (per second of this thread's own CPU time)");
         Console.WriteLine($"  bytes/step     {perStep,12:0.###}   (over {steps * (long)runs:N0} steps)");
