@@ -44,6 +44,7 @@ internal static class MeasuredRuns
         // Long enough in wall time for the JIT to finish its tiers: the runs measure steady state.
         var warm = Stopwatch.StartNew();
         while (warm.Elapsed.TotalSeconds < WarmUpSeconds) scene.Run(5_000);
+        ThreadClock.Seconds(); // its first call builds the interop stub, which allocates
         var rates = new double[runs];
         var cpuRates = new double[runs];
         long bytes = 0;
@@ -77,6 +78,7 @@ internal static class MeasuredRuns
         scene.Cruise();
         var warm = Stopwatch.StartNew();
         while (warm.Elapsed.TotalSeconds < WarmUpSeconds) scene.Fly(5f);
+        ThreadClock.Seconds();
         var rates = new double[runs];
         var cpuRates = new double[runs];
         long bytes = 0;
