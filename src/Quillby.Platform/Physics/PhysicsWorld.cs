@@ -148,7 +148,30 @@ public sealed partial class PhysicsWorld : IWorldSystem
                 state.InertiaStale = true;
             }
         }
-        _world.DynamicTree.Update(false, dt);
+        RefreshBroadPhase(dt);
+    }
+
+    /// <summary>
+    /// Brings the moved shapes' boxes up to date; only when one has left its (enlarged) box in the tree,
+    /// where a new pair could start, does Jitter2's tree update run (it also re-balances and prunes).
+    /// </summary>
+    private void RefreshBroadPhase(float dt)
+    {
+        var tree = _world.DynamicTree;
+        var nodes = tree.Nodes;
+        bool moved = false;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var shapes = _bodies[i].Body.Shapes;
+            for (int k = 0; k < shapes.Count; k++)
+            {
+                var shape = shapes[k];
+                shape.UpdateWorldBoundingBox(dt);
+                int node = ((IDynamicTreeProxy)shape).NodePtr;
+                if (node < 0 || node >= nodes.Length || !nodes[node].ExpandedBox.Contains(shape.WorldBoundingBox)) moved = true;
+            }
+        }
+        if (moved) tree.Update(false, dt);
     }
 
     /// <summary>Brings the world inertia of coasted bodies up to date before Jitter2 steps.</summary>
