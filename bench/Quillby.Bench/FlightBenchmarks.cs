@@ -45,7 +45,8 @@ public class FlightBenchmarks
     /// </summary>
     internal sealed class FlightScene
     {
-        public const float FrameTime = 1f / 60f;
+        /// <summary>Frame time: 1/60 s as the desktop draws; 0.02 s gives one frame per physics step, as the tests drive.</summary>
+        public float FrameTime = 1f / 60f;
         public const float CruiseAltitude = 600f;
         /// <summary>Bank of the autopilot's turn, radians (10°: a circle of a few kilometres at cruise).</summary>
         public const float TurnBank = 10f * MathF.PI / 180f;
@@ -60,9 +61,9 @@ public class FlightBenchmarks
         public PhysicsWorld Physics = null!;
         private float _trim;
 
-        public static FlightScene Boot(int index)
+        public static FlightScene Boot(int index, int framesPerSecond = 60)
         {
-            var s = new FlightScene();
+            var s = new FlightScene { FrameTime = 1f / framesPerSecond };
             s.Host = new GameHost(new GameHostOptions
             {
                 ResetStatics = () =>

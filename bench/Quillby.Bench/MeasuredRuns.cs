@@ -23,6 +23,7 @@ internal static class MeasuredRuns
         string command = args[0];
         int runs = IntOption(args, "--runs", 7);
         int aircraft = IntOption(args, "--aircraft", 4);
+        int fps = Math.Clamp(IntOption(args, "--fps", 60), 10, 240);
         bool all = args.Contains("--all-aircraft");
         Console.WriteLine($"Quillby bench, .NET {Environment.Version}, {(GCSettings.IsServerGC ? "server" : "workstation")} GC, {runs} runs each, median quoted");
         bool ok = true;
@@ -30,8 +31,8 @@ internal static class MeasuredRuns
         if (command is "flight" or "report")
         {
             if (all)
-                for (int i = 0; i < Game.Content.AircraftCatalogue.Count; i++) ok &= Flight(i, runs);
-            else ok &= Flight(aircraft, runs);
+                for (int i = 0; i < Game.Content.AircraftCatalogue.Count; i++) ok &= Flight(i, runs, fps);
+            else ok &= Flight(aircraft, runs, fps);
             Memory();
         }
         return ok ? 0 : 1;
@@ -44,6 +45,7 @@ internal static class MeasuredRuns
         // Long enough in wall time for the JIT to finish its tiers: the runs measure steady state.
         var warm = Stopwatch.StartNew();
         while (warm.Elapsed.TotalSeconds < WarmUpSeconds) scene.Run(5_000);
+        ThreadClock.Seconds(); // its first call builds the interop stub, which allocates
         var rates = new double[runs];
         var cpuRates = new double[runs];
         long bytes = 0;
@@ -62,7 +64,7 @@ internal static class MeasuredRuns
         double median = Median(rates);
         double perStep = (double)bytes / (steps * (long)runs);
         Console.WriteLine();
-        Console.WriteLine("Physics: one body on three wheels over a 257 x 257 heightfield (1 km), 200 static colliders");
+        Console.WriteLine("Physics: one body on three wheels over a 1025 x 1025 heightfield (4 km), 200 static colliders (one a trigger volume round the field)");
         Console.WriteLine($"  steps/s        {median,12:N0}   (min {rates.Min():N0}, max {rates.Max():N0}; target {PhysicsTarget:N0})");
         Console.WriteLine($"  steps/cpu-s    {Median(cpuRates),12:N0}   (per second of this thread's own CPU time)");
         Console.WriteLine($"  bytes/step     {perStep,12:0.###}   (over {steps * (long)runs:N0} steps)");
@@ -70,13 +72,14 @@ internal static class MeasuredRuns
         return median >= PhysicsTarget && bytes == 0;
     }
 
-    private static bool Flight(int index, int runs)
+    private static bool Flight(int index, int runs, int fps)
     {
         const float seconds = 300f;
-        var scene = FlightBenchmarks.FlightScene.Boot(index);
+        var scene = FlightBenchmarks.FlightScene.Boot(index, fps);
         scene.Cruise();
         var warm = Stopwatch.StartNew();
         while (warm.Elapsed.TotalSeconds < WarmUpSeconds) scene.Fly(5f);
+        ThreadClock.Seconds();
         var rates = new double[runs];
         var cpuRates = new double[runs];
         long bytes = 0;
@@ -93,12 +96,12 @@ internal static class MeasuredRuns
             cpuRates[r] = seconds / cpu;
             bytes += GC.GetAllocatedBytesForCurrentThread() - before;
             steps += scene.Physics.StepCount - stepsBefore;
-            frames += (long)MathF.Round(seconds / FlightBenchmarks.FlightScene.FrameTime);
+            frames += (long)MathF.Round(seconds / scene.FrameTime);
             rates[r] = seconds / elapsed.TotalSeconds;
         }
         double median = Median(rates);
         Console.WriteLine();
-        Console.WriteLine($"Flight: {scene.Spec.Name} (aircraft {index}) in the practice field, 60 frames and 50 physics steps per simulated second");
+        Console.WriteLine($"Flight: {scene.Spec.Name} (aircraft {index}) in the practice field, {fps} frames and 50 physics steps per simulated second");
         Console.WriteLine($"  sim-s/s        {median,12:N0}   (min {rates.Min():N0}, max {rates.Max():N0}; target {FlightTarget:N0})");
         Console.WriteLine($"  sim-s/cpu-s    {Median(cpuRates),12:N0}   (per second of this thread's own CPU time)");
         Console.WriteLine($"  bytes/frame    {(double)bytes / frames,12:0.###}   (over {frames:N0} frames)");

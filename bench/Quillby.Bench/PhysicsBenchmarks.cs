@@ -7,7 +7,8 @@ namespace Quillby.Bench;
 
 /// <summary>
 /// Physics step cost: one dynamic body on three wheel colliders, taxiing in circles over a
-/// 1 km heightfield among 200 static colliders. One operation is one fixed step.
+/// 4 km heightfield among 200 static colliders, one of them a trigger volume round the whole field
+/// (as a mission's boundary volumes hold the aircraft). One operation is one fixed step.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(warmupCount: 3, iterationCount: 15)]
@@ -45,7 +46,7 @@ public class PhysicsBenchmarks
             var s = new PhysicsScene();
             s.Physics = s.World.AddSystem(new PhysicsWorld(s.World));
 
-            const int samples = 257;
+            const int samples = 1025;
             const float cell = 4f;
             var ground = new GameObject("Terrain", s.World);
             ground.Transform.Position = new Vector3(-(samples - 1) * cell / 2f, 0f, -(samples - 1) * cell / 2f);
@@ -65,6 +66,13 @@ public class PhysicsBenchmarks
             for (int i = 0; i < 200; i++)
             {
                 var go = new GameObject($"Static_{i}", s.World);
+                if (i == 0)
+                {
+                    var boundary = go.AddComponent<BoxCollider>();
+                    boundary.IsTrigger = true;
+                    boundary.Size = new Vector3(2000f, 400f, 2000f);
+                    continue;
+                }
                 float angle = (float)(random.NextDouble() * Math.PI * 2);
                 float dist = 150f + (float)random.NextDouble() * 330f;
                 go.Transform.Position = new Vector3(MathF.Cos(angle) * dist, 2f + (float)random.NextDouble() * 30f, MathF.Sin(angle) * dist);

@@ -10,7 +10,8 @@ namespace Quillby.Game.Flight;
 /// </summary>
 internal sealed class HudText
 {
-    private const int CacheLimit = 1024;
+    // A climb or a dive shows each reading once; the bound keeps a long one from growing the cache for ever.
+    private const int CacheLimit = 4096;
     private readonly char[] _buffer = new char[48];
     private int _length = -1;
     private Dictionary<long, string>? _cache;
@@ -54,7 +55,7 @@ internal sealed class HudText
             _cache?.Clear();
             _cacheSuffix = suffix;
         }
-        _cache ??= new Dictionary<long, string>(CacheLimit);
+        _cache ??= new Dictionary<long, string>(256);
         if (_cache.TryGetValue(key, out var s) && text.SequenceEqual(s)) return s;
         s = new string(text);
         if (_cache.Count < CacheLimit) _cache[key] = s;

@@ -43,6 +43,8 @@ public sealed partial class PhysicsWorld
     private const float EpaThreshold = 0.02f;
     private const float BelowGround = 100f;
     private bool _terrainContacts;
+    private bool _solidPairs;
+    private readonly List<IDynamicTreeProxy> _overlaps = new();
     private HashSet<long> _currentSet = new();
     private List<long> _currentList = new();
     private HashSet<long> _prevSet = new();
@@ -71,15 +73,49 @@ public sealed partial class PhysicsWorld
     {
         if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return true;
         if (!_byShape.TryGetValue(sa.ShapeId, out var ca) || !_byShape.TryGetValue(sb.ShapeId, out var cb)) return true;
-        if (!LayersCollide(ca.Layer, cb.Layer)) return false;
-        if (ca.IsTrigger || cb.IsTrigger)
+        // Trigger pairs are found by the platform's own pass (OverlapPass); Jitter2 only solves solids.
+        return LayersCollide(ca.Layer, cb.Layer) && !ca.IsTrigger && !cb.IsTrigger;
+    }
+
+    /// <summary>
+    /// Every moving body's shapes against whatever their boxes overlap in Jitter2's tree: trigger pairs
+    /// record an enter when the shapes truly overlap; a solid pair means Jitter2 must step. With only
+    /// triggers about (a mission's boundary volumes hold the aircraft all flight long) the step coasts.
+    /// </summary>
+    private void OverlapPass()
+    {
+        _solidPairs = false;
+        var tree = _world.DynamicTree;
+        for (int bi = 0; bi < _bodies.Count; bi++)
         {
-            var ba = sa.RigidBody;
-            var bb = sb.RigidBody;
-            if (NarrowPhase.Overlap(sa, sb, ba.Orientation, bb.Orientation, ba.Position, bb.Position)) RecordPair(ca, cb);
-            return false;
+            var b = _bodies[bi];
+            for (int ci = 0; ci < b.Colliders.Count; ci++)
+            {
+                var c = b.Colliders[ci];
+                for (int si = 0; si < c.Shapes.Count; si++)
+                {
+                    var shape = c.Shapes[si];
+                    _overlaps.Clear();
+                    tree.Query(_overlaps, shape.WorldBoundingBox);
+                    for (int k = 0; k < _overlaps.Count; k++)
+                    {
+                        if (_overlaps[k] is not RigidBodyShape other || other.RigidBody == shape.RigidBody) continue;
+                        if (!_byShape.TryGetValue(other.ShapeId, out var oc) || !LayersCollide(c.Layer, oc.Layer)) continue;
+                        if (c.IsTrigger || oc.IsTrigger)
+                        {
+                            var ba = shape.RigidBody;
+                            var bb = other.RigidBody;
+                            if (NarrowPhase.Overlap(shape, other, ba.Orientation, bb.Orientation, ba.Position, bb.Position)) RecordPair(c, oc);
+                        }
+                        else if (shape.RigidBody.MotionType == MotionType.Dynamic || other.RigidBody.MotionType == MotionType.Dynamic)
+                        {
+                            _solidPairs = true;
+                        }
+                    }
+                }
+            }
         }
-        return true;
+        _overlaps.Clear();
     }
 
     /// <summary>

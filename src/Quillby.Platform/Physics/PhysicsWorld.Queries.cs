@@ -7,15 +7,8 @@ namespace Quillby.Platform.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    private readonly DynamicTree.RayCastFilterPre _rayPre;
-    private int _rayMask;
-    private bool _rayTriggers;
-    private BodyState? _rayIgnore;
-    // The ray of the current query, and the nearest box or sphere hit found analytically.
-    private JVector _rayOrigin, _rayDirection;
-    private float _rayBest;
-    private JVector _rayBestNormal;
-    private Collider? _rayBestCollider;
+    // The walk's stack: a field, so no query clears one; it grows (once) for an unusually deep tree.
+    private int[] _rayStack = new int[128];
 
     /// <summary>
     /// The nearest hit along a ray against colliders on the layers of <paramref name="layerMask"/>
@@ -41,37 +34,15 @@ public sealed partial class PhysicsWorld
         float best = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
         bool found = false;
 
-        _rayMask = layerMask;
-        _rayTriggers = hitTriggers;
-        _rayIgnore = ignore;
-        _rayOrigin = origin.ToJ();
-        _rayDirection = dir.ToJ();
-        _rayBest = best;
-        _rayBestCollider = null;
-        if (_world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), best, _rayPre, null, out var proxy, out var normal, out float lambda)
-            && proxy is RigidBodyShape shape && _byShape.TryGetValue(shape.ShapeId, out var collider) && lambda <= best
-            && (_rayBestCollider == null || lambda < _rayBest))
+        if (RayTree(origin.ToJ(), dir.ToJ(), layerMask, hitTriggers, ignore, ref best, out var collider, out var normal))
         {
-            best = lambda;
             found = true;
-            hit.Distance = lambda;
-            hit.Point = origin + dir * lambda;
+            hit.Distance = best;
+            hit.Point = origin + dir * best;
             var n = normal.ToV();
             hit.Normal = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : -dir;
             hit.Collider = collider;
         }
-        else if (_rayBestCollider != null)
-        {
-            best = _rayBest;
-            found = true;
-            hit.Distance = best;
-            hit.Point = origin + dir * best;
-            var n = _rayBestNormal.ToV();
-            hit.Normal = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : -dir;
-            hit.Collider = _rayBestCollider;
-        }
-        _rayIgnore = null;
-        _rayBestCollider = null;
 
         for (int i = 0; i < _terrains.Count; i++)
         {
@@ -90,48 +61,85 @@ public sealed partial class PhysicsWorld
         return found;
     }
 
-    private bool RayPreFilter(IDynamicTreeProxy proxy)
+    /// <summary>
+    /// The nearest shape along a ray in Jitter2's tree, nearer than <paramref name="best"/>. The walk is the
+    /// platform's: boxes and spheres are solved exactly here, other shapes by their own ray test (Jitter2's
+    /// general one iterates and costs microseconds, which ground-effect rays passing an aircraft's own
+    /// boxes would pay every step).
+    /// </summary>
+    private bool RayTree(JVector origin, JVector dir, int layerMask, bool hitTriggers, BodyState? ignore, ref float best, out Collider? collider, out JVector normal)
     {
-        if (proxy is not RigidBodyShape shape || !_byShape.TryGetValue(shape.ShapeId, out var c)) return false;
-        if ((_rayMask & (1 << (c.Layer & 31))) == 0) return false;
-        if (c.IsTrigger && !_rayTriggers) return false;
-        if (_rayIgnore != null && c.Attachment == _rayIgnore) return false;
-        // Boxes and spheres are solved here exactly; Jitter2's general ray cast iterates and costs
-        // microseconds, which ground-effect rays passing the aircraft's own boxes pay every step.
-        if (shape is not TransformedShape placed) return true;
-        var body = shape.RigidBody;
-        if (body == null) return true;
-        if (!RayInShape(placed, body, out var local, out var localDir)) return true;
-        float lambda;
-        JVector localNormal;
-        switch (placed.OriginalShape)
+        collider = null;
+        normal = JVector.Zero;
+        var tree = _world.DynamicTree;
+        int root = tree.Root;
+        if (root < 0) return false;
+        var nodes = tree.Nodes;
+        var stack = _rayStack;
+        int top = 0;
+        stack[top++] = root;
+        while (top > 0)
         {
-            case BoxShape box:
-                if (!RayBox(local, localDir, box.Size * 0.5f, out lambda, out localNormal)) return false;
-                break;
-            case SphereShape sphere:
-                if (!RaySphere(local, localDir, sphere.Radius, out lambda, out localNormal)) return false;
-                break;
-            default:
-                return true;
+            ref readonly var node = ref nodes[stack[--top]];
+            if (!node.ExpandedBox.RayIntersect(origin, dir, out float enter) || enter > best) continue;
+            if (!node.IsLeaf)
+            {
+                if (top > stack.Length - 2)
+                {
+                    Array.Resize(ref _rayStack, stack.Length * 2);
+                    stack = _rayStack;
+                }
+                stack[top++] = node.Left;
+                stack[top++] = node.Right;
+                continue;
+            }
+            if (node.Proxy is not RigidBodyShape shape || !_byShape.TryGetValue(shape.ShapeId, out var c)) continue;
+            if ((layerMask & (1 << (c.Layer & 31))) == 0 || (c.IsTrigger && !hitTriggers)) continue;
+            if (ignore != null && c.Attachment == ignore) continue;
+            if (!RayShape(shape, origin, dir, out float lambda, out var n) || lambda > best) continue;
+            if (collider != null && lambda == best) continue;
+            best = lambda;
+            collider = c;
+            normal = n;
         }
-        if (lambda > _rayBest || (_rayBestCollider != null && lambda >= _rayBest)) return false;
-        _rayBest = lambda;
-        _rayBestCollider = c;
-        var inBody = JVector.Transform(localNormal, placed.Transformation);
-        var orientation = body.Orientation;
-        _rayBestNormal = JVector.Transform(inBody, orientation);
-        return false;
+        return collider != null;
+    }
+
+    /// <summary>One shape's ray test in world space: exact for placed boxes and spheres, the shape's own otherwise.</summary>
+    private static bool RayShape(RigidBodyShape shape, JVector origin, JVector dir, out float lambda, out JVector normal)
+    {
+        var body = shape.RigidBody;
+        if (shape is TransformedShape placed && body != null && RayInShape(placed, body, origin, dir, out var local, out var localDir))
+        {
+            JVector localNormal;
+            bool hit;
+            switch (placed.OriginalShape)
+            {
+                case BoxShape box:
+                    hit = RayBox(local, localDir, box.Size * 0.5f, out lambda, out localNormal);
+                    break;
+                case SphereShape sphere:
+                    hit = RaySphere(local, localDir, sphere.Radius, out lambda, out localNormal);
+                    break;
+                default:
+                    return shape.RayCast(origin, dir, out normal, out lambda);
+            }
+            if (!hit) { normal = JVector.Zero; return false; }
+            var inBody = JVector.Transform(localNormal, placed.Transformation);
+            normal = JVector.Transform(inBody, body.Orientation);
+            return true;
+        }
+        return shape.RayCast(origin, dir, out normal, out lambda);
     }
 
     /// <summary>The query's ray in the frame of a placed primitive (its direction stays unit length).</summary>
-    private bool RayInShape(TransformedShape placed, Jitter2.Dynamics.RigidBody body, out JVector origin, out JVector direction)
+    private static bool RayInShape(TransformedShape placed, Jitter2.Dynamics.RigidBody body, JVector rayOrigin, JVector rayDirection, out JVector origin, out JVector direction)
     {
         var orientation = body.Orientation;
         var translation = placed.Translation;
         var transformation = placed.Transformation;
-        var o = JVector.ConjugatedTransform(_rayOrigin - body.Position, orientation) - translation;
-        var d = JVector.ConjugatedTransform(_rayDirection, orientation);
+        var o = JVector.ConjugatedTransform(rayOrigin - body.Position, orientation) - translation;
+        var d = JVector.ConjugatedTransform(rayDirection, orientation);
         origin = JVector.TransposedTransform(o, transformation);
         direction = JVector.TransposedTransform(d, transformation);
         // Only rotations place the primitives; anything else goes the general way.

@@ -41,7 +41,6 @@ public sealed partial class PhysicsWorld : IWorldSystem
         _world.BroadPhaseFilter = new BroadFilter(this);
         _world.NarrowPhaseFilter = new NarrowFilter(this);
         for (int i = 0; i < 32; i++) _layerCollides[i] = uint.MaxValue;
-        _rayPre = RayPreFilter;
     }
 
     /// <summary>The physics system of a world, or none when the world runs without physics.</summary>
@@ -101,6 +100,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
         UpdateWheels(dt);
         ApplyForces(dt);
         TerrainPass();
+        OverlapPass();
         if (JitterHasWork())
         {
             RefreshCoastedInertia();
@@ -120,11 +120,11 @@ public sealed partial class PhysicsWorld : IWorldSystem
 
     /// <summary>
     /// Jitter2's step has a fixed cost (it scans its whole pair table) even when nothing touches. With no
-    /// potential pair, no contact and no terrain contact, a step is only integration: do that here and
-    /// refresh the broad phase so the next overlap is still found.
+    /// overlapping solid pair, no contact and no terrain contact, a step is only integration: do that here
+    /// and refresh the broad phase so the next overlap is still found.
     /// </summary>
     private bool JitterHasWork() =>
-        _terrainContacts || _world.DynamicTree.HashSetInfo.Count > 0 || _world.RawData.ActiveContacts.Length > 0;
+        _terrainContacts || _solidPairs || _world.RawData.ActiveContacts.Length > 0;
 
     /// <summary>
     /// Integrates as Jitter2 does (position by velocity, orientation by the world angular velocity),
@@ -148,7 +148,30 @@ public sealed partial class PhysicsWorld : IWorldSystem
                 state.InertiaStale = true;
             }
         }
-        _world.DynamicTree.Update(false, dt);
+        RefreshBroadPhase(dt);
+    }
+
+    /// <summary>
+    /// Brings the moved shapes' boxes up to date; only when one has left its (enlarged) box in the tree,
+    /// where a new pair could start, does Jitter2's tree update run (it also re-balances and prunes).
+    /// </summary>
+    private void RefreshBroadPhase(float dt)
+    {
+        var tree = _world.DynamicTree;
+        var nodes = tree.Nodes;
+        bool moved = false;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var shapes = _bodies[i].Body.Shapes;
+            for (int k = 0; k < shapes.Count; k++)
+            {
+                var shape = shapes[k];
+                shape.UpdateWorldBoundingBox(dt);
+                int node = ((IDynamicTreeProxy)shape).NodePtr;
+                if (node < 0 || node >= nodes.Length || !nodes[node].ExpandedBox.Contains(shape.WorldBoundingBox)) moved = true;
+            }
+        }
+        if (moved) tree.Update(false, dt);
     }
 
     /// <summary>Brings the world inertia of coasted bodies up to date before Jitter2 steps.</summary>

@@ -32,7 +32,7 @@ public class RaycastTests
     }
 
     [Fact]
-    public void Ray_casts_against_turned_offset_boxes_and_spheres_agree_with_each_shapes_own_ray_test()
+    public void Ray_casts_against_turned_offset_shapes_of_every_kind_agree_with_each_shapes_own_ray_test()
     {
         var s = new PhysicsScene();
         var plane = s.Object("Plane", new Vector3(3f, 8f, -2f));
@@ -55,6 +55,18 @@ public class RaycastTests
         hangar.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.Normalize(new Vector3(1f, 2f, 3f)), 0.9f);
         var wall = hangar.AddComponent<BoxCollider>();
         wall.Size = new Vector3(4f, 3f, 2f);
+        var mast = s.Object("Mast", new Vector3(8f, 3f, 6f));
+        mast.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f);
+        var pole = mast.AddComponent<CapsuleCollider>();
+        pole.Radius = 0.6f;
+        pole.Height = 5f;
+        var apron = s.Object("Apron", new Vector3(0f, -3f, 12f));
+        var tile = new Quillby.Platform.Rendering.MeshData();
+        // Both faces, so rays from any side meet it.
+        tile.AddQuad(new Vector3(-3f, 0f, -3f), new Vector3(-3f, 0f, 3f), new Vector3(3f, 0f, 3f), new Vector3(3f, 0f, -3f), default);
+        tile.AddQuad(new Vector3(-3f, 0f, -3f), new Vector3(3f, 0f, -3f), new Vector3(3f, 0f, 3f), new Vector3(-3f, 0f, 3f), default);
+        var floor = apron.AddComponent<MeshCollider>();
+        floor.Mesh = tile;
         s.Step();
 
         var random = new Random(11);
@@ -63,6 +75,8 @@ public class RaycastTests
             (box, fuselage.Transform.TransformPoint(box.Center)),
             (ball, nose.Transform.Position),
             (wall, hangar.Transform.Position),
+            (pole, mast.Transform.Position),
+            (floor, apron.Transform.Position),
         };
         int hits = 0;
         for (int i = 0; i < 300; i++)
@@ -81,7 +95,7 @@ public class RaycastTests
             Assert.Equal(own.Distance, hit.Distance, 2);
             Assert.True(Vector3.Dot(own.Normal, hit.Normal) > 0.99f, $"normal {hit.Normal}, the shape's own {own.Normal}");
         }
-        Assert.True(hits > 100, $"only {hits} rays hit");
+        Assert.True(hits > 150, $"only {hits} rays hit");
     }
 
     private static float Next(Random r) => (float)(r.NextDouble() * 2.0 - 1.0);
