@@ -35,6 +35,8 @@ public static class AircraftBuilder
     public const string GearObjectName = "Gear";
     public const string GearClipName = "GearRetract";
     public const float GearCycleSeconds = 2.5f;
+    /// <summary>Layer of the aircraft's own solid parts.</summary>
+    public const int AirframeLayer = 8;
 
     public static GameObject Build(World world, AircraftSpec s, Vector3 position, float headingDegrees, AircraftBuildOptions? options = null)
     {
@@ -197,8 +199,11 @@ public static class AircraftBuilder
         trigger.Center = new Vector3(0f, mid.CentreY, (front + back) / 2f);
         trigger.Size = new Vector3(s.FuselageWidth * 0.9f, s.FuselageHeight * 0.9f, front - back);
 
-        // A smaller solid core so a wrecked aircraft comes to rest on the ground.
-        var solid = Child(model, "Core", Vector3.Zero).AddComponent<BoxCollider>();
+        // A smaller solid core so a wrecked aircraft comes to rest on the ground. It lies on its own
+        // layer so the wings' ground-effect probes, which look at the first layer only, pass through it.
+        var core = Child(model, "Core", Vector3.Zero);
+        core.Layer = AirframeLayer;
+        var solid = core.AddComponent<BoxCollider>();
         solid.Center = trigger.Center;
         solid.Size = trigger.Size * 0.7f;
     }

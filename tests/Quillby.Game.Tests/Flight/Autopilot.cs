@@ -112,8 +112,6 @@ internal sealed class Autopilot
     /// <summary>Holds the stick at a deflection (right and forward positive); the finger stays on it.</summary>
     public void Stick(float right, float forward) => _stick = new Vector2(Math.Clamp(right, -1f, 1f), Math.Clamp(forward, -1f, 1f));
 
-    public void LetGoOfStick() => _stickDown = false;
-
     public void GrabStick() { _stickDown = true; _stick = Vector2.Zero; }
 
     /// <summary>Moves the throttle slider to a value: the finger grabs the thumb, drags it and lets go.</summary>
@@ -200,16 +198,17 @@ internal sealed class Autopilot
     // ---- flying ----
 
     private float _throttleTrim = 0.6f;
-    public float SpeedTarget;
     private float _climbCommand;
+    /// <summary>The airspeed the throttle last worked toward, m/s; for the trace.</summary>
+    public float SpeedTarget;
 
     /// <summary>Throttle for an airspeed, m/s: a trim that builds up plus a quick correction.</summary>
     public void HoldSpeed(float speed)
     {
         float err = speed - Speed;
         SpeedTarget = speed;
-        _throttleTrim = Math.Clamp(_throttleTrim + err * 0.01f * Dt, 0.1f, 1f);
-        float t = _throttleTrim + err * 0.08f;
+        _throttleTrim = Math.Clamp(_throttleTrim + err * 0.02f * Dt, 0.1f, 1f);
+        float t = _throttleTrim + err * 0.04f;
         // Small corrections are not worth a drag of the slider.
         if (MathF.Abs(t - ThrottleSetting) > 0.04f || t <= 0.1f || t >= 1f) Throttle(t);
     }
@@ -239,20 +238,25 @@ internal sealed class Autopilot
     /// <summary>Direction of travel over the ground, degrees like the heading.</summary>
     public float Track => MathF.Atan2(Velocity.X, Velocity.Z) * 57.29578f;
 
-    /// <summary>Stick for rolling along the runway: the nose wheel and rudder follow its sideways travel.</summary>
-    public void Steer(float x, float heading)
+    /// <summary>Sideways stick for rolling along a line on the ground: the nose wheel and rudder follow it.</summary>
+    public float SteerInput(float x, float heading)
     {
         float rad = heading * MathF.PI / 180f;
         float offRight = (Position.X - x) * MathF.Cos(rad);
         float err = Wrap(heading - Heading) - Math.Clamp(offRight * 1.5f, -10f, 10f);
-        Stick(Math.Clamp(err * 0.1f - YawRate * 0.05f, -1f, 1f), 0f);
+        return Math.Clamp(err * 0.1f - YawRate * 0.05f, -1f, 1f);
     }
 
     /// <summary>Right yaw rate, degrees per second.</summary>
     public float YawRate => Body.AngularVelocity.Y * 57.29578f;
 
+    /// <summary>Holds or lets go of the brake button; it is pressed only while it is on screen.</summary>
     public void Brake(bool on)
     {
+        var zone = Touch.Zone(FlightTouch.BrakeZone);
+        if (on && !zone.Visible) return;
+        // A finger that landed while the button was hidden is not on it: lift it and press again.
+        if (on && Braking && !zone.Pressed(0)) { ReleaseButton(); Braking = false; return; }
         if (on == Braking) return;
         Braking = on;
         if (on) PressButton(FlightTouch.BrakeZone);
@@ -265,7 +269,7 @@ internal sealed class Autopilot
         float err = pitch - Pitch;
         float scale = MathF.Max(0.35f, 40f / MathF.Max(20f, Speed));
         _pitchTrim = Math.Clamp(_pitchTrim + err * 0.02f * scale * Dt * 4f, -0.8f, 0.8f);
-        float nose = (0.09f * err - 0.05f * PitchRate) * scale * pitchGain + _pitchTrim;
+        float nose = (0.09f * err - 0.08f * PitchRate) * scale * pitchGain + _pitchTrim;
 
         float berr = Math.Clamp(bank - Bank, -30f, 30f);
         float roll = (0.06f * berr - 0.04f * RollRate) * scale;
@@ -274,24 +278,18 @@ internal sealed class Autopilot
     }
 
     /// <summary>Pitch attitude for a climb rate (m/s): the flight-path error builds the attitude up.</summary>
-    public float PitchFor(float climbRate, float maxPitch = 18f, float minPitch = -10f)
+    /// <remarks>A slow build-up keeps the heavy aircraft from porpoising; a quick one follows a fast slow-down.</remarks>
+    public float PitchFor(float climbRate, float maxPitch = 18f, float minPitch = -10f, float buildUp = 0.15f)
     {
         float want = MathF.Asin(Math.Clamp(climbRate / MathF.Max(Speed, 5f), -0.5f, 0.5f)) * 57.29578f;
         float err = want - PathAngle;
-        _fpaTrim = Math.Clamp(_fpaTrim + err * 0.6f * Dt, minPitch, maxPitch);
-        return Math.Clamp(_fpaTrim + 0.8f * err + want * 0f, minPitch, maxPitch);
+        _fpaTrim = Math.Clamp(_fpaTrim + err * buildUp * Dt, minPitch, maxPitch);
+        return Math.Clamp(_fpaTrim + 0.8f * err, minPitch, maxPitch);
     }
 
     public void ResetPitchLoops(float attitude)
     {
         _fpaTrim = attitude;
-    }
-
-    /// <summary>Bank angle for a heading, turning the short way.</summary>
-    public float BankFor(float heading, float maxBank = 25f)
-    {
-        float err = Wrap(heading - Track);
-        return Math.Clamp(err * 1.2f, -maxBank, maxBank);
     }
 
     public static float Wrap(float degrees)

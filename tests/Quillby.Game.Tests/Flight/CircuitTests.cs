@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Text;
 using Quillby.Game.Content;
 using Quillby.Game.Flight;
-using Quillby.Game.Progress;
 using Quillby.Game.Tests.Content;
 using Xunit.Abstractions;
 
@@ -37,9 +36,15 @@ public sealed class CircuitTests(ITestOutputHelper output)
             $"pitch {p.Pitch,5:0.0} bank {p.Bank,4:0} hdg {p.Heading,5:0} thr {p.ThrottleSetting:0.00}/{p.SpeedTarget * 1.94f:0} stick {p.StickRight,5:0.00} {p.StickForward,5:0.00} wheels {(p.WheelLeft.IsGrounded ? "L" : "-")}{(p.SteerWheel.IsGrounded ? "S" : "-")}{(p.WheelRight.IsGrounded ? "R" : "-")}");
     }
 
+    /// <summary>Set to see the whole flight in the test output even when it goes well.</summary>
+    private const bool TraceEveryFlight = false;
+
+    private bool _passed;
+
+    /// <summary>The flight's trace goes to the output when something failed.</summary>
     private void Dump()
     {
-        output.WriteLine(_trace.ToString());
+        if (!_passed || TraceEveryFlight) output.WriteLine(_trace.ToString());
         _trace.Clear();
     }
 
@@ -63,13 +68,16 @@ public sealed class CircuitTests(ITestOutputHelper output)
         var start = p.Position;
         p.Throttle(1f);
         string phase = "roll";
-        while (p.Time < 200f && !p.Crashed)
+        float until = p.Time + 120f;
+        while (p.Time < until && !p.Crashed)
         {
             p.Step();
             Log(p, phase);
             if (phase == "roll")
             {
-                p.Steer(0f, 0f);
+                // Keep the attitude the aircraft stands at: no wheelbarrowing, no tail in the air.
+                p.Attitude(0f, 0f);
+                p.Stick(p.SteerInput(0f, 0f), p.StickForward);
                 if (p.Speed > rotate) { phase = "rotate"; p.ResetPitchLoops(p.Pitch); }
             }
             else
@@ -93,11 +101,12 @@ public sealed class CircuitTests(ITestOutputHelper output)
     private void Climb(Autopilot p, float height, float trackX, float trackHeading, bool gearUp)
     {
         bool tapped = !gearUp;
-        while (!p.Crashed && p.Height < height - 3f)
+        float until = p.Time + 120f;
+        while (!p.Crashed && p.Height < height - 3f && p.Time < until)
         {
             p.Step();
             Log(p, "climb");
-            float vs = MathF.Min(p.ClimbRateFor(p.BookStall * 1.45f), (height + 5f - p.Height) * 0.25f);
+            float vs = MathF.Min(p.ClimbRateFor(p.BookStall * 1.3f), (height + 5f - p.Height) * 0.25f);
             p.Attitude(p.PitchFor(vs), p.TrackBank(trackX, trackHeading));
             if (!tapped && p.Height > 25f) { p.TapButton(FlightTouch.GearZone); tapped = true; }
         }
@@ -114,6 +123,7 @@ public sealed class CircuitTests(ITestOutputHelper output)
             var takeOff = FlyTakeOff(p);
             Climb(p, CircuitHeight, 0f, 0f, gearUp: true);
             Assert.False(p.Crashed, "crash in the climb");
+            Assert.True(p.Height > CircuitHeight - 5f, "climbs to circuit height");
             Assert.False(gear.GearDown);
             Assert.False(p.WheelLeft.Enabled);
 
@@ -124,7 +134,8 @@ public sealed class CircuitTests(ITestOutputHelper output)
 
             // Outbound, level at circuit height, on a line offset to the left so that the half turn
             // to the right ends on the runway's line.
-            while (!p.Crashed && p.Position.Z < turnAt)
+            float until = p.Time + 400f;
+            while (!p.Crashed && p.Position.Z < turnAt && p.Time < until)
             {
                 p.Step();
                 Log(p, "out");
@@ -134,7 +145,8 @@ public sealed class CircuitTests(ITestOutputHelper output)
 
             // The half turn, to the right.
             float turned = 0f, last = p.Heading;
-            while (!p.Crashed && turned < 170f)
+            until = p.Time + 200f;
+            while (!p.Crashed && turned < 170f && p.Time < until)
             {
                 p.Step();
                 Log(p, "turn");
@@ -144,11 +156,13 @@ public sealed class CircuitTests(ITestOutputHelper output)
                 p.Attitude(p.PitchFor(p.HoldHeight(CircuitHeight)), 25f);
             }
             Assert.False(p.Crashed, "crash in the turn");
+            Assert.True(turned >= 170f, "the half turn");
 
             // Back along the runway's line, southward; gear down before the glide.
             float approach = p.BookStall * 1.3f;
             bool gearDown = false;
-            while (!p.Crashed && p.Position.Z - AimZ > glide)
+            until = p.Time + 400f;
+            while (!p.Crashed && p.Position.Z - AimZ > glide && p.Time < until)
             {
                 p.Step();
                 Log(p, "back");
@@ -161,7 +175,8 @@ public sealed class CircuitTests(ITestOutputHelper output)
 
             // The glide to the aim point, a flare and the touchdown.
             bool flare = false;
-            while (!p.Crashed && !p.MainsDown && p.Time < 900f)
+            until = p.Time + 200f;
+            while (!p.Crashed && !p.MainsDown && p.Time < until)
             {
                 p.Step();
                 Log(p, flare ? "flare" : "glide");
@@ -183,40 +198,62 @@ public sealed class CircuitTests(ITestOutputHelper output)
             }
             Log(p, "touch", true);
             Assert.False(p.Crashed, "crash before touchdown");
-            float touchZ = p.Position.Z, touchX = p.Position.X;
+            float touchZ = p.Position.Z, touchX = p.Position.X, touchSink = p.ClimbRate;
 
             // Roll out: idle, nose down, brake, keep to the centre line.
             p.Throttle(0f);
             float hold = p.Pitch;
-            float stopped = 0f;
-            while (!p.Crashed && p.Time < 1000f && stopped < 2f)
+            float stopped = 0f, onGround = 0f;
+            until = p.Time + 120f;
+            while (!p.Crashed && p.Time < until && stopped < 2f)
             {
                 p.Step();
                 Log(p, "rollout");
                 hold = MathF.Max(0f, hold - 2f * Autopilot.Dt);
-                if (p.AllWheelsDown) { p.Steer(0f, 180f); if (!p.Braking && MainController.LandingBreak) p.Brake(true); }
+                if (p.AllWheelsDown)
+                {
+                    // A tail wheel stays down with the stick held back; a nose wheel needs no help.
+                    if (p.Spec.Gear == GearLayout.TailWheel) p.Attitude(0f, 0f);
+                    p.Stick(p.SteerInput(0f, 180f), p.Spec.Gear == GearLayout.TailWheel ? p.StickForward : 0f);
+                    onGround += Autopilot.Dt;
+                    if (onGround > 0.5f) p.Brake(true);
+                }
                 else p.Attitude(hold, 0f, 0.5f);
                 stopped = p.Speed < 0.3f ? stopped + Autopilot.Dt : 0f;
             }
             Log(p, "stopped", true);
             p.Brake(false);
             Assert.False(p.Crashed, $"crash on the runway: {p.Crash.First}");
+            Assert.True(stopped >= 2f, "comes to a stop");
             Assert.True(p.MainsDown, "at rest on both main wheels");
             Assert.True(TestFlightScene.OnRunway(p.Position), $"stopped on the runway at {p.Position}");
             Assert.True(TestFlightScene.OnRunway(new Vector3(touchX, 0f, touchZ)), "touched down on the runway");
-            output.WriteLine($"{p.Spec.Name}: take-off {takeOff.Distance:0} m, lift-off {takeOff.Knots:0} kt, touchdown at z {touchZ:0}, stop at z {p.Position.Z:0}");
-            Dump();
+            Assert.True(touchSink > -3f, $"a soft touchdown: {touchSink:0.0} m/s");
+            output.WriteLine($"{p.Spec.Name}: take-off {takeOff.Distance:0} m, lift-off {takeOff.Knots:0} kt, " +
+                $"touchdown at z {touchZ:0} x {touchX:0.0} sinking {-touchSink:0.0} m/s, stop at z {p.Position.Z:0}");
+            _trace.Clear();
 
             var (level, stall) = MeasureSpeeds(index);
             Record(index, p.Spec, takeOff, level, stall);
             Assert.InRange(stall, p.Spec.StallKnots * 0.7f, p.Spec.StallKnots * 1.2f);
             Assert.True(takeOff.Knots > stall, "lifts off above the stall");
             Assert.True(level > stall * 1.8f, "a useful speed range");
+            _passed = true;
         }
         finally
         {
             Dump();
         }
+    }
+
+    [Fact]
+    public void A_belly_landing_is_seen_as_a_crash()
+    {
+        var p = Prepare(8);
+        p.TapButton(FlightTouch.GearZone);
+        p.Host.RunSeconds(2f, Autopilot.Dt);
+        Assert.True(p.Crashed, "the body rests on the ground with the gear up");
+        Assert.Equal("Terrain", p.Crash.First);
     }
 
     /// <summary>
@@ -253,17 +290,18 @@ public sealed class CircuitTests(ITestOutputHelper output)
         Log(p, "top", true);
 
         p.Throttle(0f);
+        // The stall speed is the slowest at which the height was still held.
         float stall = float.NaN;
         until = p.Time + 180f;
         while (!p.Crashed && p.Time < until)
         {
             p.Step();
             Log(p, "slow");
-            p.Attitude(p.PitchFor(p.HoldHeight(height), maxPitch: 25f), p.TrackBank(0f, 0f));
-            if (p.Height < height - 4f) { stall = p.Knots; break; }
+            p.Attitude(p.PitchFor(p.HoldHeight(height), maxPitch: 25f, buildUp: 0.6f), p.TrackBank(0f, 0f));
+            if (MathF.Abs(p.Height - height) < 3f && !(p.Knots >= stall)) stall = p.Knots;
+            if (p.Height < height - 10f) break;
         }
         Log(p, "stall", true);
-        Dump();
         Assert.False(float.IsNaN(stall), "the aircraft stalls at idle");
         return (level, stall);
     }
