@@ -99,12 +99,55 @@ internal sealed class DesktopApp : IDisposable
     [System.Runtime.InteropServices.DllImport("libX11.so.6")]
     private static extern nint XOpenDisplay(nint name);
 
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glGetString")]
+    private static extern nint GlGetString(int name);
+
+    /// <summary>A GPU the OpenGL driver can use (a DRM render node or an NVIDIA device), unless software rendering is asked for.</summary>
+    private static bool HasGpuDevice()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        var forced = Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE");
+        if (!string.IsNullOrEmpty(forced) && forced != "0" && !forced.Equals("false", StringComparison.OrdinalIgnoreCase)) return false;
+        try
+        {
+            if (File.Exists("/dev/nvidia0")) return true;
+            return Directory.Exists("/dev/dri") && Directory.EnumerateFileSystemEntries("/dev/dri", "renderD*").Any();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return true;
+        }
+    }
+
+    /// <summary>The renderer's name when OpenGL runs on the CPU (Mesa's llvmpipe, softpipe or swrast), else null.</summary>
+    private static string? SoftwareRenderer()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        try
+        {
+            const int GlRenderer = 0x1F01;
+            var name = System.Runtime.InteropServices.Marshal.PtrToStringAnsi(GlGetString(GlRenderer)) ?? "";
+            return name.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || name.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+                || name.Contains("swrast", StringComparison.OrdinalIgnoreCase) ? name : null;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
     [System.Runtime.InteropServices.DllImport("libX11.so.6")]
     private static extern int XCloseDisplay(nint display);
 
     public int Run()
     {
         var flags = ConfigFlags.ResizableWindow;
+        if (_options.Msaa && !_options.MsaaForced && !HasGpuDevice())
+        {
+            // Four samples a pixel cost a software renderer a third of its frame.
+            _options.Msaa = false;
+            Log.Info("No GPU device found: multisampling is off (--msaa turns it on).");
+        }
         if (_options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.SetConfigFlags(flags);
@@ -114,6 +157,8 @@ internal sealed class DesktopApp : IDisposable
             Console.Error.WriteLine($"Quillby could not open its window: no OpenGL 3.3 display could be reached (DISPLAY={Environment.GetEnvironmentVariable("DISPLAY")}).");
             return 3;
         }
+        if (SoftwareRenderer() is { } soft)
+            Log.Info($"Software OpenGL ({soft}){(_options.Msaa ? "; --no-msaa makes it faster" : "")}.");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (_settings.Fullscreen && _options.Frames == 0 && _options.BenchFrames == 0) ToggleFullscreen();
         Raylib.SetWindowMinSize(160, 96);
@@ -189,11 +234,14 @@ internal sealed class DesktopApp : IDisposable
         var times = new double[_options.BenchFrames];
         long drawCalls = 0, triangles = 0;
         var sw = new Stopwatch();
-        for (int i = 0; i < warm; i++) Frame(1f / 60f, null);
+        int frame = 0;
+        for (int i = 0; i < warm; i++) { _input.Frame = ++frame; Frame(1f / 60f, null); }
         Array.Clear(AllocBySection);
+        Array.Clear(TicksBySection);
         long allocBefore = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < times.Length; i++)
         {
+            _input.Frame = ++frame;
             sw.Restart();
             Frame(1f / 60f, null);
             times[i] = sw.Elapsed.TotalMilliseconds;
@@ -205,6 +253,8 @@ internal sealed class DesktopApp : IDisposable
         double median = times[times.Length / 2], p95 = times[(int)(times.Length * 0.95)];
         var proc = Process.GetCurrentProcess();
         if (Environment.GetEnvironmentVariable("QUILLBY_ALLOC_DEBUG") == "1") Console.WriteLine($"alloc input={AllocBySection[0]} game={AllocBySection[1]} scene={AllocBySection[2]} ui={AllocBySection[3]} end={AllocBySection[4]}");
+        double Ms(int i) => TicksBySection[i] * 1000.0 / Stopwatch.Frequency / times.Length;
+        Console.WriteLine($"BENCH_SECTIONS mean_ms input={Ms(0):F2} game={Ms(1):F2} scene={Ms(2):F2} ui={Ms(3):F2} present={Ms(4):F2}");
         Console.WriteLine($"BENCH frames={times.Length} size={Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} msaa={_options.Msaa} median_ms={median:F2} p95_ms={p95:F2} " +
                           $"drawcalls={drawCalls / times.Length} triangles={triangles / times.Length} alloc_bytes_per_frame={allocated / times.Length} peak_working_set_mb={proc.PeakWorkingSet64 / (1024.0 * 1024.0):F0}");
         return 0;
@@ -219,38 +269,41 @@ internal sealed class DesktopApp : IDisposable
 
     /// <summary>One frame of the window: input, game, 3D, interface, sound.</summary>
     internal readonly long[] AllocBySection = new long[5];
+    /// <summary>Stopwatch ticks spent per section (input, game, scene, interface, present) during a benchmark.</summary>
+    internal readonly long[] TicksBySection = new long[5];
 
     private void Frame(float dt, string? screenshot)
     {
-        long a0 = GC.GetAllocatedBytesForCurrentThread();
+        long a0 = GC.GetAllocatedBytesForCurrentThread(), t0 = Stopwatch.GetTimestamp();
         var uiSystem = UiSystem.Of(_host.World);
         _input.Poll(_host.Input, uiSystem?.KeyboardFocus != null);
         _input.Drive(_host.World, dt);
         if (uiSystem != null)
             uiSystem.SetHoverPosition(Raylib.IsCursorOnScreen() && !Raylib.IsMouseButtonDown(MouseButton.Left) ? Raylib.GetMousePosition() : null);
-        long a1 = GC.GetAllocatedBytesForCurrentThread();
+        long a1 = GC.GetAllocatedBytesForCurrentThread(), t1 = Stopwatch.GetTimestamp();
         if (_input.HelpToggled) _showHelp = !_showHelp;
         if (_input.FullscreenToggled) ToggleFullscreen();
         if (_input.FocusLost) PauseForFocus();
         if (_input.FocusGained) ResumeFromFocus();
         _host.RunFrame(dt);
-        long a2 = GC.GetAllocatedBytesForCurrentThread();
+        long a2 = GC.GetAllocatedBytesForCurrentThread(), t2 = Stopwatch.GetTimestamp();
 
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         Raylib.BeginDrawing();
         _renderer!.Render(_host.World, w, h);
         LastStats = _renderer.Stats;
-        long a3 = GC.GetAllocatedBytesForCurrentThread();
+        long a3 = GC.GetAllocatedBytesForCurrentThread(), t3 = Stopwatch.GetTimestamp();
         _uiRenderer!.Draw(_host.World, _clock.Elapsed.TotalSeconds);
         LastStats = LastStats with { DrawCalls = LastStats.DrawCalls + _uiRenderer.DrawCalls };
         var frame = new UiScreen(w, h);
         if (_showHelp) HelpOverlay.Draw(_ui!, frame);
         if (screenshot != null) SaveScreenshot(screenshot);
-        long a4 = GC.GetAllocatedBytesForCurrentThread();
+        long a4 = GC.GetAllocatedBytesForCurrentThread(), t4 = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
         _audio.Pump();
-        long a5 = GC.GetAllocatedBytesForCurrentThread();
+        long a5 = GC.GetAllocatedBytesForCurrentThread(), t5 = Stopwatch.GetTimestamp();
         AllocBySection[0] += a1 - a0; AllocBySection[1] += a2 - a1; AllocBySection[2] += a3 - a2; AllocBySection[3] += a4 - a3; AllocBySection[4] += a5 - a4;
+        TicksBySection[0] += t1 - t0; TicksBySection[1] += t2 - t1; TicksBySection[2] += t3 - t2; TicksBySection[3] += t4 - t3; TicksBySection[4] += t5 - t4;
     }
 
     /// <summary>A flight pauses (time scale 0) while the window is in the background, unless the player turned that off.</summary>

@@ -246,9 +246,10 @@ internal sealed class SpritePainter
         var b1 = c + f * s * 0.05f + side * s * 0.7f;
         var b2 = c + f * s * 0.05f - side * s * 0.7f;
         DrawTriangleAnyOrder(tip, b1, b2, color);
-        var shaft = new[] { c - f * s * 0.8f + side * s * 0.28f, c + f * s * 0.1f + side * s * 0.28f, c + f * s * 0.1f - side * s * 0.28f, c - f * s * 0.8f - side * s * 0.28f };
-        DrawTriangleAnyOrder(shaft[0], shaft[1], shaft[2], color);
-        DrawTriangleAnyOrder(shaft[0], shaft[2], shaft[3], color);
+        Vector2 s0 = c - f * s * 0.8f + side * s * 0.28f, s1 = c + f * s * 0.1f + side * s * 0.28f;
+        Vector2 s2 = c + f * s * 0.1f - side * s * 0.28f, s3 = c - f * s * 0.8f - side * s * 0.28f;
+        DrawTriangleAnyOrder(s0, s1, s2, color);
+        DrawTriangleAnyOrder(s0, s2, s3, color);
     }
 
     private static void Star(Vector2 c, float s, Color color)
