@@ -223,7 +223,7 @@ internal sealed class DesktopApp : IDisposable
         if (_options.Smoke)
         {
             var s = LastStats;
-            Console.WriteLine($"SMOKE ok frames={frame} drawcalls={s.DrawCalls} triangles={s.Triangles} cameras={s.Cameras} ui={_uiRenderer!.ItemsDrawn} scene={_host.World.Scenes.Active.Name} size={Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} font={_font.Source} audio={(_audio.Active ? "device" : "silent")} errors={_host.World.ComponentErrorCount}");
+            Console.WriteLine($"SMOKE ok frames={frame} drawcalls={s.DrawCalls} triangles={s.Triangles} cameras={s.Cameras} ui={_uiRenderer!.ItemsDrawn} scene={_host.World.Scenes.Active.Name} size={Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} font={_font.Source} audio={(_audio.Active ? "device" : "silent")} audio_buffers={_audio.BuffersSent} audio_peak={_audio.Peak.ToString("F3", System.Globalization.CultureInfo.InvariantCulture)} errors={_host.World.ComponentErrorCount}");
         }
         return 0;
     }
