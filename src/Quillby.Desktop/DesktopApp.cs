@@ -310,7 +310,7 @@ internal sealed class DesktopApp : IDisposable
     private void PauseForFocus()
     {
         var time = _host.World.Time;
-        if (!_settings.PauseOnFocusLoss || time.TimeScale <= 0f || Game.Flight.FlightTouch.Find(_host.World) == null) return;
+        if (!_settings.PauseOnFocusLoss || _options.Frames > 0 || _options.BenchFrames > 0 || time.TimeScale <= 0f || Game.Flight.FlightTouch.Find(_host.World) == null) return;
         _focusPausedScale = time.TimeScale;
         time.TimeScale = 0f;
         Log.Info("The window lost focus: the flight is paused.");

@@ -122,7 +122,8 @@ internal sealed class DesktopInput
         HelpToggled = _tapped[(int)KeyboardKey.F1];
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         FullscreenToggled = _tapped[(int)KeyboardKey.F11] || (alt && (_tapped[(int)KeyboardKey.Enter] || _tapped[(int)KeyboardKey.KpEnter]));
-        if (!focused)
+        // A scripted run plays on in the background; a player's keys are let go.
+        if (!focused && Script == null)
         {
             input.ReleaseAll();
             _stickHeld = _engine = _gear = _brake = _camera = _pause = false;

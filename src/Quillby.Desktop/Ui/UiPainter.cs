@@ -34,8 +34,12 @@ internal sealed class UiPainter
     {
         float roundness = Roundness(r, radiusPx);
         Raylib.DrawRectangleRounded(r, roundness, 10, Fade(PanelColor, alpha));
-        var top = new Rectangle(r.X + 2, r.Y + 2, r.Width - 4, MathF.Max(2, r.Height * 0.45f));
-        Raylib.DrawRectangleRounded(top, Roundness(top, radiusPx - 2), 10, Fade(new Color(255, 255, 255, 14), alpha));
+        // A soft top light: a few nested highlights fading downwards.
+        for (int i = 0; i < 4; i++)
+        {
+            var top = new Rectangle(r.X + 2, r.Y + 2, r.Width - 4, MathF.Max(2, r.Height * (0.5f - i * 0.1f)));
+            Raylib.DrawRectangleRounded(top, Roundness(top, radiusPx - 2), 10, Fade(new Color(255, 255, 255, 5), alpha));
+        }
         Raylib.DrawRectangleRoundedLinesEx(r, roundness, 10, 1.2f, Fade(PanelEdge, alpha));
     }
 
