@@ -31,7 +31,6 @@ internal sealed class DesktopApp : IDisposable
     private UiPainter? _ui;
     private UiRenderer? _uiRenderer;
     private bool _showHelp;
-    private bool _demoHud;
     private float _focusPausedScale = -1f;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
 
@@ -188,12 +187,11 @@ internal sealed class DesktopApp : IDisposable
         DemoScene.View = _options.DemoView;
         _host.RegisterScene(DemoScene.Name, DemoScene.Build);
         if (_options.Scene != null) first = _options.Scene;
-        if (first == null || _options.Demo) { first = DemoScene.Name; _demoHud = true; }
+        if (first == null || _options.Demo) first = DemoScene.Name;
         if (!_host.World.Scenes.HasScene(first))
         {
             Log.Error($"Scene \"{first}\" does not exist; showing the showcase scene.");
             first = DemoScene.Name;
-            _demoHud = true;
         }
         _host.Input.ScreenWidth = Raylib.GetScreenWidth();
         _host.Input.ScreenHeight = Raylib.GetScreenHeight();
@@ -336,31 +334,6 @@ internal sealed class DesktopApp : IDisposable
             _settings.Fullscreen = false;
         }
         if (_settingsPath != null && _options.Frames == 0) SettingsFile.Save(_settingsPath, _settings);
-    }
-
-    private void DrawDemoHud(UiScreen f)
-    {
-        var ui = _ui!;
-        float s = f.Scale;
-        var tl = f.TopLeft(new Vector2(12, 12));
-        ui.Panel(new Rectangle(tl.X, tl.Y, 190 * s, 58 * s), 1f, 10 * s);
-        ui.Font.Draw("Quillby", tl + new Vector2(14, 8) * s, 24 * s, UiPainter.Text);
-        ui.Font.Draw("Renderer showcase", tl + new Vector2(14, 36) * s, 12 * s, UiPainter.TextDim);
-        var plane = _host.Find("Example");
-        float alt = plane?.Transform.Position.Y ?? 0f;
-        var bl = f.TopLeft(new Vector2(12, 380));
-        ui.Panel(new Rectangle(bl.X, bl.Y, 150 * s, 88 * s), 1f, 10 * s);
-        ui.Font.Draw("ALT", bl + new Vector2(14, 10) * s, 12 * s, UiPainter.TextDim);
-        Span<char> buf = stackalloc char[16];
-        (alt * 3.28084f).TryFormat(buf, out int n, "F0", System.Globalization.CultureInfo.InvariantCulture);
-        ui.Font.Draw(buf[..n], bl + new Vector2(14, 24) * s, 26 * s, UiPainter.Text);
-        ui.Font.Draw("ft", bl + new Vector2(100, 34) * s, 12 * s, UiPainter.TextDim);
-        ui.Bar(new Rectangle(bl.X + 14 * s, bl.Y + 62 * s, 122 * s, 10 * s), 0.72f, new Color(90, 200, 90, 255));
-        var br = f.TopLeft(new Vector2(640, 404));
-        ui.Button(new Rectangle(br.X, br.Y, 148 * s, 64 * s), "FLY", true, false, 26 * s);
-        var help = f.TopLeft(new Vector2(400, 462));
-        ui.Font.DrawCentred("F1  controls", help, 12 * s, UiPainter.TextDim);
-        ui.Stick(f.TopLeft(new Vector2(730, 90)), 44 * s, new Vector2(_host.Input.GetAxis(DesktopBindings.Horizontal), _host.Input.GetAxis(DesktopBindings.Vertical)));
     }
 
     private static void SaveScreenshot(string path)
