@@ -274,7 +274,9 @@ internal sealed class DesktopApp : IDisposable
     {
         long a0 = GC.GetAllocatedBytesForCurrentThread(), t0 = Stopwatch.GetTimestamp();
         var uiSystem = UiSystem.Of(_host.World);
+        _input.HelpOpen = _showHelp;
         _input.Poll(_host.Input, uiSystem?.KeyboardFocus != null);
+        if (_input.CloseHelp) _showHelp = false;
         _input.Drive(_host.World, dt);
         if (uiSystem != null)
             uiSystem.SetHoverPosition(Raylib.IsCursorOnScreen() && !Raylib.IsMouseButtonDown(MouseButton.Left) ? Raylib.GetMousePosition() : null);

@@ -62,40 +62,6 @@ internal sealed class UiPainter
         if (!label.IsEmpty) Font.DrawCentred(label, new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2), textSize, Fade(Text, alpha));
     }
 
-    /// <summary>A horizontal bar filled to a fraction (conditions, fuel, progress).</summary>
-    public void Bar(Rectangle r, float fill, Color color, float alpha = 1f)
-    {
-        Raylib.DrawRectangleRounded(r, 1f, 8, Fade(new Color(0, 0, 0, 120), alpha));
-        fill = Math.Clamp(fill, 0f, 1f);
-        if (fill <= 0f) return;
-        var f = new Rectangle(r.X, r.Y, MathF.Max(r.Height, r.Width * fill), r.Height);
-        Raylib.DrawRectangleRounded(f, 1f, 8, Fade(color, alpha));
-        Raylib.DrawRectangleRounded(new Rectangle(f.X + 1, f.Y + 1, f.Width - 2, f.Height * 0.4f), 1f, 8, Fade(new Color(255, 255, 255, 60), alpha));
-    }
-
-    /// <summary>A vertical slider track with a knob at a fraction (0 bottom, 1 top).</summary>
-    public void VerticalSlider(Rectangle r, float value, float alpha = 1f)
-    {
-        Panel(r, alpha, r.Width * 0.5f);
-        float pad = r.Width * 0.3f;
-        var track = new Rectangle(r.X + r.Width / 2 - 2, r.Y + pad, 4, r.Height - 2 * pad);
-        Raylib.DrawRectangleRec(track, Fade(new Color(255, 255, 255, 60), alpha));
-        float fill = Math.Clamp(value, 0f, 1f) * track.Height;
-        Raylib.DrawRectangleRec(new Rectangle(track.X, track.Y + track.Height - fill, track.Width, fill), Fade(Accent, alpha));
-        var knob = new Vector2(r.X + r.Width / 2, track.Y + track.Height - fill);
-        Raylib.DrawCircleV(knob, r.Width * 0.36f, Fade(Text, alpha));
-        Raylib.DrawCircleV(knob, r.Width * 0.22f, Fade(Accent, alpha));
-    }
-
-    /// <summary>An on-screen stick: a ring and a knob displaced by (x, y) in −1..1 (y up).</summary>
-    public void Stick(Vector2 centre, float radius, Vector2 deflection, float alpha = 1f)
-    {
-        Raylib.DrawCircleV(centre, radius, Fade(PanelColor, alpha * 0.8f));
-        Raylib.DrawRing(centre, radius - 2, radius, 0, 360, 48, Fade(PanelEdge, alpha * 2f));
-        var knob = centre + new Vector2(deflection.X, -deflection.Y) * radius * 0.6f;
-        Raylib.DrawCircleV(knob, radius * 0.4f, Fade(new Color(255, 255, 255, 190), alpha));
-    }
-
     public static Color Fade(Color c, float alpha) => new(c.R, c.G, c.B, (byte)Math.Clamp(c.A * alpha, 0f, 255f));
 
     private static float Roundness(Rectangle r, float radius)
