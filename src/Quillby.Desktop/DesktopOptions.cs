@@ -22,6 +22,8 @@ public sealed class DesktopOptions
     public int DemoView { get; set; }
     public bool Mute { get; set; }
     public bool Msaa { get; set; } = true;
+    /// <summary>Multisampling was asked for on the command line (kept even on a software renderer).</summary>
+    public bool MsaaForced { get; set; }
     public bool ShowHelp { get; set; }
     public string? DataDir { get; set; }
     public Input.KeyScript? Keys { get; set; }
@@ -43,6 +45,7 @@ public sealed class DesktopOptions
           --help-overlay            open with the controls overlay shown
           --mute                    do not open the sound card
           --no-msaa                 no multisampling (faster in software rendering)
+          --msaa                    multisampling even on a software renderer (off there otherwise)
           --fixed-dt S              advance the game by S seconds each frame
           --data-dir DIR            where progress is kept
           --keys SCRIPT             hold keys at frames, e.g. "Space:10-200,PageUp:200-330,C@900"
@@ -107,6 +110,7 @@ public sealed class DesktopOptions
                         break;
                     }
                 case "--no-msaa": o.Msaa = false; break;
+                case "--msaa": o.Msaa = true; o.MsaaForced = true; break;
                 case "--help-overlay": o.ShowHelp = true; break;
                 case "--data-dir": o.DataDir = Next(); if (string.IsNullOrWhiteSpace(o.DataDir)) { error = "--data-dir needs a folder"; return null; } break;
                 default:

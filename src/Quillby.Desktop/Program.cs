@@ -52,7 +52,9 @@ public static class Program
         bool existed = File.Exists(path);
         // A missing file is written with the defaults; a broken one is set aside (and logged) by the loader.
         var settings = SettingsFile.Load(path);
-        Log.Info(existed ? $"Settings: read from {path}" : $"Settings: none found; using the defaults, written to {path}");
+        if (!existed) Log.Info($"Settings: none found; using the defaults, written to {path}");
+        else if (!File.Exists(path)) Log.Info("Settings: the file was unreadable; using the defaults.");
+        else Log.Info($"Settings: read from {path}");
         return settings;
     }
 }

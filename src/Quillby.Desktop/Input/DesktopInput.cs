@@ -53,6 +53,9 @@ internal sealed class DesktopInput
     /// <summary>The frame being polled, for the script.</summary>
     public int Frame { get; set; }
     public bool HelpToggled { get; private set; }
+    /// <summary>Set by the window while the help overlay shows; Esc then closes it.</summary>
+    public bool HelpOpen { get; set; }
+    public bool CloseHelp { get; private set; }
     public bool FullscreenToggled { get; private set; }
     /// <summary>The window lost (or got back) the keyboard focus this frame.</summary>
     public bool FocusLost { get; private set; }
@@ -61,6 +64,7 @@ internal sealed class DesktopInput
     public void Poll(InputState input, bool typing = false)
     {
         HelpToggled = false;
+        CloseHelp = false;
         FullscreenToggled = false;
         _typing = typing;
         Array.Clear(_tapped);
@@ -117,12 +121,24 @@ internal sealed class DesktopInput
         input.SetButton(DesktopBindings.Brake, _brake);
         input.SetButton(DesktopBindings.Camera, _camera);
         input.SetButton(DesktopBindings.Pause, _pause);
-        if (_tapped[(int)KeyboardKey.Escape]) input.PressBack();
+        if (_tapped[(int)KeyboardKey.Escape])
+        {
+            // Esc closes the help overlay first; otherwise it is the back key.
+            if (HelpOpen) CloseHelp = true;
+            else input.PressBack();
+        }
+        // Editing keys of a focused text input arrive as typed characters.
+        if (typing)
+        {
+            if (_tapped[(int)KeyboardKey.Backspace] || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) input.Type("\b");
+            if (_tapped[(int)KeyboardKey.Enter] || _tapped[(int)KeyboardKey.KpEnter]) input.Type("\n");
+        }
 
         HelpToggled = _tapped[(int)KeyboardKey.F1];
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         FullscreenToggled = _tapped[(int)KeyboardKey.F11] || (alt && (_tapped[(int)KeyboardKey.Enter] || _tapped[(int)KeyboardKey.KpEnter]));
-        if (!focused)
+        // A scripted run plays on in the background; a player's keys are let go.
+        if (!focused && Script == null)
         {
             input.ReleaseAll();
             _stickHeld = _engine = _gear = _brake = _camera = _pause = false;

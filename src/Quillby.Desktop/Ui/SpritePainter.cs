@@ -8,7 +8,7 @@ internal enum SpriteKind
 {
     Panel, PrimaryButton, Button, ButtonHover, Bar, SliderBack, SliderFill, SliderThumb,
     TickSelected, TickEnabled, TickLocked, Checked, Unchecked, Lock, Blink, Arrow, Star, StarEmpty,
-    Circle, Solid, Icon, ButtonDisabled, ButtonPressed, StickBase, StickKnob, MinimapFrame, MinimapPlayer, MinimapRing,
+    Circle, Solid, Icon, ButtonDisabled, ButtonPressed, StickBase, StickKnob, MinimapFrame, MinimapPlayer, MinimapRing, ScrollThumb,
 }
 
 internal readonly record struct SpriteStyle(SpriteKind Kind, Color Color, int Variant = 0, string? Icon = null);
@@ -49,6 +49,7 @@ internal sealed class SpritePainter
         if (Has("Pressed") || Has("ButtonDown")) return new(SpriteKind.ButtonPressed, UiPainter.AccentDark);
         if (Has("SliderBack") || Has("SliderTrack")) return new(SpriteKind.SliderBack, UiPainter.PanelColor);
         if (Has("SliderFill")) return new(SpriteKind.SliderFill, UiPainter.Accent);
+        if (Has("ThumbBar") || Has("ScrollThumb")) return new(SpriteKind.ScrollThumb, new Color(235, 240, 248, 230));
         if (Has("SliderThumb") || Has("Knob") || Has("Handle")) return new(SpriteKind.SliderThumb, Color.White);
         if (Has("Bar")) return new(SpriteKind.Bar, Has("Green") ? new Color(88, 204, 96, 255) : Has("Yellow") ? new Color(250, 206, 60, 255) : Has("Red") ? new Color(232, 70, 60, 255) : Has("Blue") ? new Color(70, 150, 240, 255) : UiPainter.Accent);
         if (Has("SelectTick")) return new(SpriteKind.TickSelected, UiPainter.Accent);
@@ -129,6 +130,9 @@ internal sealed class SpritePainter
                     Raylib.DrawRectangleRounded(new Rectangle(filled.X + 2, filled.Y + 2, MathF.Max(0, filled.Width * 0.35f), MathF.Max(0, filled.Height - 4)), 1f, 8, UiPainter.Fade(new Color(255, 255, 255, 60), a));
                     break;
                 }
+            case SpriteKind.ScrollThumb:
+                Raylib.DrawRectangleRounded(r, 1f, 10, Tinted(style.Color));
+                break;
             case SpriteKind.ButtonDisabled:
                 _ui.Panel(r, a * 0.55f, m * 0.3f);
                 break;
@@ -186,10 +190,11 @@ internal sealed class SpritePainter
                 break;
             case SpriteKind.Blink:
                 {
-                    // Frames of a pulsing hint: each frame a larger, fainter ring.
+                    // Frames of a pulsing hint: a bright core and a ring that grows and fades.
                     float k = 0.55f + 0.15f * (style.Variant % 4);
-                    Raylib.DrawCircleV(centre, m * 0.5f * k, UiPainter.Fade(style.Color, a * (1.1f - k * 0.6f)));
-                    Raylib.DrawRing(centre, m * 0.5f * k, m * 0.5f * k + MathF.Max(2, m * 0.06f), 0, 360, 32, UiPainter.Fade(Color.White, a * 0.8f));
+                    Raylib.DrawCircleV(centre, m * 0.5f * k, UiPainter.Fade(new Color(255, 255, 255, 50), a * (1.2f - k)));
+                    Raylib.DrawRing(centre, m * 0.5f * k - MathF.Max(2, m * 0.06f), m * 0.5f * k, 0, 360, 32, UiPainter.Fade(Color.White, a * (1.25f - k)));
+                    Raylib.DrawCircleV(centre, m * 0.2f, UiPainter.Fade(style.Color, a));
                     break;
                 }
             case SpriteKind.Arrow:
@@ -246,9 +251,10 @@ internal sealed class SpritePainter
         var b1 = c + f * s * 0.05f + side * s * 0.7f;
         var b2 = c + f * s * 0.05f - side * s * 0.7f;
         DrawTriangleAnyOrder(tip, b1, b2, color);
-        var shaft = new[] { c - f * s * 0.8f + side * s * 0.28f, c + f * s * 0.1f + side * s * 0.28f, c + f * s * 0.1f - side * s * 0.28f, c - f * s * 0.8f - side * s * 0.28f };
-        DrawTriangleAnyOrder(shaft[0], shaft[1], shaft[2], color);
-        DrawTriangleAnyOrder(shaft[0], shaft[2], shaft[3], color);
+        Vector2 s0 = c - f * s * 0.8f + side * s * 0.28f, s1 = c + f * s * 0.1f + side * s * 0.28f;
+        Vector2 s2 = c + f * s * 0.1f - side * s * 0.28f, s3 = c - f * s * 0.8f - side * s * 0.28f;
+        DrawTriangleAnyOrder(s0, s1, s2, color);
+        DrawTriangleAnyOrder(s0, s2, s3, color);
     }
 
     private static void Star(Vector2 c, float s, Color color)
