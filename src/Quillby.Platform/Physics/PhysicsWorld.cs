@@ -11,8 +11,9 @@ namespace Quillby.Platform.Physics;
 /// <summary>
 /// The physics of one world: rigid bodies, colliders, wheels, ray casts and contacts on Jitter2.
 /// One fixed step: wheels and the forces gathered from the components' fixed-step callbacks become
-/// velocity changes, drag is applied, Jitter2 steps once (single-threaded), poses are written back to
-/// the transforms, then trigger and collision enters are sent.
+/// velocity changes, drag is applied, terrain contacts and trigger overlaps are found by the platform,
+/// Jitter2 steps once (single-threaded) when solids touch or may touch, else the bodies coast, poses are
+/// written back to the transforms, then trigger and collision enters are sent.
 /// </summary>
 public sealed partial class PhysicsWorld : IWorldSystem
 {

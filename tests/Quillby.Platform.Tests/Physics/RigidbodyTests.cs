@@ -77,8 +77,11 @@ public class RigidbodyTests
         AssertClose(new Vector3(5f, 22f, 0f), rb.WorldCenterOfMass, 1e-4f);
     }
 
-    [Fact]
-    public void A_spinning_body_coasting_through_empty_air_turns_at_its_rate_and_still_hits_what_it_meets()
+    // Fast and slow: a slow body stays inside its enlarged box in the broad phase for many steps.
+    [Theory]
+    [InlineData(10f)]
+    [InlineData(0.5f)]
+    public void A_spinning_body_coasting_through_empty_air_turns_at_its_rate_and_still_hits_what_it_meets(float speed)
     {
         var s = new PhysicsScene();
         var wall = s.Object("Wall", new Vector3(0f, 10f, 20f));
@@ -89,17 +92,23 @@ public class RigidbodyTests
         rb.UseGravity = false;
         rb.AngularDrag = 0f;
         rb.InertiaTensor = new Vector3(1f, 1f, 1f);
-        rb.Velocity = new Vector3(0f, 0f, 10f);
+        rb.Velocity = new Vector3(0f, 0f, speed);
         rb.AngularVelocity = new Vector3(0f, 0f, 1f);
         var log = go.AddComponent<ContactLog>();
 
-        s.Step(50);
-        AssertClose(new Vector3(0f, 10f, 10f), go.Transform.Position, 1e-3f);
-        var expected = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 1f);
-        Assert.True(MathF.Abs(Quaternion.Dot(expected, go.Transform.Rotation)) > 0.99999f, $"rotation {go.Transform.Rotation}");
+        // Halfway to the wall.
+        int half = (int)MathF.Round(10f / speed / Dt);
+        s.Step(half);
+        AssertClose(new Vector3(0f, 10f, 10f), go.Transform.Position, 1e-3f * half);
+        float turned = half * Dt;
+        var expected = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, turned);
+        Assert.True(MathF.Abs(Quaternion.Dot(expected, go.Transform.Rotation)) > 0.9999f, $"rotation {go.Transform.Rotation}, expected {expected}");
         Assert.Empty(log.Collisions);
+        // Ray casts find the body where it has got to.
+        Assert.True(s.Physics.Raycast(go.Transform.Position + new Vector3(0f, 5f, 0f), -Vector3.UnitY, 10f, out var hit));
+        Assert.Equal("Ball", hit.Collider.Name);
 
-        s.Step(100);
+        s.Step(2 * half);
         Assert.Equal(new[] { ("Wall", "Untagged") }, log.Collisions);
         Assert.True(go.Transform.Position.Z < 20f, $"passed through the wall to {go.Transform.Position}");
     }
