@@ -22,8 +22,11 @@ public sealed class DesktopOptions
     public int DemoView { get; set; }
     public bool Mute { get; set; }
     public bool Msaa { get; set; } = true;
+    /// <summary>Multisampling was asked for on the command line (kept even on a software renderer).</summary>
+    public bool MsaaForced { get; set; }
     public bool ShowHelp { get; set; }
     public string? DataDir { get; set; }
+    public Input.KeyScript? Keys { get; set; }
     /// <summary>Fixed frame time for scripted runs, so screenshots do not depend on machine speed.</summary>
     public float? FixedDt { get; set; }
 
@@ -42,8 +45,10 @@ public sealed class DesktopOptions
           --help-overlay            open with the controls overlay shown
           --mute                    do not open the sound card
           --no-msaa                 no multisampling (faster in software rendering)
+          --msaa                    multisampling even on a software renderer (off there otherwise)
           --fixed-dt S              advance the game by S seconds each frame
           --data-dir DIR            where progress is kept
+          --keys SCRIPT             hold keys at frames, e.g. "Space:10-200,PageUp:200-330,C@900"
         """;
 
     /// <summary>Parses the arguments; on a bad one, error holds the reason and the result is null.</summary>
@@ -97,7 +102,15 @@ public sealed class DesktopOptions
                 case "--demo": o.Demo = true; break;
                 case "--demo-view": if (!Int(out var view, 0) || view > 1) { error = "--demo-view needs 0 or 1"; return null; } o.Demo = true; o.DemoView = view; break;
                 case "--mute": o.Mute = true; break;
+                case "--keys":
+                    {
+                        var text = Next();
+                        o.Keys = text == null ? null : Input.KeyScript.Parse(text, out error);
+                        if (o.Keys == null) { error = "--keys: " + (error ?? "needs a script"); return null; }
+                        break;
+                    }
                 case "--no-msaa": o.Msaa = false; break;
+                case "--msaa": o.Msaa = true; o.MsaaForced = true; break;
                 case "--help-overlay": o.ShowHelp = true; break;
                 case "--data-dir": o.DataDir = Next(); if (string.IsNullOrWhiteSpace(o.DataDir)) { error = "--data-dir needs a folder"; return null; } break;
                 default:

@@ -36,3 +36,30 @@ public class DesktopOptionsTests
         Assert.False(string.IsNullOrWhiteSpace(error));
     }
 }
+
+public class KeyScriptTests
+{
+    [Fact]
+    public void A_key_script_holds_keys_over_its_frames()
+    {
+        var s = Quillby.Desktop.Input.KeyScript.Parse("Space:10-20, c@5", out var error)!;
+        Assert.Null(error);
+        Assert.False(s.IsDown(Raylib_cs.KeyboardKey.Space, 9));
+        Assert.True(s.IsDown(Raylib_cs.KeyboardKey.Space, 10));
+        Assert.True(s.IsDown(Raylib_cs.KeyboardKey.Space, 20));
+        Assert.False(s.IsDown(Raylib_cs.KeyboardKey.Space, 21));
+        Assert.True(s.IsDown(Raylib_cs.KeyboardKey.C, 5));
+        Assert.False(s.IsDown(Raylib_cs.KeyboardKey.C, 6));
+    }
+
+    [Theory]
+    [InlineData("Banana:1-2")]
+    [InlineData("Space:5-2")]
+    [InlineData("Space@0")]
+    [InlineData("Space")]
+    public void A_bad_key_script_is_refused_with_a_reason(string text)
+    {
+        Assert.Null(Quillby.Desktop.Input.KeyScript.Parse(text, out var error));
+        Assert.False(string.IsNullOrEmpty(error));
+    }
+}

@@ -17,9 +17,14 @@ public sealed class DisplayFixture : IDisposable
     public DisplayFixture()
     {
         var existing = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrWhiteSpace(existing)) { Display = existing; return; }
+        // A DISPLAY that no X server answers (a stale session variable) is as good as none.
+        if (!string.IsNullOrWhiteSpace(existing) && DesktopApp.DisplayProblem() == null) { Display = existing; return; }
         var xvfb = FindOnPath("Xvfb");
-        if (xvfb == null) { Why = "no DISPLAY is set and Xvfb is not installed"; return; }
+        if (xvfb == null)
+        {
+            Why = string.IsNullOrWhiteSpace(existing) ? "no DISPLAY is set and Xvfb is not installed" : $"DISPLAY={existing} does not answer and Xvfb is not installed";
+            return;
+        }
         for (int n = 90; n < 140; n++)
         {
             if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
@@ -71,31 +76,52 @@ public sealed class WindowSmokeTests : IClassFixture<DisplayFixture>
     internal static (int code, string stdout, string stderr) RunDesktop(string? display, params string[] args)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Quillby.Desktop.dll");
+        var home = Path.Combine(Path.GetTempPath(), "quillby-home-" + Guid.NewGuid().ToString("N")[..8]);
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment.Remove("WAYLAND_DISPLAY");
+        // The player's own settings and progress stay untouched.
+        psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
+        psi.Environment["XDG_DATA_HOME"] = Path.Combine(home, "data");
         if (display == null) psi.Environment.Remove("DISPLAY"); else psi.Environment["DISPLAY"] = display;
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000)) { p.Kill(true); throw new TimeoutException("the desktop run did not finish in two minutes"); }
-        return (p.ExitCode, stdout.Result, stderr.Result);
-    }
-
-    [Fact]
-    public void Without_a_display_the_game_says_so_and_exits_with_an_error()
-    {
-        var (code, _, stderr) = RunDesktop(null, "--smoke");
-        Assert.Equal(1, code);
-        Assert.Contains("DISPLAY is not set", stderr);
+        try
+        {
+            using var p = Process.Start(psi)!;
+            var stdout = p.StandardOutput.ReadToEndAsync();
+            var stderr = p.StandardError.ReadToEndAsync();
+            if (!p.WaitForExit(180_000)) { p.Kill(true); throw new TimeoutException("the desktop run did not finish in three minutes"); }
+            return (p.ExitCode, stdout.Result, stderr.Result);
+        }
+        finally
+        {
+            try { Directory.Delete(home, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
     }
 
     [Theory]
-    [InlineData(1280, 720)]
-    [InlineData(1600, 300)]
-    [InlineData(320, 200)]
-    public unsafe void The_window_draws_the_scene_and_the_interface(int width, int height)
+    [InlineData(null, "DISPLAY is not set")]
+    [InlineData(":987", "cannot reach the X display")]
+    public void Without_a_display_the_game_says_so_and_exits_with_an_error(string? display, string message)
+    {
+        var (code, _, stderr) = RunDesktop(display, "--smoke");
+        Assert.Equal(1, code);
+        Assert.Contains(message, stderr);
+    }
+
+    public static IEnumerable<object[]> Runs => new[]
+    {
+        new object[] { "--demo", 1280, 720 },
+        new object[] { "--demo", 1600, 300 },
+        new object[] { "--demo", 320, 200 },
+        new object[] { "--aircraft=0", 1280, 720 },
+        new object[] { "--aircraft=4", 1024, 600 },
+        new object[] { "--aircraft=7", 800, 480 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Runs))]
+    public void Every_scene_draws_its_world_and_its_interface(string what, int width, int height)
     {
         if (_display.Display == null)
         {
@@ -105,46 +131,49 @@ public sealed class WindowSmokeTests : IClassFixture<DisplayFixture>
         var dir = Path.Combine(Path.GetTempPath(), "quillby-smoke-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(dir);
         var shot = Path.Combine(dir, "smoke.png");
-        var (code, stdout, stderr) = RunDesktop(_display.Display, "--smoke", "--demo", "--mute", "--no-msaa", "--width", width.ToString(), "--height", height.ToString(), "--screenshot", shot);
+        var args = new List<string> { "--smoke", "--mute", "--no-msaa", "--frames", "300", "--fixed-dt", "0.0166", "--data-dir", dir,
+            "--width", width.ToString(), "--height", height.ToString(), "--screenshot", shot };
+        if (what == "--demo") args.Add("--demo");
+        else { args.Add("--aircraft"); args.Add(what["--aircraft=".Length..]); }
+        var (code, stdout, stderr) = RunDesktop(_display.Display, args.ToArray());
         _out.WriteLine(stdout);
         _out.WriteLine(stderr);
         Assert.Equal(0, code);
         Assert.Contains("SMOKE ok", stdout);
         Assert.Contains("errors=0", stdout);
+        Assert.Matches(@"ui=[1-9]", stdout);
         Assert.True(File.Exists(shot), "the screenshot was written");
+        Assert.True(File.Exists(Path.Combine(dir, "progress.db")), "the progress file was opened in the data folder");
 
         var img = Raylib.LoadImage(shot);
         try
         {
             Assert.Equal(width, img.Width);
             Assert.Equal(height, img.Height);
-            // The 3D scene: the upper half (sky, clouds, hills) is not one flat colour, nor black.
-            double sum = 0, sumSq = 0; int n = 0; int dark = 0;
-            for (int y = 0; y < height / 2; y += 3)
+            // The 3D scene: the upper half (sky, ground, aircraft) is not one flat colour, nor black.
+            double sum = 0, sumSq = 0; int n = 0, dark = 0, green = 0, all = 0;
+            for (int y = 0; y < height; y += 3)
                 for (int x = 0; x < width; x += 3)
                 {
                     var c = Raylib.GetImageColor(img, x, y);
                     double l = 0.3 * c.R + 0.59 * c.G + 0.11 * c.B;
+                    all++;
+                    if (c.G > c.R + 20 && c.G > c.B + 10) green++;
+                    if (y >= height / 2) continue;
                     sum += l; sumSq += l * l; n++;
                     if (l < 8) dark++;
                 }
             double mean = sum / n, variance = sumSq / n - mean * mean;
             Assert.True(variance > 30, $"the top of the frame is nearly uniform (variance {variance:F1})");
             Assert.True(dark < n / 2, "the frame is mostly black");
-            // The lower half shows ground (greens) somewhere.
-            int green = 0;
-            for (int y = height / 2; y < height; y += 3)
-                for (int x = 0; x < width; x += 3)
-                {
-                    var c = Raylib.GetImageColor(img, x, y);
-                    if (c.G > c.R + 20 && c.G > c.B + 10) green++;
-                }
-            Assert.True(green > 20, "no ground was drawn");
-            // The interface: the accent-coloured FLY button at its place on the 800 × 480 reference.
-            var frame = new UiFrame(width, height);
-            var p = frame.ToScreen(new Vector2(660, 420));
-            var ui = Raylib.GetImageColor(img, (int)p.X, (int)p.Y);
-            Assert.True(ui.R > 200 && ui.G > 120 && ui.G < 200 && ui.B < 90, $"expected the accent button at {p}, found {ui.R},{ui.G},{ui.B}");
+            Assert.True(green > all / 200, "no ground was drawn");
+            // The interface: the pause button's dark disc at its place in the top right, over the bright sky.
+            var screen = new Quillby.Platform.Ui.UiScreen(width, height);
+            var centre = screen.ReferenceToPixel(new Vector2(360f, 205f));
+            float r = 0.5f * 50f * screen.Scale * 0.95f;
+            var probe = Raylib.GetImageColor(img, (int)centre.X, (int)(centre.Y - 0.6f * r));
+            double lum = 0.3 * probe.R + 0.59 * probe.G + 0.11 * probe.B;
+            Assert.True(lum < 90, $"expected the pause button's disc at {centre}, found {probe.R},{probe.G},{probe.B}");
         }
         finally
         {

@@ -21,6 +21,10 @@ internal sealed unsafe class AudioOutput : IDisposable
     private MixFunction? _mix;
 
     public bool Active { get; private set; }
+    /// <summary>The loudest sample sent to the device so far (0..1), to tell sound from silence in a scripted run.</summary>
+    public float Peak { get; private set; }
+    /// <summary>Buffers sent to the device so far.</summary>
+    public long BuffersSent { get; private set; }
 
     public void Open(bool enabled)
     {
@@ -73,6 +77,10 @@ internal sealed unsafe class AudioOutput : IDisposable
             var span = _buffer.AsSpan();
             span.Clear();
             _mix?.Invoke(span, SampleRate, 1);
+            float peak = Peak;
+            for (int i = 0; i < span.Length; i++) { float v = MathF.Abs(span[i]); if (v > peak) peak = v; }
+            Peak = peak;
+            BuffersSent++;
             fixed (float* p = _buffer) Raylib.UpdateAudioStream(_stream, p, BufferFrames);
         }
     }

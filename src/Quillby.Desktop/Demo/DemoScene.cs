@@ -89,6 +89,8 @@ internal static class DemoScene
         smoke.Transform.Position = fire.Transform.Position + new Vector3(0, 2f, 0);
         smoke.AddComponent<ParticleEmitter>().ApplyPreset(ParticlePreset.Smoke);
 
+        DemoWidgets.Build(plane, new[] { RunwayCentre + new Vector3(700f, 0f, 0f), RunwayCentre + new Vector3(-600f, 0f, 600f), fire.Transform.Position });
+
         var cam = new GameObject("Main Camera") { Tag = "MainCamera" };
         var camera = cam.AddComponent<Camera>();
         camera.FarClip = 12000f;

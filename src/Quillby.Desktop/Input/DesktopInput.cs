@@ -1,5 +1,9 @@
 using System.Numerics;
 using Quillby.Platform.Input;
+using Quillby.Platform.Scene;
+using Quillby.Platform.Storage;
+using Quillby.Platform.Touch;
+using Quillby.Platform.Ui;
 using Raylib_cs;
 
 namespace Quillby.Desktop.Input;
@@ -28,17 +32,46 @@ public static class DesktopBindings
 internal sealed class DesktopInput
 {
     public const float StickDeadzone = 0.18f;
+    /// <summary>Slider travel per second while a throttle key is held (full range in two seconds).</summary>
+    public const float ThrottleRate = 0.5f;
+    /// <summary>Slider travel per mouse-wheel notch.</summary>
+    public const float WheelStep = 0.05f;
     private const int Pad = 0;
     private readonly bool[] _tapped = new bool[512];
+    private Vector2 _stick;
+    private bool _stickHeld;
+    private bool _engine, _gear, _brake, _camera, _pause;
+    private float _throttle, _wheel;
+    private bool _typing;
+    private bool _focused = true;
+    private UiSlider? _slider;
+    private Scene? _sliderScene;
 
+    public Settings Settings { get; set; } = new();
+    /// <summary>Keys held by a script at given frames (screenshots and demos), as if pressed.</summary>
+    public KeyScript? Script { get; set; }
+    /// <summary>The frame being polled, for the script.</summary>
+    public int Frame { get; set; }
     public bool HelpToggled { get; private set; }
+    /// <summary>Set by the window while the help overlay shows; Esc then closes it.</summary>
+    public bool HelpOpen { get; set; }
+    public bool CloseHelp { get; private set; }
     public bool FullscreenToggled { get; private set; }
+    /// <summary>The window lost (or got back) the keyboard focus this frame.</summary>
+    public bool FocusLost { get; private set; }
+    public bool FocusGained { get; private set; }
 
-    public void Poll(InputState input)
+    public void Poll(InputState input, bool typing = false)
     {
         HelpToggled = false;
+        CloseHelp = false;
         FullscreenToggled = false;
+        _typing = typing;
         Array.Clear(_tapped);
+        bool focused = Raylib.IsWindowFocused();
+        FocusLost = _focused && !focused;
+        FocusGained = !_focused && focused;
+        _focused = focused;
         // Keys pressed and released within the frame are only in this queue.
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
             if (k > 0 && k < _tapped.Length) _tapped[k] = true;
@@ -47,18 +80,18 @@ internal sealed class DesktopInput
 
         input.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
         input.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
-        input.SetPointer(0, Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
+        input.SetPointer(0, Raylib.GetMousePosition(), focused && Raylib.IsMouseButtonDown(MouseButton.Left));
 
         bool pad = Raylib.IsGamepadAvailable(Pad);
         var stick = pad ? Deadzone(new Vector2(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY))) : Vector2.Zero;
 
-        float h = Key(KeyboardKey.Right, KeyboardKey.D) - Key(KeyboardKey.Left, KeyboardKey.A);
-        // Up/W pushes the stick up (forward, nose down), like a thumb pushing an on-screen stick up.
-        float v = Key(KeyboardKey.Up, KeyboardKey.W) - Key(KeyboardKey.Down, KeyboardKey.S);
-        if (h == 0f) h = stick.X;
-        if (v == 0f) v = -stick.Y; // a pad's y grows when the stick is pulled back
-        input.SetAxis(DesktopBindings.Horizontal, Math.Clamp(h, -1f, 1f));
-        input.SetAxis(DesktopBindings.Vertical, Math.Clamp(v, -1f, 1f));
+        float right = Key(KeyboardKey.Right, KeyboardKey.D), left = Key(KeyboardKey.Left, KeyboardKey.A);
+        float up = Key(KeyboardKey.Up, KeyboardKey.W), down = Key(KeyboardKey.Down, KeyboardKey.S);
+        bool keys = right + left + up + down > 0f;
+        _stick = StickFromInputs(right - left, up - down, stick, Settings);
+        _stickHeld = keys || stick != Vector2.Zero;
+        input.SetAxis(DesktopBindings.Horizontal, _stick.X);
+        input.SetAxis(DesktopBindings.Vertical, _stick.Y);
 
         float tilt = Key(KeyboardKey.E, KeyboardKey.Null) - Key(KeyboardKey.Q, KeyboardKey.Null);
         if (tilt == 0f && pad) tilt = Deadzone(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightX));
@@ -73,24 +106,115 @@ internal sealed class DesktopInput
             float lt = (Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftTrigger) + 1f) * 0.5f;
             throttle += Deadzone(rt) - Deadzone(lt);
         }
-        input.SetAxis(DesktopBindings.Throttle, Math.Clamp(throttle, -1f, 1f));
-        input.SetAxis(DesktopBindings.Wheel, Raylib.GetMouseWheelMove());
+        _throttle = Math.Clamp(throttle, -1f, 1f);
+        _wheel = Raylib.GetMouseWheelMove();
+        input.SetAxis(DesktopBindings.Throttle, _throttle);
+        input.SetAxis(DesktopBindings.Wheel, _wheel);
 
-        input.SetButton(DesktopBindings.Engine, Held(KeyboardKey.Space) || PadHeld(pad, GamepadButton.RightFaceDown));
-        input.SetButton(DesktopBindings.Gear, Held(KeyboardKey.G) || PadHeld(pad, GamepadButton.RightFaceUp));
-        input.SetButton(DesktopBindings.Brake, Held(KeyboardKey.B) || PadHeld(pad, GamepadButton.RightFaceRight));
-        input.SetButton(DesktopBindings.Camera, Held(KeyboardKey.C) || PadHeld(pad, GamepadButton.RightFaceLeft));
-        input.SetButton(DesktopBindings.Pause, Held(KeyboardKey.P) || PadHeld(pad, GamepadButton.MiddleRight));
-        if (_tapped[(int)KeyboardKey.Escape]) input.PressBack();
+        _engine = Held(KeyboardKey.Space) || PadHeld(pad, GamepadButton.RightFaceDown);
+        _gear = Held(KeyboardKey.G) || PadHeld(pad, GamepadButton.RightFaceUp);
+        _brake = Held(KeyboardKey.B) || PadHeld(pad, GamepadButton.RightFaceRight);
+        _camera = Held(KeyboardKey.C) || PadHeld(pad, GamepadButton.RightFaceLeft);
+        _pause = Held(KeyboardKey.P) || PadHeld(pad, GamepadButton.MiddleRight);
+        input.SetButton(DesktopBindings.Engine, _engine);
+        input.SetButton(DesktopBindings.Gear, _gear);
+        input.SetButton(DesktopBindings.Brake, _brake);
+        input.SetButton(DesktopBindings.Camera, _camera);
+        input.SetButton(DesktopBindings.Pause, _pause);
+        if (_tapped[(int)KeyboardKey.Escape])
+        {
+            // Esc closes the help overlay first; otherwise it is the back key.
+            if (HelpOpen) CloseHelp = true;
+            else input.PressBack();
+        }
+        // Editing keys of a focused text input arrive as typed characters.
+        if (typing)
+        {
+            if (_tapped[(int)KeyboardKey.Backspace] || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) input.Type("\b");
+            if (_tapped[(int)KeyboardKey.Enter] || _tapped[(int)KeyboardKey.KpEnter]) input.Type("\n");
+        }
 
         HelpToggled = _tapped[(int)KeyboardKey.F1];
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         FullscreenToggled = _tapped[(int)KeyboardKey.F11] || (alt && (_tapped[(int)KeyboardKey.Enter] || _tapped[(int)KeyboardKey.KpEnter]));
-        if (!Raylib.IsWindowFocused()) input.ReleaseAll();
+        // A scripted run plays on in the background; a player's keys are let go.
+        if (!focused && Script == null)
+        {
+            input.ReleaseAll();
+            _stickHeld = _engine = _gear = _brake = _camera = _pause = false;
+            _stick = Vector2.Zero;
+            _throttle = _wheel = 0f;
+        }
     }
 
-    /// <summary>Down now, or tapped since the last frame (so the game still sees the press).</summary>
-    private bool Held(KeyboardKey k) => Raylib.IsKeyDown(k) || _tapped[(int)k];
+    /// <summary>
+    /// Drives the scene's touch controls and throttle slider with the keys and pad read by
+    /// <see cref="Poll"/>, so the game sees one input path whatever the device.
+    /// </summary>
+    public void Drive(World world, float dt)
+    {
+        var touch = TouchSystem.Of(world);
+        if (touch != null && touch.Controls.Count > 0)
+        {
+            var kit = touch.Controls[0];
+            if (kit.Sticks.Count > 0)
+            {
+                if (_stickHeld) kit.SetVirtualStick(0, _stick);
+                else kit.ReleaseVirtualStick(0);
+            }
+            SetZone(kit, 0, _engine);
+            SetZone(kit, 5, _pause);
+            SetZone(kit, 6, _camera);
+            SetZone(kit, 7, _gear);
+            SetZone(kit, 8, _brake);
+        }
+        float change = ThrottleChange(_throttle, _wheel, dt);
+        if (change != 0f && ThrottleSlider(world) is { } slider) slider.Value += change;
+    }
+
+    /// <summary>How far the throttle slider moves this frame for the held throttle input and wheel notches.</summary>
+    public static float ThrottleChange(float throttle, float wheelNotches, float dt) =>
+        throttle * ThrottleRate * MathF.Max(0f, dt) + wheelNotches * WheelStep;
+
+    /// <summary>
+    /// The stick from the keys (−1, 0 or 1 per axis, Up pushes) or, when no key is down, the pad's
+    /// stick (y grows pulled back); with the player's pitch inversion and sensitivity, in the unit circle.
+    /// </summary>
+    public static Vector2 StickFromInputs(float keyX, float keyY, Vector2 padStick, Settings settings)
+    {
+        var v = keyX != 0f || keyY != 0f ? new Vector2(keyX, keyY) : new Vector2(padStick.X, -padStick.Y);
+        if (settings.InvertPitch) v.Y = -v.Y;
+        v *= settings.StickSensitivity;
+        float len = v.Length();
+        return len > 1f ? v / len : v;
+    }
+
+    // The vertical slider on screen is the throttle; found again when the scene changes or it goes away.
+    private UiSlider? ThrottleSlider(World world)
+    {
+        var scene = world.Scenes.Active;
+        if (_slider != null && ReferenceEquals(scene, _sliderScene) && !_slider.IsDestroyed && _slider.IsActiveAndEnabled && _slider.Orientation == UiOrientation.Vertical)
+            return _slider;
+        _slider = null;
+        _sliderScene = scene;
+        var list = SliderScratch;
+        list.Clear();
+        world.Scenes.FindComponents(list);
+        foreach (var s in list)
+            if (s.Orientation == UiOrientation.Vertical) { _slider = s; break; }
+        list.Clear();
+        return _slider;
+    }
+
+    private static readonly List<UiSlider> SliderScratch = new();
+
+    private static void SetZone(TouchControls kit, int index, bool down)
+    {
+        if (index < kit.Zones.Count) kit.SetVirtualZone(index, down);
+    }
+
+    /// <summary>Down now, or tapped since the last frame (so the game still sees the press); off while typing.</summary>
+    private bool Held(KeyboardKey k) => !_typing && (Raylib.IsKeyDown(k) || _tapped[(int)k] || (Script != null && Script.IsDown(k, Frame)));
 
     private float Key(KeyboardKey a, KeyboardKey b) => Held(a) || (b != KeyboardKey.Null && Held(b)) ? 1f : 0f;
 
@@ -104,5 +228,46 @@ internal sealed class DesktopInput
         if (len < StickDeadzone) return Vector2.Zero;
         float scaled = MathF.Min(1f, (len - StickDeadzone) / (1f - StickDeadzone));
         return v / len * scaled;
+    }
+}
+
+/// <summary>
+/// Keys held over frame ranges, written "Key:from-to" or "Key@frame" (one frame), comma separated,
+/// with raylib's key names: "Space:10-200,PageUp:200-330,C@900".
+/// </summary>
+public sealed class KeyScript
+{
+    private readonly List<(KeyboardKey Key, int From, int To)> _holds = new();
+
+    public static KeyScript? Parse(string text, out string? error)
+    {
+        error = null;
+        var script = new KeyScript();
+        foreach (var part in text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            int at = part.IndexOfAny(new[] { ':', '@' });
+            if (at <= 0 || !Enum.TryParse<KeyboardKey>(part[..at], true, out var key) || key == KeyboardKey.Null) { error = $"'{part}' does not start with a key name"; return null; }
+            var range = part[(at + 1)..];
+            int from, to;
+            if (part[at] == '@')
+            {
+                if (!int.TryParse(range, out from) || from < 1) { error = $"'{part}' needs a frame number"; return null; }
+                to = from;
+            }
+            else
+            {
+                var bits = range.Split('-');
+                if (bits.Length != 2 || !int.TryParse(bits[0], out from) || !int.TryParse(bits[1], out to) || from < 1 || to < from) { error = $"'{part}' needs frames as from-to"; return null; }
+            }
+            script._holds.Add((key, from, to));
+        }
+        return script;
+    }
+
+    public bool IsDown(KeyboardKey key, int frame)
+    {
+        foreach (var h in _holds)
+            if (h.Key == key && frame >= h.From && frame <= h.To) return true;
+        return false;
     }
 }

@@ -3,6 +3,15 @@ using Raylib_cs;
 
 namespace Quillby.Desktop.Ui;
 
+internal static class UiScreenExtensions
+{
+    /// <summary>A point of the 800 × 480 reference given from its top-left corner (y down), in pixels.</summary>
+    public static Vector2 TopLeft(this Quillby.Platform.Ui.UiScreen s, Vector2 p) =>
+        s.ReferenceToPixel(new Vector2(p.X - Quillby.Platform.Ui.UiScreen.ReferenceWidth * 0.5f, Quillby.Platform.Ui.UiScreen.ReferenceHeight * 0.5f - p.Y));
+
+    public static float Size(this Quillby.Platform.Ui.UiScreen s, float referenceUnits) => referenceUnits * s.Scale;
+}
+
 /// <summary>
 /// The interface's one look, drawn procedurally: rounded translucent dark panels with a soft
 /// top light, one accent colour for primary buttons, white text in the sans font, simple icons.
@@ -25,8 +34,12 @@ internal sealed class UiPainter
     {
         float roundness = Roundness(r, radiusPx);
         Raylib.DrawRectangleRounded(r, roundness, 10, Fade(PanelColor, alpha));
-        var top = new Rectangle(r.X + 2, r.Y + 2, r.Width - 4, MathF.Max(2, r.Height * 0.45f));
-        Raylib.DrawRectangleRounded(top, Roundness(top, radiusPx - 2), 10, Fade(new Color(255, 255, 255, 14), alpha));
+        // A soft top light: a few nested highlights fading downwards.
+        for (int i = 0; i < 4; i++)
+        {
+            var top = new Rectangle(r.X + 2, r.Y + 2, r.Width - 4, MathF.Max(2, r.Height * (0.5f - i * 0.1f)));
+            Raylib.DrawRectangleRounded(top, Roundness(top, radiusPx - 2), 10, Fade(new Color(255, 255, 255, 5), alpha));
+        }
         Raylib.DrawRectangleRoundedLinesEx(r, roundness, 10, 1.2f, Fade(PanelEdge, alpha));
     }
 
@@ -47,40 +60,6 @@ internal sealed class UiPainter
             Panel(r, alpha, r.Height * 0.3f);
         }
         if (!label.IsEmpty) Font.DrawCentred(label, new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2), textSize, Fade(Text, alpha));
-    }
-
-    /// <summary>A horizontal bar filled to a fraction (conditions, fuel, progress).</summary>
-    public void Bar(Rectangle r, float fill, Color color, float alpha = 1f)
-    {
-        Raylib.DrawRectangleRounded(r, 1f, 8, Fade(new Color(0, 0, 0, 120), alpha));
-        fill = Math.Clamp(fill, 0f, 1f);
-        if (fill <= 0f) return;
-        var f = new Rectangle(r.X, r.Y, MathF.Max(r.Height, r.Width * fill), r.Height);
-        Raylib.DrawRectangleRounded(f, 1f, 8, Fade(color, alpha));
-        Raylib.DrawRectangleRounded(new Rectangle(f.X + 1, f.Y + 1, f.Width - 2, f.Height * 0.4f), 1f, 8, Fade(new Color(255, 255, 255, 60), alpha));
-    }
-
-    /// <summary>A vertical slider track with a knob at a fraction (0 bottom, 1 top).</summary>
-    public void VerticalSlider(Rectangle r, float value, float alpha = 1f)
-    {
-        Panel(r, alpha, r.Width * 0.5f);
-        float pad = r.Width * 0.3f;
-        var track = new Rectangle(r.X + r.Width / 2 - 2, r.Y + pad, 4, r.Height - 2 * pad);
-        Raylib.DrawRectangleRec(track, Fade(new Color(255, 255, 255, 60), alpha));
-        float fill = Math.Clamp(value, 0f, 1f) * track.Height;
-        Raylib.DrawRectangleRec(new Rectangle(track.X, track.Y + track.Height - fill, track.Width, fill), Fade(Accent, alpha));
-        var knob = new Vector2(r.X + r.Width / 2, track.Y + track.Height - fill);
-        Raylib.DrawCircleV(knob, r.Width * 0.36f, Fade(Text, alpha));
-        Raylib.DrawCircleV(knob, r.Width * 0.22f, Fade(Accent, alpha));
-    }
-
-    /// <summary>An on-screen stick: a ring and a knob displaced by (x, y) in −1..1 (y up).</summary>
-    public void Stick(Vector2 centre, float radius, Vector2 deflection, float alpha = 1f)
-    {
-        Raylib.DrawCircleV(centre, radius, Fade(PanelColor, alpha * 0.8f));
-        Raylib.DrawRing(centre, radius - 2, radius, 0, 360, 48, Fade(PanelEdge, alpha * 2f));
-        var knob = centre + new Vector2(deflection.X, -deflection.Y) * radius * 0.6f;
-        Raylib.DrawCircleV(knob, radius * 0.4f, Fade(new Color(255, 255, 255, 190), alpha));
     }
 
     public static Color Fade(Color c, float alpha) => new(c.R, c.G, c.B, (byte)Math.Clamp(c.A * alpha, 0f, 255f));

@@ -30,6 +30,8 @@ public sealed class InputController
     public bool ButtonPressedLastFrame;
     public bool ButtonWasPressedThisFrame;
 
+    // A controller without a name warns once, not every frame it is polled.
+    private bool _warnedAxis, _warnedButton;
     private FieldReader? _reader;
     private Component? _readerComponent;
     private string? _readerField;
@@ -68,7 +70,7 @@ public sealed class InputController
                 break;
             case InputSource.InputManager:
                 if (AxisName.Length > 0) value = World.Current?.Input.GetAxis(AxisName) ?? 0f;
-                else Log.Warning("InputController - Trying to get input from InputManager with no axis defined.");
+                else if (!_warnedAxis) { _warnedAxis = true; Log.Warning("InputController - Trying to get input from InputManager with no axis defined."); }
                 break;
         }
         if (float.IsNaN(value)) value = 0f;
@@ -90,7 +92,7 @@ public sealed class InputController
                 break;
             case InputSource.InputManager:
                 if (ButtonName.Length > 0) raw = World.Current?.Input.GetButton(ButtonName) ?? false;
-                else Log.Warning("InputController - Trying to get input from InputManager with no button defined.");
+                else if (!_warnedButton) { _warnedButton = true; Log.Warning("InputController - Trying to get input from InputManager with no button defined."); }
                 break;
         }
         bool result = raw ^ Invert;

@@ -1,0 +1,350 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Quillby.Desktop.Ui;
+
+/// <summary>How a named sprite is drawn; worked out once per name from the words in it.</summary>
+internal enum SpriteKind
+{
+    Panel, PrimaryButton, Button, ButtonHover, Bar, SliderBack, SliderFill, SliderThumb,
+    TickSelected, TickEnabled, TickLocked, Checked, Unchecked, Lock, Blink, Arrow, Star, StarEmpty,
+    Circle, Solid, Icon, ButtonDisabled, ButtonPressed, StickBase, StickKnob, MinimapFrame, MinimapPlayer, MinimapRing, ScrollThumb,
+}
+
+internal readonly record struct SpriteStyle(SpriteKind Kind, Color Color, int Variant = 0, string? Icon = null);
+
+/// <summary>
+/// Draws the game's named sprites procedurally in the interface's one style: rounded translucent
+/// dark panels, the accent colour for primary buttons, coloured bars, simple white icons.
+/// </summary>
+internal sealed class SpritePainter
+{
+    private readonly Dictionary<string, SpriteStyle> _styles = new(StringComparer.Ordinal);
+    private readonly UiPainter _ui;
+
+    public SpritePainter(UiPainter ui) { _ui = ui; }
+
+    public SpriteStyle StyleOf(string name)
+    {
+        if (!_styles.TryGetValue(name, out var s))
+        {
+            s = Classify(name);
+            _styles[name] = s;
+        }
+        return s;
+    }
+
+    public static SpriteStyle Classify(string name)
+    {
+        bool Has(string w) => name.Contains(w, StringComparison.OrdinalIgnoreCase);
+        if (Has("StickBase")) return new(SpriteKind.StickBase, UiPainter.PanelColor);
+        if (Has("StickKnob")) return new(SpriteKind.StickKnob, Color.White);
+        if (Has("MinimapFrame")) return new(SpriteKind.MinimapFrame, UiPainter.PanelEdge);
+        if (Has("MinimapPlayer")) return new(SpriteKind.MinimapPlayer, Color.White);
+        if (Has("MinimapRing")) return new(SpriteKind.MinimapRing, new Color(255, 90, 70, 255));
+        if (name.StartsWith("Touch", StringComparison.Ordinal) && Has("Gear")) return new(SpriteKind.Icon, Color.White, 1, "LandingGear");
+        if (name.StartsWith("Touch", StringComparison.Ordinal))
+            foreach (var icon in Icons) if (Has(icon)) return new(SpriteKind.Icon, Color.White, 1, icon);
+        if (Has("Disabled") || Has("ButtonOff") || Has("Inactive")) return new(SpriteKind.ButtonDisabled, UiPainter.PanelColor);
+        if (Has("Pressed") || Has("ButtonDown")) return new(SpriteKind.ButtonPressed, UiPainter.AccentDark);
+        if (Has("SliderBack") || Has("SliderTrack")) return new(SpriteKind.SliderBack, UiPainter.PanelColor);
+        if (Has("SliderFill")) return new(SpriteKind.SliderFill, UiPainter.Accent);
+        if (Has("ThumbBar") || Has("ScrollThumb")) return new(SpriteKind.ScrollThumb, new Color(235, 240, 248, 230));
+        if (Has("SliderThumb") || Has("Knob") || Has("Handle")) return new(SpriteKind.SliderThumb, Color.White);
+        if (Has("Bar")) return new(SpriteKind.Bar, Has("Green") ? new Color(88, 204, 96, 255) : Has("Yellow") ? new Color(250, 206, 60, 255) : Has("Red") ? new Color(232, 70, 60, 255) : Has("Blue") ? new Color(70, 150, 240, 255) : UiPainter.Accent);
+        if (Has("SelectTick")) return new(SpriteKind.TickSelected, UiPainter.Accent);
+        if (Has("EnableTick")) return new(SpriteKind.TickEnabled, Color.White);
+        if (Has("DisableTick")) return new(SpriteKind.TickLocked, UiPainter.TextDim);
+        if (name.StartsWith("DontCheck", StringComparison.OrdinalIgnoreCase) || Has("Uncheck")) return new(SpriteKind.Unchecked, Color.White);
+        if (Has("Check")) return new(SpriteKind.Checked, UiPainter.Accent);
+        if (Has("Unlock") || Has("Lock")) return new(SpriteKind.Lock, Color.White);
+        if (Has("Blink"))
+        {
+            int n = 0;
+            int us = name.LastIndexOf('_');
+            if (us >= 0) int.TryParse(name.AsSpan(us + 1), out n);
+            return new(SpriteKind.Blink, UiPainter.Accent, n);
+        }
+        if (Has("Arrow")) return new(SpriteKind.Arrow, Color.White, Has("Left") ? 2 : Has("Up") ? 1 : Has("Down") ? 3 : 0);
+        if (Has("StarEmpty") || (Has("Star") && Has("Off"))) return new(SpriteKind.StarEmpty, Color.White);
+        if (Has("Star")) return new(SpriteKind.Star, new Color(255, 205, 60, 255));
+        if (Has("GuiButtonActive") || Has("ButtonOn") || Has("Fly") || Has("Primary")) return new(SpriteKind.PrimaryButton, UiPainter.Accent);
+        if (Has("GuiButtonHover") || Has("Hover")) return new(SpriteKind.ButtonHover, UiPainter.PanelColor);
+        if (Has("Button")) return new(SpriteKind.Button, UiPainter.PanelColor);
+        if (Has("Fade") || Has("Black") || Has("Solid") || Has("White") || Has("Pixel")) return new(SpriteKind.Solid, Color.White);
+        if (Has("Circle") || Has("Dot") || Has("Marker")) return new(SpriteKind.Circle, Color.White);
+        foreach (var icon in Icons) if (Has(icon)) return new(SpriteKind.Icon, Color.White, 0, icon);
+        return new(SpriteKind.Panel, UiPainter.PanelColor);
+    }
+
+    private static readonly string[] Icons = { "Engine", "Fuel", "Gear", "Brake", "Camera", "Pause", "Home", "Retry", "Restart", "Next", "Play", "Sound", "Music", "Cash", "Coin", "Medal", "Map", "Close", "Back", "Settings", "Ring", "Plane" };
+
+    /// <summary>Draws a sprite into a pixel rectangle (already placed, rotation applied by the caller).</summary>
+    public void Draw(string name, Rectangle r, Color tint, float fill, bool verticalFill, double time)
+    {
+        var style = StyleOf(name);
+        float a = tint.A / 255f;
+        Color Tinted(Color c) => new((byte)(c.R * tint.R / 255), (byte)(c.G * tint.G / 255), (byte)(c.B * tint.B / 255), (byte)Math.Clamp(c.A * a, 0, 255));
+        var centre = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+        float m = MathF.Min(r.Width, r.Height);
+        switch (style.Kind)
+        {
+            case SpriteKind.Panel:
+                _ui.Panel(r, a, m * 0.2f);
+                break;
+            case SpriteKind.Solid:
+                Raylib.DrawRectangleRec(r, Tinted(style.Color));
+                break;
+            case SpriteKind.PrimaryButton:
+                _ui.Button(r, default, true, false, 0, a);
+                break;
+            case SpriteKind.Button:
+                _ui.Button(r, default, false, false, 0, a);
+                break;
+            case SpriteKind.ButtonHover:
+                _ui.Button(r, default, false, false, 0, a);
+                Raylib.DrawRectangleRounded(r, 0.6f, 10, UiPainter.Fade(new Color(255, 255, 255, 30), a));
+                break;
+            case SpriteKind.Bar:
+                {
+                    var track = r;
+                    float f = Math.Clamp(fill, 0f, 1f);
+                    var filled = verticalFill ? new Rectangle(r.X, r.Y + r.Height * (1 - f), r.Width, r.Height * f) : new Rectangle(r.X, r.Y, r.Width * f, r.Height);
+                    if (f > 0f)
+                    {
+                        Raylib.DrawRectangleRounded(filled, 1f, 8, Tinted(style.Color));
+                        Raylib.DrawRectangleRounded(new Rectangle(filled.X + 1, filled.Y + 1, MathF.Max(0, filled.Width - 2), filled.Height * 0.4f), 1f, 8, UiPainter.Fade(new Color(255, 255, 255, 70), a));
+                    }
+                    break;
+                }
+            case SpriteKind.SliderBack:
+                Raylib.DrawRectangleRounded(r, 1f, 10, UiPainter.Fade(new Color(0, 0, 0, 130), a));
+                Raylib.DrawRectangleRoundedLinesEx(r, 1f, 10, 1f, UiPainter.Fade(UiPainter.PanelEdge, a));
+                break;
+            case SpriteKind.SliderFill:
+                {
+                    float f = Math.Clamp(fill, 0f, 1f);
+                    if (f <= 0f) break;
+                    var filled = verticalFill ? new Rectangle(r.X, r.Y + r.Height * (1 - f), r.Width, r.Height * f) : new Rectangle(r.X, r.Y, r.Width * f, r.Height);
+                    Raylib.DrawRectangleRounded(filled, 1f, 10, Tinted(style.Color));
+                    Raylib.DrawRectangleRounded(new Rectangle(filled.X + 2, filled.Y + 2, MathF.Max(0, filled.Width * 0.35f), MathF.Max(0, filled.Height - 4)), 1f, 8, UiPainter.Fade(new Color(255, 255, 255, 60), a));
+                    break;
+                }
+            case SpriteKind.ScrollThumb:
+                Raylib.DrawRectangleRounded(r, 1f, 10, Tinted(style.Color));
+                break;
+            case SpriteKind.ButtonDisabled:
+                _ui.Panel(r, a * 0.55f, m * 0.3f);
+                break;
+            case SpriteKind.ButtonPressed:
+                _ui.Button(r, default, true, true, 0, a);
+                break;
+            case SpriteKind.StickBase:
+                Raylib.DrawCircleV(centre, m * 0.5f, UiPainter.Fade(new Color(10, 14, 22, 120), a));
+                Raylib.DrawCircleV(centre, m * 0.47f, UiPainter.Fade(UiPainter.PanelColor, a * 0.75f));
+                Raylib.DrawRing(centre, m * 0.47f, m * 0.5f, 0, 360, 64, UiPainter.Fade(new Color(255, 255, 255, 70), a));
+                for (int i = 0; i < 4; i++) Arrow(centre + Dir4(i) * m * 0.36f, m * 0.05f, i, UiPainter.Fade(new Color(255, 255, 255, 110), a));
+                break;
+            case SpriteKind.StickKnob:
+                Raylib.DrawCircleV(centre + new Vector2(0, m * 0.05f), m * 0.5f, UiPainter.Fade(new Color(0, 0, 0, 70), a));
+                Raylib.DrawCircleGradient((int)centre.X, (int)centre.Y, m * 0.5f, Tinted(new Color(250, 250, 252, 240)), Tinted(new Color(190, 198, 212, 240)));
+                Raylib.DrawRing(centre, m * 0.3f, m * 0.34f, 0, 360, 40, UiPainter.Fade(UiPainter.Accent, a));
+                break;
+            case SpriteKind.MinimapFrame:
+                Raylib.DrawRectangleRoundedLinesEx(r, 0.12f, 10, MathF.Max(2f, m * 0.025f), UiPainter.Fade(new Color(255, 255, 255, 170), a));
+                break;
+            case SpriteKind.MinimapPlayer:
+                {
+                    var tip = centre + new Vector2(0, -m * 0.5f);
+                    DrawTriangleAnyOrder(tip, centre + new Vector2(-m * 0.38f, m * 0.45f), centre + new Vector2(0, m * 0.22f), UiPainter.Fade(UiPainter.Accent, a));
+                    DrawTriangleAnyOrder(tip, centre + new Vector2(0, m * 0.22f), centre + new Vector2(m * 0.38f, m * 0.45f), UiPainter.Fade(UiPainter.AccentDark, a));
+                    break;
+                }
+            case SpriteKind.MinimapRing:
+                Raylib.DrawRing(centre, m * 0.28f, m * 0.5f, 0, 360, 24, Tinted(style.Color));
+                break;
+            case SpriteKind.SliderThumb:
+                Raylib.DrawCircleV(centre + new Vector2(0, 2), m * 0.5f, UiPainter.Fade(new Color(0, 0, 0, 80), a));
+                Raylib.DrawCircleV(centre, m * 0.5f, Tinted(Color.White));
+                Raylib.DrawCircleV(centre, m * 0.28f, UiPainter.Fade(UiPainter.Accent, a));
+                break;
+            case SpriteKind.TickSelected:
+                Raylib.DrawCircleV(centre, m * 0.5f, Tinted(style.Color));
+                Tick(centre, m * 0.5f, Tinted(Color.White));
+                break;
+            case SpriteKind.TickEnabled:
+                Raylib.DrawRing(centre, m * 0.42f, m * 0.5f, 0, 360, 32, Tinted(style.Color));
+                Tick(centre, m * 0.45f, Tinted(style.Color));
+                break;
+            case SpriteKind.TickLocked:
+            case SpriteKind.Lock:
+                LockIcon(centre, m * 0.5f, Tinted(style.Kind == SpriteKind.Lock ? Color.White : UiPainter.TextDim));
+                break;
+            case SpriteKind.Checked:
+                Raylib.DrawRectangleRounded(r, 0.3f, 8, Tinted(style.Color));
+                Tick(centre, m * 0.5f, Tinted(Color.White));
+                break;
+            case SpriteKind.Unchecked:
+                Raylib.DrawRectangleRounded(r, 0.3f, 8, UiPainter.Fade(new Color(0, 0, 0, 90), a));
+                Raylib.DrawRectangleRoundedLinesEx(r, 0.3f, 8, MathF.Max(1.5f, m * 0.08f), Tinted(Color.White));
+                break;
+            case SpriteKind.Blink:
+                {
+                    // Frames of a pulsing hint: a bright core and a ring that grows and fades.
+                    float k = 0.55f + 0.15f * (style.Variant % 4);
+                    Raylib.DrawCircleV(centre, m * 0.5f * k, UiPainter.Fade(new Color(255, 255, 255, 50), a * (1.2f - k)));
+                    Raylib.DrawRing(centre, m * 0.5f * k - MathF.Max(2, m * 0.06f), m * 0.5f * k, 0, 360, 32, UiPainter.Fade(Color.White, a * (1.25f - k)));
+                    Raylib.DrawCircleV(centre, m * 0.2f, UiPainter.Fade(style.Color, a));
+                    break;
+                }
+            case SpriteKind.Arrow:
+                Arrow(centre, m * 0.5f, style.Variant, Tinted(Color.White));
+                break;
+            case SpriteKind.Star:
+            case SpriteKind.StarEmpty:
+                Star(centre, m * 0.5f, style.Kind == SpriteKind.Star ? Tinted(style.Color) : UiPainter.Fade(new Color(255, 255, 255, 70), a));
+                break;
+            case SpriteKind.Circle:
+                Raylib.DrawCircleV(centre, m * 0.5f, Tinted(style.Color));
+                break;
+            case SpriteKind.Icon:
+                // Touch icons sit on a round button drawn by the caller; others bring their own disc.
+                if (style.Variant == 0) Raylib.DrawCircleV(centre, m * 0.5f, UiPainter.Fade(UiPainter.PanelColor, a));
+                Icon(style.Icon!, centre, m * 0.32f, Tinted(Color.White));
+                break;
+        }
+    }
+
+    /// <summary>True when the sprite shows its fill amount itself; others are cut by the caller.</summary>
+    public bool DrawsFill(string name) => StyleOf(name).Kind is SpriteKind.Bar or SpriteKind.SliderFill;
+
+    /// <summary>Draws an icon (engine, gear, brake, camera, pause …) white on whatever lies beneath.</summary>
+    public void DrawIcon(string name, Vector2 centre, float size, Color color)
+    {
+        var style = StyleOf(name);
+        if (style.Kind == SpriteKind.Icon) Icon(style.Icon!, centre, size * 0.32f, color);
+    }
+
+    private static Vector2 Dir4(int dir) => dir switch { 0 => new Vector2(1, 0), 1 => new Vector2(0, -1), 2 => new Vector2(-1, 0), _ => new Vector2(0, 1) };
+
+    private static void Tick(Vector2 c, float s, Color color)
+    {
+        float t = MathF.Max(2f, s * 0.18f);
+        Raylib.DrawLineEx(c + new Vector2(-0.45f, 0.0f) * s, c + new Vector2(-0.12f, 0.35f) * s, t, color);
+        Raylib.DrawLineEx(c + new Vector2(-0.12f, 0.35f) * s, c + new Vector2(0.5f, -0.38f) * s, t, color);
+    }
+
+    private static void LockIcon(Vector2 c, float s, Color color)
+    {
+        var body = new Rectangle(c.X - s * 0.55f, c.Y - s * 0.1f, s * 1.1f, s * 0.85f);
+        Raylib.DrawRectangleRounded(body, 0.3f, 6, color);
+        Raylib.DrawRing(c + new Vector2(0, -s * 0.12f), s * 0.28f, s * 0.42f, 180, 360, 20, color);
+        Raylib.DrawCircleV(c + new Vector2(0, s * 0.3f), s * 0.1f, new Color(0, 0, 0, 160));
+    }
+
+    private static void Arrow(Vector2 c, float s, int dir, Color color)
+    {
+        // 0 right, 1 up, 2 left, 3 down.
+        var f = dir switch { 0 => new Vector2(1, 0), 1 => new Vector2(0, -1), 2 => new Vector2(-1, 0), _ => new Vector2(0, 1) };
+        var side = new Vector2(-f.Y, f.X);
+        var tip = c + f * s * 0.9f;
+        var b1 = c + f * s * 0.05f + side * s * 0.7f;
+        var b2 = c + f * s * 0.05f - side * s * 0.7f;
+        DrawTriangleAnyOrder(tip, b1, b2, color);
+        Vector2 s0 = c - f * s * 0.8f + side * s * 0.28f, s1 = c + f * s * 0.1f + side * s * 0.28f;
+        Vector2 s2 = c + f * s * 0.1f - side * s * 0.28f, s3 = c - f * s * 0.8f - side * s * 0.28f;
+        DrawTriangleAnyOrder(s0, s1, s2, color);
+        DrawTriangleAnyOrder(s0, s2, s3, color);
+    }
+
+    private static void Star(Vector2 c, float s, Color color)
+    {
+        Span<Vector2> p = stackalloc Vector2[10];
+        for (int i = 0; i < 10; i++)
+        {
+            float ang = -MathF.PI / 2 + i * MathF.PI / 5;
+            float rad = i % 2 == 0 ? s : s * 0.45f;
+            p[i] = c + new Vector2(MathF.Cos(ang), MathF.Sin(ang)) * rad;
+        }
+        for (int i = 0; i < 10; i++) DrawTriangleAnyOrder(c, p[i], p[(i + 1) % 10], color);
+    }
+
+    private static void Icon(string icon, Vector2 c, float s, Color color)
+    {
+        float t = MathF.Max(2f, s * 0.2f);
+        switch (icon)
+        {
+            case "Pause":
+                Raylib.DrawRectangleRec(new Rectangle(c.X - s * 0.55f, c.Y - s * 0.7f, s * 0.38f, s * 1.4f), color);
+                Raylib.DrawRectangleRec(new Rectangle(c.X + s * 0.17f, c.Y - s * 0.7f, s * 0.38f, s * 1.4f), color);
+                break;
+            case "Play": case "Next":
+                DrawTriangleAnyOrder(c + new Vector2(-0.5f, -0.7f) * s, c + new Vector2(-0.5f, 0.7f) * s, c + new Vector2(0.75f, 0) * s, color);
+                break;
+            case "Back":
+                DrawTriangleAnyOrder(c + new Vector2(0.5f, -0.7f) * s, c + new Vector2(0.5f, 0.7f) * s, c + new Vector2(-0.75f, 0) * s, color);
+                break;
+            case "Home":
+                DrawTriangleAnyOrder(c + new Vector2(0, -0.85f) * s, c + new Vector2(-0.85f, -0.05f) * s, c + new Vector2(0.85f, -0.05f) * s, color);
+                Raylib.DrawRectangleRec(new Rectangle(c.X - s * 0.55f, c.Y - s * 0.1f, s * 1.1f, s * 0.85f), color);
+                break;
+            case "Retry": case "Restart":
+                Raylib.DrawRing(c, s * 0.55f, s * 0.55f + t, 40, 320, 24, color);
+                DrawTriangleAnyOrder(c + new Vector2(0.3f, -0.9f) * s, c + new Vector2(0.3f, -0.2f) * s, c + new Vector2(0.85f, -0.55f) * s, color);
+                break;
+            case "Close":
+                Raylib.DrawLineEx(c - new Vector2(s, s) * 0.6f, c + new Vector2(s, s) * 0.6f, t, color);
+                Raylib.DrawLineEx(c + new Vector2(-s, s) * 0.6f, c + new Vector2(s, -s) * 0.6f, t, color);
+                break;
+            case "Cash": case "Coin": case "Medal":
+                Raylib.DrawCircleV(c, s * 0.8f, icon == "Medal" ? new Color((byte)255, (byte)205, (byte)60, color.A) : new Color((byte)120, (byte)210, (byte)110, color.A));
+                Raylib.DrawRing(c, s * 0.55f, s * 0.55f + t * 0.6f, 0, 360, 24, new Color((byte)255, (byte)255, (byte)255, (byte)(color.A * 0.8f)));
+                break;
+            case "Engine":
+                // Start/stop: a power symbol.
+                Raylib.DrawRing(c + new Vector2(0, 0.08f * s), s * 0.72f - t * 0.5f, s * 0.72f + t * 0.5f, -50, 230, 28, color);
+                Raylib.DrawLineEx(c + new Vector2(0, -0.95f * s), c + new Vector2(0, -0.05f * s), t, color);
+                break;
+            case "Brake":
+                // A wheel between two brake pads.
+                Raylib.DrawRing(c, s * 0.45f, s * 0.45f + t, 0, 360, 28, color);
+                Raylib.DrawRing(c, s * 0.75f, s * 0.75f + t * 0.8f, 120, 240, 16, color);
+                Raylib.DrawRing(c, s * 0.75f, s * 0.75f + t * 0.8f, -60, 60, 16, color);
+                Raylib.DrawCircleV(c, s * 0.16f, color);
+                break;
+            case "LandingGear":
+                // Landing gear: a leg, its fork and a fat wheel.
+                Raylib.DrawLineEx(c + new Vector2(0f, -1.0f) * s, c + new Vector2(0f, 0.25f) * s, t * 1.3f, color);
+                Raylib.DrawLineEx(c + new Vector2(-0.55f, -0.55f) * s, c + new Vector2(0f, -0.2f) * s, t, color);
+                Raylib.DrawRing(c + new Vector2(0f, 0.45f) * s, s * 0.26f, s * 0.58f, 0, 360, 28, color);
+                break;
+            case "Gear":
+                Raylib.DrawRing(c, s * 0.4f, s * 0.75f, 0, 360, 24, color);
+                for (int i = 0; i < 8; i++)
+                {
+                    float ang = i * MathF.PI / 4;
+                    var d = new Vector2(MathF.Cos(ang), MathF.Sin(ang));
+                    Raylib.DrawLineEx(c + d * s * 0.6f, c + d * s, t * 1.3f, color);
+                }
+                break;
+            case "Camera":
+                Raylib.DrawRectangleRounded(new Rectangle(c.X - s * 0.85f, c.Y - s * 0.5f, s * 1.7f, s * 1.1f), 0.3f, 6, color);
+                Raylib.DrawCircleV(c + new Vector2(0, 0.05f * s), s * 0.35f, new Color(0, 0, 0, 170));
+                break;
+            case "Fuel":
+                Raylib.DrawRectangleRounded(new Rectangle(c.X - s * 0.55f, c.Y - s * 0.75f, s * 0.9f, s * 1.5f), 0.25f, 6, color);
+                Raylib.DrawLineEx(c + new Vector2(0.35f, -0.4f) * s, c + new Vector2(0.8f, 0.1f) * s, t, color);
+                break;
+            default:
+                Raylib.DrawCircleV(c, s * 0.6f, color);
+                break;
+        }
+    }
+
+    /// <summary>raylib fills only counter-clockwise triangles on screen; accept either order.</summary>
+    private static void DrawTriangleAnyOrder(Vector2 a, Vector2 b, Vector2 c, Color color)
+    {
+        float cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+        if (cross < 0) Raylib.DrawTriangle(a, b, c, color); else Raylib.DrawTriangle(a, c, b, color);
+    }
+}

@@ -1,0 +1,47 @@
+#!/usr/bin/env bash
+# Writes docs/screenshots/*.png: a flight seen from the chase camera, the same flight from the
+# cockpit, and the renderer's showcase. Runs under its own Xvfb unless DISPLAY already answers.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+out=docs/screenshots
+mkdir -p "$out"
+data=$(mktemp -d)
+xvfb_pid=""
+cleanup() {
+  if [ -n "$xvfb_pid" ]; then kill "$xvfb_pid" 2>/dev/null || true; fi
+  rm -rf "$data"
+}
+trap cleanup EXIT
+
+display_answers() {
+  [ -n "${DISPLAY:-}" ] || return 1
+  if command -v xdpyinfo >/dev/null; then xdpyinfo >/dev/null 2>&1; return; fi
+  local n=${DISPLAY#*:}; [ -e "/tmp/.X11-unix/X${n%%.*}" ]
+}
+
+if ! display_answers; then
+  command -v Xvfb >/dev/null || { echo "screenshots: Xvfb is needed (apt-get install xvfb)" >&2; exit 1; }
+  for n in $(seq 150 199); do
+    [ -e "/tmp/.X$n-lock" ] || [ -e "/tmp/.X11-unix/X$n" ] && continue
+    Xvfb ":$n" -screen 0 1920x1080x24 -nolisten tcp >/dev/null 2>&1 &
+    xvfb_pid=$!
+    for _ in $(seq 1 100); do [ -e "/tmp/.X11-unix/X$n" ] && break; sleep 0.05; done
+    export DISPLAY=":$n"
+    break
+  done
+fi
+
+dotnet build src/Quillby.Desktop -v quiet -nologo >/dev/null
+run() { dotnet run --no-build --project src/Quillby.Desktop -- --mute --fixed-dt 0.016667 --data-dir "$data" "$@"; }
+
+# One scripted flight: start the engine (hold Space), open the throttle, roll, lift off, climb;
+# then switch cameras with C and keep the frames of the chase and cockpit views.
+run --aircraft 4 --frames 1800 \
+    --keys "Space:10-260,PageUp:270-420,S:1100-1250,C@1500,C@1520,C@1540" \
+    --shot-at 1450,1650 --screenshot "$data/flight.png"
+cp "$data/flight-1450.png" "$out/flight-chase.png"
+cp "$data/flight-1650.png" "$out/flight-cockpit.png"
+
+run --demo --frames 240 --screenshot "$out/showcase.png"
+run --demo --frames 120 --help-overlay --screenshot "$out/controls.png"
+echo "screenshots written to $out"
