@@ -237,6 +237,7 @@ public sealed class CircuitTests(ITestOutputHelper output)
             Assert.True(touchSink > -3f, $"a soft touchdown: {touchSink:0.0} m/s");
             output.WriteLine($"{p.Spec.Name}: take-off {takeOff.Distance:0} m, lift-off {takeOff.Knots:0} kt, " +
                 $"touchdown at z {touchZ:0} x {touchX:0.0} sinking {-touchSink:0.0} m/s, stop at z {p.Position.Z:0}");
+            if (TraceEveryFlight) output.WriteLine(_trace.ToString());
             _trace.Clear();
 
             var (level, stall) = MeasureSpeeds(index);
