@@ -38,7 +38,7 @@ public sealed class CircuitTests(ITestOutputHelper output)
     }
 
     /// <summary>Set to see the whole flight in the test output even when it goes well.</summary>
-    private const bool TraceEveryFlight = false;
+    private static readonly bool TraceEveryFlight = false;
 
     private bool _passed;
 
