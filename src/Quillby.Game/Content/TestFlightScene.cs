@@ -51,7 +51,7 @@ public static class TestFlightScene
         new GameObject("TouchControls", world).AddComponent<TouchControls>();
 
         var ui = new GameObject("UI Root", world);
-        var slider = Widget<UiSlider>(ui, "ScrollValue", new Vector2(-330f, 40f), new Vector2(40f, 220f));
+        var slider = Widget<UiSlider>(ui, "ScrollValue", new Vector2(-330f, 100f), new Vector2(40f, 180f));
         slider.Orientation = UiOrientation.Vertical;
         slider.BackgroundSprite = "SliderBack";
         slider.ForegroundSprite = "SliderFill";
