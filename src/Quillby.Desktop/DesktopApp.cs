@@ -84,7 +84,9 @@ internal sealed class DesktopApp : IDisposable
                 {
                     var x = XOpenDisplay(0);
                     if (x == 0) return $"Quillby cannot reach the X display \"{display}\" (no X server answers there). Start one, or fix DISPLAY.";
+                    var gl = GlxProbe.Problem(x);
                     XCloseDisplay(x);
+                    if (gl != null) return $"Quillby needs OpenGL 3.3 to draw, but on the display \"{display}\" {gl}. Install Mesa (for example: apt-get install libgl1-mesa-dri libglx-mesa0) or update the graphics driver.";
                 }
                 catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
                 {

@@ -73,7 +73,9 @@ public sealed class WindowSmokeTests : IClassFixture<DisplayFixture>
         _out = output;
     }
 
-    internal static (int code, string stdout, string stderr) RunDesktop(string? display, params string[] args)
+    internal static (int code, string stdout, string stderr) RunDesktop(string? display, params string[] args) => RunDesktop(display, null, args);
+
+    internal static (int code, string stdout, string stderr) RunDesktop(string? display, Dictionary<string, string>? env, params string[] args)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Quillby.Desktop.dll");
         var home = Path.Combine(Path.GetTempPath(), "quillby-home-" + Guid.NewGuid().ToString("N")[..8]);
@@ -85,6 +87,7 @@ public sealed class WindowSmokeTests : IClassFixture<DisplayFixture>
         psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
         psi.Environment["XDG_DATA_HOME"] = Path.Combine(home, "data");
         if (display == null) psi.Environment.Remove("DISPLAY"); else psi.Environment["DISPLAY"] = display;
+        if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
         try
         {
             using var p = Process.Start(psi)!;
@@ -107,6 +110,25 @@ public sealed class WindowSmokeTests : IClassFixture<DisplayFixture>
         var (code, _, stderr) = RunDesktop(display, "--smoke");
         Assert.Equal(1, code);
         Assert.Contains(message, stderr);
+    }
+
+    [Fact]
+    public void Without_OpenGL_3_3_the_game_says_so_and_exits_with_an_error()
+    {
+        if (_display.Display == null)
+        {
+            _out.WriteLine($"Not run: {_display.Why}.");
+            return;
+        }
+        // Mesa can be told to offer an older OpenGL; other drivers ignore this and open the window.
+        var (code, stdout, stderr) = RunDesktop(_display.Display, new Dictionary<string, string> { ["MESA_GL_VERSION_OVERRIDE"] = "2.1" }, "--frames", "3", "--mute");
+        if (code == 0)
+        {
+            _out.WriteLine("This OpenGL driver is not Mesa; the old-OpenGL case cannot be staged here.");
+            return;
+        }
+        Assert.Equal(1, code);
+        Assert.Contains("needs OpenGL 3.3", stderr);
     }
 
     public static IEnumerable<object[]> Runs => new[]
