@@ -8,14 +8,30 @@ namespace Quillby.Game.Cockpit;
 public static class GroundSafety
 {
     private const float ProbeAbove = 300f;
+    // The probe passes through at most this many of the aircraft's own colliders.
+    private const int MaxSkips = 8;
 
-    /// <summary>The eye's height, raised if needed to stay <paramref name="clearance"/> above the ground below it.</summary>
-    public static float LiftAboveGround(World world, Vector3 eye, float clearance, int layers)
+    /// <summary>
+    /// The eye's height, raised if needed to stay <paramref name="clearance"/> above the ground below it.
+    /// Colliders on <paramref name="ignore"/> (the aircraft itself) are not ground.
+    /// </summary>
+    public static float LiftAboveGround(World world, Vector3 eye, float clearance, int layers, Rigidbody? ignore = null)
     {
         var physics = PhysicsWorld.Of(world);
         if (physics == null) return eye.Y;
         var origin = eye + new Vector3(0f, ProbeAbove, 0f);
-        if (!physics.Raycast(origin, -Vector3.UnitY, ProbeAbove * 2f, layers, out var hit)) return eye.Y;
-        return MathF.Max(eye.Y, hit.Point.Y + clearance);
+        float left = ProbeAbove * 2f;
+        for (int i = 0; i <= MaxSkips; i++)
+        {
+            if (!physics.Raycast(origin, -Vector3.UnitY, left, layers, out var hit)) return eye.Y;
+            if (ignore == null || !ReferenceEquals(hit.Rigidbody, ignore))
+                return MathF.Max(eye.Y, hit.Point.Y + clearance);
+            // Through the aircraft and on down.
+            float step = hit.Distance + 0.01f;
+            origin.Y -= step;
+            left -= step;
+            if (left <= 0f) return eye.Y;
+        }
+        return eye.Y;
     }
 }

@@ -19,12 +19,14 @@ public sealed class OrbitCam : AircraftCamera
 
     private Camera? _template;
     private Camera? _main;
+    private Rigidbody? _body;
 
     protected override void Start()
     {
         _template = GetComponent<Camera>();
         if (_template != null) _template.Enabled = false;
         TargetAeroplane = Transform.Root.GameObject.GetComponent<Aircraft>();
+        _body = TargetAeroplane?.GetComponent<Rigidbody>();
     }
 
     protected override void Update()
@@ -35,7 +37,7 @@ public sealed class OrbitCam : AircraftCamera
         var target = TargetAeroplane.Transform;
         var aircraft = target.Position;
         var eye = CockpitMath.ChasePosition(aircraft, target.Forward, CameraAngle, CameraZOffset, CameraYOffset);
-        eye.Y = GroundSafety.LiftAboveGround(World, eye, GroundClearance, GroundLayers);
+        eye.Y = GroundSafety.LiftAboveGround(World, eye, GroundClearance, GroundLayers, _body);
         main.Transform.Position = eye;
         main.Transform.LookAt(aircraft, Vector3.UnitY);
         CameraRig.CopyTemplate(_template, main);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quillby.Game.Cockpit;
+using Quillby.Game.Content.Models;
 using Quillby.Game.Flight;
 using Quillby.Game.Missions;
 using Quillby.Platform.Animation;
@@ -34,6 +35,8 @@ public static class AircraftBuilder
     public const string GearObjectName = "Gear";
     public const string GearClipName = "GearRetract";
     public const float GearCycleSeconds = 2.5f;
+    /// <summary>Layer of the aircraft's own solid parts.</summary>
+    public const int AirframeLayer = 8;
 
     public static GameObject Build(World world, AircraftSpec s, Vector3 position, float headingDegrees, AircraftBuildOptions? options = null)
     {
@@ -60,6 +63,8 @@ public static class AircraftBuilder
         aircraft.OverrideInertiaTensor = true;
         aircraft.InertiaTensor = s.Mass * s.Gyration * s.Gyration;
         aircraft.RollwiseDamping = s.RollwiseDamping;
+        // The buttons are the touch zones (the keyboard drives them too); no named button is bound.
+        aircraft.ChangeCameraController.Source = InputSource.Manual;
 
         var model = Child(root, ModelName, Vector3.Zero);
         BuildBody(s, model, paint, glass);
@@ -93,6 +98,7 @@ public static class AircraftBuilder
         gear.ToggleLandingGearAnimationName = GearClipName;
         gear.GearDownDrag = s.GearDownDrag;
         gear.GearUpDrag = s.GearUpDrag;
+        gear.LandingGearController.Source = InputSource.Manual;
 
         var wind = root.AddComponent<WindAudio>();
         wind.WindClip = ClipLibrary.Get(ClipLibrary.Wind);
@@ -193,8 +199,11 @@ public static class AircraftBuilder
         trigger.Center = new Vector3(0f, mid.CentreY, (front + back) / 2f);
         trigger.Size = new Vector3(s.FuselageWidth * 0.9f, s.FuselageHeight * 0.9f, front - back);
 
-        // A smaller solid core so a wrecked aircraft comes to rest on the ground.
-        var solid = Child(model, "Core", Vector3.Zero).AddComponent<BoxCollider>();
+        // A smaller solid core so a wrecked aircraft comes to rest on the ground. It lies on its own
+        // layer so the wings' ground-effect probes, which look at the first layer only, pass through it.
+        var core = Child(model, "Core", Vector3.Zero);
+        core.Layer = AirframeLayer;
+        var solid = core.AddComponent<BoxCollider>();
         solid.Center = trigger.Center;
         solid.Size = trigger.Size * 0.7f;
     }
@@ -224,7 +233,7 @@ public static class AircraftBuilder
             Draw(Child(model, l.Name + "Skin", Vector3.Zero), AircraftMeshes.SurfaceFixed(s, l, fin), material);
             var (origin, rotation) = AircraftMeshes.HingeFrame(l);
             hingeModel = Child(model, l.Name + (fin ? "Rudder" : main ? "Aileron" : "Elevator"), origin, rotation);
-            Draw(hingeModel, MeshKit.ToLocal(AircraftMeshes.SurfaceMoving(s, l, fin), origin, rotation), material);
+            Draw(hingeModel, AircraftMeshes.ToLocal(AircraftMeshes.SurfaceMoving(s, l, fin), origin, rotation), material);
         }
 
         var surface = go.AddComponent<ControlSurface>();
@@ -248,7 +257,8 @@ public static class AircraftBuilder
             {
                 var horn = go.AddComponent<StallWarner>();
                 horn.StallWarnerClip = ClipLibrary.Get(ClipLibrary.StallHorn);
-                horn.AngleOfAttackToTrigger = (s.CLMax - AircraftAerofoils.CamberLift) / AircraftAerofoils.LiftSlope - 2f;
+                // The horn listens to the tip section, which the washout keeps a little below the root: warn some knots early.
+                horn.AngleOfAttackToTrigger = (s.CLMax - AircraftAerofoils.CamberLift) / AircraftAerofoils.LiftSlope - 5f;
             }
         }
 
@@ -317,7 +327,7 @@ public static class AircraftBuilder
             Draw(fast, AircraftMeshes.PropellerFast(s, i), blur);
             fast.SetActive(false);
             if (s.IsHelicopter && i == 0)
-                Draw(Child(model, "RotorMast", Vector3.Zero), Mast(s), plain);
+                Draw(Child(model, "RotorMast", Vector3.Zero), AircraftMeshes.Mast(s), plain);
 
             var engine = go.AddComponent<Engine>();
             engine.AnimatedPropellerPivot = pivot.Transform;
@@ -338,14 +348,6 @@ public static class AircraftBuilder
             list.Add(engine);
         }
         return list;
-    }
-
-    private static MeshData Mast(AircraftSpec s)
-    {
-        var m = new MeshData { Name = s.Name + " mast" };
-        var top = AircraftMeshes.Pivot(s, 0).Position;
-        MeshKit.Cylinder(m, new Vector3(top.X, AircraftLayout.FuselageAt(s, top.Z).Top - 0.1f, top.Z), top, 0.12f, 0.1f, 6, AircraftMeshes.Metal);
-        return m;
     }
 
     /// <summary>Thrust share over airspeed: full when standing, the entry's share at cruise, falling off beyond.</summary>
@@ -417,11 +419,11 @@ public static class AircraftBuilder
         {
             var brake = wheelGo.AddComponent<WheelBrake>();
             brake.BrakeTorque = brakeTorque;
+            brake.Controller.Source = InputSource.Manual;
         }
 
         // The visible leg hangs from a pivot inside the body and folds up into it.
-        float legTop = MathF.Min(AircraftLayout.FuselageAt(s, groundPoint.Z).Bottom + 0.2f, s.WingY);
-        if (!steer && MathF.Abs(groundPoint.X) > AircraftLayout.FuselageAt(s, groundPoint.Z).HalfWidth) legTop = s.WingY;
+        var (legTop, lean) = AircraftMeshes.GearAttachment(s, groundPoint, steer);
         float wheelCentreY = -s.RideHeight + radius + 0.06f * travel;
         float length = MathF.Max(0.1f, legTop - wheelCentreY);
         var leg = Child(gearRoot, legName, new Vector3(groundPoint.X, legTop, groundPoint.Z));
@@ -429,14 +431,14 @@ public static class AircraftBuilder
         if (steer)
         {
             var tyre = Child(leg, wheelName + "Model", Vector3.Zero);
-            Draw(tyre, AircraftMeshes.GearLeg(length, radius, twin), plain);
+            Draw(tyre, AircraftMeshes.GearLeg(length, radius, twin, lean), plain);
             var steering = wheelGo.AddComponent<SteerableNosewheel>();
             steering.MaxDeflectionDegrees = s.NoseWheelDegrees;
             steering.Model = tyre;
             // A tail wheel turns the other way round: its right swings the tail right and the nose left.
             steering.Controller.Invert = s.Gear == GearLayout.TailWheel;
         }
-        else Draw(leg, AircraftMeshes.GearLeg(length, radius, twin), plain);
+        else Draw(leg, AircraftMeshes.GearLeg(length, radius, twin, lean), plain);
 
         // Retraction: main legs fold inward, the steered leg folds forward (or back for a tail wheel).
         var folded = steer
@@ -451,6 +453,7 @@ public static class AircraftBuilder
     {
         var eye = s.PilotEye;
         var cockpit = Child(root, "Cockpit", eye);
+        cockpit.Transform.LocalScale = Vector3.One * AircraftMeshes.CockpitScale(s);
 
         var panelCentre = new Vector3(0f, -0.22f, 0.75f);
         var panelHalf = new Vector3(0.42f, 0.16f, 0.04f);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillby.Game.Content.Models;
 using Quillby.Game.Missions;
 using Quillby.Game.Progress;
 using Quillby.Platform.Hosting;

@@ -24,6 +24,8 @@ internal sealed class BodyState
     public Vector3 AutoInertia = Vector3.One;
     public Vector3 StaticScale;
     public int GroundedWheels;
+    /// <summary>Turned outside Jitter2's step since its world inertia was last computed.</summary>
+    public bool InertiaStale;
     public int Index = -1;
 
     public BodyState(JBody body, Rigidbody rigidbody)

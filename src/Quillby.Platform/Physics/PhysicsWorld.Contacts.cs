@@ -7,24 +7,20 @@ using Quillby.Platform.Scene;
 
 namespace Quillby.Platform.Physics;
 
-/// <summary>A terrain in Jitter2's broad phase: pairs with it are handled by the platform, analytically.</summary>
-internal sealed class TerrainProxy : IDynamicTreeProxy
+/// <summary>
+/// A terrain's Jitter2 bookkeeping. Terrains are not in Jitter2's broad phase: the platform tests
+/// bodies against them analytically before each step and hands Jitter2 the contacts.
+/// </summary>
+internal sealed class TerrainProxy
 {
-    public TerrainProxy(TerrainCollider terrain, JBoundingBox box, ulong firstId, int poseVersion)
+    public TerrainProxy(ulong firstId, int poseVersion)
     {
-        Terrain = terrain;
-        WorldBoundingBox = box;
         FirstId = firstId;
         PoseVersion = poseVersion;
     }
 
-    public readonly TerrainCollider Terrain;
     public readonly ulong FirstId;
     public readonly int PoseVersion;
-    public int SetIndex { get; set; } = -1;
-    public int NodePtr { get; set; }
-    public JVector Velocity => JVector.Zero;
-    public JBoundingBox WorldBoundingBox { get; }
 }
 
 /// <summary>One terrain triangle in world coordinates, for Jitter2's collision routines.</summary>
@@ -46,6 +42,9 @@ public sealed partial class PhysicsWorld
     // Deeper than this, MPR's answer is refined by EPA.
     private const float EpaThreshold = 0.02f;
     private const float BelowGround = 100f;
+    private bool _terrainContacts;
+    private bool _solidPairs;
+    private readonly List<IDynamicTreeProxy> _overlaps = new();
     private HashSet<long> _currentSet = new();
     private List<long> _currentList = new();
     private HashSet<long> _prevSet = new();
@@ -72,36 +71,92 @@ public sealed partial class PhysicsWorld
 
     private bool FilterPair(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
-        if (a is TerrainProxy ta) return TerrainPair(ta, b);
-        if (b is TerrainProxy tb) return TerrainPair(tb, a);
         if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return true;
         if (!_byShape.TryGetValue(sa.ShapeId, out var ca) || !_byShape.TryGetValue(sb.ShapeId, out var cb)) return true;
-        if (!LayersCollide(ca.Layer, cb.Layer)) return false;
-        if (ca.IsTrigger || cb.IsTrigger)
-        {
-            var ba = sa.RigidBody;
-            var bb = sb.RigidBody;
-            if (NarrowPhase.Overlap(sa, sb, ba.Orientation, bb.Orientation, ba.Position, bb.Position)) RecordPair(ca, cb);
-            return false;
-        }
-        return true;
+        // Trigger pairs are found by the platform's own pass (OverlapPass); Jitter2 only solves solids.
+        return LayersCollide(ca.Layer, cb.Layer) && !ca.IsTrigger && !cb.IsTrigger;
     }
 
-    private bool TerrainPair(TerrainProxy proxy, IDynamicTreeProxy other)
+    /// <summary>
+    /// Every moving body's shapes against whatever their boxes overlap in Jitter2's tree: trigger pairs
+    /// record an enter when the shapes truly overlap; a solid pair means Jitter2 must step. With only
+    /// triggers about (a mission's boundary volumes hold the aircraft all flight long) the step coasts.
+    /// </summary>
+    private void OverlapPass()
     {
-        if (other is not RigidBodyShape shape) return false;
-        var body = shape.RigidBody;
-        if (body.MotionType == MotionType.Static) return false;
-        if (!_byShape.TryGetValue(shape.ShapeId, out var c)) return false;
-        var terrain = proxy.Terrain;
-        if (!LayersCollide(c.Layer, terrain.Layer)) return false;
-        if (c.IsTrigger || terrain.IsTrigger)
+        _solidPairs = false;
+        var tree = _world.DynamicTree;
+        for (int bi = 0; bi < _bodies.Count; bi++)
         {
-            if (TerrainOverlaps(terrain, shape)) RecordPair(c, terrain);
-            return false;
+            var b = _bodies[bi];
+            for (int ci = 0; ci < b.Colliders.Count; ci++)
+            {
+                var c = b.Colliders[ci];
+                for (int si = 0; si < c.Shapes.Count; si++)
+                {
+                    var shape = c.Shapes[si];
+                    _overlaps.Clear();
+                    tree.Query(_overlaps, shape.WorldBoundingBox);
+                    for (int k = 0; k < _overlaps.Count; k++)
+                    {
+                        if (_overlaps[k] is not RigidBodyShape other || other.RigidBody == shape.RigidBody) continue;
+                        if (!_byShape.TryGetValue(other.ShapeId, out var oc) || !LayersCollide(c.Layer, oc.Layer)) continue;
+                        if (c.IsTrigger || oc.IsTrigger)
+                        {
+                            var ba = shape.RigidBody;
+                            var bb = other.RigidBody;
+                            if (NarrowPhase.Overlap(shape, other, ba.Orientation, bb.Orientation, ba.Position, bb.Position)) RecordPair(c, oc);
+                        }
+                        else if (shape.RigidBody.MotionType == MotionType.Dynamic || other.RigidBody.MotionType == MotionType.Dynamic)
+                        {
+                            _solidPairs = true;
+                        }
+                    }
+                }
+            }
         }
-        if (body.MotionType == MotionType.Dynamic) TerrainContacts(proxy, shape, c);
-        return false;
+        _overlaps.Clear();
+    }
+
+    /// <summary>
+    /// Every moving body's shapes against every terrain: triggers record an overlap, solid shapes of
+    /// dynamic bodies get contacts registered with Jitter2 for the coming step.
+    /// </summary>
+    private void TerrainPass()
+    {
+        _terrainContacts = false;
+        for (int ti = 0; ti < _terrains.Count; ti++)
+        {
+            var terrain = _terrains[ti];
+            var proxy = terrain.Proxy;
+            if (proxy == null) continue;
+            var o = terrain.Origin;
+            var size = terrain.Size;
+            float top = o.Y + terrain.MaxHeight, bottom = o.Y + terrain.MinHeight - BelowGround;
+            for (int bi = 0; bi < _bodies.Count; bi++)
+            {
+                var b = _bodies[bi];
+                for (int ci = 0; ci < b.Colliders.Count; ci++)
+                {
+                    var c = b.Colliders[ci];
+                    if (!LayersCollide(c.Layer, terrain.Layer)) continue;
+                    for (int si = 0; si < c.Shapes.Count; si++)
+                    {
+                        var shape = c.Shapes[si];
+                        var box = shape.WorldBoundingBox;
+                        if (box.Min.Y > top || box.Max.Y < bottom || box.Max.X < o.X || box.Max.Z < o.Z || box.Min.X > o.X + size.X || box.Min.Z > o.Z + size.Y) continue;
+                        if (c.IsTrigger || terrain.IsTrigger)
+                        {
+                            if (TerrainOverlaps(terrain, shape)) RecordPair(c, terrain);
+                        }
+                        else if (shape.RigidBody.MotionType == MotionType.Dynamic)
+                        {
+                            TerrainContacts(terrain, proxy, shape, c);
+                        }
+                    }
+                }
+            }
+        }
     }
 
     private static void CellRange(TerrainCollider t, in JBoundingBox box, out int x0, out int z0, out int x1, out int z1)
@@ -145,9 +200,8 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
-    private void TerrainContacts(TerrainProxy proxy, RigidBodyShape shape, Collider c)
+    private void TerrainContacts(TerrainCollider t, TerrainProxy proxy, RigidBodyShape shape, Collider c)
     {
-        var t = proxy.Terrain;
         var body = shape.RigidBody;
         var box = shape.WorldBoundingBox;
         var o = t.Origin;
@@ -173,7 +227,11 @@ public sealed partial class PhysicsWorld
             touched |= TriangleContact(id, p00, p11, p10, shape, body, orientation, position);
             touched |= TriangleContact(id + 1, p00, p01, p11, shape, body, orientation, position);
         }
-        if (touched) RecordPair(c, t);
+        if (touched)
+        {
+            RecordPair(c, t);
+            _terrainContacts = true;
+        }
     }
 
     private bool TriangleContact(ulong id, in JVector a, in JVector b, in JVector c, RigidBodyShape shape, RigidBody body, in JQuaternion orientation, in JVector position)
@@ -188,27 +246,12 @@ public sealed partial class PhysicsWorld
 
     private void RebuildTerrain(TerrainCollider t)
     {
-        RemoveTerrainProxy(t);
-        var o = t.Origin;
-        var size = t.Size;
-        // The ground is solid below its surface: reach well down so a body sunk under it still touches it.
-        var box = new JBoundingBox(
-            new JVector(o.X, o.Y + t.MinHeight - BelowGround, o.Z),
-            new JVector(o.X + size.X, o.Y + t.MaxHeight + 0.01f, o.Z + size.Y));
         int ids = Math.Max(1, 2 * (t.SamplesX - 1) * (t.SamplesZ - 1));
-        var (first, _) = JWorldIds(ids);
-        t.Proxy = new TerrainProxy(t, box, first, t.Transform.PoseVersion);
-        _world.DynamicTree.AddProxy(t.Proxy, false);
+        var (first, _) = Jitter2.World.RequestId(ids);
+        t.Proxy = new TerrainProxy(first, t.Transform.PoseVersion);
     }
 
-    private (ulong, ulong) JWorldIds(int count) => Jitter2.World.RequestId(count);
-
-    private void RemoveTerrainProxy(TerrainCollider t)
-    {
-        if (t.Proxy == null) return;
-        _world.DynamicTree.RemoveProxy(t.Proxy);
-        t.Proxy = null;
-    }
+    private static void RemoveTerrainProxy(TerrainCollider t) => t.Proxy = null;
 
     // ---------------------------------------------------------------- enters
 

@@ -7,10 +7,8 @@ namespace Quillby.Platform.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    private readonly DynamicTree.RayCastFilterPre _rayPre;
-    private int _rayMask;
-    private bool _rayTriggers;
-    private BodyState? _rayIgnore;
+    // The walk's stack: a field, so no query clears one; it grows (once) for an unusually deep tree.
+    private int[] _rayStack = new int[128];
 
     /// <summary>
     /// The nearest hit along a ray against colliders on the layers of <paramref name="layerMask"/>
@@ -36,21 +34,15 @@ public sealed partial class PhysicsWorld
         float best = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
         bool found = false;
 
-        _rayMask = layerMask;
-        _rayTriggers = hitTriggers;
-        _rayIgnore = ignore;
-        if (_world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), best, _rayPre, null, out var proxy, out var normal, out float lambda)
-            && proxy is RigidBodyShape shape && _byShape.TryGetValue(shape.ShapeId, out var collider) && lambda <= best)
+        if (RayTree(origin.ToJ(), dir.ToJ(), layerMask, hitTriggers, ignore, ref best, out var collider, out var normal))
         {
-            best = lambda;
             found = true;
-            hit.Distance = lambda;
-            hit.Point = origin + dir * lambda;
+            hit.Distance = best;
+            hit.Point = origin + dir * best;
             var n = normal.ToV();
             hit.Normal = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : -dir;
             hit.Collider = collider;
         }
-        _rayIgnore = null;
 
         for (int i = 0; i < _terrains.Count; i++)
         {
@@ -69,12 +61,140 @@ public sealed partial class PhysicsWorld
         return found;
     }
 
-    private bool RayPreFilter(IDynamicTreeProxy proxy)
+    /// <summary>
+    /// The nearest shape along a ray in Jitter2's tree, nearer than <paramref name="best"/>. The walk is the
+    /// platform's: boxes and spheres are solved exactly here, other shapes by their own ray test (Jitter2's
+    /// general one iterates and costs microseconds, which ground-effect rays passing an aircraft's own
+    /// boxes would pay every step).
+    /// </summary>
+    private bool RayTree(JVector origin, JVector dir, int layerMask, bool hitTriggers, BodyState? ignore, ref float best, out Collider? collider, out JVector normal)
     {
-        if (proxy is not RigidBodyShape shape || !_byShape.TryGetValue(shape.ShapeId, out var c)) return false;
-        if ((_rayMask & (1 << (c.Layer & 31))) == 0) return false;
-        if (c.IsTrigger && !_rayTriggers) return false;
-        if (_rayIgnore != null && c.Attachment == _rayIgnore) return false;
+        collider = null;
+        normal = JVector.Zero;
+        var tree = _world.DynamicTree;
+        int root = tree.Root;
+        if (root < 0) return false;
+        var nodes = tree.Nodes;
+        var stack = _rayStack;
+        int top = 0;
+        stack[top++] = root;
+        while (top > 0)
+        {
+            ref readonly var node = ref nodes[stack[--top]];
+            if (!node.ExpandedBox.RayIntersect(origin, dir, out float enter) || enter > best) continue;
+            if (!node.IsLeaf)
+            {
+                if (top > stack.Length - 2)
+                {
+                    Array.Resize(ref _rayStack, stack.Length * 2);
+                    stack = _rayStack;
+                }
+                stack[top++] = node.Left;
+                stack[top++] = node.Right;
+                continue;
+            }
+            if (node.Proxy is not RigidBodyShape shape || !_byShape.TryGetValue(shape.ShapeId, out var c)) continue;
+            if ((layerMask & (1 << (c.Layer & 31))) == 0 || (c.IsTrigger && !hitTriggers)) continue;
+            if (ignore != null && c.Attachment == ignore) continue;
+            if (!RayShape(shape, origin, dir, out float lambda, out var n) || lambda > best) continue;
+            if (collider != null && lambda == best) continue;
+            best = lambda;
+            collider = c;
+            normal = n;
+        }
+        return collider != null;
+    }
+
+    /// <summary>One shape's ray test in world space: exact for placed boxes and spheres, the shape's own otherwise.</summary>
+    private static bool RayShape(RigidBodyShape shape, JVector origin, JVector dir, out float lambda, out JVector normal)
+    {
+        var body = shape.RigidBody;
+        if (shape is TransformedShape placed && body != null && RayInShape(placed, body, origin, dir, out var local, out var localDir))
+        {
+            JVector localNormal;
+            bool hit;
+            switch (placed.OriginalShape)
+            {
+                case BoxShape box:
+                    hit = RayBox(local, localDir, box.Size * 0.5f, out lambda, out localNormal);
+                    break;
+                case SphereShape sphere:
+                    hit = RaySphere(local, localDir, sphere.Radius, out lambda, out localNormal);
+                    break;
+                default:
+                    return shape.RayCast(origin, dir, out normal, out lambda);
+            }
+            if (!hit) { normal = JVector.Zero; return false; }
+            var inBody = JVector.Transform(localNormal, placed.Transformation);
+            normal = JVector.Transform(inBody, body.Orientation);
+            return true;
+        }
+        return shape.RayCast(origin, dir, out normal, out lambda);
+    }
+
+    /// <summary>The query's ray in the frame of a placed primitive (its direction stays unit length).</summary>
+    private static bool RayInShape(TransformedShape placed, Jitter2.Dynamics.RigidBody body, JVector rayOrigin, JVector rayDirection, out JVector origin, out JVector direction)
+    {
+        var orientation = body.Orientation;
+        var translation = placed.Translation;
+        var transformation = placed.Transformation;
+        var o = JVector.ConjugatedTransform(rayOrigin - body.Position, orientation) - translation;
+        var d = JVector.ConjugatedTransform(rayDirection, orientation);
+        origin = JVector.TransposedTransform(o, transformation);
+        direction = JVector.TransposedTransform(d, transformation);
+        // Only rotations place the primitives; anything else goes the general way.
+        float len2 = direction.LengthSquared();
+        return len2 > 0.9999f && len2 < 1.0001f;
+    }
+
+    /// <summary>Slab test against a box centred at the origin; a ray starting inside hits at 0.</summary>
+    private static bool RayBox(JVector o, JVector d, JVector half, out float lambda, out JVector normal)
+    {
+        float enter = 0f, exit = float.MaxValue;
+        int axis = -1;
+        float sign = 0f;
+        for (int i = 0; i < 3; i++)
+        {
+            float oi = i == 0 ? o.X : i == 1 ? o.Y : o.Z;
+            float di = i == 0 ? d.X : i == 1 ? d.Y : d.Z;
+            float hi = i == 0 ? half.X : i == 1 ? half.Y : half.Z;
+            if (MathF.Abs(di) < 1e-12f)
+            {
+                if (oi < -hi || oi > hi) { lambda = 0f; normal = JVector.Zero; return false; }
+                continue;
+            }
+            float inv = 1f / di;
+            float t0 = (-hi - oi) * inv, t1 = (hi - oi) * inv;
+            float s = -1f;
+            if (t0 > t1) { (t0, t1) = (t1, t0); s = 1f; }
+            if (t0 > enter) { enter = t0; axis = i; sign = s; }
+            if (t1 < exit) exit = t1;
+            if (enter > exit) { lambda = 0f; normal = JVector.Zero; return false; }
+        }
+        lambda = enter;
+        normal = axis switch
+        {
+            0 => new JVector(sign, 0f, 0f),
+            1 => new JVector(0f, sign, 0f),
+            2 => new JVector(0f, 0f, sign),
+            _ => JVector.Zero,
+        };
+        return true;
+    }
+
+    private static bool RaySphere(JVector o, JVector d, float radius, out float lambda, out JVector normal)
+    {
+        float b = JVector.Dot(o, d);
+        float c = JVector.Dot(o, o) - radius * radius;
+        if (c <= 0f)
+        {
+            lambda = 0f; normal = JVector.Zero;
+            return true;
+        }
+        float disc = b * b - c;
+        if (b > 0f || disc < 0f) { lambda = 0f; normal = JVector.Zero; return false; }
+        lambda = -b - MathF.Sqrt(disc);
+        normal = (o + d * lambda) * (1f / radius);
         return true;
     }
 

@@ -11,8 +11,9 @@ namespace Quillby.Platform.Physics;
 /// <summary>
 /// The physics of one world: rigid bodies, colliders, wheels, ray casts and contacts on Jitter2.
 /// One fixed step: wheels and the forces gathered from the components' fixed-step callbacks become
-/// velocity changes, drag is applied, Jitter2 steps once (single-threaded), poses are written back to
-/// the transforms, then trigger and collision enters are sent.
+/// velocity changes, drag is applied, terrain contacts and trigger overlaps are found by the platform,
+/// Jitter2 steps once (single-threaded) when solids touch or may touch, else the bodies coast, poses are
+/// written back to the transforms, then trigger and collision enters are sent.
 /// </summary>
 public sealed partial class PhysicsWorld : IWorldSystem
 {
@@ -36,13 +37,11 @@ public sealed partial class PhysicsWorld : IWorldSystem
         _world = new JWorld
         {
             Gravity = JVector.Zero,
-            AllowDeactivation = false,
             SubstepCount = 1,
         };
         _world.BroadPhaseFilter = new BroadFilter(this);
         _world.NarrowPhaseFilter = new NarrowFilter(this);
         for (int i = 0; i < 32; i++) _layerCollides[i] = uint.MaxValue;
-        _rayPre = RayPreFilter;
     }
 
     /// <summary>The physics system of a world, or none when the world runs without physics.</summary>
@@ -53,6 +52,9 @@ public sealed partial class PhysicsWorld : IWorldSystem
 
     /// <summary>Fixed steps taken so far.</summary>
     public long StepCount { get; private set; }
+
+    /// <summary>Fixed steps that needed Jitter2's full step (something touched or might have).</summary>
+    internal long SolverSteps { get; private set; }
 
     public int RigidbodyCount => _bodies.Count;
     public int ColliderCount => _colliders.Count;
@@ -98,7 +100,15 @@ public sealed partial class PhysicsWorld : IWorldSystem
         SyncToJitter();
         UpdateWheels(dt);
         ApplyForces(dt);
-        _world.Step(dt, false);
+        TerrainPass();
+        OverlapPass();
+        if (JitterHasWork())
+        {
+            RefreshCoastedInertia();
+            _world.Step(dt, false);
+            SolverSteps++;
+        }
+        else CoastFreely(dt);
         for (int i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
@@ -107,6 +117,75 @@ public sealed partial class PhysicsWorld : IWorldSystem
         }
         StepCount++;
         DispatchEnters();
+    }
+
+    /// <summary>
+    /// Jitter2's step has a fixed cost (it scans its whole pair table) even when nothing touches. With no
+    /// overlapping solid pair, no contact and no terrain contact, a step is only integration: do that here
+    /// and refresh the broad phase so the next overlap is still found.
+    /// </summary>
+    private bool JitterHasWork() =>
+        _terrainContacts || _solidPairs || _world.RawData.ActiveContacts.Length > 0;
+
+    /// <summary>
+    /// Integrates as Jitter2 does (position by velocity, orientation by the world angular velocity),
+    /// writing its body data directly: the pose setters would rebuild each shape's tree entry twice.
+    /// The broad phase then updates the shapes' boxes once, as at the end of Jitter2's own step.
+    /// </summary>
+    private void CoastFreely(float dt)
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var state = _bodies[i];
+            ref var data = ref state.Body.Data;
+            data.Position += data.Velocity * dt;
+            var w = data.AngularVelocity;
+            float rate = w.Length();
+            if (rate > 0f)
+            {
+                var turn = JQuaternion.CreateFromAxisAngle(w * (1f / rate), rate * dt);
+                data.Orientation = JQuaternion.Normalize(turn * data.Orientation);
+                // The world inertia follows the orientation before Jitter2 solves with it again.
+                state.InertiaStale = true;
+            }
+        }
+        RefreshBroadPhase(dt);
+    }
+
+    /// <summary>
+    /// Brings the moved shapes' boxes up to date; only when one has left its (enlarged) box in the tree,
+    /// where a new pair could start, does Jitter2's tree update run (it also re-balances and prunes).
+    /// </summary>
+    private void RefreshBroadPhase(float dt)
+    {
+        var tree = _world.DynamicTree;
+        var nodes = tree.Nodes;
+        bool moved = false;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var shapes = _bodies[i].Body.Shapes;
+            for (int k = 0; k < shapes.Count; k++)
+            {
+                var shape = shapes[k];
+                shape.UpdateWorldBoundingBox(dt);
+                int node = ((IDynamicTreeProxy)shape).NodePtr;
+                if (node < 0 || node >= nodes.Length || !nodes[node].ExpandedBox.Contains(shape.WorldBoundingBox)) moved = true;
+            }
+        }
+        if (moved) tree.Update(false, dt);
+    }
+
+    /// <summary>Brings the world inertia of coasted bodies up to date before Jitter2 steps.</summary>
+    private void RefreshCoastedInertia()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var state = _bodies[i];
+            if (!state.InertiaStale) continue;
+            state.InertiaStale = false;
+            var body = state.Body;
+            body.Orientation = body.Orientation;
+        }
     }
 
     private void ApplyForces(float dt)
@@ -139,6 +218,8 @@ public sealed partial class PhysicsWorld : IWorldSystem
         var body = _world.CreateRigidBody();
         body.Damping = (0f, 0f);
         body.AffectedByGravity = false;
+        // Platform bodies never sleep (triggers and wheels must see them); static ones do, which keeps them out of the broad phase's work.
+        body.DeactivationTime = TimeSpan.MaxValue;
         var state = new BodyState(body, rb) { Index = _bodies.Count };
         rb.State = state;
         rb.Owner = this;

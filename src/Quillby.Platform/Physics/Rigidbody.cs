@@ -90,7 +90,18 @@ public sealed class Rigidbody : Component
         State?.MarkShapesDirty();
     }
 
-    public Vector3 WorldCenterOfMass => Transform.Position + Vector3.Transform(CenterOfMass, Transform.Rotation);
+    public Vector3 WorldCenterOfMass
+    {
+        get
+        {
+            // Jitter2's body sits at the centre of mass; while it and the transform agree, read it there.
+            var s = State;
+            if (s != null && !s.ShapesDirty && s.WrittenPoseVersion == Transform.PoseVersion
+                && (!_centerOfMassSet || _centerOfMass == s.AppliedCenterOfMass))
+                return s.Body.Position.ToV();
+            return Transform.Position + Vector3.Transform(CenterOfMass, Transform.Rotation);
+        }
+    }
 
     /// <summary>Diagonal of the inertia tensor in the object's local frame, kg·m². Until set, it follows the colliders and the mass.</summary>
     public Vector3 InertiaTensor
@@ -154,6 +165,7 @@ public sealed class Rigidbody : Component
     /// <summary>A force through the centre of mass, world frame.</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
+        if (mode == ForceMode.Force) { AccumulatedForce += force; return; }
         switch (mode)
         {
             case ForceMode.Force: AccumulatedForce += force; break;
@@ -170,14 +182,21 @@ public sealed class Rigidbody : Component
     /// <summary>A force at a world position: pushes the centre of mass and turns the body about it.</summary>
     public void AddForceAtPosition(Vector3 force, Vector3 worldPoint, ForceMode mode = ForceMode.Force)
     {
-        AddForce(force, mode);
         var torque = Vector3.Cross(worldPoint - WorldCenterOfMass, force);
+        if (mode == ForceMode.Force)
+        {
+            AccumulatedForce += force;
+            AccumulatedTorque += torque;
+            return;
+        }
+        AddForce(force, mode);
         AddTorque(torque, mode);
     }
 
     /// <summary>A torque about the centre of mass, world frame.</summary>
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
+        if (mode == ForceMode.Force) { AccumulatedTorque += torque; return; }
         switch (mode)
         {
             case ForceMode.Force: AccumulatedTorque += torque; break;

@@ -71,9 +71,11 @@ public static class Euler
 public static class VectorMath
 {
     /// <summary>Unit vector, or zero for a vector of length at most 0.00001.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public static Vector3 SafeNormalize(Vector3 v)
     {
-        float len = v.Length();
+        // Written out: inlined into a large caller, Length() may be left as a call.
+        float len = MathF.Sqrt(v.X * v.X + v.Y * v.Y + v.Z * v.Z);
         return len <= 0.00001f ? Vector3.Zero : v / len;
     }
 }

@@ -88,8 +88,20 @@ public sealed class UiDrawList
 
     internal void Clear() => _items.Clear();
 
-    // A cached comparison: sorting with an IComparer would allocate a delegate per sort.
-    internal void Sort() => _items.Sort(Comparer.Comparison);
+    // A cached comparison: sorting with an IComparer would allocate a delegate per sort. Items are
+    // mostly added in draw order already; checking that first spares sorting the large structs.
+    internal void Sort()
+    {
+        var items = CollectionsMarshal.AsSpan(_items);
+        for (int i = 1; i < items.Length; i++)
+        {
+            if (Comparer.Compare(in items[i - 1], in items[i]) > 0)
+            {
+                _items.Sort(Comparer.Comparison);
+                return;
+            }
+        }
+    }
 
     /// <summary>Adds an item with the widget's place in the draw order filled in.</summary>
     internal void Add(ref UiDrawItem item, UiWidget w, in UiDrawContext ctx)
@@ -141,7 +153,9 @@ public sealed class UiDrawList
     {
         public static readonly Comparison<UiDrawItem> Comparison = new Comparer().Compare;
 
-        public int Compare(UiDrawItem a, UiDrawItem b)
+        public int Compare(UiDrawItem a, UiDrawItem b) => Compare(in a, in b);
+
+        public static int Compare(in UiDrawItem a, in UiDrawItem b)
         {
             int c = a.PanelDepth.CompareTo(b.PanelDepth);
             if (c != 0) return c;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Quillby.Platform.Input;
 using Quillby.Platform.Scene;
 
@@ -205,7 +206,15 @@ public sealed class UiSystem : IWorldSystem
             WalkScene(_world.Scenes.Persistent);
         }
         _draw.Sort();
-        _hits.Sort(HitComparer.Comparison);
+        if (!HitsSorted()) _hits.Sort(HitComparer.Comparison);
+    }
+
+    private bool HitsSorted()
+    {
+        var hits = CollectionsMarshal.AsSpan(_hits);
+        for (int i = 1; i < hits.Length; i++)
+            if (HitComparer.Instance.Compare(hits[i - 1], hits[i]) > 0) return false;
+        return true;
     }
 
     private void WalkScene(Scene.Scene scene)
@@ -268,7 +277,8 @@ public sealed class UiSystem : IWorldSystem
 
     private sealed class HitComparer : IComparer<HitEntry>
     {
-        public static readonly Comparison<HitEntry> Comparison = new HitComparer().Compare;
+        public static readonly HitComparer Instance = new();
+        public static readonly Comparison<HitEntry> Comparison = Instance.Compare;
 
         public int Compare(HitEntry a, HitEntry b)
         {

@@ -5,6 +5,7 @@ using Quillby.Platform;
 using Quillby.Platform.Hosting;
 using Quillby.Platform.Physics;
 using Quillby.Platform.Scene;
+using System.Numerics;
 using Xunit.Abstractions;
 
 namespace Quillby.Game.Tests.Content;
@@ -48,5 +49,37 @@ public sealed class TestFlightSceneTests(ITestOutputHelper output)
         Assert.InRange(pos.Y, startY - 0.3f, startY + 0.3f);
         Assert.True(MainController.LandingBreak);
         Assert.Equal(4, example.GetComponent<Aircraft>()!.AircraftCameras.Count);
+    }
+}
+
+[Collection("Runtime")]
+public sealed class AirframeProbeTests
+{
+    [Theory]
+    [MemberData(nameof(AircraftLookTests.Indices), MemberType = typeof(AircraftLookTests))]
+    public void No_wing_section_sees_its_own_airframe_as_ground(int index)
+    {
+        var host = TestFlightSceneTests.Boot(index);
+        var root = host.Find("Example")!;
+        host.RunFrame(GameTime.FixedStep);
+        // High above the field every section must read the multipliers of free air.
+        root.GetComponent<Rigidbody>()!.IsKinematic = true;
+        root.Transform.Position += new Vector3(0f, 200f, 0f);
+        host.RunFrame(GameTime.FixedStep);
+        foreach (var name in new[] { "WingLeft", "WingRight" })
+        {
+            var wing = host.Find(name)!.GetComponent<Wing>()!;
+            var ground = wing.GameObject.GetComponent<GroundEffect>()!;
+            for (int i = 0; i < wing.SectionCount; i++)
+            {
+                float a = i / (float)wing.SectionCount, b = (i + 1) / (float)wing.SectionCount;
+                var pa = Vector3.Lerp(wing.WingRootLeadingEdge, wing.WingTipLeadingEdge, a);
+                var pb = Vector3.Lerp(wing.WingRootLeadingEdge, wing.WingTipLeadingEdge, b);
+                var pc = Vector3.Lerp(wing.WingRootTrailingEdge, wing.WingTipTrailingEdge, b);
+                var pd = Vector3.Lerp(wing.WingRootTrailingEdge, wing.WingTipTrailingEdge, a);
+                ground.GetGroundEffectCoefficients(pa, pb, pc, pd, out float cl, out float cd);
+                Assert.True(cl == 1f && cd == 1f, $"{name} section {i}: {cl}, {cd}");
+            }
+        }
     }
 }

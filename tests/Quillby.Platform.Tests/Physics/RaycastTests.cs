@@ -32,6 +32,75 @@ public class RaycastTests
     }
 
     [Fact]
+    public void Ray_casts_against_turned_offset_shapes_of_every_kind_agree_with_each_shapes_own_ray_test()
+    {
+        var s = new PhysicsScene();
+        var plane = s.Object("Plane", new Vector3(3f, 8f, -2f));
+        plane.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.7f, -0.3f, 0.4f);
+        var rb = plane.AddComponent<Rigidbody>();
+        rb.UseGravity = false;
+        rb.CenterOfMass = new Vector3(0.3f, -0.2f, 1.1f);
+        var fuselage = s.Object("Fuselage", Vector3.Zero, plane);
+        fuselage.Transform.LocalPosition = new Vector3(0f, 0.5f, -1f);
+        fuselage.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.2f);
+        fuselage.Transform.LocalScale = new Vector3(1f, 2f, 1.5f);
+        var box = fuselage.AddComponent<BoxCollider>();
+        box.Size = new Vector3(1.2f, 1f, 6f);
+        box.Center = new Vector3(0.2f, 0f, 0.5f);
+        var nose = s.Object("Nose", Vector3.Zero, plane);
+        nose.Transform.LocalPosition = new Vector3(0f, 0f, 4f);
+        var ball = nose.AddComponent<SphereCollider>();
+        ball.Radius = 0.8f;
+        var hangar = s.Object("Hangar", new Vector3(-6f, 2f, 5f));
+        hangar.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.Normalize(new Vector3(1f, 2f, 3f)), 0.9f);
+        var wall = hangar.AddComponent<BoxCollider>();
+        wall.Size = new Vector3(4f, 3f, 2f);
+        var mast = s.Object("Mast", new Vector3(8f, 3f, 6f));
+        mast.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f);
+        var pole = mast.AddComponent<CapsuleCollider>();
+        pole.Radius = 0.6f;
+        pole.Height = 5f;
+        var apron = s.Object("Apron", new Vector3(0f, -3f, 12f));
+        var tile = new Quillby.Platform.Rendering.MeshData();
+        // Both faces, so rays from any side meet it.
+        tile.AddQuad(new Vector3(-3f, 0f, -3f), new Vector3(-3f, 0f, 3f), new Vector3(3f, 0f, 3f), new Vector3(3f, 0f, -3f), default);
+        tile.AddQuad(new Vector3(-3f, 0f, -3f), new Vector3(3f, 0f, -3f), new Vector3(3f, 0f, 3f), new Vector3(-3f, 0f, 3f), default);
+        var floor = apron.AddComponent<MeshCollider>();
+        floor.Mesh = tile;
+        s.Step();
+
+        var random = new Random(11);
+        (Collider Collider, Vector3 Centre)[] targets =
+        {
+            (box, fuselage.Transform.TransformPoint(box.Center)),
+            (ball, nose.Transform.Position),
+            (wall, hangar.Transform.Position),
+            (pole, mast.Transform.Position),
+            (floor, apron.Transform.Position),
+        };
+        int hits = 0;
+        for (int i = 0; i < 300; i++)
+        {
+            var (target, centre) = targets[i % targets.Length];
+            var aim = centre + new Vector3(Next(random), Next(random), Next(random)) * (i % 2 == 0 ? 0.4f : 4f);
+            var from = aim + Vector3.Normalize(new Vector3(Next(random), Next(random), Next(random))) * 20f;
+            var dir = Vector3.Normalize(aim - from);
+
+            bool expected = s.Physics.RaycastCollider(target, from, dir, 40f, out var own);
+            bool any = s.Physics.Raycast(from, dir, 40f, out var hit);
+            if (any && hit.Collider != target && (!expected || hit.Distance < own.Distance)) continue; // another shape in front
+            Assert.Equal(expected, any);
+            if (!expected) continue;
+            hits++;
+            Assert.Equal(own.Distance, hit.Distance, 2);
+            Assert.True(Vector3.Dot(own.Normal, hit.Normal) > 0.99f, $"normal {hit.Normal}, the shape's own {own.Normal}");
+        }
+        Assert.True(hits > 150, $"only {hits} rays hit");
+    }
+
+    private static float Next(Random r) => (float)(r.NextDouble() * 2.0 - 1.0);
+
+    [Fact]
     public void A_ray_stops_at_its_maximum_distance()
     {
         var s = new PhysicsScene();

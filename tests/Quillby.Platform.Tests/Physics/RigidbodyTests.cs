@@ -56,6 +56,64 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void The_world_centre_of_mass_follows_a_moved_transform_and_a_new_centre_before_the_next_step()
+    {
+        var s = new PhysicsScene();
+        var go = s.Object("Body", new Vector3(0f, 10f, 0f));
+        go.AddComponent<BoxCollider>();
+        var rb = go.AddComponent<Rigidbody>();
+        rb.UseGravity = false;
+        rb.CenterOfMass = new Vector3(0f, 0f, 1f);
+        s.Step();
+        AssertClose(new Vector3(0f, 10f, 1f), rb.WorldCenterOfMass, 1e-4f);
+
+        // A tween turns and moves the aircraft between steps: forces added now must use the new pose.
+        go.Transform.SetPositionAndRotation(new Vector3(5f, 20f, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f));
+        AssertClose(new Vector3(6f, 20f, 0f), rb.WorldCenterOfMass, 1e-4f);
+
+        rb.CenterOfMass = new Vector3(0f, 2f, 0f);
+        AssertClose(new Vector3(5f, 22f, 0f), rb.WorldCenterOfMass, 1e-4f);
+        s.Step();
+        AssertClose(new Vector3(5f, 22f, 0f), rb.WorldCenterOfMass, 1e-4f);
+    }
+
+    // Fast and slow: a slow body stays inside its enlarged box in the broad phase for many steps.
+    [Theory]
+    [InlineData(10f)]
+    [InlineData(0.5f)]
+    public void A_spinning_body_coasting_through_empty_air_turns_at_its_rate_and_still_hits_what_it_meets(float speed)
+    {
+        var s = new PhysicsScene();
+        var wall = s.Object("Wall", new Vector3(0f, 10f, 20f));
+        wall.AddComponent<BoxCollider>().Size = new Vector3(10f, 10f, 1f);
+        var go = s.Object("Ball", new Vector3(0f, 10f, 0f));
+        go.AddComponent<SphereCollider>().Radius = 0.5f;
+        var rb = go.AddComponent<Rigidbody>();
+        rb.UseGravity = false;
+        rb.AngularDrag = 0f;
+        rb.InertiaTensor = new Vector3(1f, 1f, 1f);
+        rb.Velocity = new Vector3(0f, 0f, speed);
+        rb.AngularVelocity = new Vector3(0f, 0f, 1f);
+        var log = go.AddComponent<ContactLog>();
+
+        // Halfway to the wall.
+        int half = (int)MathF.Round(10f / speed / Dt);
+        s.Step(half);
+        AssertClose(new Vector3(0f, 10f, 10f), go.Transform.Position, 1e-3f * half);
+        float turned = half * Dt;
+        var expected = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, turned);
+        Assert.True(MathF.Abs(Quaternion.Dot(expected, go.Transform.Rotation)) > 0.9999f, $"rotation {go.Transform.Rotation}, expected {expected}");
+        Assert.Empty(log.Collisions);
+        // Ray casts find the body where it has got to.
+        Assert.True(s.Physics.Raycast(go.Transform.Position + new Vector3(0f, 5f, 0f), -Vector3.UnitY, 10f, out var hit));
+        Assert.Equal("Ball", hit.Collider.Name);
+
+        s.Step(2 * half);
+        Assert.Equal(new[] { ("Wall", "Untagged") }, log.Collisions);
+        Assert.True(go.Transform.Position.Z < 20f, $"passed through the wall to {go.Transform.Position}");
+    }
+
+    [Fact]
     public void Freeze_rotation_holds_under_torque_and_off_centre_force()
     {
         var s = new PhysicsScene();

@@ -86,4 +86,32 @@ public class TriggerTests
         Assert.Equal(new[] { ("Floor", "Untagged") }, log.Collisions);
         Assert.Equal(1f, go.Transform.Position.Y, 1);
     }
+
+    [Fact]
+    public void A_body_inside_a_large_trigger_volume_enters_it_once_still_lands_on_solids_and_enters_again_after_leaving()
+    {
+        var s = new PhysicsScene();
+        var zone = s.Object("Boundary", new Vector3(0f, 0f, 0f));
+        zone.Tag = "Boundary";
+        var volume = zone.AddComponent<BoxCollider>();
+        volume.IsTrigger = true;
+        volume.Size = new Vector3(400f, 100f, 400f);
+        var floor = s.Object("Floor", new Vector3(20f, 0f, 0f));
+        floor.AddComponent<BoxCollider>().Size = new Vector3(10f, 1f, 10f);
+        var go = s.Object("Crate", new Vector3(20f, 3f, 0f));
+        go.AddComponent<BoxCollider>();
+        go.AddComponent<Rigidbody>();
+        var log = go.AddComponent<ContactLog>();
+
+        s.Step(150);
+        Assert.Equal(new[] { ("Boundary", "Boundary") }, log.Triggers);
+        Assert.Equal(new[] { ("Floor", "Untagged") }, log.Collisions);
+        Assert.Equal(1f, go.Transform.Position.Y, 1);
+
+        go.Transform.Position = new Vector3(500f, 3f, 0f);
+        s.Step(2);
+        go.Transform.Position = new Vector3(20f, 3f, 0f);
+        s.Step(2);
+        Assert.Equal(new[] { ("Boundary", "Boundary"), ("Boundary", "Boundary") }, log.Triggers);
+    }
 }

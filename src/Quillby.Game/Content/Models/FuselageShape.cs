@@ -39,7 +39,7 @@ public sealed class FuselageShape
     public float BellySquareness { get; init; } = 0.2f;
     public float HumpStart { get; init; }
     public float HumpEnd { get; init; }
-    /// <summary>Metres the hump adds to the top centre line.</summary>
+    /// <summary>Metres the hump adds to the top centre line; below 0 it lowers it (a cockpit under a canopy).</summary>
     public float HumpHeight { get; init; }
 
     internal int SideCount => Math.Max(8, (Sides + 3) / 4 * 4);
@@ -102,7 +102,7 @@ public sealed class FuselageShape
 
     private float HumpAt(float t)
     {
-        if (HumpHeight <= 0f || HumpEnd <= HumpStart || t <= HumpStart || t >= HumpEnd) return 0f;
+        if (HumpHeight == 0f || HumpEnd <= HumpStart || t <= HumpStart || t >= HumpEnd) return 0f;
         float f = (t - HumpStart) / (HumpEnd - HumpStart);
         // Short ramps at both ends, flat in between.
         float ramp = Math.Clamp(MathF.Min(f, 1f - f) / 0.2f, 0f, 1f);

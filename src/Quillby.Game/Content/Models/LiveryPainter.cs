@@ -37,8 +37,23 @@ internal static class LiveryPainter
             {
                 float chord = r / (float)(LiveryLayout.WingRows - 1);
                 int row = (first + r) * w;
-                for (int c = 0; c < w; c++) px[row + c] = wing(c / (float)(w - 1), chord, top);
+                float spanColumns = w * LiveryLayout.WingSpanU - 1f;
+                for (int c = 0; c < w - LiveryLayout.SwatchColumns; c++) px[row + c] = wing(MathF.Min(1f, c / spanColumns), chord, top);
             }
+        }
+    }
+
+    /// <summary>Fills the plain swatches at the end of the wing bands, in <see cref="LiverySwatch"/> order.</summary>
+    public static void PaintSwatches(Texture tex, ReadOnlySpan<Color> colors)
+    {
+        var px = tex.Pixels;
+        int w = tex.Width;
+        for (int i = 0; i < colors.Length; i++)
+        {
+            int col = w - LiveryLayout.SwatchColumns + (i & 1) * LiveryLayout.SwatchSize;
+            int row = LiveryLayout.WingTopRow + (i >> 1) * LiveryLayout.SwatchSize;
+            for (int y = row; y < row + LiveryLayout.SwatchSize && y < tex.Height; y++)
+                for (int x = col; x < col + LiveryLayout.SwatchSize; x++) px[y * w + x] = colors[i];
         }
     }
 

@@ -8,9 +8,9 @@ namespace Quillby.Game.Content.Models;
 /// (x right, y up, z forward, metres). Painted parts (fuselage, wings, tailplanes, fin) carry
 /// white vertex colours and livery texture coordinates (see <see cref="LiveryLayout"/>); the
 /// rest carry their colours in the vertices (see <see cref="Palette"/>) and want a plain white
-/// material. Thin parts (wings, tailplanes, fins, blades, discs, glass) are two-sided with
-/// outward normals, so they look right when an object mirrors them with a negative x scale;
-/// solid parts are one-sided: mirror those with <see cref="MirrorX"/> instead.
+/// material, or the body paint with their UVs on a plain swatch (<see cref="OnSwatch"/>). Blades
+/// and discs are two-sided; closed parts are one-sided, so a camera inside the fuselage sees out.
+/// Mirror a solid part with <see cref="MirrorX"/>.
 /// </summary>
 public static partial class MeshKit
 {
@@ -92,94 +92,100 @@ public static partial class MeshKit
     }
 
     /// <summary>
-    /// A wing: root at the origin, tip at x = <paramref name="span"/> (raised by the dihedral), painted
-    /// from the body texture's wing bands. The quarter-chord point of the root lies at the origin, so
-    /// the root's leading edge is at z = +rootChord/4 and its trailing edge at −3·rootChord/4; the
-    /// quarter-chord line sweeps back by <paramref name="sweepDeg"/>. <paramref name="thickness"/> is the
-    /// root's depth in metres; the tip's scales with its chord. Two-sided.
+    /// One panel of a lifting surface, given by its two end chords (leading and trailing edge of the
+    /// whole chord) as the flight model lays them out: only the part of the chord from
+    /// <paramref name="chordFrom"/> to <paramref name="chordTo"/> (0 the leading edge, 1 the
+    /// trailing edge) is built, so a fixed part and its control surface meet on the hinge line.
+    /// Thickness lies along <paramref name="up"/>; a <paramref name="cambered"/> section bulges more
+    /// above than below. UVs map into the wing bands of the body texture, or into the fin texture
+    /// when <paramref name="fin"/>, with <paramref name="spanFrom"/>..<paramref name="spanTo"/> the
+    /// panel's place along the span. Closed and one-sided.
     /// </summary>
-    public static MeshData Wing(float span, float rootChord, float tipChord, float sweepDeg = 0f, float dihedralDeg = 0f, float thickness = 0.15f) =>
-        Surface("wing", span, rootChord, tipChord, sweepDeg, dihedralDeg, thickness, vertical: false);
-
-    /// <summary>A tailplane half: the same construction and frame as <see cref="Wing"/>.</summary>
-    public static MeshData Tailplane(float span, float rootChord, float tipChord, float sweepDeg = 0f, float dihedralDeg = 0f, float thickness = 0.08f) =>
-        Surface("tailplane", span, rootChord, tipChord, sweepDeg, dihedralDeg, thickness, vertical: false);
-
-    /// <summary>
-    /// A fin: root at the origin, tip at y = <paramref name="height"/>, quarter-chord reference as in
-    /// <see cref="Wing"/> (sweeping back with height), thickness along x, painted from the tail texture.
-    /// </summary>
-    public static MeshData Fin(float height, float rootChord, float tipChord, float sweepDeg = 30f, float thickness = 0.12f) =>
-        Surface("fin", height, rootChord, tipChord, sweepDeg, 0f, thickness, vertical: true);
-
-    /// <summary>
-    /// The quarter-chord sweep in degrees of a planform given by the forward offset of its tip chord's
-    /// centre from its root chord's centre (negative sweeps back).
-    /// </summary>
-    public static float SweepFromCentreOffset(float span, float rootChord, float tipChord, float tipCentreOffsetZ)
+    public static void SurfacePanel(MeshData m, Vector3 rootLE, Vector3 rootTE, Vector3 tipLE, Vector3 tipTE, Vector3 up,
+        float rootThickness, float tipThickness, float chordFrom, float chordTo, float spanFrom, float spanTo, bool fin, bool cambered)
     {
-        // Centre of a chord lies c/4 behind its quarter-chord point.
-        float quarterOffset = tipCentreOffsetZ + (tipChord - rootChord) / 4f;
-        return MathF.Atan2(-quarterOffset, MathF.Max(span, 1e-4f)) / Deg;
-    }
-
-    // Section round the chord: (fraction of chord from the leading edge, fraction of thickness).
-    private static readonly Vector2[] WingSection = [new(0f, 0f), new(0.1f, 0.42f), new(0.38f, 0.56f), new(1f, 0f), new(0.42f, -0.44f), new(0.1f, -0.3f)];
-    private static readonly Vector2[] FinSection = [new(0f, 0f), new(0.1f, 0.4f), new(0.38f, 0.5f), new(1f, 0f), new(0.42f, -0.5f), new(0.1f, -0.4f)];
-
-    private static MeshData Surface(string name, float span, float rootChord, float tipChord, float sweepDeg, float dihedralDeg, float thickness, bool vertical)
-    {
-        var m = new MeshData { Name = name };
-        var sec = vertical ? FinSection : WingSection;
-        int n = sec.Length;
-        Span<Vector3> root = stackalloc Vector3[n];
-        Span<Vector3> tip = stackalloc Vector3[n];
-        float tanSweep = MathF.Tan(sweepDeg * Deg), tanDihedral = MathF.Tan(dihedralDeg * Deg);
-        for (int j = 0; j < n; j++)
+        up = Vector3.Normalize(up);
+        Span<float> xs = stackalloc float[SectionX.Length + 2];
+        int n = 0;
+        xs[n++] = chordFrom;
+        foreach (float x in SectionX)
+            if (x > chordFrom + 1e-3f && x < chordTo - 1e-3f) xs[n++] = x;
+        xs[n++] = chordTo;
+        xs = xs[..n];
+        // The section's outline: along the top from front to back, then along the bottom back to the front.
+        int count = 2 * n;
+        Span<Vector2> outline = stackalloc Vector2[count];
+        for (int i = 0; i < n; i++)
         {
-            root[j] = SurfacePoint(0f, rootChord, 0f, 0f, thickness, sec[j], vertical);
-            tip[j] = SurfacePoint(span, tipChord, -span * tanSweep, vertical ? 0f : span * tanDihedral, thickness * tipChord / MathF.Max(rootChord, 1e-4f), sec[j], vertical);
+            outline[i] = new Vector2(xs[i], Profile(xs[i], true, cambered));
+            outline[count - 1 - i] = new Vector2(xs[i], Profile(xs[i], false, cambered));
         }
-        var up = vertical ? Vector3.UnitX : Vector3.UnitY;
-        var spanAxis = vertical ? Vector3.UnitY : Vector3.UnitX;
-        for (int j = 0; j < n; j++)
+        Span<Vector3> root = stackalloc Vector3[count];
+        Span<Vector3> tip = stackalloc Vector3[count];
+        for (int k = 0; k < count; k++)
         {
-            int k = (j + 1) % n;
-            var e = sec[k] - sec[j];
-            // The section runs LE, upper, TE, lower: its outward normal is the edge turned a quarter.
-            var outward = Vector3.UnitZ * (e.Y * thickness) + up * (e.X * rootChord);
-            bool top = sec[j].Y + sec[k].Y > 0f;
-            var ra = Uv(0f, sec[j].X, top, vertical); var rb = Uv(0f, sec[k].X, top, vertical);
-            var ta = Uv(1f, sec[j].X, top, vertical); var tb = Uv(1f, sec[k].X, top, vertical);
-            MeshOps.TriOut(m, root[j], root[k], tip[k], Palette.Paint, ra, rb, tb, outward, true);
-            MeshOps.TriOut(m, root[j], tip[k], tip[j], Palette.Paint, ra, tb, ta, outward, true);
+            root[k] = rootLE + (rootTE - rootLE) * outline[k].X + up * (outline[k].Y * rootThickness);
+            tip[k] = tipLE + (tipTE - tipLE) * outline[k].X + up * (outline[k].Y * tipThickness);
         }
-        SurfaceCap(m, root, sec, 0f, -spanAxis, vertical);
-        SurfaceCap(m, tip, sec, 1f, spanAxis, vertical);
-        return m;
+        var back = Vector3.Normalize(rootTE - rootLE);
+        float chord = Vector3.Distance(rootLE, rootTE);
+        for (int k = 0; k < count; k++)
+        {
+            int j = (k + 1) % count;
+            var e = outline[j] - outline[k];
+            // The outline runs clockwise seen from the root: its outward side is the edge turned a quarter.
+            var outward = back * (-e.Y * rootThickness) + up * (e.X * chord);
+            bool top = k < n;
+            var ra = SurfaceUv(spanFrom, outline[k].X, top, fin); var rb = SurfaceUv(spanFrom, outline[j].X, top, fin);
+            var ta = SurfaceUv(spanTo, outline[k].X, top, fin); var tb = SurfaceUv(spanTo, outline[j].X, top, fin);
+            MeshOps.TriOut(m, root[k], root[j], tip[j], Palette.Paint, ra, rb, tb, outward, false);
+            MeshOps.TriOut(m, root[k], tip[j], tip[k], Palette.Paint, ra, tb, ta, outward, false);
+        }
+        var spanDir = (tipLE + tipTE) * 0.5f - (rootLE + rootTE) * 0.5f;
+        PanelCap(m, root, outline, n, spanFrom, -spanDir, fin);
+        PanelCap(m, tip, outline, n, spanTo, spanDir, fin);
     }
 
-    private static Vector3 SurfacePoint(float s, float chord, float quarterZ, float lift, float thick, Vector2 sec, bool vertical)
+    // Chord stations of the section and its thickness above and below the chord line, as fractions of the thickness.
+    private static readonly float[] SectionX = [0f, 0.04f, 0.12f, 0.3f, 0.55f, 0.8f, 1f];
+    private static readonly float[] UpperCambered = [0f, 0.3f, 0.46f, 0.56f, 0.48f, 0.26f, 0.02f];
+    private static readonly float[] LowerCambered = [0f, -0.2f, -0.34f, -0.42f, -0.32f, -0.14f, -0.02f];
+    private static readonly float[] Symmetric = [0f, 0.24f, 0.38f, 0.5f, 0.42f, 0.22f, 0.02f];
+
+    private static float Profile(float x, bool top, bool cambered)
     {
-        float z = quarterZ + chord * 0.25f - sec.X * chord;
-        float o = sec.Y * thick;
-        return vertical ? new Vector3(o, s, z) : new Vector3(s, lift + o, z);
+        var table = cambered ? (top ? UpperCambered : LowerCambered) : Symmetric;
+        float sign = !cambered && !top ? -1f : 1f;
+        for (int i = 0; i + 1 < SectionX.Length; i++)
+        {
+            if (x > SectionX[i + 1]) continue;
+            float f = (x - SectionX[i]) / (SectionX[i + 1] - SectionX[i]);
+            return sign * (table[i] + (table[i + 1] - table[i]) * Math.Clamp(f, 0f, 1f));
+        }
+        return sign * table[^1];
     }
 
-    private static Vector2 Uv(float span, float chord, bool top, bool vertical) =>
-        vertical ? LiveryLayout.Fin(chord, span, top) : LiveryLayout.Wing(span, chord, top);
+    private static Vector2 SurfaceUv(float span, float chord, bool top, bool fin) =>
+        fin ? LiveryLayout.Fin(chord, span, !top) : LiveryLayout.Wing(span, chord, top);
 
-    private static void SurfaceCap(MeshData m, ReadOnlySpan<Vector3> p, Vector2[] sec, float span, Vector3 outward, bool vertical)
+    private static void PanelCap(MeshData m, ReadOnlySpan<Vector3> p, ReadOnlySpan<Vector2> outline, int n, float span, Vector3 outward, bool fin)
     {
-        for (int j = 1; j + 1 < p.Length; j++)
-            MeshOps.TriOut(m, p[0], p[j], p[j + 1], Palette.Paint,
-                Uv(span, sec[0].X, true, vertical), Uv(span, sec[j].X, sec[j].Y >= 0f, vertical), Uv(span, sec[j + 1].X, sec[j + 1].Y >= 0f, vertical), outward, true);
+        var c = Vector3.Zero;
+        foreach (var v in p) c += v;
+        c /= p.Length;
+        var uc = SurfaceUv(span, 0.4f, true, fin);
+        for (int k = 0; k < p.Length; k++)
+        {
+            int j = (k + 1) % p.Length;
+            MeshOps.TriOut(m, c, p[k], p[j], Palette.Paint, uc, SurfaceUv(span, outline[k].X, k < n, fin), SurfaceUv(span, outline[j].X, j < n, fin), outward, false);
+        }
     }
 
     /// <summary>
     /// A canopy bubble sitting on y = 0: <paramref name="length"/> along z centred on the origin,
     /// <paramref name="width"/> across and <paramref name="height"/> tall, dark glass with a frame
-    /// bow a quarter of the way back when <paramref name="framed"/>. Two-sided.
+    /// bow a quarter of the way back when <paramref name="framed"/>. One-sided and open below, so a
+    /// camera inside looks out through it.
     /// </summary>
     public static MeshData Canopy(float length, float width, float height, bool framed = true, Color? glass = null)
     {
@@ -208,14 +214,10 @@ public static partial class MeshKit
                 var inside = new Vector3(0f, 0f, prevPoint ? z : curPoint ? prev[0].Z : (z + prev[0].Z) * 0.5f);
                 for (int k = 0; k < arc; k++)
                 {
-                    if (prevPoint) MeshOps.Tri(m, prev[0], cur[k], cur[k + 1], col, inside, true);
-                    else if (curPoint) MeshOps.Tri(m, prev[k], prev[k + 1], cur[0], col, inside, true);
-                    else MeshOps.Quad(m, prev[k], prev[k + 1], cur[k + 1], cur[k], col, inside, true);
+                    if (prevPoint) MeshOps.Tri(m, prev[0], cur[k], cur[k + 1], col, inside);
+                    else if (curPoint) MeshOps.Tri(m, prev[k], prev[k + 1], cur[0], col, inside);
+                    else MeshOps.Quad(m, prev[k], prev[k + 1], cur[k + 1], cur[k], col, inside);
                 }
-                var down = -Vector3.UnitY;
-                if (prevPoint) MeshOps.TriOut(m, prev[0], cur[0], cur[arc], Palette.CanopyFrame, default, default, default, down, true);
-                else if (curPoint) MeshOps.TriOut(m, prev[0], prev[arc], cur[0], Palette.CanopyFrame, default, default, default, down, true);
-                else MeshOps.QuadOut(m, prev[0], prev[arc], cur[arc], cur[0], Palette.CanopyFrame, down, true);
             }
             (prev, cur) = (cur, prev);
         }
@@ -227,7 +229,7 @@ public static partial class MeshKit
     /// between <paramref name="fromT"/> and <paramref name="toT"/> along the length and between
     /// <paramref name="fromAngleDeg"/> and <paramref name="toAngleDeg"/> round the section from the
     /// top (0) to the bottom (180), on both sides. A start angle of 0 or less makes one panel
-    /// across the top. Two-sided, in the fuselage's frame.
+    /// across the top. Facing out only, in the fuselage's frame.
     /// </summary>
     public static MeshData FuselageGlass(FuselageShape shape, float fromT, float toT, float fromAngleDeg, float toAngleDeg, Color? glass = null, float lift = 0.02f)
     {
@@ -245,7 +247,7 @@ public static partial class MeshKit
     /// <summary>
     /// A row of <paramref name="count"/> square cabin windows of side <paramref name="size"/> metres on
     /// both sides of a fuselage, evenly spaced from <paramref name="fromT"/> to <paramref name="toT"/>,
-    /// <paramref name="angleDeg"/> round from the top centre line (90 is the widest line). Two-sided.
+    /// <paramref name="angleDeg"/> round from the top centre line (90 is the widest line). Facing out only.
     /// </summary>
     public static MeshData Windows(FuselageShape shape, float fromT, float toT, int count, float angleDeg = 72f, float size = 0.3f, Color? glass = null)
     {
@@ -259,11 +261,14 @@ public static partial class MeshKit
             var (hw, hh, _) = shape.SectionAt(t);
             float r = MathF.Max(0.05f, (hw + hh) * 0.5f);
             float da = size * 0.5f / r / Deg;
-            GlassPatch(m, shape, t - dt, t + dt, angleDeg - da, angleDeg + da, g, 0.015f, 1, 1);
-            GlassPatch(m, shape, t - dt, t + dt, -angleDeg - da, -angleDeg + da, g, 0.015f, 1, 1);
+            GlassPatch(m, shape, t - dt, t + dt, angleDeg - da, angleDeg + da, g, 0.015f, 1, Arcs(da));
+            GlassPatch(m, shape, t - dt, t + dt, -angleDeg - da, -angleDeg + da, g, 0.015f, 1, Arcs(da));
         }
         return m;
     }
+
+    // Facets enough that a big window follows the skin's curve instead of sinking into it.
+    private static int Arcs(float halfAngleDeg) => Math.Max(1, (int)MathF.Ceiling(halfAngleDeg * 2f / 10f));
 
     private static void GlassPatch(MeshData m, FuselageShape shape, float fromT, float toT, float a0, float a1, Color col, float lift, int nt = 0, int na = 0)
     {
@@ -280,7 +285,7 @@ public static partial class MeshKit
                 var (_, _, cy) = shape.SectionAt((t0 + t1) * 0.5f);
                 var centre = new Vector3(0f, cy, shape.ZAt((t0 + t1) * 0.5f));
                 var outward = (p00 + p01 + p11 + p10) * 0.25f - centre;
-                MeshOps.QuadOut(m, p00, p01, p11, p10, col, outward, true);
+                MeshOps.QuadOut(m, p00, p01, p11, p10, col, outward);
             }
         }
     }
@@ -311,11 +316,42 @@ public static partial class MeshKit
         return m;
     }
 
-    /// <summary>Several parts merged into one mesh, each moved by its matrix.</summary>
-    public static MeshData Merge(string name, params (MeshData Mesh, Matrix4x4 Pose)[] parts)
+    /// <summary>A flat quad facing away from <paramref name="inside"/>, one colour and one UV (ground tiles, markings).</summary>
+    public static void Quad(MeshData m, Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color color, Vector2 uv, Vector3 inside)
     {
-        var m = new MeshData { Name = name };
-        foreach (var (mesh, pose) in parts) m.Append(mesh, pose);
-        return m;
+        MeshOps.Tri(m, a, b, c, color, uv, uv, uv, inside, false);
+        MeshOps.Tri(m, a, c, d, color, uv, uv, uv, inside, false);
+    }
+
+    /// <summary>
+    /// Points the UVs of every vertex from <paramref name="fromVertex"/> on at a plain swatch of the
+    /// body texture: white-coloured vertices at <paramref name="paint"/>, all others at pure white so
+    /// their own colours show. For parts drawn with the body paint that have no livery layout of their own.
+    /// </summary>
+    public static void OnSwatch(MeshData m, int fromVertex, LiverySwatch paint)
+    {
+        var painted = LiveryLayout.Swatch(paint);
+        var white = LiveryLayout.Swatch(LiverySwatch.White);
+        for (int i = fromVertex; i < m.VertexCount; i++)
+            m.Uvs[i] = m.Colors[i] == Palette.Paint ? painted : white;
+    }
+
+    /// <summary>Appends <paramref name="part"/> moved by <paramref name="pose"/>, its UVs on swatches as <see cref="OnSwatch"/> sets them.</summary>
+    public static void AppendOnSwatch(MeshData m, MeshData part, Matrix4x4 pose, LiverySwatch paint)
+    {
+        int from = m.VertexCount;
+        m.Append(part, pose);
+        OnSwatch(m, from, paint);
+    }
+
+    /// <summary>A copy of a mesh with every vertex moved into another frame (a part placed on its own object).</summary>
+    public static MeshData ToLocal(MeshData source, Vector3 origin, Quaternion rotation)
+    {
+        var inv = Quaternion.Inverse(rotation);
+        var copy = new MeshData { Name = source.Name };
+        for (int i = 0; i < source.VertexCount; i++)
+            copy.AddVertex(Vector3.Transform(source.Positions[i] - origin, inv), Vector3.Transform(source.Normals[i], inv), source.Colors[i], source.Uvs[i]);
+        copy.Indices.AddRange(source.Indices);
+        return copy;
     }
 }

@@ -72,24 +72,6 @@ public static partial class MeshKit
         return m;
     }
 
-    /// <summary>
-    /// A control yoke: the grip's centre at the origin in the xy-plane, <paramref name="width"/> across,
-    /// and its column running forward (+z) by <paramref name="columnLength"/>. Roll turns it about z,
-    /// pitch slides it along z.
-    /// </summary>
-    public static MeshData Yoke(float width = 0.34f, float columnLength = 0.3f)
-    {
-        var m = new MeshData { Name = "yoke" };
-        float hw = width * 0.5f, bar = width * 0.06f;
-        MeshOps.Rod(m, Vector3.Zero, new Vector3(0f, 0f, columnLength), bar * 0.9f, bar * 0.9f, 8, Palette.DarkMetal);
-        MeshOps.Box(m, new Vector3(-hw * 0.7f, -bar, -bar), new Vector3(hw * 0.7f, bar, bar), Palette.CockpitDark);
-        // Horns: grips rising at each end.
-        MeshOps.Box(m, new Vector3(-hw, -bar * 1.5f, -bar * 1.2f), new Vector3(-hw * 0.7f, width * 0.32f, bar * 1.2f), Palette.KnobBlack);
-        MeshOps.Box(m, new Vector3(hw * 0.7f, -bar * 1.5f, -bar * 1.2f), new Vector3(hw, width * 0.32f, bar * 1.2f), Palette.KnobBlack);
-        MeshOps.Box(m, new Vector3(-bar * 1.4f, -bar * 1.4f, -bar * 1.5f), new Vector3(bar * 1.4f, bar * 1.4f, -bar * 0.9f), Palette.Symbol);
-        return m;
-    }
-
     /// <summary>A throttle lever pivoting at the origin, rising along +y to a knob; turn it about x to move it.</summary>
     public static MeshData ThrottleLever(float length = 0.16f, Color? knob = null)
     {
@@ -139,17 +121,5 @@ public static partial class MeshKit
         if (latitude is < 0f and > -10f) return Color.Lerp(Palette.AttitudeGround, Palette.AttitudeLine, 0.35f);
         return latitude > 0f ? (latitude < 40f && ((int)(latitude / 10f) & 1) == 0 ? Color.Lerp(Palette.AttitudeSky, Palette.AttitudeLine, 0.25f) : Palette.AttitudeSky)
                              : (latitude > -40f && ((int)(-latitude / 10f) & 1) == 0 ? Color.Lerp(Palette.AttitudeGround, Palette.AttitudeLine, 0.2f) : Palette.AttitudeGround);
-    }
-
-    /// <summary>The attitude indicator's fixed aircraft symbol: orange wings and dot in the xy-plane facing −z. Two-sided.</summary>
-    public static MeshData AircraftSymbol(float width)
-    {
-        var m = new MeshData { Name = "aircraft symbol" };
-        float hw = width * 0.5f, t = width * 0.05f;
-        var o = -Vector3.UnitZ;
-        MeshOps.QuadOut(m, new(-hw, -t, 0f), new(-hw * 0.3f, -t, 0f), new(-hw * 0.3f, t, 0f), new(-hw, t, 0f), Palette.Symbol, o, true);
-        MeshOps.QuadOut(m, new(hw * 0.3f, -t, 0f), new(hw, -t, 0f), new(hw, t, 0f), new(hw * 0.3f, t, 0f), Palette.Symbol, o, true);
-        MeshOps.QuadOut(m, new(-t * 1.5f, -t * 1.5f, 0f), new(t * 1.5f, -t * 1.5f, 0f), new(t * 1.5f, t * 1.5f, 0f), new(-t * 1.5f, t * 1.5f, 0f), Palette.Symbol, o, true);
-        return m;
     }
 }

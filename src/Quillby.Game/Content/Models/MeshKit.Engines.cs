@@ -10,7 +10,7 @@ public static partial class MeshKit
     /// metres in the xy-plane round a small hub, turning about +z (the thrust line), yellow tips.
     /// Blades are pitched so the front (+z) shows their flat faces. Two-sided.
     /// </summary>
-    public static MeshData Propeller(int blades, float radius, Color? blade = null)
+    public static MeshData Propeller(int blades, float radius, Color? blade = null, Color? tip = null)
     {
         var m = new MeshData { Name = "propeller" };
         blades = Math.Clamp(blades, 1, 12);
@@ -25,7 +25,7 @@ public static partial class MeshKit
         {
             float a = MathF.Tau * b / blades;
             var radial = new Vector3(MathF.Sin(a), MathF.Cos(a), 0f);
-            Blade(m, radial, Vector3.UnitZ, radius, stations, radius * 0.022f, col, Palette.PropTip, 0.88f);
+            Blade(m, radial, Vector3.UnitZ, radius, stations, radius * 0.022f, col, tip ?? Palette.PropTip, 0.88f);
         }
         return m;
     }
@@ -62,6 +62,9 @@ public static partial class MeshKit
 
     /// <summary>The fast model of a propeller: a translucent disc in the xy-plane with a yellow tip ring. Needs a transparent material. Two-sided.</summary>
     public static MeshData PropDisc(float radius) => Disc("prop disc", radius, Vector3.UnitZ, Palette.PropDisc, Palette.PropDiscTip, 0.88f, 20);
+
+    /// <summary>The fast model of a jet's fan: a dark, nearly opaque disc in the xy-plane. Two-sided.</summary>
+    public static MeshData FanDisc(float radius) => Disc("fan disc", radius, Vector3.UnitZ, Palette.FanDisc, Palette.FanDisc, 0.9f, 16);
 
     /// <summary>The fast model of a rotor: a translucent disc in the xz-plane with a faint tip ring. Needs a transparent material. Two-sided.</summary>
     public static MeshData RotorDisc(float radius) => Disc("rotor disc", radius, Vector3.UnitY, Palette.RotorDisc, Palette.RotorDisc.WithAlpha(0.35f), 0.94f, 24);

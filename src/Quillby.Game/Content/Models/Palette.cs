@@ -17,7 +17,6 @@ public static class Palette
     public static readonly Color Strut = new(175, 178, 184);
 
     public static readonly Color Glass = new(34, 48, 66);
-    public static readonly Color GlassBubble = new(60, 90, 120, 170);
     public static readonly Color CanopyFrame = new(52, 54, 58);
 
     public static readonly Color IntakeDark = new(22, 22, 26);
@@ -29,6 +28,7 @@ public static class Palette
     public static readonly Color PropTip = new(250, 210, 30);
     public static readonly Color PropDisc = new(60, 60, 66, 70);
     public static readonly Color PropDiscTip = new(250, 210, 30, 90);
+    public static readonly Color FanDisc = new(70, 72, 78, 230);
     public static readonly Color RotorBlade = new(48, 50, 52);
     public static readonly Color RotorTip = new(235, 235, 230);
     public static readonly Color RotorDisc = new(40, 42, 46, 55);
@@ -40,9 +40,7 @@ public static class Palette
     public static readonly Color DialMark = new(235, 235, 235);
     public static readonly Color Bezel = new(90, 92, 98);
     public static readonly Color NeedleWhite = new(245, 245, 240);
-    public static readonly Color NeedleOrange = new(255, 140, 20);
     public static readonly Color KnobBlack = new(20, 20, 22);
-    public static readonly Color KnobRed = new(200, 30, 30);
     public static readonly Color AttitudeSky = new(70, 150, 230);
     public static readonly Color AttitudeGround = new(140, 90, 45);
     public static readonly Color AttitudeLine = new(250, 250, 250);
