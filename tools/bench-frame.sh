@@ -26,6 +26,6 @@ if ! display_answers; then
 fi
 dotnet build src/Quillby.Desktop -c Release -v quiet -nologo >/dev/null
 for i in $(seq 1 "$runs"); do
-  dotnet run --no-build -c Release --project src/Quillby.Desktop -- --aircraft "${AIRCRAFT:-4}" --bench-frames 1800 \
-      --data-dir "$data" --keys "Space:10-260,PageUp:270-420,S:1100-1250" "$@" 2>/dev/null | grep "^BENCH"
+  dotnet run --no-build -c Release --project src/Quillby.Desktop -- --aircraft "${AIRCRAFT:-4}" --bench-frames 2400 \
+      --data-dir "$data" --keys "Space:10-260,PageUp:270-420,S:1500-1650" "$@" 2>/dev/null | grep "^BENCH"
 done

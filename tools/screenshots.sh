@@ -36,11 +36,11 @@ run() { dotnet run --no-build --project src/Quillby.Desktop -- --mute --fixed-dt
 
 # One scripted flight: start the engine (hold Space), open the throttle, roll, lift off, climb;
 # then switch cameras with C and keep the frames of the chase and cockpit views.
-run --aircraft 4 --frames 1800 \
-    --keys "Space:10-260,PageUp:270-420,S:1100-1250,C@1500,C@1520,C@1540" \
-    --shot-at 1450,1650 --screenshot "$data/flight.png"
-cp "$data/flight-1450.png" "$out/flight-chase.png"
-cp "$data/flight-1650.png" "$out/flight-cockpit.png"
+run --aircraft 4 --frames 2300 \
+    --keys "Space:10-260,PageUp:270-420,S:1500-1650,C@2000,C@2020,C@2040" \
+    --shot-at 1750,2250 --screenshot "$data/flight.png"
+cp "$data/flight-1750.png" "$out/flight-chase.png"
+cp "$data/flight-2250.png" "$out/flight-cockpit.png"
 
 run --demo --frames 240 --screenshot "$out/showcase.png"
 run --demo --frames 120 --help-overlay --screenshot "$out/controls.png"

@@ -31,7 +31,7 @@ internal sealed class DesktopApp : IDisposable
     private UiPainter? _ui;
     private UiRenderer? _uiRenderer;
     private bool _showHelp;
-    private float _focusPausedScale = -1f;
+    private readonly FocusPause _focusPause = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
 
     /// <summary>Set by the game's entry point: registers its scenes and names the first one.</summary>
@@ -84,7 +84,9 @@ internal sealed class DesktopApp : IDisposable
                 {
                     var x = XOpenDisplay(0);
                     if (x == 0) return $"Quillby cannot reach the X display \"{display}\" (no X server answers there). Start one, or fix DISPLAY.";
+                    var gl = GlxProbe.Problem(x);
                     XCloseDisplay(x);
+                    if (gl != null) return $"Quillby needs OpenGL 3.3 to draw, but on the display \"{display}\" {gl}. Install Mesa (for example: apt-get install libgl1-mesa-dri libglx-mesa0) or update the graphics driver.";
                 }
                 catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
                 {
@@ -306,22 +308,16 @@ internal sealed class DesktopApp : IDisposable
         TicksBySection[0] += t1 - t0; TicksBySection[1] += t2 - t1; TicksBySection[2] += t3 - t2; TicksBySection[3] += t4 - t3; TicksBySection[4] += t5 - t4;
     }
 
-    /// <summary>A flight pauses (time scale 0) while the window is in the background, unless the player turned that off.</summary>
+    /// <summary>A flight (a scene with touch controls) pauses while the window is in the background, unless the player turned that off.</summary>
     private void PauseForFocus()
     {
-        var time = _host.World.Time;
-        if (!_settings.PauseOnFocusLoss || _options.Frames > 0 || _options.BenchFrames > 0 || time.TimeScale <= 0f || Game.Flight.FlightTouch.Find(_host.World) == null) return;
-        _focusPausedScale = time.TimeScale;
-        time.TimeScale = 0f;
-        Log.Info("The window lost focus: the flight is paused.");
+        bool scripted = _options.Frames > 0 || _options.BenchFrames > 0;
+        bool flight = Quillby.Platform.Touch.TouchSystem.Of(_host.World) is { Controls.Count: > 0 };
+        if (_focusPause.Lost(_host.World.Time, _settings.PauseOnFocusLoss && !scripted, flight))
+            Log.Info("The window lost focus: the flight is paused.");
     }
 
-    private void ResumeFromFocus()
-    {
-        // Only undo our own pause: a pause the game made meanwhile stays.
-        if (_focusPausedScale > 0f && _host.World.Time.TimeScale == 0f) _host.World.Time.TimeScale = _focusPausedScale;
-        _focusPausedScale = -1f;
-    }
+    private void ResumeFromFocus() => _focusPause.Gained(_host.World.Time);
 
     private void ToggleFullscreen()
     {

@@ -27,7 +27,7 @@ public sealed class DisplayFixture : IDisposable
         }
         for (int n = 90; n < 140; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            if (Taken(n)) continue;
             var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
             foreach (var a in new[] { $":{n}", "-screen", "0", "1920x1080x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
             var p = Process.Start(psi);
@@ -45,6 +45,20 @@ public sealed class DisplayFixture : IDisposable
     public string? Display { get; }
     public string? Why { get; }
 
+    /// <summary>A display number is in use while its socket exists or the process named in its lock file lives (X servers clear stale locks themselves).</summary>
+    private static bool Taken(int n)
+    {
+        if (File.Exists($"/tmp/.X11-unix/X{n}")) return true;
+        var lockFile = $"/tmp/.X{n}-lock";
+        if (!File.Exists(lockFile)) return false;
+        try { return !int.TryParse(File.ReadAllText(lockFile).Trim(), out var pid) || SendSignal(pid, 0) == 0; }
+        catch (IOException) { return true; }
+        catch (UnauthorizedAccessException) { return true; }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
+    private static extern int SendSignal(int pid, int signal);
+
     public static string? FindOnPath(string exe)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
@@ -57,7 +71,12 @@ public sealed class DisplayFixture : IDisposable
 
     public void Dispose()
     {
-        if (_xvfb is { HasExited: false }) { _xvfb.Kill(); _xvfb.WaitForExit(5000); }
+        if (_xvfb is { HasExited: false })
+        {
+            // A polite stop lets Xvfb remove its lock file; a kill would leave it behind.
+            _ = SendSignal(_xvfb.Id, 15);
+            if (!_xvfb.WaitForExit(5000)) { _xvfb.Kill(); _xvfb.WaitForExit(5000); }
+        }
         _xvfb?.Dispose();
     }
 }
@@ -73,7 +92,9 @@ public sealed class WindowSmokeTests : IClassFixture<DisplayFixture>
         _out = output;
     }
 
-    internal static (int code, string stdout, string stderr) RunDesktop(string? display, params string[] args)
+    internal static (int code, string stdout, string stderr) RunDesktop(string? display, params string[] args) => RunDesktop(display, null, args);
+
+    internal static (int code, string stdout, string stderr) RunDesktop(string? display, Dictionary<string, string>? env, params string[] args)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Quillby.Desktop.dll");
         var home = Path.Combine(Path.GetTempPath(), "quillby-home-" + Guid.NewGuid().ToString("N")[..8]);
@@ -85,6 +106,7 @@ public sealed class WindowSmokeTests : IClassFixture<DisplayFixture>
         psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
         psi.Environment["XDG_DATA_HOME"] = Path.Combine(home, "data");
         if (display == null) psi.Environment.Remove("DISPLAY"); else psi.Environment["DISPLAY"] = display;
+        if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
         try
         {
             using var p = Process.Start(psi)!;
@@ -107,6 +129,25 @@ public sealed class WindowSmokeTests : IClassFixture<DisplayFixture>
         var (code, _, stderr) = RunDesktop(display, "--smoke");
         Assert.Equal(1, code);
         Assert.Contains(message, stderr);
+    }
+
+    [Fact]
+    public void Without_OpenGL_3_3_the_game_says_so_and_exits_with_an_error()
+    {
+        if (_display.Display == null)
+        {
+            _out.WriteLine($"Not run: {_display.Why}.");
+            return;
+        }
+        // Mesa can be told to offer an older OpenGL; other drivers ignore this and open the window.
+        var (code, stdout, stderr) = RunDesktop(_display.Display, new Dictionary<string, string> { ["MESA_GL_VERSION_OVERRIDE"] = "2.1" }, "--frames", "3", "--mute");
+        if (code == 0)
+        {
+            _out.WriteLine("This OpenGL driver is not Mesa; the old-OpenGL case cannot be staged here.");
+            return;
+        }
+        Assert.Equal(1, code);
+        Assert.Contains("needs OpenGL 3.3", stderr);
     }
 
     public static IEnumerable<object[]> Runs => new[]

@@ -147,6 +147,15 @@ internal sealed class DesktopInput
         }
     }
 
+    /// <summary>Sets what the devices hold, as <see cref="Poll"/> does from raylib (used by tests).</summary>
+    internal void SetHeld(Vector2 stick, bool engine = false, bool gear = false, bool brake = false, bool camera = false, bool pause = false, float throttle = 0f, float wheel = 0f)
+    {
+        _stick = stick;
+        _stickHeld = stick != Vector2.Zero;
+        _engine = engine; _gear = gear; _brake = brake; _camera = camera; _pause = pause;
+        _throttle = throttle; _wheel = wheel;
+    }
+
     /// <summary>
     /// Drives the scene's touch controls and throttle slider with the keys and pad read by
     /// <see cref="Poll"/>, so the game sees one input path whatever the device.

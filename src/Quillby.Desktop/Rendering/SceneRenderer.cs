@@ -170,10 +170,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront); // the z mirror flips every winding
 
-        DrawSky(far);
         DrawTerrain(world);
         DrawStatic();
         DrawRenderers(world);
+        // The sky after the opaque scene: the depth test skips every pixel already covered, which
+        // saves a software renderer shading the sky under the ground.
+        DrawSky(far);
         DrawTransparent();
         DrawParticles(world);
 

@@ -1,0 +1,89 @@
+using System.Numerics;
+using Quillby.Desktop.Input;
+using Quillby.Platform.Hosting;
+using Quillby.Platform.Scene;
+using Quillby.Platform.Touch;
+using Quillby.Platform.Ui;
+
+namespace Quillby.Desktop.Tests;
+
+/// <summary>Keys and pad reach the game through the same touch controls and slider the mouse uses.</summary>
+[Collection("Runtime")]
+public class DeviceDrivingTests
+{
+    private static (GameHost host, TouchControls kit, UiSlider throttle) Boot()
+    {
+        var host = new GameHost();
+        host.RegisterScene("Pad", _ =>
+        {
+            new GameObject("TouchControls").AddComponent<TouchControls>().Zone(7).HideAndDisable = false;
+            var ui = new GameObject("UI Root");
+            var volume = new GameObject("Volume");
+            volume.Transform.SetParent(ui.Transform, false);
+            volume.AddComponent<UiSlider>().Size = new Vector2(100f, 10f);
+            var s = new GameObject("ScrollValue");
+            s.Transform.SetParent(ui.Transform, false);
+            var slider = s.AddComponent<UiSlider>();
+            slider.Orientation = UiOrientation.Vertical;
+            slider.Size = new Vector2(30f, 200f);
+        });
+        host.Boot("Pad");
+        var kit = host.World.Scenes.FindComponent<TouchControls>()!;
+        var list = new List<UiSlider>();
+        host.World.Scenes.FindComponents(list);
+        return (host, kit, list.Single(x => x.Orientation == UiOrientation.Vertical));
+    }
+
+    [Fact]
+    public void Held_keys_hold_the_stick_and_the_zones_and_letting_go_releases_them()
+    {
+        var (host, kit, _) = Boot();
+        var input = new DesktopInput();
+        input.SetHeld(new Vector2(0f, 1f), engine: true, brake: true);
+        input.Drive(host.World, 1f / 60f);
+        host.RunFrame();
+        Assert.True(kit.Stick(0).Pressed);
+        Assert.Equal(1f, kit.Stick(0).GetAxis("Vertical"), 3);
+        Assert.True(kit.Zone(0).Pressed(0));
+        Assert.True(kit.Zone(8).SingleFingerPressed(true, false));
+        Assert.False(kit.Zone(7).Pressed(0));
+
+        input.SetHeld(Vector2.Zero);
+        input.Drive(host.World, 1f / 60f);
+        host.RunFrame();
+        Assert.False(kit.Stick(0).Pressed);
+        Assert.True(kit.Stick(0).JustReleased);
+        Assert.False(kit.Zone(0).Pressed(0));
+    }
+
+    [Fact]
+    public void A_key_tap_between_frames_still_presses_its_zone_once()
+    {
+        var (host, kit, _) = Boot();
+        var input = new DesktopInput();
+        input.SetHeld(Vector2.Zero, gear: true);
+        input.Drive(host.World, 1f / 60f);
+        input.SetHeld(Vector2.Zero);
+        input.Drive(host.World, 1f / 60f);
+        host.RunFrame();
+        Assert.True(kit.Zone(7).JustPressed(0, false, false));
+        host.RunFrame();
+        Assert.False(kit.Zone(7).Pressed(0));
+    }
+
+    [Fact]
+    public void Throttle_keys_and_the_wheel_move_the_vertical_slider_only()
+    {
+        var (host, _, throttle) = Boot();
+        var input = new DesktopInput();
+        input.SetHeld(Vector2.Zero, throttle: 1f);
+        for (int i = 0; i < 30; i++) { input.Drive(host.World, 1f / 60f); host.RunFrame(); }
+        Assert.Equal(0.25f, throttle.Value, 2);
+        input.SetHeld(Vector2.Zero, wheel: -2f);
+        input.Drive(host.World, 1f / 60f);
+        Assert.Equal(0.15f, throttle.Value, 2);
+        var list = new List<UiSlider>();
+        host.World.Scenes.FindComponents(list);
+        Assert.Equal(0f, list.Single(x => x.Orientation == UiOrientation.Horizontal).Value);
+    }
+}
