@@ -21,6 +21,9 @@ public sealed class AudioMixer : IWorldSystem
     /// </summary>
     public const float ResyncSeconds = 0.25f;
     private const int RampFrames = 256;
+    // A flight plays several loud loops at once (engines, starter, wind, wheels): the bus keeps
+    // headroom so their sum stays below the limiter's knee instead of being squashed by it.
+    public const float BusGain = 0.5f;
     private const int MaxOneShots = 32;
 
     private readonly World _world;
@@ -159,7 +162,7 @@ public sealed class AudioMixer : IWorldSystem
         for (int i = 0; i < frames; i++)
         {
             if (i < RampFrames && g != master) g = i + 1 >= Math.Min(frames, RampFrames) ? master : g + dg;
-            mono[i] = SoftLimit(mono[i] * g);
+            mono[i] = SoftLimit(mono[i] * g * BusGain);
         }
         _renderedMaster = master;
 

@@ -19,7 +19,7 @@ public class AudioMixerTests
         t.Source.Play();
         t.Host.RunFrame(AudioTestScene.Dt);
         t.Mixer.Mix(buffer, Rate);
-        Assert.InRange(AudioTestScene.Rms(buffer.AsSpan(512)), 0.3f, 0.4f); // a 0.5 sine: 0.354
+        Assert.InRange(AudioTestScene.Rms(buffer.AsSpan(512)), 0.3f * AudioMixer.BusGain, 0.4f * AudioMixer.BusGain); // a 0.5 sine: 0.354 before the bus gain
 
         t.Source.Stop();
         t.Mixer.Mix(buffer, Rate); // fades out
@@ -89,7 +89,7 @@ public class AudioMixerTests
         t.Host.World.Time.TimeScale = 1f;
         t.Host.RunFrame(AudioTestScene.Dt);
         t.Mixer.Mix(buffer, Rate);
-        Assert.True(AudioTestScene.Rms(buffer.AsSpan(512)) > 0.3f);
+        Assert.True(AudioTestScene.Rms(buffer.AsSpan(512)) > 0.3f * AudioMixer.BusGain);
     }
 
     [Fact]
@@ -110,7 +110,7 @@ public class AudioMixerTests
         {
             Assert.Equal(stereo[2 * i], stereo[2 * i + 1]);
         }
-        Assert.True(AudioTestScene.Rms(stereo.AsSpan(1024)) > 0.3f);
+        Assert.True(AudioTestScene.Rms(stereo.AsSpan(1024)) > 0.3f * AudioMixer.BusGain);
     }
 
     [Fact]
@@ -140,7 +140,7 @@ public class AudioMixerTests
 
         var buffer = new float[1024];
         t.Mixer.Mix(buffer, Rate);
-        Assert.True(AudioTestScene.Rms(buffer) > 0.2f);
+        Assert.True(AudioTestScene.Rms(buffer) > 0.2f * AudioMixer.BusGain);
 
         t.Host.RunSeconds(0.2f, AudioTestScene.Dt);
         t.Mixer.Mix(buffer, Rate);
