@@ -100,7 +100,7 @@ public class Engine : AircraftAttachment
         {
             float knots = body.Velocity.Length() * KnotsPerMeterPerSecond;
             run.Pitch = PitchAtIdleRPM + (PitchAtMaxRPM - PitchAtIdleRPM)
-                * (CurrentRPM + knots * RPMToAddPerKTOfSpeed - IdleRPM) / (MaxRPM - IdleRPM);
+                * RpmFraction(CurrentRPM + knots * RPMToAddPerKTOfSpeed);
             if (CurrentRPM < IdleRPM)
             {
                 float volume = CurrentRPM / IdleRPM * EngineRunVolume;
@@ -163,6 +163,18 @@ public class Engine : AircraftAttachment
             CurrentEngineState = EngineState.Off;
     }
 
+    /// <summary>
+    /// Where an RPM lies between idle (0) and full (1), not clamped. An engine tuned with its idle
+    /// at its maximum has no range: it is full above that RPM and idle at or below it, rather than
+    /// pushing the aircraft with a force that is not a number.
+    /// </summary>
+    private float RpmFraction(float rpm)
+    {
+        float range = MaxRPM - IdleRPM;
+        if (range != 0f) return (rpm - IdleRPM) / range;
+        return rpm > IdleRPM ? 1f : 0f;
+    }
+
     private void StopStartSound()
     {
         var start = EngineStart;
@@ -173,7 +185,7 @@ public class Engine : AircraftAttachment
     {
         var body = Parent;
         if (body == null) return;
-        float f = Math.Clamp((CurrentRPM - IdleRPM) / (MaxRPM - IdleRPM), 0f, 1f);
+        float f = Math.Clamp(RpmFraction(CurrentRPM), 0f, 1f);
         float knots = body.Velocity.Length() * KnotsPerMeterPerSecond;
         float percent = PercentageForceAppliedVSAirspeedKTS.Evaluate(knots);
         Thrust = Transform.Forward * (f * ForceAtMaxRPM) * (percent * 0.01f);

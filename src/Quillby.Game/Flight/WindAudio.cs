@@ -36,6 +36,8 @@ public class WindAudio : Component
         if (body == null || Wind == null) return;
         float v = body.Velocity.Length();
         Wind.Volume = Math.Clamp(v / VelocityForMaxVolume * MaxVolume, 0f, 1f);
-        Wind.Pitch = Math.Clamp(MinPitch + v / VelocityForMaxVolume * (MaxPitch - MinPitch), MinPitch, MaxPitch);
+        // A wind tuned to fall in pitch with speed (MaxPitch below MinPitch) stays between the two.
+        float pitch = MinPitch + v / VelocityForMaxVolume * (MaxPitch - MinPitch);
+        Wind.Pitch = Math.Clamp(pitch, MathF.Min(MinPitch, MaxPitch), MathF.Max(MinPitch, MaxPitch));
     }
 }

@@ -9,9 +9,9 @@ namespace Quillby.Game.Tests.Flight;
 
 internal sealed class TestCamera : AircraftCamera
 {
-    public int Enabled, Disabled;
-    public override void OnCameraEnabled() => Enabled++;
-    public override void OnCameraDisabled() => Disabled++;
+    public int EnabledCalls, DisabledCalls;
+    public override void OnCameraEnabled() => EnabledCalls++;
+    public override void OnCameraDisabled() => DisabledCalls++;
 }
 
 [Collection("Runtime")]
@@ -50,7 +50,7 @@ public class AircraftTests
     {
         var (f, cams) = WithCameras(3);
         Assert.Equal("010", Active(cams));
-        Assert.Equal(1, cams[1].Enabled);
+        Assert.Equal(1, cams[1].EnabledCalls);
         PressCamera(f);
         Assert.Equal("001", Active(cams));
         PressCamera(f);

@@ -8,13 +8,13 @@ namespace Quillby.Game.Tests.Flight;
 [Collection("Runtime")]
 public class EngineStartTests
 {
-    private static (FlightFixture F, Engine Engine, TouchControls Touch) Build()
+    private static (FlightFixture F, Engine Engine, TouchControls Touch) Build(bool starterClip = true)
     {
         Engine engine = null!;
         var f = FlightFixture.Boot(fx =>
         {
             engine = fx.AddChild("Engine", new Vector3(0f, 0f, 2f)).AddComponent<Engine>();
-            engine.EngineStartClip = ClipLibrary.Get(ClipLibrary.EngineStart);
+            if (starterClip) engine.EngineStartClip = ClipLibrary.Get(ClipLibrary.EngineStart);
             engine.EngineRunClip = ClipLibrary.Get(ClipLibrary.EngineRun);
         });
         f.Host.RunFrame();
@@ -85,6 +85,17 @@ public class EngineStartTests
         f.Host.RunFrame();
         touch.SetVirtualZone(FlightTouch.EngineZone, true);
         f.Host.RunFrames(2);
+        Assert.Equal(EngineState.Running, engine.CurrentEngineState);
+    }
+
+    [Fact]
+    public void Without_a_starter_sound_the_start_ends_at_once()
+    {
+        var (f, engine, touch) = Build(starterClip: false);
+        touch.SetVirtualZone(FlightTouch.EngineZone, true);
+        f.Host.RunFrame();
+        Assert.Equal(EngineState.Starting, engine.CurrentEngineState);
+        f.Host.RunFrame();
         Assert.Equal(EngineState.Running, engine.CurrentEngineState);
     }
 }

@@ -80,6 +80,20 @@ public class EngineTests
         Assert.Equal(thrust, r.Engine.Thrust.Length(), 0.01f);
     }
 
+    [Theory]
+    [InlineData(500f, 0f)]
+    [InlineData(1000f, 0f)]
+    [InlineData(1500f, 4000f)]
+    public void An_engine_whose_idle_is_its_maximum_pushes_all_or_nothing(float rpm, float thrust)
+    {
+        var r = Build(EngineState.Running, e => e.IdleRPM = e.MaxRPM = 1000f);
+        r.Engine.CurrentRPM = r.Engine.DesiredRPM = rpm;
+        r.F.Step();
+        Assert.Equal(thrust, r.Engine.Thrust.Length(), 0.01f);
+        Assert.True(float.IsFinite(r.F.Body.Velocity.Z));
+        Assert.True(float.IsFinite(r.Engine.EngineRun!.Pitch) && r.Engine.EngineRun.Pitch > 0f);
+    }
+
     [Fact]
     public void Thrust_follows_the_airspeed_curve_in_knots()
     {

@@ -82,16 +82,20 @@ public class FlightSoundTests
     }
 
     [Theory]
-    [InlineData(50f, 0.25f, 1.0f)]
-    [InlineData(150f, 0.75f, 1.5f)]
-    [InlineData(0f, 0f, 0.5f)]
-    public void Wind_volume_and_pitch_follow_airspeed(float speed, float volume, float pitch)
+    [InlineData(50f, 0.5f, 1.5f, 0.25f, 1.0f)]
+    [InlineData(150f, 0.5f, 1.5f, 0.75f, 1.5f)]
+    [InlineData(0f, 0.5f, 1.5f, 0f, 0.5f)]
+    [InlineData(0f, 1.5f, 0.5f, 0f, 1.5f)]     // tuned to fall in pitch with speed
+    [InlineData(150f, 1.5f, 0.5f, 0.75f, 0.5f)]
+    public void Wind_volume_and_pitch_follow_airspeed(float speed, float minPitch, float maxPitch, float volume, float pitch)
     {
         WindAudio wind = null!;
         var f = FlightFixture.Boot(fx =>
         {
             wind = fx.Example.AddComponent<WindAudio>();
             wind.WindClip = ClipLibrary.Get(ClipLibrary.Wind);
+            wind.MinPitch = minPitch;
+            wind.MaxPitch = maxPitch;
             fx.Body.Velocity = new Vector3(0f, 0f, speed);
         });
         f.FrameOnly();
