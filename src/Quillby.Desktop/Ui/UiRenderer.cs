@@ -142,7 +142,7 @@ internal sealed class UiRenderer : IDisposable
                 break;
             case UiDrawKind.Text:
                 Kind(true);
-                DrawText(item.Text!, r, item.FontSize, item.Alignment, ToRl(item.Color), item.Rotation, item.ShowCaret, time);
+                DrawText(item.TextChars.Span, r, item.FontSize, item.Alignment, ToRl(item.Color), item.Rotation, item.ShowCaret, time);
                 break;
             case UiDrawKind.MinimapView:
                 Kind(false);
@@ -180,11 +180,11 @@ internal sealed class UiRenderer : IDisposable
         if (cut) SetClip(clipped, clip);
     }
 
-    private void DrawText(string text, UiRect r, float size, UiTextAlignment align, RlColor color, float rotation, bool caret, double time)
+    private void DrawText(ReadOnlySpan<char> text, UiRect r, float size, UiTextAlignment align, RlColor color, float rotation, bool caret, double time)
     {
         if (size < 1f || color.A == 0) return;
         var font = _ui.Font;
-        var span = text.AsSpan();
+        var span = text;
         int lines = 1;
         foreach (char ch in span) if (ch == '\n') lines++;
         float lineHeight = size * 1.15f;

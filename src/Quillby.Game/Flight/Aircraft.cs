@@ -33,10 +33,6 @@ public class Aircraft : Component
     private Rigidbody? _body;
     private GameObject? _example;
     private GameObject? _destination;
-    private readonly HudText _airspeed = new();
-    private readonly HudText _altitude = new();
-    private readonly HudText _rateOfClimb = new();
-    private readonly HudText _distance = new();
 
     protected override void Start()
     {
@@ -106,14 +102,14 @@ public class Aircraft : Component
         if (AirspeedText != null)
         {
             float knots = GetAirspeedKnots();
-            _airspeed.SetTruncated(AirspeedText, knots, " Kts");
+            HudText.SetTruncated(AirspeedText, knots, " Kts");
             MainController.AirspeedValue = knots;
         }
-        if (AltitudeText != null) _altitude.SetTruncated(AltitudeText, GetAltitude(), "");
+        if (AltitudeText != null) HudText.SetTruncated(AltitudeText, GetAltitude(), "");
         if (RateOfClimbText != null)
         {
             float fpm = GetRateOfClimbFPM();
-            _rateOfClimb.SetTruncated(RateOfClimbText, fpm, " Fpm");
+            HudText.SetTruncated(RateOfClimbText, fpm, " Fpm");
             MainController.RateOfClimb = fpm;
         }
         if (DistanceText != null)
@@ -125,7 +121,7 @@ public class Aircraft : Component
                 var a = _example.Transform.Position;
                 var b = _destination.Transform.Position;
                 float distance = Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
-                _distance.SetGeneral(DistanceText, distance, " M");
+                HudText.SetGeneral(DistanceText, distance, " M");
             }
         }
     }

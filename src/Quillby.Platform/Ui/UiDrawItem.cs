@@ -30,7 +30,13 @@ public struct UiDrawItem
     public UiWidget Widget;
     public UiDrawKind Kind;
     public string? Sprite;
-    public string? Text;
+    /// <summary>The text of a text item, without a string of its own when its label keeps a buffer.</summary>
+    public ReadOnlyMemory<char> TextChars;
+    public string? Text
+    {
+        readonly get => TextChars.IsEmpty ? null : TextChars.ToString();
+        set => TextChars = value.AsMemory();
+    }
     /// <summary>Centre and size in reference units (y up).</summary>
     public Vector2 Center;
     public Vector2 Size;

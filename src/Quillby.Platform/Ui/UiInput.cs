@@ -96,9 +96,9 @@ public class UiInput : UiWidget
         if (_label != null) return;
         bool focused = IsFocused;
         bool empty = _value.Length == 0;
-        if (empty && focused) { UiLabel.EmitText(list, ctx, this, " ", r, FontSize, Alignment, TextColor, true); return; }
+        if (empty && focused) { UiLabel.EmitText(list, ctx, this, " ".AsMemory(), r, FontSize, Alignment, TextColor, true); return; }
         if (empty && _placeholder.Length == 0) return;
-        UiLabel.EmitText(list, ctx, this, empty ? _placeholder : _value, r, FontSize, Alignment, empty ? PlaceholderColor : TextColor, focused);
+        UiLabel.EmitText(list, ctx, this, (empty ? _placeholder : _value).AsMemory(), r, FontSize, Alignment, empty ? PlaceholderColor : TextColor, focused);
     }
 
     private void RefreshLabel()

@@ -8,20 +8,41 @@ namespace Quillby.Platform.Ui;
 /// </summary>
 public class UiLabel : UiWidget
 {
-    private string _text = "";
+    private string? _text = "";
+    // Text written through SetText lives here; a string is made only if someone reads Text.
+    private char[] _chars = Array.Empty<char>();
+    private int _charCount;
     private int _longestLine;
     private int _lines = 1;
 
     public string Text
     {
-        get => _text;
+        get => _text ??= new string(_chars, 0, _charCount);
         set
         {
             value ??= "";
             if (ReferenceEquals(value, _text)) return;
             _text = value;
-            Measure();
+            _charCount = 0;
+            Measure(value);
         }
+    }
+
+    /// <summary>The shown text without making a string of it.</summary>
+    public ReadOnlyMemory<char> TextMemory => _text != null ? _text.AsMemory() : new ReadOnlyMemory<char>(_chars, 0, _charCount);
+
+    /// <summary>
+    /// Shows a copy of <paramref name="text"/>. Unlike setting <see cref="Text"/>, a reading that
+    /// changes every frame costs no allocation: the characters go into a buffer the label keeps.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> text)
+    {
+        if (text.SequenceEqual(TextMemory.Span)) return;
+        if (_chars.Length < text.Length) _chars = new char[Math.Max(32, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)text.Length))];
+        text.CopyTo(_chars);
+        _charCount = text.Length;
+        _text = text.Length == 0 ? "" : null;
+        Measure(text);
     }
 
     /// <summary>Text height in reference units.</summary>
@@ -44,16 +65,17 @@ public class UiLabel : UiWidget
 
     internal override void EmitDrawItems(UiDrawList list, in UiDrawContext ctx)
     {
-        if (_text.Length == 0) return;
-        EmitText(list, ctx, this, _text, ReferenceRect, FontSize, Alignment, Color, false);
+        var text = TextMemory;
+        if (text.IsEmpty) return;
+        EmitText(list, ctx, this, text, ReferenceRect, FontSize, Alignment, Color, false);
     }
 
-    internal static void EmitText(UiDrawList list, in UiDrawContext ctx, UiWidget w, string text, UiRect rect, float fontSize, UiTextAlignment align, Rendering.Color color, bool caret)
+    internal static void EmitText(UiDrawList list, in UiDrawContext ctx, UiWidget w, ReadOnlyMemory<char> text, UiRect rect, float fontSize, UiTextAlignment align, Rendering.Color color, bool caret)
     {
         var item = new UiDrawItem
         {
             Kind = UiDrawKind.Text,
-            Text = text,
+            TextChars = text,
             Center = rect.Center,
             Size = new Vector2(rect.Width, rect.Height),
             Color = Faded(color, ctx.Alpha),
@@ -66,10 +88,10 @@ public class UiLabel : UiWidget
         list.Add(ref item, w, ctx);
     }
 
-    private void Measure()
+    private void Measure(ReadOnlySpan<char> text)
     {
         int longest = 0, current = 0, lines = 1;
-        foreach (char c in _text)
+        foreach (char c in text)
         {
             if (c == '\n') { lines++; current = 0; continue; }
             current++;

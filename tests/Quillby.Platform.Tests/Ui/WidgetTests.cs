@@ -315,3 +315,36 @@ public class WidgetTests
         return n;
     }
 }
+
+[Collection("Runtime")]
+public class LabelTextTests
+{
+    [Fact]
+    public void Text_set_from_characters_reads_back_draws_and_gives_way_to_a_string()
+    {
+        UiLabel label = null!;
+        var host = UiScenes.Boot(root => label = UiScenes.Child(root, "Speed", Vector2.Zero).AddComponent(new UiLabel { Text = "0 Kts" }));
+        var ui = UiSystem.Of(host.World)!;
+
+        Span<char> scratch = stackalloc char[16];
+        "123 Kts\nup".AsSpan().CopyTo(scratch);
+        label.SetText(scratch[..10]);
+        scratch.Clear(); // the label keeps its own copy
+        host.RunFrame(0.02f);
+
+        Assert.Equal("123 Kts\nup", label.Text);
+        Assert.Equal(2, label.LineCount);
+        Assert.Equal("123 Kts\nup", ui.GetDrawItems().ToArray().Single(i => i.Kind == UiDrawKind.Text).TextChars.ToString());
+
+        label.SetText("7".AsSpan());
+        Assert.Equal("7", label.Text);
+        Assert.Equal(1, label.LineCount);
+
+        label.Text = "a string again";
+        Assert.Equal("a string again", label.TextMemory.ToString());
+        label.SetText(ReadOnlySpan<char>.Empty);
+        Assert.Equal("", label.Text);
+        host.RunFrame(0.02f);
+        Assert.DoesNotContain(ui.GetDrawItems().ToArray(), i => i.Kind == UiDrawKind.Text);
+    }
+}
