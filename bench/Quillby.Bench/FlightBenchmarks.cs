@@ -52,7 +52,7 @@ public class FlightBenchmarks
         public const float TurnBank = 10f * MathF.PI / 180f;
 
         public GameHost Host = null!;
-        public AircraftSpec Spec = null!;
+        public AircraftDesign Design = null!;
         public GameObject Example = null!;
         public Rigidbody Body = null!;
         public Aircraft Aircraft = null!;
@@ -74,7 +74,7 @@ public class FlightBenchmarks
             });
             TestFlightScene.Register(s.Host);
             s.Host.Boot(TestFlightScene.Name);
-            s.Spec = AircraftCatalogue.Get(index);
+            s.Design = AircraftCatalogue.Get(index);
             s.Example = s.Host.Find(AircraftBuilder.RootName)!;
             s.Body = s.Example.GetComponent<Rigidbody>()!;
             s.Aircraft = s.Example.GetComponent<Aircraft>()!;
@@ -94,13 +94,13 @@ public class FlightBenchmarks
             Touch.SetVirtualZone(FlightTouch.EngineZone, true);
             bool running = Host.RunUntil(EnginesRunning, 15f, FrameTime);
             Touch.SetVirtualZone(FlightTouch.EngineZone, false);
-            if (!running) throw new InvalidOperationException($"{Spec.Name}: the engines did not start.");
-            Throttle.Value = Math.Clamp(Spec.ThrustAtCruise, 0.3f, 1f);
+            if (!running) throw new InvalidOperationException($"{Design.Name}: the engines did not start.");
+            Throttle.Value = Math.Clamp(Design.ThrustAtCruise, 0.3f, 1f);
             Host.RunSeconds(1f, FrameTime);
 
             var heading = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0f);
             Example.Transform.SetPositionAndRotation(new Vector3(0f, CruiseAltitude, TestFlightScene.RunwayStartZ), heading);
-            Body.Velocity = Vector3.Transform(Vector3.UnitZ, heading) * Spec.CruiseKnots * AircraftSizing.KnotsToMetersPerSecond;
+            Body.Velocity = Vector3.Transform(Vector3.UnitZ, heading) * Design.CruiseKnots * AircraftSizing.KnotsToMetersPerSecond;
             Body.AngularVelocity = Vector3.Zero;
             Touch.SetVirtualZone(FlightTouch.GearZone, true);
             Host.RunFrame(FrameTime);

@@ -101,7 +101,7 @@ internal static class MeasuredRuns
         }
         double median = Median(rates);
         Console.WriteLine();
-        Console.WriteLine($"Flight: {scene.Spec.Name} (aircraft {index}) in the practice field, {fps} frames and 50 physics steps per simulated second");
+        Console.WriteLine($"Flight: {scene.Design.Name} (aircraft {index}) in the practice field, {fps} frames and 50 physics steps per simulated second");
         Console.WriteLine($"  sim-s/s        {median,12:N0}   (min {rates.Min():N0}, max {rates.Max():N0}; target {FlightTarget:N0})");
         Console.WriteLine($"  sim-s/cpu-s    {Median(cpuRates),12:N0}   (per second of this thread's own CPU time)");
         Console.WriteLine($"  bytes/frame    {(double)bytes / frames,12:0.###}   (over {frames:N0} frames)");

@@ -38,7 +38,7 @@ public static class AircraftBuilder
     /// <summary>Layer of the aircraft's own solid parts.</summary>
     public const int AirframeLayer = 8;
 
-    public static GameObject Build(World world, AircraftSpec s, Vector3 position, float headingDegrees, AircraftBuildOptions? options = null)
+    public static GameObject Build(World world, AircraftDesign s, Vector3 position, float headingDegrees, AircraftBuildOptions? options = null)
     {
         options ??= new AircraftBuildOptions();
         AircraftPaint.Register(world.Resources);
@@ -144,7 +144,7 @@ public static class AircraftBuilder
 
     // ---- cameras ----
 
-    private static void BuildCameras(AircraftSpec s, GameObject root, Vector3 start, Vector3 towerOffset)
+    private static void BuildCameras(AircraftDesign s, GameObject root, Vector3 start, Vector3 towerOffset)
     {
         var cockpit = Child(root, "CockpitCamera", s.PilotEye + new Vector3(0f, 0.05f, 0f));
         Template(cockpit, 62f, 0.05f);
@@ -183,7 +183,7 @@ public static class AircraftBuilder
 
     // ---- body ----
 
-    private static void BuildBody(AircraftSpec s, GameObject model, Material paint, Material glass)
+    private static void BuildBody(AircraftDesign s, GameObject model, Material paint, Material glass)
     {
         Draw(model, AircraftMeshes.Fuselage(s), paint);
         var canopy = AircraftMeshes.Canopy(s);
@@ -210,7 +210,7 @@ public static class AircraftBuilder
 
     // ---- surfaces ----
 
-    private static void BuildSurface(AircraftSpec s, GameObject root, GameObject model, SurfaceLayout l, Aerofoil foil, Material material,
+    private static void BuildSurface(AircraftDesign s, GameObject root, GameObject model, SurfaceLayout l, Aerofoil foil, Material material,
         string axis, bool invert, List<Engine> engines, bool main, bool fin = false)
     {
         int sections = AircraftLayout.SectionsOf(l);
@@ -273,7 +273,7 @@ public static class AircraftBuilder
     }
 
     /// <summary>Which engine blows over a surface: the nose propeller over the tail, a wing propeller over the sections behind it.</summary>
-    private static Engine? WashSource(AircraftSpec s, SurfaceLayout l, List<Engine> engines, bool main, out List<bool> sections)
+    private static Engine? WashSource(AircraftDesign s, SurfaceLayout l, List<Engine> engines, bool main, out List<bool> sections)
     {
         int count = AircraftLayout.SectionsOf(l);
         sections = new List<bool>(count);
@@ -309,7 +309,7 @@ public static class AircraftBuilder
 
     // ---- engines ----
 
-    private static List<Engine> BuildEngines(AircraftSpec s, GameObject root, Material paint, Material plain, Material blur)
+    private static List<Engine> BuildEngines(AircraftDesign s, GameObject root, Material paint, Material plain, Material blur)
     {
         var list = new List<Engine>();
         var model = root.Transform.Find(ModelName)!.GameObject;
@@ -351,12 +351,12 @@ public static class AircraftBuilder
     }
 
     /// <summary>Thrust share over airspeed: full when standing, the entry's share at cruise, falling off beyond.</summary>
-    public static KeyedCurve ThrustCurve(AircraftSpec s) => KeyedCurve.Linear(
+    public static KeyedCurve ThrustCurve(AircraftDesign s) => KeyedCurve.Linear(
         (0f, 100f), (s.CruiseKnots, 100f * s.ThrustAtCruise), (s.CruiseKnots * 1.6f, 100f * s.ThrustAtCruise * 0.4f));
 
     // ---- gear ----
 
-    private static void BuildGear(AircraftSpec s, GameObject root, Material plain)
+    private static void BuildGear(AircraftDesign s, GameObject root, Material plain)
     {
         var gearRoot = Child(root, GearObjectName, Vector3.Zero);
         var animation = gearRoot.AddComponent<Animation>();
@@ -385,7 +385,7 @@ public static class AircraftBuilder
         _ = watch;
     }
 
-    private static void Wheel(AircraftSpec s, GameObject root, GameObject gearRoot, Material plain, AnimationClip clip,
+    private static void Wheel(AircraftDesign s, GameObject root, GameObject gearRoot, Material plain, AnimationClip clip,
         string wheelName, string legName, Vector3 groundPoint, float load, float brakeTorque, bool steer)
     {
         float radius = steer ? s.WheelRadius * 0.8f : s.WheelRadius;
@@ -449,7 +449,7 @@ public static class AircraftBuilder
 
     // ---- cockpit ----
 
-    private static void BuildCockpit(AircraftSpec s, GameObject root, Material plain)
+    private static void BuildCockpit(AircraftDesign s, GameObject root, Material plain)
     {
         var eye = s.PilotEye;
         var cockpit = Child(root, "Cockpit", eye);

@@ -12,15 +12,15 @@ public static class AircraftCatalogue
 {
     public const int Count = 10;
 
-    private static readonly AircraftSpec[] Specs = Build();
+    private static readonly AircraftDesign[] Designs = Build();
 
-    public static IReadOnlyList<AircraftSpec> All => Specs;
+    public static IReadOnlyList<AircraftDesign> All => Designs;
 
-    public static AircraftSpec Get(int index) => Specs[Math.Clamp(index, 0, Count - 1)];
+    public static AircraftDesign Get(int index) => Designs[Math.Clamp(index, 0, Count - 1)];
 
-    private static AircraftSpec[] Build() =>
+    private static AircraftDesign[] Build() =>
     [
-        AircraftSizing.Size(new AircraftSpec
+        AircraftSizing.Size(new AircraftDesign
         {
             Index = 0, Name = "UH-60 Black Hawk", Kind = AirframeKind.Helicopter,
             Gyration = new Vector3(3.2f, 3.6f, 1.6f),
@@ -38,7 +38,7 @@ public static class AircraftCatalogue
             PilotEye = new Vector3(-0.5f, 0.55f, 3.6f), ChaseDistance = 24f, ChaseHeight = 6f,
             Primary = new Color(46, 62, 40), Secondary = new Color(30, 34, 30), Stripe = new Color(240, 200, 40), TailColor = new Color(46, 62, 40),
         }),
-        AircraftSizing.Size(new AircraftSpec
+        AircraftSizing.Size(new AircraftDesign
         {
             Index = 1, Name = "Sikorsky S61N", Kind = AirframeKind.Helicopter,
             Gyration = new Vector3(3.6f, 4.0f, 1.7f),
@@ -56,7 +56,7 @@ public static class AircraftCatalogue
             PilotEye = new Vector3(0.5f, 0.6f, 4.8f), ChaseDistance = 26f, ChaseHeight = 6f,
             Primary = new Color(235, 235, 230), Secondary = new Color(20, 60, 150), Stripe = new Color(230, 40, 40), TailColor = new Color(20, 60, 150),
         }),
-        AircraftSizing.Size(new AircraftSpec
+        AircraftSizing.Size(new AircraftDesign
         {
             Index = 2, Name = "Canberra T17", Kind = AirframeKind.JetInWing,
             Gyration = new Vector3(4.0f, 5.0f, 3.6f),
@@ -74,7 +74,7 @@ public static class AircraftCatalogue
             PilotEye = new Vector3(0f, 0.85f, 6.4f), ChaseDistance = 28f, ChaseHeight = 5f,
             Primary = new Color(200, 205, 210), Secondary = new Color(60, 60, 70), Stripe = new Color(230, 60, 30), TailColor = new Color(230, 60, 30),
         }),
-        AircraftSizing.Size(new AircraftSpec
+        AircraftSizing.Size(new AircraftDesign
         {
             Index = 3, Name = "Boeing 737NG", Kind = AirframeKind.JetUnderWing,
             Gyration = new Vector3(8f, 9.5f, 6.5f),
@@ -92,7 +92,7 @@ public static class AircraftCatalogue
             PilotEye = new Vector3(-0.55f, 0.95f, 13.6f), ChaseDistance = 48f, ChaseHeight = 9f,
             Primary = new Color(245, 245, 250), Secondary = new Color(25, 50, 130), Stripe = new Color(250, 170, 20), TailColor = new Color(25, 50, 130),
         }),
-        AircraftSizing.Size(new AircraftSpec
+        AircraftSizing.Size(new AircraftDesign
         {
             Index = 4, Name = "Beech Baron", Kind = AirframeKind.PropTwin,
             Gyration = new Vector3(2.2f, 2.8f, 2.2f),
@@ -110,7 +110,7 @@ public static class AircraftCatalogue
             PilotEye = new Vector3(-0.3f, 0.45f, 1.4f), ChaseDistance = 15f, ChaseHeight = 3.5f,
             Primary = new Color(250, 250, 245), Secondary = new Color(180, 20, 30), Stripe = new Color(200, 160, 60), TailColor = new Color(180, 20, 30),
         }),
-        AircraftSizing.Size(new AircraftSpec
+        AircraftSizing.Size(new AircraftDesign
         {
             Index = 5, Name = "Buccaneer", Kind = AirframeKind.JetInWing,
             Gyration = new Vector3(4.5f, 5.0f, 2.6f),
@@ -128,7 +128,7 @@ public static class AircraftCatalogue
             PilotEye = new Vector3(0f, 0.8f, 6.2f), ChaseDistance = 26f, ChaseHeight = 5f,
             Primary = new Color(60, 80, 110), Secondary = new Color(200, 200, 205), Stripe = new Color(240, 240, 245), TailColor = new Color(60, 80, 110),
         }),
-        AircraftSizing.Size(new AircraftSpec
+        AircraftSizing.Size(new AircraftDesign
         {
             Index = 6, Name = "BAC 111", Kind = AirframeKind.JetRear,
             Gyration = new Vector3(7f, 8.4f, 5.5f),
@@ -146,7 +146,7 @@ public static class AircraftCatalogue
             PilotEye = new Vector3(-0.5f, 0.85f, 11.2f), ChaseDistance = 42f, ChaseHeight = 8f,
             Primary = new Color(250, 250, 250), Secondary = new Color(200, 30, 40), Stripe = new Color(40, 40, 50), TailColor = new Color(200, 30, 40),
         }),
-        AircraftSizing.Size(new AircraftSpec
+        AircraftSizing.Size(new AircraftDesign
         {
             Index = 7, Name = "Katana DA20", Kind = AirframeKind.PropSingle,
             Gyration = new Vector3(1.8f, 2.2f, 1.8f),
@@ -164,7 +164,7 @@ public static class AircraftCatalogue
             PilotEye = new Vector3(-0.28f, 0.55f, 0.3f), ChaseDistance = 12f, ChaseHeight = 3f,
             Primary = new Color(250, 250, 250), Secondary = new Color(30, 140, 220), Stripe = new Color(250, 120, 20), TailColor = new Color(30, 140, 220),
         }),
-        AircraftSizing.Size(new AircraftSpec
+        AircraftSizing.Size(new AircraftDesign
         {
             Index = 8, Name = "Cessna A150", Kind = AirframeKind.PropSingle,
             Gyration = new Vector3(1.8f, 2.2f, 1.7f),
@@ -182,7 +182,7 @@ public static class AircraftCatalogue
             PilotEye = new Vector3(-0.28f, 0.5f, 0.45f), ChaseDistance = 12f, ChaseHeight = 3f,
             Primary = new Color(250, 250, 250), Secondary = new Color(220, 30, 30), Stripe = new Color(250, 200, 30), TailColor = new Color(220, 30, 30),
         }),
-        AircraftSizing.Size(new AircraftSpec
+        AircraftSizing.Size(new AircraftDesign
         {
             Index = 9, Name = "Fokker 100", Kind = AirframeKind.JetRear,
             Gyration = new Vector3(8.4f, 9.8f, 6f),

@@ -54,11 +54,11 @@ public static class AircraftLayout
         Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.UnitZ, rollDeg * MathF.PI / 180f) *
                              Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitchDeg * MathF.PI / 180f));
 
-    public static float WingRootX(AircraftSpec s) => s.IsHelicopter ? 0.35f : s.FuselageWidth * 0.45f;
+    public static float WingRootX(AircraftDesign s) => s.IsHelicopter ? 0.35f : s.FuselageWidth * 0.45f;
 
-    public static float WingHalfSpan(AircraftSpec s) => s.WingSpan / 2f - WingRootX(s);
+    public static float WingHalfSpan(AircraftDesign s) => s.WingSpan / 2f - WingRootX(s);
 
-    public static SurfaceLayout Wing(AircraftSpec s, bool left)
+    public static SurfaceLayout Wing(AircraftDesign s, bool left)
     {
         float hs = WingHalfSpan(s);
         float dihedral = left ? -s.WingDihedral : s.WingDihedral;
@@ -71,11 +71,11 @@ public static class AircraftLayout
             new Vector3(left ? -hs : hs, s.WingThickness, s.WingRootChord), s.WingTaper, s.WingSweep, s.AileronChord, first);
     }
 
-    public static float TailRootX(AircraftSpec s) => IsTTail(s) ? 0.1f : MathF.Max(0.15f, FuselageAt(s, s.TailplaneZ).HalfWidth * 0.8f);
+    public static float TailRootX(AircraftDesign s) => IsTTail(s) ? 0.1f : MathF.Max(0.15f, FuselageAt(s, s.TailplaneZ).HalfWidth * 0.8f);
 
-    public static bool IsTTail(AircraftSpec s) => s.TailplaneY > FuselageAt(s, s.FinZ).Top + s.FinHeight * 0.5f;
+    public static bool IsTTail(AircraftDesign s) => s.TailplaneY > FuselageAt(s, s.FinZ).Top + s.FinHeight * 0.5f;
 
-    public static SurfaceLayout Tailplane(AircraftSpec s, bool left)
+    public static SurfaceLayout Tailplane(AircraftDesign s, bool left)
     {
         float hs = s.TailplaneSpan / 2f - TailRootX(s);
         var rot = Rot(0f, -s.TailplaneIncidence);
@@ -88,7 +88,7 @@ public static class AircraftLayout
     }
 
     /// <summary>The fin: a wing turned so its span points up.</summary>
-    public static SurfaceLayout Fin(AircraftSpec s)
+    public static SurfaceLayout Fin(AircraftDesign s)
     {
         float baseY = FuselageAt(s, s.FinZ).Top - 0.1f;
         var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
@@ -96,16 +96,16 @@ public static class AircraftLayout
         return new SurfaceLayout("Fin", centre, rot, new Vector3(s.FinHeight, 0.1f, s.FinChord), s.FinTaper, s.FinSweep, s.RudderChord, 0);
     }
 
-    public static float WingArea(AircraftSpec s) => 2f * Wing(s, false).Area;
-    public static float TailplaneArea(AircraftSpec s) => 2f * Tailplane(s, false).Area;
-    public static float FinArea(AircraftSpec s) => Fin(s).Area;
+    public static float WingArea(AircraftDesign s) => 2f * Wing(s, false).Area;
+    public static float TailplaneArea(AircraftDesign s) => 2f * Tailplane(s, false).Area;
+    public static float FinArea(AircraftDesign s) => Fin(s).Area;
 
-    public static float NoseEndZ(AircraftSpec s) => s.NoseZ - s.NoseLength * s.FuselageLength;
-    public static float TailStartZ(AircraftSpec s) => s.NoseZ - (1f - s.TailConeLength) * s.FuselageLength;
-    public static float TailEndZ(AircraftSpec s) => s.NoseZ - s.FuselageLength;
+    public static float NoseEndZ(AircraftDesign s) => s.NoseZ - s.NoseLength * s.FuselageLength;
+    public static float TailStartZ(AircraftDesign s) => s.NoseZ - (1f - s.TailConeLength) * s.FuselageLength;
+    public static float TailEndZ(AircraftDesign s) => s.NoseZ - s.FuselageLength;
 
     /// <summary>Half width, half height and centre height of the fuselage's cross-section at z.</summary>
-    public static (float HalfWidth, float HalfHeight, float CentreY, float Top, float Bottom) FuselageAt(AircraftSpec s, float z)
+    public static (float HalfWidth, float HalfHeight, float CentreY, float Top, float Bottom) FuselageAt(AircraftDesign s, float z)
     {
         float hw = s.FuselageWidth / 2f, hh = s.FuselageHeight / 2f, cy = 0f;
         float noseEnd = NoseEndZ(s), tailStart = TailStartZ(s), tailEnd = TailEndZ(s);

@@ -15,7 +15,7 @@ public static class AircraftMeshes
     // ---- fuselage ----
 
     /// <summary>The fuselage's shape, tapered as the flight layout tapers it, squarer or rounder by type.</summary>
-    public static FuselageShape Shape(AircraftSpec s)
+    public static FuselageShape Shape(AircraftDesign s)
     {
         var (squareness, belly, sides) = s.Kind switch
         {
@@ -66,7 +66,7 @@ public static class AircraftMeshes
         };
     }
 
-    private static bool EyeInside(AircraftSpec s, List<FuselageStation> stations)
+    private static bool EyeInside(AircraftDesign s, List<FuselageStation> stations)
     {
         var shape = new FuselageShape(s.FuselageLength, s.FuselageWidth, s.FuselageHeight, stations);
         var (hw, hh, cy) = shape.SectionAt(T(s, s.PilotEye.Z + 0.3f));
@@ -74,23 +74,23 @@ public static class AircraftMeshes
         return x * x + y * y <= 0.75f;
     }
 
-    private static bool HasBubbleCanopy(AircraftSpec s) =>
+    private static bool HasBubbleCanopy(AircraftDesign s) =>
         s.Kind == AirframeKind.JetInWing || (s.Kind == AirframeKind.PropSingle && s.WingY <= 0f);
 
     private const float CanopySill = 0.55f;
 
     /// <summary>Length of the canopy and the height of its top above the eye.</summary>
-    private static (float Length, float Above) CanopyFrame(AircraftSpec s) =>
+    private static (float Length, float Above) CanopyFrame(AircraftDesign s) =>
         (s.IsJet ? MathF.Min(s.FuselageLength * 0.2f, 3.6f) : 2.0f, 0.32f);
 
-    /// <summary>Moves the kit's fuselage frame (nose at +length/2) to the aircraft's (nose at <see cref="AircraftSpec.NoseZ"/>).</summary>
-    public static Matrix4x4 ShapeToAircraft(AircraftSpec s) => Matrix4x4.CreateTranslation(0f, 0f, s.NoseZ - s.FuselageLength / 2f);
+    /// <summary>Moves the kit's fuselage frame (nose at +length/2) to the aircraft's (nose at <see cref="AircraftDesign.NoseZ"/>).</summary>
+    public static Matrix4x4 ShapeToAircraft(AircraftDesign s) => Matrix4x4.CreateTranslation(0f, 0f, s.NoseZ - s.FuselageLength / 2f);
 
     /// <summary>Fraction of the length from the nose of a point at z.</summary>
-    private static float T(AircraftSpec s, float z) => Math.Clamp((s.NoseZ - z) / s.FuselageLength, 0f, 1f);
+    private static float T(AircraftDesign s, float z) => Math.Clamp((s.NoseZ - z) / s.FuselageLength, 0f, 1f);
 
     /// <summary>The painted fuselage skin with its glazing, and the fairings that belong to the type.</summary>
-    public static MeshData Fuselage(AircraftSpec s)
+    public static MeshData Fuselage(AircraftDesign s)
     {
         var shape = Shape(s);
         var pose = ShapeToAircraft(s);
@@ -110,7 +110,7 @@ public static class AircraftMeshes
         return 180f;
     }
 
-    private static IEnumerable<MeshData> Glazing(AircraftSpec s, FuselageShape shape)
+    private static IEnumerable<MeshData> Glazing(AircraftDesign s, FuselageShape shape)
     {
         float tEye = T(s, s.PilotEye.Z);
         float aEye = AngleAtHeight(shape, tEye, s.PilotEye.Y);
@@ -141,7 +141,7 @@ public static class AircraftMeshes
         }
     }
 
-    private static void HelicopterFairings(MeshData m, AircraftSpec s, FuselageShape shape)
+    private static void HelicopterFairings(MeshData m, AircraftDesign s, FuselageShape shape)
     {
         // Twin engine housings either side of the rotor mast, over the cabin roof.
         float top = shape.TopAt(T(s, s.WingZ));
@@ -165,7 +165,7 @@ public static class AircraftMeshes
     }
 
     /// <summary>Braces from the lower flanks up to the middle of a high wing.</summary>
-    private static void WingStruts(MeshData m, AircraftSpec s, FuselageShape shape)
+    private static void WingStruts(MeshData m, AircraftDesign s, FuselageShape shape)
     {
         foreach (bool left in new[] { false, true })
         {
@@ -186,7 +186,7 @@ public static class AircraftMeshes
     }
 
     /// <summary>A glazed canopy bubble over the pilot on the low-wing single and the fast jets; the others wear glass in the skin.</summary>
-    public static MeshData? Canopy(AircraftSpec s)
+    public static MeshData? Canopy(AircraftDesign s)
     {
         if (!HasBubbleCanopy(s)) return null;
         var shape = Shape(s);
@@ -217,7 +217,7 @@ public static class AircraftMeshes
     /// How far (as a fraction of the span, below 0) the visible root reaches past the flight model's
     /// root: wings and tailplanes run on to the centre line, the fin down into the fuselage, so no gap shows.
     /// </summary>
-    private static float RootExtension(AircraftSpec s, SurfaceLayout l, bool fin)
+    private static float RootExtension(AircraftDesign s, SurfaceLayout l, bool fin)
     {
         var (rl, rt, tl, tt) = l.Corners();
         var root = (rl + rt) / 2f;
@@ -230,7 +230,7 @@ public static class AircraftMeshes
         return -MathF.Abs(root.X) / MathF.Max(0.1f, MathF.Abs(span.X));
     }
 
-    private static (float Root, float Tip) Thickness(AircraftSpec s, SurfaceLayout l, bool fin)
+    private static (float Root, float Tip) Thickness(AircraftDesign s, SurfaceLayout l, bool fin)
     {
         float root = IsMain(l) && !fin ? MathF.Max(MathF.Abs(l.Scale.Y), l.Scale.Z * 0.07f) : MathF.Max(0.05f, l.Scale.Z * 0.1f);
         return (root, root * MathF.Max(0.35f, l.TipWidth));
@@ -239,7 +239,7 @@ public static class AircraftMeshes
     private static float Split(SurfaceLayout l) => (float)l.FirstControlSection / AircraftLayout.SectionsOf(l);
 
     /// <summary>The fixed part of a surface: full chord inboard of its control surface, leading edge to hinge over it.</summary>
-    public static MeshData SurfaceFixed(AircraftSpec s, SurfaceLayout l, bool fin)
+    public static MeshData SurfaceFixed(AircraftDesign s, SurfaceLayout l, bool fin)
     {
         var m = new MeshData { Name = s.Name + " " + l.Name };
         float split = Split(l), ext = RootExtension(s, l, fin);
@@ -259,7 +259,7 @@ public static class AircraftMeshes
     }
 
     /// <summary>A navigation light on the tip (red on the left, green on the right), and the airliner's winglet.</summary>
-    private static void WingTip(MeshData m, AircraftSpec s, SurfaceLayout l, Vector3 le, Vector3 te, float thickness)
+    private static void WingTip(MeshData m, AircraftDesign s, SurfaceLayout l, Vector3 le, Vector3 te, float thickness)
     {
         int from = m.VertexCount;
         var outward = Vector3.Normalize(l.Mirrored ? -l.Right : l.Right);
@@ -277,7 +277,7 @@ public static class AircraftMeshes
     }
 
     /// <summary>The moving part (aileron, elevator, rudder) from hinge to trailing edge, in the aircraft frame.</summary>
-    public static MeshData SurfaceMoving(AircraftSpec s, SurfaceLayout l, bool fin)
+    public static MeshData SurfaceMoving(AircraftDesign s, SurfaceLayout l, bool fin)
     {
         var m = new MeshData { Name = s.Name + " " + l.Name + " control" };
         float split = Split(l);
@@ -311,15 +311,15 @@ public static class AircraftMeshes
     // ---- engines ----
 
     /// <summary>Centre of a jet pod or piston nacelle along z.</summary>
-    private static float NacelleCentreZ(AircraftSpec s, int engine) =>
+    private static float NacelleCentreZ(AircraftDesign s, int engine) =>
         s.Kind == AirframeKind.PropTwin ? s.Engines[engine].Z - s.NacelleLength / 2f + 0.25f : s.Engines[engine].Z;
 
     /// <summary>Height of the wing's mid-plane at a distance x from the centre line.</summary>
-    private static float WingYAt(AircraftSpec s, float x) =>
+    private static float WingYAt(AircraftDesign s, float x) =>
         s.WingY + MathF.Max(0f, MathF.Abs(x) - AircraftLayout.WingRootX(s)) * MathF.Tan(s.WingDihedral * MathF.PI / 180f);
 
     /// <summary>The nacelle or pod of an engine with its pylon (none for a nose propeller or a rotor), for the body paint.</summary>
-    public static MeshData? Nacelle(AircraftSpec s, int engine)
+    public static MeshData? Nacelle(AircraftDesign s, int engine)
     {
         if (s.Kind is AirframeKind.PropSingle or AirframeKind.Helicopter) return null;
         var m = new MeshData { Name = s.Name + " nacelle " + engine };
@@ -361,7 +361,7 @@ public static class AircraftMeshes
     }
 
     /// <summary>Where an engine's propeller, fan or rotor turns, and the axis it turns about (in the pivot's frame).</summary>
-    public static (Vector3 Position, Vector3 Axis) Pivot(AircraftSpec s, int engine)
+    public static (Vector3 Position, Vector3 Axis) Pivot(AircraftDesign s, int engine)
     {
         var p = s.Engines[engine];
         switch (s.Kind)
@@ -384,25 +384,25 @@ public static class AircraftMeshes
         }
     }
 
-    public static float RotorRadius(AircraftSpec s, int engine) =>
+    public static float RotorRadius(AircraftDesign s, int engine) =>
         s.IsHelicopter && engine > 0 ? s.PropRadius * 0.2f
         : s.IsJet ? MathF.Min(s.PropRadius, s.NacelleRadius * 0.8f)
         : s.PropRadius;
 
-    public static int BladeCount(AircraftSpec s, int engine) => s.IsHelicopter && engine > 0 ? 4 : s.Blades;
+    public static int BladeCount(AircraftDesign s, int engine) => s.IsHelicopter && engine > 0 ? 4 : s.Blades;
 
     // A tail rotor's meshes are built turning about y, then turned so y points along x.
     private static Matrix4x4 AxisPose(Vector3 axis) =>
         axis == Vector3.UnitX ? Matrix4x4.CreateRotationZ(-MathF.PI / 2f) : Matrix4x4.Identity;
 
-    private static float SpinnerRadius(AircraftSpec s, int engine) => s.Kind switch
+    private static float SpinnerRadius(AircraftDesign s, int engine) => s.Kind switch
     {
         AirframeKind.PropSingle => MathF.Min(s.FuselageWidth, s.FuselageHeight) * 0.2f,
         AirframeKind.PropTwin => s.NacelleRadius * 0.58f,
         _ => RotorRadius(s, engine) * 0.22f,
     };
 
-    private static void Hub(MeshData m, AircraftSpec s, int engine)
+    private static void Hub(MeshData m, AircraftDesign s, int engine)
     {
         if (s.IsHelicopter) return;
         float r = SpinnerRadius(s, engine);
@@ -411,7 +411,7 @@ public static class AircraftMeshes
     }
 
     /// <summary>The blades (with the spinner or hub), in the pivot's frame, turning about the pivot's axis.</summary>
-    public static MeshData PropellerSlow(AircraftSpec s, int engine)
+    public static MeshData PropellerSlow(AircraftDesign s, int engine)
     {
         var (_, axis) = Pivot(s, engine);
         float radius = RotorRadius(s, engine);
@@ -428,7 +428,7 @@ public static class AircraftMeshes
     }
 
     /// <summary>The blurred disc shown at speed, with the same spinner or hub, for the transparent blur material.</summary>
-    public static MeshData PropellerFast(AircraftSpec s, int engine)
+    public static MeshData PropellerFast(AircraftDesign s, int engine)
     {
         var (_, axis) = Pivot(s, engine);
         float radius = RotorRadius(s, engine);
@@ -450,7 +450,7 @@ public static class AircraftMeshes
     }
 
     /// <summary>The rotor mast from the cabin roof up to the main rotor's hub.</summary>
-    public static MeshData Mast(AircraftSpec s)
+    public static MeshData Mast(AircraftDesign s)
     {
         var m = new MeshData { Name = s.Name + " mast" };
         var top = Pivot(s, 0).Position;
@@ -469,7 +469,7 @@ public static class AircraftMeshes
     /// fixed: inside the fuselage, under a low wing, or, under a high wing or a helicopter's cabin,
     /// on the fuselage's lower flank (or a sponson), leaning out to the wheel.
     /// </summary>
-    public static (float Top, float LeanX) GearAttachment(AircraftSpec s, Vector3 groundPoint, bool steer)
+    public static (float Top, float LeanX) GearAttachment(AircraftDesign s, Vector3 groundPoint, bool steer)
     {
         var section = AircraftLayout.FuselageAt(s, groundPoint.Z);
         float top = MathF.Min(section.Bottom + 0.2f, s.WingY);
@@ -486,7 +486,7 @@ public static class AircraftMeshes
         return (section.Bottom + section.HalfHeight * 0.35f, side * section.HalfWidth * 0.75f - x);
     }
 
-    private static (float X, float Y) SponsonCentre(AircraftSpec s)
+    private static (float X, float Y) SponsonCentre(AircraftDesign s)
     {
         var shape = Shape(s);
         float t = T(s, s.MainZ);
@@ -536,7 +536,7 @@ public static class AircraftMeshes
     /// The cockpit's scale: 1 where the cabin is roomy, smaller where the panel, seen from the eye at
     /// the same angle, would otherwise poke out of a narrow nose.
     /// </summary>
-    public static float CockpitScale(AircraftSpec s)
+    public static float CockpitScale(AircraftDesign s)
     {
         var shape = Shape(s);
         for (float k = 1f; k > 0.3f; k -= 0.05f)

@@ -12,7 +12,7 @@ public static class AircraftSizing
     /// <summary>Lift coefficient used for the mass: the wing's largest less a margin for the tail's trim load.</summary>
     public const float DesignLiftMargin = 0.15f;
 
-    public static AircraftSpec Size(AircraftSpec s)
+    public static AircraftDesign Size(AircraftDesign s)
     {
         float wingArea = AircraftLayout.WingArea(s);
         float vs = s.StallKnots * KnotsToMetersPerSecond;
@@ -31,7 +31,7 @@ public static class AircraftSizing
     }
 
     /// <summary>A helicopter's second engine only turns its tail rotor.</summary>
-    public static int ThrustingEngines(AircraftSpec s) => s.IsHelicopter ? 1 : s.Engines.Length;
+    public static int ThrustingEngines(AircraftDesign s) => s.IsHelicopter ? 1 : s.Engines.Length;
 
-    public static bool EngineThrusts(AircraftSpec s, int engine) => !s.IsHelicopter || engine == 0;
+    public static bool EngineThrusts(AircraftDesign s, int engine) => !s.IsHelicopter || engine == 0;
 }

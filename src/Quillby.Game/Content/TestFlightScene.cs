@@ -34,12 +34,12 @@ public static class TestFlightScene
 
     public static GameObject Build(World world, int aircraftIndex)
     {
-        var spec = AircraftCatalogue.Get(aircraftIndex);
+        var design = AircraftCatalogue.Get(aircraftIndex);
         world.Render = new RenderSettings { FogStart = 3000f, FogEnd = 16000f };
         // No loading page leads here: the scene counts as loaded from its first frame.
         MainController.LoadingTime = 1f;
         AircraftPaint.Register(world.Resources);
-        AircraftPaint.Apply(world, spec.ModelNumber);
+        AircraftPaint.Apply(world, design.ModelNumber);
 
         BuildGround(world);
 
@@ -62,8 +62,8 @@ public static class TestFlightScene
         Label(ui, "INFOTEXT", new Vector2(0f, 120f));
         new GameObject("ArrowIndicator", world);
 
-        float startZ = RunwayStartZ + StartInset + spec.FuselageLength * 0.5f;
-        var aircraft = AircraftBuilder.Build(world, spec, new Vector3(0f, spec.RideHeight, startZ), 0f);
+        float startZ = RunwayStartZ + StartInset + design.FuselageLength * 0.5f;
+        var aircraft = AircraftBuilder.Build(world, design, new Vector3(0f, design.RideHeight, startZ), 0f);
         var controller = aircraft.Transform.Find(AircraftBuilder.ModelName)?.GameObject.GetComponent<CollisionScript>();
         if (controller != null) controller.ScrollValue = slider;
         return aircraft;

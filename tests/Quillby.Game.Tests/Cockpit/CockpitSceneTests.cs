@@ -39,7 +39,7 @@ public class CockpitSceneTests
     public void Each_rig_in_turn_drives_the_main_camera()
     {
         var host = Boot(out var aircraft);
-        var spec = AircraftCatalogue.Get(0);
+        var design = AircraftCatalogue.Get(0);
         var main = Camera.Main(host.World)!;
         Assert.Equal("Main Camera", main.GameObject.Name);
         var root = aircraft.Transform;
@@ -60,7 +60,7 @@ public class CockpitSceneTests
 
         PressCamera(host);
         var cockpit = Assert.IsType<CockpitCam>(aircraft.AircraftCameras[aircraft.CurrentCameraIndex]);
-        Assert.True(Vector3.Distance(root.TransformPoint(spec.PilotEye), cockpit.Transform.Position) < 0.2f);
+        Assert.True(Vector3.Distance(root.TransformPoint(design.PilotEye), cockpit.Transform.Position) < 0.2f);
         Near(cockpit.Transform.Position, main.Transform.Position);
         SameRotation(cockpit.Transform.Rotation, main.Transform.Rotation);
 

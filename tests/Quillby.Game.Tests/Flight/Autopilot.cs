@@ -24,7 +24,7 @@ internal sealed class Autopilot
     public const float Dt = GameTime.FixedStep;
 
     public readonly GameHost Host;
-    public readonly AircraftSpec Spec;
+    public readonly AircraftDesign Design;
     public readonly GameObject Root;
     public readonly Rigidbody Body;
     public readonly TouchControls Touch;
@@ -47,7 +47,7 @@ internal sealed class Autopilot
     public Autopilot(GameHost host, int index)
     {
         Host = host;
-        Spec = AircraftCatalogue.Get(index);
+        Design = AircraftCatalogue.Get(index);
         Root = host.Find("Example")!;
         Body = Root.GetComponent<Rigidbody>()!;
         Touch = host.World.Scenes.FindComponent<TouchControls>()!;
@@ -170,7 +170,7 @@ internal sealed class Autopilot
     // ---- the pilot's handbook ----
 
     /// <summary>The stall speed the handbook gives, m/s: the pilot's reference for rotation and approach speeds.</summary>
-    public float BookStall => Spec.StallKnots / 1.9438444f;
+    public float BookStall => Design.StallKnots / 1.9438444f;
 
     /// <summary>Attitude for the rotation: well short of where the tail would touch the runway.</summary>
     public float RotatePitch => MathF.Min(9f, TailStrikeDegrees * 0.7f);
@@ -179,14 +179,14 @@ internal sealed class Autopilot
     {
         get
         {
-            float back = AircraftLayout.TailEndZ(Spec) + 0.12f * Spec.FuselageLength;
-            float clearance = Spec.RideHeight - 0.45f * Spec.FuselageHeight;
-            return MathF.Atan2(clearance, Spec.MainZ - back) * 57.29578f;
+            float back = AircraftLayout.TailEndZ(Design) + 0.12f * Design.FuselageLength;
+            float clearance = Design.RideHeight - 0.45f * Design.FuselageHeight;
+            return MathF.Atan2(clearance, Design.MainZ - back) * 57.29578f;
         }
     }
 
     /// <summary>Height of the wheels above the runway, roughly.</summary>
-    public float WheelHeight => Height - Spec.RideHeight;
+    public float WheelHeight => Height - Design.RideHeight;
 
     /// <summary>Begin the flare this high: about two seconds of the sink rate.</summary>
     public float FlareHeight => MathF.Max(2f, 2f * MathF.Max(0f, -ClimbRate));

@@ -94,7 +94,7 @@ public sealed class CircuitTests(ITestOutputHelper output)
             }
         }
         Dump();
-        Assert.Fail($"{p.Spec.Name} did not leave the ground (crash: {p.Crash.First})");
+        Assert.Fail($"{p.Design.Name} did not leave the ground (crash: {p.Crash.First})");
         return null!;
     }
 
@@ -130,7 +130,7 @@ public sealed class CircuitTests(ITestOutputHelper output)
 
             float cruise = p.BookStall * 1.5f;
             float turnRadius = cruise * cruise / (9.81f * MathF.Tan(25f * MathF.PI / 180f));
-            float glide = (CircuitHeight - p.Spec.RideHeight) / MathF.Tan(GlideDegrees * MathF.PI / 180f);
+            float glide = (CircuitHeight - p.Design.RideHeight) / MathF.Tan(GlideDegrees * MathF.PI / 180f);
             float turnAt = AimZ + glide + 2000f + 2f * turnRadius;
 
             // Outbound, level at circuit height, on a line offset to the left so that the half turn
@@ -185,7 +185,7 @@ public sealed class CircuitTests(ITestOutputHelper output)
                 Log(p, flare ? "flare" : "glide");
                 if (!flare && horn.StallWarnerSource is { IsPlaying: true }) hornOnFinal = true;
                 float wheels = p.WheelHeight;
-                float path = p.Spec.RideHeight + (p.Position.Z - AimZ) * MathF.Tan(GlideDegrees * MathF.PI / 180f);
+                float path = p.Design.RideHeight + (p.Position.Z - AimZ) * MathF.Tan(GlideDegrees * MathF.PI / 180f);
                 if (wheels < p.FlareHeight) flare = true;
                 float vs;
                 if (!flare)
@@ -218,8 +218,8 @@ public sealed class CircuitTests(ITestOutputHelper output)
                 if (p.AllWheelsDown)
                 {
                     // A tail wheel stays down with the stick held back; a nose wheel needs no help.
-                    if (p.Spec.Gear == GearLayout.TailWheel) p.Attitude(0f, 0f);
-                    p.Stick(p.SteerInput(0f, 180f), p.Spec.Gear == GearLayout.TailWheel ? p.StickForward : 0f);
+                    if (p.Design.Gear == GearLayout.TailWheel) p.Attitude(0f, 0f);
+                    p.Stick(p.SteerInput(0f, 180f), p.Design.Gear == GearLayout.TailWheel ? p.StickForward : 0f);
                     onGround += Autopilot.Dt;
                     if (onGround > 0.5f) p.Brake(true);
                 }
@@ -235,14 +235,14 @@ public sealed class CircuitTests(ITestOutputHelper output)
             Assert.True(TestFlightScene.OnRunway(p.Position), $"stopped on the runway at {p.Position}");
             Assert.True(TestFlightScene.OnRunway(new Vector3(touchX, 0f, touchZ)), "touched down on the runway");
             Assert.True(touchSink > -3f, $"a soft touchdown: {touchSink:0.0} m/s");
-            output.WriteLine($"{p.Spec.Name}: take-off {takeOff.Distance:0} m, lift-off {takeOff.Knots:0} kt, " +
+            output.WriteLine($"{p.Design.Name}: take-off {takeOff.Distance:0} m, lift-off {takeOff.Knots:0} kt, " +
                 $"touchdown at z {touchZ:0} x {touchX:0.0} sinking {-touchSink:0.0} m/s, stop at z {p.Position.Z:0}");
             if (TraceEveryFlight) output.WriteLine(_trace.ToString());
             _trace.Clear();
 
             var (level, stall) = MeasureSpeeds(index);
-            Record(index, p.Spec, takeOff, level, stall);
-            Assert.InRange(stall, p.Spec.StallKnots * 0.7f, p.Spec.StallKnots * 1.2f);
+            Record(index, p.Design, takeOff, level, stall);
+            Assert.InRange(stall, p.Design.StallKnots * 0.7f, p.Design.StallKnots * 1.2f);
             Assert.True(takeOff.Knots > stall, "lifts off above the stall");
             Assert.True(level > stall * 1.8f, "a useful speed range");
             _passed = true;
@@ -318,7 +318,7 @@ public sealed class CircuitTests(ITestOutputHelper output)
         return (level, stall);
     }
 
-    private void Record(int index, AircraftSpec s, TakeOff takeOff, float level, float stall)
+    private void Record(int index, AircraftDesign s, TakeOff takeOff, float level, float stall)
     {
         string row = $"{s.Name,-18} {takeOff.Distance,10:0} {takeOff.Knots,10:0} {level,10:0} {stall,10:0}";
         output.WriteLine(row);

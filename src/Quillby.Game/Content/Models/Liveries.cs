@@ -7,7 +7,7 @@ namespace Quillby.Game.Content.Models;
 /// <summary>The main colours of one livery: the catalogue entry's primary, secondary, stripe and tail colours.</summary>
 public readonly record struct LiveryColors(Color Base, Color Accent, Color Stripe, Color Tail)
 {
-    public static LiveryColors Of(AircraftSpec s) => new(s.Primary, s.Secondary, s.Stripe, s.TailColor);
+    public static LiveryColors Of(AircraftDesign s) => new(s.Primary, s.Secondary, s.Stripe, s.TailColor);
 }
 
 /// <summary>
@@ -34,13 +34,13 @@ public static class Liveries
         }
     }
 
-    public static LiveryColors Colors(int modelNumber) => LiveryColors.Of(Spec(modelNumber));
+    public static LiveryColors Colors(int modelNumber) => LiveryColors.Of(Design(modelNumber));
 
-    private static AircraftSpec Spec(int modelNumber) => AircraftCatalogue.Get(Math.Clamp(modelNumber, 1, Count) - 1);
+    private static AircraftDesign Design(int modelNumber) => AircraftCatalogue.Get(Math.Clamp(modelNumber, 1, Count) - 1);
 
     public static Texture PaintBody(int modelNumber)
     {
-        var s = Spec(modelNumber);
+        var s = Design(modelNumber);
         var d = Def(s);
         var tex = new Texture(BodyPath(modelNumber), LiveryLayout.BodyWidth, LiveryLayout.BodyHeight);
         PaintSides(tex, d.Body);
@@ -60,7 +60,7 @@ public static class Liveries
 
     public static Texture PaintTail(int modelNumber)
     {
-        var s = Spec(modelNumber);
+        var s = Design(modelNumber);
         var d = Def(s);
         var tex = new Texture(TailPath(modelNumber), LiveryLayout.TailWidth, LiveryLayout.TailHeight);
         PaintFin(tex, d.Fin);
@@ -99,7 +99,7 @@ public static class Liveries
     private static readonly Color LightGrey = new(178, 182, 188);
     private static readonly Color RoundelBlue = new(34, 56, 130);
 
-    private static LiveryDef Def(AircraftSpec s)
+    private static LiveryDef Def(AircraftDesign s)
     {
         var c = LiveryColors.Of(s);
         return s.Index switch

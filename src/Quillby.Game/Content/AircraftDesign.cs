@@ -28,7 +28,7 @@ public enum GearLayout
 /// handling, cameras and livery. Positions are metres in the aircraft frame (x right, y up,
 /// z forward) with the origin at the centre of gravity.
 /// </summary>
-public sealed record AircraftSpec
+public sealed record AircraftDesign
 {
     public required int Index { get; init; }
     public required string Name { get; init; }
