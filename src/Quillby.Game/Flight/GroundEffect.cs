@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Quillby.Platform.Curves;
 using Quillby.Platform.Physics;
 using Quillby.Platform.Scene;
@@ -15,6 +16,7 @@ public class GroundEffect : AircraftAttachment
     public float Wingspan = 10f;
 
     private PhysicsWorld? _physics;
+    private Vector3 _direction;
 
     protected override void Start()
     {
@@ -27,16 +29,34 @@ public class GroundEffect : AircraftAttachment
     {
         clMultiplier = 1f;
         cdMultiplier = 1f;
-        var physics = _physics;
-        if (physics == null) return;
+        if (!BeginProbes()) return;
+        Probe(PointA, PointB, PointC, PointD, out clMultiplier, out cdMultiplier);
+    }
+
+    /// <summary>
+    /// Readies the probes of one step: the probe direction is the same for every section, so it is
+    /// worked out once here. False when there is nothing to probe (no physics).
+    /// </summary>
+    internal bool BeginProbes()
+    {
+        if (_physics == null) return false;
+        _direction = VectorMath.SafeNormalize(Vector3.Transform(RayCastAxis, Transform.Rotation));
+        return true;
+    }
+
+    /// <summary>One section's multipliers, along the direction of the last <see cref="BeginProbes"/>.</summary>
+    internal void Probe(Vector3 PointA, Vector3 PointB, Vector3 PointC, Vector3 PointD,
+        out float clMultiplier, out float cdMultiplier)
+    {
+        clMultiplier = 1f;
+        cdMultiplier = 1f;
+        Vector3 origin = ((PointA + PointD) * 0.5f + (PointB + PointC) * 0.5f) * 0.5f;
+        Vector3 dir = _direction;
+
+        if (!_physics!.Raycast(origin, dir, Wingspan, RayCastLayers, out var hit)) return;
 
         float innerChord = Vector3.Distance(PointA, PointD);
         float outerChord = Vector3.Distance(PointB, PointC);
-        Vector3 origin = ((PointA + PointD) * 0.5f + (PointB + PointC) * 0.5f) * 0.5f;
-        Vector3 dir = VectorMath.SafeNormalize(Vector3.Transform(RayCastAxis, Transform.Rotation));
-
-        if (!physics.Raycast(origin, dir, Wingspan, RayCastLayers, out var hit)) return;
-
         float h = hit.Distance;
         float facing = Math.Clamp(-Vector3.Dot(dir, hit.Normal), 0f, 1f);
         float meanChord = (innerChord + outerChord) * 0.5f;
