@@ -42,6 +42,9 @@ public class Wing : AircraftAttachment
     public PropWash? AttachedPropWash;
     public GroundEffect? AttachedGroundEffect;
 
+    // Each section's corners A, B, C, D in turn, for the step being computed.
+    private Vector3[] _corners = Array.Empty<Vector3>();
+
     /// <summary>Sum of the lift forces of the last step (world, newtons); for telemetry and tests.</summary>
     public Vector3 LastLiftForce { get; private set; }
     /// <summary>Sum of the drag forces of the last step (world, newtons).</summary>
@@ -108,7 +111,6 @@ public class Wing : AircraftAttachment
     private struct StepInputs
     {
         public Rigidbody Body;
-        public ControlSurface? ControlSurface;
         public GroundEffect? GroundEffect;
         public KeyedCurve? CL, CD, CM;
         public List<bool>? Washed;
@@ -137,7 +139,6 @@ public class Wing : AircraftAttachment
         var step = new StepInputs
         {
             Body = body,
-            ControlSurface = AttachedControlSurface,
             Right = right,
             Velocity = body.Velocity,
             CentreOfMass = body.WorldCenterOfMass,
@@ -162,8 +163,6 @@ public class Wing : AircraftAttachment
             step.Washed = propWash.AffectedSections;
             step.WashedCount = step.Washed.Count;
         }
-        var groundEffect = AttachedGroundEffect;
-        if (groundEffect != null && groundEffect.BeginProbes()) step.GroundEffect = groundEffect;
         var aerofoil = Aerofoil;
         if (aerofoil != null)
         {
@@ -171,6 +170,27 @@ public class Wing : AircraftAttachment
             step.CD = aerofoil.CD;
             step.CM = aerofoil.CM;
         }
+
+        // The corners first, all of them: the ground probes can then tell at once whether any could hit.
+        if (_corners.Length < 4 * n) _corners = new Vector3[4 * n];
+        var corners = _corners;
+        var controlSurface = AttachedControlSurface;
+        for (int i = 0; i < n; i++)
+        {
+            float inner = i * step.InvN, outer = (i + 1) * step.InvN;
+            Vector3 a = step.RootLeading + step.LeadingSpan * inner;
+            Vector3 b = step.RootLeading + step.LeadingSpan * outer;
+            Vector3 c = step.RootTrailing + step.TrailingSpan * outer;
+            Vector3 d = step.RootTrailing + step.TrailingSpan * inner;
+            controlSurface?.ModifyWingGeometry(i, ref a, ref b, ref c, ref d);
+            int k = 4 * i;
+            corners[k] = a;
+            corners[k + 1] = b;
+            corners[k + 2] = c;
+            corners[k + 3] = d;
+        }
+        var groundEffect = AttachedGroundEffect;
+        if (groundEffect != null && groundEffect.BeginProbes(corners.AsSpan(0, 4 * n))) step.GroundEffect = groundEffect;
 
         for (int i = 0; i < n; i++) Section(ref step, i);
 
@@ -185,13 +205,9 @@ public class Wing : AircraftAttachment
     [MethodImpl(MethodImplOptions.NoInlining)]
     private void Section(ref StepInputs step, int i)
     {
-        float inner = i * step.InvN, outer = (i + 1) * step.InvN;
-        Vector3 a = step.RootLeading + step.LeadingSpan * inner;
-        Vector3 b = step.RootLeading + step.LeadingSpan * outer;
-        Vector3 c = step.RootTrailing + step.TrailingSpan * outer;
-        Vector3 d = step.RootTrailing + step.TrailingSpan * inner;
-
-        step.ControlSurface?.ModifyWingGeometry(i, ref a, ref b, ref c, ref d);
+        var corners = _corners;
+        int k = 4 * i;
+        Vector3 a = corners[k], b = corners[k + 1], c = corners[k + 2], d = corners[k + 3];
 
         float l = step.LiftLine;
         Vector3 liftInner = d + (a - d) * l;
