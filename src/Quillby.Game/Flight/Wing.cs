@@ -200,6 +200,11 @@ public class Wing : AircraftAttachment
         LastTorque = step.TorqueSum;
     }
 
+    private static float Length(Vector3 v) => MathF.Sqrt(v.X * v.X + v.Y * v.Y + v.Z * v.Z);
+
+    /// <summary>The vector over its given length, zero when that is 0.00001 or less (as a safe normalisation).</summary>
+    private static Vector3 Normalized(Vector3 v, float length) => length <= 0.00001f ? Vector3.Zero : v / length;
+
     // Kept out of the step's own body: as one method the whole step is too large for the JIT to
     // inline the small vector helpers, and they are left as calls.
     [MethodImpl(MethodImplOptions.NoInlining)]
@@ -218,12 +223,14 @@ public class Wing : AircraftAttachment
         Vector3 midLeading = a + (b - a) * 0.5f;
         Vector3 midTrailing = d + (c - d) * 0.5f;
         Vector3 chordVector = midLeading - midTrailing;
-        float chord = chordVector.Length();
-        Vector3 chordDir = VectorMath.SafeNormalize(chordVector);
+        // Each length is taken once and serves both as the length and for the normalisation.
+        float chord = Length(chordVector);
+        Vector3 chordDir = Normalized(chordVector, chord);
 
         Vector3 airflow = -step.Velocity;
         Vector3 arm = liftPoint - step.CentreOfMass;
-        Vector3 rotational = -step.OmegaLength * arm.Length() * Vector3.Cross(step.OmegaDir, VectorMath.SafeNormalize(arm));
+        float armLength = Length(arm);
+        Vector3 rotational = -step.OmegaLength * armLength * Vector3.Cross(step.OmegaDir, Normalized(arm, armLength));
         airflow += rotational * step.RollwiseDamping;
 
         if (i < step.WashedCount && step.Washed![i]) airflow -= step.Wash;
@@ -231,7 +238,8 @@ public class Wing : AircraftAttachment
         Vector3 right = step.Right;
         airflow -= right * Vector3.Dot(right, airflow);
 
-        Vector3 flowDir = VectorMath.SafeNormalize(airflow);
+        float speedSq = airflow.X * airflow.X + airflow.Y * airflow.Y + airflow.Z * airflow.Z;
+        Vector3 flowDir = Normalized(airflow, MathF.Sqrt(speedSq));
         float angle = MathF.Acos(Math.Clamp(-Vector3.Dot(flowDir, chordDir), -1f, 1f)) * RadToDeg;
         Vector3 normal = VectorMath.SafeNormalize(Vector3.Cross(chordDir, VectorMath.SafeNormalize(span)));
         if (step.Mirrored) normal = -normal;
@@ -242,7 +250,6 @@ public class Wing : AircraftAttachment
         step.GroundEffect?.Probe(a, b, c, d, out clMultiplier, out cdMultiplier);
 
         float area = CalculateArea(a, b, c, d);
-        float speedSq = airflow.LengthSquared();
 
         float lift, drag, cm;
         if (step.CL != null)
