@@ -44,6 +44,8 @@ public class Wing : AircraftAttachment
 
     // Each section's corners A, B, C, D in turn, for the step being computed.
     private Vector3[] _corners = Array.Empty<Vector3>();
+    // Where this wing last read each curve of its aerofoil (the aerofoil may be shared).
+    private int _clSpan, _cdSpan, _cmSpan;
 
     /// <summary>Sum of the lift forces of the last step (world, newtons); for telemetry and tests.</summary>
     public Vector3 LastLiftForce { get; private set; }
@@ -254,9 +256,9 @@ public class Wing : AircraftAttachment
         float lift, drag, cm;
         if (step.CL != null)
         {
-            lift = step.CL.Evaluate(angle) * clMultiplier * area * HalfRho * speedSq;
-            drag = step.CD!.Evaluate(angle) * cdMultiplier * HalfRho * speedSq * area;
-            cm = step.CM!.Evaluate(angle);
+            lift = step.CL.Evaluate(angle, ref _clSpan) * clMultiplier * area * HalfRho * speedSq;
+            drag = step.CD!.Evaluate(angle, ref _cdSpan) * cdMultiplier * HalfRho * speedSq * area;
+            cm = step.CM!.Evaluate(angle, ref _cmSpan);
         }
         else
         {

@@ -53,7 +53,14 @@ public sealed class KeyedCurve
         return new KeyedCurve(keys);
     }
 
-    public float Evaluate(float x)
+    public float Evaluate(float x) => Evaluate(x, ref _lastSpan);
+
+    /// <summary>
+    /// As <see cref="Evaluate(float)"/>, trying first the span in <paramref name="lastSpan"/> and leaving
+    /// there the one read: for a caller whose readings stay close while others read the same curve
+    /// elsewhere (a tailplane and a fin sharing one section's curves).
+    /// </summary>
+    public float Evaluate(float x, ref int lastSpan)
     {
         var keys = _keys;
         int n = keys.Length;
@@ -62,7 +69,7 @@ public sealed class KeyedCurve
         if (x >= keys[n - 1].Time) return keys[n - 1].Value;
 
         // Callers read a curve at slowly changing inputs: try the span found last time first.
-        int lo = _lastSpan;
+        int lo = lastSpan;
         if ((uint)lo >= (uint)(n - 1) || !(keys[lo].Time <= x) || !(x < keys[lo + 1].Time))
         {
             lo = 0;
@@ -72,7 +79,7 @@ public sealed class KeyedCurve
                 int mid = (lo + top) >> 1;
                 if (keys[mid].Time <= x) lo = mid; else top = mid;
             }
-            _lastSpan = lo;
+            lastSpan = lo;
         }
         ref readonly var a = ref keys[lo];
         ref readonly var b = ref keys[lo + 1];

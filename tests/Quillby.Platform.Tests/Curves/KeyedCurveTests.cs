@@ -65,6 +65,9 @@ public class KeyedCurveTests
             };
             float expected = KeyedCurve.Smooth(points).Evaluate(x);
             Assert.Equal(expected, used.Evaluate(x));
+            // A caller's own remembered span, however stale or out of range, gives the same reading.
+            int span = random.Next(-3, points.Length + 3);
+            Assert.Equal(expected, used.Evaluate(x, ref span));
         }
         used.SetKeys(new Keyframe(0f, 1f), new Keyframe(1f, 2f));
         Assert.Equal(new KeyedCurve(new Keyframe(0f, 1f), new Keyframe(1f, 2f)).Evaluate(0.5f), used.Evaluate(0.5f));
