@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using Quillby.Platform.Curves;
 using Quillby.Platform.Physics;
 using Quillby.Platform.Scene;
 
@@ -40,6 +42,11 @@ public class Wing : AircraftAttachment
     public PropWash? AttachedPropWash;
     public GroundEffect? AttachedGroundEffect;
 
+    // Each section's corners A, B, C, D in turn, for the step being computed.
+    private Vector3[] _corners = Array.Empty<Vector3>();
+    // Where this wing last read each curve of its aerofoil (the aerofoil may be shared).
+    private int _clSpan, _cdSpan, _cmSpan;
+
     /// <summary>Sum of the lift forces of the last step (world, newtons); for telemetry and tests.</summary>
     public Vector3 LastLiftForce { get; private set; }
     /// <summary>Sum of the drag forces of the last step (world, newtons).</summary>
@@ -61,10 +68,12 @@ public class Wing : AircraftAttachment
     public void UpdateWingGeometry()
     {
         var t = Transform;
-        Vector3 p = t.Position;
-        Vector3 r = t.Right;
-        Vector3 f = t.Forward;
-        Vector3 s = t.LocalScale;
+        Quaternion q = t.Rotation;
+        UpdateWingGeometry(t.Position, Vector3.Transform(Vector3.UnitX, q), Vector3.Transform(Vector3.UnitZ, q), t.LocalScale);
+    }
+
+    private void UpdateWingGeometry(Vector3 p, Vector3 r, Vector3 f, Vector3 s)
+    {
         float w = WingTipWidthZeroToOne;
         float l = LiftLineChordPosition;
 
@@ -100,106 +109,176 @@ public class Wing : AircraftAttachment
         return product > 0f ? MathF.Sqrt(product) : 0f;
     }
 
+    /// <summary>What every section of one step shares: read once, before the first section.</summary>
+    private struct StepInputs
+    {
+        public Rigidbody Body;
+        public GroundEffect? GroundEffect;
+        public KeyedCurve? CL, CD, CM;
+        public List<bool>? Washed;
+        public int WashedCount;
+        public Vector3 Right, Velocity, CentreOfMass, OmegaDir, Wash;
+        public Vector3 RootLeading, RootTrailing, LeadingSpan, TrailingSpan;
+        public float OmegaLength, RollwiseDamping, LiftLine, InvN;
+        public bool Mirrored;
+        public Vector3 LiftSum, DragSum, TorqueSum;
+        public float Angle;
+    }
+
     protected override void FixedUpdate()
     {
         var body = Parent;
         if (body == null) return;
-        UpdateWingGeometry();
+        // One read of the transform for the whole step: every section uses the same axes.
+        var t = Transform;
+        Quaternion rotation = t.Rotation;
+        Vector3 right = Vector3.Transform(Vector3.UnitX, rotation);
+        Vector3 scale = t.LocalScale;
+        UpdateWingGeometry(t.Position, right, Vector3.Transform(Vector3.UnitZ, rotation), scale);
         int n = SectionCount;
         if (n < 1) return;
 
-        Vector3 velocity = body.Velocity;
+        var step = new StepInputs
+        {
+            Body = body,
+            Right = right,
+            Velocity = body.Velocity,
+            CentreOfMass = body.WorldCenterOfMass,
+            Mirrored = scale.X < 0f,
+            RollwiseDamping = ParentAircraft != null ? ParentAircraft.RollwiseDamping : 1f,
+            LiftLine = LiftLineChordPosition,
+            InvN = 1f / n,
+            RootLeading = WingRootLeadingEdge,
+            RootTrailing = WingRootTrailingEdge,
+            LeadingSpan = WingTipLeadingEdge - WingRootLeadingEdge,
+            TrailingSpan = WingTipTrailingEdge - WingRootTrailingEdge,
+            Angle = AngleOfAttack,
+        };
         Vector3 omega = body.AngularVelocity;
-        Vector3 centreOfMass = body.WorldCenterOfMass;
-        Vector3 right = Transform.Right;
-        bool mirrored = Transform.LocalScale.X < 0f;
-        float rollwiseDamping = ParentAircraft != null ? ParentAircraft.RollwiseDamping : 1f;
-        Vector3 wash = Vector3.Zero;
+        step.OmegaLength = omega.Length();
+        step.OmegaDir = VectorMath.SafeNormalize(omega);
+
         var propWash = AttachedPropWash;
         if (propWash != null && propWash.PropWashSource != null)
-            wash = propWash.PropWashSource.Thrust * propWash.PropWashStrength;
-
-        Vector3 liftSum = Vector3.Zero, dragSum = Vector3.Zero, torqueSum = Vector3.Zero;
-        float l = LiftLineChordPosition;
-        float invN = 1f / n;
-
-        for (int i = 0; i < n; i++)
         {
-            float inner = i * invN, outer = (i + 1) * invN;
-            Vector3 a = WingRootLeadingEdge + (WingTipLeadingEdge - WingRootLeadingEdge) * inner;
-            Vector3 b = WingRootLeadingEdge + (WingTipLeadingEdge - WingRootLeadingEdge) * outer;
-            Vector3 c = WingRootTrailingEdge + (WingTipTrailingEdge - WingRootTrailingEdge) * outer;
-            Vector3 d = WingRootTrailingEdge + (WingTipTrailingEdge - WingRootTrailingEdge) * inner;
-
-            AttachedControlSurface?.ModifyWingGeometry(i, ref a, ref b, ref c, ref d);
-
-            Vector3 liftInner = d + (a - d) * l;
-            Vector3 liftOuter = c + (b - c) * l;
-            Vector3 liftPoint = liftInner + (liftOuter - liftInner) * 0.5f;
-            Vector3 span = liftOuter - liftInner;
-
-            Vector3 midLeading = a + (b - a) * 0.5f;
-            Vector3 midTrailing = d + (c - d) * 0.5f;
-            Vector3 chordVector = midLeading - midTrailing;
-            float chord = chordVector.Length();
-            Vector3 chordDir = VectorMath.SafeNormalize(chordVector);
-
-            Vector3 airflow = -velocity;
-            Vector3 arm = liftPoint - centreOfMass;
-            Vector3 rotational = -omega.Length() * arm.Length()
-                * Vector3.Cross(VectorMath.SafeNormalize(omega), VectorMath.SafeNormalize(arm));
-            airflow += rotational * rollwiseDamping;
-
-            if (propWash != null && propWash.PropWashSource != null
-                && i < propWash.AffectedSections.Count && propWash.AffectedSections[i])
-                airflow -= wash;
-
-            airflow -= right * Vector3.Dot(right, airflow);
-
-            Vector3 flowDir = VectorMath.SafeNormalize(airflow);
-            float angle = MathF.Acos(Math.Clamp(-Vector3.Dot(flowDir, chordDir), -1f, 1f)) * RadToDeg;
-            Vector3 normal = VectorMath.SafeNormalize(Vector3.Cross(chordDir, VectorMath.SafeNormalize(span)));
-            if (mirrored) normal = -normal;
-            if (Vector3.Dot(flowDir, normal) < 0f) angle = -angle;
-            AngleOfAttack = angle;
-
-            float clMultiplier = 1f, cdMultiplier = 1f;
-            AttachedGroundEffect?.GetGroundEffectCoefficients(a, b, c, d, out clMultiplier, out cdMultiplier);
-
-            float area = CalculateArea(a, b, c, d);
-            float speedSq = airflow.LengthSquared();
-
-            float lift, drag, cm;
-            var aerofoil = Aerofoil;
-            if (aerofoil != null)
-            {
-                lift = aerofoil.CL.Evaluate(angle) * clMultiplier * area * HalfRho * speedSq;
-                drag = aerofoil.CD.Evaluate(angle) * cdMultiplier * HalfRho * speedSq * area;
-                cm = aerofoil.CM.Evaluate(angle);
-            }
-            else
-            {
-                lift = clMultiplier * TwoPi * (angle * DegToRad) * area * HalfRho * speedSq;
-                drag = CDOverride * cdMultiplier * HalfRho * speedSq * area;
-                cm = 0f;
-            }
-
-            Vector3 liftForce = VectorMath.SafeNormalize(Vector3.Cross(right, airflow)) * lift;
-            Vector3 dragForce = flowDir * drag;
-            float moment = cm * chord * MomentFactor * speedSq * CalculateArea(a, b, c, d);
-            Vector3 torque = VectorMath.SafeNormalize(Vector3.Cross(chordDir, VectorMath.SafeNormalize(liftForce))) * moment;
-
-            body.AddForceAtPosition(liftForce, liftPoint);
-            body.AddForceAtPosition(dragForce, liftPoint);
-            body.AddTorque(torque);
-
-            liftSum += liftForce;
-            dragSum += dragForce;
-            torqueSum += torque;
+            step.Wash = propWash.PropWashSource.Thrust * propWash.PropWashStrength;
+            step.Washed = propWash.AffectedSections;
+            step.WashedCount = step.Washed.Count;
+        }
+        var aerofoil = Aerofoil;
+        if (aerofoil != null)
+        {
+            step.CL = aerofoil.CL;
+            step.CD = aerofoil.CD;
+            step.CM = aerofoil.CM;
         }
 
-        LastLiftForce = liftSum;
-        LastDragForce = dragSum;
-        LastTorque = torqueSum;
+        // The corners first, all of them: the ground probes can then tell at once whether any could hit.
+        if (_corners.Length < 4 * n) _corners = new Vector3[4 * n];
+        var corners = _corners;
+        var controlSurface = AttachedControlSurface;
+        for (int i = 0; i < n; i++)
+        {
+            float inner = i * step.InvN, outer = (i + 1) * step.InvN;
+            Vector3 a = step.RootLeading + step.LeadingSpan * inner;
+            Vector3 b = step.RootLeading + step.LeadingSpan * outer;
+            Vector3 c = step.RootTrailing + step.TrailingSpan * outer;
+            Vector3 d = step.RootTrailing + step.TrailingSpan * inner;
+            controlSurface?.ModifyWingGeometry(i, ref a, ref b, ref c, ref d);
+            int k = 4 * i;
+            corners[k] = a;
+            corners[k + 1] = b;
+            corners[k + 2] = c;
+            corners[k + 3] = d;
+        }
+        var groundEffect = AttachedGroundEffect;
+        if (groundEffect != null && groundEffect.BeginProbes(corners.AsSpan(0, 4 * n))) step.GroundEffect = groundEffect;
+
+        for (int i = 0; i < n; i++) Section(ref step, i);
+
+        AngleOfAttack = step.Angle;
+        LastLiftForce = step.LiftSum;
+        LastDragForce = step.DragSum;
+        LastTorque = step.TorqueSum;
+    }
+
+    private static float Length(Vector3 v) => MathF.Sqrt(v.X * v.X + v.Y * v.Y + v.Z * v.Z);
+
+    /// <summary>The vector over its given length, zero when that is 0.00001 or less (as a safe normalisation).</summary>
+    private static Vector3 Normalized(Vector3 v, float length) => length <= 0.00001f ? Vector3.Zero : v / length;
+
+    // Kept out of the step's own body: as one method the whole step is too large for the JIT to
+    // inline the small vector helpers, and they are left as calls.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void Section(ref StepInputs step, int i)
+    {
+        var corners = _corners;
+        int k = 4 * i;
+        Vector3 a = corners[k], b = corners[k + 1], c = corners[k + 2], d = corners[k + 3];
+
+        float l = step.LiftLine;
+        Vector3 liftInner = d + (a - d) * l;
+        Vector3 liftOuter = c + (b - c) * l;
+        Vector3 liftPoint = liftInner + (liftOuter - liftInner) * 0.5f;
+        Vector3 span = liftOuter - liftInner;
+
+        Vector3 midLeading = a + (b - a) * 0.5f;
+        Vector3 midTrailing = d + (c - d) * 0.5f;
+        Vector3 chordVector = midLeading - midTrailing;
+        // Each length is taken once and serves both as the length and for the normalisation.
+        float chord = Length(chordVector);
+        Vector3 chordDir = Normalized(chordVector, chord);
+
+        Vector3 airflow = -step.Velocity;
+        Vector3 arm = liftPoint - step.CentreOfMass;
+        float armLength = Length(arm);
+        Vector3 rotational = -step.OmegaLength * armLength * Vector3.Cross(step.OmegaDir, Normalized(arm, armLength));
+        airflow += rotational * step.RollwiseDamping;
+
+        if (i < step.WashedCount && step.Washed![i]) airflow -= step.Wash;
+
+        Vector3 right = step.Right;
+        airflow -= right * Vector3.Dot(right, airflow);
+
+        float speedSq = airflow.X * airflow.X + airflow.Y * airflow.Y + airflow.Z * airflow.Z;
+        Vector3 flowDir = Normalized(airflow, MathF.Sqrt(speedSq));
+        float angle = MathF.Acos(Math.Clamp(-Vector3.Dot(flowDir, chordDir), -1f, 1f)) * RadToDeg;
+        Vector3 normal = VectorMath.SafeNormalize(Vector3.Cross(chordDir, VectorMath.SafeNormalize(span)));
+        if (step.Mirrored) normal = -normal;
+        if (Vector3.Dot(flowDir, normal) < 0f) angle = -angle;
+        step.Angle = angle;
+
+        float clMultiplier = 1f, cdMultiplier = 1f;
+        step.GroundEffect?.Probe(a, b, c, d, out clMultiplier, out cdMultiplier);
+
+        float area = CalculateArea(a, b, c, d);
+
+        float lift, drag, cm;
+        if (step.CL != null)
+        {
+            lift = step.CL.Evaluate(angle, ref _clSpan) * clMultiplier * area * HalfRho * speedSq;
+            drag = step.CD!.Evaluate(angle, ref _cdSpan) * cdMultiplier * HalfRho * speedSq * area;
+            cm = step.CM!.Evaluate(angle, ref _cmSpan);
+        }
+        else
+        {
+            lift = clMultiplier * TwoPi * (angle * DegToRad) * area * HalfRho * speedSq;
+            drag = CDOverride * cdMultiplier * HalfRho * speedSq * area;
+            cm = 0f;
+        }
+
+        Vector3 liftForce = VectorMath.SafeNormalize(Vector3.Cross(right, airflow)) * lift;
+        Vector3 dragForce = flowDir * drag;
+        float moment = cm * chord * MomentFactor * speedSq * area;
+        Vector3 torque = VectorMath.SafeNormalize(Vector3.Cross(chordDir, VectorMath.SafeNormalize(liftForce))) * moment;
+
+        var body = step.Body;
+        body.AddForceAtPosition(liftForce, liftPoint);
+        body.AddForceAtPosition(dragForce, liftPoint);
+        body.AddTorque(torque);
+
+        step.LiftSum += liftForce;
+        step.DragSum += dragForce;
+        step.TorqueSum += torque;
     }
 }

@@ -9,6 +9,7 @@ public readonly record struct Keyframe(float Time, float Value, float InTangent 
 public sealed class KeyedCurve
 {
     private Keyframe[] _keys;
+    private int _lastSpan;
 
     public KeyedCurve(params Keyframe[] keys)
     {
@@ -52,7 +53,14 @@ public sealed class KeyedCurve
         return new KeyedCurve(keys);
     }
 
-    public float Evaluate(float x)
+    public float Evaluate(float x) => Evaluate(x, ref _lastSpan);
+
+    /// <summary>
+    /// As <see cref="Evaluate(float)"/>, trying first the span in <paramref name="lastSpan"/> and leaving
+    /// there the one read: for a caller whose readings stay close while others read the same curve
+    /// elsewhere (a tailplane and a fin sharing one section's curves).
+    /// </summary>
+    public float Evaluate(float x, ref int lastSpan)
     {
         var keys = _keys;
         int n = keys.Length;
@@ -60,14 +68,21 @@ public sealed class KeyedCurve
         if (n == 1 || x <= keys[0].Time) return keys[0].Value;
         if (x >= keys[n - 1].Time) return keys[n - 1].Value;
 
-        int lo = 0, hi = n - 1;
-        while (hi - lo > 1)
+        // Callers read a curve at slowly changing inputs: try the span found last time first.
+        int lo = lastSpan;
+        if ((uint)lo >= (uint)(n - 1) || !(keys[lo].Time <= x) || !(x < keys[lo + 1].Time))
         {
-            int mid = (lo + hi) >> 1;
-            if (keys[mid].Time <= x) lo = mid; else hi = mid;
+            lo = 0;
+            int top = n - 1;
+            while (top - lo > 1)
+            {
+                int mid = (lo + top) >> 1;
+                if (keys[mid].Time <= x) lo = mid; else top = mid;
+            }
+            lastSpan = lo;
         }
         ref readonly var a = ref keys[lo];
-        ref readonly var b = ref keys[hi];
+        ref readonly var b = ref keys[lo + 1];
         if (float.IsInfinity(a.OutTangent) || float.IsInfinity(b.InTangent)) return a.Value;
 
         float span = b.Time - a.Time;

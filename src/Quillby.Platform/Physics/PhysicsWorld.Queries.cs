@@ -62,6 +62,59 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
+    /// False only when no ray cast (triggers excluded) that stays inside the box could hit a collider on
+    /// the layers of <paramref name="layerMask"/>: one cheap test in place of many short casts that would
+    /// all miss. It reads the same bounds as the casts, so a true answer only means they might hit.
+    /// </summary>
+    public bool CouldHit(Vector3 boxMin, Vector3 boxMax, int layerMask)
+    {
+        if (!(boxMin.X <= boxMax.X && boxMin.Y <= boxMax.Y && boxMin.Z <= boxMax.Z)) return true;
+        if (_reattachAll || _pendingAttach) SyncToJitter();
+
+        for (int i = 0; i < _terrains.Count; i++)
+        {
+            var t = _terrains[i];
+            if ((layerMask & (1 << (t.Layer & 31))) == 0 || t.IsTrigger) continue;
+            var o = t.Origin;
+            var size = t.Size;
+            if (boxMax.X >= o.X && boxMin.X <= o.X + size.X && boxMax.Z >= o.Z && boxMin.Z <= o.Z + size.Y
+                && boxMin.Y <= o.Y + t.MaxHeight) return true;
+        }
+
+        var tree = _world.DynamicTree;
+        int root = tree.Root;
+        if (root < 0) return false;
+        var min = boxMin.ToJ();
+        var max = boxMax.ToJ();
+        var nodes = tree.Nodes;
+        var stack = _rayStack;
+        int top = 0;
+        stack[top++] = root;
+        while (top > 0)
+        {
+            ref readonly var node = ref nodes[stack[--top]];
+            ref readonly var box = ref node.ExpandedBox;
+            if (box.Max.X < min.X || box.Min.X > max.X || box.Max.Y < min.Y || box.Min.Y > max.Y
+                || box.Max.Z < min.Z || box.Min.Z > max.Z) continue;
+            if (!node.IsLeaf)
+            {
+                if (top > stack.Length - 2)
+                {
+                    Array.Resize(ref _rayStack, stack.Length * 2);
+                    stack = _rayStack;
+                }
+                stack[top++] = node.Left;
+                stack[top++] = node.Right;
+                continue;
+            }
+            if (node.Proxy is not RigidBodyShape shape || !_byShape.TryGetValue(shape.ShapeId, out var c)) continue;
+            if ((layerMask & (1 << (c.Layer & 31))) == 0 || c.IsTrigger) continue;
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>
     /// The nearest shape along a ray in Jitter2's tree, nearer than <paramref name="best"/>. The walk is the
     /// platform's: boxes and spheres are solved exactly here, other shapes by their own ray test (Jitter2's
     /// general one iterates and costs microseconds, which ground-effect rays passing an aircraft's own

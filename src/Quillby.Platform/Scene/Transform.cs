@@ -212,7 +212,10 @@ public sealed class Transform
     {
         _dirty = true;
         PoseVersion++;
-        foreach (var child in _children) child.Invalidate();
+        // An aircraft's root pose is set every physics step and reaches every part below it: an indexed
+        // loop spares the list enumerator's checks on each of them.
+        var children = _children;
+        for (int i = 0; i < children.Count; i++) children[i].Invalidate();
     }
 
     private void Refresh()

@@ -47,4 +47,29 @@ public class KeyedCurveTests
         Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
         Assert.True(sum > 0);
     }
+    [Fact]
+    public void Readings_do_not_depend_on_the_readings_before_them()
+    {
+        (float, float)[] points = { (-180f, 0f), (-90f, 1f), (-10f, -0.5f), (0f, 0.2f), (0f, 0.3f), (12f, 1.4f), (16f, 1.1f), (90f, 0f), (180f, 0f) };
+        var used = KeyedCurve.Smooth(points);
+        var random = new Random(3);
+        for (int i = 0; i < 2000; i++)
+        {
+            // Small steps, big jumps, the keys themselves, outside the range and NaN.
+            float x = (i % 7) switch
+            {
+                0 => (float)(random.NextDouble() * 400.0 - 200.0),
+                1 => points[random.Next(points.Length)].Item1,
+                2 => float.NaN,
+                _ => (float)(random.NextDouble() * 30.0 - 15.0),
+            };
+            float expected = KeyedCurve.Smooth(points).Evaluate(x);
+            Assert.Equal(expected, used.Evaluate(x));
+            // A caller's own remembered span, however stale or out of range, gives the same reading.
+            int span = random.Next(-3, points.Length + 3);
+            Assert.Equal(expected, used.Evaluate(x, ref span));
+        }
+        used.SetKeys(new Keyframe(0f, 1f), new Keyframe(1f, 2f));
+        Assert.Equal(new KeyedCurve(new Keyframe(0f, 1f), new Keyframe(1f, 2f)).Evaluate(0.5f), used.Evaluate(0.5f));
+    }
 }

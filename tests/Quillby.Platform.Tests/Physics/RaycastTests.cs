@@ -152,4 +152,60 @@ public class RaycastTests
         RigidbodyTests.AssertClose(Vector3.Normalize(new Vector3(-1f, 1f, 0f)), hit.Normal, 1e-4f);
         Assert.False(s.Physics.Raycast(new Vector3(-5f, 1f, 5f), -Vector3.UnitX, 50f, out _));
     }
+    // A scene with something of every kind: terrain, a box on layer 3, a sphere, a trigger box and a moving body.
+    private static PhysicsScene Clutter()
+    {
+        var s = new PhysicsScene();
+        s.Terrain(amplitude: 3f);
+        var hangar = s.Object("Hangar", new Vector3(10f, 6f, -4f));
+        hangar.Layer = 3;
+        hangar.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.Normalize(new Vector3(1f, 2f, 3f)), 0.9f);
+        hangar.AddComponent<BoxCollider>().Size = new Vector3(6f, 4f, 3f);
+        s.Object("Tank", new Vector3(-12f, 5f, 8f)).AddComponent<SphereCollider>().Radius = 2f;
+        var zone = s.Object("Zone", new Vector3(0f, 20f, 0f));
+        zone.AddComponent<BoxCollider>().Size = new Vector3(8f, 8f, 8f);
+        zone.GetComponent<BoxCollider>()!.IsTrigger = true;
+        var plane = s.Object("Plane", new Vector3(0f, 12f, 0f));
+        var rb = plane.AddComponent<Rigidbody>();
+        rb.UseGravity = false;
+        rb.Velocity = new Vector3(30f, 0f, 0f);
+        plane.AddComponent<BoxCollider>().Size = new Vector3(2f, 1f, 5f);
+        s.Step(5);
+        return s;
+    }
+
+    [Fact]
+    public void A_box_test_is_true_wherever_a_ray_inside_the_box_hits()
+    {
+        var s = Clutter();
+        var random = new Random(5);
+        int hits = 0;
+        for (int i = 0; i < 2000; i++)
+        {
+            var from = new Vector3(Next(random) * 30f, 3f + 8f * (Next(random) + 1f), Next(random) * 30f);
+            var dir = Vector3.Normalize(new Vector3(Next(random), Next(random) - 0.8f, Next(random)));
+            float length = 2f + 7f * (Next(random) + 1f);
+            int mask = i % 3 == 0 ? 1 << 3 : i % 3 == 1 ? 1 : LayerMask.Everything;
+            if (!s.Physics.Raycast(from, dir, length, mask, out _)) continue;
+            hits++;
+            var to = from + dir * length;
+            Assert.True(s.Physics.CouldHit(Vector3.Min(from, to), Vector3.Max(from, to), mask), $"ray {i} from {from} along {dir}");
+        }
+        Assert.True(hits > 200, $"only {hits} rays hit");
+    }
+
+    [Theory]
+    [InlineData(0f, 40f, 0f, 10f, LayerMask.Everything, false)] // high above the terrain, clear of everything
+    [InlineData(0f, 5f, 0f, 2.5f, LayerMask.Everything, true)]  // down to the tops of the hills
+    [InlineData(0f, 20f, 0f, 2f, LayerMask.Everything, false)]  // inside the trigger only
+    [InlineData(10f, 6f, -4f, 1f, 1, false)]                    // the hangar is not on layer 0
+    [InlineData(10f, 6f, -4f, 1f, 1 << 3, true)]
+    [InlineData(-12f, 8f, 8f, 1.5f, 1, true)]                   // the tank's top
+    [InlineData(150f, 1f, 0f, 2f, LayerMask.Everything, false)] // beside the terrain
+    public void A_box_test_is_false_only_clear_of_every_collider_on_its_layers(float x, float y, float z, float half, int mask, bool expected)
+    {
+        var s = Clutter();
+        var centre = new Vector3(x, y, z);
+        Assert.Equal(expected, s.Physics.CouldHit(centre - new Vector3(half), centre + new Vector3(half), mask));
+    }
 }
