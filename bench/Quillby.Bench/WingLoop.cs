@@ -21,10 +21,10 @@ internal static class WingLoop
         scene.Cruise();
         scene.Fly(5f);
         var wings = scene.Example.GetComponentsInChildren<Wing>();
-        Console.WriteLine($"{scene.Spec.Name}: {wings.Count} wings");
+        Console.WriteLine($"{scene.Design.Name}: {wings.Count} wings");
         Measure("aloft", wings);
         var t = scene.Example.Transform;
-        t.Position = new Vector3(0f, scene.Spec.RideHeight + 1.5f, 0f);
+        t.Position = new Vector3(0f, scene.Design.RideHeight + 1.5f, 0f);
         Measure("low", wings);
         return 0;
     }
