@@ -6,24 +6,9 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 runs=${RUNS:-3}
 data=$(mktemp -d)
-xvfb_pid=""
-cleanup() { if [ -n "$xvfb_pid" ]; then kill "$xvfb_pid" 2>/dev/null || true; fi; rm -rf "$data"; }
+cleanup() { stop_private_display; rm -rf "$data"; }
 trap cleanup EXIT
-display_answers() {
-  [ -n "${DISPLAY:-}" ] || return 1
-  if command -v xdpyinfo >/dev/null; then xdpyinfo >/dev/null 2>&1; return; fi
-  local n=${DISPLAY#*:}; [ -e "/tmp/.X11-unix/X${n%%.*}" ]
-}
-if ! display_answers; then
-  for n in $(seq 150 199); do
-    [ -e "/tmp/.X$n-lock" ] || [ -e "/tmp/.X11-unix/X$n" ] && continue
-    Xvfb ":$n" -screen 0 1920x1080x24 -nolisten tcp >/dev/null 2>&1 &
-    xvfb_pid=$!
-    for _ in $(seq 1 100); do [ -e "/tmp/.X11-unix/X$n" ] && break; sleep 0.05; done
-    export DISPLAY=":$n"
-    break
-  done
-fi
+source "$(dirname "$0")/display.sh"
 dotnet build src/Quillby.Desktop -c Release -v quiet -nologo >/dev/null
 for i in $(seq 1 "$runs"); do
   dotnet run --no-build -c Release --project src/Quillby.Desktop -- --aircraft "${AIRCRAFT:-4}" --bench-frames 2400 \

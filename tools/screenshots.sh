@@ -6,30 +6,12 @@ cd "$(dirname "$0")/.."
 out=docs/screenshots
 mkdir -p "$out"
 data=$(mktemp -d)
-xvfb_pid=""
 cleanup() {
-  if [ -n "$xvfb_pid" ]; then kill "$xvfb_pid" 2>/dev/null || true; fi
+  stop_private_display
   rm -rf "$data"
 }
 trap cleanup EXIT
-
-display_answers() {
-  [ -n "${DISPLAY:-}" ] || return 1
-  if command -v xdpyinfo >/dev/null; then xdpyinfo >/dev/null 2>&1; return; fi
-  local n=${DISPLAY#*:}; [ -e "/tmp/.X11-unix/X${n%%.*}" ]
-}
-
-if ! display_answers; then
-  command -v Xvfb >/dev/null || { echo "screenshots: Xvfb is needed (apt-get install xvfb)" >&2; exit 1; }
-  for n in $(seq 150 199); do
-    [ -e "/tmp/.X$n-lock" ] || [ -e "/tmp/.X11-unix/X$n" ] && continue
-    Xvfb ":$n" -screen 0 1920x1080x24 -nolisten tcp >/dev/null 2>&1 &
-    xvfb_pid=$!
-    for _ in $(seq 1 100); do [ -e "/tmp/.X11-unix/X$n" ] && break; sleep 0.05; done
-    export DISPLAY=":$n"
-    break
-  done
-fi
+source "$(dirname "$0")/display.sh"
 
 dotnet build src/Quillby.Desktop -v quiet -nologo >/dev/null
 run() { dotnet run --no-build --project src/Quillby.Desktop -- --mute --fixed-dt 0.016667 --data-dir "$data" "$@"; }
