@@ -2,6 +2,7 @@ using System.Numerics;
 using Quillby.Game.Flight;
 using Quillby.Platform.Physics;
 using Quillby.Platform.Rendering;
+using Quillby.Platform.Scene;
 
 namespace Quillby.Game.Cockpit;
 
@@ -38,8 +39,19 @@ public sealed class OrbitCam : AircraftCamera
         var aircraft = target.Position;
         var eye = CockpitMath.ChasePosition(aircraft, target.Forward, CameraAngle, CameraZOffset, CameraYOffset);
         eye.Y = GroundSafety.LiftAboveGround(World, eye, GroundClearance, GroundLayers, _body);
-        main.Transform.Position = eye;
-        main.Transform.LookAt(aircraft, Vector3.UnitY);
+        var mt = main.Transform;
+        var look = aircraft - eye;
+        if (mt.Parent == null && look.LengthSquared() >= 1e-10f)
+        {
+            // One pose write for the eye and the look, where setting them one after the other
+            // would rebuild the camera's matrix in between.
+            mt.SetPositionAndRotation(eye, Euler.LookRotation(look, Vector3.UnitY));
+        }
+        else
+        {
+            mt.Position = eye;
+            mt.LookAt(aircraft, Vector3.UnitY);
+        }
         CameraRig.CopyTemplate(_template, main);
     }
 }

@@ -38,6 +38,10 @@ public class ControlSurface : AircraftAttachment
 
     private Rigidbody? _body;
     private Transform? _root;
+    // Every section bends by the same deflection in a step: its half-angle sine and cosine are kept.
+    private int _cachedDeflectionBits;
+    private bool _cacheValid;
+    private float _halfSin, _halfCos;
 
     protected override void Start()
     {
@@ -155,7 +159,17 @@ public class ControlSurface : AircraftAttachment
         WingTipAileronHingePos = tipHinge;
         Vector3 axis = VectorMath.SafeNormalize(tipHinge - rootHinge);
         if (axis == Vector3.Zero) return;
-        var q = Quaternion.CreateFromAxisAngle(axis, CurrentDeflection * 0.017453292f);
+        float deflection = CurrentDeflection;
+        int bits = BitConverter.SingleToInt32Bits(deflection);
+        if (!_cacheValid || bits != _cachedDeflectionBits)
+        {
+            float half = deflection * 0.017453292f * 0.5f;
+            _halfSin = MathF.Sin(half);
+            _halfCos = MathF.Cos(half);
+            _cachedDeflectionBits = bits;
+            _cacheValid = true;
+        }
+        var q = new Quaternion(axis.X * _halfSin, axis.Y * _halfSin, axis.Z * _halfSin, _halfCos);
         D = rootHinge + Vector3.Transform(D - rootHinge, q);
         C = tipHinge + Vector3.Transform(C - tipHinge, q);
     }

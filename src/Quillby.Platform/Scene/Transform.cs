@@ -17,6 +17,7 @@ public sealed class Transform
     private bool _dirty = true;
     private Matrix4x4 _localToWorld;
     private Quaternion _worldRotation;
+    private int _ownVersion;
 
     internal Transform(GameObject owner) { GameObject = owner; }
 
@@ -26,7 +27,17 @@ public sealed class Transform
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
     /// <summary>Bumps whenever the pose of this transform or of an ancestor is set.</summary>
-    public int PoseVersion { get; private set; }
+    public int PoseVersion
+    {
+        get
+        {
+            // The sum of the own counters up the chain: a pose set anywhere above raises it without
+            // visiting every part below, so invalidation may stop at parts that are already stale.
+            int v = _ownVersion;
+            for (var p = Parent; p != null; p = p.Parent) v = unchecked(v + p._ownVersion);
+            return v;
+        }
+    }
 
     public Transform Root
     {
@@ -121,9 +132,12 @@ public sealed class Transform
         var position = Position;
         var rotation = Rotation;
         var scale = LossyScale;
+        int version = PoseVersion;
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
+        // A new chain of ancestors sums to anything: carry on from the old figure instead.
+        _ownVersion = unchecked(version - (parent?.PoseVersion ?? 0));
         GameObject.OnParentChanged();
         if (worldPositionStays)
         {
@@ -210,12 +224,18 @@ public sealed class Transform
 
     private void Invalidate()
     {
+        _ownVersion = unchecked(_ownVersion + 1);
+        MarkStale();
+    }
+
+    private void MarkStale()
+    {
+        // A stale part's whole subtree is stale too (a part is only refreshed after its parent), so
+        // the walk stops there: parts nobody reads, such as meshes when nothing draws, are passed once.
+        if (_dirty) return;
         _dirty = true;
-        PoseVersion++;
-        // An aircraft's root pose is set every physics step and reaches every part below it: an indexed
-        // loop spares the list enumerator's checks on each of them.
         var children = _children;
-        for (int i = 0; i < children.Count; i++) children[i].Invalidate();
+        for (int i = 0; i < children.Count; i++) children[i].MarkStale();
     }
 
     private void Refresh()

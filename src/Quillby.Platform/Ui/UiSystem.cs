@@ -19,6 +19,7 @@ public sealed class UiSystem : IWorldSystem
     private readonly UiDrawList _draw = new();
     private readonly List<MinimapMarker> _markers = new();
     private int _order;
+    private bool _emitDraw;
     private UiScreen _screen;
     private Vector2? _hoverPixel;
 
@@ -64,14 +65,14 @@ public sealed class UiSystem : IWorldSystem
     /// <summary>The visible widgets' draw items in draw order (later covers earlier), built now.</summary>
     public ReadOnlySpan<UiDrawItem> GetDrawItems()
     {
-        Rebuild();
+        Rebuild(draw: true);
         return _draw.Items;
     }
 
     /// <summary>The topmost widget that takes or blocks a tap at a reference point, or null.</summary>
     public UiWidget? HitTest(Vector2 refPoint)
     {
-        Rebuild();
+        Rebuild(draw: false);
         return HitTestBuilt(refPoint);
     }
 
@@ -80,7 +81,8 @@ public sealed class UiSystem : IWorldSystem
 
     void IWorldSystem.BeforeUpdate()
     {
-        Rebuild();
+        // Only the hit list is needed here; the draw list is built when the renderer asks for it.
+        Rebuild(draw: false);
         var input = _world.Input;
         var pointer = input.PrimaryPointer;
         UiWidget? hit = null;
@@ -192,8 +194,9 @@ public sealed class UiSystem : IWorldSystem
         return null;
     }
 
-    private void Rebuild()
+    private void Rebuild(bool draw)
     {
+        _emitDraw = draw;
         _draw.Clear();
         _hits.Clear();
         _roots.Clear();
@@ -205,7 +208,7 @@ public sealed class UiSystem : IWorldSystem
             WalkScene(_world.Scenes.Active);
             WalkScene(_world.Scenes.Persistent);
         }
-        _draw.Sort();
+        if (draw) _draw.Sort();
         if (!HitsSorted()) _hits.Sort(HitComparer.Comparison);
     }
 
@@ -255,16 +258,19 @@ public sealed class UiSystem : IWorldSystem
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not UiWidget w || !w.IsActiveAndEnabled) continue;
-            var ctx = new UiDrawContext
+            if (_emitDraw && w.Visible)
             {
-                Alpha = w.Alpha * alpha,
-                PanelDepth = layer,
-                Order = order,
-                Clipped = clipped,
-                Clip = clip,
-                Screen = _screen,
-            };
-            if (w.Visible && ctx.Alpha > 0f) w.EmitDrawItems(_draw, ctx);
+                var ctx = new UiDrawContext
+                {
+                    Alpha = w.Alpha * alpha,
+                    PanelDepth = layer,
+                    Order = order,
+                    Clipped = clipped,
+                    Clip = clip,
+                    Screen = _screen,
+                };
+                if (ctx.Alpha > 0f) w.EmitDrawItems(_draw, ctx);
+            }
             if (w.IsHitTarget)
                 _hits.Add(new HitEntry(w, layer, w is UiPanel ? int.MinValue : w.Depth, order, clipped, clip));
         }

@@ -122,6 +122,11 @@ public class InstrumentTests
         f.FrameOnly();
         f.FrameOnly();
         SameRotation(start * About(Vector3.UnitZ, 90f), needle.Transform.LocalRotation);
+
+        // A reading that holds still still puts the needle back when something else turned it.
+        needle.Transform.LocalRotation = Quaternion.Identity;
+        f.FrameOnly();
+        SameRotation(start * About(Vector3.UnitZ, 90f), needle.Transform.LocalRotation);
     }
 
     /// <summary>The indicator sits in the cockpit; returns the latitude on the ball of the point facing the pilot.</summary>

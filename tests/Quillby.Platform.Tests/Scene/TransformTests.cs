@@ -91,4 +91,35 @@ public class TransformTests
         Near(Vector3.UnitZ, b.Transform.Forward);
         Near(Vector3.UnitY, b.Transform.Up);
     }
+    [Fact]
+    public void A_pose_set_above_reaches_parts_below_whether_or_not_they_were_read_since()
+    {
+        var a = Make("a");
+        var b = new GameObject("b");
+        var c = new GameObject("c");
+        b.Transform.SetParent(a.Transform);
+        c.Transform.SetParent(b.Transform);
+
+        // Read once, then two poses set above without reading in between: both must show below.
+        Near(Vector3.Zero, c.Transform.Position);
+        int seen = c.Transform.PoseVersion;
+        a.Transform.Position = new Vector3(1, 0, 0);
+        Assert.NotEqual(seen, c.Transform.PoseVersion);
+        seen = c.Transform.PoseVersion;
+        a.Transform.Position = new Vector3(2, 0, 0);
+        Assert.NotEqual(seen, c.Transform.PoseVersion);
+        Near(new Vector3(2, 0, 0), c.Transform.Position);
+        b.Transform.LocalPosition = new Vector3(0, 3, 0);
+        Near(new Vector3(2, 3, 0), c.Transform.Position);
+
+        // Moving a part under a parent that has seen fewer changes still counts as a change.
+        var d = Make("d");
+        seen = c.Transform.PoseVersion;
+        c.Transform.SetParent(d.Transform);
+        Assert.NotEqual(seen, c.Transform.PoseVersion);
+        seen = c.Transform.PoseVersion;
+        d.Transform.Position = new Vector3(0, 0, 5);
+        Assert.NotEqual(seen, c.Transform.PoseVersion);
+        Near(new Vector3(2, 3, 5), c.Transform.Position);
+    }
 }
