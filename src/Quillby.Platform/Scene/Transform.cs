@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Quillby.Platform.Scene;
 
@@ -29,14 +30,18 @@ public sealed class Transform
     /// <summary>Bumps whenever the pose of this transform or of an ancestor is set.</summary>
     public int PoseVersion
     {
-        get
-        {
-            // The sum of the own counters up the chain: a pose set anywhere above raises it without
-            // visiting every part below, so invalidation may stop at parts that are already stale.
-            int v = _ownVersion;
-            for (var p = Parent; p != null; p = p.Parent) v = unchecked(v + p._ownVersion);
-            return v;
-        }
+        // The physics reads it for every body and static collider each step, mostly on roots.
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => Parent == null ? _ownVersion : ChainVersion();
+    }
+
+    private int ChainVersion()
+    {
+        // The sum of the own counters up the chain: a pose set anywhere above raises it without
+        // visiting every part below, so invalidation may stop at parts that are already stale.
+        int v = _ownVersion;
+        for (var p = Parent; p != null; p = p.Parent) v = unchecked(v + p._ownVersion);
+        return v;
     }
 
     public Transform Root
