@@ -120,7 +120,7 @@ public sealed partial class PhysicsWorld
     /// general one iterates and costs microseconds, which ground-effect rays passing an aircraft's own
     /// boxes would pay every step).
     /// </summary>
-    private bool RayTree(JVector origin, JVector dir, int layerMask, bool hitTriggers, BodyState? ignore, ref float best, out Collider? collider, out JVector normal)
+    private bool RayTree(JVector origin, JVector dir, int layerMask, bool hitTriggers, BodyState? ignore, ref float best, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Collider? collider, out JVector normal)
     {
         collider = null;
         normal = JVector.Zero;
