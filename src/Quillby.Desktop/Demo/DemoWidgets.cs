@@ -58,7 +58,7 @@ internal static class DemoWidgets
         volume.Value = 0.6f;
         Label(root, "VolumeLabel", new Vector2(-180f, -205f), "VOLUME", 11f);
 
-        var throttle = Widget<UiSlider>(root, "ScrollValue", new Vector2(-355f, 40f), new Vector2(34f, 200f));
+        var throttle = Widget<UiSlider>(root, "ScrollValue", new Vector2(-355f, 95f), new Vector2(34f, 180f));
         throttle.Orientation = UiOrientation.Vertical;
         throttle.BackgroundSprite = "SliderBack";
         throttle.ForegroundSprite = "SliderFill";
