@@ -40,8 +40,8 @@ internal static class HelpOverlay
             ui.Font.Draw(action, tl + new Vector2(24, y) * s, 15 * s, UiPainter.Text);
             ui.Font.Draw(keys, tl + new Vector2(210, y) * s, 15 * s, UiPainter.TextDim);
             ui.Font.Draw(pad, tl + new Vector2(490, y) * s, 15 * s, UiPainter.TextDim);
-            y += 24;
+            y += 22;
         }
-        ui.Font.Draw("Press F1 to close", tl + new Vector2(24, 336) * s, 12 * s, UiPainter.TextDim);
+        ui.Font.Draw("Press F1 to close", tl + new Vector2(24, y + 12) * s, 12 * s, UiPainter.TextDim);
     }
 }
