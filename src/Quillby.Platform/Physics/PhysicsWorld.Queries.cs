@@ -98,13 +98,7 @@ public sealed partial class PhysicsWorld
                 || box.Max.Z < min.Z || box.Min.Z > max.Z) continue;
             if (!node.IsLeaf)
             {
-                if (top > stack.Length - 2)
-                {
-                    Array.Resize(ref _rayStack, stack.Length * 2);
-                    stack = _rayStack;
-                }
-                stack[top++] = node.Left;
-                stack[top++] = node.Right;
+                PushChildren(ref stack, ref top, node.Left, node.Right);
                 continue;
             }
             if (node.Proxy is not RigidBodyShape shape || !_byShape.TryGetValue(shape.ShapeId, out var c)) continue;
@@ -112,6 +106,18 @@ public sealed partial class PhysicsWorld
             return true;
         }
         return false;
+    }
+
+    /// <summary>Pushes a node's two children on the walk's stack, growing the shared stack when full.</summary>
+    private void PushChildren(ref int[] stack, ref int top, int left, int right)
+    {
+        if (top > stack.Length - 2)
+        {
+            Array.Resize(ref _rayStack, stack.Length * 2);
+            stack = _rayStack;
+        }
+        stack[top++] = left;
+        stack[top++] = right;
     }
 
     /// <summary>
@@ -137,13 +143,7 @@ public sealed partial class PhysicsWorld
             if (!node.ExpandedBox.RayIntersect(origin, dir, out float enter) || enter > best) continue;
             if (!node.IsLeaf)
             {
-                if (top > stack.Length - 2)
-                {
-                    Array.Resize(ref _rayStack, stack.Length * 2);
-                    stack = _rayStack;
-                }
-                stack[top++] = node.Left;
-                stack[top++] = node.Right;
+                PushChildren(ref stack, ref top, node.Left, node.Right);
                 continue;
             }
             if (node.Proxy is not RigidBodyShape shape || !_byShape.TryGetValue(shape.ShapeId, out var c)) continue;
