@@ -69,17 +69,23 @@ public class TriggerTests
         Assert.Equal(2, log.Triggers.Count);
     }
 
-    [Fact]
-    public void Solid_bodies_report_one_collision_enter_per_landing()
+    /// <summary>A solid floor box at x = 20 and a crate with a contact log 3 m above it.</summary>
+    private static (GameObject Crate, ContactLog Log) CrateAboveFloor(PhysicsScene s)
     {
-        var s = new PhysicsScene();
-        s.Terrain(amplitude: 0f);
         var floor = s.Object("Floor", new Vector3(20f, 0f, 0f));
         floor.AddComponent<BoxCollider>().Size = new Vector3(10f, 1f, 10f);
         var go = s.Object("Crate", new Vector3(20f, 3f, 0f));
         go.AddComponent<BoxCollider>();
         go.AddComponent<Rigidbody>();
-        var log = go.AddComponent<ContactLog>();
+        return (go, go.AddComponent<ContactLog>());
+    }
+
+    [Fact]
+    public void Solid_bodies_report_one_collision_enter_per_landing()
+    {
+        var s = new PhysicsScene();
+        s.Terrain(amplitude: 0f);
+        var (go, log) = CrateAboveFloor(s);
 
         s.Step(150);
 
@@ -96,12 +102,7 @@ public class TriggerTests
         var volume = zone.AddComponent<BoxCollider>();
         volume.IsTrigger = true;
         volume.Size = new Vector3(400f, 100f, 400f);
-        var floor = s.Object("Floor", new Vector3(20f, 0f, 0f));
-        floor.AddComponent<BoxCollider>().Size = new Vector3(10f, 1f, 10f);
-        var go = s.Object("Crate", new Vector3(20f, 3f, 0f));
-        go.AddComponent<BoxCollider>();
-        go.AddComponent<Rigidbody>();
-        var log = go.AddComponent<ContactLog>();
+        var (go, log) = CrateAboveFloor(s);
 
         s.Step(150);
         Assert.Equal(new[] { ("Boundary", "Boundary") }, log.Triggers);
