@@ -26,4 +26,20 @@ public static class CameraRig
         main.NearClip = template.NearClip;
         main.FarClip = template.FarClip;
     }
+
+    /// <summary>Zooms the rig's own camera by an axis reading (0 when the rig has no zoom) and keeps it in its limits.</summary>
+    public static void Zoom(Camera camera, float axis, float speed, float dt, float minFov, float maxFov)
+    {
+        camera.FieldOfView -= axis * speed * dt;
+        camera.FieldOfView = Math.Clamp(camera.FieldOfView, minFov, maxFov);
+    }
+
+    /// <summary>Puts the main camera at the rig's pose and gives it the rig's lens.</summary>
+    public static void Show(World world, ref Camera? cachedMain, Transform rig, Camera? own)
+    {
+        var main = Refresh(world, ref cachedMain);
+        if (main == null) return;
+        main.Transform.SetPositionAndRotation(rig.Position, rig.Rotation);
+        CopyTemplate(own, main);
+    }
 }

@@ -24,14 +24,7 @@ public sealed class CockpitCam : AircraftCamera
     {
         if (!CameraActive) return;
         if (_own != null)
-        {
-            if (ZoomInputAxis.Length > 0)
-                _own.FieldOfView -= World.Input.GetAxis(ZoomInputAxis) * ZoomSpeed * World.Time.DeltaTime;
-            _own.FieldOfView = Math.Clamp(_own.FieldOfView, MinFOV, MaxFOV);
-        }
-        var main = CameraRig.Refresh(World, ref _main);
-        if (main == null) return;
-        main.Transform.SetPositionAndRotation(Transform.Position, Transform.Rotation);
-        CameraRig.CopyTemplate(_own, main);
+            CameraRig.Zoom(_own, ZoomInputAxis.Length > 0 ? World.Input.GetAxis(ZoomInputAxis) : 0f, ZoomSpeed, World.Time.DeltaTime, MinFOV, MaxFOV);
+        CameraRig.Show(World, ref _main, Transform, _own);
     }
 }

@@ -29,15 +29,9 @@ public sealed class TowerCam : AircraftCamera
         if (!CameraActive || TargetAeroplane == null) return;
         Transform.Position = IntitialWorldPosition;
         Transform.LookAt(TargetAeroplane.Transform.Position, Vector3.UnitY);
+        // The tower zooms by the shared zoom axis whenever it has a zoom axis set at all.
         if (_own != null)
-        {
-            if (ZoomInputAxis.Length > 0)
-                _own.FieldOfView -= World.Input.GetAxis("CameraZoom") * ZoomSpeed * World.Time.DeltaTime;
-            _own.FieldOfView = Math.Clamp(_own.FieldOfView, MinFOV, MaxFOV);
-        }
-        var main = CameraRig.Refresh(World, ref _main);
-        if (main == null) return;
-        main.Transform.SetPositionAndRotation(Transform.Position, Transform.Rotation);
-        CameraRig.CopyTemplate(_own, main);
+            CameraRig.Zoom(_own, ZoomInputAxis.Length > 0 ? World.Input.GetAxis("CameraZoom") : 0f, ZoomSpeed, World.Time.DeltaTime, MinFOV, MaxFOV);
+        CameraRig.Show(World, ref _main, Transform, _own);
     }
 }
