@@ -15,8 +15,9 @@ namespace Quillby.Platform.Gui;
 /// </summary>
 public sealed class GuiSystem : IWorldSystem
 {
-    public const float ReferenceWidth = 800f;
-    public const float ReferenceHeight = 480f;
+    // The same reference screen as the widget kit, only with its origin at the top left.
+    public const float ReferenceWidth = Ui.UiScreen.ReferenceWidth;
+    public const float ReferenceHeight = Ui.UiScreen.ReferenceHeight;
 
     private readonly World _world;
     private readonly List<GuiDrawCommand> _commands = new(64);

@@ -36,6 +36,13 @@ public sealed class InputState
     public PointerState? PrimaryPointer => _pointers.Count > 0 ? _pointers[0] : null;
     public int PointerCount => _pointers.Count;
 
+    /// <summary>True while this very pointer is still down (a finger keeps its state object until it lifts).</summary>
+    public bool HasPointer(PointerState pointer)
+    {
+        for (int i = 0; i < _pointers.Count; i++) if (ReferenceEquals(_pointers[i], pointer)) return true;
+        return false;
+    }
+
     public bool BackPressed { get; private set; }
     public float AccelerationX { get; set; }
     /// <summary>Characters typed during the last frame.</summary>

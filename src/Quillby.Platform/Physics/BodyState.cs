@@ -26,7 +26,6 @@ internal sealed class BodyState
     public int GroundedWheels;
     /// <summary>Turned outside Jitter2's step since its world inertia was last computed.</summary>
     public bool InertiaStale;
-    public int Index = -1;
 
     public BodyState(JBody body, Rigidbody rigidbody)
     {

@@ -48,7 +48,6 @@ public sealed partial class PhysicsWorld
     private HashSet<long> _currentSet = new();
     private List<long> _currentList = new();
     private HashSet<long> _prevSet = new();
-    private List<long> _prevList = new();
     private readonly List<Component> _scratchComponents = new();
 
     private sealed class BroadFilter(PhysicsWorld physics) : IBroadPhaseFilter
@@ -274,7 +273,6 @@ public sealed partial class PhysicsWorld
             Send(b, a, trigger);
         }
         (_prevSet, _currentSet) = (_currentSet, _prevSet);
-        (_prevList, _currentList) = (_currentList, _prevList);
         _currentSet.Clear();
         _currentList.Clear();
     }

@@ -90,7 +90,6 @@ public sealed partial class PhysicsWorld : IWorldSystem
     {
         // Pairs of the old scene must not suppress enters in the new one.
         _prevSet.Clear();
-        _prevList.Clear();
     }
 
     /// <summary>One fixed step of the whole physics world.</summary>
@@ -220,7 +219,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
         body.AffectedByGravity = false;
         // Platform bodies never sleep (triggers and wheels must see them); static ones do, which keeps them out of the broad phase's work.
         body.DeactivationTime = TimeSpan.MaxValue;
-        var state = new BodyState(body, rb) { Index = _bodies.Count };
+        var state = new BodyState(body, rb);
         rb.State = state;
         rb.Owner = this;
         _bodies.Add(state);

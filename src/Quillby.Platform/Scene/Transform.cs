@@ -115,17 +115,18 @@ public sealed class Transform
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
+        // One invalidation for both: bodies write their pose back this way every step.
         if (Parent == null)
         {
             _localPosition = position;
             _localRotation = Quaternion.Normalize(rotation);
-            Invalidate();
         }
         else
         {
-            Position = position;
-            Rotation = rotation;
+            _localPosition = Parent.InverseTransformPoint(position);
+            _localRotation = Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * rotation);
         }
+        Invalidate();
     }
 
     public void SetParent(Transform? parent, bool worldPositionStays = true)

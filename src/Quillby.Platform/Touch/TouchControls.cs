@@ -169,7 +169,7 @@ public sealed class TouchStick
     internal void BeginFrame(InputState input)
     {
         _was = Pressed;
-        if (_finger != null && (_hidden || _fingerTap || _finger.Released || !Contains(input.Pointers, _finger))) _finger = null;
+        if (_finger != null && (_hidden || _fingerTap || _finger.Released || !input.HasPointer(_finger))) _finger = null;
         _fingerTap = false;
         if (_hidden) _virtualRaw = _virtualLatched = false;
     }
@@ -206,12 +206,6 @@ public sealed class TouchStick
         Pressed = held;
         JustPressed = held && !_was;
         JustReleased = !held && _was;
-    }
-
-    private static bool Contains(IReadOnlyList<PointerState> list, PointerState p)
-    {
-        for (int i = 0; i < list.Count; i++) if (ReferenceEquals(list[i], p)) return true;
-        return false;
     }
 }
 
@@ -313,7 +307,7 @@ public sealed class TouchZone
         {
             var f = _fingers[i];
             bool gone = _hidden || f.Tap
-                || (f.Pointer == null ? !_virtualRaw : f.Pointer.Released || !Contains(input.Pointers, f.Pointer));
+                || (f.Pointer == null ? !_virtualRaw : f.Pointer.Released || !input.HasPointer(f.Pointer));
             if (!gone) continue;
             _fingers.RemoveAt(i);
             _ended++;
@@ -345,12 +339,6 @@ public sealed class TouchZone
     private bool HasVirtual()
     {
         foreach (var f in _fingers) if (f.Pointer == null) return true;
-        return false;
-    }
-
-    private static bool Contains(IReadOnlyList<PointerState> list, PointerState p)
-    {
-        for (int i = 0; i < list.Count; i++) if (ReferenceEquals(list[i], p)) return true;
         return false;
     }
 
