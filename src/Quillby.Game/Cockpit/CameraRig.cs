@@ -6,15 +6,10 @@ namespace Quillby.Game.Cockpit;
 /// <summary>Finding the scene's main camera and copying a rig's template camera onto it.</summary>
 public static class CameraRig
 {
-    public const string MainCameraTag = "MainCamera";
-
-    /// <summary>The active camera tagged "MainCamera", else the first enabled camera.</summary>
-    public static Camera? FindMain(World world) => Camera.Main(world);
-
     /// <summary>Keeps a cached main camera fresh: looks it up again only when it has gone.</summary>
     public static Camera? Refresh(World world, ref Camera? cached)
     {
-        if (cached == null || cached.IsDestroyed || !cached.IsActiveAndEnabled) cached = FindMain(world);
+        if (cached == null || cached.IsDestroyed || !cached.IsActiveAndEnabled) cached = Camera.Main(world);
         return cached;
     }
 
@@ -30,8 +25,7 @@ public static class CameraRig
     /// <summary>Zooms the rig's own camera by an axis reading (0 when the rig has no zoom) and keeps it in its limits.</summary>
     public static void Zoom(Camera camera, float axis, float speed, float dt, float minFov, float maxFov)
     {
-        camera.FieldOfView -= axis * speed * dt;
-        camera.FieldOfView = Math.Clamp(camera.FieldOfView, minFov, maxFov);
+        camera.FieldOfView = Math.Clamp(camera.FieldOfView - axis * speed * dt, minFov, maxFov);
     }
 
     /// <summary>Puts the main camera at the rig's pose and gives it the rig's lens.</summary>

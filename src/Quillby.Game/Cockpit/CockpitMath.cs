@@ -1,3 +1,4 @@
+using Quillby.Platform.Scene;
 using System.Numerics;
 
 namespace Quillby.Game.Cockpit;
@@ -45,15 +46,8 @@ public static class CockpitMath
         return Quaternion.Normalize(initial * Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * (MathF.PI / 180f)));
     }
 
-    /// <summary>Normalised, or zero for a vector of length at most 0.00001.</summary>
-    public static Vector3 SafeNormalize(Vector3 v)
-    {
-        float len = v.Length();
-        return len <= 0.00001f ? Vector3.Zero : v / len;
-    }
-
     /// <summary>The aircraft's forward direction flattened onto the ground and normalised.</summary>
-    public static Vector3 HorizontalDirection(Vector3 forward) => SafeNormalize(new Vector3(forward.X, 0f, forward.Z));
+    public static Vector3 HorizontalDirection(Vector3 forward) => VectorMath.SafeNormalize(new Vector3(forward.X, 0f, forward.Z));
 
     /// <summary>Turns a direction about world up by degrees (+ turns +z toward +x).</summary>
     public static Vector3 TurnAboutUp(Vector3 d, float degrees)

@@ -18,7 +18,7 @@ public sealed class NeedleInstrument : Component
 
     protected override void Start()
     {
-        RotationAxis = CockpitMath.SafeNormalize(RotationAxis);
+        RotationAxis = VectorMath.SafeNormalize(RotationAxis);
         InitialRotation = Transform.LocalRotation;
         Parent = Transform.Root.GameObject.GetComponent<Aircraft>();
     }

@@ -15,7 +15,7 @@ public sealed class RudderPedal : Component
     protected override void Start()
     {
         InitialPosition = Transform.LocalPosition;
-        TranslateAxis = CockpitMath.SafeNormalize(TranslateAxis);
+        TranslateAxis = VectorMath.SafeNormalize(TranslateAxis);
     }
 
     protected override void Update()

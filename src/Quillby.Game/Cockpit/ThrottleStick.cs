@@ -14,7 +14,7 @@ public sealed class ThrottleStick : Component
 
     protected override void Start()
     {
-        ThrottleAxis = CockpitMath.SafeNormalize(ThrottleAxis);
+        ThrottleAxis = VectorMath.SafeNormalize(ThrottleAxis);
         InitialRotation = Transform.LocalRotation;
         CollScr = World.Scenes.Find("Example/Model")?.GetComponent<CollisionScript>();
     }

@@ -23,8 +23,8 @@ public sealed class Yoke : AircraftAttachment
     protected override void Start()
     {
         touchCtrl = FlightTouch.Find(World);
-        PitchAxis = CockpitMath.SafeNormalize(PitchAxis);
-        RollAxis = CockpitMath.SafeNormalize(RollAxis);
+        PitchAxis = VectorMath.SafeNormalize(PitchAxis);
+        RollAxis = VectorMath.SafeNormalize(RollAxis);
         InitialPosition = Transform.LocalPosition;
         InitialRotation = Transform.LocalRotation;
         Steering = World.Scenes.Find("Steering");

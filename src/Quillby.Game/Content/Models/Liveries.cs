@@ -34,8 +34,6 @@ public static class Liveries
         }
     }
 
-    public static LiveryColors Colors(int modelNumber) => LiveryColors.Of(Design(modelNumber));
-
     private static AircraftDesign Design(int modelNumber) => AircraftCatalogue.Get(Math.Clamp(modelNumber, 1, Count) - 1);
 
     public static Texture PaintBody(int modelNumber)
