@@ -18,6 +18,15 @@ public sealed class AircraftLookTests(ITestOutputHelper output)
         return d;
     }
 
+    /// <summary>Aircraft whose wings are drawn; a helicopter's lifting surfaces are its rotor.</summary>
+    public static TheoryData<int> FixedWingIndices()
+    {
+        var d = new TheoryData<int>();
+        for (int i = 0; i < AircraftCatalogue.Count; i++)
+            if (!AircraftCatalogue.Get(i).IsHelicopter) d.Add(i);
+        return d;
+    }
+
     private static (GameHost Host, GameObject Root) BuildAt(int index)
     {
         var host = new GameHost();
@@ -52,15 +61,18 @@ public sealed class AircraftLookTests(ITestOutputHelper output)
         // The skin's faces point away from the fuselage's axis (end caps aside).
         var shape = AircraftMeshes.Shape(s);
         var skin = MeshKit.Fuselage(shape);
+        int sideFaces = 0;
         for (int t = 0; t < skin.TriangleCount; t++)
         {
             int i = skin.Indices[t * 3];
             var centroid = (skin.Positions[i] + skin.Positions[i + 1] + skin.Positions[i + 2]) / 3f;
             float tAlong = 0.5f - centroid.Z / shape.Length;
             var axis = new Vector3(0f, shape.SectionAt(tAlong).CentreY, centroid.Z);
-            if (MathF.Abs(skin.Normals[i].Z) < 0.9f)
-                Assert.True(Vector3.Dot(skin.Normals[i], centroid - axis) > 0f, $"{s.Name}: inward skin face {t}");
+            if (MathF.Abs(skin.Normals[i].Z) >= 0.9f) continue;
+            sideFaces++;
+            Assert.True(Vector3.Dot(skin.Normals[i], centroid - axis) > 0f, $"{s.Name}: inward skin face {t}");
         }
+        Assert.True(sideFaces > 0, $"{s.Name}: the skin has no side faces to check");
     }
 
     private static bool IsBackOf(MeshData m, int back, int front)
@@ -107,11 +119,10 @@ public sealed class AircraftLookTests(ITestOutputHelper output)
     }
 
     [Theory]
-    [MemberData(nameof(Indices))]
+    [MemberData(nameof(FixedWingIndices))]
     public void Wings_span_the_flight_planform_and_their_roots_meet_the_fuselage(int index)
     {
         var s = AircraftCatalogue.Get(index);
-        if (s.IsHelicopter) return;
         foreach (bool left in new[] { false, true })
         {
             var layout = AircraftLayout.Wing(s, left);
