@@ -131,14 +131,22 @@ public sealed class WindowSmokeTests : IClassFixture<DisplayFixture>
         Assert.Contains(message, stderr);
     }
 
+    /// <summary>
+    /// False, with a note, where no display can be had; where one must be (CI installs Xvfb and sets
+    /// QUILLBY_REQUIRE_DISPLAY=1) a missing display fails the test instead of passing it unseen.
+    /// </summary>
+    private bool HaveDisplay()
+    {
+        if (_display.Display != null) return true;
+        Assert.True(Environment.GetEnvironmentVariable("QUILLBY_REQUIRE_DISPLAY") != "1", $"No display for the window tests: {_display.Why}.");
+        _out.WriteLine($"Window smoke test not run: {_display.Why}. Install Xvfb (see .ci/run) to run it.");
+        return false;
+    }
+
     [Fact]
     public void Without_OpenGL_3_3_the_game_says_so_and_exits_with_an_error()
     {
-        if (_display.Display == null)
-        {
-            _out.WriteLine($"Not run: {_display.Why}.");
-            return;
-        }
+        if (!HaveDisplay()) return;
         // Mesa can be told to offer an older OpenGL; other drivers ignore this and open the window.
         var (code, stdout, stderr) = RunDesktop(_display.Display, new Dictionary<string, string> { ["MESA_GL_VERSION_OVERRIDE"] = "2.1" }, "--frames", "3", "--mute");
         if (code == 0)
@@ -164,11 +172,7 @@ public sealed class WindowSmokeTests : IClassFixture<DisplayFixture>
     [MemberData(nameof(Runs))]
     public void Every_scene_draws_its_world_and_its_interface(string what, int width, int height)
     {
-        if (_display.Display == null)
-        {
-            _out.WriteLine($"Window smoke test not run: {_display.Why}. Install Xvfb (see .ci/run) to run it.");
-            return;
-        }
+        if (!HaveDisplay()) return;
         var dir = Path.Combine(Path.GetTempPath(), "quillby-smoke-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(dir);
         var shot = Path.Combine(dir, "smoke.png");

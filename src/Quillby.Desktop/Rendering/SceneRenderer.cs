@@ -80,7 +80,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     public bool ShaderReady => Raylib.IsShaderValid(_shader);
-    public int CachedMeshes => _meshes.Count;
 
     /// <summary>Draws every camera of the world; the caller has begun drawing.</summary>
     public void Render(World world, int screenWidth, int screenHeight)

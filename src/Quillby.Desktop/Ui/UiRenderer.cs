@@ -51,7 +51,6 @@ internal sealed class UiRenderer : IDisposable
         _lastWasText = text;
     }
 
-    public SpritePainter Sprites => _sprites;
 
     public void Draw(World world, double time)
     {
