@@ -100,7 +100,7 @@ public class InputControllerTests
     }
 
     [Fact]
-    public void Platform_named_inputs_and_warnings_without_names()
+    public void Platform_named_inputs_and_one_warning_per_controller_without_names()
     {
         var (host, _) = Boot();
         host.Input.SetAxis("Pitch", -0.25f);
@@ -111,9 +111,13 @@ public class InputControllerTests
 
         using var _ = Log.Capture(out var lines);
         var unnamed = new InputController();
-        Assert.Equal(0f, unnamed.GetAxisInput());
-        Assert.False(unnamed.GetButton());
-        Assert.Contains("InputController - Trying to get input from InputManager with no axis defined.", lines);
-        Assert.Contains("InputController - Trying to get input from InputManager with no button defined.", lines);
+        for (int i = 0; i < 5; i++)
+        {
+            Assert.Equal(0f, unnamed.GetAxisInput());
+            Assert.False(unnamed.GetButton());
+        }
+        // Once per controller, not on every poll: these are asked every frame.
+        Assert.Single(lines, l => l == "InputController - Trying to get input from InputManager with no axis defined.");
+        Assert.Single(lines, l => l == "InputController - Trying to get input from InputManager with no button defined.");
     }
 }
