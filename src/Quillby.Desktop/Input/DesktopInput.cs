@@ -76,7 +76,7 @@ internal sealed class DesktopInput
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
             if (k > 0 && k < _tapped.Length) _tapped[k] = true;
         for (int ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
-            if (ch >= 32 && ch < 0x10000) input.Type(((char)ch).ToString());
+            if (ch >= 32 && ch < 0x10000) input.Type((char)ch);
 
         input.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
         input.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());

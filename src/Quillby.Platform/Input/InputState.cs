@@ -79,6 +79,7 @@ public sealed class InputState
     public void PressBack() => _backPending = true;
 
     public void Type(string text) => _typedPending.Append(text);
+    public void Type(char c) => _typedPending.Append(c);
 
     // ---- read by the game ----
 
