@@ -289,7 +289,8 @@ public sealed class SqliteKeyValueStore : KeyValueStoreBase, IDisposable
         Values.Clear();
         State = state;
         Problem = problem;
-        Log.Error($"Store: {problem}; progress will not be saved this session");
+        // A newer file stops the game; whoever opened the store says so in its own words.
+        if (state != StoreState.Newer) Log.Error($"Store: {problem}; this session runs without saving: what you earn now is not kept");
     }
 
     private static bool IsUnreadable(Exception e) => e switch
@@ -327,7 +328,7 @@ public sealed class SqliteKeyValueStore : KeyValueStoreBase, IDisposable
             State = StoreState.ReadOnly;
             Problem = $"{_path} is read-only";
             CloseConnection();
-            Log.Warning($"Store: {Problem}; its progress is shown but this session runs without saving");
+            Log.Warning($"Store: {Problem}; its progress is shown, but this session runs without saving: what you earn now is not kept");
             return;
         }
 

@@ -81,14 +81,8 @@ public sealed class StartupFiles : IDisposable
                     store.Dispose();
                     store = null;
                     return Stop(message, ExitNewerProgress, out failure, folderLock);
-                case StoreState.ReadOnly:
-                    Log.Warning($"Progress: {store.FilePath} is read-only, so this session runs without saving: what you earn now is not kept.");
-                    break;
-                default:
-                    Log.Warning($"Progress: {store.Problem}; this session runs without saving: what you earn now is not kept.");
-                    break;
+                // The store has said why it does not save (read-only, busy, unusable) and where an unreadable file went.
             }
-            if (store.MovedAsidePath != null) Log.Warning($"Progress: the old file could not be read and is kept as {store.MovedAsidePath}; starting afresh.");
 
             failure = null;
             return new StartupFiles(paths, folderLock, settings, savePath, store);
