@@ -32,7 +32,7 @@ public sealed class DesktopOptions
 
     public const string Usage = """
         Usage: Quillby.Desktop [options]
-          --width N, --height N     window size in pixels (default 1280 × 720)
+          --width N, --height N     window size in pixels, 64 to 8192 (default 1280 × 720)
           --frames N                run N frames, then exit
           --screenshot FILE         save the screen as PNG after the last frame
           --shot-at N[,N...]        frames at which to save FILE-N.png as well
@@ -49,9 +49,17 @@ public sealed class DesktopOptions
           --fixed-dt S              advance the game by S seconds each frame
           --data-dir DIR            where progress is kept
           --keys SCRIPT             hold keys at frames, e.g. "Space:10-200,PageUp:200-330,C@900"
+        A value may also follow its option after "=", as in --data-dir=DIR.
         """;
 
-    /// <summary>Parses the arguments; on a bad one, error holds the reason and the result is null.</summary>
+    /// <summary>Largest window side accepted, in pixels.</summary>
+    public const int MaxWindowSide = 8192;
+
+    /// <summary>
+    /// Parses the arguments, every one of them (the data folder included): "--name value" or
+    /// "--name=value". On a bad one, error holds the reason and the result is null. A value that looks
+    /// like an option is taken as a missing value, never swallowed.
+    /// </summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
         var o = new DesktopOptions();
@@ -59,53 +67,65 @@ public sealed class DesktopOptions
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
+            string? inline = null;
+            int eq = a.IndexOf('=');
+            if (a.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                inline = a[(eq + 1)..];
+                a = a[..eq];
+            }
+            bool usedInline = false;
             string? Next()
             {
-                if (i + 1 >= args.Count) return null;
+                if (inline != null) { usedInline = true; return inline; }
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return null;
                 return args[++i];
             }
-            bool Int(out int v, int min)
+            bool Int(out int v, int min, int max)
             {
                 var s = Next();
-                if (s != null && int.TryParse(s, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out v) && v >= min) return true;
+                if (s != null && int.TryParse(s, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out v) && v >= min && v <= max) return true;
                 v = 0;
                 return false;
             }
             switch (a)
             {
-                case "--width": if (!Int(out var w, 64)) { error = "--width needs a number of at least 64"; return null; } o.Width = w; break;
-                case "--height": if (!Int(out var h, 64)) { error = "--height needs a number of at least 64"; return null; } o.Height = h; break;
-                case "--frames": if (!Int(out var f, 1)) { error = "--frames needs a positive number"; return null; } o.Frames = f; break;
-                case "--bench-frames": if (!Int(out var b, 10)) { error = "--bench-frames needs a number of at least 10"; return null; } o.BenchFrames = b; break;
+                case "--width": if (!Int(out var w, 64, MaxWindowSide)) { error = $"--width needs a number from 64 to {MaxWindowSide}"; return null; } o.Width = w; break;
+                case "--height": if (!Int(out var h, 64, MaxWindowSide)) { error = $"--height needs a number from 64 to {MaxWindowSide}"; return null; } o.Height = h; break;
+                case "--frames": if (!Int(out var f, 1, int.MaxValue)) { error = "--frames needs a positive number"; return null; } o.Frames = f; break;
+                case "--bench-frames": if (!Int(out var b, 10, int.MaxValue)) { error = "--bench-frames needs a number of at least 10"; return null; } o.BenchFrames = b; break;
                 case "--screenshot": o.Screenshot = Next(); if (string.IsNullOrWhiteSpace(o.Screenshot)) { error = "--screenshot needs a file name"; return null; } break;
                 case "--shot-at":
                     {
                         var s = Next();
-                        if (s == null) { error = "--shot-at needs frame numbers"; return null; }
+                        if (string.IsNullOrWhiteSpace(s)) { error = "--shot-at needs frame numbers"; return null; }
                         foreach (var part in s.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
                         {
-                            if (!int.TryParse(part, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n) || n < 1) { error = $"--shot-at: '{part}' is not a frame number"; return null; }
+                            if (!int.TryParse(part, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) || n < 1) { error = $"--shot-at: '{part}' is not a frame number"; return null; }
                             o.ShotFrames.Add(n);
                         }
+                        if (o.ShotFrames.Count == 0) { error = "--shot-at needs frame numbers"; return null; }
                         break;
                     }
                 case "--fixed-dt":
                     {
                         var s = Next();
-                        if (s == null || !float.TryParse(s, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var dt) || dt <= 0f || dt > 0.1f) { error = "--fixed-dt needs seconds in (0, 0.1]"; return null; }
+                        // NaN compares false with everything, so it must be refused by name, not by range.
+                        if (s == null || !float.TryParse(s, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var dt)
+                            || !float.IsFinite(dt) || dt <= 0f || dt > 0.1f) { error = "--fixed-dt needs seconds in (0, 0.1]"; return null; }
                         o.FixedDt = dt;
                         break;
                     }
                 case "--smoke": o.Smoke = true; break;
                 case "--scene": o.Scene = Next(); if (string.IsNullOrWhiteSpace(o.Scene)) { error = "--scene needs a scene name"; return null; } break;
-                case "--aircraft": if (!Int(out var craft, 0) || craft > 9) { error = "--aircraft needs a number from 0 to 9"; return null; } o.Aircraft = craft; break;
+                case "--aircraft": if (!Int(out var craft, 0, 9)) { error = "--aircraft needs a number from 0 to 9"; return null; } o.Aircraft = craft; break;
                 case "--demo": o.Demo = true; break;
-                case "--demo-view": if (!Int(out var view, 0) || view > 1) { error = "--demo-view needs 0 or 1"; return null; } o.Demo = true; o.DemoView = view; break;
+                case "--demo-view": if (!Int(out var view, 0, 1)) { error = "--demo-view needs 0 or 1"; return null; } o.Demo = true; o.DemoView = view; break;
                 case "--mute": o.Mute = true; break;
                 case "--keys":
                     {
                         var text = Next();
-                        o.Keys = text == null ? null : Input.KeyScript.Parse(text, out error);
+                        o.Keys = string.IsNullOrWhiteSpace(text) ? null : Input.KeyScript.Parse(text, out error);
                         if (o.Keys == null) { error = "--keys: " + (error ?? "needs a script"); return null; }
                         break;
                     }
@@ -114,10 +134,10 @@ public sealed class DesktopOptions
                 case "--help-overlay": o.ShowHelp = true; break;
                 case "--data-dir": o.DataDir = Next(); if (string.IsNullOrWhiteSpace(o.DataDir)) { error = "--data-dir needs a folder"; return null; } break;
                 default:
-                    if (a.StartsWith("--data-dir=", StringComparison.Ordinal) && a.Length > "--data-dir=".Length) { o.DataDir = a["--data-dir=".Length..]; break; }
-                    error = $"unknown option '{a}'";
+                    error = $"unknown option '{args[i]}'";
                     return null;
             }
+            if (inline != null && !usedInline) { error = $"{a} takes no value"; return null; }
         }
         if (o.Smoke)
         {
@@ -125,5 +145,40 @@ public sealed class DesktopOptions
             o.FixedDt ??= 1f / 60f;
         }
         return o;
+    }
+
+    /// <summary>
+    /// Why the screenshot cannot be saved where asked, or null when it can. Checked before the first
+    /// frame so a run never ends without its file: the name must end in .png, no part of the folder
+    /// may be a file, and the folder (made here if missing) must take a new file.
+    /// </summary>
+    public string? ScreenshotProblem()
+    {
+        if (Screenshot == null) return null;
+        string full;
+        try { full = Path.GetFullPath(Screenshot); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return $"--screenshot: '{Screenshot}' is not a usable file name ({e.Message})"; }
+        if (!string.Equals(Path.GetExtension(full), ".png", StringComparison.OrdinalIgnoreCase))
+            return $"--screenshot: '{Screenshot}' must end in .png";
+        if (Directory.Exists(full)) return $"--screenshot: '{Screenshot}' is a folder";
+        var dir = Path.GetDirectoryName(full)!;
+        for (var up = dir; !string.IsNullOrEmpty(up); up = Path.GetDirectoryName(up))
+        {
+            if (Directory.Exists(up)) break;
+            if (File.Exists(up)) return $"--screenshot: cannot save '{Screenshot}': {up} is a file, not a folder";
+        }
+        try
+        {
+            Directory.CreateDirectory(dir);
+            // A file made and removed again is the one sure test that the folder takes new files.
+            var probe = Path.Combine(dir, ".quillby-probe-" + Guid.NewGuid().ToString("N"));
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            if (File.Exists(full)) using (new FileStream(full, FileMode.Open, FileAccess.Write)) { }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"--screenshot: cannot save '{Screenshot}': {e.Message}";
+        }
+        return null;
     }
 }

@@ -7,6 +7,21 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        try
+        {
+            return Run(args);
+        }
+        catch (Exception e)
+        {
+            // Last guard: one line on stderr and in the log (when it is open), never a bare trace.
+            Log.Error(StartupFiles.Crashed("run", e));
+            Log.DetachFile();
+            return StartupFiles.ExitCrashed;
+        }
+    }
+
+    private static int Run(string[] args)
+    {
         var options = DesktopOptions.Parse(args, out var error);
         if (options == null)
         {
@@ -14,47 +29,27 @@ public static class Program
             Console.Error.WriteLine(DesktopOptions.Usage);
             return 2;
         }
-        var problem = DesktopApp.DisplayProblem();
+        var problem = DesktopApp.DisplayProblem() ?? options.ScreenshotProblem();
         if (problem != null)
         {
             Console.Error.WriteLine(problem);
             return 1;
         }
 
-        var paths = DataPaths.FromArgs(args);
-        Log.AttachFile(paths.LogFilePath);
-        var settings = LoadSettings(paths.SettingsFilePath);
-        using var store = new SqliteKeyValueStore(paths.ProgressDbPath);
-        if (!store.IsPersistent) Log.Warning($"Progress cannot be saved to {paths.ProgressDbPath}; this session keeps it in memory only.");
-        else Log.Info($"Progress: {store.FilePath}");
-        if (store.MovedAsidePath != null) Log.Warning($"The progress file was unreadable and was moved to {store.MovedAsidePath}; starting afresh.");
+        using var files = StartupFiles.Open(options.DataDir, out var failure);
+        if (files == null) return failure!.ExitCode;
 
         DesktopApp.ConfigureGame ??= Game.QuillbyGame.Register;
         DesktopApp.ResetGameStatics ??= Game.GameStatics.ResetAll;
         try
         {
-            using var app = new DesktopApp(options, store, settings, paths.SettingsFilePath);
+            using var app = new DesktopApp(options, files.Store, files.Settings, files.SettingsSavePath);
             return app.Run();
         }
         catch (Exception e)
         {
-            Log.Error($"Quillby stopped: {e}");
-            return 4;
+            Log.Error(StartupFiles.Crashed("go on", e));
+            return StartupFiles.ExitCrashed;
         }
-        finally
-        {
-            Log.DetachFile();
-        }
-    }
-
-    private static Settings LoadSettings(string path)
-    {
-        bool existed = File.Exists(path);
-        // A missing file is written with the defaults; a broken one is set aside (and logged) by the loader.
-        var settings = SettingsFile.Load(path);
-        if (!existed) Log.Info($"Settings: none found; using the defaults, written to {path}");
-        else if (!File.Exists(path)) Log.Info("Settings: the file was unreadable; using the defaults.");
-        else Log.Info($"Settings: read from {path}");
-        return settings;
     }
 }

@@ -255,7 +255,8 @@ public sealed class KeyScript
         foreach (var part in text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
             int at = part.IndexOfAny(new[] { ':', '@' });
-            if (at <= 0 || !Enum.TryParse<KeyboardKey>(part[..at], true, out var key) || key == KeyboardKey.Null) { error = $"'{part}' does not start with a key name"; return null; }
+            // Enum parsing also takes numbers ("32:1-5"); only a real key name is a key.
+            if (at <= 0 || !char.IsLetter(part[0]) || !Enum.TryParse<KeyboardKey>(part[..at].Trim(), true, out var key) || !Enum.IsDefined(key) || key == KeyboardKey.Null) { error = $"'{part}' does not start with a key name"; return null; }
             var range = part[(at + 1)..];
             int from, to;
             if (part[at] == '@')
@@ -270,6 +271,7 @@ public sealed class KeyScript
             }
             script._holds.Add((key, from, to));
         }
+        if (script._holds.Count == 0) { error = "the script holds no keys"; return null; }
         return script;
     }
 

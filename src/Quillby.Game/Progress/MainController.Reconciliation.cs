@@ -37,7 +37,7 @@ public sealed partial class MainController
             var key = MissionArrayKey(mode);
             if (!store.HasKey(key)) continue;
             ref int level = ref LevelOfMode(mode);
-            level = CurrentMission(store.GetIntArray(key), level);
+            level = CurrentMission(SoundMissionArray(store, key), level);
         }
 
         SetData();
@@ -53,6 +53,72 @@ public sealed partial class MainController
         SelectedModelNumber = ReadOrStore(store, "SelectedModelNumber", SelectedModelNumber);
         ActualCash = ReadOrStore(store, "ActualCash", ActualCash);
         ActualMedal = ReadOrStore(store, "ActualMedal", ActualMedal);
+
+        RepairValues(store);
+    }
+
+    /// <summary>
+    /// A damaged or old store can hold values no part of the game expects. Each is replaced by the
+    /// nearest sound value, in the record and in the store (so later readers agree), with a log line.
+    /// </summary>
+    private static void RepairValues(IKeyValueStore store)
+    {
+        for (int n = 1; n <= AircraftCount; n++)
+        {
+            RepairCondition(store, EngineKey(n), ref EngineCondition(n));
+            RepairCondition(store, FuelKey(n), ref FuelCondition(n));
+        }
+        if (ActualCash < 0) ActualCash = Repaired(store, "ActualCash", ActualCash, 0);
+        if (ActualMedal < 0) ActualMedal = Repaired(store, "ActualMedal", ActualMedal, 0);
+        // An unknown aircraft becomes the first one, which is always unlocked.
+        if (SelectedModelNumber is < 0 or >= AircraftCount) SelectedModelNumber = Repaired(store, "SelectedModelNumber", SelectedModelNumber, 0);
+        for (int mode = 1; mode <= 3; mode++)
+        {
+            ref int level = ref LevelOfMode(mode);
+            if (level is < 1 or > MissionsPerMode)
+            {
+                int sound = Math.Clamp(level, 1, MissionsPerMode);
+                Log.Warning($"Progress: the current mission {level} of mode {mode} is outside 1..{MissionsPerMode}; using {sound}");
+                level = sound;
+            }
+        }
+    }
+
+    private static void RepairCondition(IKeyValueStore store, string key, ref float condition)
+    {
+        if (condition is >= 0f and <= 1f) return;
+        float sound = float.IsNaN(condition) ? 1f : Math.Clamp(condition, 0f, 1f);
+        Log.Warning($"Progress: the stored \"{key}\" = {condition} is outside 0..1; using {sound}");
+        condition = sound;
+        store.SetFloat(key, sound);
+    }
+
+    private static int Repaired(IKeyValueStore store, string key, int stored, int sound)
+    {
+        Log.Warning($"Progress: the stored \"{key}\" = {stored} is not a possible value; using {sound}");
+        store.SetInt(key, sound);
+        return sound;
+    }
+
+    /// <summary>
+    /// The mode's mission array as exactly 25 elements of 0 or 1 with mission 1 unlocked. A short array
+    /// keeps what it unlocks, a long one is cut, an unreadable one becomes a new array; a repaired array
+    /// is stored again so the hangar and the missions read the same.
+    /// </summary>
+    private static int[] SoundMissionArray(IKeyValueStore store, string key)
+    {
+        var stored = store.GetIntArray(key);
+        bool sound = stored.Length == MissionsPerMode && stored[0] == 1;
+        for (int i = 0; sound && i < stored.Length; i++) sound = stored[i] is 0 or 1;
+        if (sound) return stored;
+
+        var repaired = NewMissionArray();
+        for (int i = 1; i < Math.Min(stored.Length, MissionsPerMode); i++) repaired[i] = stored[i] == 1 ? 1 : 0;
+        Log.Warning(stored.Length == 0
+            ? $"Progress: the mission array \"{key}\" is empty or unreadable; using a new one (mission 1 unlocked)"
+            : $"Progress: the mission array \"{key}\" holds {stored.Length} element(s) instead of {MissionsPerMode} or values other than 0 and 1; keeping its unlocked missions in a sound array");
+        store.SetIntArray(key, repaired);
+        return repaired;
     }
 
     /// <summary>A fresh mission array: mission 1 unlocked, the other 24 locked.</summary>

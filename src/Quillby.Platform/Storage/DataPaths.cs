@@ -1,15 +1,16 @@
 namespace Quillby.Platform.Storage;
 
 /// <summary>
-/// Where the game keeps its files: progress and the log in the XDG data folder
+/// Where the game keeps its files: progress, the log and the run's lock in the XDG data folder
 /// ($XDG_DATA_HOME/quillby, by default ~/.local/share/quillby), settings in the XDG config folder
-/// ($XDG_CONFIG_HOME/quillby, by default ~/.config/quillby). "--data-dir &lt;path&gt;" (or
-/// "--data-dir=&lt;path&gt;") on the command line replaces the data folder.
+/// ($XDG_CONFIG_HOME/quillby, by default ~/.config/quillby). The command line may name another data
+/// folder. There is no fallback to a shared folder: without a home folder the game says so and stops.
 /// </summary>
 public sealed class DataPaths
 {
     public const string AppFolderName = "quillby";
-    public const string DataDirOption = "--data-dir";
+
+    private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
 
     public DataPaths(string dataDirectory, string configDirectory)
     {
@@ -22,68 +23,76 @@ public sealed class DataPaths
 
     public string ProgressDbPath => Path.Combine(DataDirectory, "progress.db");
     public string LogFilePath => Path.Combine(DataDirectory, "quillby.log");
+    public string LockFilePath => Path.Combine(DataDirectory, "quillby.lock");
     public string SettingsFilePath => Path.Combine(ConfigDirectory, "settings.json");
 
-    /// <summary>The folders for this run, created if missing; other arguments are left to their owners.</summary>
-    public static DataPaths FromArgs(string[] args)
+    /// <summary>The folders of this user, with <paramref name="dataDirectory"/> (when given) in place of the data folder.</summary>
+    public static DataPaths? ForCurrentUser(string? dataDirectory, out string? problem) =>
+        Resolve(dataDirectory, Environment.GetEnvironmentVariable, HomeDirectory(), out problem);
+
+    /// <summary>Works out the folders without touching the disk; null (with the reason) when there is no private place for them.</summary>
+    public static DataPaths? Resolve(string? dataDirectory, Func<string, string?> environment, string? home, out string? problem)
     {
-        var paths = Resolve(args, Environment.GetEnvironmentVariable, HomeDirectory());
-        paths.EnsureCreated();
-        return paths;
+        problem = null;
+        var data = !string.IsNullOrEmpty(dataDirectory) ? dataDirectory : XdgFolder(environment("XDG_DATA_HOME"), home, ".local", "share");
+        var config = XdgFolder(environment("XDG_CONFIG_HOME"), home, ".config");
+        if (data != null && config != null) return new DataPaths(data, config);
+        problem = "Quillby cannot tell where to keep its files: HOME is not set and this user has no home folder. " +
+                  "Set HOME (or XDG_DATA_HOME and XDG_CONFIG_HOME) to a folder of your own.";
+        return null;
     }
 
-    /// <summary>Works out the folders without touching the disk.</summary>
-    public static DataPaths Resolve(string[] args, Func<string, string?> environment, string home)
-    {
-        var data = XdgFolder(environment("XDG_DATA_HOME"), Path.Combine(home, ".local", "share"));
-        var config = XdgFolder(environment("XDG_CONFIG_HOME"), Path.Combine(home, ".config"));
-        var overridden = DataDirFromArgs(args);
-        return new DataPaths(overridden ?? data, config);
-    }
-
-    /// <summary>The value of "--data-dir", or null when the option is not given.</summary>
-    public static string? DataDirFromArgs(string[] args)
-    {
-        string? result = null;
-        for (var i = 0; i < args.Length; i++)
-        {
-            var arg = args[i];
-            if (arg == DataDirOption)
-            {
-                if (i + 1 < args.Length && args[i + 1].Length > 0) result = args[++i];
-                else Log.Warning($"{DataDirOption} needs a folder after it; using the default data folder");
-            }
-            else if (arg.StartsWith(DataDirOption + "=", StringComparison.Ordinal))
-            {
-                var value = arg[(DataDirOption.Length + 1)..];
-                if (value.Length > 0) result = value;
-                else Log.Warning($"{DataDirOption}= needs a folder; using the default data folder");
-            }
-        }
-        return result;
-    }
-
-    /// <summary>Creates both folders; a folder that cannot be made is logged, and its users cope on their own.</summary>
-    public void EnsureCreated()
+    /// <summary>
+    /// Creates missing folders readable by their owner only and checks that both belong to this user
+    /// and cannot be written by others; false (with the reason) otherwise.
+    /// </summary>
+    public bool EnsureCreated(out string? problem)
     {
         foreach (var dir in (ReadOnlySpan<string>)[DataDirectory, ConfigDirectory])
         {
-            try { Directory.CreateDirectory(dir); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            try
             {
-                Log.Error($"Cannot create the folder {dir}: {e.Message}");
+                if (OperatingSystem.IsWindows()) Directory.CreateDirectory(dir);
+                else Directory.CreateDirectory(dir, OwnerOnly);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                problem = $"Quillby cannot create the folder {dir}: {e.Message}";
+                return false;
+            }
+            if (FolderProblem(dir) is { } why)
+            {
+                problem = $"Quillby will not keep its files in {dir}: {why}. Choose a folder of your own.";
+                return false;
             }
         }
+        problem = null;
+        return true;
+    }
+
+    /// <summary>Why a folder is not a private place for the game's files, or null when it is.</summary>
+    internal static string? FolderProblem(string dir)
+    {
+        if (!UnixFile.Supported) return null;
+        if (UnixFile.Stat(dir, followLinks: true) is not var (owner, mode)) return "it cannot be read";
+        if (owner != UnixFile.CurrentUser) return "it belongs to another user";
+        if ((mode & UnixFileMode.OtherWrite) != 0) return "every user of this computer may write to it";
+        return null;
     }
 
     // The XDG rules ignore an empty or relative base folder.
-    private static string XdgFolder(string? baseDir, string fallback) =>
-        Path.Combine(!string.IsNullOrEmpty(baseDir) && Path.IsPathRooted(baseDir) ? baseDir : fallback, AppFolderName);
+    private static string? XdgFolder(string? baseDir, string? home, params string[] fallback)
+    {
+        if (!string.IsNullOrEmpty(baseDir) && Path.IsPathRooted(baseDir)) return Path.Combine(baseDir, AppFolderName);
+        if (string.IsNullOrEmpty(home) || !Path.IsPathRooted(home)) return null;
+        return Path.Combine(home, Path.Combine(fallback), AppFolderName);
+    }
 
-    private static string HomeDirectory()
+    /// <summary>HOME, else the home folder of the user's account; null when neither exists.</summary>
+    private static string? HomeDirectory()
     {
         var home = Environment.GetEnvironmentVariable("HOME");
         if (string.IsNullOrEmpty(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return string.IsNullOrEmpty(home) ? Path.GetTempPath() : home;
+        return string.IsNullOrEmpty(home) ? null : home;
     }
 }

@@ -44,53 +44,139 @@ public sealed class Settings
     }
 }
 
+/// <summary>What start-up found in the settings file.</summary>
+public enum SettingsOutcome
+{
+    /// <summary>The file was read.</summary>
+    Read,
+    /// <summary>There was no file; one with the defaults was written.</summary>
+    Created,
+    /// <summary>There was no file and none could be written; the defaults hold for this run.</summary>
+    NotCreated,
+    /// <summary>The file could not be read and was moved aside; the defaults hold.</summary>
+    MovedAside,
+    /// <summary>The file could not be read nor moved aside; it is left as it was and never overwritten this run.</summary>
+    LeftInPlace,
+}
+
 /// <summary>Reads and writes <see cref="Settings"/> as JSON; a missing or unreadable file gives the defaults.</summary>
 public static class SettingsFile
 {
+    private const UnixFileMode OwnerReadWrite = UnixFileMode.UserRead | UnixFileMode.UserWrite;
     private static readonly JsonSerializerOptions Json = new() { WriteIndented = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
-    public static Settings Load(string path)
+    public static Settings Load(string path) => Load(path, out _, out _);
+
+    /// <summary>
+    /// Reads the settings; a missing file is written with the defaults, an unreadable one is moved
+    /// aside (or, when it cannot be moved, left alone), and a file others may read is narrowed to its
+    /// owner. <paramref name="detail"/> says in words what happened to the file.
+    /// </summary>
+    public static Settings Load(string path, out SettingsOutcome outcome, out string detail)
     {
+        path = Path.GetFullPath(path);
         if (!File.Exists(path))
         {
             var fresh = new Settings();
-            Save(path, fresh);
+            bool saved = Save(path, fresh, out var why);
+            outcome = saved ? SettingsOutcome.Created : SettingsOutcome.NotCreated;
+            detail = saved ? $"none found; using the defaults, written to {path}" : $"none found; using the defaults, which could not be saved in {path} ({why})";
             return fresh;
         }
         try
         {
             var settings = JsonSerializer.Deserialize<Settings>(File.ReadAllText(path), Json) ?? new Settings();
             settings.Clamp();
+            outcome = SettingsOutcome.Read;
+            detail = $"read from {path}{Narrow(path)}";
             return settings;
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            var aside = path + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
-            try { File.Move(path, aside); } catch (IOException) { aside = "(left in place)"; }
-            Log.Warning($"Settings: {path} could not be read ({e.GetType().Name}); using defaults, the old file is {aside}.");
+            var aside = path + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
+            try
+            {
+                File.Move(path, aside);
+                outcome = SettingsOutcome.MovedAside;
+                detail = $"{path} could not be read ({e.GetType().Name}); using the defaults, the old file is {aside}";
+            }
+            catch (Exception m) when (m is IOException or UnauthorizedAccessException)
+            {
+                outcome = SettingsOutcome.LeftInPlace;
+                detail = $"{path} could not be read ({e.GetType().Name}) nor moved aside ({m.Message}); using the defaults and leaving the file as it is";
+            }
+            Log.Warning($"Settings: {detail}.");
             return new Settings();
         }
     }
 
-    /// <summary>Writes the file readable by its owner only, since it may hold the mail password.</summary>
-    public static bool Save(string path, Settings settings)
+    public static bool Save(string path, Settings settings) => Save(path, settings, out _);
+
+    /// <summary>
+    /// Writes the file readable by its owner only, since it may hold the mail password. A symlinked
+    /// file is saved through to the link's target; the new content goes to a fresh temporary file
+    /// in the target's folder (created exclusively, so it never follows a link) that then replaces the
+    /// target at once. Another user's file is never written.
+    /// </summary>
+    public static bool Save(string path, Settings settings, out string? problem)
     {
+        string? temp = null;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            var temp = path + ".tmp";
-            var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
-            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            var target = Target(Path.GetFullPath(path));
+            if (UnixFile.Supported && UnixFile.Stat(target, followLinks: false) is var (owner, _) && owner != UnixFile.CurrentUser)
+                throw new IOException($"{target} belongs to another user");
+            var dir = Path.GetDirectoryName(target)!;
+            if (OperatingSystem.IsWindows()) Directory.CreateDirectory(dir);
+            else Directory.CreateDirectory(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            temp = Path.Combine(dir, "." + Path.GetFileName(target) + ".tmp-" + Guid.NewGuid().ToString("N")[..12]);
+            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
+            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = OwnerReadWrite;
             using (var stream = new FileStream(temp, options))
+            {
                 JsonSerializer.Serialize(stream, settings, Json);
-            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(temp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-            File.Move(temp, path, overwrite: true);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, target, overwrite: true);
+            temp = null;
+            problem = null;
             return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            problem = e.Message;
+            Log.Warning($"Settings: could not save {path}: {e.Message}");
+            return false;
+        }
+        finally
+        {
+            if (temp != null) try { File.Delete(temp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>The file a path finally names, through any chain of symlinks.</summary>
+    private static string Target(string path)
+    {
+        if (new FileInfo(path).LinkTarget == null) return path;
+        var link = File.ResolveLinkTarget(path, returnFinalTarget: true);
+        return link == null ? path : Path.GetFullPath(link.FullName);
+    }
+
+    /// <summary>Takes group and other rights off the file; returns a note for the log when it did.</summary>
+    private static string Narrow(string path)
+    {
+        if (OperatingSystem.IsWindows()) return "";
+        try
+        {
+            var mode = File.GetUnixFileMode(path);
+            if ((mode & ~(OwnerReadWrite | UnixFileMode.UserExecute)) == 0) return "";
+            File.SetUnixFileMode(path, mode & OwnerReadWrite);
+            return $" (others could read it; it is now readable by its owner only)";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Settings: could not save {path}: {e.Message}");
-            return false;
+            Log.Warning($"Settings: {path} may be read by other users and its permissions could not be narrowed: {e.Message}");
+            return "";
         }
     }
 }

@@ -15,42 +15,76 @@ public sealed class DataPathsTests
     [InlineData("rel/data", "rel/config", "/home/pilot/.local/share/quillby", "/home/pilot/.config/quillby")]
     public void FoldersFollowTheXdgVariables(string? data, string? config, string expectedData, string expectedConfig)
     {
-        var paths = DataPaths.Resolve([], Env(data, config), "/home/pilot");
+        var paths = DataPaths.Resolve(null, Env(data, config), "/home/pilot", out var problem)!;
+        Assert.Null(problem);
         Assert.Equal(expectedData, paths.DataDirectory);
         Assert.Equal(expectedConfig, paths.ConfigDirectory);
         Assert.Equal(expectedData + "/progress.db", paths.ProgressDbPath);
         Assert.Equal(expectedData + "/quillby.log", paths.LogFilePath);
+        Assert.Equal(expectedData + "/quillby.lock", paths.LockFilePath);
         Assert.Equal(expectedConfig + "/settings.json", paths.SettingsFilePath);
     }
 
-    [Theory]
-    [InlineData(new[] { "--data-dir", "/tmp/q" }, "/tmp/q")]
-    [InlineData(new[] { "--windowed", "--data-dir=/tmp/q2", "--fps", "30" }, "/tmp/q2")]
-    [InlineData(new[] { "--data-dir", "/a", "--data-dir", "/b" }, "/b")]
-    [InlineData(new[] { "--data-dir" }, "/xdg/data/quillby")]
-    [InlineData(new[] { "--data-dir=" }, "/xdg/data/quillby")]
-    [InlineData(new[] { "--data-directory", "/x" }, "/xdg/data/quillby")]
-    public void TheDataDirOptionReplacesOnlyTheDataFolder(string[] args, string expectedData)
+    [Fact]
+    public void AGivenDataFolderReplacesOnlyTheDataFolder()
     {
-        var paths = DataPaths.Resolve(args, Env("/xdg/data", "/xdg/config"), "/home/pilot");
-        Assert.Equal(expectedData, paths.DataDirectory);
+        var paths = DataPaths.Resolve("/tmp/q", Env("/xdg/data", "/xdg/config"), "/home/pilot", out _)!;
+        Assert.Equal("/tmp/q", paths.DataDirectory);
         Assert.Equal("/xdg/config/quillby", paths.ConfigDirectory);
+        var relative = DataPaths.Resolve("saves", Env(null, null), "/home/pilot", out _)!;
+        Assert.Equal(Path.Combine(Environment.CurrentDirectory, "saves"), relative.DataDirectory);
     }
 
-    [Fact]
-    public void ARelativeDataDirIsTakenFromTheWorkingFolder()
+    [Theory]
+    // No home and no XDG folders: there is nowhere private, and the shared temp folder is never used instead.
+    [InlineData(null, null, null)]
+    [InlineData("", null, null)]
+    [InlineData("relative/home", null, null)]
+    [InlineData(null, "/xdg/data", null)]
+    public void WithoutAHomeFolderTheGameRefusesRatherThanUseASharedFolder(string? home, string? data, string? config)
     {
-        var paths = DataPaths.Resolve(["--data-dir", "saves"], Env(null, null), "/home/pilot");
-        Assert.Equal(Path.Combine(Environment.CurrentDirectory, "saves"), paths.DataDirectory);
+        Assert.Null(DataPaths.Resolve(null, Env(data, config), home, out var problem));
+        Assert.Contains("HOME", problem);
+        Assert.DoesNotContain(Path.GetTempPath().TrimEnd('/'), problem);
     }
 
     [Fact]
-    public void EnsureCreatedMakesBothFolders()
+    public void XdgFoldersServeWithoutAHome()
+    {
+        var paths = DataPaths.Resolve(null, Env("/xdg/data", "/xdg/config"), null, out var problem);
+        Assert.Null(problem);
+        Assert.Equal("/xdg/data/quillby", paths!.DataDirectory);
+    }
+
+    [Fact]
+    public void EnsureCreatedMakesBothFoldersPrivate()
     {
         using var folder = new TempFolder();
         var paths = new DataPaths(folder.File("data/deeper"), folder.File("config"));
-        paths.EnsureCreated();
-        Assert.True(Directory.Exists(paths.DataDirectory));
-        Assert.True(Directory.Exists(paths.ConfigDirectory));
+        Assert.True(paths.EnsureCreated(out var problem), problem);
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(paths.DataDirectory) & (UnixFileMode)0x1ff);
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(paths.ConfigDirectory) & (UnixFileMode)0x1ff);
+    }
+
+    [Fact]
+    public void AFolderEveryoneMayWriteToIsRefused()
+    {
+        using var folder = new TempFolder();
+        var shared = folder.File("shared");
+        Directory.CreateDirectory(shared);
+        File.SetUnixFileMode(shared, (UnixFileMode)0x1ff);
+        var paths = new DataPaths(shared, folder.File("config"));
+        Assert.False(paths.EnsureCreated(out var problem));
+        Assert.Contains("every user", problem);
+    }
+
+    [Fact]
+    public void AFileWhereTheFolderShouldBeIsReported()
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File("blocker"), "x");
+        var paths = new DataPaths(folder.File("blocker/data"), folder.File("config"));
+        Assert.False(paths.EnsureCreated(out var problem));
+        Assert.Contains("cannot create", problem);
     }
 }

@@ -63,7 +63,7 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
         Assert.Equal(1, reopened.GetInt("TutorialValue"));
     }
 
-    public static TheoryData<string> Unreadable => new() { "garbage", "truncated", "empty-header", "foreign-schema", "newer-version" };
+    public static TheoryData<string> Unreadable => new() { "garbage", "truncated", "empty-header", "foreign-schema", "nullable-columns", "other-key", "older-version", "extra-trigger" };
 
     [Theory]
     [MemberData(nameof(Unreadable))]
@@ -191,17 +191,31 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
                     cmd.ExecuteNonQuery();
                 }
                 break;
-            case "newer-version":
+            // The right column names are not enough: a table that takes NULLs would fail on every start.
+            case "nullable-columns":
+                RunSql("CREATE TABLE kv (key, kind, value); INSERT INTO kv VALUES (NULL, 1, 5), ('ActualCash', NULL, NULL); PRAGMA user_version = 1;");
+                break;
+            case "other-key":
+                RunSql("CREATE TABLE kv (key TEXT NOT NULL, kind INTEGER NOT NULL, value NOT NULL); INSERT INTO kv VALUES ('a', 1, 1), ('a', 1, 2); PRAGMA user_version = 1;");
+                break;
+            case "older-version":
                 WriteRealStore(rows: 1);
-                using (var c = new SqliteConnection($"Data Source={DbPath};Pooling=False"))
-                {
-                    c.Open();
-                    using var cmd = c.CreateCommand();
-                    cmd.CommandText = "PRAGMA user_version = 99;";
-                    cmd.ExecuteNonQuery();
-                }
+                RunSql("PRAGMA user_version = 0;");
+                break;
+            case "extra-trigger":
+                WriteRealStore(rows: 1);
+                RunSql("CREATE TRIGGER no_writes BEFORE INSERT ON kv BEGIN SELECT RAISE(ABORT, 'no'); END;");
                 break;
         }
+    }
+
+    private void RunSql(string sql)
+    {
+        using var c = new SqliteConnection($"Data Source={DbPath};Pooling=False");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
     }
 
     private void WriteRealStore(int rows)
