@@ -42,7 +42,7 @@ public partial class CollisionScript : Component
 
     protected override void Start()
     {
-        touchCtrl = FlightTouch.Find(World);
+        touchCtrl = FlightInputs.Of(this).Touch;
         Panel_MissionPausePage = World.Scenes.Find("Panel_MissionPausePage");
         Panel_MissionPausePage?.SetActive(false);
         StartMission();
