@@ -97,8 +97,8 @@ public static partial class AircraftBuilder
         throttle.ThrottleAxis = Vector3.UnitX;
 
         var rudder = root.Transform.Find("Fin")?.GameObject.GetComponent<ControlSurface>();
-        Pedal(cockpit, plain, "PedalLeft", new Vector3(-0.12f, -0.85f, 0.75f), rudder, invert: false);
-        Pedal(cockpit, plain, "PedalRight", new Vector3(0.12f, -0.85f, 0.75f), rudder, invert: true);
+        Pedal(cockpit, plain, "PedalLeft", new Vector3(-0.12f, -0.85f, 0.75f), rudder, invert: true);
+        Pedal(cockpit, plain, "PedalRight", new Vector3(0.12f, -0.85f, 0.75f), rudder, invert: false);
     }
 
     private static GameObject Gauge(GameObject cockpit, Material plain, string name, Vector3 at, InstrumentSource source,
@@ -141,7 +141,7 @@ public static partial class AircraftBuilder
         var pedal = go.AddComponent<RudderPedal>();
         pedal.DeflectionMeters = 0.06f;
         pedal.TranslateAxis = Vector3.UnitZ;
-        // The pedals show the rudder's own input (negative for a right turn): the right one goes forward.
+        // The pedals show the rudder's own input (positive for a right turn): the right one goes forward.
         pedal.Controller.Source = InputSource.Reflected;
         pedal.Controller.ReflectedComponent = rudder;
         pedal.Controller.ReflectedFieldName = "input";

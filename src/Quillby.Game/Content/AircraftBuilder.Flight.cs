@@ -65,8 +65,7 @@ public static partial class AircraftBuilder
         BuildSurface(s, m, AircraftLayout.Wing(s, true), wingFoil, "Roll", invert: false, engines, main: true);
         BuildSurface(s, m, AircraftLayout.Tailplane(s, false), tailFoil, "Pitch", invert: true, engines, main: false);
         BuildSurface(s, m, AircraftLayout.Tailplane(s, true), tailFoil, "Pitch", invert: false, engines, main: false);
-        // A positive rudder deflection swings the trailing edge left and the nose left, so the stick's right reads inverted.
-        BuildSurface(s, m, AircraftLayout.Fin(s), tailFoil, "Yaw", invert: true, engines, main: false, fin: true);
+        BuildSurface(s, m, AircraftLayout.Fin(s), tailFoil, "Yaw", invert: false, engines, main: false, fin: true);
 
         AddWheels(s, m);
     }
@@ -105,6 +104,23 @@ public static partial class AircraftBuilder
 
     // ---- surfaces ----
 
+    /// <summary>
+    /// The rudder's response: the fin's hinge runs up from its root, so a positive bend swings the
+    /// trailing edge left and the nose left. Its response runs negative, so that a positive yaw input
+    /// (stick or tilt) turns the nose right, as a positive steer of every wheel does.
+    /// </summary>
+    private static KeyedCurve RudderResponse()
+    {
+        var keys = AircraftAerofoils.ControlResponse().Keys;
+        var turned = new Keyframe[keys.Length];
+        for (int i = 0; i < keys.Length; i++)
+        {
+            var k = keys[i];
+            turned[i] = new Keyframe(k.Time, k.Value == 0f ? 0f : -k.Value, -k.InTangent, -k.OutTangent);
+        }
+        return new KeyedCurve(turned);
+    }
+
     private static void BuildSurface(AircraftDesign s, AircraftModel m, SurfaceLayout l, Aerofoil foil,
         string axis, bool invert, List<Engine> engines, bool main, bool fin = false)
     {
@@ -127,7 +143,7 @@ public static partial class AircraftBuilder
         surface.AffectedSections = Sections(sections, l.FirstControlSection);
         surface.Model = m.Hinges.GetValueOrDefault(l.Name);
         surface.ModelRotationAxis = new Vector3(1f, 0f, 0f);
-        surface.InputCurve = AircraftAerofoils.ControlResponse();
+        surface.InputCurve = fin ? RudderResponse() : AircraftAerofoils.ControlResponse();
         surface.Controller.AxisName = axis;
         surface.Controller.Invert = invert;
 
@@ -274,8 +290,12 @@ public static partial class AircraftBuilder
             var steering = wheelGo.AddComponent<SteerableNosewheel>();
             steering.MaxDeflectionDegrees = s.NoseWheelDegrees;
             steering.Model = m.SteerTyre;
-            // A tail wheel turns the other way round: its right swings the tail right and the nose left.
-            steering.Controller.Invert = s.Gear == GearLayout.TailWheel;
+            // A tail wheel turns about down: a positive steer swings the tail left and the nose right, as a nose wheel does.
+            if (s.Gear == GearLayout.TailWheel)
+            {
+                steering.SteerAxis = -Vector3.UnitY;
+                steering.ModelRotationAxis = -Vector3.UnitY;
+            }
         }
     }
 }
