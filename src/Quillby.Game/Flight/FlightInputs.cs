@@ -70,8 +70,11 @@ public sealed class FlightInputs : Component
     /// <summary>The HUD's throttle slider, held by the aircraft's mission controller.</summary>
     public UiSlider? ThrottleSlider => _mission?.ScrollValue;
 
-    /// <summary>The engine button was pressed in this frame.</summary>
-    public bool EngineButtonJustPressed => FlightTouch.ZoneJustPressed(_touch, FlightTouch.EngineZone);
+    /// <summary>
+    /// The engine button was pressed in this frame, a press and release within the frame counted: a
+    /// quick tap stops a running engine (only the camera and gear buttons ignore such taps).
+    /// </summary>
+    public bool EngineButtonJustPressed => FlightTouch.Zone(_touch, FlightTouch.EngineZone) is { } z && z.JustPressed(0);
 
     /// <summary>The engine button is held by exactly one finger.</summary>
     public bool EngineButtonHeld => FlightTouch.ZoneSingleHeld(_touch, FlightTouch.EngineZone);
