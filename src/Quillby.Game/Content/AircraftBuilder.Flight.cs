@@ -17,7 +17,7 @@ public static partial class AircraftBuilder
         var body = root.AddComponent<Rigidbody>();
         body.Mass = s.Mass;
         body.Drag = s.GearDownDrag;
-        body.AngularDrag = 0.2f;
+        body.AngularDrag = AngularDrag;
 
         // Camera rigs first: the aircraft lists them in hierarchy order and gives indices 0..2 fixed roles.
         BuildCameras(s, root, start, options.TowerOffset);
@@ -36,12 +36,12 @@ public static partial class AircraftBuilder
         // wheels never reaches the ground but a belly, nose or tail in the dirt does.
         var model = m.Body;
         float tailEnd = AircraftLayout.TailEndZ(s), noseZ = s.NoseZ;
-        float front = noseZ - 0.05f * s.FuselageLength, back = tailEnd + 0.12f * s.FuselageLength;
+        float front = noseZ - HullNoseInset * s.FuselageLength, back = tailEnd + HullTailInset * s.FuselageLength;
         var mid = AircraftLayout.FuselageAt(s, (front + back) / 2f);
         var trigger = model.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;
         trigger.Center = new Vector3(0f, mid.CentreY, (front + back) / 2f);
-        trigger.Size = new Vector3(s.FuselageWidth * 0.9f, s.FuselageHeight * 0.9f, front - back);
+        trigger.Size = new Vector3(s.FuselageWidth * HullSection, s.FuselageHeight * HullSection, front - back);
 
         // A smaller solid core so a wrecked aircraft comes to rest on the ground. It lies on its own
         // layer so the wings' ground-effect probes, which look at the first layer only, pass through it.
@@ -49,7 +49,7 @@ public static partial class AircraftBuilder
         core.Layer = AirframeLayer;
         var solid = core.AddComponent<BoxCollider>();
         solid.Center = trigger.Center;
-        solid.Size = trigger.Size * 0.7f;
+        solid.Size = trigger.Size * CoreShare;
     }
 
     /// <summary>Aerofoils, engines, the five lifting surfaces and the wheels.</summary>
@@ -89,7 +89,7 @@ public static partial class AircraftBuilder
 
         var wind = root.AddComponent<WindAudio>();
         wind.WindClip = ClipLibrary.Get(ClipLibrary.Wind);
-        wind.VelocityForMaxVolume = MathF.Max(60f, s.CruiseKnots * AircraftSizing.KnotsToMetersPerSecond);
+        wind.VelocityForMaxVolume = MathF.Max(LoudestWindSpeed, s.CruiseKnots * AircraftSizing.KnotsToMetersPerSecond);
     }
 
     private static Aerofoil Aerofoil(GameObject root, string name, KeyedCurve cl, KeyedCurve cd, KeyedCurve cm)
@@ -134,7 +134,7 @@ public static partial class AircraftBuilder
         wing.SectionCount = sections;
         wing.WingTipWidthZeroToOne = l.TipWidth;
         wing.WingTipSweep = l.TipSweep;
-        wing.WingTipAngle = main ? 2f : 0f;
+        wing.WingTipAngle = main ? WingWashoutDegrees : 0f;
 
         var surface = go.AddComponent<ControlSurface>();
         surface.MaxDeflectionDegrees = fin ? s.RudderDegrees : main ? s.AileronDegrees : s.ElevatorDegrees;
@@ -158,7 +158,7 @@ public static partial class AircraftBuilder
                 var horn = go.AddComponent<StallWarner>();
                 horn.StallWarnerClip = ClipLibrary.Get(ClipLibrary.StallHorn);
                 // The horn listens to the tip section, which the washout keeps a little below the root: warn some knots early.
-                horn.AngleOfAttackToTrigger = (s.CLMax - AircraftAerofoils.CamberLift) / AircraftAerofoils.LiftSlope - 5f;
+                horn.AngleOfAttackToTrigger = (s.CLMax - AircraftAerofoils.CamberLift) / AircraftAerofoils.LiftSlope - StallWarningMarginDegrees;
             }
         }
 
@@ -225,12 +225,12 @@ public static partial class AircraftBuilder
             engine.RPMToUseFastProp = FastPropellerRpm(s);
             engine.ForceAtMaxRPM = AircraftSizing.EngineThrusts(s, i) ? s.ThrustPerEngine : 0f;
             engine.PercentageForceAppliedVSAirspeedKTS = ThrustCurve(s);
-            engine.RPMToAddPerKTOfSpeed = (s.MaxRPM - s.IdleRPM) / MathF.Max(100f, s.CruiseKnots) * 0.3f;
-            engine.RPMLerpSpeed = s.IsJet ? 1.0f : 1.5f;
+            engine.RPMToAddPerKTOfSpeed = (s.MaxRPM - s.IdleRPM) / MathF.Max(100f, s.CruiseKnots) * RunSoundSpeedShare;
+            engine.RPMLerpSpeed = s.IsJet ? JetSpoolRate : PropSpoolRate;
             engine.EngineStartClip = ClipLibrary.Get(ClipLibrary.EngineStart);
             engine.EngineRunClip = ClipLibrary.Get(ClipLibrary.EngineRun);
-            engine.PitchAtIdleRPM = s.IsJet ? 0.7f : 0.5f;
-            engine.PitchAtMaxRPM = s.IsJet ? 1.3f : 1.0f;
+            engine.PitchAtIdleRPM = s.IsJet ? JetPitchAtIdle : PropPitchAtIdle;
+            engine.PitchAtMaxRPM = s.IsJet ? JetPitchAtMax : PropPitchAtMax;
             list.Add(engine);
         }
         return list;
@@ -244,7 +244,7 @@ public static partial class AircraftBuilder
         float span = MathF.Abs(s.SteerZ - s.MainZ);
         float steerShare = total * MathF.Abs(s.MainZ) / span;
         float mainShare = (total - steerShare) / 2f;
-        float brake = 0.25f * s.Mass * AircraftSizing.Gravity * s.WheelRadius;
+        float brake = BrakeShareOfWeight * s.Mass * AircraftSizing.Gravity * s.WheelRadius;
         foreach (var w in GearWheels(s))
             Wheel(s, m, w, w.Steer ? steerShare : mainShare, w.Steer ? 0f : brake);
     }
@@ -253,11 +253,11 @@ public static partial class AircraftBuilder
     {
         float radius = WheelRadius(s, w.Steer);
         float travel = SuspensionTravel(s);
-        float spring = load / (0.4f * travel);
+        float spring = load / (RestCompression * travel);
         float perWheelMass = load / AircraftSizing.Gravity;
-        float damper = 2f * 0.6f * MathF.Sqrt(spring * perWheelMass);
+        float damper = 2f * WheelDampingRatio * MathF.Sqrt(spring * perWheelMass);
         // The ray starts at the top of the travel; at rest the spring is 40% compressed.
-        float top = -s.RideHeight + radius + travel - 0.4f * travel;
+        float top = -s.RideHeight + radius + travel - RestCompression * travel;
 
         var wheelGo = Child(m.Root, w.WheelName, new Vector3(w.GroundPoint.X, top, w.GroundPoint.Z));
         var wheel = wheelGo.AddComponent<WheelCollider>();
@@ -266,17 +266,17 @@ public static partial class AircraftBuilder
         wheel.Spring = spring;
         wheel.Damper = damper;
         wheel.TargetPosition = 0f;
-        wheel.Mass = MathF.Max(5f, perWheelMass * 0.02f);
+        wheel.Mass = MathF.Max(MinWheelMass, perWheelMass * WheelMassShare);
         wheel.Center = Vector3.Zero;
         wheel.GroundLayers = LayerMask.Default;
         var sideways = wheel.SidewaysFriction;
-        sideways.Stiffness = 1.2f;
+        sideways.Stiffness = WheelSideStiffness;
         wheel.SidewaysFriction = sideways;
 
         var audio = wheelGo.AddComponent<WheelAudio>();
         audio.WheelRollClip = ClipLibrary.Get(ClipLibrary.WheelRoll);
-        audio.RPMForMaxVolume = 30f / radius * 60f / MathF.Tau;
-        audio.MaxVolume = 0.25f;
+        audio.RPMForMaxVolume = LoudestRollingSpeed / radius * 60f / MathF.Tau;
+        audio.MaxVolume = RollingMaxVolume;
 
         if (brakeTorque > 0f)
         {

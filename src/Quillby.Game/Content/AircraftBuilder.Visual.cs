@@ -133,9 +133,9 @@ public static partial class AircraftBuilder
         ];
     }
 
-    private static float WheelRadius(AircraftDesign s, bool steer) => steer ? s.WheelRadius * 0.8f : s.WheelRadius;
+    private static float WheelRadius(AircraftDesign s, bool steer) => steer ? s.WheelRadius * SteeredWheelShare : s.WheelRadius;
 
-    private static float SuspensionTravel(AircraftDesign s) => MathF.Max(0.15f, s.RideHeight * 0.16f);
+    private static float SuspensionTravel(AircraftDesign s) => MathF.Max(MinSuspensionTravel, s.RideHeight * SuspensionShareOfRideHeight);
 
     private static void BuildLegs(AircraftDesign s, AircraftModel m, Material plain, bool gearDown)
     {
@@ -147,10 +147,10 @@ public static partial class AircraftBuilder
             float travel = SuspensionTravel(s);
             // The visible leg hangs from a pivot inside the body and folds up into it.
             var (legTop, lean) = AircraftMeshes.GearAttachment(s, w.GroundPoint, w.Steer);
-            float wheelCentreY = -s.RideHeight + radius + 0.06f * travel;
+            float wheelCentreY = -s.RideHeight + radius + LegDrawnCompression * travel;
             float length = MathF.Max(0.1f, legTop - wheelCentreY);
             var leg = Child(m.Gear, w.LegName, new Vector3(w.GroundPoint.X, legTop, w.GroundPoint.Z));
-            bool twin = s.Mass > 20000f || (s.IsJet && !w.Steer && s.Kind != AirframeKind.JetInWing);
+            bool twin = s.Mass > TwinWheelsAboveKg || (s.IsJet && !w.Steer && s.Kind != AirframeKind.JetInWing);
             if (w.Steer)
             {
                 var tyre = Child(leg, w.WheelName + "Model", Vector3.Zero);

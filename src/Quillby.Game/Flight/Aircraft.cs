@@ -143,7 +143,7 @@ public class Aircraft : Component
 
     public float GetAltitudeHundredsFeet() => Transform.Position.Y * Conversions.MetersToFeet / 100f;
 
-    public float GetRateOfClimbFPM() => (_body?.Velocity.Y ?? 0f) * Conversions.MetersToFeet * 60f;
+    public float GetRateOfClimbFPM() => (_body?.Velocity.Y ?? 0f) * Conversions.MetersToFeet * Conversions.SecondsPerMinute;
 
     public float GetHeadingDegrees() => Transform.EulerAngles.Y;
 

@@ -21,7 +21,7 @@ public enum EngineState
 /// </summary>
 public class Engine : AircraftAttachment
 {
-    private const float KnotsPerMeterPerSecond = 1.9438444f;
+    private const float KnotsPerMeterPerSecond = Conversions.EngineMetersPerSecondToKnots;
     private const float ThrottleDeadZone = 0.1f;
 
     public Transform? AnimatedPropellerPivot;
