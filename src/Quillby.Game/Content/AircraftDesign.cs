@@ -96,6 +96,8 @@ public sealed record AircraftDesign
     /// <summary>Share of static thrust left at the design cruise speed (props lose thrust with speed, jets little).</summary>
     public float ThrustAtCruise { get; init; } = 0.7f;
     public required float CruiseKnots { get; init; }
+    /// <summary>Throttle at which the aircraft, hands off (levelled by the stick's release), holds its height.</summary>
+    public float CruiseThrottle { get; init; } = 0.6f;
     public float PropRadius { get; init; } = 0.9f;
     public int Blades { get; init; } = 2;
     public float NacelleRadius { get; init; } = 0.45f;
