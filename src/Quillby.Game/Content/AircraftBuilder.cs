@@ -73,7 +73,7 @@ public static class AircraftBuilder
             model.AddComponent<CollisionScript>();
         }
 
-        var wingFoil = Aerofoil(root, "WingSection", AircraftAerofoils.WingLift(s.CLMax), AircraftAerofoils.WingDrag(s.CLMax), AircraftAerofoils.WingMoment());
+        var wingFoil = Aerofoil(root, "WingSection", AircraftAerofoils.WingLift(s.CLMax), AircraftAerofoils.WingDrag(s.CLMax, s.ProfileDrag), AircraftAerofoils.WingMoment());
         var tailFoil = Aerofoil(root, "TailSection", AircraftAerofoils.TailLift(), AircraftAerofoils.TailDrag(), AircraftAerofoils.TailMoment());
 
         var engines = BuildEngines(s, root, paint, plain, blur);
@@ -102,7 +102,7 @@ public static class AircraftBuilder
 
         var wind = root.AddComponent<WindAudio>();
         wind.WindClip = ClipLibrary.Get(ClipLibrary.Wind);
-        wind.VelocityForMaxVolume = MathF.Max(60f, s.CruiseKnots * AircraftSizing.KnotsToMetersPerSecond);
+        wind.VelocityForMaxVolume = MathF.Max(60f, s.TopKnots * AircraftSizing.KnotsToMetersPerSecond);
         return root;
     }
 
@@ -339,7 +339,7 @@ public static class AircraftBuilder
             engine.RPMToUseFastProp = s.IdleRPM + (s.MaxRPM - s.IdleRPM) * 0.15f;
             engine.ForceAtMaxRPM = AircraftSizing.EngineThrusts(s, i) ? s.ThrustPerEngine : 0f;
             engine.PercentageForceAppliedVSAirspeedKTS = ThrustCurve(s);
-            engine.RPMToAddPerKTOfSpeed = (s.MaxRPM - s.IdleRPM) / MathF.Max(100f, s.CruiseKnots) * 0.3f;
+            engine.RPMToAddPerKTOfSpeed = (s.MaxRPM - s.IdleRPM) / MathF.Max(100f, s.TopKnots) * 0.3f;
             engine.RPMLerpSpeed = s.IsJet ? 1.0f : 1.5f;
             engine.EngineStartClip = ClipLibrary.Get(ClipLibrary.EngineStart);
             engine.EngineRunClip = ClipLibrary.Get(ClipLibrary.EngineRun);
@@ -352,7 +352,7 @@ public static class AircraftBuilder
 
     /// <summary>Thrust share over airspeed: full when standing, the entry's share at cruise, falling off beyond.</summary>
     public static KeyedCurve ThrustCurve(AircraftDesign s) => KeyedCurve.Linear(
-        (0f, 100f), (s.CruiseKnots, 100f * s.ThrustAtCruise), (s.CruiseKnots * 1.6f, 100f * s.ThrustAtCruise * 0.4f));
+        (0f, 100f), (s.TopKnots, 100f * s.ThrustAtCruise), (s.TopKnots * 1.6f, 100f * s.ThrustAtCruise * 0.4f));
 
     // ---- gear ----
 
@@ -366,7 +366,7 @@ public static class AircraftBuilder
         float span = MathF.Abs(s.SteerZ - s.MainZ);
         float steerShare = total * MathF.Abs(s.MainZ) / span;
         float mainShare = (total - steerShare) / 2f;
-        float brake = 0.25f * s.Mass * AircraftSizing.Gravity * s.WheelRadius;
+        float brake = s.BrakeTorque;
 
         Wheel(s, root, gearRoot, plain, clip, "WheelLeft", "LegLeft", new Vector3(-s.MainTrack / 2f, 0f, s.MainZ), mainShare, brake, steer: false);
         Wheel(s, root, gearRoot, plain, clip, "WheelRight", "LegRight", new Vector3(s.MainTrack / 2f, 0f, s.MainZ), mainShare, brake, steer: false);
@@ -462,7 +462,7 @@ public static class AircraftBuilder
         float face = panelCentre.Z - panelHalf.Z - 0.001f;
 
         // Gauges in two rows; each needle sweeps clockwise as the pilot sees it.
-        Gauge(cockpit, plain, "Airspeed", new Vector3(-0.3f, -0.14f, face), InstrumentSource.AirspeedKnots, 0f, MathF.Max(160f, s.CruiseKnots * 1.3f), 0f, 320f);
+        Gauge(cockpit, plain, "Airspeed", new Vector3(-0.3f, -0.14f, face), InstrumentSource.AirspeedKnots, 0f, MathF.Max(160f, s.TopKnots * 1.15f), 0f, 320f);
         AttitudeBall(cockpit, plain, new Vector3(-0.1f, -0.14f, face));
         var alt = Gauge(cockpit, plain, "Altimeter", new Vector3(0.1f, -0.14f, face), InstrumentSource.AltitudeHundredsFeet, 0f, 10f, 0f, 360f);
         Hand(alt, plain, "AltimeterThousands", InstrumentSource.AltitudeThousandsFeet, 0f, 10f, 0f, 360f, 0.035f, new Color(255, 200, 60));

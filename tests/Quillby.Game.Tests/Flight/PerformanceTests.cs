@@ -67,6 +67,9 @@ public sealed class PerformanceTests(ITestOutputHelper output)
 
     private static readonly Dictionary<int, Performance> Measured = new();
 
+    /// <summary>Set to see every measuring flight in the test output.</summary>
+    private static readonly bool TraceEveryFlight = Environment.GetEnvironmentVariable("QUILLBY_TRACE") == "1";
+
     // One aircraft's figures, measured once per test run.
     internal static Performance Get(int index, ITestOutputHelper? output = null)
     {
@@ -79,6 +82,7 @@ public sealed class PerformanceTests(ITestOutputHelper output)
                 var perf = Measure(index, trace);
                 Measured[index] = perf;
                 WriteTable();
+                if (TraceEveryFlight) output?.WriteLine(trace.ToString());
                 return perf;
             }
             catch
@@ -146,10 +150,11 @@ public sealed class PerformanceTests(ITestOutputHelper output)
         }
         TestFlights.SettleLevel(p, trace, height, p.Design.CruiseThrottle, "re-trim", 60f);
 
-        // Full stick back for a second.
+        // Full stick back for a second, or until the nose has come up ten degrees.
         float pitch = 0f;
         start = p.Time;
-        while (!p.Crashed && p.Time < start + 1f)
+        float startPitch = p.Pitch;
+        while (!p.Crashed && p.Time < start + 1f && p.Pitch < startPitch + 10f)
         {
             p.Stick(0f, -1f);
             p.Step();

@@ -13,6 +13,8 @@ internal sealed class FlightTrace
 
     public void Log(Autopilot p, string phase, bool force = false)
     {
+        // A new flight starts its clock again.
+        if (p.Time < _next - 1f) _next = 0f;
         if (!force && p.Time < _next) return;
         _next = p.Time + 1f;
         _text.AppendLine($"{p.Time,6:0.0}s {phase,-8} z {p.Position.Z,7:0} x {p.Position.X,6:0} h {p.Height,6:0.0} kt {p.Knots,4:0} vs {p.ClimbRate,5:0.0} " +
