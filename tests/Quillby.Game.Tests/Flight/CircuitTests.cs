@@ -209,7 +209,7 @@ public sealed class CircuitTests(ITestOutputHelper output)
         float level = TestFlights.SettleLevel(p, _trace, height, 1f, "level", 180f);
         Assert.False(p.Crashed, "crash at full throttle");
         Log(p, "top", true);
-        var (stall, hornAt) = TestFlights.SlowToStall(p, _trace, height);
+        var (stall, hornAt) = TestFlights.SlowToStall(p, _trace);
         output.WriteLine($"stall horn from {hornAt:0} kt");
         Assert.True(hornAt >= stall, $"the stall horn sounds before the stall ({hornAt:0} kt, stall {stall:0} kt)");
         Assert.False(float.IsNaN(stall), "the aircraft stalls at idle");

@@ -165,8 +165,8 @@ public sealed class PerformanceTests(ITestOutputHelper output)
         TestFlights.SettleLevel(p, trace, height, p.Design.CruiseThrottle, "re-trim", 90f);
         Assert.False(p.Crashed, "crash after the roll and the pull");
 
-        var (stall, _) = TestFlights.SlowToStall(p, trace, height);
-        Assert.False(float.IsNaN(stall), "the aircraft stalls at idle");
+        var (stall, _) = TestFlights.SlowToStall(p, trace);
+        Assert.False(float.IsNaN(stall), $"the aircraft stalls at idle\n{trace}");
 
         float stop = MeasureStop(index, trace);
         return new Performance(p.Design.Name, takeOff.Distance, takeOff.Knots, accel, level, cruise, handsOff, roll, pitch, stall, stop);

@@ -116,24 +116,33 @@ internal static class TestFlights
     }
 
     /// <summary>
-    /// Closes the throttle and keeps holding height until the wing can no longer do it. The stall speed
+    /// Closes the throttle and keeps holding the height it is at until the wing can no longer do it. The stall speed
     /// is the slowest at which the height was still held; also the speed the horn began.
     /// </summary>
-    public static (float Stall, float Horn) SlowToStall(Autopilot p, FlightTrace trace, float height)
+    public static (float Stall, float Horn) SlowToStall(Autopilot p, FlightTrace trace)
     {
+        float height = p.Height;
         p.Throttle(0f);
         var horn = p.Host.Find("WingRight")!.GetComponent<StallWarner>()!;
         float hornAt = float.NaN;
         float stall = float.NaN;
-        float until = p.Time + 240f;
-        while (!p.Crashed && p.Time < until)
+        float until = p.Time + 300f;
+        // Down to half as fast again as the book's stall with the pitch loops of cruising flight: the
+        // quick build-up the last knots need would make a heavy aircraft porpoise at speed.
+        while (!p.Crashed && p.Time < until && p.Speed > p.BookStall * 1.5f)
         {
             p.Step();
             trace.Log(p, "slow");
-            p.Attitude(p.PitchFor(p.HoldHeight(height), maxPitch: 25f, buildUp: 0.6f), p.TrackBank(0f, 0f));
-            if (MathF.Abs(p.Height - height) < 3f && !(p.Knots >= stall)) stall = p.Knots;
+            p.Attitude(p.PitchFor(p.HoldHeight(height)), p.TrackBank(0f, 0f));
+        }
+        while (!p.Crashed && p.Time < until)
+        {
+            p.Step();
+            trace.Log(p, "slower");
+            p.Attitude(p.PitchFor(p.HoldHeight(height), maxPitch: 25f, buildUp: 0.3f), p.TrackBank(0f, 0f));
+            if (MathF.Abs(p.Height - height) < 6f && !(p.Knots >= stall)) stall = p.Knots;
             if (float.IsNaN(hornAt) && horn.StallWarnerSource is { IsPlaying: true }) hornAt = p.Knots;
-            if (p.Height < height - 10f) break;
+            if (p.Height < height - 15f) break;
         }
         trace.Log(p, "stall", true);
         return (stall, hornAt);
