@@ -18,7 +18,7 @@ internal sealed record Performance(
     float CruiseKnots,
     // Largest climb or sink over a minute hands off at the cruise throttle, feet per minute.
     float HandsOffFpm,
-    // Largest roll and pitch rates under full stick at the cruise speed, degrees per second.
+    // Largest roll and pitch rates under full stick at twice the book's stall speed, degrees per second.
     float RollRate, float PitchRate,
     // Slowest speed holding height, knots.
     float StallKnots,
@@ -126,9 +126,12 @@ public sealed class PerformanceTests(ITestOutputHelper output)
             if (p.Time > released + 5f) handsOff = MathF.Max(handsOff, MathF.Abs(p.ClimbRate) * FeetPerMinute);
         }
         p.GrabStick();
-        float height = MathF.Max(150f, p.Height);
-        TestFlights.SettleLevel(p, trace, height, p.Design.CruiseThrottle, "re-trim", 90f);
-        Assert.False(p.Crashed, "crash after hands off");
+        Assert.False(p.Crashed, "crash hands off");
+
+        // The handling is measured at twice the book's stall speed, where every type has room to manoeuvre.
+        float height = Math.Clamp(p.Height, 200f, 1500f);
+        float handling = 2f * p.BookStall;
+        TestFlights.HoldSpeed(p, trace, height, handling, 60f, "steady");
 
         // Full stick right until the bank passes 60 degrees.
         float roll = 0f;
@@ -141,14 +144,7 @@ public sealed class PerformanceTests(ITestOutputHelper output)
             trace.Log(p, "roll");
             roll = MathF.Max(roll, p.RollRate);
         }
-        start = p.Time;
-        while (!p.Crashed && p.Time < start + 20f)
-        {
-            p.Step();
-            trace.Log(p, "level");
-            p.Attitude(p.PitchFor(p.HoldHeight(height)), p.TrackBank(p.Position.X, 0f));
-        }
-        TestFlights.SettleLevel(p, trace, height, p.Design.CruiseThrottle, "re-trim", 60f);
+        TestFlights.HoldSpeed(p, trace, height, handling, 40f, "steady");
 
         // Full stick back for a second, or until the nose has come up ten degrees.
         float pitch = 0f;
@@ -162,7 +158,7 @@ public sealed class PerformanceTests(ITestOutputHelper output)
             pitch = MathF.Max(pitch, p.PitchRate);
         }
         p.ResetPitchLoops(p.Pitch);
-        TestFlights.SettleLevel(p, trace, height, p.Design.CruiseThrottle, "re-trim", 90f);
+        TestFlights.HoldSpeed(p, trace, height, handling, 40f, "steady");
         Assert.False(p.Crashed, "crash after the roll and the pull");
 
         var (stall, _) = TestFlights.SlowToStall(p, trace);
@@ -216,6 +212,7 @@ public sealed class PerformanceTests(ITestOutputHelper output)
         Assert.InRange(m.StallKnots, c.StallMin, c.StallMax);
         Assert.InRange(m.TakeOffRun, c.RunMin, c.RunMax);
         Assert.True(m.LiftOffKnots > m.StallKnots, "lifts off above the stall");
+        Assert.InRange(m.CruiseKnots, s.CruiseKnots * 0.9f, s.CruiseKnots * 1.1f);
         Assert.True(m.HandsOffFpm <= 300f, $"hands off at the cruise throttle it holds height within 300 ft/min ({m.HandsOffFpm:0})");
     }
 

@@ -115,6 +115,19 @@ internal static class TestFlights
         return p.Knots;
     }
 
+    /// <summary>Holds height and an airspeed (m/s) with the throttle for a time.</summary>
+    public static void HoldSpeed(Autopilot p, FlightTrace trace, float height, float speed, float seconds, string phase)
+    {
+        float until = p.Time + seconds;
+        while (!p.Crashed && p.Time < until)
+        {
+            p.Step();
+            trace.Log(p, phase);
+            p.HoldSpeed(speed);
+            p.Attitude(p.PitchFor(p.HoldHeight(height)), p.TrackBank(p.Position.X, p.Heading > 90f || p.Heading < -90f ? 180f : 0f));
+        }
+    }
+
     /// <summary>
     /// Closes the throttle and keeps holding the height it is at until the wing can no longer do it. The stall speed
     /// is the slowest at which the height was still held; also the speed the horn began.
