@@ -4,9 +4,11 @@ using Quillby.Platform.Rendering;
 namespace Quillby.Game.Content;
 
 /// <summary>
-/// The ten aircraft of the hangar, index 0..9. Each entry sets the shape and the design speeds;
-/// <see cref="AircraftSizing"/> derives the mass from the stall speed and the thrust from the top speed,
-/// so the dearer aircraft are faster and climb harder.
+/// The ten aircraft of the hangar, index 0..9. Each entry sets the shape and the design speeds of its
+/// real type, compressed to the game's scale (the prices do not rank them: a light single is slow,
+/// the Buccaneer the fastest); <see cref="AircraftSizing"/> derives the mass from the stall speed, the
+/// thrust from the top speed and the brakes from the weight. The cruise throttle is where the aircraft
+/// holds its height hands off, at the cruise speed.
 /// </summary>
 public static class AircraftCatalogue
 {
@@ -49,7 +51,7 @@ public static class AircraftCatalogue
             TailplaneSpan = 3.2f, TailplaneChord = 1.0f, TailplaneZ = -10.6f, TailplaneIncidence = 1f, TailplaneY = 0.6f,
             FinHeight = 2.5f, FinChord = 1.6f, FinZ = -10.6f, FinSweep = -0.9f,
             Engines = [new Vector3(0f, 2.15f, 0.2f), new Vector3(-0.45f, 1.9f, -11.0f)],
-            StallKnots = 42f, TopKnots = 130f, ThrustAtCruise = 0.7f, CruiseKnots = 46f, ElevatorDegrees = 28f, CruiseThrottle = 0.2f,
+            StallKnots = 42f, TopKnots = 130f, ThrustAtCruise = 0.7f, CruiseKnots = 46f, CruiseThrottle = 0.2f, ElevatorDegrees = 28f,
             MaxRPM = 203f * 5f, IdleRPM = 100f, PropRadius = 9.4f, Blades = 5, PropWashSpeed = 0f,
             Gear = GearLayout.TailWheel, MainTrack = 4.0f, MainZ = 1.5f, SteerZ = -8.2f, RideHeight = 1.5f,
             WheelRadius = 0.36f, GearDownDrag = 0.028f, GearUpDrag = 0.022f,
@@ -67,10 +69,10 @@ public static class AircraftCatalogue
             TailplaneSpan = 8.5f, TailplaneChord = 2.0f, TailplaneZ = -9f, TailplaneY = 0.6f, TailplaneIncidence = -1.5f,
             FinHeight = 3.4f, FinChord = 3.0f, FinZ = -8.6f, FinSweep = -1.2f,
             Engines = [new Vector3(-4.8f, -0.1f, 0.6f), new Vector3(4.8f, -0.1f, 0.6f)],
-            StallKnots = 102f, TopKnots = 305f, ThrustAtCruise = 0.9f, CruiseKnots = 199f, ProfileDrag = 0.012f, GearUpDrag = 0.003f, GearDownDrag = 0.006f, CruiseThrottle = 0.42f,
+            StallKnots = 102f, TopKnots = 305f, ThrustAtCruise = 0.9f, CruiseKnots = 199f, CruiseThrottle = 0.42f, ProfileDrag = 0.012f,
             MaxRPM = 8000f, IdleRPM = 1500f, PropRadius = 0.5f, Blades = 9, NacelleRadius = 0.62f, NacelleLength = 7.2f,
             Gear = GearLayout.Tricycle, MainTrack = 9.6f, MainZ = -1.0f, SteerZ = 6.5f, RideHeight = 1.6f,
-            WheelRadius = 0.45f,
+            WheelRadius = 0.45f, GearDownDrag = 0.006f, GearUpDrag = 0.003f,
             PilotEye = new Vector3(0f, 0.85f, 6.4f), ChaseDistance = 28f, ChaseHeight = 5f,
             Primary = new Color(200, 205, 210), Secondary = new Color(60, 60, 70), Stripe = new Color(230, 60, 30), TailColor = new Color(230, 60, 30),
         }),
@@ -85,7 +87,7 @@ public static class AircraftCatalogue
             TailplaneSpan = 14.4f, TailplaneChord = 3.6f, TailplaneZ = -15.2f, TailplaneY = 0.7f, TailplaneIncidence = -4.0f,
             FinHeight = 7.2f, FinChord = 5.4f, FinZ = -14.8f, FinSweep = -3.6f,
             Engines = [new Vector3(-5.0f, -2.5f, 3.6f), new Vector3(5.0f, -2.5f, 3.6f)],
-            StallKnots = 95f, TopKnots = 300f, ThrustAtCruise = 0.85f, CruiseKnots = 194f, ProfileDrag = 0.012f, ElevatorDegrees = 20f, CruiseThrottle = 0.4f,
+            StallKnots = 95f, TopKnots = 300f, ThrustAtCruise = 0.85f, CruiseKnots = 194f, CruiseThrottle = 0.4f, ProfileDrag = 0.012f,
             MaxRPM = 5200f, IdleRPM = 1000f, PropRadius = 0.78f, Blades = 12, NacelleRadius = 0.95f, NacelleLength = 4.2f,
             Gear = GearLayout.Tricycle, MainTrack = 5.7f, MainZ = -1.3f, SteerZ = 13.0f, RideHeight = 3.0f,
             WheelRadius = 0.55f, GearDownDrag = 0.014f, GearUpDrag = 0.003f,
@@ -121,10 +123,10 @@ public static class AircraftCatalogue
             TailplaneSpan = 4.4f, TailplaneChord = 1.8f, TailplaneZ = -9.4f, TailplaneY = 4.0f, TailplaneIncidence = -4.0f,
             FinHeight = 3.2f, FinChord = 3.2f, FinZ = -8.6f, FinSweep = -1.6f,
             Engines = [new Vector3(-1.55f, -0.1f, 0.4f), new Vector3(1.55f, -0.1f, 0.4f)],
-            StallKnots = 99f, TopKnots = 350f, ThrustAtCruise = 0.92f, CruiseKnots = 199f, ProfileDrag = 0.012f, GearUpDrag = 0.003f, GearDownDrag = 0.006f, ElevatorDegrees = 25f, CruiseThrottle = 0.33f,
+            StallKnots = 99f, TopKnots = 350f, ThrustAtCruise = 0.92f, CruiseKnots = 199f, CruiseThrottle = 0.33f, ProfileDrag = 0.012f, ElevatorDegrees = 25f,
             MaxRPM = 8500f, IdleRPM = 1500f, PropRadius = 0.45f, Blades = 9, NacelleRadius = 0.62f, NacelleLength = 6.5f,
             Gear = GearLayout.Tricycle, MainTrack = 3.6f, MainZ = -1.5f, SteerZ = 6.5f, RideHeight = 1.6f,
-            WheelRadius = 0.45f,
+            WheelRadius = 0.45f, GearDownDrag = 0.006f, GearUpDrag = 0.003f,
             PilotEye = new Vector3(0f, 0.8f, 6.2f), ChaseDistance = 26f, ChaseHeight = 5f,
             Primary = new Color(60, 80, 110), Secondary = new Color(200, 200, 205), Stripe = new Color(240, 240, 245), TailColor = new Color(60, 80, 110),
         }),
@@ -139,7 +141,7 @@ public static class AircraftCatalogue
             TailplaneSpan = 10.4f, TailplaneChord = 3.0f, TailplaneZ = -14.6f, TailplaneY = 6.4f, TailplaneIncidence = -3.4f,
             FinHeight = 5.0f, FinChord = 5.0f, FinZ = -12.2f, FinSweep = -3.2f,
             Engines = [new Vector3(-2.5f, 0.9f, -9.2f), new Vector3(2.5f, 0.9f, -9.2f)],
-            StallKnots = 100f, TopKnots = 290f, ThrustAtCruise = 0.88f, CruiseKnots = 201f, ProfileDrag = 0.012f, ElevatorDegrees = 20f, CruiseThrottle = 0.46f,
+            StallKnots = 100f, TopKnots = 290f, ThrustAtCruise = 0.88f, CruiseKnots = 201f, CruiseThrottle = 0.46f, ProfileDrag = 0.012f,
             MaxRPM = 8200f, IdleRPM = 1500f, PropRadius = 0.6f, Blades = 12, NacelleRadius = 0.75f, NacelleLength = 4.4f,
             Gear = GearLayout.Tricycle, MainTrack = 4.4f, MainZ = -1.3f, SteerZ = 10.8f, RideHeight = 2.5f,
             WheelRadius = 0.5f, GearDownDrag = 0.008f, GearUpDrag = 0.003f,
@@ -193,7 +195,7 @@ public static class AircraftCatalogue
             TailplaneSpan = 10.0f, TailplaneChord = 3.0f, TailplaneZ = -18.2f, TailplaneY = 6.8f, TailplaneIncidence = -2.6f,
             FinHeight = 5.4f, FinChord = 5.0f, FinZ = -15.8f, FinSweep = -3.4f,
             Engines = [new Vector3(-2.6f, 0.9f, -11.8f), new Vector3(2.6f, 0.9f, -11.8f)],
-            StallKnots = 101f, TopKnots = 285f, ThrustAtCruise = 0.88f, CruiseKnots = 198f, ProfileDrag = 0.012f, ElevatorDegrees = 20f, CruiseThrottle = 0.46f,
+            StallKnots = 101f, TopKnots = 285f, ThrustAtCruise = 0.88f, CruiseKnots = 198f, CruiseThrottle = 0.46f, ProfileDrag = 0.012f,
             MaxRPM = 8400f, IdleRPM = 1500f, PropRadius = 0.62f, Blades = 12, NacelleRadius = 0.78f, NacelleLength = 4.6f,
             Gear = GearLayout.Tricycle, MainTrack = 5.0f, MainZ = -1.3f, SteerZ = 12.6f, RideHeight = 2.6f,
             WheelRadius = 0.52f, GearDownDrag = 0.006f, GearUpDrag = 0.003f,

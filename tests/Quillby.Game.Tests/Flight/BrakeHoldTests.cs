@@ -3,7 +3,10 @@ using Xunit.Abstractions;
 
 namespace Quillby.Game.Tests.Flight;
 
-/// <summary>Every aircraft stands on its brake with the engine running at idle; the light aircraft at full throttle too.</summary>
+/// <summary>
+/// Every aircraft stands on its brake with the engine running at idle, and every fixed-wing one at full
+/// throttle too. A helicopter's rotor pulls more than its tyres can grip, so it is held at idle only.
+/// </summary>
 [Collection("Runtime")]
 public sealed class BrakeHoldTests(ITestOutputHelper output)
 {
@@ -13,7 +16,7 @@ public sealed class BrakeHoldTests(ITestOutputHelper output)
         for (int i = 0; i < AircraftCatalogue.Count; i++)
         {
             d.Add(i, 0f);
-            if (AircraftCatalogue.Get(i).Kind is AirframeKind.PropSingle or AirframeKind.PropTwin) d.Add(i, 1f);
+            if (!AircraftCatalogue.Get(i).IsHelicopter) d.Add(i, 1f);
         }
         return d;
     }

@@ -68,7 +68,7 @@ public sealed class PerformanceTests(ITestOutputHelper output)
     private static readonly Dictionary<int, Performance> Measured = new();
 
     /// <summary>Set to see every measuring flight in the test output.</summary>
-    private static readonly bool TraceEveryFlight = Environment.GetEnvironmentVariable("QUILLBY_TRACE") == "1";
+    private static readonly bool TraceEveryFlight = false;
 
     // One aircraft's figures, measured once per test run.
     internal static Performance Get(int index, ITestOutputHelper? output = null)
