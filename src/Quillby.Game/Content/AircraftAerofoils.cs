@@ -21,12 +21,13 @@ public static class AircraftAerofoils
             (stall, clMax), (stall + 4f, clMax - 0.35f), (stall + 10f, clMax - 0.5f), (45f, 1.0f), (90f, 0f), (150f, -0.6f), (180f, 0f));
     }
 
-    public static KeyedCurve WingDrag(float clMax)
+    /// <summary>Drag of the wing section; <paramref name="profile"/> is its coefficient at zero angle.</summary>
+    public static KeyedCurve WingDrag(float clMax, float profile = 0.022f)
     {
         float stall = (clMax - CamberLift) / LiftSlope;
         return KeyedCurve.Smooth(
-            (-180f, 0.06f), (-90f, 1.6f), (-30f, 0.7f), (-16f, 0.16f), (-8f, 0.035f), (0f, 0.022f),
-            (stall * 0.6f, 0.035f), (stall, 0.09f), (stall + 4f, 0.22f), (30f, 0.7f), (90f, 1.6f), (180f, 0.06f));
+            (-180f, 0.06f), (-90f, 1.6f), (-30f, 0.7f), (-16f, 0.16f), (-8f, profile + 0.013f), (0f, profile),
+            (stall * 0.6f, profile + 0.013f), (stall, 0.09f), (stall + 4f, 0.22f), (30f, 0.7f), (90f, 1.6f), (180f, 0.06f));
     }
 
     public static KeyedCurve WingMoment() => KeyedCurve.Smooth(

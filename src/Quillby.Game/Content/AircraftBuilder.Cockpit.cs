@@ -64,7 +64,7 @@ public static partial class AircraftBuilder
         float face = panelCentre.Z - panelHalf.Z - 0.001f;
 
         // Gauges in two rows; each needle sweeps clockwise as the pilot sees it.
-        Gauge(cockpit, plain, "Airspeed", new Vector3(-0.3f, -0.14f, face), InstrumentSource.AirspeedKnots, 0f, MathF.Max(160f, s.CruiseKnots * 1.3f), 0f, 320f);
+        Gauge(cockpit, plain, "Airspeed", new Vector3(-0.3f, -0.14f, face), InstrumentSource.AirspeedKnots, 0f, MathF.Max(160f, s.TopKnots * 1.15f), 0f, 320f);
         AttitudeBall(cockpit, plain, new Vector3(-0.1f, -0.14f, face));
         var alt = Gauge(cockpit, plain, "Altimeter", new Vector3(0.1f, -0.14f, face), InstrumentSource.AltitudeHundredsFeet, 0f, 10f, 0f, 360f);
         Hand(alt, plain, "AltimeterThousands", InstrumentSource.AltitudeThousandsFeet, 0f, 10f, 0f, 360f, 0.035f, new Color(255, 200, 60));

@@ -56,7 +56,7 @@ public static partial class AircraftBuilder
     private static void AddFlightParts(AircraftModel m, AircraftDesign s)
     {
         var root = m.Root;
-        var wingFoil = Aerofoil(root, "WingSection", AircraftAerofoils.WingLift(s.CLMax), AircraftAerofoils.WingDrag(s.CLMax), AircraftAerofoils.WingMoment());
+        var wingFoil = Aerofoil(root, "WingSection", AircraftAerofoils.WingLift(s.CLMax), AircraftAerofoils.WingDrag(s.CLMax, s.ProfileDrag), AircraftAerofoils.WingMoment());
         var tailFoil = Aerofoil(root, "TailSection", AircraftAerofoils.TailLift(), AircraftAerofoils.TailDrag(), AircraftAerofoils.TailMoment());
 
         var engines = AddEngines(s, m);
@@ -89,7 +89,7 @@ public static partial class AircraftBuilder
 
         var wind = root.AddComponent<WindAudio>();
         wind.WindClip = ClipLibrary.Get(ClipLibrary.Wind);
-        wind.VelocityForMaxVolume = MathF.Max(LoudestWindSpeed, s.CruiseKnots * AircraftSizing.KnotsToMetersPerSecond);
+        wind.VelocityForMaxVolume = MathF.Max(LoudestWindSpeed, s.TopKnots * AircraftSizing.KnotsToMetersPerSecond);
     }
 
     private static Aerofoil Aerofoil(GameObject root, string name, KeyedCurve cl, KeyedCurve cd, KeyedCurve cm)
@@ -225,7 +225,7 @@ public static partial class AircraftBuilder
             engine.RPMToUseFastProp = FastPropellerRpm(s);
             engine.ForceAtMaxRPM = AircraftSizing.EngineThrusts(s, i) ? s.ThrustPerEngine : 0f;
             engine.PercentageForceAppliedVSAirspeedKTS = ThrustCurve(s);
-            engine.RPMToAddPerKTOfSpeed = (s.MaxRPM - s.IdleRPM) / MathF.Max(100f, s.CruiseKnots) * RunSoundSpeedShare;
+            engine.RPMToAddPerKTOfSpeed = (s.MaxRPM - s.IdleRPM) / MathF.Max(100f, s.TopKnots) * RunSoundSpeedShare;
             engine.RPMLerpSpeed = s.IsJet ? JetSpoolRate : PropSpoolRate;
             engine.EngineStartClip = ClipLibrary.Get(ClipLibrary.EngineStart);
             engine.EngineRunClip = ClipLibrary.Get(ClipLibrary.EngineRun);
@@ -244,7 +244,7 @@ public static partial class AircraftBuilder
         float span = MathF.Abs(s.SteerZ - s.MainZ);
         float steerShare = total * MathF.Abs(s.MainZ) / span;
         float mainShare = (total - steerShare) / 2f;
-        float brake = BrakeShareOfWeight * s.Mass * AircraftSizing.Gravity * s.WheelRadius;
+        float brake = s.BrakeTorque;
         foreach (var w in GearWheels(s))
             Wheel(s, m, w, w.Steer ? steerShare : mainShare, w.Steer ? 0f : brake);
     }

@@ -40,8 +40,6 @@ public static partial class AircraftBuilder
 
     // ---- gear ----
 
-    /// <summary>Brake torque: this share of the aircraft's weight acting at a main wheel's rim.</summary>
-    private const float BrakeShareOfWeight = 0.25f;
     /// <summary>The steered wheel is this much smaller than the mains.</summary>
     private const float SteeredWheelShare = 0.8f;
     private const float MinSuspensionTravel = 0.15f, SuspensionShareOfRideHeight = 0.16f;

@@ -84,5 +84,5 @@ public static partial class AircraftBuilder
 
     /// <summary>Thrust share over airspeed: full when standing, the entry's share at cruise, falling off beyond.</summary>
     public static KeyedCurve ThrustCurve(AircraftDesign s) => KeyedCurve.Linear(
-        (0f, 100f), (s.CruiseKnots, 100f * s.ThrustAtCruise), (s.CruiseKnots * ThrustFadeSpeedFactor, 100f * s.ThrustAtCruise * ThrustFadeShare));
+        (0f, 100f), (s.TopKnots, 100f * s.ThrustAtCruise), (s.TopKnots * ThrustFadeSpeedFactor, 100f * s.ThrustAtCruise * ThrustFadeShare));
 }

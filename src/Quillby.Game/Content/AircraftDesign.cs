@@ -93,8 +93,13 @@ public sealed record AircraftDesign
     public required float StallKnots { get; init; }
     public float MaxRPM { get; init; } = 2700f;
     public float IdleRPM { get; init; } = 600f;
-    /// <summary>Share of static thrust left at the design cruise speed (props lose thrust with speed, jets little).</summary>
+    /// <summary>Share of static thrust left at the top speed (props lose thrust with speed, jets little).</summary>
     public float ThrustAtCruise { get; init; } = 0.7f;
+    /// <summary>Design top speed in level flight at full throttle; the thrust is sized for it.</summary>
+    public required float TopKnots { get; init; }
+    /// <summary>Throttle at which the aircraft, hands off (levelled by the stick's release), holds its height.</summary>
+    public float CruiseThrottle { get; init; } = 0.6f;
+    /// <summary>Speed of level flight at the cruise throttle.</summary>
     public required float CruiseKnots { get; init; }
     public float PropRadius { get; init; } = 0.9f;
     public int Blades { get; init; } = 2;
@@ -115,10 +120,15 @@ public sealed record AircraftDesign
     public bool Retracts { get; init; } = true;
     public float GearDownDrag { get; init; } = 0.02f;
     public float GearUpDrag { get; init; } = 0.012f;
-    public float BrakeTorque { get; init; } = 2000f;
+    /// <summary>Force each main wheel's brake can push back with, as a share of the aircraft's weight.</summary>
+    public float BrakeGrip { get; init; } = 0.25f;
+    /// <summary>Brake torque of each main wheel, N·m; derived from the grip by <see cref="AircraftSizing"/>.</summary>
+    public float BrakeTorque { get; init; }
 
     // ---- handling ----
     public float CLMax { get; init; } = 1.4f;
+    /// <summary>The wing's drag coefficient at small angles: clean jets lower, props and rotors higher.</summary>
+    public float ProfileDrag { get; init; } = 0.022f;
     public float AileronDegrees { get; init; } = 18f;
     public float ElevatorDegrees { get; init; } = 20f;
     public float RudderDegrees { get; init; } = 25f;

@@ -4,7 +4,8 @@ namespace Quillby.Game.Content;
 
 /// <summary>
 /// Derives mass and thrust from the design speeds of an entry: the mass the wing lifts at its largest
-/// lift coefficient at the stall speed, and the thrust that balances drag at the top speed.
+/// lift coefficient at the stall speed, the thrust that balances drag at the top speed, and the brakes
+/// from the weight.
 /// </summary>
 public static class AircraftSizing
 {
@@ -20,16 +21,17 @@ public static class AircraftSizing
         float vs = s.StallKnots * KnotsToMetersPerSecond;
         float mass = HalfRho * (s.CLMax - DesignLiftMargin) * wingArea * vs * vs / Gravity;
 
-        float v = s.CruiseKnots * KnotsToMetersPerSecond;
+        float v = s.TopKnots * KnotsToMetersPerSecond;
         float weight = mass * Gravity;
         float cl = weight / (HalfRho * v * v * wingArea);
         float alpha = (cl - AircraftAerofoils.CamberLift) / AircraftAerofoils.LiftSlope;
-        float cdWing = AircraftAerofoils.WingDrag(s.CLMax).Evaluate(alpha);
+        float cdWing = AircraftAerofoils.WingDrag(s.CLMax, s.ProfileDrag).Evaluate(alpha);
         float tailArea = AircraftLayout.TailplaneArea(s) + AircraftLayout.FinArea(s);
         float aeroDrag = HalfRho * v * v * (cdWing * wingArea + 0.014f * tailArea);
         float bodyDrag = mass * s.GearUpDrag * v;
         float needed = 1.08f * (aeroDrag + bodyDrag) / s.ThrustAtCruise;
-        return s with { Mass = mass, ThrustPerEngine = needed / ThrustingEngines(s) };
+        float brake = s.BrakeGrip * weight * s.WheelRadius;
+        return s with { Mass = mass, ThrustPerEngine = needed / ThrustingEngines(s), BrakeTorque = brake };
     }
 
     /// <summary>A helicopter's second engine only turns its tail rotor.</summary>

@@ -24,6 +24,10 @@ internal sealed class BodyState
     public Vector3 AutoInertia = Vector3.One;
     public Vector3 StaticScale;
     public int GroundedWheels;
+    /// <summary>Grounded wheels with their brake on: they alone hold the body against rolling.</summary>
+    public int BrakedWheels;
+    /// <summary>Force on the body from the step's callbacks, before the wheels add theirs.</summary>
+    public Vector3 ForceBeforeWheels;
     /// <summary>Turned outside Jitter2's step since its world inertia was last computed.</summary>
     public bool InertiaStale;
 

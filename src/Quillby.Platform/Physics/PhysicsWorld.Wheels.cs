@@ -14,7 +14,13 @@ public sealed partial class PhysicsWorld
     private void UpdateWheels(float dt)
     {
         if (_wheels.Count == 0) return;
-        for (int i = 0; i < _bodies.Count; i++) _bodies[i].GroundedWheels = 0;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            b.GroundedWheels = 0;
+            b.BrakedWheels = 0;
+            b.ForceBeforeWheels = b.Rigidbody?.AccumulatedForce ?? Vector3.Zero;
+        }
 
         for (int i = 0; i < _wheels.Count; i++)
         {
@@ -33,6 +39,7 @@ public sealed partial class PhysicsWorld
                 w._compression = travel + radius - hit.Distance;
                 w._hit = new WheelHit { Point = hit.Point, Normal = hit.Normal, Collider = hit.Collider };
                 w.Body.GroundedWheels++;
+                if (w.BrakeTorque > 0f) w.Body.BrakedWheels++;
             }
             else
             {
@@ -97,6 +104,13 @@ public sealed partial class PhysicsWorld
             float vRoll = Vector3.Dot(v, fwd);
             float rollLimit = w.ForwardFriction.ExtremumValue * w.ForwardFriction.Stiffness * load;
             float stop = -vRoll * EffectiveMass(rb, p, fwd) / (dt * shares);
+            if (w.BrakeTorque > 0f)
+            {
+                // A held brake stops the whole body against what this step's other forces (thrust, gravity on
+                // a slope) are about to add, shared among the braked wheels alone: else it creeps.
+                float vPush = Vector3.Dot(w.Body.ForceBeforeWheels * (1f / rb.Mass) + (rb.UseGravity ? Gravity : Vector3.Zero), fwd) * dt;
+                stop = -(vRoll + vPush) * rb.Mass / (dt * MathF.Max(1, w.Body.BrakedWheels));
+            }
             float resist = MathF.Max(0f, w.BrakeTorque) / radius + w.WheelDampingRate * MathF.Abs(vRoll) / (radius * radius);
             float rollForce = Math.Clamp(w.MotorTorque / radius + Math.Clamp(stop, -resist, resist), -rollLimit, rollLimit);
 

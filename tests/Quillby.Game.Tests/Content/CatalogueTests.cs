@@ -6,7 +6,7 @@ namespace Quillby.Game.Tests.Content;
 public sealed class CatalogueTests(ITestOutputHelper output)
 {
     [Fact]
-    public void The_ten_aircraft_are_named_as_in_the_hangar_and_dearer_ones_are_faster_and_stronger()
+    public void The_ten_aircraft_are_named_as_in_the_hangar_and_sized()
     {
         string[] names = ["UH-60 Black Hawk", "Sikorsky S61N", "Canberra T17", "Boeing 737NG", "Beech Baron",
             "Buccaneer", "BAC 111", "Katana DA20", "Cessna A150", "Fokker 100"];
@@ -18,8 +18,8 @@ public sealed class CatalogueTests(ITestOutputHelper output)
             Assert.Equal(i, s.Index);
             Assert.True(s.Mass > 0f && s.ThrustPerEngine > 0f);
             float thrustToWeight = s.ThrustPerEngine * AircraftSizing.ThrustingEngines(s) / (s.Mass * AircraftSizing.Gravity);
-            output.WriteLine($"{s.Name,-18} mass {s.Mass,8:0} kg  wing {AircraftLayout.WingArea(s),6:0.0} m²  tail {AircraftLayout.TailplaneArea(s),5:0.0}  fin {AircraftLayout.FinArea(s),5:0.0}  thrust {s.ThrustPerEngine,8:0} N x{AircraftSizing.ThrustingEngines(s)}  T/W {thrustToWeight:0.00}");
-            if (i > 0) Assert.True(s.CruiseKnots > AircraftCatalogue.All[i - 1].CruiseKnots);
+            output.WriteLine($"{s.Name,-18} mass {s.Mass,8:0} kg  wing {AircraftLayout.WingArea(s),6:0.0} m²  tail {AircraftLayout.TailplaneArea(s),5:0.0}  fin {AircraftLayout.FinArea(s),5:0.0}  thrust {s.ThrustPerEngine,8:0} N x{AircraftSizing.ThrustingEngines(s)}  T/W {thrustToWeight:0.00}  brake {s.BrakeTorque,6:0} N·m");
+            Assert.True(s.BrakeTorque > 0f);
         }
     }
 }

@@ -114,6 +114,9 @@ internal sealed class Autopilot
 
     public void GrabStick() { _stickDown = true; _stick = Vector2.Zero; }
 
+    /// <summary>Takes the finger off the stick: hands off.</summary>
+    public void ReleaseStick() { _stickDown = false; _stick = Vector2.Zero; }
+
     /// <summary>Moves the throttle slider to a value: the finger grabs the thumb, drags it and lets go.</summary>
     public void Throttle(float value) => _throttleTarget = Math.Clamp(value, 0f, 1f);
 

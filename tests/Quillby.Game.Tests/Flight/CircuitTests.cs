@@ -26,16 +26,9 @@ public sealed class CircuitTests(ITestOutputHelper output)
 
     private static readonly SortedDictionary<int, string> Table = new();
 
-    private readonly StringBuilder _trace = new();
-    private float _nextLog;
+    private readonly FlightTrace _trace = new();
 
-    private void Log(Autopilot p, string phase, bool force = false)
-    {
-        if (!force && p.Time < _nextLog) return;
-        _nextLog = p.Time + 1f;
-        _trace.AppendLine($"{p.Time,6:0.0}s {phase,-8} z {p.Position.Z,7:0} x {p.Position.X,6:0} h {p.Height,6:0.0} kt {p.Knots,4:0} vs {p.ClimbRate,5:0.0} " +
-            $"pitch {p.Pitch,5:0.0} bank {p.Bank,4:0} hdg {p.Heading,5:0} thr {p.ThrottleSetting:0.00}/{p.SpeedTarget * 1.94f:0} stick {p.StickRight,5:0.00} {p.StickForward,5:0.00} wheels {(p.WheelLeft.IsGrounded ? "L" : "-")}{(p.SteerWheel.IsGrounded ? "S" : "-")}{(p.WheelRight.IsGrounded ? "R" : "-")}");
-    }
+    private void Log(Autopilot p, string phase, bool force = false) => _trace.Log(p, phase, force);
 
     /// <summary>Set to see the whole flight in the test output even when it goes well.</summary>
     private static readonly bool TraceEveryFlight = false;
@@ -49,69 +42,7 @@ public sealed class CircuitTests(ITestOutputHelper output)
         _trace.Clear();
     }
 
-    /// <summary>Boots the field, grabs the stick and starts the engine.</summary>
-    private static Autopilot Prepare(int index)
-    {
-        var host = TestFlightSceneTests.Boot(index);
-        var p = new Autopilot(host, index);
-        p.GrabStick();
-        for (int i = 0; i < 10; i++) p.Step();
-        Assert.True(p.StartEngine(), "the engine starts while the button is held");
-        return p;
-    }
-
-    private sealed record TakeOff(float Distance, float Knots);
-
-    /// <summary>Full throttle, keep straight, rotate, and climb away until the wheels leave the runway.</summary>
-    private TakeOff FlyTakeOff(Autopilot p)
-    {
-        float rotate = p.BookStall * 1.15f;
-        var start = p.Position;
-        p.Throttle(1f);
-        string phase = "roll";
-        float until = p.Time + 120f;
-        while (p.Time < until && !p.Crashed)
-        {
-            p.Step();
-            Log(p, phase);
-            if (phase == "roll")
-            {
-                // Keep the attitude the aircraft stands at: no wheelbarrowing, no tail in the air.
-                p.Attitude(0f, 0f);
-                p.Stick(p.SteerInput(0f, 0f), p.StickForward);
-                if (p.Speed > rotate) { phase = "rotate"; p.ResetPitchLoops(p.Pitch); }
-            }
-            else
-            {
-                // The stick's sideways travel is centred before the wheels leave: in the air it no longer moves the rudder.
-                p.Attitude(MathF.Min(p.RotatePitch, p.Pitch + 3f), 0f);
-                p.Stick(0f, p.StickForward);
-                if (!p.AnyWheelDown)
-                {
-                    Log(p, "airborne", true);
-                    return new TakeOff(Vector3.Distance(p.Position, start), p.Knots);
-                }
-            }
-        }
-        Dump();
-        Assert.Fail($"{p.Design.Name} did not leave the ground (crash: {p.Crash.First})");
-        return null!;
-    }
-
-    /// <summary>Climbs to a height holding a safe speed, tapping the gear up on the way.</summary>
-    private void Climb(Autopilot p, float height, float trackX, float trackHeading, bool gearUp)
-    {
-        bool tapped = !gearUp;
-        float until = p.Time + 120f;
-        while (!p.Crashed && p.Height < height - 3f && p.Time < until)
-        {
-            p.Step();
-            Log(p, "climb");
-            float vs = MathF.Min(p.ClimbRateFor(p.BookStall * 1.3f), (height + 5f - p.Height) * 0.25f);
-            p.Attitude(p.PitchFor(vs), p.TrackBank(trackX, trackHeading));
-            if (!tapped && p.Height > 25f) { p.TapButton(FlightTouch.GearZone); tapped = true; }
-        }
-    }
+    private static Autopilot Prepare(int index) => TestFlights.Prepare(index);
 
     [Theory]
     [MemberData(nameof(Indices))]
@@ -121,8 +52,8 @@ public sealed class CircuitTests(ITestOutputHelper output)
         var gear = p.Root.GetComponent<LandingGear>()!;
         try
         {
-            var takeOff = FlyTakeOff(p);
-            Climb(p, CircuitHeight, 0f, 0f, gearUp: true);
+            var takeOff = TestFlights.FlyTakeOff(p, _trace);
+            TestFlights.Climb(p, _trace, CircuitHeight, 0f, 0f, gearUp: true);
             Assert.False(p.Crashed, "crash in the climb");
             Assert.True(p.Height > CircuitHeight - 5f, "climbs to circuit height");
             Assert.False(gear.GearDown);
@@ -271,54 +202,21 @@ public sealed class CircuitTests(ITestOutputHelper output)
     private (float Level, float Stall) MeasureSpeeds(int index)
     {
         var p = Prepare(index);
-        FlyTakeOff(p);
+        TestFlights.FlyTakeOff(p, _trace);
         const float height = 150f;
-        Climb(p, height, 0f, 0f, gearUp: true);
+        TestFlights.Climb(p, _trace, height, 0f, 0f, gearUp: true);
         Assert.False(p.Crashed, "crash in the climb");
-
-        p.Throttle(1f);
-        float settled = 0f, last = p.Speed, lastAt = p.Time;
-        float until = p.Time + 180f;
-        while (!p.Crashed && p.Time < until && settled < 8f)
-        {
-            p.Step();
-            Log(p, "level");
-            p.Attitude(p.PitchFor(p.HoldHeight(height)), p.TrackBank(0f, 0f));
-            if (p.Time - lastAt >= 2f)
-            {
-                // Settled when the speed changes by less than 0.05 m/s over two seconds, four times in a row.
-                settled = MathF.Abs(p.Speed - last) < 0.05f && MathF.Abs(p.Height - height) < 3f ? settled + 2f : 0f;
-                last = p.Speed;
-                lastAt = p.Time;
-            }
-        }
+        float level = TestFlights.SettleLevel(p, _trace, height, 1f, "level", 180f);
         Assert.False(p.Crashed, "crash at full throttle");
-        float level = p.Knots;
         Log(p, "top", true);
-
-        p.Throttle(0f);
-        // The stall speed is the slowest at which the height was still held.
-        var horn = p.Host.Find("WingRight")!.GetComponent<StallWarner>()!;
-        float hornAt = float.NaN;
-        float stall = float.NaN;
-        until = p.Time + 180f;
-        while (!p.Crashed && p.Time < until)
-        {
-            p.Step();
-            Log(p, "slow");
-            p.Attitude(p.PitchFor(p.HoldHeight(height), maxPitch: 25f, buildUp: 0.6f), p.TrackBank(0f, 0f));
-            if (MathF.Abs(p.Height - height) < 3f && !(p.Knots >= stall)) stall = p.Knots;
-            if (float.IsNaN(hornAt) && horn.StallWarnerSource is { IsPlaying: true }) hornAt = p.Knots;
-            if (p.Height < height - 10f) break;
-        }
+        var (stall, hornAt) = TestFlights.SlowToStall(p, _trace);
         output.WriteLine($"stall horn from {hornAt:0} kt");
         Assert.True(hornAt >= stall, $"the stall horn sounds before the stall ({hornAt:0} kt, stall {stall:0} kt)");
-        Log(p, "stall", true);
         Assert.False(float.IsNaN(stall), "the aircraft stalls at idle");
         return (level, stall);
     }
 
-    private void Record(int index, AircraftDesign s, TakeOff takeOff, float level, float stall)
+    private void Record(int index, AircraftDesign s, TestFlights.TakeOff takeOff, float level, float stall)
     {
         string row = $"{s.Name,-18} {takeOff.Distance,10:0} {takeOff.Knots,10:0} {level,10:0} {stall,10:0}";
         output.WriteLine(row);

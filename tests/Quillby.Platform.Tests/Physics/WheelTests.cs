@@ -85,6 +85,33 @@ public class WheelTests
         Assert.True(cart.Speed < 0.05f);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.3f)]
+    public void A_cart_braked_on_two_wheels_stands_still_under_a_push_the_brakes_can_take(float pushShareOfWeight)
+    {
+        var s = new PhysicsScene();
+        s.Terrain(amplitude: 0f);
+        var cart = BuildCart(s);
+        s.Step(300);
+        // The rear brakes each take up to 0.25 of the weight; the front wheels roll free.
+        float weight = 200f * 9.81f;
+        foreach (var w in cart.Wheels[2..]) w.BrakeTorque = 0.25f * weight * w.Radius;
+        var from = cart.Root.Transform.Position;
+        float fastest = 0f;
+        for (int i = 0; i < 500; i++)
+        {
+            cart.Body.AddForce(new Vector3(0f, 0f, pushShareOfWeight * weight));
+            s.Step();
+            var v = cart.Body.Velocity;
+            fastest = MathF.Max(fastest, MathF.Sqrt(v.X * v.X + v.Z * v.Z));
+        }
+        var d = cart.Root.Transform.Position - from;
+        float moved = MathF.Sqrt(d.X * d.X + d.Z * d.Z);
+        Assert.True(moved < 0.02f, $"creeps {moved:0.000} m in 10 s");
+        Assert.True(fastest < 0.03f, $"creeps at {fastest:0.000} m/s");
+    }
+
     [Fact]
     public void A_wheel_off_the_ground_is_not_grounded_and_spins_down_under_brake()
     {
