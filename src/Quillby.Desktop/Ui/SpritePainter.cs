@@ -9,7 +9,7 @@ internal enum SpriteKind
     Panel, PrimaryButton, Button, ButtonHover, Bar, SliderBack, SliderFill, SliderThumb,
     TickSelected, TickEnabled, TickLocked, Checked, Unchecked, Lock, Blink, Arrow, Star, StarEmpty,
     Circle, Solid, Icon, ButtonDisabled, ButtonPressed, StickBase, StickKnob, MinimapFrame, MinimapPlayer, MinimapRing, ScrollThumb,
-    Sky, PlaneArt, Spinner, TextBox,
+    Sky, PlaneArt, Spinner, TextBox, Card,
 }
 
 internal readonly record struct SpriteStyle(SpriteKind Kind, Color Color, int Variant = 0, string? Icon = null);
@@ -47,6 +47,7 @@ internal sealed class SpritePainter
             return new(SpriteKind.Spinner, Color.White, Math.Clamp(frame, 1, 8));
         }
         if (name is "FadeDark" or "PromptBackdrop") return new(SpriteKind.Solid, new Color(10, 14, 22, 255));
+        if (name == "PageCard") return new(SpriteKind.Card, UiPainter.PanelColor);
         if (name == "TextBoxPanel") return new(SpriteKind.TextBox, new Color(0, 0, 0, 120));
         if (Has("StickBase")) return new(SpriteKind.StickBase, UiPainter.PanelColor);
         if (Has("StickKnob")) return new(SpriteKind.StickKnob, Color.White);
@@ -242,6 +243,10 @@ internal sealed class SpritePainter
                     }
                     break;
                 }
+            case SpriteKind.Card:
+                // A page-sized panel keeps modest corners whatever its size.
+                _ui.Panel(r, a, MathF.Min(m * 0.2f, 22f + m * 0.02f));
+                break;
             case SpriteKind.TextBox:
                 Raylib.DrawRectangleRounded(r, 0.3f, 8, Tinted(style.Color));
                 Raylib.DrawRectangleRoundedLinesEx(r, 0.3f, 8, 1.5f, UiPainter.Fade(new Color(255, 255, 255, 120), a));

@@ -72,7 +72,7 @@ public static class EngineScene
         var panel = Node(loadingPage, "LoadingPagePanel", Vector2.Zero, world);
         panel.AddComponent<UiPanel>();
         Sprite(panel, "Backdrop", "FadeDark", Vector2.Zero, FullScreen);
-        Sprite(panel, "Card", "Panel", new Vector2(0f, -150f), new Vector2(460f, 110f));
+        Sprite(panel, "Card", "PageCard", new Vector2(0f, -150f), new Vector2(460f, 110f));
         Label(panel, "LoadingTitle", "Loading", new Vector2(0f, -122f), 26f);
         var slider = Widget<UiSlider>(panel, "Slider", new Vector2(0f, -165f), new Vector2(380f, 16f));
         slider.BackgroundSprite = "SliderBack";
@@ -83,7 +83,7 @@ public static class EngineScene
 
         var flight = Node(loadingPage, "GamePlayLoadingPage", Vector2.Zero, world);
         flight.AddComponent<UiPanel>();
-        Sprite(flight, "Card", "Panel", new Vector2(0f, 95f), new Vector2(560f, 190f));
+        Sprite(flight, "Card", "PageCard", new Vector2(0f, 95f), new Vector2(560f, 190f));
         Sprite(flight, "Plane", "SplashPlane", new Vector2(0f, 130f), new Vector2(200f, 90f));
         Label(flight, "Title", "Get ready for take-off", new Vector2(0f, 60f), 28f);
         Label(flight, "Tip", "Start the engine, open the throttle, lift off gently.", new Vector2(0f, 25f), 18f);
@@ -122,7 +122,7 @@ public static class EngineScene
         // The privacy page, over everything, until the player accepts.
         var privacy = Blocker(root, "PrivacyPolicy", 600, world).GameObject;
         Sprite(privacy, "Dim", "FadeDark", Vector2.Zero, FullScreen, new Color(255, 255, 255, 150));
-        Sprite(privacy, "Card", "Panel", new Vector2(0f, 0f), new Vector2(680f, 430f));
+        Sprite(privacy, "Card", "PageCard", new Vector2(0f, 0f), new Vector2(680f, 430f));
         Label(privacy, "Title", "Your privacy", new Vector2(0f, 175f), 30f);
         Label(privacy, "Text", PrivacyText, new Vector2(0f, 25f), 16f, new Vector2(620f, 240f), UiTextAlignment.Left);
         Button(privacy, "Accept", "AcceptPrimary", "Accept", new Vector2(0f, -165f), new Vector2(220f, 54f), page, nameof(EnginePage.privacy_ok), 24f);
@@ -139,7 +139,7 @@ public static class EngineScene
         // The rating panel: five stars, yes and no.
         var rating = Blocker(root, "Panel_rate_us", 450, world).GameObject;
         Sprite(rating, "Dim", "FadeDark", Vector2.Zero, FullScreen, new Color(255, 255, 255, 140));
-        var card = Sprite(rating, "rate_us", "Panel", Vector2.Zero, new Vector2(480f, 300f)).GameObject;
+        var card = Sprite(rating, "rate_us", "PageCard", Vector2.Zero, new Vector2(480f, 300f)).GameObject;
         Label(card, "Title", "Enjoying Quillby?", new Vector2(0f, 112f), 30f);
         Label(card, "Ask", "How many stars would you give it?", new Vector2(0f, 72f), 19f);
         var stars = Node(card, "rate", new Vector2(0f, 10f), world);
@@ -159,7 +159,7 @@ public static class EngineScene
         var feedback = prompt.AddComponent<rateUs_feedBack>();
         feedback.rate_us_prompt_new = rating;
         Sprite(prompt, "Dim", "FadeDark", Vector2.Zero, FullScreen, new Color(255, 255, 255, 90));
-        var box = Sprite(prompt, "Panel", "Panel", Vector2.Zero, new Vector2(560f, 320f)).GameObject;
+        var box = Sprite(prompt, "Panel", "PageCard", Vector2.Zero, new Vector2(560f, 320f)).GameObject;
         Label(box, "Title", "What could we do better?", new Vector2(0f, 120f), 28f);
         Label(box, "Ask", "Tell us in a few words; it goes straight to the makers.", new Vector2(0f, 85f), 17f);
         var mailBox = Node(box, "mail_box", new Vector2(0f, 25f), world);
@@ -179,7 +179,7 @@ public static class EngineScene
         // The notice about a feedback send, over everything.
         var noticePanel = Blocker(root, "FeedbackNotice", 700, world);
         noticePanel.BlocksInput = false;
-        var noticeCard = Sprite(noticePanel.GameObject, "Card", "Panel", new Vector2(0f, -178f), new Vector2(600f, 78f)).GameObject;
+        var noticeCard = Sprite(noticePanel.GameObject, "Card", "PageCard", new Vector2(0f, -178f), new Vector2(600f, 78f)).GameObject;
         notice.NoticeLabel = Label(noticeCard, "Text", "", Vector2.Zero, 18f, new Vector2(580f, 60f));
         notice.Notice = noticePanel.GameObject;
     }
