@@ -57,8 +57,12 @@ public sealed class SmtpMailer : IMailSender
 
     public SmtpAccount Account => _account;
 
+    /// <summary>True: implicit TLS, false: STARTTLS required; null picks by port (465 is implicit TLS).</summary>
+    public bool? ImplicitTls { get; init; }
+
     /// <summary>Implicit TLS on 465, mandatory STARTTLS elsewhere; never a plain connection.</summary>
-    public static SecureSocketOptions SecurityFor(int port) => port == 465 ? SecureSocketOptions.SslOnConnect : SecureSocketOptions.StartTls;
+    public static SecureSocketOptions SecurityFor(int port, bool? implicitTls = null) =>
+        implicitTls ?? port == 465 ? SecureSocketOptions.SslOnConnect : SecureSocketOptions.StartTls;
 
     public async Task<MailResult> SendAsync(MailMessageText message, CancellationToken cancel = default)
     {
@@ -80,7 +84,7 @@ public sealed class SmtpMailer : IMailSender
         if (CertificateCheck != null) client.ServerCertificateValidationCallback = CertificateCheck;
         try
         {
-            await client.ConnectAsync(_account.Host, _account.Port, SecurityFor(_account.Port), cancel).ConfigureAwait(false);
+            await client.ConnectAsync(_account.Host, _account.Port, SecurityFor(_account.Port, ImplicitTls), cancel).ConfigureAwait(false);
             if (!client.IsSecure) return MailResult.Failed("the connection to the mail server is not encrypted");
             await client.AuthenticateAsync(_account.UserName, _account.Password, cancel).ConfigureAwait(false);
             await client.SendAsync(mime, cancel).ConfigureAwait(false);
