@@ -95,7 +95,7 @@ public static class EngineScene
         var planeTween = plane.AddComponent<TweenPosition>();
         planeTween.From = new Vector3(-620f, 80f, 0f);
         planeTween.To = new Vector3(0f, 80f, 0f);
-        planeTween.Duration = 1.0f;
+        planeTween.Duration = 0.8f;
         planeTween.Ease = TweenEase.EaseOut;
         planeTween.OnFinished.Bind(page, nameof(EnginePage.CharacterComs));
 
