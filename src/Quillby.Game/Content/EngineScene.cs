@@ -158,7 +158,7 @@ public static class EngineScene
         var prompt = Blocker(root, "rate_us_Feedback_prompt", 460, world).GameObject;
         var feedback = prompt.AddComponent<rateUs_feedBack>();
         feedback.rate_us_prompt_new = rating;
-        Sprite(prompt, "Dim", "FadeDark", Vector2.Zero, FullScreen, new Color(255, 255, 255, 90));
+        Sprite(prompt, "Dim", "FadeDark", Vector2.Zero, FullScreen, new Color(255, 255, 255, 190));
         var box = Sprite(prompt, "Panel", "PageCard", Vector2.Zero, new Vector2(560f, 320f)).GameObject;
         Label(box, "Title", "What could we do better?", new Vector2(0f, 120f), 28f);
         Label(box, "Ask", "Tell us in a few words; it goes straight to the makers.", new Vector2(0f, 85f), 17f);
