@@ -179,7 +179,12 @@ public sealed class WindowSmokeTests : IClassFixture<DisplayFixture>
         var args = new List<string> { "--smoke", "--mute", "--no-msaa", "--frames", "300", "--fixed-dt", "0.0166", "--data-dir", dir,
             "--width", width.ToString(), "--height", height.ToString(), "--screenshot", shot };
         if (what == "--demo") args.Add("--demo");
-        else { args.Add("--aircraft"); args.Add(what["--aircraft=".Length..]); }
+        else
+        {
+            args.Add("--aircraft"); args.Add(what["--aircraft=".Length..]);
+            // A returning player: the privacy page of a first run would hold the flight.
+            using (var seeded = new Quillby.Platform.Storage.SqliteKeyValueStore(Path.Combine(dir, "progress.db"))) seeded.SetInt("PrivacyPolicyAccepted", 1);
+        }
         var (code, stdout, stderr) = RunDesktop(_display.Display, args.ToArray());
         _out.WriteLine(stdout);
         _out.WriteLine(stderr);

@@ -1,0 +1,174 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Quillby.Platform.Storage;
+using Xunit.Abstractions;
+
+namespace Quillby.Desktop.Tests.SceneFlow;
+
+/// <summary>
+/// The real executable on an empty data folder: it runs a few seconds, the window's close button is
+/// pressed (the message a window manager sends), and the progress file holds every first-run key.
+/// </summary>
+public sealed class FirstRunTests : IClassFixture<DisplayFixture>
+{
+    private readonly DisplayFixture _display;
+    private readonly ITestOutputHelper _out;
+
+    public FirstRunTests(DisplayFixture display, ITestOutputHelper output)
+    {
+        _display = display;
+        _out = output;
+    }
+
+    [Fact]
+    public void A_first_run_closed_by_its_window_button_exits_cleanly_with_every_first_run_key_stored()
+    {
+        if (_display.Display == null)
+        {
+            Assert.True(Environment.GetEnvironmentVariable("QUILLBY_REQUIRE_DISPLAY") != "1", $"No display for the window tests: {_display.Why}.");
+            _out.WriteLine($"First-run test not run: {_display.Why}.");
+            return;
+        }
+        var xdotool = DisplayFixture.FindOnPath("xdotool");
+        if (xdotool == null)
+        {
+            Assert.True(Environment.GetEnvironmentVariable("QUILLBY_REQUIRE_DISPLAY") != "1", "xdotool is needed to find the window.");
+            _out.WriteLine("First-run test not run: xdotool is not installed.");
+            return;
+        }
+
+        var home = Path.Combine(Path.GetTempPath(), "quillby-first-" + Guid.NewGuid().ToString("N")[..8]);
+        var data = Path.Combine(home, "data-dir");
+        Directory.CreateDirectory(data);
+        try
+        {
+            var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Quillby.Desktop.dll"));
+            foreach (var a in new[] { "--mute", "--no-msaa", "--width", "800", "--height", "480", "--data-dir", data }) psi.ArgumentList.Add(a);
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+            psi.Environment["DISPLAY"] = _display.Display;
+            psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
+            psi.Environment["XDG_DATA_HOME"] = Path.Combine(home, "data");
+            using var game = Process.Start(psi)!;
+            var stdout = game.StandardOutput.ReadToEndAsync();
+            var stderr = game.StandardError.ReadToEndAsync();
+            try
+            {
+                ulong window = FindWindow(xdotool, _display.Display, game.Id, TimeSpan.FromSeconds(60));
+                Thread.Sleep(4000);
+                Assert.False(game.HasExited, "the game is still running after a few seconds");
+                X11.SendClose(_display.Display, window);
+                Assert.True(game.WaitForExit(30_000), "the game ends when its window is closed");
+            }
+            finally
+            {
+                if (!game.HasExited) { game.Kill(true); game.WaitForExit(); }
+            }
+            _out.WriteLine(stdout.Result);
+            _out.WriteLine(stderr.Result);
+            Assert.Equal(0, game.ExitCode);
+
+            using var store = new SqliteKeyValueStore(Path.Combine(data, "progress.db"));
+            Assert.True(store.IsPersistent);
+            foreach (var (key, value) in FirstRunInts()) Assert.True(store.HasKey(key) && store.GetInt(key, -99) == value, $"{key} = {value}");
+            for (int n = 1; n <= 10; n++)
+            {
+                Assert.Equal(1f, store.GetFloat("EngineBarGreenPercentage_" + n, -1f));
+                Assert.Equal(1f, store.GetFloat("FuelBarGreenPercentage_" + n, -1f));
+            }
+            for (int m = 1; m <= 3; m++) Assert.False(store.HasKey("MissionArray_" + m));
+            Assert.False(store.HasKey("PrivacyPolicyAccepted"), "nobody accepted the privacy page");
+        }
+        finally
+        {
+            try { Directory.Delete(home, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    private static IEnumerable<(string, int)> FirstRunInts()
+    {
+        yield return ("AllModelLocked", 1);
+        yield return ("SelectedModelNumber", 0);
+        yield return ("DontShowPromptGuide", 0);
+        for (int n = 2; n <= 10; n++) yield return ($"Model_{n}_Locked_Or_Not", 0);
+        yield return ("Mode_1_Locked_Or_Not", 1);
+        yield return ("Mode_2_Locked_Or_Not", 0);
+        yield return ("Mode_3_Locked_Or_Not", 0);
+        yield return ("TutorialValue", 0);
+        yield return ("ActualCash", 100000);
+        yield return ("ActualMedal", 10);
+    }
+
+    private static ulong FindWindow(string xdotool, string display, int pid, TimeSpan limit)
+    {
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed < limit)
+        {
+            var psi = new ProcessStartInfo(xdotool) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in new[] { "search", "--all", "--pid", pid.ToString(), "--name", "^Quillby$" }) psi.ArgumentList.Add(a);
+            psi.Environment["DISPLAY"] = display;
+            using var p = Process.Start(psi)!;
+            var text = p.StandardOutput.ReadToEnd();
+            p.WaitForExit();
+            foreach (var line in text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+                if (ulong.TryParse(line, out var id)) return id;
+            Thread.Sleep(200);
+        }
+        throw new TimeoutException("the game's window did not appear");
+    }
+
+    /// <summary>Sends the close request a window manager sends when its close button is pressed.</summary>
+    private static class X11
+    {
+        private const int ClientMessage = 33;
+
+        [StructLayout(LayoutKind.Sequential)]
+        private struct XClientMessageEvent
+        {
+            public int type;
+            public nuint serial;
+            public int send_event;
+            public nint display;
+            public nuint window;
+            public nuint message_type;
+            public int format;
+            public nint l0, l1, l2, l3, l4;
+        }
+
+        [DllImport("libX11.so.6")] private static extern nint XOpenDisplay(string name);
+        [DllImport("libX11.so.6")] private static extern int XCloseDisplay(nint display);
+        [DllImport("libX11.so.6")] private static extern nuint XInternAtom(nint display, string name, int onlyIfExists);
+        [DllImport("libX11.so.6")] private static extern int XSendEvent(nint display, nuint window, int propagate, nint mask, nint ev);
+        [DllImport("libX11.so.6")] private static extern int XFlush(nint display);
+
+        public static void SendClose(string display, ulong window)
+        {
+            var d = XOpenDisplay(display);
+            Assert.True(d != 0, "the display answers");
+            // XEvent is a union of 24 longs; XSendEvent reads all of it.
+            var buffer = Marshal.AllocHGlobal(24 * 8);
+            try
+            {
+                for (int i = 0; i < 24 * 8; i++) Marshal.WriteByte(buffer, i, 0);
+                var ev = new XClientMessageEvent
+                {
+                    type = ClientMessage,
+                    send_event = 1,
+                    display = d,
+                    window = (nuint)window,
+                    message_type = XInternAtom(d, "WM_PROTOCOLS", 0),
+                    format = 32,
+                    l0 = (nint)XInternAtom(d, "WM_DELETE_WINDOW", 0),
+                };
+                Marshal.StructureToPtr(ev, buffer, false);
+                Assert.NotEqual(0, XSendEvent(d, (nuint)window, 0, 0, buffer));
+                XFlush(d);
+            }
+            finally
+            {
+                Marshal.FreeHGlobal(buffer);
+                XCloseDisplay(d);
+            }
+        }
+    }
+}

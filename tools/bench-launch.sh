@@ -1,0 +1,33 @@
+#!/usr/bin/env bash
+# Launch to the first drawn frame of the scene after the boot scene ("SplashPage"), with a Release
+# build under the display, beside the start of a bare dotnet console app measured in the same run.
+# A run of `--frames 1` draws exactly that frame and exits, so its wall time bounds the figure from above.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+runs=${1:-9}
+work=$(mktemp -d)
+cleanup() { stop_private_display; rm -rf "$work"; }
+trap cleanup EXIT
+source "$(dirname "$0")/display.sh"
+
+dotnet build -c Release src/Quillby.Desktop -v quiet -nologo >/dev/null
+mkdir -p "$work/bare"
+cat > "$work/bare/bare.csproj" <<'XML'
+<Project Sdk="Microsoft.NET.Sdk"><PropertyGroup><OutputType>Exe</OutputType><TargetFramework>net10.0</TargetFramework></PropertyGroup></Project>
+XML
+echo 'System.Console.WriteLine("hello");' > "$work/bare/Program.cs"
+dotnet build -c Release "$work/bare" -v quiet -nologo -o "$work/bare/out" >/dev/null
+
+game=src/Quillby.Desktop/bin/Release/net10.0/Quillby.Desktop.dll
+ms() { local t0 t1; t0=$(date +%s%N); "$@" >/dev/null 2>&1; t1=$(date +%s%N); echo $(( (t1 - t0) / 1000000 )); }
+median() { sort -n | awk '{a[NR]=$1} END {print a[int((NR+1)/2)]}'; }
+bare=(); first=(); again=()
+for i in $(seq 1 "$runs"); do
+  bare+=("$(ms dotnet "$work/bare/out/bare.dll")")
+  data="$work/data-$i"; mkdir -p "$data"
+  first+=("$(ms dotnet "$game" --frames 1 --mute --no-msaa --data-dir "$data")")
+  again+=("$(ms dotnet "$game" --frames 1 --mute --no-msaa --data-dir "$data")")
+done
+echo "bare console app:          median $(printf '%s\n' "${bare[@]}" | median) ms  (${bare[*]})"
+echo "first frame, first run:    median $(printf '%s\n' "${first[@]}" | median) ms  (${first[*]})"
+echo "first frame, returning:    median $(printf '%s\n' "${again[@]}" | median) ms  (${again[*]})"
