@@ -15,5 +15,6 @@ public static class GameStatics
         MainController.ResetStatics();
         CollisionScript.ResetStatics();
         VelocityCam.ResetStatics();
+        SceneFlow.EnginePage.ResetStatics(); Engagement.tarnwell_engine.ResetStatics();
     }
 }

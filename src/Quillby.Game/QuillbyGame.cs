@@ -9,6 +9,7 @@ public static class QuillbyGame
     public static string Register(GameHost host)
     {
         TestFlightScene.Register(host);
+        MainMenuScene.Register(host);
         return TestFlightScene.Name;
     }
 }
