@@ -20,9 +20,14 @@ public sealed class BaseFooterScript : Component
     public TweenPosition? Entrance;
     public MainMenuScript? Menu;
 
+    private bool _fromFlight;
+
+    // Read at creation: the hangar's own set-up clears the flag when it opens the home page.
+    protected override void Awake() => _fromFlight = MainController.GamesComeFromInMiddle;
+
     protected override void Start()
     {
-        if (MainController.GamesComeFromInMiddle)
+        if (_fromFlight)
         {
             if (Entrance != null) Entrance.Enabled = false;
             Transform.LocalPosition = RestPosition;

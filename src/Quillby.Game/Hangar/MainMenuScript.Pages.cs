@@ -35,14 +35,22 @@ public sealed partial class MainMenuScript
         if (_modeWindowTween == null || !IsShown(_modePage)) { SetActive(_modePage, false); return; }
         _modeWindowTween.Duration = 0.1f;
         _modeWindowTween.PlayReverse();
-        StartCoroutine(HideModePageSoon());
+        StartCoroutine(HideModePage, HideModePageSoon());
     }
 
     private IEnumerator HideModePageSoon()
     {
+        _modeClosing = true;
         yield return TenthSecond;
+        _modeClosing = false;
         SetActive(_modePage, false);
     }
+
+    // The mode page stays up for the tenth of a second its window takes to leave; it counts as closed meanwhile.
+    private bool _modeClosing;
+
+    /// <summary>The mode page is up and not on its way out.</summary>
+    public bool ModePageOpen => IsShown(_modePage) && !_modeClosing;
 
     public void OnClassButtonClick()
     {
@@ -55,8 +63,13 @@ public sealed partial class MainMenuScript
         PlayModeWindowForward();
     }
 
+    private const string HideModePage = "HideModePage";
+
     private void PlayModeWindowForward()
     {
+        // A window opened again right after it closed must not be taken down by that close.
+        StopCoroutine(HideModePage);
+        _modeClosing = false;
         if (_modeWindowTween == null) return;
         _modeWindowTween.Duration = 0.5f;
         _modeWindowTween.PlayForward();
@@ -107,7 +120,7 @@ public sealed partial class MainMenuScript
         }
         ShowAsOn(FlightButton);
         // The mode page stays up with its window gone: take it down with the window, as home does.
-        StartCoroutine(HideModePageSoon());
+        StartCoroutine(HideModePage, HideModePageSoon());
     }
 
     private void GivePressedImages()

@@ -149,7 +149,7 @@ public sealed partial class MainMenuScript : Component
     /// <summary>The back key: closes what is open, from the privacy notice to the exit prompt.</summary>
     private void OnBackKey()
     {
-        if (IsShown(_homePage) && !AnyPromptShown() && !IsShown(_mapPage) && !IsShown(_modePage))
+        if (IsShown(_homePage) && !AnyPromptShown() && !IsShown(_mapPage) && !ModePageOpen)
         {
             if (IsShown(PrivacyPolicyPrompt))
             {
@@ -159,7 +159,7 @@ public sealed partial class MainMenuScript : Component
             tarnwell_engine.is_show_prompt = true;
             SetActive(_homePage, false);
         }
-        if (IsShown(_modePage)) OnBackButtonClick();
+        if (ModePageOpen) OnBackButtonClick();
         if (IsShown(_mapPage)) OnClassButtonClick();
         // The briefing page has no back of its own on a phone; on the desktop Esc leads home from it.
         else if (IsShown(_infoPage) && !AnyPromptShown()) OnDockButtonClick();
