@@ -188,7 +188,15 @@ internal sealed class DesktopApp : IDisposable
         if (!_options.Demo && ConfigureGame != null) first = ConfigureGame(_host);
         DemoScene.View = _options.DemoView;
         _host.RegisterScene(DemoScene.Name, DemoScene.Build);
-        if (_options.Scene != null) first = _options.Scene;
+        string? afterSplash = null;
+        if (_options.Scene == DemoScene.Name || first == null) first = _options.Scene ?? first;
+        else if (_options.Scene != null)
+        {
+            // Any game scene opens after the same boot as a normal start.
+            if (_host.World.Scenes.HasScene(_options.Scene)) afterSplash = _options.Scene;
+            else Log.Error($"Scene \"{_options.Scene}\" does not exist; starting as usual.");
+        }
+        if (first != null && !_options.Demo) Game.QuillbyGame.Configure(_settings, afterSplash, _options.Aircraft);
         if (first == null || _options.Demo) first = DemoScene.Name;
         if (!_host.World.Scenes.HasScene(first))
         {

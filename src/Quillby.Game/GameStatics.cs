@@ -1,6 +1,8 @@
 using Quillby.Game.Cockpit;
+using Quillby.Game.Engagement;
 using Quillby.Game.Missions;
 using Quillby.Game.Progress;
+using Quillby.Game.SceneFlow;
 
 namespace Quillby.Game;
 
@@ -15,6 +17,9 @@ public static class GameStatics
         MainController.ResetStatics();
         CollisionScript.ResetStatics();
         VelocityCam.ResetStatics();
-        SceneFlow.EnginePage.ResetStatics(); Engagement.tarnwell_engine.ResetStatics();
+        EnginePage.ResetStatics();
+        Controller_Fading.ResetStatics();
+        tarnwell_engine.ResetStatics();
+        rateUs_feedBack.ResetStatics();
     }
 }

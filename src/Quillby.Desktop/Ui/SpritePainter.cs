@@ -9,6 +9,7 @@ internal enum SpriteKind
     Panel, PrimaryButton, Button, ButtonHover, Bar, SliderBack, SliderFill, SliderThumb,
     TickSelected, TickEnabled, TickLocked, Checked, Unchecked, Lock, Blink, Arrow, Star, StarEmpty,
     Circle, Solid, Icon, ButtonDisabled, ButtonPressed, StickBase, StickKnob, MinimapFrame, MinimapPlayer, MinimapRing, ScrollThumb,
+    Sky, PlaneArt, Spinner, TextBox, Card,
 }
 
 internal readonly record struct SpriteStyle(SpriteKind Kind, Color Color, int Variant = 0, string? Icon = null);
@@ -37,6 +38,17 @@ internal sealed class SpritePainter
     public static SpriteStyle Classify(string name)
     {
         bool Has(string w) => name.Contains(w, StringComparison.OrdinalIgnoreCase);
+        // The boot pages: the splash sky and aircraft, the loading icon's frames, the dark screens.
+        if (name == "SplashSky") return new(SpriteKind.Sky, new Color(62, 132, 214, 255));
+        if (name == "SplashPlane") return new(SpriteKind.PlaneArt, Color.White);
+        if (name.StartsWith("LoadingIcon_", StringComparison.Ordinal))
+        {
+            int.TryParse(name.AsSpan("LoadingIcon_".Length), out int frame);
+            return new(SpriteKind.Spinner, Color.White, Math.Clamp(frame, 1, 8));
+        }
+        if (name is "FadeDark" or "PromptBackdrop") return new(SpriteKind.Solid, new Color(10, 14, 22, 255));
+        if (name == "PageCard") return new(SpriteKind.Card, UiPainter.PanelColor);
+        if (name == "TextBoxPanel") return new(SpriteKind.TextBox, new Color(0, 0, 0, 120));
         if (Has("StickBase")) return new(SpriteKind.StickBase, UiPainter.PanelColor);
         if (Has("StickKnob")) return new(SpriteKind.StickKnob, Color.White);
         if (Has("MinimapFrame")) return new(SpriteKind.MinimapFrame, UiPainter.PanelEdge);
@@ -207,6 +219,38 @@ internal sealed class SpritePainter
             case SpriteKind.Circle:
                 Raylib.DrawCircleV(centre, m * 0.5f, Tinted(style.Color));
                 break;
+            case SpriteKind.Sky:
+                {
+                    // Deep blue above, pale haze at the horizon, a strip of sea below.
+                    int horizon = (int)(r.Y + r.Height * 0.62f);
+                    Raylib.DrawRectangleGradientV((int)r.X, (int)r.Y, (int)r.Width, horizon - (int)r.Y, Tinted(new Color(38, 98, 186, 255)), Tinted(new Color(150, 196, 236, 255)));
+                    Raylib.DrawRectangleGradientV((int)r.X, horizon, (int)r.Width, (int)(r.Y + r.Height) - horizon, Tinted(new Color(40, 112, 170, 255)), Tinted(new Color(18, 58, 110, 255)));
+                    break;
+                }
+            case SpriteKind.PlaneArt:
+                PlaneArt(centre, r.Width * 0.5f, r.Height * 0.5f, Tinted(Color.White), Tinted(UiPainter.Accent));
+                break;
+            case SpriteKind.Spinner:
+                {
+                    // Eight dots round a circle; the frame's dot is brightest and the trail fades behind it.
+                    for (int i = 0; i < 8; i++)
+                    {
+                        float ang = -MathF.PI / 2 + i * MathF.PI / 4;
+                        int behind = (style.Variant - 1 - i + 8) % 8;
+                        float k = 1f - behind / 8f;
+                        var p = centre + new Vector2(MathF.Cos(ang), MathF.Sin(ang)) * m * 0.36f;
+                        Raylib.DrawCircleV(p, m * (0.06f + 0.05f * k), UiPainter.Fade(Color.White, a * (0.2f + 0.8f * k)));
+                    }
+                    break;
+                }
+            case SpriteKind.Card:
+                // A page-sized panel keeps modest corners whatever its size.
+                _ui.Panel(r, a, MathF.Min(m * 0.2f, 22f + m * 0.02f));
+                break;
+            case SpriteKind.TextBox:
+                Raylib.DrawRectangleRounded(r, 0.3f, 8, Tinted(style.Color));
+                Raylib.DrawRectangleRoundedLinesEx(r, 0.3f, 8, 1.5f, UiPainter.Fade(new Color(255, 255, 255, 120), a));
+                break;
             case SpriteKind.Icon:
                 // Touch icons sit on a round button drawn by the caller; others bring their own disc.
                 if (style.Variant == 0) Raylib.DrawCircleV(centre, m * 0.5f, UiPainter.Fade(UiPainter.PanelColor, a));
@@ -255,6 +299,22 @@ internal sealed class SpritePainter
         Vector2 s2 = c + f * s * 0.1f - side * s * 0.28f, s3 = c - f * s * 0.8f - side * s * 0.28f;
         DrawTriangleAnyOrder(s0, s1, s2, color);
         DrawTriangleAnyOrder(s0, s2, s3, color);
+    }
+
+    /// <summary>A side view of a light aircraft flying right: fuselage, wing, tail and a spinning propeller disc.</summary>
+    private static void PlaneArt(Vector2 c, float hw, float hh, Color body, Color accent)
+    {
+        float s = MathF.Min(hw, hh * 2f);
+        var nose = c + new Vector2(0.92f, 0.02f) * s;
+        var tail = c + new Vector2(-0.85f, -0.08f) * s;
+        Raylib.DrawRectangleRounded(new Rectangle(c.X - 0.8f * s, c.Y - 0.11f * s, 1.65f * s, 0.24f * s), 1f, 12, body);
+        DrawTriangleAnyOrder(tail, tail + new Vector2(0.32f, 0f) * s, tail + new Vector2(-0.05f, -0.42f) * s, body);
+        DrawTriangleAnyOrder(tail + new Vector2(0.02f, 0.02f) * s, tail + new Vector2(0.3f, 0.02f) * s, tail + new Vector2(-0.08f, 0.16f) * s, body);
+        Raylib.DrawRectangleRounded(new Rectangle(c.X - 0.22f * s, c.Y - 0.02f * s, 0.62f * s, 0.1f * s), 1f, 8, accent);
+        Raylib.DrawRectangleRounded(new Rectangle(c.X - 0.78f * s, c.Y - 0.01f * s, 1.5f * s, 0.05f * s), 1f, 8, accent);
+        Raylib.DrawRectangleRounded(new Rectangle(c.X + 0.28f * s, c.Y - 0.1f * s, 0.26f * s, 0.1f * s), 0.6f, 8, new Color((byte)40, (byte)70, (byte)110, body.A));
+        Raylib.DrawEllipse((int)nose.X, (int)nose.Y, MathF.Max(2f, 0.04f * s), 0.36f * s, new Color(body.R, body.G, body.B, (byte)(body.A * 0.45f)));
+        Raylib.DrawCircleV(nose, 0.05f * s, accent);
     }
 
     private static void Star(Vector2 c, float s, Color color)

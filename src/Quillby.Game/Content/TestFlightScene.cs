@@ -36,8 +36,6 @@ public static class TestFlightScene
     {
         var design = AircraftCatalogue.Get(aircraftIndex);
         world.Render = new RenderSettings { FogStart = 3000f, FogEnd = 16000f };
-        // No loading page leads here: the scene counts as loaded from its first frame.
-        MainController.LoadingTime = 1f;
         AircraftPaint.Register(world.Resources);
         AircraftPaint.Apply(world, design.ModelNumber);
 
@@ -49,6 +47,8 @@ public static class TestFlightScene
         camera.Transform.Position = new Vector3(0f, 10f, RunwayStartZ);
 
         new GameObject("TouchControls", world).AddComponent<TouchControls>();
+        // The loading bar fills the shared loading progress; the controls appear once it is full.
+        FlightLoadingPage.Add(world);
 
         var ui = new GameObject("UI Root", world);
         var slider = Widget<UiSlider>(ui, "ScrollValue", new Vector2(-330f, 100f), new Vector2(40f, 180f));

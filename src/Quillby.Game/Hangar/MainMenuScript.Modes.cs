@@ -12,8 +12,8 @@ namespace Quillby.Game.Hangar;
 public sealed partial class MainMenuScript
 {
     public const string ModeUnlockedText = "Mode Unlocked Successfully";
-    public const string TutorialScene = "tutorial";
-    public const string MissionScenePrefix = "Scene_";
+    public const string TutorialScene = SceneNames.Tutorial;
+    public const string MissionScenePrefix = SceneNames.MissionPrefix;
 
     // ---- images set per scene ----
     public string ModeDisableTick = "ModeDisableTick", ModeEnableTick = "ModeEnableTick", ModeSelectTick = "ModeSelectTick";
@@ -330,6 +330,7 @@ public sealed partial class MainMenuScript
         if (!CanFlyChosen()) return;
         SetActive(_mapPage, false);
         EnginePage.BeginFade(1);
+        Ads.Advertising.Current.ShowBanner();
         LoadFlight();
     }
 
@@ -341,6 +342,7 @@ public sealed partial class MainMenuScript
         EnginePage.isTimeToResetPlaneValues = true;
         EnginePage.isTimeToActivatePlaneValues = true;
         EnginePage.BeginFade(1);
+        Ads.Advertising.Current.ShowBanner();
         MainController.isAllActionClose = 0;
         LoadFlight();
     }

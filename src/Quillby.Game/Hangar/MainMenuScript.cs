@@ -83,6 +83,7 @@ public sealed partial class MainMenuScript : Component
         IndexScene();
         _coinsOrLabel = Obj("GETCOINSORLabel");
         _medalsOrLabel = Obj("GETMEDALSORLabel");
+        Ads.Advertising.Current.HideBanner();
 
         CreateMissionArrays();
         SetAndGetModeWiseArray();
@@ -123,8 +124,7 @@ public sealed partial class MainMenuScript : Component
 
         if (MainController.GamesComeFromInMiddle) OnDockButtonClick();
 
-        // The desktop has no native splash view to drop: raising the flag is what releases the splash.
-        if (!EnginePage.isHideSplashView) EnginePage.isHideSplashView = true;
+        NativeSplash.Release();
 
         ResumeStoredService();
         IsSetUp = true;
@@ -158,6 +158,7 @@ public sealed partial class MainMenuScript : Component
             }
             tarnwell_engine.is_show_prompt = true;
             SetActive(_homePage, false);
+            Ads.Advertising.Current.HideBanner();
         }
         if (ModePageOpen) OnBackButtonClick();
         if (IsShown(_mapPage)) OnClassButtonClick();
