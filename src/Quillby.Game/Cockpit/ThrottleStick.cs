@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillby.Game.Flight;
 using Quillby.Game.Missions;
 using Quillby.Platform.Scene;
 
@@ -16,7 +17,7 @@ public sealed class ThrottleStick : Component
     {
         ThrottleAxis = VectorMath.SafeNormalize(ThrottleAxis);
         InitialRotation = Transform.LocalRotation;
-        CollScr = World.Scenes.Find("Example/Model")?.GetComponent<CollisionScript>();
+        CollScr = FlightInputs.Of(this).Mission;
     }
 
     protected override void Update()

@@ -22,7 +22,7 @@ public sealed class Yoke : AircraftAttachment
 
     protected override void Start()
     {
-        touchCtrl = FlightTouch.Find(World);
+        touchCtrl = FlightInputs.Of(this).Touch;
         PitchAxis = VectorMath.SafeNormalize(PitchAxis);
         RollAxis = VectorMath.SafeNormalize(RollAxis);
         InitialPosition = Transform.LocalPosition;

@@ -1,12 +1,5 @@
 using System.Numerics;
-using Quillby.Game.Cockpit;
-using Quillby.Game.Content.Models;
-using Quillby.Game.Flight;
-using Quillby.Game.Missions;
-using Quillby.Platform.Animation;
-using Quillby.Platform.Audio;
 using Quillby.Platform.Curves;
-using Quillby.Platform.Physics;
 using Quillby.Platform.Rendering;
 using Quillby.Platform.Scene;
 
@@ -15,20 +8,27 @@ namespace Quillby.Game.Content;
 /// <summary>Options for one build of an aircraft.</summary>
 public sealed record AircraftBuildOptions
 {
-    /// <summary>Put the mission controller on "Example/Model" (every mission scene and the test flight).</summary>
+    /// <summary>Put the mission controller on "Example/Model" and the touchdown watch on the gear (every mission scene and the test flight).</summary>
     public bool WithMissionController { get; init; } = true;
+    /// <summary>False for an aircraft beside the player's: it reads every control at rest and never takes the player's cameras.</summary>
+    public bool PlayerControlled { get; init; } = true;
+    /// <summary>Name of the root; the player's aircraft is always "Example".</summary>
+    public string RootName { get; init; } = AircraftBuilder.RootName;
     /// <summary>Where the tower rig stands, relative to the aircraft's start, in world axes.</summary>
     public Vector3 TowerOffset { get; init; } = new(-70f, 12f, 260f);
 }
 
 /// <summary>
-/// Builds the scene hierarchy of a flyable aircraft from its catalogue entry: the root "Example" with
-/// its rigid body, `Aircraft`, `LandingGear` and `WindAudio`; the camera rigs (cockpit, chase, fly-by,
-/// tower, in that order); "Model" with the body's trigger volume and the painted shape; wings, tail and
-/// fin with their control surfaces; engines with propellers and prop wash; the gear with its wheels,
-/// brakes, steering and retraction; the centre-of-gravity marker and the modelled cockpit.
+/// Builds an aircraft from its catalogue entry in three layers. The visual model (<see cref="BuildVisual"/>,
+/// <see cref="BuildDisplay"/>): "Model" with the painted shape, the surfaces' skins and hinged parts, the
+/// engines' propellers and the gear legs with their retraction clip. The flight model on top of it: the
+/// root's rigid body, `Aircraft`, `LandingGear` and `WindAudio`, the camera rigs (cockpit, chase, fly-by,
+/// tower, in that order), the body's trigger volume, wings, tail and fin with their control surfaces,
+/// engines with prop wash, the wheels with brakes and steering, the centre-of-gravity marker and the
+/// modelled cockpit. The mission hooks on top of that: the mission controller on "Model" and the
+/// touchdown watch on the gear.
 /// </summary>
-public static class AircraftBuilder
+public static partial class AircraftBuilder
 {
     public const string RootName = "Example";
     public const string ModelName = "Model";
@@ -38,72 +38,22 @@ public static class AircraftBuilder
     /// <summary>Layer of the aircraft's own solid parts.</summary>
     public const int AirframeLayer = 8;
 
+    /// <summary>A flyable aircraft: the visual model, the flight model and (unless told otherwise) the mission hooks.</summary>
     public static GameObject Build(World world, AircraftDesign s, Vector3 position, float headingDegrees, AircraftBuildOptions? options = null)
     {
         options ??= new AircraftBuildOptions();
-        AircraftPaint.Register(world.Resources);
-        var paint = AircraftPaint.TwinPaint(world);
-        var tail = AircraftPaint.TwinTail(world);
-        var plain = AircraftMaterials.Get(world, AircraftMaterials.Plain);
-        var glass = AircraftMaterials.Get(world, AircraftMaterials.Glass);
-        var blur = AircraftMaterials.Get(world, AircraftMaterials.Blur);
+        var m = BuildVisual(world, s, options.RootName, position, headingDegrees);
+        bool mission = options.WithMissionController;
 
-        var root = new GameObject(RootName, world);
-        root.Transform.SetPositionAndRotation(position, Quaternion.CreateFromAxisAngle(Vector3.UnitY, headingDegrees * MathF.PI / 180f));
-
-        var body = root.AddComponent<Rigidbody>();
-        body.Mass = s.Mass;
-        body.Drag = s.GearDownDrag;
-        body.AngularDrag = 0.2f;
-
-        // Camera rigs first: the aircraft lists them in hierarchy order and gives indices 0..2 fixed roles.
-        BuildCameras(s, root, position, options.TowerOffset);
-
-        var aircraft = root.AddComponent<Aircraft>();
-        aircraft.OverrideInertiaTensor = true;
-        aircraft.InertiaTensor = s.Mass * s.Gyration * s.Gyration;
-        aircraft.RollwiseDamping = s.RollwiseDamping;
-        // The buttons are the touch zones (the keyboard drives them too); no named button is bound.
-        aircraft.ChangeCameraController.Source = InputSource.Manual;
-
-        var model = Child(root, ModelName, Vector3.Zero);
-        BuildBody(s, model, paint, glass);
-        if (options.WithMissionController)
-        {
-            model.AddComponent<CollisionScript>();
-        }
-
-        var wingFoil = Aerofoil(root, "WingSection", AircraftAerofoils.WingLift(s.CLMax), AircraftAerofoils.WingDrag(s.CLMax), AircraftAerofoils.WingMoment());
-        var tailFoil = Aerofoil(root, "TailSection", AircraftAerofoils.TailLift(), AircraftAerofoils.TailDrag(), AircraftAerofoils.TailMoment());
-
-        var engines = BuildEngines(s, root, paint, plain, blur);
-
-        BuildSurface(s, root, model, AircraftLayout.Wing(s, false), wingFoil, paint, "Roll", invert: false, engines, main: true);
-        BuildSurface(s, root, model, AircraftLayout.Wing(s, true), wingFoil, paint, "Roll", invert: false, engines, main: true);
-        BuildSurface(s, root, model, AircraftLayout.Tailplane(s, false), tailFoil, paint, "Pitch", invert: true, engines, main: false);
-        BuildSurface(s, root, model, AircraftLayout.Tailplane(s, true), tailFoil, paint, "Pitch", invert: false, engines, main: false);
-        // A positive rudder deflection swings the trailing edge left and the nose left, so the stick's right reads inverted.
-        BuildSurface(s, root, model, AircraftLayout.Fin(s), tailFoil, tail, "Yaw", invert: true, engines, main: false, fin: true);
-
-        BuildGear(s, root, plain);
-
-        var cog = Child(root, "CenterOfGravity", Vector3.Zero);
-        cog.AddComponent<CenterOfGravity>();
-
-        BuildCockpit(s, root, plain);
-
-        var gear = root.AddComponent<LandingGear>();
-        gear.ToggleLandingGearClip = ClipLibrary.Get(ClipLibrary.GearMotor);
-        gear.ToggleLandingGearAnimationGameObject = root.Transform.Find(GearObjectName)?.GameObject;
-        gear.ToggleLandingGearAnimationName = GearClipName;
-        gear.GearDownDrag = s.GearDownDrag;
-        gear.GearUpDrag = s.GearUpDrag;
-        gear.LandingGearController.Source = InputSource.Manual;
-
-        var wind = root.AddComponent<WindAudio>();
-        wind.WindClip = ClipLibrary.Get(ClipLibrary.Wind);
-        wind.VelocityForMaxVolume = MathF.Max(60f, s.CruiseKnots * AircraftSizing.KnotsToMetersPerSecond);
-        return root;
+        // The mission parts take the places they have always had among the flight parts: components
+        // run in the order they were added, and the flight controls read the handling the mission
+        // controller has set earlier in the same frame.
+        AddAirframe(m, s, position, options);
+        if (mission) AddMissionController(m);
+        AddFlightParts(m, s);
+        if (mission) AddTouchdownWatch(m, s);
+        AddFlightSystems(m, s);
+        return m.Root;
     }
 
     // ---- helpers ----
@@ -125,16 +75,6 @@ public static class AircraftBuilder
         return r;
     }
 
-    private static Aerofoil Aerofoil(GameObject root, string name, KeyedCurve cl, KeyedCurve cd, KeyedCurve cm)
-    {
-        var go = Child(root, name, Vector3.Zero);
-        var foil = go.AddComponent<Aerofoil>();
-        foil.CL = cl;
-        foil.CD = cd;
-        foil.CM = cm;
-        return foil;
-    }
-
     private static List<bool> Sections(int count, int first)
     {
         var list = new List<bool>(count);
@@ -142,407 +82,7 @@ public static class AircraftBuilder
         return list;
     }
 
-    // ---- cameras ----
-
-    private static void BuildCameras(AircraftDesign s, GameObject root, Vector3 start, Vector3 towerOffset)
-    {
-        var cockpit = Child(root, "CockpitCamera", s.PilotEye + new Vector3(0f, 0.05f, 0f));
-        Template(cockpit, 62f, 0.05f);
-        cockpit.AddComponent<CockpitCam>();
-
-        var chase = Child(root, "ChaseCamera", new Vector3(0f, s.ChaseHeight, -s.ChaseDistance));
-        Template(chase, 55f, 0.3f);
-        var orbit = chase.AddComponent<OrbitCam>();
-        orbit.CameraZOffset = s.ChaseDistance;
-        orbit.CameraYOffset = s.ChaseHeight;
-        orbit.CameraAngle = 180f;
-
-        var flyBy = Child(root, "FlyByCamera", new Vector3(s.WingSpan * 0.8f, s.WingSpan * 0.4f, s.FuselageLength * 2f));
-        Template(flyBy, 50f, 0.3f);
-        var velocity = flyBy.AddComponent<VelocityCam>();
-        velocity.StartOffset = new Vector3(s.WingSpan * 0.9f, MathF.Max(3f, s.FuselageHeight * 1.5f), s.FuselageLength * 2.5f);
-
-        var tower = Child(root, "TowerCamera", Vector3.Zero);
-        // The tower stands where it was placed in the world: offset from the aircraft's start in world axes.
-        tower.Transform.Position = start + towerOffset;
-        var towerTemplate = Template(tower, 40f, 0.5f);
-        towerTemplate.Enabled = false;
-        var towerCam = tower.AddComponent<TowerCam>();
-        towerCam.MinFOV = 10f;
-        towerCam.MaxFOV = 70f;
-    }
-
-    private static Camera Template(GameObject go, float fov, float near)
-    {
-        var cam = go.AddComponent<Camera>();
-        cam.FieldOfView = fov;
-        cam.NearClip = near;
-        cam.FarClip = 12000f;
-        return cam;
-    }
-
-    // ---- body ----
-
-    private static void BuildBody(AircraftDesign s, GameObject model, Material paint, Material glass)
-    {
-        Draw(model, AircraftMeshes.Fuselage(s), paint);
-        var canopy = AircraftMeshes.Canopy(s);
-        if (canopy != null) Draw(Child(model, "Canopy", Vector3.Zero), canopy, glass);
-
-        // The body's trigger volume: the fuselage less its pointed ends, so a firm touchdown on the
-        // wheels never reaches the ground but a belly, nose or tail in the dirt does.
-        float tailEnd = AircraftLayout.TailEndZ(s), noseZ = s.NoseZ;
-        float front = noseZ - 0.05f * s.FuselageLength, back = tailEnd + 0.12f * s.FuselageLength;
-        var mid = AircraftLayout.FuselageAt(s, (front + back) / 2f);
-        var trigger = model.AddComponent<BoxCollider>();
-        trigger.IsTrigger = true;
-        trigger.Center = new Vector3(0f, mid.CentreY, (front + back) / 2f);
-        trigger.Size = new Vector3(s.FuselageWidth * 0.9f, s.FuselageHeight * 0.9f, front - back);
-
-        // A smaller solid core so a wrecked aircraft comes to rest on the ground. It lies on its own
-        // layer so the wings' ground-effect probes, which look at the first layer only, pass through it.
-        var core = Child(model, "Core", Vector3.Zero);
-        core.Layer = AirframeLayer;
-        var solid = core.AddComponent<BoxCollider>();
-        solid.Center = trigger.Center;
-        solid.Size = trigger.Size * 0.7f;
-    }
-
-    // ---- surfaces ----
-
-    private static void BuildSurface(AircraftDesign s, GameObject root, GameObject model, SurfaceLayout l, Aerofoil foil, Material material,
-        string axis, bool invert, List<Engine> engines, bool main, bool fin = false)
-    {
-        int sections = AircraftLayout.SectionsOf(l);
-        var go = Child(root, l.Name, l.Position, l.Rotation);
-        go.Transform.LocalScale = l.Scale;
-        if (l.Mirrored) go.AddComponent<MirrorWing>();
-
-        var wing = go.AddComponent<Wing>();
-        wing.Aerofoil = foil;
-        wing.SectionCount = sections;
-        wing.WingTipWidthZeroToOne = l.TipWidth;
-        wing.WingTipSweep = l.TipSweep;
-        wing.WingTipAngle = main ? 2f : 0f;
-
-        // The visible surface: the fixed part on the model, the moving part on its hinge.
-        bool visible = !(main && s.IsHelicopter);
-        GameObject? hingeModel = null;
-        if (visible)
-        {
-            Draw(Child(model, l.Name + "Skin", Vector3.Zero), AircraftMeshes.SurfaceFixed(s, l, fin), material);
-            var (origin, rotation) = AircraftMeshes.HingeFrame(l);
-            hingeModel = Child(model, l.Name + (fin ? "Rudder" : main ? "Aileron" : "Elevator"), origin, rotation);
-            Draw(hingeModel, AircraftMeshes.ToLocal(AircraftMeshes.SurfaceMoving(s, l, fin), origin, rotation), material);
-        }
-
-        var surface = go.AddComponent<ControlSurface>();
-        surface.MaxDeflectionDegrees = fin ? s.RudderDegrees : main ? s.AileronDegrees : s.ElevatorDegrees;
-        surface.RootHingeDistanceFromTrailingEdge = l.HingeFraction;
-        surface.TipHingeDistanceFromTrailingEdge = l.HingeFraction;
-        surface.AffectedSections = Sections(sections, l.FirstControlSection);
-        surface.Model = hingeModel;
-        surface.ModelRotationAxis = new Vector3(1f, 0f, 0f);
-        surface.InputCurve = AircraftAerofoils.ControlResponse();
-        surface.Controller.AxisName = axis;
-        surface.Controller.Invert = invert;
-
-        if (main)
-        {
-            var ground = go.AddComponent<GroundEffect>();
-            ground.CLHeightVsChord = AircraftAerofoils.GroundEffectLift();
-            ground.CDHeightVsSpan = AircraftAerofoils.GroundEffectDrag();
-            ground.Wingspan = s.WingSpan;
-            if (!l.Mirrored)
-            {
-                var horn = go.AddComponent<StallWarner>();
-                horn.StallWarnerClip = ClipLibrary.Get(ClipLibrary.StallHorn);
-                // The horn listens to the tip section, which the washout keeps a little below the root: warn some knots early.
-                horn.AngleOfAttackToTrigger = (s.CLMax - AircraftAerofoils.CamberLift) / AircraftAerofoils.LiftSlope - 5f;
-            }
-        }
-
-        var wash = WashSource(s, l, engines, main, out var washed);
-        if (wash != null)
-        {
-            var pw = go.AddComponent<PropWash>();
-            pw.PropWashSource = wash;
-            pw.AffectedSections = washed;
-            pw.PropWashStrength = s.PropWashSpeed / MathF.Max(1f, s.ThrustPerEngine);
-        }
-    }
-
-    /// <summary>Which engine blows over a surface: the nose propeller over the tail, a wing propeller over the sections behind it.</summary>
-    private static Engine? WashSource(AircraftDesign s, SurfaceLayout l, List<Engine> engines, bool main, out List<bool> sections)
-    {
-        int count = AircraftLayout.SectionsOf(l);
-        sections = new List<bool>(count);
-        if (s.PropWashSpeed <= 0f || engines.Count == 0 || s.IsJet || s.IsHelicopter) return null;
-        if (s.Kind == AirframeKind.PropSingle)
-        {
-            if (main) return null;
-            for (int i = 0; i < count; i++) sections.Add(i < count - 1);
-            return engines[0];
-        }
-        if (!main) return null;
-        // Twin: the propeller on this wing's side washes the sections within its radius.
-        var (rl, rt, tl, tt) = l.Corners();
-        Engine? source = null;
-        float bestX = float.MaxValue;
-        foreach (var e in engines)
-        {
-            float ex = e.Transform.LocalPosition.X;
-            if (MathF.Sign(ex) != MathF.Sign(l.Position.X)) continue;
-            float d = MathF.Abs(ex - l.Position.X);
-            if (d < bestX) { bestX = d; source = e; }
-        }
-        if (source == null) return null;
-        float engineX = MathF.Abs(source.Transform.LocalPosition.X);
-        for (int i = 0; i < count; i++)
-        {
-            float f = (i + 0.5f) / count;
-            float x = MathF.Abs(Vector3.Lerp((rl + rt) / 2f, (tl + tt) / 2f, f).X);
-            sections.Add(MathF.Abs(x - engineX) < s.PropRadius);
-        }
-        return source;
-    }
-
-    // ---- engines ----
-
-    private static List<Engine> BuildEngines(AircraftDesign s, GameObject root, Material paint, Material plain, Material blur)
-    {
-        var list = new List<Engine>();
-        var model = root.Transform.Find(ModelName)!.GameObject;
-        for (int i = 0; i < s.Engines.Length; i++)
-        {
-            var go = Child(root, "Engine" + (i + 1), s.Engines[i]);
-            var nacelle = AircraftMeshes.Nacelle(s, i);
-            if (nacelle != null) Draw(Child(model, "Nacelle" + (i + 1), Vector3.Zero), nacelle, paint);
-
-            var (pivotPos, axis) = AircraftMeshes.Pivot(s, i);
-            var pivot = Child(go, "PropellerPivot", pivotPos - s.Engines[i]);
-            var slow = Child(pivot, "SlowPropeller", Vector3.Zero);
-            Draw(slow, AircraftMeshes.PropellerSlow(s, i), plain);
-            var fast = Child(pivot, "FastPropeller", Vector3.Zero);
-            Draw(fast, AircraftMeshes.PropellerFast(s, i), blur);
-            fast.SetActive(false);
-            if (s.IsHelicopter && i == 0)
-                Draw(Child(model, "RotorMast", Vector3.Zero), AircraftMeshes.Mast(s), plain);
-
-            var engine = go.AddComponent<Engine>();
-            engine.AnimatedPropellerPivot = pivot.Transform;
-            engine.AnimatedPropellerPivotRotateAxis = axis;
-            engine.SlowPropeller = slow;
-            engine.FastPropeller = fast;
-            engine.IdleRPM = s.IdleRPM;
-            engine.MaxRPM = s.MaxRPM;
-            engine.RPMToUseFastProp = s.IdleRPM + (s.MaxRPM - s.IdleRPM) * 0.15f;
-            engine.ForceAtMaxRPM = AircraftSizing.EngineThrusts(s, i) ? s.ThrustPerEngine : 0f;
-            engine.PercentageForceAppliedVSAirspeedKTS = ThrustCurve(s);
-            engine.RPMToAddPerKTOfSpeed = (s.MaxRPM - s.IdleRPM) / MathF.Max(100f, s.CruiseKnots) * 0.3f;
-            engine.RPMLerpSpeed = s.IsJet ? 1.0f : 1.5f;
-            engine.EngineStartClip = ClipLibrary.Get(ClipLibrary.EngineStart);
-            engine.EngineRunClip = ClipLibrary.Get(ClipLibrary.EngineRun);
-            engine.PitchAtIdleRPM = s.IsJet ? 0.7f : 0.5f;
-            engine.PitchAtMaxRPM = s.IsJet ? 1.3f : 1.0f;
-            list.Add(engine);
-        }
-        return list;
-    }
-
     /// <summary>Thrust share over airspeed: full when standing, the entry's share at cruise, falling off beyond.</summary>
     public static KeyedCurve ThrustCurve(AircraftDesign s) => KeyedCurve.Linear(
-        (0f, 100f), (s.CruiseKnots, 100f * s.ThrustAtCruise), (s.CruiseKnots * 1.6f, 100f * s.ThrustAtCruise * 0.4f));
-
-    // ---- gear ----
-
-    private static void BuildGear(AircraftDesign s, GameObject root, Material plain)
-    {
-        var gearRoot = Child(root, GearObjectName, Vector3.Zero);
-        var animation = gearRoot.AddComponent<Animation>();
-        var clip = new AnimationClip(GearClipName, GearCycleSeconds);
-
-        float total = s.Mass * AircraftSizing.Gravity;
-        float span = MathF.Abs(s.SteerZ - s.MainZ);
-        float steerShare = total * MathF.Abs(s.MainZ) / span;
-        float mainShare = (total - steerShare) / 2f;
-        float brake = 0.25f * s.Mass * AircraftSizing.Gravity * s.WheelRadius;
-
-        Wheel(s, root, gearRoot, plain, clip, "WheelLeft", "LegLeft", new Vector3(-s.MainTrack / 2f, 0f, s.MainZ), mainShare, brake, steer: false);
-        Wheel(s, root, gearRoot, plain, clip, "WheelRight", "LegRight", new Vector3(s.MainTrack / 2f, 0f, s.MainZ), mainShare, brake, steer: false);
-        bool tailWheel = s.Gear == GearLayout.TailWheel;
-        Wheel(s, root, gearRoot, plain, clip, tailWheel ? "TailWheel" : "NoseWheel", tailWheel ? "LegTail" : "LegNose",
-            new Vector3(0f, 0f, s.SteerZ), steerShare, 0f, steer: true);
-
-        animation.AddClip(clip);
-
-        // The wheels' own trigger, watching for the destination.
-        var watch = gearRoot.AddComponent<WheelCollisionScript>();
-        var box = gearRoot.AddComponent<BoxCollider>();
-        box.IsTrigger = true;
-        box.Center = new Vector3(0f, -s.RideHeight + s.WheelRadius, (s.MainZ + s.SteerZ) / 2f);
-        box.Size = new Vector3(s.MainTrack + 0.5f, s.WheelRadius * 2f, MathF.Abs(s.SteerZ - s.MainZ) + 1f);
-        _ = watch;
-    }
-
-    private static void Wheel(AircraftDesign s, GameObject root, GameObject gearRoot, Material plain, AnimationClip clip,
-        string wheelName, string legName, Vector3 groundPoint, float load, float brakeTorque, bool steer)
-    {
-        float radius = steer ? s.WheelRadius * 0.8f : s.WheelRadius;
-        float travel = MathF.Max(0.15f, s.RideHeight * 0.16f);
-        float spring = load / (0.4f * travel);
-        float perWheelMass = load / AircraftSizing.Gravity;
-        float damper = 2f * 0.6f * MathF.Sqrt(spring * perWheelMass);
-        // The ray starts at the top of the travel; at rest the spring is 40% compressed.
-        float top = -s.RideHeight + radius + travel - 0.4f * travel;
-
-        var wheelGo = Child(root, wheelName, new Vector3(groundPoint.X, top, groundPoint.Z));
-        var wheel = wheelGo.AddComponent<WheelCollider>();
-        wheel.Radius = radius;
-        wheel.SuspensionDistance = travel;
-        wheel.Spring = spring;
-        wheel.Damper = damper;
-        wheel.TargetPosition = 0f;
-        wheel.Mass = MathF.Max(5f, perWheelMass * 0.02f);
-        wheel.Center = Vector3.Zero;
-        wheel.GroundLayers = LayerMask.Default;
-        var sideways = wheel.SidewaysFriction;
-        sideways.Stiffness = 1.2f;
-        wheel.SidewaysFriction = sideways;
-
-        var audio = wheelGo.AddComponent<WheelAudio>();
-        audio.WheelRollClip = ClipLibrary.Get(ClipLibrary.WheelRoll);
-        audio.RPMForMaxVolume = 30f / radius * 60f / MathF.Tau;
-        audio.MaxVolume = 0.25f;
-
-        if (brakeTorque > 0f)
-        {
-            var brake = wheelGo.AddComponent<WheelBrake>();
-            brake.BrakeTorque = brakeTorque;
-            brake.Controller.Source = InputSource.Manual;
-        }
-
-        // The visible leg hangs from a pivot inside the body and folds up into it.
-        var (legTop, lean) = AircraftMeshes.GearAttachment(s, groundPoint, steer);
-        float wheelCentreY = -s.RideHeight + radius + 0.06f * travel;
-        float length = MathF.Max(0.1f, legTop - wheelCentreY);
-        var leg = Child(gearRoot, legName, new Vector3(groundPoint.X, legTop, groundPoint.Z));
-        bool twin = s.Mass > 20000f || (s.IsJet && !steer && s.Kind != AirframeKind.JetInWing);
-        if (steer)
-        {
-            var tyre = Child(leg, wheelName + "Model", Vector3.Zero);
-            Draw(tyre, AircraftMeshes.GearLeg(length, radius, twin, lean), plain);
-            var steering = wheelGo.AddComponent<SteerableNosewheel>();
-            steering.MaxDeflectionDegrees = s.NoseWheelDegrees;
-            steering.Model = tyre;
-            // A tail wheel turns the other way round: its right swings the tail right and the nose left.
-            steering.Controller.Invert = s.Gear == GearLayout.TailWheel;
-        }
-        else Draw(leg, AircraftMeshes.GearLeg(length, radius, twin, lean), plain);
-
-        // Retraction: main legs fold inward, the steered leg folds forward (or back for a tail wheel).
-        var folded = steer
-            ? Quaternion.CreateFromAxisAngle(Vector3.UnitX, (s.Gear == GearLayout.TailWheel ? -1f : 1f) * MathF.PI * 0.5f)
-            : Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Sign(groundPoint.X) * MathF.PI * 0.5f);
-        clip.SetRotationKeys(legName, (0f, Quaternion.Identity), (GearCycleSeconds, folded));
-    }
-
-    // ---- cockpit ----
-
-    private static void BuildCockpit(AircraftDesign s, GameObject root, Material plain)
-    {
-        var eye = s.PilotEye;
-        var cockpit = Child(root, "Cockpit", eye);
-        cockpit.Transform.LocalScale = Vector3.One * AircraftMeshes.CockpitScale(s);
-
-        var panelCentre = new Vector3(0f, -0.22f, 0.75f);
-        var panelHalf = new Vector3(0.42f, 0.16f, 0.04f);
-        Draw(Child(cockpit, "Panel", panelCentre), AircraftMeshes.PanelBox(panelHalf), plain);
-        Draw(Child(cockpit, "Floor", new Vector3(0f, -0.95f, 0.3f)), AircraftMeshes.CockpitFloor(0.9f, 1.4f), plain);
-        float face = panelCentre.Z - panelHalf.Z - 0.001f;
-
-        // Gauges in two rows; each needle sweeps clockwise as the pilot sees it.
-        Gauge(cockpit, plain, "Airspeed", new Vector3(-0.3f, -0.14f, face), InstrumentSource.AirspeedKnots, 0f, MathF.Max(160f, s.CruiseKnots * 1.3f), 0f, 320f);
-        AttitudeBall(cockpit, plain, new Vector3(-0.1f, -0.14f, face));
-        var alt = Gauge(cockpit, plain, "Altimeter", new Vector3(0.1f, -0.14f, face), InstrumentSource.AltitudeHundredsFeet, 0f, 10f, 0f, 360f);
-        Hand(alt, plain, "AltimeterThousands", InstrumentSource.AltitudeThousandsFeet, 0f, 10f, 0f, 360f, 0.035f, new Color(255, 200, 60));
-        Gauge(cockpit, plain, "Climb", new Vector3(0.3f, -0.14f, face), InstrumentSource.RateOfClimbFPM, -2000f, 2000f, -170f, 170f);
-        Gauge(cockpit, plain, "RPM", new Vector3(-0.3f, -0.29f, face), InstrumentSource.EngineRPM, 0f, s.MaxRPM * 1.1f, -135f, 135f);
-        Gauge(cockpit, plain, "Heading", new Vector3(-0.1f, -0.29f, face), InstrumentSource.Heading, 0f, 360f, 0f, 360f);
-        Gauge(cockpit, plain, "Bank", new Vector3(0.1f, -0.29f, face), InstrumentSource.Bank, -90f, 90f, -90f, 90f);
-
-        // Column and wheel: the column slides with pitch, the wheel on it turns with roll.
-        var yoke = Child(cockpit, "Yoke", new Vector3(0f, -0.32f, 0.45f));
-        Draw(yoke, AircraftMeshes.YokeColumn(0.6f), plain);
-        var column = yoke.AddComponent<Yoke>();
-        column.MaxPitchTranslationMeters = 0.08f;
-        column.MaxRollDeflectionDegrees = 0f;
-        column.PitchAxis = Vector3.UnitZ;
-        column.PitchController.AxisName = "Pitch";
-        var wheelGo = Child(yoke, "YokeWheel", Vector3.Zero);
-        Draw(wheelGo, AircraftMeshes.YokeWheel(), plain);
-        var wheel = wheelGo.AddComponent<Yoke>();
-        wheel.MaxPitchTranslationMeters = 0f;
-        wheel.MaxRollDeflectionDegrees = 45f;
-        // Turning about the pilot's line of sight (+z) would roll the wheel left for a right input.
-        wheel.RollAxis = -Vector3.UnitZ;
-        wheel.RollController.AxisName = "Roll";
-
-        var lever = Child(cockpit, "ThrottleLever", new Vector3(0.28f, -0.5f, 0.45f));
-        Draw(lever, AircraftMeshes.ThrottleLever(), plain);
-        var throttle = lever.AddComponent<ThrottleStick>();
-        throttle.MaxDeflectionDegrees = 40f;
-        throttle.ThrottleAxis = Vector3.UnitX;
-
-        var rudder = root.Transform.Find("Fin")?.GameObject.GetComponent<ControlSurface>();
-        Pedal(cockpit, plain, "PedalLeft", new Vector3(-0.12f, -0.85f, 0.75f), rudder, invert: false);
-        Pedal(cockpit, plain, "PedalRight", new Vector3(0.12f, -0.85f, 0.75f), rudder, invert: true);
-    }
-
-    private static GameObject Gauge(GameObject cockpit, Material plain, string name, Vector3 at, InstrumentSource source,
-        float min, float max, float minAngle, float maxAngle)
-    {
-        var dial = Child(cockpit, name, at);
-        Draw(dial, AircraftMeshes.Dial(0.075f), plain);
-        Hand(dial, plain, name + "Needle", source, min, max, minAngle, maxAngle, 0.065f, Color.White);
-        return dial;
-    }
-
-    private static void Hand(GameObject dial, Material plain, string name, InstrumentSource source,
-        float min, float max, float minAngle, float maxAngle, float length, Color color)
-    {
-        var go = Child(dial, name, new Vector3(0f, 0f, -0.002f * (color == Color.White ? 1f : 2f)));
-        Draw(go, AircraftMeshes.Needle(length, color), plain);
-        var needle = go.AddComponent<NeedleInstrument>();
-        needle.Source = source;
-        needle.MinValue = min;
-        needle.MaxValue = max;
-        needle.MinAngleDegrees = minAngle;
-        needle.MaxAngleDegrees = maxAngle;
-        // About −z (toward the pilot) a positive turn runs clockwise on the dial.
-        needle.RotationAxis = -Vector3.UnitZ;
-    }
-
-    private static void AttitudeBall(GameObject cockpit, Material plain, Vector3 at)
-    {
-        var dial = Child(cockpit, "AttitudeDial", at);
-        Draw(dial, AircraftMeshes.Dial(0.075f), plain);
-        var ball = Child(dial, "AttitudeBall", new Vector3(0f, 0f, 0.02f));
-        Draw(ball, AircraftMeshes.AttitudeBall(0.06f), plain);
-        ball.AddComponent<AttitudeIndicator>();
-    }
-
-    private static void Pedal(GameObject cockpit, Material plain, string name, Vector3 at, ControlSurface? rudder, bool invert)
-    {
-        var go = Child(cockpit, name, at);
-        Draw(go, AircraftMeshes.Pedal(), plain);
-        var pedal = go.AddComponent<RudderPedal>();
-        pedal.DeflectionMeters = 0.06f;
-        pedal.TranslateAxis = Vector3.UnitZ;
-        // The pedals show the rudder's own input (negative for a right turn): the right one goes forward.
-        pedal.Controller.Source = InputSource.Reflected;
-        pedal.Controller.ReflectedComponent = rudder;
-        pedal.Controller.ReflectedFieldName = "input";
-        pedal.Controller.Invert = invert;
-    }
+        (0f, 100f), (s.CruiseKnots, 100f * s.ThrustAtCruise), (s.CruiseKnots * ThrustFadeSpeedFactor, 100f * s.ThrustAtCruise * ThrustFadeShare));
 }

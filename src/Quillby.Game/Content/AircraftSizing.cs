@@ -1,3 +1,5 @@
+using Quillby.Game.Flight;
+
 namespace Quillby.Game.Content;
 
 /// <summary>
@@ -6,9 +8,9 @@ namespace Quillby.Game.Content;
 /// </summary>
 public static class AircraftSizing
 {
-    public const float Gravity = 9.81f;
-    public const float HalfRho = 0.645f;
-    public const float KnotsToMetersPerSecond = 1f / 1.9438444f;
+    public const float Gravity = Conversions.Gravity;
+    public const float HalfRho = Conversions.HalfAirDensity;
+    public const float KnotsToMetersPerSecond = Conversions.DesignKnotsToMetersPerSecond;
     /// <summary>Lift coefficient used for the mass: the wing's largest less a margin for the tail's trim load.</summary>
     public const float DesignLiftMargin = 0.15f;
 

@@ -31,16 +31,19 @@ public class Aircraft : Component
     public TouchControls? touchCtrl;
 
     private Rigidbody? _body;
-    private GameObject? _example;
     private GameObject? _destination;
+    private bool _playerControlled;
 
     protected override void Start()
     {
         _body = GetComponent<Rigidbody>();
-        touchCtrl = FlightTouch.Find(World);
+        var inputs = FlightInputs.Of(this);
+        _playerControlled = inputs.PlayerControlled;
+        touchCtrl = inputs.Touch;
         if (touchCtrl == null)
         {
-            Log.Warning($"Aircraft '{Name}': no touch controls in the scene; the aircraft stays disabled.");
+            // An aircraft beside the player's stays disabled without a word.
+            if (_playerControlled) Log.Warning($"Aircraft '{Name}': no touch controls in the scene; the aircraft stays disabled.");
             return;
         }
 
@@ -63,6 +66,7 @@ public class Aircraft : Component
         AltitudeText = World.Scenes.Find("GUIAltitude")?.GetComponent<UiLabel>();
         RateOfClimbText = World.Scenes.Find("GUIRateOfClimb")?.GetComponent<UiLabel>();
         DistanceText = World.Scenes.Find("GUIDistance")?.GetComponent<UiLabel>();
+        _destination = World.Scenes.Find("FinalDestination");
     }
 
     public void EnableControl(bool enable)
@@ -78,7 +82,8 @@ public class Aircraft : Component
 
     protected override void Update()
     {
-        if (MainController.CameraSwitchAtTheEnd)
+        // The end-of-mission view belongs to the player's aircraft.
+        if (MainController.CameraSwitchAtTheEnd && _playerControlled)
         {
             SetCamera(1, false);
             SetCamera(2, true);
@@ -114,11 +119,9 @@ public class Aircraft : Component
         }
         if (DistanceText != null)
         {
-            if (_example == null || !_example.ActiveInHierarchy) _example = World.Scenes.Find("Example");
-            if (_destination == null || !_destination.ActiveInHierarchy) _destination = World.Scenes.Find("FinalDestination");
-            if (_example != null && _destination != null)
+            if (_destination != null && _destination.ActiveInHierarchy)
             {
-                var a = _example.Transform.Position;
+                var a = Transform.Position;
                 var b = _destination.Transform.Position;
                 float distance = Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
                 HudText.SetGeneral(DistanceText, distance, " M");
@@ -140,7 +143,7 @@ public class Aircraft : Component
 
     public float GetAltitudeHundredsFeet() => Transform.Position.Y * Conversions.MetersToFeet / 100f;
 
-    public float GetRateOfClimbFPM() => (_body?.Velocity.Y ?? 0f) * Conversions.MetersToFeet * 60f;
+    public float GetRateOfClimbFPM() => (_body?.Velocity.Y ?? 0f) * Conversions.MetersToFeet * Conversions.SecondsPerMinute;
 
     public float GetHeadingDegrees() => Transform.EulerAngles.Y;
 

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Quillby.Game.Missions;
 using Quillby.Game.Progress;
 using Quillby.Platform.Curves;
 using Quillby.Platform.Physics;
@@ -38,6 +37,7 @@ public class ControlSurface : AircraftAttachment
 
     private Rigidbody? _body;
     private Transform? _root;
+    private FlightInputs _inputs = null!;
     // Every section bends by the same deflection in a step: its half-angle sine and cosine are kept.
     private int _cachedDeflectionBits;
     private bool _cacheValid;
@@ -45,7 +45,8 @@ public class ControlSurface : AircraftAttachment
 
     protected override void Start()
     {
-        touchCtrl = FlightTouch.Find(World);
+        _inputs = FlightInputs.Of(this);
+        touchCtrl = _inputs.Touch;
         float len = ModelRotationAxis.Length();
         ModelRotationAxis = len > 0.00001f ? ModelRotationAxis / len : Vector3.Zero;
         if (Model != null) InitialModelRotation = Model.Transform.LocalRotation;
@@ -65,7 +66,7 @@ public class ControlSurface : AircraftAttachment
     protected override void Update()
     {
         ReadInput();
-        if (MainController.SelectMode <= 2) AutoLevel();
+        if (_inputs.Mode <= 2) AutoLevel();
 
         if (Controllable)
         {
@@ -83,17 +84,17 @@ public class ControlSurface : AircraftAttachment
 
     private void ReadInput()
     {
-        var stick = FlightTouch.Stick(touchCtrl, 0);
+        var inputs = _inputs;
+        var stick = inputs.Stick;
         string role = Controller.AxisName;
         float invert = Controller.Invert ? -1f : 1f;
-        int mode = MainController.SelectMode;
-        int handling = CollisionScript.controlChangeInOneVerticalPosition;
+        int mode = inputs.Mode;
+        int handling = inputs.Handling;
 
         if (stick != null && FlightTouch.StickPressed(stick))
         {
             // A new touch ends a levelling; a key or pad press of the stick is a new touch too.
-            var pointer = World.Input.PrimaryPointer;
-            if ((pointer != null && pointer.WentDown) || stick.JustPressed) isJoyValue = false;
+            if (inputs.PointerWentDown || stick.JustPressed) isJoyValue = false;
             if (role == "Pitch") input = FlightTouch.StickAxis(stick, FlightTouch.Vertical) * invert;
         }
 
@@ -110,7 +111,7 @@ public class ControlSurface : AircraftAttachment
             }
             else if (mode >= 2)
             {
-                input = -World.Input.AccelerationX;
+                input = -inputs.Tilt;
             }
         }
     }
@@ -119,9 +120,9 @@ public class ControlSurface : AircraftAttachment
     {
         var body = _body;
         if (body == null) return;
-        if (!MainController.LandingBreak)
+        if (!_inputs.OnBothMainWheels)
         {
-            var stick = FlightTouch.Stick(touchCtrl, 0);
+            var stick = _inputs.Stick;
             bool released = stick != null && FlightTouch.StickJustReleased(stick);
             if (released && !isJoyValue && !MainController.GameOverMission
                 && !MainController.FinalGameCompleteMission && !body.FreezeRotation)
@@ -138,7 +139,7 @@ public class ControlSurface : AircraftAttachment
                 body.FreezeRotation = false;
             }
         }
-        if (CollisionScript.controlChangeInOneVerticalPosition == 0) body.FreezeRotation = false;
+        if (_inputs.Handling == 0) body.FreezeRotation = false;
     }
 
     /// <summary>Ends a levelling: one second of game time later the aircraft stops rotating.</summary>

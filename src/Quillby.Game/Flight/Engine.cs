@@ -21,7 +21,7 @@ public enum EngineState
 /// </summary>
 public class Engine : AircraftAttachment
 {
-    private const float KnotsPerMeterPerSecond = 1.9438444f;
+    private const float KnotsPerMeterPerSecond = Conversions.EngineMetersPerSecondToKnots;
     private const float ThrottleDeadZone = 0.1f;
 
     public Transform? AnimatedPropellerPivot;
@@ -52,12 +52,15 @@ public class Engine : AircraftAttachment
     public TouchControls? touchCtrl;
     public CollisionScript? CollScr;
 
+    private FlightInputs _inputs = null!;
+
     public float GetRPM() => CurrentRPM;
 
     protected override void Start()
     {
-        CollScr = World.Scenes.Find("Example/Model")?.GetComponent<CollisionScript>();
-        touchCtrl = FlightTouch.Find(World);
+        _inputs = FlightInputs.Of(this);
+        CollScr = _inputs.Mission;
+        touchCtrl = _inputs.Touch;
         Parent = Transform.Root.GameObject.GetComponent<Rigidbody>();
 
         if (EngineStartClip != null)
@@ -126,7 +129,7 @@ public class Engine : AircraftAttachment
     private void StepOff()
     {
         StopStartSound();
-        if (Controllable && FlightTouch.ZoneJustPressed(touchCtrl, FlightTouch.EngineZone))
+        if (Controllable && _inputs.EngineButtonJustPressed)
         {
             EngineStart?.Play();
             CurrentEngineState = EngineState.Starting;
@@ -136,7 +139,7 @@ public class Engine : AircraftAttachment
 
     private void StepStarting()
     {
-        if (!FlightTouch.ZoneSingleHeld(touchCtrl, FlightTouch.EngineZone))
+        if (!_inputs.EngineButtonHeld)
         {
             StopStartSound();
             CurrentEngineState = EngineState.Off;
@@ -152,14 +155,14 @@ public class Engine : AircraftAttachment
     {
         StopStartSound();
         if (!Controllable) return;
-        var slider = CollScr?.ScrollValue;
+        var slider = _inputs.ThrottleSlider;
         if (slider != null)
         {
             float v = slider.Value;
             float throttle = v < ThrottleDeadZone ? 0f : Math.Clamp(v, 0f, 1f);
             DesiredRPM = IdleRPM + throttle * (MaxRPM - IdleRPM);
         }
-        if (FlightTouch.ZoneJustPressed(touchCtrl, FlightTouch.EngineZone))
+        if (_inputs.EngineButtonJustPressed)
             CurrentEngineState = EngineState.Off;
     }
 

@@ -28,7 +28,7 @@ public class LandingGear : Component
 
     protected override void Start()
     {
-        touchCtrl = FlightTouch.Find(World);
+        touchCtrl = FlightInputs.Of(this).Touch;
         AircraftWheels.Clear();
         GameObject.GetComponentsInChildren(AircraftWheels);
         _body = GetComponent<Rigidbody>();

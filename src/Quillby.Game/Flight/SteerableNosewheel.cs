@@ -1,6 +1,4 @@
 using System.Numerics;
-using Quillby.Game.Missions;
-using Quillby.Game.Progress;
 using Quillby.Platform.Scene;
 using Quillby.Platform.Touch;
 
@@ -20,9 +18,12 @@ public class SteerableNosewheel : Component
     public float input;
     public float steer;
 
+    private FlightInputs _inputs = null!;
+
     protected override void Start()
     {
-        touchCtrl = FlightTouch.Find(World);
+        _inputs = FlightInputs.Of(this);
+        touchCtrl = _inputs.Touch;
         SteerAxis = VectorMath.SafeNormalize(SteerAxis);
         ModelRotationAxis = VectorMath.SafeNormalize(ModelRotationAxis);
         InitialRotation = Transform.LocalRotation;
@@ -31,11 +32,12 @@ public class SteerableNosewheel : Component
 
     protected override void Update()
     {
-        int mode = MainController.SelectMode;
-        int handling = CollisionScript.controlChangeInOneVerticalPosition;
+        var inputs = _inputs;
+        int mode = inputs.Mode;
+        int handling = inputs.Handling;
         if (mode == 1 && handling == 0)
         {
-            var stick = FlightTouch.Stick(touchCtrl, 0);
+            var stick = inputs.Stick;
             if (stick != null)
             {
                 input = FlightTouch.StickAxis(stick, FlightTouch.Horizontal) * (Controller.Invert ? -1f : 1f);
@@ -48,7 +50,7 @@ public class SteerableNosewheel : Component
         }
         else if (mode >= 2)
         {
-            steer = -World.Input.AccelerationX * MaxDeflectionDegrees;
+            steer = -inputs.Tilt * MaxDeflectionDegrees;
         }
 
         Transform.LocalRotation = InitialRotation;

@@ -15,7 +15,7 @@ public class WheelBrake : Component
     protected override void Start()
     {
         Wheel = GetComponent<WheelCollider>();
-        touchCtrl = FlightTouch.Find(World);
+        touchCtrl = FlightInputs.Of(this).Touch;
     }
 
     protected override void Update()

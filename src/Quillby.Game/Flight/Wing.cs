@@ -13,8 +13,7 @@ namespace Quillby.Game.Flight;
 /// </summary>
 public class Wing : AircraftAttachment
 {
-    private const float AirDensity = 1.29f;
-    private const float HalfRho = 0.5f * AirDensity;
+    private const float HalfRho = Conversions.HalfAirDensity;
     private const float MomentFactor = 0.645f;
     private const float TwoPi = 6.2831855f;
     private const float DegToRad = 0.017453292f;

@@ -7,9 +7,8 @@ using Quillby.Platform.Ui;
 namespace Quillby.Game.Missions;
 
 /// <summary>
-/// The controller of one mission flight, on "Example/Model". This part holds the throttle slider,
-/// the switch between ground and air handling and the showing and hiding of the flight controls;
-/// the mission's outcome, HUD and menus live in the other parts of the class.
+/// The controller of one mission flight, on "Example/Model": the throttle slider, the switch between
+/// ground and air handling and the showing and hiding of the flight controls.
 /// </summary>
 public partial class CollisionScript : Component
 {
@@ -37,23 +36,19 @@ public partial class CollisionScript : Component
         controlChangeInOneVerticalPosition = 0;
         OutOfRings = 0;
         ArrowIndicator = World.Scenes.Find("ArrowIndicator");
-        AwakeMission();
     }
 
     protected override void Start()
     {
-        touchCtrl = FlightTouch.Find(World);
+        touchCtrl = FlightInputs.Of(this).Touch;
         Panel_MissionPausePage = World.Scenes.Find("Panel_MissionPausePage");
         Panel_MissionPausePage?.SetActive(false);
-        StartMission();
     }
 
     protected override void Update()
     {
-        UpdateCountersAndClock();
         if (MainController.UserNotifyPrompt) return;
         UpdateHandling();
-        UpdateAfterHandling();
     }
 
     /// <summary>Ground or air handling, from the ground flag of the main wheels.</summary>
@@ -86,11 +81,4 @@ public partial class CollisionScript : Component
     public void ShowFlightControls() => SetFlightControlsHidden(false);
 
     private void SetFlightControlsHidden(bool hidden) => touchCtrl?.HideFlightControls(hidden);
-
-    // The mission's other parts hook in here: creation, first frame, the frame steps before the
-    // handling switch (result counters, mission clock) and after it (pause, completion, points).
-    partial void AwakeMission();
-    partial void StartMission();
-    partial void UpdateCountersAndClock();
-    partial void UpdateAfterHandling();
 }

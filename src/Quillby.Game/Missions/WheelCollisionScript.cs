@@ -25,10 +25,13 @@ public class WheelCollisionScript : Component
 
     protected override void Start()
     {
-        WheelLeft = World.Scenes.Find("WheelLeft")?.GetComponent<WheelCollider>();
-        WheelRight = World.Scenes.Find("WheelRight")?.GetComponent<WheelCollider>();
-        Aeroplane = World.Scenes.Find("Example");
-        _body = Aeroplane?.GetComponent<Rigidbody>();
+        // The wheels and the body of this aircraft, under its own root.
+        var root = Transform.Root;
+        WheelLeft = root.Find("WheelLeft")?.GameObject.GetComponent<WheelCollider>();
+        WheelRight = root.Find("WheelRight")?.GameObject.GetComponent<WheelCollider>();
+        Aeroplane = root.GameObject;
+        _body = Aeroplane.GetComponent<Rigidbody>();
+        _destination = World.Scenes.Find("FinalDestination");
     }
 
     private static bool OnGround(WheelCollider? wheel) => wheel != null && wheel.Enabled && wheel.IsGrounded;
@@ -62,8 +65,7 @@ public class WheelCollisionScript : Component
 
     private bool NearDestination()
     {
-        if (_destination == null || _destination.IsDestroyed) _destination = World.Scenes.Find("FinalDestination");
-        if (Aeroplane == null || _destination == null) return false;
+        if (Aeroplane == null || _destination == null || _destination.IsDestroyed) return false;
         var a = Aeroplane.Transform.Position;
         var b = _destination.Transform.Position;
         return Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z)) < DestinationRadius;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quillby.Game.Flight;
 using Quillby.Platform.Audio;
 using Quillby.Platform.Touch;
+using Quillby.Platform.Ui;
 
 namespace Quillby.Game.Tests.Flight;
 
@@ -70,6 +71,24 @@ public class EngineStartTests
         f.Host.RunFrames(5); // still held: no new start
         Assert.Equal(EngineState.Off, engine.CurrentEngineState);
         Assert.Equal(0f, engine.DesiredRPM);
+    }
+
+    [Fact]
+    public void A_tap_shorter_than_a_frame_stops_a_running_engine()
+    {
+        var (f, engine, touch) = Build();
+        touch.SetVirtualZone(FlightTouch.EngineZone, true);
+        Assert.True(f.Host.RunUntil(() => engine.CurrentEngineState == EngineState.Running, 5f));
+        touch.SetVirtualZone(FlightTouch.EngineZone, false);
+        f.Host.RunFrames(3);
+
+        // Down and up again between two frames, as a quick finger does.
+        f.Host.PointerDown(touch.Zone(FlightTouch.EngineZone).Center, 0);
+        f.Host.PointerUp(0);
+        f.Host.RunFrame();
+        Assert.Equal(EngineState.Off, engine.CurrentEngineState);
+        f.Host.RunFrames(3);
+        Assert.Equal(EngineState.Off, engine.CurrentEngineState);
     }
 
     [Fact]
