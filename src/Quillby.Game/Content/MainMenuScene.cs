@@ -45,9 +45,10 @@ public static partial class MainMenuScene
         var carousel = new GameObject("Models", world);
         for (int k = 0; k < Progress.MainController.AircraftCount; k++)
         {
-            var model = DisplayModel(world, k);
-            model.Name = "Model_" + (k + 1);
-            model.Transform.SetParent(carousel.Transform, false);
+            // The carousel moves the stand; the aircraft stands on its wheels on it.
+            var stand = new GameObject("Model_" + (k + 1), world);
+            stand.Transform.SetParent(carousel.Transform, false);
+            DisplayModel(world, k).Transform.SetParent(stand.Transform, false);
         }
         var demo = BuildDemoFlight(world);
         BuildClouds(world, demo);
@@ -62,7 +63,11 @@ public static partial class MainMenuScene
     /// The display aircraft at that index: the flight model's shape in its livery with turning
     /// propellers, and nothing that flies. The one place that makes a display model.
     /// </summary>
-    private static GameObject DisplayModel(World world, int index) => InterimDisplayModel.Build(world, AircraftCatalogue.Get(index));
+    private static GameObject DisplayModel(World world, int index, bool gearDown = true)
+    {
+        var design = AircraftCatalogue.Get(index);
+        return AircraftBuilder.BuildDisplay(world, design, "Aircraft", new Vector3(0f, design.RideHeight, 0f), 0f, gearDown);
+    }
 
     private static void BuildApron(World world)
     {
@@ -106,6 +111,14 @@ public static partial class MainMenuScene
         MeshShapes.Box(hm, new Vector3(120f, 18f, -60f), new Vector3(10f, 36f, 10f), wall);
         MeshShapes.Box(hm, new Vector3(120f, 39f, -60f), new Vector3(16f, 6f, 16f), new Color(70, 110, 140));
         MeshShapes.Box(hm, new Vector3(120f, 42.5f, -60f), new Vector3(18f, 1f, 18f), roof);
+        var radar = new GameObject("Radar", world);
+        radar.Transform.Position = new Vector3(120f, 44f, -60f);
+        var rm = MeshShapes.Box(new MeshData { Name = "radar" }, new Vector3(0f, 0.8f, 0f), new Vector3(7f, 1.6f, 0.5f), new Color(236, 238, 242));
+        MeshShapes.Box(rm, new Vector3(0f, 0f, 0f), new Vector3(0.6f, 0.6f, 0.6f), roof);
+        var rr = radar.AddComponent<MeshRenderer>();
+        rr.Mesh = rm;
+        rr.Material = new Material("Radar");
+        radar.AddComponent<Rotate>();
         var hr = hangar.AddComponent<MeshRenderer>();
         hr.Mesh = hm;
         hr.Material = new Material("Hangar");
@@ -123,7 +136,7 @@ public static partial class MainMenuScene
         route.Transform.LocalScale = new Vector3(unit, unit, unit);
         var plane = new GameObject("DemoPlane", world);
         plane.Transform.SetParent(route.Transform, false);
-        var model = InterimDisplayModel.Build(world, AircraftCatalogue.Get(7));
+        var model = DisplayModel(world, 7, gearDown: false);
         model.Name = "DemoModel";
         model.Transform.SetParent(plane.Transform, false);
         // The route heads along +x; the model's nose is +z: a quarter turn about y lays it on the route.
