@@ -73,6 +73,9 @@ internal sealed class HangarFixture
         Assert.True(Host.Tap(b), $"The tap on \"{name}\" did not reach it.");
     }
 
+    /// <summary>Taps a button that leaves the scene (the click's record goes with the scene, so only the load shows it worked).</summary>
+    public void TapToLeave(string name) => Host.PressAt(Button(name).HitRect.Center);
+
     /// <summary>The back key, as the desktop's Esc sends it.</summary>
     public void Back()
     {
