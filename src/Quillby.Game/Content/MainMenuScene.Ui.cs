@@ -71,9 +71,9 @@ public static partial class MainMenuScene
         locked.Alpha = 0.9f;
         menu.LockedPlane = locked.GameObject;
 
-        var left = Button(home, "LeftArrowButton", new Vector2(-340f, -92f), new Vector2(56f, 56f), "", menu, nameof(MainMenuScript.OnLeftArrowButtonClick));
+        var left = Button(home, "LeftArrowButton", new Vector2(-340f, -112f), new Vector2(52f, 52f), "", menu, nameof(MainMenuScript.OnLeftArrowButtonClick));
         ArrowImages(left, "LeftArrow");
-        var right = Button(home, "RightArrowButton", new Vector2(340f, -92f), new Vector2(56f, 56f), "", menu, nameof(MainMenuScript.OnRightArrowButtonClick));
+        var right = Button(home, "RightArrowButton", new Vector2(340f, -112f), new Vector2(52f, 52f), "", menu, nameof(MainMenuScript.OnRightArrowButtonClick));
         ArrowImages(right, "RightArrow");
 
         BuildFooter(home, menu);
@@ -141,16 +141,17 @@ public static partial class MainMenuScene
     private static void BuildModePage(GameObject root, MainMenuScript menu)
     {
         var page = Layer(root, "Panel_ModePage", 5, blocks: false);
-        var window = Panel(page, "ModeWindow", new Vector2(0f, -420f), new Vector2(580f, 250f), 0.94f).GameObject;
+        // Beside the aircraft panel, not over it.
+        var window = Panel(page, "ModeWindow", new Vector2(112f, -420f), new Vector2(500f, 240f), 0.94f).GameObject;
         window.GetComponent<UiPanel>()!.BlocksInput = true;
         var slide = window.AddComponent<TweenPosition>();
-        slide.From = new Vector3(0f, -420f, 0f);
-        slide.To = new Vector3(0f, 24f, 0f);
+        slide.From = new Vector3(112f, -420f, 0f);
+        slide.To = new Vector3(112f, 45f, 0f);
         slide.Duration = 0.5f;
         slide.Ease = TweenEase.EaseOut;
         slide.Enabled = false;
-        Label(window, "ModeTitle", new Vector2(0f, 100f), "SELECT MODE", 22f);
-        CloseButton(window, "ModeCloseButton", new Vector2(262f, 100f), menu, nameof(MainMenuScript.OnBackButtonClick));
+        Label(window, "ModeTitle", new Vector2(0f, 94f), "SELECT MODE", 22f);
+        CloseButton(window, "ModeCloseButton", new Vector2(222f, 94f), menu, nameof(MainMenuScript.OnBackButtonClick));
         (string Name, string Sub, string Handler)[] modes =
         {
             ("NORMAL", "Calm skies", nameof(MainMenuScript.OnModeOneSelect)),
@@ -159,11 +160,14 @@ public static partial class MainMenuScene
         };
         for (int m = 1; m <= 3; m++)
         {
-            var card = Button(window, "ModeButton_" + m, new Vector2(-180f + (m - 1) * 180f, -18f), new Vector2(164f, 150f), "", menu, modes[m - 1].Handler);
-            Label(card.GameObject, "ModeName", new Vector2(0f, 44f), modes[m - 1].Name, 19f);
-            Label(card.GameObject, "ModeSub", new Vector2(0f, 18f), modes[m - 1].Sub, 12f, color: TextDim);
-            Sprite(card.GameObject, "ModeTick_" + m, new Vector2(0f, -34f), new Vector2(40f, 40f), m == 1 ? "ModeSelectTick" : "ModeDisableTick");
-            Sprite(card.GameObject, "ModeLock_" + m, new Vector2(60f, 50f), new Vector2(24f, 24f), "ModeLock");
+            var card = Button(window, "ModeButton_" + m, new Vector2(-158f + (m - 1) * 158f, -22f), new Vector2(146f, 150f), "", menu, modes[m - 1].Handler);
+            Label(card.GameObject, "ModeName", new Vector2(0f, 46f), modes[m - 1].Name, 19f);
+            Label(card.GameObject, "ModeSub", new Vector2(0f, 22f), modes[m - 1].Sub, 12f, color: TextDim);
+            Sprite(card.GameObject, "ModeTick_" + m, new Vector2(0f, -26f), new Vector2(40f, 40f), m == 1 ? "ModeSelectTick" : "ModeDisableTick");
+            if (m == 1) continue;
+            // A locked mode's price under its lock.
+            var lockNote = Label(card.GameObject, "ModeLock_" + m, new Vector2(0f, -60f), MainMenuScript.Decimal(m == 2 ? MainController.ModePrice_2 : MainController.ModePrice_3) + " cash", 12f, color: TextDim);
+            _ = lockNote;
         }
     }
 

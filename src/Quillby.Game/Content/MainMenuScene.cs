@@ -17,6 +17,11 @@ public static partial class MainMenuScene
     public const string Name = "MainMenu";
     /// <summary>How far the menu camera stands from the origin: the largest aircraft fits the view.</summary>
     public const float OrbitDistance = 62f;
+    /// <summary>
+    /// Height of the apron above the origin's plane. The orbit aims 30 m above the origin, so the
+    /// field is raised towards that line and the aircraft stands in the middle of the view.
+    /// </summary>
+    public const float GroundY = 22f;
 
     public static void Register(GameHost host) => host.RegisterScene(Name, _ => Build(host.World));
 
@@ -26,7 +31,7 @@ public static partial class MainMenuScene
         {
             FogStart = 900f,
             FogEnd = 5000f,
-            SunDirection = Vector3.Normalize(new Vector3(-0.35f, -0.75f, 0.55f)),
+            SunDirection = Vector3.Normalize(new Vector3(-0.35f, -0.75f, -0.55f)),
         };
         AircraftPaint.Register(world.Resources);
 
@@ -36,13 +41,17 @@ public static partial class MainMenuScene
         cam.NearClip = 0.5f;
         cam.FarClip = 6000f;
         // Opens looking a little down onto the aircraft, from its front left quarter.
-        camera.Transform.Rotation = Euler.FromEuler(12f, 215f, 0f);
+        camera.Transform.Rotation = Euler.FromEuler(10f, 200f, 0f);
         var orbit = camera.AddComponent<Controller_TouchOrbit>();
         orbit.distance = OrbitDistance;
         orbit.canRotate = true;
+        // Never below the apron, never straight down on the aircraft.
+        orbit.yMinLimit = 3f;
+        orbit.yMaxLimit = 55f;
 
         BuildApron(world);
         var carousel = new GameObject("Models", world);
+        carousel.Transform.Position = new Vector3(0f, GroundY, 0f);
         for (int k = 0; k < Progress.MainController.AircraftCount; k++)
         {
             // The carousel moves the stand; the aircraft stands on its wheels on it.
@@ -72,6 +81,7 @@ public static partial class MainMenuScene
     private static void BuildApron(World world)
     {
         var ground = new GameObject("Apron", world);
+        ground.Transform.Position = new Vector3(0f, GroundY, 0f);
         var mesh = new MeshData { Name = "apron" };
         var grass = new Color(104, 156, 80);
         var concrete = new Color(172, 172, 166);
@@ -98,6 +108,7 @@ public static partial class MainMenuScene
         r.IsStatic = true;
 
         var hangar = new GameObject("Hangar", world);
+        hangar.Transform.Position = new Vector3(0f, GroundY, 0f);
         var hm = new MeshData { Name = "hangar" };
         var wall = new Color(198, 204, 212);
         var roof = new Color(120, 128, 140);
@@ -112,7 +123,7 @@ public static partial class MainMenuScene
         MeshShapes.Box(hm, new Vector3(120f, 39f, -60f), new Vector3(16f, 6f, 16f), new Color(70, 110, 140));
         MeshShapes.Box(hm, new Vector3(120f, 42.5f, -60f), new Vector3(18f, 1f, 18f), roof);
         var radar = new GameObject("Radar", world);
-        radar.Transform.Position = new Vector3(120f, 44f, -60f);
+        radar.Transform.Position = new Vector3(120f, GroundY + 44f, -60f);
         var rm = MeshShapes.Box(new MeshData { Name = "radar" }, new Vector3(0f, 0.8f, 0f), new Vector3(7f, 1.6f, 0.5f), new Color(236, 238, 242));
         MeshShapes.Box(rm, new Vector3(0f, 0f, 0f), new Vector3(0.6f, 0.6f, 0.6f), roof);
         var rr = radar.AddComponent<MeshRenderer>();
@@ -132,7 +143,7 @@ public static partial class MainMenuScene
         var route = new GameObject("DemoRoute", world);
         // One route unit is 40 m, so the route's 1.5 units a second are a brisk 60 m/s.
         const float unit = 40f;
-        route.Transform.Position = new Vector3(0f, 0f, 800f);
+        route.Transform.Position = new Vector3(0f, GroundY, 800f);
         route.Transform.LocalScale = new Vector3(unit, unit, unit);
         var plane = new GameObject("DemoPlane", world);
         plane.Transform.SetParent(route.Transform, false);
@@ -165,7 +176,7 @@ public static partial class MainMenuScene
     private static void BuildClouds(World world, GameObject demo)
     {
         var clouds = new GameObject("Clouds", world);
-        clouds.Transform.Position = new Vector3(0f, 320f, 700f);
+        clouds.Transform.Position = new Vector3(0f, GroundY + 320f, 700f);
         var mesh = new MeshData { Name = "clouds" };
         var white = new Color(252, 252, 255);
         var shade = new Color(226, 232, 242);
