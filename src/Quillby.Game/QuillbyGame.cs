@@ -15,6 +15,7 @@ public static class QuillbyGame
         EngineScene.Register(host);
         SplashPageScene.Register(host);
         TestFlightScene.Register(host);
+        MainMenuScene.Register(host);
         return EngineScene.Name;
     }
 
@@ -26,7 +27,8 @@ public static class QuillbyGame
     public static void Configure(Settings settings, string? sceneAfterSplash = null, int? aircraft = null)
     {
         EngagementSettings.Apply(settings);
-        SplashPage.LaunchScene = sceneAfterSplash;
+        // "--aircraft N" flies it: without a scene of its own it goes to the practice field, not the hangar.
+        SplashPage.LaunchScene = sceneAfterSplash ?? (aircraft is null ? null : TestFlightScene.Name);
         SplashPage.LaunchAircraft = aircraft;
     }
 }

@@ -12,7 +12,7 @@ namespace Quillby.Game.SceneFlow;
 public sealed class SplashPage : Component
 {
     /// <summary>Where a start goes after the splash while no launch option says otherwise.</summary>
-    public const string DefaultNextScene = TestFlightScene.Name;
+    public const string DefaultNextScene = SceneNames.MainMenu;
 
     /// <summary>
     /// Launch settings (the desktop's --scene and --aircraft). They belong to the process, not to

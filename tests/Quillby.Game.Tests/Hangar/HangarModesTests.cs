@@ -1,0 +1,160 @@
+using Quillby.Game.Hangar;
+using Quillby.Game.Progress;
+using Quillby.Game.SceneFlow;
+using Quillby.Platform.Storage;
+using Quillby.Platform.Ui;
+
+namespace Quillby.Game.Tests.Hangar;
+
+[Collection("Runtime")]
+public class HangarModesTests
+{
+    [Fact]
+    public void Mode_two_unlocks_with_exactly_its_price_and_becomes_the_mode_in_play()
+    {
+        var f = HangarFixture.Start(beforeHangar: _ => MainController.ActualCash = 200000);
+        f.Tap("ModeButton_2");
+        Assert.True(f.Shown("ModeUnlockPromptBackGround"));
+        Assert.Equal("Unlock Advance Mode", f.Text("ModePromptLabel"));
+        Assert.Equal("200000", f.Text("UnlockModePriceLabel"));
+        f.Tap("UnlockModesbutton");
+        Assert.Equal(0, f.Store.GetInt("ActualCash"));
+        Assert.Equal(1, f.Store.GetInt("Mode_2_Locked_Or_Not"));
+        Assert.Equal(2, MainController.SelectMode);
+        Assert.Equal(MainController.NewMissionArray(), f.Store.GetIntArray("MissionArray_2"));
+        Assert.Equal("Mode Unlocked Successfully", f.Text("SufficientPromptLabel"));
+        Assert.Equal("ModeSelectTick", f.Sprite("ModeTick_2").SpriteName);
+        Assert.Equal("ModeEnableTick", f.Sprite("ModeTick_1").SpriteName);
+        Assert.False(f.Shown("ModeLock_2"));
+    }
+
+    [Fact]
+    public void Mode_two_with_too_little_cash_dims_the_price_and_the_unlock_does_nothing()
+    {
+        var f = HangarFixture.Start(beforeHangar: _ => MainController.ActualCash = 150000);
+        f.Tap("ModeButton_2");
+        f.Host.RunSeconds(0.5f);
+        Assert.Equal(0.5f, f.Sprite("CashModePic").Alpha, 3);
+        f.Tap("UnlockModesbutton");
+        Assert.Equal(150000, MainController.ActualCash);
+        Assert.Equal(0, MainController.Mode_2_Locked_Or_Not);
+        Assert.Equal(1, MainController.SelectMode);
+    }
+
+    [Fact]
+    public void Locked_unaffordable_mode_three_leaves_exactly_one_tick_selected()
+    {
+        var f = HangarFixture.Start(beforeHangar: _ =>
+        {
+            MainController.Mode_2_Locked_Or_Not = 1;
+            MainController.SelectMode = 2;
+            MainController.ActualCash = 1000;
+        });
+        f.Tap("ModeButton_3");
+        Assert.True(f.Shown("ModeUnlockPromptBackGround"));
+        Assert.Equal("Unlock Pro Mode", f.Text("ModePromptLabel"));
+        int selected = 0;
+        for (int m = 1; m <= 3; m++) if (f.Sprite("ModeTick_" + m).SpriteName == "ModeSelectTick") selected++;
+        Assert.Equal(1, selected);
+        Assert.Equal("ModeSelectTick", f.Sprite("ModeTick_2").SpriteName);
+    }
+
+    [Fact]
+    public void Picking_a_locked_mission_changes_nothing_and_an_unlocked_one_is_briefed_and_started()
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetIntArray("MissionArray_1", new[] { 1, 1, 1, 1, 1, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0 });
+        store.SetInt("TutorialValue", 1);
+        var f = HangarFixture.Start(store);
+        Assert.Equal(5, MainController.Level);
+        f.Tap("ChartButton");
+        Assert.True(f.Shown("Panel_MapPage"));
+        Assert.Equal("GreenDstination", f.Sprite("Mission_5_Image_5").SpriteName);
+        Assert.Equal("MissionTileLocked", f.Sprite("Mission_6").SpriteName);
+        Assert.True(f.Menu.Obj("Mission_5")!.GetComponent<UiSpriteAnimation>()!.IsPlaying);
+
+        f.Tap("Mission_7");
+        Assert.Equal(5, MainController.Level);
+        Assert.Equal("Jeju", f.Text("DeparturePointLabel"));
+
+        f.Tap("Mission_3");
+        Assert.Equal(3, MainController.Level);
+        Assert.Equal("Hamburg", f.Text("DeparturePointLabel"));
+        Assert.Equal("San Francisco", f.Text("DestinationAirportLabel"));
+        Assert.Equal("Transport your passengers from across the sea to San Francisco", f.Text("PilotBriefLabel"));
+        Assert.Equal(1000, MainController.SetCashValue);
+        Assert.Equal("UH-60 Black Hawk", f.Text("AircraftIdentificationLabel"));
+
+        f.TapToLeave("MissionStartButton");
+        Assert.True(EnginePage.isShowLoadingPage);
+        Assert.Equal("Scene_3", f.ActiveScene);
+        Assert.Equal(0, store.GetInt("SelectedModelNumber"));
+    }
+
+    [Fact]
+    public void The_briefing_page_starts_the_tutorial_while_it_is_not_done()
+    {
+        var f = HangarFixture.Start();
+        f.CloseModeWindow();
+        f.Tap("FlyButton");
+        Assert.True(f.Shown("Panel_MapInfoPage"));
+        Assert.False(f.Shown("Panel_HomePage"));
+        Assert.Equal("Seoul", f.Text("DeparturePointLabel"));
+        Assert.Equal("3:57 AM", f.Text("DepartureTimeLabel"));
+        f.TapToLeave("TapToStartButton");
+        Assert.Equal("tutorial", f.ActiveScene);
+    }
+
+    [Fact]
+    public void A_worn_out_aircraft_asks_for_a_service_instead_of_flying()
+    {
+        var f = HangarFixture.Start(beforeHangar: _ => MainController.FuelBarGreenPercentage_1 = 0f);
+        f.CloseModeWindow();
+        f.Tap("FlyButton");
+        Assert.False(f.Shown("Panel_MapInfoPage"));
+        Assert.True(f.Shown("InsufficientPromptBackGround"));
+        Assert.Equal("Service Required !", f.Text("InsufficientPromptLabel"));
+        Assert.Equal("Service required to play\nmissions.", f.Text("InsufficientMessagePromptLabel"));
+        Assert.Equal(30f, f.Menu.Obj("InsufficientMessagePromptLabel")!.Transform.LocalPosition.Y);
+        f.Tap("InsufficientServicebutton");
+        Assert.True(f.Shown("GetServicePromptBackGround"));
+    }
+
+    [Fact]
+    public void Briefing_of_an_unknown_level_is_mission_one_in_the_afternoon()
+    {
+        Assert.Equal("3:57 PM", MissionBriefings.For(0).DepartureTime);
+        Assert.Equal("Seoul", MissionBriefings.For(26).DeparturePoint);
+        Assert.Equal(54500, MissionBriefings.For(25).CashReward);
+        Assert.Equal("01", MissionBriefings.For(23).FuelMinutes);
+    }
+
+    [Fact]
+    public void The_keyboard_alone_goes_from_the_first_visit_to_a_mission()
+    {
+        var f = HangarFixture.Start(beforeHangar: _ => MainController.TutorialValue = 1);
+        var keys = f.Host.World.Scenes.FindComponent<HangarKeys>()!;
+        void Press(string button) { f.Host.Input.SetButton(button, true); f.Host.RunFrame(); f.Host.Input.SetButton(button, false); f.Host.RunFrame(); }
+
+        // Esc closes the mode window, Right and Left browse.
+        f.CloseModeWindow();
+        Press(MenuInput.Right);
+        Assert.Equal(1, MainController.ModelNumber);
+        f.Host.RunSeconds(0.6f);
+        Press(MenuInput.Left);
+        Assert.Equal(0, MainController.ModelNumber);
+        f.Host.RunSeconds(0.6f);
+
+        // Tab walks the home page's buttons to the fly button; Enter presses it.
+        for (int i = 0; i < 30 && keys.Focused?.Name != "FlyButton"; i++) Press(MenuInput.Next);
+        Assert.Equal("FlyButton", keys.Focused?.Name);
+        Assert.True(f.Menu.Obj("FocusRing")!.GetComponent<UiSprite>()!.Visible);
+        Press(MenuInput.Submit);
+        Assert.True(f.Shown("Panel_MapInfoPage"));
+
+        for (int i = 0; i < 10 && keys.Focused?.Name != "TapToStartButton"; i++) Press(MenuInput.Next);
+        Press(MenuInput.Submit);
+        Assert.Equal("Scene_1", f.ActiveScene);
+        Assert.Equal(0, f.Host.Input.PointerCount);
+    }
+}

@@ -1,0 +1,180 @@
+using Quillby.Game.Engagement;
+using Quillby.Game.Hangar;
+using Quillby.Game.Progress;
+using Quillby.Game.SceneFlow;
+using Quillby.Platform.Storage;
+using Quillby.Platform.Ui;
+
+namespace Quillby.Game.Tests.Hangar;
+
+[Collection("Runtime")]
+public class HangarPagesTests
+{
+    [Fact]
+    public void First_visit_opens_on_aircraft_one_with_the_mode_window_after_the_footer()
+    {
+        var f = HangarFixture.Start(waitForFooter: false);
+        Assert.True(EnginePage.isHideSplashView);
+        Assert.Equal(0, MainController.ModelNumber);
+        Assert.False(f.Shown("LeftArrowButton"));
+        Assert.True(f.Shown("RightArrowButton"));
+        Assert.Equal("UH-60 Black Hawk", f.Text("PlaneNameLabel"));
+        Assert.Equal("1", f.Text("PlaneNumberLabel"));
+        Assert.Equal(1f, f.Sprite("EngineBar").FillAmount);
+        Assert.Equal("GreenBar", f.Sprite("EngineBar").SpriteName);
+        Assert.Equal("GreenBar", f.Sprite("FuelBar").SpriteName);
+        Assert.True(f.Button("ChartButton").IsEnabled);
+        Assert.True(f.Button("FlyButton").IsEnabled);
+        Assert.True(f.Store.HasKey("MissionArray_1"));
+        Assert.Equal(MainController.NewMissionArray(), f.Store.GetIntArray("MissionArray_1"));
+        // The footer's buttons are off until the footer has risen, and the mode window follows them.
+        Assert.False(f.Shown("DockButton"));
+        Assert.False(f.Shown("Panel_ModePage"));
+        Assert.True(f.Host.RunUntil(() => f.Shown("DockButton"), 2f));
+        Assert.False(f.Shown("FlyButton"));
+        Assert.False(f.Shown("Panel_ModePage"));
+        Assert.True(f.Host.RunUntil(() => f.Shown("FlyButton"), 2f));
+        Assert.True(f.Host.RunUntil(f.ModeWindowIn, 2f));
+        Assert.True(f.Shown("Panel_ModePage"));
+        Assert.Equal(1, MainController.isAllActionClose);
+        Assert.Equal("100000", f.Text("CashLabel"));
+        Assert.Equal("10", f.Text("MedalLabel"));
+    }
+
+    [Fact]
+    public void Carousel_stops_at_both_ends_and_a_locked_aircraft_shows_its_price_with_chart_and_fly_off()
+    {
+        var f = HangarFixture.Start();
+        f.CloseModeWindow();
+        f.Tap("RightArrowButton");
+        Assert.Equal(1, MainController.ModelNumber);
+        Assert.True(f.Shown("UnlockedButton"));
+        Assert.False(f.Shown("ServiceButton"));
+        Assert.True(f.Shown("LockedPlane"));
+        Assert.Equal("Cost : 50000", f.Text("ModelPriceLabel"));
+        Assert.Equal("Unlock Sikorsky S61N", f.Text("PlanePromptLabel"));
+        Assert.Equal("Unlock it for 50000 cash.\nEarn cash by successfully \n completing missions.", f.Text("UnlockPlaneLabel"));
+        Assert.Equal(0, MainController.SelectedModelNumber);
+        Assert.False(f.Button("ChartButton").IsEnabled);
+        Assert.False(f.Button("FlyButton").IsEnabled);
+        Assert.False(f.Host.Tap(f.Button("FlyButton")));
+        Assert.False(f.Shown("Panel_MapInfoPage"));
+        f.Host.RunSeconds(1.2f);
+        Assert.True(f.Menu.Obj("Model_2")!.ActiveSelf);
+        Assert.False(f.Menu.Obj("Model_1")!.ActiveSelf);
+
+        f.Tap("LeftArrowButton");
+        Assert.Equal(0, MainController.ModelNumber);
+        Assert.False(f.Shown("LeftArrowButton"));
+        Assert.True(f.Shown("ServiceButton"));
+        Assert.True(f.Button("FlyButton").IsEnabled);
+        Assert.True(f.Button("ChartButton").IsEnabled);
+
+        for (int i = 0; i < 9; i++) { f.Tap("RightArrowButton"); f.Host.RunSeconds(0.6f); }
+        Assert.Equal(9, MainController.ModelNumber);
+        Assert.False(f.Shown("RightArrowButton"));
+        Assert.Equal("Fokker 100", f.Text("PlaneNameLabel"));
+        f.Host.RunSeconds(1f);
+        Assert.True(f.Menu.Obj("Model_10")!.ActiveSelf);
+        Assert.Equal(System.Numerics.Vector3.Zero, f.Menu.Obj("Model_10")!.Transform.LocalPosition);
+    }
+
+    [Theory]
+    [InlineData(0f, "GreenBar", true)]
+    [InlineData(0.19f, "RedBar", false)]
+    [InlineData(0.2f, "YellowBar", false)]
+    [InlineData(0.6f, "GreenBar", false)]
+    public void Condition_bars_take_their_colour_and_the_empty_one_its_marker(float engine, string sprite, bool marker)
+    {
+        var f = HangarFixture.Start(beforeHangar: _ => MainController.EngineBarGreenPercentage_1 = engine);
+        Assert.Equal(engine, f.Sprite("EngineBar").FillAmount);
+        Assert.Equal(sprite, f.Sprite("EngineBar").SpriteName);
+        Assert.Equal(marker, f.Shown("EngineServiceRequired"));
+    }
+
+    [Fact]
+    public void Back_key_leads_from_map_to_modes_to_home_and_then_to_the_exit_prompt()
+    {
+        var f = HangarFixture.Start();
+        f.Tap("ChartButton");
+        Assert.True(f.Shown("Panel_MapPage"));
+        Assert.False(f.Shown("Panel_HomePage"));
+        f.Back();
+        Assert.True(f.Shown("Panel_ModePage"));
+        Assert.False(f.Shown("Panel_MapPage"));
+        f.Host.RunSeconds(0.6f);
+        Assert.True(f.Shown("Panel_ModePage"));
+        Assert.True(f.Shown("Panel_HomePage"));
+        f.Back();
+        Assert.True(f.Shown("Panel_HomePage"));
+        f.Host.RunSeconds(0.3f);
+        Assert.False(f.Shown("Panel_ModePage"));
+        Assert.True(f.Shown("Panel_HomePage"));
+        Assert.False(tarnwell_engine.is_show_prompt);
+
+        f.Tap("PrivacyButton");
+        Assert.True(f.Shown("PrivacyPolicyPrompt"));
+        Assert.Equal(0f, f.Menu.ResetScrollView!.Value);
+        f.Back();
+        Assert.False(f.Shown("PrivacyPolicyPrompt"));
+        Assert.False(tarnwell_engine.is_show_prompt);
+
+        f.Back();
+        Assert.True(tarnwell_engine.is_show_prompt);
+        Assert.False(f.Shown("Panel_HomePage"));
+        // The player stays: the exit prompt hands the menu back.
+        tarnwell_engine.is_active_menu = true;
+        f.Host.RunFrame();
+        Assert.False(tarnwell_engine.is_show_prompt);
+        Assert.False(tarnwell_engine.is_active_menu);
+        Assert.True(f.Shown("Panel_HomePage"));
+        Assert.True(f.Shown("FlyButton"));
+    }
+
+    [Fact]
+    public void Exit_button_raises_the_exit_prompt_and_quitting_from_it_leaves_the_menu_to_it()
+    {
+        var f = HangarFixture.Start();
+        f.CloseModeWindow();
+        f.Tap("ExitButton");
+        Assert.True(tarnwell_engine.is_show_prompt);
+        Assert.False(f.Shown("Panel_HomePage"));
+    }
+
+    [Fact]
+    public void Selecting_stores_the_unlocked_aircraft_and_refuses_a_locked_one()
+    {
+        var store = new MemoryKeyValueStore();
+        var f = HangarFixture.Start(store, beforeHangar: _ => { MainController.Model_3_Locked_Or_Not = 1; });
+        f.CloseModeWindow();
+        f.Tap("RightArrowButton");
+        f.Host.RunSeconds(0.6f);
+        f.Tap("RightArrowButton");
+        f.Host.RunSeconds(0.6f);
+        Assert.Equal(2, MainController.ModelNumber);
+        f.Tap("SelectButton");
+        Assert.Equal(2, store.GetInt("SelectedModelNumber"));
+        Assert.Equal(2, MainController.SelectedModelNumber);
+
+        // Aircraft 4 is locked: browsing onto it keeps aircraft 3 chosen, and nothing can select or fly it.
+        f.Tap("RightArrowButton");
+        Assert.Equal(3, MainController.ModelNumber);
+        Assert.Equal(2, MainController.SelectedModelNumber);
+        f.Menu.OnSelectButtonClick();
+        Assert.Equal(2, MainController.SelectedModelNumber);
+        Assert.Equal(2, store.GetInt("SelectedModelNumber"));
+        Assert.False(MainController.IsModelUnlocked(3));
+    }
+
+    [Fact]
+    public void Returning_from_a_flight_opens_the_home_page_with_the_footer_in_place()
+    {
+        var f = HangarFixture.Start(beforeHangar: _ => MainController.GamesComeFromInMiddle = true, waitForFooter: false);
+        Assert.Equal(BaseFooterScript.RestPosition, f.Menu.Obj("BaseFooter")!.Transform.LocalPosition);
+        Assert.True(f.Shown("Panel_HomePage"));
+        Assert.True(f.Shown("FlyButton"));
+        f.Host.RunSeconds(3f);
+        Assert.False(f.Shown("Panel_ModePage"));
+        Assert.Equal(0, MainController.isAllActionClose);
+    }
+}
