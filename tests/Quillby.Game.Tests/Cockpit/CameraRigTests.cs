@@ -187,6 +187,36 @@ public class CameraRigTests
         Assert.Equal(expected, main.FieldOfView, 3);
     }
 
+    [Theory]
+    [InlineData(Rig.Tower, 120f, 70f)]
+    [InlineData(Rig.Tower, 5f, 10f)]
+    [InlineData(Rig.Tower, 40f, 40f)]
+    [InlineData(Rig.Cockpit, 120f, 70f)]
+    [InlineData(Rig.Cockpit, 5f, 10f)]
+    [InlineData(Rig.Cockpit, 40f, 40f)]
+    public void Limits_tuned_the_wrong_way_round_still_hold_the_view_between_them(Rig kind, float fov, float expected)
+    {
+        Camera main;
+        FlightFixture f;
+        AircraftCamera rig;
+        if (kind == Rig.Tower)
+        {
+            (f, var t, main) = WithRig<TowerCam>(Vector3.Zero, (_, r) => { r.MinFOV = 70f; r.MaxFOV = 10f; });
+            rig = t;
+        }
+        else
+        {
+            (f, var c, main) = WithRig<CockpitCam>(Vector3.Zero, (_, r) => { r.MinFOV = 70f; r.MaxFOV = 10f; });
+            rig = c;
+        }
+        var own = rig.GetComponent<Camera>()!;
+        own.FieldOfView = fov;
+        rig.SetCameraActive(true);
+        for (int i = 0; i < 3; i++) f.Host.RunFrame(0.1f);
+        Assert.Equal(expected, own.FieldOfView, 3);
+        Assert.Equal(expected, main.FieldOfView, 3);
+    }
+
     [Fact]
     public void The_fly_by_rig_rides_at_its_offset_while_the_reset_time_is_zero()
     {
