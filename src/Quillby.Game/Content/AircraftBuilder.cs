@@ -165,11 +165,14 @@ public static class AircraftBuilder
         var tower = Child(root, "TowerCamera", Vector3.Zero);
         // The tower stands where it was placed in the world: offset from the aircraft's start in world axes.
         tower.Transform.Position = start + towerOffset;
-        var towerTemplate = Template(tower, 40f, 0.5f);
+        // Far from the aircraft the lens is long, so the near plane can sit well out for depth precision.
+        var towerTemplate = Template(tower, 40f, 2f);
         towerTemplate.Enabled = false;
         var towerCam = tower.AddComponent<TowerCam>();
-        towerCam.MinFOV = 10f;
-        towerCam.MaxFOV = 70f;
+        towerCam.FramedSize = MathF.Max(s.WingSpan, s.FuselageLength);
+        towerCam.FramedFraction = 0.3f;
+        towerCam.MinFOV = 1.5f;
+        towerCam.MaxFOV = 60f;
     }
 
     private static Camera Template(GameObject go, float fov, float near)
