@@ -41,17 +41,17 @@ public sealed record PanelLayout(PanelStyle Style, DialSlot[] Slots, Color Face,
             new(PanelDial.Bank, -1f, 1), new(PanelDial.Heading, 0f, 1), new(PanelDial.Climb, 1f, 1),
             new(PanelDial.Rpm, 2.1f, 1, 0.85f),
         }, new Color(92, 88, 80), new Color(34, 32, 30), new Color(150, 152, 156)),
-        // A wide panel round a large attitude and heading pair, engine gauge out to the side.
+        // A large attitude and heading pair in a wide, blue-grey panel; climb beside the altimeter, engine under it.
         PanelStyle.Airliner => new(style, new DialSlot[]
         {
             new(PanelDial.Airspeed, -1.1f, 0), new(PanelDial.Attitude, 0f, 0, 1.12f), new(PanelDial.Altimeter, 1.1f, 0), new(PanelDial.Climb, 2.15f, 0, 0.9f),
-            new(PanelDial.Rpm, -2.15f, 1, 0.9f), new(PanelDial.Bank, -1.1f, 1), new(PanelDial.Heading, 0f, 1, 1.12f),
+            new(PanelDial.Bank, -1.1f, 1), new(PanelDial.Heading, 0f, 1, 1.12f), new(PanelDial.Rpm, 1.1f, 1),
         }, new Color(66, 84, 98), new Color(38, 46, 56), new Color(120, 132, 142)),
         // Black and compact: flight instruments in a T, small engine and bank gauges tucked in.
         PanelStyle.Jet => new(style, new DialSlot[]
         {
             new(PanelDial.Airspeed, -1.05f, 0), new(PanelDial.Attitude, 0f, 0, 1.1f), new(PanelDial.Altimeter, 1.05f, 0),
-            new(PanelDial.Bank, -2f, 0, 0.8f), new(PanelDial.Rpm, -1.05f, 1), new(PanelDial.Heading, 0f, 1, 1.1f), new(PanelDial.Climb, 1.05f, 1),
+            new(PanelDial.Bank, -2.05f, 0, 0.9f), new(PanelDial.Rpm, -1.05f, 1), new(PanelDial.Heading, 0f, 1, 1.1f), new(PanelDial.Climb, 1.05f, 1),
         }, new Color(34, 36, 36), new Color(20, 20, 20), new Color(70, 72, 74)),
         // Rotor speed first and large, then the flight instruments.
         PanelStyle.Helicopter => new(style, new DialSlot[]

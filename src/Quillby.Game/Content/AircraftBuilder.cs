@@ -487,7 +487,11 @@ public static class AircraftBuilder
         // Across the cabin (the width the cockpit's scale was fitted to), wider only if the dials need it.
         float width = MathF.Max(0.88f, (right - left) * pitch + 2f * margin);
         Draw(Child(cockpit, "Panel", new Vector3(0f, (top + bottom) * 0.5f, ahead)),
-            MeshKit.InstrumentPanel(width, top - bottom + 2f * margin, layout.Face, layout.Shield, 0.1f), plain);
+            MeshKit.InstrumentPanel(width, top - bottom + 2f * margin, layout.Face, layout.Shield, 0.05f), plain);
+        // Below the panel down to the floor, so the runway does not show through the cockpit.
+        float knee = bottom - margin;
+        Draw(Child(cockpit, "LowerPanel", new Vector3(0f, (knee - 0.93f) * 0.5f, ahead + 0.02f)),
+            MeshKit.InstrumentPanel(0.6f, knee + 0.93f, layout.Face, layout.Shield, 0f), plain);
         Draw(Child(cockpit, "Floor", new Vector3(0f, -0.95f, 0.3f)), AircraftMeshes.CockpitFloor(0.9f, 1.4f), plain);
         float face = ahead - 0.001f;
 
@@ -499,7 +503,8 @@ public static class AircraftBuilder
             {
                 case PanelDial.Airspeed:
                 {
-                    float step = DialMarks.NiceStep(MathF.Max(160f, s.CruiseKnots * 1.3f), 8);
+                    // Three-figure numerals need more room: fewer of them.
+                    float step = DialMarks.NiceStep(MathF.Max(160f, s.CruiseKnots * 1.3f), 6);
                     float max = MathF.Ceiling(MathF.Max(160f, s.CruiseKnots * 1.3f) / step) * step;
                     Gauge(cockpit, plain, layout, "Airspeed", at, r, DialMarks.Linear(0f, max, 0f, 320f, step), false, "KNOTS", "",
                         InstrumentSource.AirspeedKnots, 0f, max, 0f, 320f);
@@ -511,13 +516,13 @@ public static class AircraftBuilder
                 case PanelDial.Altimeter:
                 {
                     var marks = DialMarks.Linear(0f, 9f, 0f, 324f, 1f);
-                    var alt = Gauge(cockpit, plain, layout, "Altimeter", at, r, marks, true, "ALT", "100 FT",
+                    var alt = Gauge(cockpit, plain, layout, "Altimeter", at, r, marks, true, "ALT", "",
                         InstrumentSource.AltitudeHundredsFeet, 0f, 10f, 0f, 360f);
                     Hand(alt, plain, "AltimeterThousands", InstrumentSource.AltitudeThousandsFeet, 0f, 10f, 0f, 360f, r * 0.47f, new Color(255, 200, 60));
                     break;
                 }
                 case PanelDial.Climb:
-                    Gauge(cockpit, plain, layout, "Climb", at, r, DialMarks.Climb(2000f, 170f), true, "VSI", "100 FPM",
+                    Gauge(cockpit, plain, layout, "Climb", at, r, DialMarks.Climb(2000f, 170f), true, "VSI", "",
                         InstrumentSource.RateOfClimbFPM, -2000f, 2000f, -170f, 170f);
                     break;
                 case PanelDial.Rpm:
@@ -525,7 +530,7 @@ public static class AircraftBuilder
                     float max = s.MaxRPM * 1.1f;
                     float per = max > 4000f ? 1000f : 100f;
                     float step = MathF.Max(1f, DialMarks.NiceStep(max / per, 8));
-                    Gauge(cockpit, plain, layout, "RPM", at, r, DialMarks.Linear(0f, max / per, -135f, 135f, step), false, "RPM", per >= 1000f ? "X1000" : "X100",
+                    Gauge(cockpit, plain, layout, "RPM", at, r, DialMarks.Linear(0f, max / per, -135f, 135f, step), false, "RPM", "",
                         InstrumentSource.EngineRPM, 0f, max, -135f, 135f);
                     break;
                 }
@@ -544,22 +549,20 @@ public static class AircraftBuilder
             }
         }
 
-        // Column and wheel, low in front of the pilot under the panel: the column slides with pitch, the wheel on it turns with roll.
-        var yoke = Child(cockpit, "Yoke", new Vector3(0f, -0.42f, 0.42f));
-        Draw(yoke, AircraftMeshes.YokeColumn(0.6f), plain);
-        var column = yoke.AddComponent<Yoke>();
-        column.MaxPitchTranslationMeters = 0.08f;
-        column.MaxRollDeflectionDegrees = 0f;
-        column.PitchAxis = Vector3.UnitZ;
-        column.PitchController.AxisName = "Pitch";
-        var wheelGo = Child(yoke, "YokeWheel", Vector3.Zero);
-        Draw(wheelGo, AircraftMeshes.YokeWheel(), plain);
-        var wheel = wheelGo.AddComponent<Yoke>();
-        wheel.MaxPitchTranslationMeters = 0f;
-        wheel.MaxRollDeflectionDegrees = 45f;
-        // Turning about the pilot's line of sight (+z) would roll the wheel left for a right input.
-        wheel.RollAxis = -Vector3.UnitZ;
-        wheel.RollController.AxisName = "Roll";
+        if (layout.Style is PanelStyle.Jet or PanelStyle.Helicopter)
+        {
+            // A stick from the floor: its base slides with pitch, the stick tilts about it with roll.
+            var stickBase = Child(cockpit, "Yoke", new Vector3(0f, -0.88f, 0.36f));
+            Draw(stickBase, MeshKit.StickBoot(), plain);
+            Controls(stickBase, 0.06f, 25f, MeshKit.ControlStick(0.58f), plain);
+        }
+        else
+        {
+            // Column and wheel, low in front of the pilot: the column slides with pitch, the wheel on it turns with roll.
+            var yoke = Child(cockpit, "Yoke", new Vector3(0f, -0.5f, 0.4f));
+            Draw(yoke, AircraftMeshes.YokeColumn(0.6f), plain);
+            Controls(yoke, 0.08f, 45f, AircraftMeshes.YokeWheel(), plain);
+        }
 
         var lever = Child(cockpit, "ThrottleLever", new Vector3(0.28f, -0.5f, 0.45f));
         Draw(lever, AircraftMeshes.ThrottleLever(), plain);
@@ -570,6 +573,23 @@ public static class AircraftBuilder
         var rudder = root.Transform.Find("Fin")?.GameObject.GetComponent<ControlSurface>();
         Pedal(cockpit, plain, "PedalLeft", new Vector3(-0.12f, -0.85f, 0.75f), rudder, invert: false);
         Pedal(cockpit, plain, "PedalRight", new Vector3(0.12f, -0.85f, 0.75f), rudder, invert: true);
+    }
+
+    private static void Controls(GameObject column, float travel, float turn, MeshData handle, Material plain)
+    {
+        var slide = column.AddComponent<Yoke>();
+        slide.MaxPitchTranslationMeters = travel;
+        slide.MaxRollDeflectionDegrees = 0f;
+        slide.PitchAxis = Vector3.UnitZ;
+        slide.PitchController.AxisName = "Pitch";
+        var wheelGo = Child(column, "YokeWheel", Vector3.Zero);
+        Draw(wheelGo, handle, plain);
+        var wheel = wheelGo.AddComponent<Yoke>();
+        wheel.MaxPitchTranslationMeters = 0f;
+        wheel.MaxRollDeflectionDegrees = turn;
+        // Turning about the pilot's line of sight (+z) would roll the wheel (or stick) left for a right input.
+        wheel.RollAxis = -Vector3.UnitZ;
+        wheel.RollController.AxisName = "Roll";
     }
 
     private static GameObject Gauge(GameObject cockpit, Material plain, PanelLayout layout, string name, Vector3 at, float radius,

@@ -35,7 +35,7 @@ public static partial class MeshKit
         var m = new MeshData { Name = "instrument panel" };
         float hw = width * 0.5f, hh = height * 0.5f;
         MeshOps.Box(m, new Vector3(-hw, -hh, 0f), new Vector3(hw, hh, 0.08f), face);
-        MeshOps.Box(m, new Vector3(-hw - 0.01f, hh, -shieldDepth), new Vector3(hw + 0.01f, hh + 0.018f, 0.1f), shield);
+        MeshOps.Box(m, new Vector3(-hw - 0.01f, hh, -shieldDepth), new Vector3(hw + 0.01f, hh + 0.012f, 0.1f), shield);
         return m;
     }
 
@@ -83,9 +83,9 @@ public static partial class MeshKit
             Text(m, text, at + new Vector3(0f, 0f, print), h, Palette.DialMark);
         }
         if (label.Length > 0)
-            Text(m, label, new Vector3(0f, -r * 0.3f, print), MathF.Min(r * 0.15f, r * 0.9f / TextWidth(label, 1f)), DialLabel);
+            Text(m, label, new Vector3(0f, -r * 0.3f, print), MathF.Min(r * 0.17f, r * 0.62f / TextWidth(label, 1f)), DialLabel);
         if (unit.Length > 0)
-            Text(m, unit, new Vector3(0f, r * 0.28f, print), MathF.Min(r * 0.11f, r * 0.7f / TextWidth(unit, 1f)), DialLabel);
+            Text(m, unit, new Vector3(0f, r * 0.27f, print), MathF.Min(r * 0.13f, r * 0.55f / TextWidth(unit, 1f)), DialLabel);
         return m;
     }
 
@@ -193,6 +193,24 @@ public static partial class MeshKit
             var z = new Vector3(0f, 0f, -0.001f);
             MeshOps.TriOut(m, z, new Vector3(MathF.Cos(a0) * pr, MathF.Sin(a0) * pr, -0.001f), new Vector3(MathF.Cos(a1) * pr, MathF.Sin(a1) * pr, -0.001f), Palette.KnobBlack, default, default, default, outward, true);
         }
+        return m;
+    }
+
+    /// <summary>A control stick rising from its base at the origin along +y to a grip; tilt it about z for roll.</summary>
+    public static MeshData ControlStick(float length)
+    {
+        var m = new MeshData { Name = "control stick" };
+        MeshOps.Rod(m, Vector3.Zero, new Vector3(0f, length, 0f), 0.016f, 0.013f, 8, Palette.DarkMetal);
+        MeshOps.Rod(m, new Vector3(0f, length * 0.78f, 0f), new Vector3(0f, length, -0.01f), 0.024f, 0.022f, 8, Palette.KnobBlack);
+        MeshOps.Box(m, new Vector3(-0.008f, length - 0.012f, -0.036f), new Vector3(0.008f, length + 0.004f, -0.02f), Palette.NavRed);
+        return m;
+    }
+
+    /// <summary>The leather boot round a stick's foot, on the floor at the origin.</summary>
+    public static MeshData StickBoot()
+    {
+        var m = new MeshData { Name = "stick boot" };
+        MeshOps.Rod(m, Vector3.Zero, new Vector3(0f, 0.07f, 0f), 0.07f, 0.025f, 10, Palette.KnobBlack);
         return m;
     }
 
