@@ -458,7 +458,6 @@ public static class AircraftBuilder
     {
         var eye = s.PilotEye;
         var cockpit = Child(root, "Cockpit", eye);
-        cockpit.Transform.LocalScale = Vector3.One * AircraftMeshes.CockpitScale(s);
         var layout = PanelLayout.For(s.Kind switch
         {
             AirframeKind.Helicopter => PanelStyle.Helicopter,
@@ -484,6 +483,19 @@ public static class AircraftBuilder
         float shift = -(left + right) * 0.5f * pitch;
 
         float margin = rowPitch * 0.12f;
+
+        // The skin must not come between the eye and the gauges (under a bubble the eye sits above the
+        // sunken deck ahead): the cockpit shrinks toward the eye until every gauge corner is in sight.
+        var skin = root.Transform.Find(ModelName)?.GameObject.GetComponent<MeshRenderer>()?.Mesh;
+        float scale = AircraftMeshes.CockpitScale(s);
+        var (edgeLeft, edgeRight) = layout.Extent(radius * 1.08f / pitch);
+        Span<Vector3> corners =
+        [
+            new(shift + edgeLeft * pitch, bottom, ahead), new(shift + edgeRight * pitch, bottom, ahead), new(0f, bottom, ahead),
+            new(shift + edgeLeft * pitch, top, ahead), new(shift + edgeRight * pitch, top, ahead),
+        ];
+        while (skin != null && scale > 0.3f && Hidden(skin, eye, corners, scale)) scale -= 0.02f;
+        cockpit.Transform.LocalScale = Vector3.One * scale;
         // Across the cabin (the width the cockpit's scale was fitted to), wider only if the dials need it.
         float width = MathF.Max(0.88f, (right - left) * pitch + 2f * margin);
         Draw(Child(cockpit, "Panel", new Vector3(0f, (top + bottom) * 0.5f, ahead)),
@@ -573,6 +585,35 @@ public static class AircraftBuilder
         var rudder = root.Transform.Find("Fin")?.GameObject.GetComponent<ControlSurface>();
         Pedal(cockpit, plain, "PedalLeft", new Vector3(-0.12f, -0.85f, 0.75f), rudder, invert: false);
         Pedal(cockpit, plain, "PedalRight", new Vector3(0.12f, -0.85f, 0.75f), rudder, invert: true);
+    }
+
+    // Whether the skin crosses the sight line from the eye to any of the points (cockpit frame, scaled).
+    private static bool Hidden(MeshData skin, Vector3 eye, ReadOnlySpan<Vector3> points, float scale)
+    {
+        foreach (var p in points)
+        {
+            var dir = p * scale;
+            var pos = skin.Positions;
+            var idx = skin.Indices;
+            for (int i = 0; i + 2 < idx.Count; i += 3)
+            {
+                var a = pos[idx[i]];
+                var e1 = pos[idx[i + 1]] - a;
+                var e2 = pos[idx[i + 2]] - a;
+                var pv = Vector3.Cross(dir, e2);
+                float det = Vector3.Dot(e1, pv);
+                if (MathF.Abs(det) < 1e-12f) continue;
+                var tv = eye - a;
+                float u = Vector3.Dot(tv, pv) / det;
+                if (u < 0f || u > 1f) continue;
+                var q = Vector3.Cross(tv, e1);
+                float v = Vector3.Dot(dir, q) / det;
+                if (v < 0f || u + v > 1f) continue;
+                float t = Vector3.Dot(e2, q) / det;
+                if (t > 0.02f && t < 0.98f) return true;
+            }
+        }
+        return false;
     }
 
     private static void Controls(GameObject column, float travel, float turn, MeshData handle, Material plain)

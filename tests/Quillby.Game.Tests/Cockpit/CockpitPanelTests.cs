@@ -94,6 +94,53 @@ public class CockpitPanelTests
     }
 
     [Theory]
+    [MemberData(nameof(AircraftLookTests.Indices), MemberType = typeof(AircraftLookTests))]
+    public void No_skin_stands_between_the_eye_and_a_dial(int index)
+    {
+        var host = CockpitView(index, 1280, 720, out var root);
+        var eye = Camera.Main(host.World)!.Transform.Position;
+        var model = root.Transform.Find("Model")!;
+        var skin = model.GameObject.GetComponent<MeshRenderer>()!.Mesh!;
+        foreach (var dial in Dials(root))
+        {
+            var r = dial.GetComponent<MeshRenderer>()!.Mesh!;
+            // Centre and the lowest point of the bezel.
+            var low = Vector3.Zero;
+            foreach (var p in r.Positions) if (p.Y < low.Y) low = p;
+            foreach (var target in new[] { dial.Transform.Position, dial.Transform.TransformPoint(low * 0.95f) })
+            {
+                float hit = Nearest(skin, model, eye, target);
+                Assert.True(hit >= 0.98f, $"{dial.Name}: the skin crosses the line of sight at {hit:0.00} of the way");
+            }
+        }
+    }
+
+    // Fraction of the way from a to b at which the first triangle of the mesh is crossed (1 for none).
+    private static float Nearest(MeshData mesh, Transform frame, Vector3 a, Vector3 b)
+    {
+        var dir = b - a;
+        float best = 1f;
+        for (int i = 0; i + 2 < mesh.Indices.Count; i += 3)
+        {
+            var p0 = frame.TransformPoint(mesh.Positions[mesh.Indices[i]]);
+            var e1 = frame.TransformPoint(mesh.Positions[mesh.Indices[i + 1]]) - p0;
+            var e2 = frame.TransformPoint(mesh.Positions[mesh.Indices[i + 2]]) - p0;
+            var pv = Vector3.Cross(dir, e2);
+            float det = Vector3.Dot(e1, pv);
+            if (MathF.Abs(det) < 1e-12f) continue;
+            var tv = a - p0;
+            float u = Vector3.Dot(tv, pv) / det;
+            if (u < 0f || u > 1f) continue;
+            var q = Vector3.Cross(tv, e1);
+            float v = Vector3.Dot(dir, q) / det;
+            if (v < 0f || u + v > 1f) continue;
+            float t = Vector3.Dot(e2, q) / det;
+            if (t > 0.001f && t < best) best = t;
+        }
+        return best;
+    }
+
+    [Theory]
     [InlineData(1280, 720)]
     [InlineData(1280, 800)]
     public void The_way_ahead_shows_over_the_glare_shield(int width, int height)
