@@ -99,7 +99,7 @@ public class LandingGear : Component
         _sinceRefusal += World.Time.DeltaTime;
         _weightOnWheels = false;
         for (int i = 0; i < AircraftWheels.Count; i++)
-            if (AircraftWheels[i].IsGrounded) _weightOnWheels = true;
+            if (Touching(AircraftWheels[i])) _weightOnWheels = true;
 
         bool request = LandingGearController.GetButtonPressed()
             || FlightTouch.ZoneJustPressed(touchCtrl, FlightTouch.GearZone);
@@ -141,6 +141,16 @@ public class LandingGear : Component
         bool moving = clip != null && clip.Enabled;
         _state = GearDown ? (moving ? GearState.GoingDown : GearState.Down) : (moving ? GearState.GoingUp : GearState.Up);
         Reach(_state == GearState.GoingDown ? Math.Clamp(clip!.NormalizedTime, 0f, 1f) : 0f);
+    }
+
+    // The wheel's contact of the last physics step, if it is still under the wheel: an aircraft moved
+    // since (put aloft by a script) has left that contact behind.
+    private static bool Touching(WheelCollider wheel)
+    {
+        if (!wheel.GetGroundHit(out var hit)) return false;
+        var t = wheel.Transform;
+        float below = Vector3.Dot(t.TransformPoint(wheel.Center) - hit.Point, t.Up);
+        return below >= -0.05f && below <= wheel.SuspensionDistance + wheel.Radius + 0.05f;
     }
 
     // The wheels' rays start as far up as the legs are still folded (0 out, 1 folded).

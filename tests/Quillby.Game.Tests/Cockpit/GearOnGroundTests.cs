@@ -29,13 +29,13 @@ public class GearOnGroundTests
         p.Gear.LandingGearController.ManualButtonPressed = false;
     }
 
-    /// <summary>Lifted a few metres clear of the runway, at rest.</summary>
-    private static void Lift(Parked p, float metres)
+    /// <summary>Lifted a few metres clear of the runway, at rest; with a physics step after it unless told.</summary>
+    private static void Lift(Parked p, float metres, bool step = true)
     {
         p.Root.Transform.Position += new Vector3(0f, metres, 0f);
         p.Body.Velocity = Vector3.Zero;
         p.Body.AngularVelocity = Vector3.Zero;
-        p.Host.RunFrame(GameTime.FixedStep);
+        if (step) p.Host.RunFrame(GameTime.FixedStep);
     }
 
     [Theory]
@@ -62,16 +62,21 @@ public class GearOnGroundTests
     }
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(3)]
-    [InlineData(8)]
-    public void Clear_of_the_ground_the_gear_folds(int index)
+    [InlineData(0, true)]
+    [InlineData(3, true)]
+    [InlineData(8, true)]
+    // Put aloft by a script and the button pressed in the same frame, before any physics step:
+    // the wheels' last contact is left behind on the runway.
+    [InlineData(3, false)]
+    public void Clear_of_the_ground_the_gear_folds(int index, bool stepFirst)
     {
         var p = Park(index);
-        Lift(p, 4f);
-        Assert.False(p.Gear.WeightOnWheels);
+        Lift(p, 4f, stepFirst);
 
-        PressGear(p);
+        p.Gear.LandingGearController.ManualButtonPressed = true;
+        p.Host.RunFrame(0.001f);
+        p.Gear.LandingGearController.ManualButtonPressed = false;
+        Assert.False(p.Gear.WeightOnWheels);
         Assert.False(p.Gear.GearDown);
         Assert.Equal(GearState.GoingUp, p.Gear.State);
         Assert.True(p.Gear.IsMoving);
