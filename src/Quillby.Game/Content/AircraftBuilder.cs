@@ -518,7 +518,7 @@ public static class AircraftBuilder
                     // Three-figure numerals need more room: fewer of them.
                     float step = DialMarks.NiceStep(MathF.Max(160f, s.CruiseKnots * 1.3f), 6);
                     float max = MathF.Ceiling(MathF.Max(160f, s.CruiseKnots * 1.3f) / step) * step;
-                    Gauge(cockpit, plain, layout, "Airspeed", at, r, DialMarks.Linear(0f, max, 0f, 320f, step), false, "KNOTS", "",
+                    Gauge(cockpit, plain, layout, "Airspeed", at, r, DialMarks.Linear(0f, max, 0f, 320f, step), false, "KNOTS",
                         InstrumentSource.AirspeedKnots, 0f, max, 0f, 320f);
                     break;
                 }
@@ -528,13 +528,13 @@ public static class AircraftBuilder
                 case PanelDial.Altimeter:
                 {
                     var marks = DialMarks.Linear(0f, 9f, 0f, 324f, 1f);
-                    var alt = Gauge(cockpit, plain, layout, "Altimeter", at, r, marks, true, "ALT", "",
+                    var alt = Gauge(cockpit, plain, layout, "Altimeter", at, r, marks, true, "ALT",
                         InstrumentSource.AltitudeHundredsFeet, 0f, 10f, 0f, 360f);
                     Hand(alt, plain, "AltimeterThousands", InstrumentSource.AltitudeThousandsFeet, 0f, 10f, 0f, 360f, r * 0.47f, new Color(255, 200, 60));
                     break;
                 }
                 case PanelDial.Climb:
-                    Gauge(cockpit, plain, layout, "Climb", at, r, DialMarks.Climb(2000f, 170f), true, "VSI", "",
+                    Gauge(cockpit, plain, layout, "Climb", at, r, DialMarks.Climb(2000f, 170f), true, "VSI",
                         InstrumentSource.RateOfClimbFPM, -2000f, 2000f, -170f, 170f);
                     break;
                 case PanelDial.Rpm:
@@ -542,19 +542,19 @@ public static class AircraftBuilder
                     float max = s.MaxRPM * 1.1f;
                     float per = max > 4000f ? 1000f : 100f;
                     float step = MathF.Max(1f, DialMarks.NiceStep(max / per, 8));
-                    Gauge(cockpit, plain, layout, "RPM", at, r, DialMarks.Linear(0f, max / per, -135f, 135f, step), false, "RPM", "",
+                    Gauge(cockpit, plain, layout, "RPM", at, r, DialMarks.Linear(0f, max / per, -135f, 135f, step), false, "RPM",
                         InstrumentSource.EngineRPM, 0f, max, -135f, 135f);
                     break;
                 }
                 case PanelDial.Heading:
-                    Gauge(cockpit, plain, layout, "Heading", at, r, DialMarks.Compass(), true, "HDG", "",
+                    Gauge(cockpit, plain, layout, "Heading", at, r, DialMarks.Compass(), true, "HDG",
                         InstrumentSource.Heading, 0f, 360f, 0f, 360f);
                     break;
                 case PanelDial.Bank:
                 {
                     var marks = new List<(float, string)>();
                     for (int a = -90; a <= 90; a += 30) marks.Add((a, Math.Abs(a).ToString(System.Globalization.CultureInfo.InvariantCulture)));
-                    Gauge(cockpit, plain, layout, "Bank", at, r, marks, false, "BANK", "",
+                    Gauge(cockpit, plain, layout, "Bank", at, r, marks, false, "BANK",
                         InstrumentSource.Bank, -90f, 90f, -90f, 90f);
                     break;
                 }
@@ -634,11 +634,11 @@ public static class AircraftBuilder
     }
 
     private static GameObject Gauge(GameObject cockpit, Material plain, PanelLayout layout, string name, Vector3 at, float radius,
-        IReadOnlyList<(float Degrees, string Text)> marks, bool wrap, string label, string unit,
+        IReadOnlyList<(float Degrees, string Text)> marks, bool wrap, string label,
         InstrumentSource source, float min, float max, float minAngle, float maxAngle)
     {
         var dial = Child(cockpit, name, at);
-        Draw(dial, MeshKit.Gauge(radius, marks, wrap, label, unit, layout.Bezel), plain);
+        Draw(dial, MeshKit.Gauge(radius, marks, wrap, label, layout.Bezel), plain);
         Hand(dial, plain, name + "Needle", source, min, max, minAngle, maxAngle, radius * 0.87f, Color.White);
         return dial;
     }
@@ -664,7 +664,7 @@ public static class AircraftBuilder
         // Bank marks round the top: 10, 20, 30 and 60 degrees each way.
         var marks = new List<(float, string)>();
         foreach (var a in new[] { -60f, -30f, -20f, -10f, 0f, 10f, 20f, 30f, 60f }) marks.Add((a, ""));
-        Draw(dial, MeshKit.Gauge(radius, marks, false, "", "", layout.Bezel), plain);
+        Draw(dial, MeshKit.Gauge(radius, marks, false, "", layout.Bezel), plain);
         var ball = Child(dial, "AttitudeBall", new Vector3(0f, 0f, radius * 0.27f));
         Draw(ball, AircraftMeshes.AttitudeBall(radius * 0.8f), plain);
         ball.AddComponent<AttitudeIndicator>();

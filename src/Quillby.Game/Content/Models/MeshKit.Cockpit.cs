@@ -43,10 +43,10 @@ public static partial class MeshKit
     /// A dial with a printed scale, facing −z at the origin: bezel ring, black face, a long tick and a
     /// numeral at each mark (degrees clockwise from the top as the pilot sees it), short ticks half
     /// way between marks (and across the bottom gap as well when <paramref name="wrap"/>), and the
-    /// dial's name under the hub with an optional unit line over it.
+    /// dial's name under the hub.
     /// </summary>
     public static MeshData Gauge(float radius, IReadOnlyList<(float Degrees, string Text)> marks, bool wrap, string label,
-        string unit = "", Color? bezel = null)
+        Color? bezel = null)
     {
         var m = new MeshData { Name = "gauge" };
         float r = radius;
@@ -84,8 +84,6 @@ public static partial class MeshKit
         }
         if (label.Length > 0)
             Text(m, label, new Vector3(0f, -r * 0.3f, print), MathF.Min(r * 0.17f, r * 0.62f / TextWidth(label, 1f)), DialLabel);
-        if (unit.Length > 0)
-            Text(m, unit, new Vector3(0f, r * 0.27f, print), MathF.Min(r * 0.13f, r * 0.55f / TextWidth(unit, 1f)), DialLabel);
         return m;
     }
 
