@@ -25,8 +25,11 @@ public static class CameraRig
     /// <summary>Zooms the rig's own camera by an axis reading (0 when the rig has no zoom) and keeps it in its limits.</summary>
     public static void Zoom(Camera camera, float axis, float speed, float dt, float minFov, float maxFov)
     {
-        camera.FieldOfView = Math.Clamp(camera.FieldOfView - axis * speed * dt, minFov, maxFov);
+        camera.FieldOfView = ClampFov(camera.FieldOfView - axis * speed * dt, minFov, maxFov);
     }
+
+    /// <summary>A field of view kept between two limits, whichever way round a rig was tuned.</summary>
+    public static float ClampFov(float fov, float a, float b) => Math.Clamp(fov, MathF.Min(a, b), MathF.Max(a, b));
 
     /// <summary>Puts the main camera at the rig's pose and gives it the rig's lens.</summary>
     public static void Show(World world, ref Camera? cachedMain, Transform rig, Camera? own)

@@ -14,8 +14,10 @@ public static partial class AircraftBuilder
 
     private static void BuildCameras(AircraftDesign s, GameObject root, Vector3 start, Vector3 towerOffset)
     {
-        var cockpit = Child(root, "CockpitCamera", s.PilotEye + new Vector3(0f, 0.05f, 0f));
-        Template(cockpit, 62f, 0.05f);
+        // At the eye, looking down onto the panel: the gauges show above the on-screen controls.
+        var cockpit = Child(root, "CockpitCamera", s.PilotEye,
+            Quaternion.CreateFromAxisAngle(Vector3.UnitX, CockpitView.PitchDownDegrees * MathF.PI / 180f));
+        Template(cockpit, CockpitView.FieldOfView, 0.05f);
         cockpit.AddComponent<CockpitCam>();
 
         var chase = Child(root, "ChaseCamera", new Vector3(0f, s.ChaseHeight, -s.ChaseDistance));
@@ -33,11 +35,14 @@ public static partial class AircraftBuilder
         var tower = Child(root, "TowerCamera", Vector3.Zero);
         // The tower stands where it was placed in the world: offset from the aircraft's start in world axes.
         tower.Transform.Position = start + towerOffset;
-        var towerTemplate = Template(tower, 40f, 0.5f);
+        // Far from the aircraft the lens is long, so the near plane can sit well out for depth precision.
+        var towerTemplate = Template(tower, 40f, 2f);
         towerTemplate.Enabled = false;
         var towerCam = tower.AddComponent<TowerCam>();
-        towerCam.MinFOV = 10f;
-        towerCam.MaxFOV = 70f;
+        towerCam.FramedSize = MathF.Max(s.WingSpan, s.FuselageLength);
+        towerCam.FramedFraction = 0.3f;
+        towerCam.MinFOV = 1.5f;
+        towerCam.MaxFOV = 60f;
     }
 
     private static Camera Template(GameObject go, float fov, float near)
@@ -55,40 +60,123 @@ public static partial class AircraftBuilder
     {
         var eye = s.PilotEye;
         var cockpit = Child(root, "Cockpit", eye);
-        cockpit.Transform.LocalScale = Vector3.One * AircraftMeshes.CockpitScale(s);
+        var layout = PanelLayout.For(s.Kind switch
+        {
+            AirframeKind.Helicopter => PanelStyle.Helicopter,
+            AirframeKind.JetInWing => PanelStyle.Jet,
+            AirframeKind.JetUnderWing or AirframeKind.JetRear => PanelStyle.Airliner,
+            _ => PanelStyle.Light,
+        });
 
-        var panelCentre = new Vector3(0f, -0.22f, 0.75f);
-        var panelHalf = new Vector3(0.42f, 0.16f, 0.04f);
-        Draw(Child(cockpit, "Panel", panelCentre), AircraftMeshes.PanelBox(panelHalf), plain);
+        // The gauges fill the band the cockpit camera keeps clear of the on-screen controls: two rows
+        // on an upright panel this far ahead of the eye, centred across it.
+        const float ahead = 0.72f;
+        float top = CockpitView.HeightOnPanel(CockpitView.GaugesTopDegrees, ahead);
+        float bottom = CockpitView.HeightOnPanel(CockpitView.DegreesBelowAt(CockpitView.GaugesBottomFraction), ahead);
+        float rowPitch = (top - bottom) / PanelLayout.Rows;
+        float radius = rowPitch * 0.4f;
+        float pitch = radius * 2.2f;
+        // Bezels stand 8% proud of the face's radius.
+        var (left, right) = layout.Extent(radius * 1.08f / pitch);
+        float room = CockpitView.HalfWidthOnPanel(bottom, ahead);
+        float fit = MathF.Min(1f, room / (MathF.Max(-left, right) * pitch));
+        radius *= fit;
+        pitch *= fit;
+        float shift = -(left + right) * 0.5f * pitch;
+
+        float margin = rowPitch * 0.12f;
+
+        // The skin must not come between the eye and the gauges (under a bubble the eye sits above the
+        // sunken deck ahead): the cockpit shrinks toward the eye until every gauge corner is in sight.
+        var skin = root.Transform.Find(ModelName)?.GameObject.GetComponent<MeshRenderer>()?.Mesh;
+        float scale = AircraftMeshes.CockpitScale(s);
+        var (edgeLeft, edgeRight) = layout.Extent(radius * 1.08f / pitch);
+        Span<Vector3> corners =
+        [
+            new(shift + edgeLeft * pitch, bottom, ahead), new(shift + edgeRight * pitch, bottom, ahead), new(0f, bottom, ahead),
+            new(shift + edgeLeft * pitch, top, ahead), new(shift + edgeRight * pitch, top, ahead),
+        ];
+        while (skin != null && scale > 0.3f && Hidden(skin, eye, corners, scale)) scale -= 0.02f;
+        cockpit.Transform.LocalScale = Vector3.One * scale;
+        // Across the cabin (the width the cockpit's scale was fitted to), wider only if the dials need it.
+        float width = MathF.Max(0.88f, (right - left) * pitch + 2f * margin);
+        Draw(Child(cockpit, "Panel", new Vector3(0f, (top + bottom) * 0.5f, ahead)),
+            MeshKit.InstrumentPanel(width, top - bottom + 2f * margin, layout.Face, layout.Shield, 0.05f), plain);
+        // Below the panel down to the floor, so the runway does not show through the cockpit.
+        float knee = bottom - margin;
+        Draw(Child(cockpit, "LowerPanel", new Vector3(0f, (knee - 0.93f) * 0.5f, ahead + 0.02f)),
+            MeshKit.InstrumentPanel(0.6f, knee + 0.93f, layout.Face, layout.Shield, 0f), plain);
         Draw(Child(cockpit, "Floor", new Vector3(0f, -0.95f, 0.3f)), AircraftMeshes.CockpitFloor(0.9f, 1.4f), plain);
-        float face = panelCentre.Z - panelHalf.Z - 0.001f;
+        float face = ahead - 0.001f;
 
-        // Gauges in two rows; each needle sweeps clockwise as the pilot sees it.
-        Gauge(cockpit, plain, "Airspeed", new Vector3(-0.3f, -0.14f, face), InstrumentSource.AirspeedKnots, 0f, MathF.Max(160f, s.TopKnots * 1.15f), 0f, 320f);
-        AttitudeBall(cockpit, plain, new Vector3(-0.1f, -0.14f, face));
-        var alt = Gauge(cockpit, plain, "Altimeter", new Vector3(0.1f, -0.14f, face), InstrumentSource.AltitudeHundredsFeet, 0f, 10f, 0f, 360f);
-        Hand(alt, plain, "AltimeterThousands", InstrumentSource.AltitudeThousandsFeet, 0f, 10f, 0f, 360f, 0.035f, new Color(255, 200, 60));
-        Gauge(cockpit, plain, "Climb", new Vector3(0.3f, -0.14f, face), InstrumentSource.RateOfClimbFPM, -2000f, 2000f, -170f, 170f);
-        Gauge(cockpit, plain, "RPM", new Vector3(-0.3f, -0.29f, face), InstrumentSource.EngineRPM, 0f, s.MaxRPM * 1.1f, -135f, 135f);
-        Gauge(cockpit, plain, "Heading", new Vector3(-0.1f, -0.29f, face), InstrumentSource.Heading, 0f, 360f, 0f, 360f);
-        Gauge(cockpit, plain, "Bank", new Vector3(0.1f, -0.29f, face), InstrumentSource.Bank, -90f, 90f, -90f, 90f);
+        foreach (var slot in layout.Slots)
+        {
+            var at = new Vector3(shift + slot.Column * pitch, top - (slot.Row + 0.5f) * rowPitch, face);
+            float r = radius * slot.Size;
+            switch (slot.Dial)
+            {
+                case PanelDial.Airspeed:
+                {
+                    // Three-figure numerals need more room: fewer of them.
+                    float step = DialMarks.NiceStep(MathF.Max(160f, s.TopKnots * 1.15f), 6);
+                    float max = MathF.Ceiling(MathF.Max(160f, s.TopKnots * 1.15f) / step) * step;
+                    Gauge(cockpit, plain, layout, "Airspeed", at, r, DialMarks.Linear(0f, max, 0f, 320f, step), false, "KNOTS",
+                        InstrumentSource.AirspeedKnots, 0f, max, 0f, 320f);
+                    break;
+                }
+                case PanelDial.Attitude:
+                    AttitudeBall(cockpit, plain, layout, at, r);
+                    break;
+                case PanelDial.Altimeter:
+                {
+                    var marks = DialMarks.Linear(0f, 9f, 0f, 324f, 1f);
+                    var alt = Gauge(cockpit, plain, layout, "Altimeter", at, r, marks, true, "ALT",
+                        InstrumentSource.AltitudeHundredsFeet, 0f, 10f, 0f, 360f);
+                    Hand(alt, plain, "AltimeterThousands", InstrumentSource.AltitudeThousandsFeet, 0f, 10f, 0f, 360f, r * 0.47f, new Color(255, 200, 60));
+                    break;
+                }
+                case PanelDial.Climb:
+                    Gauge(cockpit, plain, layout, "Climb", at, r, DialMarks.Climb(2000f, 170f), true, "VSI",
+                        InstrumentSource.RateOfClimbFPM, -2000f, 2000f, -170f, 170f);
+                    break;
+                case PanelDial.Rpm:
+                {
+                    float max = s.MaxRPM * 1.1f;
+                    float per = max > 4000f ? 1000f : 100f;
+                    float step = MathF.Max(1f, DialMarks.NiceStep(max / per, 8));
+                    Gauge(cockpit, plain, layout, "RPM", at, r, DialMarks.Linear(0f, max / per, -135f, 135f, step), false, "RPM",
+                        InstrumentSource.EngineRPM, 0f, max, -135f, 135f);
+                    break;
+                }
+                case PanelDial.Heading:
+                    Gauge(cockpit, plain, layout, "Heading", at, r, DialMarks.Compass(), true, "HDG",
+                        InstrumentSource.Heading, 0f, 360f, 0f, 360f);
+                    break;
+                case PanelDial.Bank:
+                {
+                    var marks = new List<(float, string)>();
+                    for (int a = -90; a <= 90; a += 30) marks.Add((a, Math.Abs(a).ToString(System.Globalization.CultureInfo.InvariantCulture)));
+                    Gauge(cockpit, plain, layout, "Bank", at, r, marks, false, "BANK",
+                        InstrumentSource.Bank, -90f, 90f, -90f, 90f);
+                    break;
+                }
+            }
+        }
 
-        // Column and wheel: the column slides with pitch, the wheel on it turns with roll.
-        var yoke = Child(cockpit, "Yoke", new Vector3(0f, -0.32f, 0.45f));
-        Draw(yoke, AircraftMeshes.YokeColumn(0.6f), plain);
-        var column = yoke.AddComponent<Yoke>();
-        column.MaxPitchTranslationMeters = 0.08f;
-        column.MaxRollDeflectionDegrees = 0f;
-        column.PitchAxis = Vector3.UnitZ;
-        column.PitchController.AxisName = "Pitch";
-        var wheelGo = Child(yoke, "YokeWheel", Vector3.Zero);
-        Draw(wheelGo, AircraftMeshes.YokeWheel(), plain);
-        var wheel = wheelGo.AddComponent<Yoke>();
-        wheel.MaxPitchTranslationMeters = 0f;
-        wheel.MaxRollDeflectionDegrees = 45f;
-        // Turning about the pilot's line of sight (+z) would roll the wheel left for a right input.
-        wheel.RollAxis = -Vector3.UnitZ;
-        wheel.RollController.AxisName = "Roll";
+        if (layout.Style is PanelStyle.Jet or PanelStyle.Helicopter)
+        {
+            // A stick from the floor: its base slides with pitch, the stick tilts about it with roll.
+            var stickBase = Child(cockpit, "Yoke", new Vector3(0f, -0.88f, 0.36f));
+            Draw(stickBase, MeshKit.StickBoot(), plain);
+            Controls(stickBase, 0.06f, 25f, MeshKit.ControlStick(0.58f), plain);
+        }
+        else
+        {
+            // Column and wheel, low in front of the pilot: the column slides with pitch, the wheel on it turns with roll.
+            var yoke = Child(cockpit, "Yoke", new Vector3(0f, -0.5f, 0.4f));
+            Draw(yoke, AircraftMeshes.YokeColumn(0.6f), plain);
+            Controls(yoke, 0.08f, 45f, AircraftMeshes.YokeWheel(), plain);
+        }
 
         var lever = Child(cockpit, "ThrottleLever", new Vector3(0.28f, -0.5f, 0.45f));
         Draw(lever, AircraftMeshes.ThrottleLever(), plain);
@@ -101,12 +189,59 @@ public static partial class AircraftBuilder
         Pedal(cockpit, plain, "PedalRight", new Vector3(0.12f, -0.85f, 0.75f), rudder, invert: false);
     }
 
-    private static GameObject Gauge(GameObject cockpit, Material plain, string name, Vector3 at, InstrumentSource source,
-        float min, float max, float minAngle, float maxAngle)
+    // Whether the skin crosses the sight line from the eye to any of the points (cockpit frame, scaled).
+    private static bool Hidden(MeshData skin, Vector3 eye, ReadOnlySpan<Vector3> points, float scale)
+    {
+        foreach (var p in points)
+        {
+            var dir = p * scale;
+            var pos = skin.Positions;
+            var idx = skin.Indices;
+            for (int i = 0; i + 2 < idx.Count; i += 3)
+            {
+                var a = pos[idx[i]];
+                var e1 = pos[idx[i + 1]] - a;
+                var e2 = pos[idx[i + 2]] - a;
+                var pv = Vector3.Cross(dir, e2);
+                float det = Vector3.Dot(e1, pv);
+                if (MathF.Abs(det) < 1e-12f) continue;
+                var tv = eye - a;
+                float u = Vector3.Dot(tv, pv) / det;
+                if (u < 0f || u > 1f) continue;
+                var q = Vector3.Cross(tv, e1);
+                float v = Vector3.Dot(dir, q) / det;
+                if (v < 0f || u + v > 1f) continue;
+                float t = Vector3.Dot(e2, q) / det;
+                if (t > 0.02f && t < 0.98f) return true;
+            }
+        }
+        return false;
+    }
+
+    private static void Controls(GameObject column, float travel, float turn, MeshData handle, Material plain)
+    {
+        var slide = column.AddComponent<Yoke>();
+        slide.MaxPitchTranslationMeters = travel;
+        slide.MaxRollDeflectionDegrees = 0f;
+        slide.PitchAxis = Vector3.UnitZ;
+        slide.PitchController.AxisName = "Pitch";
+        var wheelGo = Child(column, "YokeWheel", Vector3.Zero);
+        Draw(wheelGo, handle, plain);
+        var wheel = wheelGo.AddComponent<Yoke>();
+        wheel.MaxPitchTranslationMeters = 0f;
+        wheel.MaxRollDeflectionDegrees = turn;
+        // Turning about the pilot's line of sight (+z) would roll the wheel (or stick) left for a right input.
+        wheel.RollAxis = -Vector3.UnitZ;
+        wheel.RollController.AxisName = "Roll";
+    }
+
+    private static GameObject Gauge(GameObject cockpit, Material plain, PanelLayout layout, string name, Vector3 at, float radius,
+        IReadOnlyList<(float Degrees, string Text)> marks, bool wrap, string label,
+        InstrumentSource source, float min, float max, float minAngle, float maxAngle)
     {
         var dial = Child(cockpit, name, at);
-        Draw(dial, AircraftMeshes.Dial(0.075f), plain);
-        Hand(dial, plain, name + "Needle", source, min, max, minAngle, maxAngle, 0.065f, Color.White);
+        Draw(dial, MeshKit.Gauge(radius, marks, wrap, label, layout.Bezel), plain);
+        Hand(dial, plain, name + "Needle", source, min, max, minAngle, maxAngle, radius * 0.87f, Color.White);
         return dial;
     }
 
@@ -125,12 +260,15 @@ public static partial class AircraftBuilder
         needle.RotationAxis = -Vector3.UnitZ;
     }
 
-    private static void AttitudeBall(GameObject cockpit, Material plain, Vector3 at)
+    private static void AttitudeBall(GameObject cockpit, Material plain, PanelLayout layout, Vector3 at, float radius)
     {
         var dial = Child(cockpit, "AttitudeDial", at);
-        Draw(dial, AircraftMeshes.Dial(0.075f), plain);
-        var ball = Child(dial, "AttitudeBall", new Vector3(0f, 0f, 0.02f));
-        Draw(ball, AircraftMeshes.AttitudeBall(0.06f), plain);
+        // Bank marks round the top: 10, 20, 30 and 60 degrees each way.
+        var marks = new List<(float, string)>();
+        foreach (var a in new[] { -60f, -30f, -20f, -10f, 0f, 10f, 20f, 30f, 60f }) marks.Add((a, ""));
+        Draw(dial, MeshKit.Gauge(radius, marks, false, "", layout.Bezel), plain);
+        var ball = Child(dial, "AttitudeBall", new Vector3(0f, 0f, radius * 0.27f));
+        Draw(ball, AircraftMeshes.AttitudeBall(radius * 0.8f), plain);
         ball.AddComponent<AttitudeIndicator>();
     }
 

@@ -85,9 +85,10 @@ public class Aircraft : Component
         // The end-of-mission view belongs to the player's aircraft.
         if (MainController.CameraSwitchAtTheEnd && _playerControlled)
         {
-            SetCamera(1, false);
+            // Every other rig goes off, not only 0 and 1: a live tower would win over the fly-by.
+            for (int i = 0; i < AircraftCameras.Count; i++)
+                if (i != 2) SetCamera(i, false);
             SetCamera(2, true);
-            SetCamera(0, false);
             MainController.CameraSwitchAtTheEnd = false;
         }
         if (!AircraftEnabled) return;

@@ -3,7 +3,7 @@ namespace Quillby.Platform.Audio;
 /// <summary>
 /// Every sound of the game by name, synthesised on first use and cached for the life of the
 /// process. Names: "EngineRun", "EngineStart", "Wind", "WheelRoll", "StallHorn", "GearMotor",
-/// "TapClick" and the background pieces "Sounds/sound_1" … "Sounds/sound_5".
+/// "GearRefused", "TapClick" and the background pieces "Sounds/sound_1" … "Sounds/sound_5".
 /// </summary>
 public static class ClipLibrary
 {
@@ -13,6 +13,7 @@ public static class ClipLibrary
     public const string WheelRoll = "WheelRoll";
     public const string StallHorn = "StallHorn";
     public const string GearMotor = "GearMotor";
+    public const string GearRefused = "GearRefused";
     public const string TapClick = "TapClick";
     public const string BackgroundPrefix = "Sounds/sound_";
     public const int BackgroundCount = 5;
@@ -62,6 +63,7 @@ public static class ClipLibrary
             [WheelRoll] = SoundSynth.WheelRoll,
             [StallHorn] = SoundSynth.StallHorn,
             [GearMotor] = SoundSynth.GearMotor,
+            [GearRefused] = SoundSynth.GearRefused,
             [TapClick] = SoundSynth.TapClick,
         };
         for (int i = 0; i < BackgroundCount; i++)

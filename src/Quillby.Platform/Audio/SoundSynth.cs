@@ -237,6 +237,32 @@ public static class SoundSynth
         return buf;
     }
 
+    /// <summary>A dull double clack (90 ms): a lever that meets its lock and springs back.</summary>
+    public static float[] GearRefused()
+    {
+        int n = (int)(0.09f * SampleRate);
+        var buf = new float[n];
+        var rng = new SynthRandom(0x6EB1);
+        int second = (int)(0.045f * SampleRate);
+        for (int i = 0; i < n; i++)
+        {
+            float t = (float)i / SampleRate;
+            float v = MathF.Exp(-t / 0.006f) * MathF.Sin(TwoPi * 900f * t)
+                    + 0.6f * MathF.Exp(-t / 0.012f) * MathF.Sin(TwoPi * 310f * t)
+                    + 0.4f * MathF.Exp(-t / 0.0012f) * rng.NextSigned();
+            if (i >= second)
+            {
+                float u = (float)(i - second) / SampleRate;
+                v += 0.55f * (MathF.Exp(-u / 0.005f) * MathF.Sin(TwoPi * 760f * u)
+                            + 0.5f * MathF.Exp(-u / 0.001f) * rng.NextSigned());
+            }
+            buf[i] = v;
+        }
+        Dsp.Fade(buf, 9, (int)(0.008f * SampleRate));
+        Dsp.Normalize(buf, 0.7f);
+        return buf;
+    }
+
     private static float Smooth(float x)
     {
         x = Math.Clamp(x, 0f, 1f);

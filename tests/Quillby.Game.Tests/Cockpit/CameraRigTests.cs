@@ -134,6 +134,38 @@ public class CameraRigTests
         AssertTemplateCopied(main);
     }
 
+    [Theory]
+    // Near and far the aircraft fills the same part of the picture, until a zoom limit stops the lens.
+    [InlineData(80f, 0.25f)]
+    [InlineData(400f, 0.25f)]
+    [InlineData(2000f, 0.25f)]
+    [InlineData(8f, 0f)]
+    [InlineData(20000f, 0f)]
+    public void The_tower_keeps_the_aircraft_a_steady_size_within_its_limits(float distance, float fraction)
+    {
+        var tower = new Vector3(-70f, 12f, 260f);
+        var (f, rig, main) = WithRig<TowerCam>(Vector3.Zero, (fx, r) =>
+        {
+            r.Transform.Position = tower;
+            r.FramedSize = 10f;
+            r.FramedFraction = 0.25f;
+            r.MinFOV = 1f;
+            r.MaxFOV = 70f;
+        });
+        rig.SetCameraActive(true);
+        var away = Vector3.Normalize(new Vector3(3f, 1f, 4f));
+        f.Example.Transform.Position = tower + away * distance;
+        f.FrameOnly();
+
+        var at = f.Example.Transform.Position;
+        var up = main.Transform.Up;
+        float shown = main.WorldToViewportPoint(at + up * 5f).Y - main.WorldToViewportPoint(at - up * 5f).Y;
+        if (fraction > 0f) Assert.Equal(fraction, shown, 3);
+        else Assert.Equal(distance < 100f ? 70f : 1f, main.FieldOfView, 3);
+        Assert.Equal(main.FieldOfView, rig.GetComponent<Camera>()!.FieldOfView);
+        AssertLooksAt(main, at);
+    }
+
     [Fact]
     public void The_cockpit_rig_puts_the_main_camera_at_the_pilots_eye()
     {
@@ -183,6 +215,36 @@ public class CameraRigTests
         rig.SetCameraActive(true);
         f.Host.Input.SetAxis(pushed, value);
         f.Host.RunFrame(0.1f);
+        Assert.Equal(expected, own.FieldOfView, 3);
+        Assert.Equal(expected, main.FieldOfView, 3);
+    }
+
+    [Theory]
+    [InlineData(Rig.Tower, 120f, 70f)]
+    [InlineData(Rig.Tower, 5f, 10f)]
+    [InlineData(Rig.Tower, 40f, 40f)]
+    [InlineData(Rig.Cockpit, 120f, 70f)]
+    [InlineData(Rig.Cockpit, 5f, 10f)]
+    [InlineData(Rig.Cockpit, 40f, 40f)]
+    public void Limits_tuned_the_wrong_way_round_still_hold_the_view_between_them(Rig kind, float fov, float expected)
+    {
+        Camera main;
+        FlightFixture f;
+        AircraftCamera rig;
+        if (kind == Rig.Tower)
+        {
+            (f, var t, main) = WithRig<TowerCam>(Vector3.Zero, (_, r) => { r.MinFOV = 70f; r.MaxFOV = 10f; });
+            rig = t;
+        }
+        else
+        {
+            (f, var c, main) = WithRig<CockpitCam>(Vector3.Zero, (_, r) => { r.MinFOV = 70f; r.MaxFOV = 10f; });
+            rig = c;
+        }
+        var own = rig.GetComponent<Camera>()!;
+        own.FieldOfView = fov;
+        rig.SetCameraActive(true);
+        for (int i = 0; i < 3; i++) f.Host.RunFrame(0.1f);
         Assert.Equal(expected, own.FieldOfView, 3);
         Assert.Equal(expected, main.FieldOfView, 3);
     }

@@ -71,6 +71,25 @@ public class CockpitSceneTests
         Near(root.Position + flyBy.StartOffset, main.Transform.Position, 0.05f);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_end_of_the_mission_shows_only_the_fly_by_whichever_rig_was_live(int presses)
+    {
+        var host = Boot(out var aircraft);
+        for (int i = 0; i < presses; i++) PressCamera(host);
+        var main = Camera.Main(host.World)!;
+
+        MainController.CameraSwitchAtTheEnd = true;
+        host.RunFrames(3, GameTime.FixedStep);
+        var flyBy = host.Find("Example/FlyByCamera")!.GetComponent<VelocityCam>()!;
+        foreach (var rig in aircraft.AircraftCameras)
+            Assert.True(rig.CameraActive == ReferenceEquals(rig, flyBy), $"{rig.GetType().Name} active: {rig.CameraActive}");
+        Near(aircraft.Transform.Position + flyBy.StartOffset, main.Transform.Position, 0.05f);
+    }
+
     private static void AssertLooksAt(Camera main, Vector3 target) =>
         Near(Vector3.Normalize(target - main.Transform.Position), main.Transform.Forward, 0.01f);
 

@@ -188,6 +188,9 @@ public sealed class CircuitTests(ITestOutputHelper output)
     public void A_belly_landing_is_seen_as_a_crash()
     {
         var p = Prepare(8);
+        // Dropped from just clear of the runway: the gear will not fold under a standing aircraft.
+        p.Root.Transform.Position += new Vector3(0f, 3f, 0f);
+        p.Body.Velocity = Vector3.Zero;
         p.TapButton(FlightTouch.GearZone);
         p.Host.RunSeconds(2f, Autopilot.Dt);
         Assert.True(p.Crashed, "the body rests on the ground with the gear up");

@@ -9,6 +9,9 @@ namespace Quillby.Game.Content.Models;
 /// </summary>
 public static partial class MeshKit
 {
+    // Dial names and units: amber, so they read apart from the white scale.
+    private static readonly Color DialLabel = new(245, 190, 80);
+
     /// <summary>
     /// An instrument panel: face at z = 0 centred on the origin, <paramref name="width"/> ×
     /// <paramref name="height"/>, 8 cm deep behind it, with a glare shield over the top.
@@ -21,6 +24,125 @@ public static partial class MeshKit
         float shield = MathF.Min(0.12f, height * 0.3f);
         MeshOps.Box(m, new Vector3(-hw - 0.01f, hh, -shield), new Vector3(hw + 0.01f, hh + 0.03f, 0.1f), Palette.CockpitDark);
         return m;
+    }
+
+    /// <summary>
+    /// An instrument panel in its own colours: face at z = 0 centred on the origin, 8 cm deep, with
+    /// a thin glare shield over the top reaching <paramref name="shieldDepth"/> toward the pilot.
+    /// </summary>
+    public static MeshData InstrumentPanel(float width, float height, Color face, Color shield, float shieldDepth)
+    {
+        var m = new MeshData { Name = "instrument panel" };
+        float hw = width * 0.5f, hh = height * 0.5f;
+        MeshOps.Box(m, new Vector3(-hw, -hh, 0f), new Vector3(hw, hh, 0.08f), face);
+        MeshOps.Box(m, new Vector3(-hw - 0.01f, hh, -shieldDepth), new Vector3(hw + 0.01f, hh + 0.012f, 0.1f), shield);
+        return m;
+    }
+
+    /// <summary>
+    /// A dial with a printed scale, facing −z at the origin: bezel ring, black face, a long tick and a
+    /// numeral at each mark (degrees clockwise from the top as the pilot sees it), short ticks half
+    /// way between marks (and across the bottom gap as well when <paramref name="wrap"/>), and the
+    /// dial's name under the hub.
+    /// </summary>
+    public static MeshData Gauge(float radius, IReadOnlyList<(float Degrees, string Text)> marks, bool wrap, string label,
+        Color? bezel = null)
+    {
+        var m = new MeshData { Name = "gauge" };
+        float r = radius;
+        var rim = bezel ?? Palette.Bezel;
+        Span<Vector2> p = [new(0.004f, 0f), new(0.004f, r * 0.9f), new(0.008f, r), new(-0.006f, r * 1.08f), new(-0.012f, r * 1.08f), new(-0.012f, 0f)];
+        Span<Color> c = [Palette.DialFace, rim, rim, rim, rim];
+        MeshOps.Lathe(m, p, c, 24, Vector3.Zero, -Vector3.UnitZ);
+
+        // The face lies 4 mm toward the pilot; print just in front of it.
+        const float print = -0.0045f;
+        int n = marks.Count;
+        // Wide marks (many characters) get smaller figures, so that neighbours never touch.
+        float gap = 360f;
+        for (int i = 0; i < n; i++)
+        {
+            int j = i + 1 < n ? i + 1 : (wrap ? 0 : -1);
+            if (j < 0 || j == i) continue;
+            float d = MathF.Abs(Wrap180(marks[j].Degrees - marks[i].Degrees));
+            if (d > 0.5f) gap = MathF.Min(gap, d);
+        }
+        float numeralRadius = r * 0.56f;
+        float chord = 2f * numeralRadius * MathF.Sin(MathF.Min(gap, 120f) * 0.5f * MathF.PI / 180f);
+        for (int i = 0; i < n; i++)
+        {
+            var (deg, text) = marks[i];
+            Tick(m, r, deg, true, print);
+            int j = i + 1 < n ? i + 1 : (wrap ? 0 : -1);
+            if (j >= 0 && j != i)
+                Tick(m, r, deg + Wrap180(marks[j].Degrees - deg) * 0.5f, false, print);
+            if (text.Length == 0) continue;
+            float h = MathF.Min(r * 0.2f, 0.85f * chord / TextWidth(text, 1f));
+            float a = deg * MathF.PI / 180f;
+            var at = new Vector3(MathF.Sin(a), MathF.Cos(a), 0f) * numeralRadius;
+            Text(m, text, at + new Vector3(0f, 0f, print), h, Palette.DialMark);
+        }
+        if (label.Length > 0)
+            Text(m, label, new Vector3(0f, -r * 0.3f, print), MathF.Min(r * 0.17f, r * 0.62f / TextWidth(label, 1f)), DialLabel);
+        return m;
+    }
+
+    // A turn in (−180, 180].
+    private static float Wrap180(float d)
+    {
+        d %= 360f;
+        if (d > 180f) d -= 360f;
+        else if (d <= -180f) d += 360f;
+        return d;
+    }
+
+    private static void Tick(MeshData m, float r, float degrees, bool major, float z)
+    {
+        float a = degrees * MathF.PI / 180f;
+        var dir = new Vector3(MathF.Sin(a), MathF.Cos(a), 0f);
+        var side = new Vector3(dir.Y, -dir.X, 0f);
+        float inner = major ? 0.72f : 0.8f, w = r * (major ? 0.035f : 0.022f);
+        var lift = new Vector3(0f, 0f, z);
+        MeshOps.QuadOut(m, dir * (r * inner) - side * w + lift, dir * (r * inner) + side * w + lift,
+            dir * (r * 0.88f) + side * w + lift, dir * (r * 0.88f) - side * w + lift, Palette.DialMark, -Vector3.UnitZ);
+    }
+
+    /// <summary>Width of a line of block letters of the given height.</summary>
+    public static float TextWidth(string text, float height)
+    {
+        if (text.Length == 0) return 0f;
+        float px = height / BlockFont.Height;
+        return (text.Length * (BlockFont.Width + 1) - 1) * px;
+    }
+
+    /// <summary>
+    /// Block letters in the xy-plane, readable from −z and centred on <paramref name="centre"/>: each
+    /// row of lit cells in a glyph is one quad.
+    /// </summary>
+    public static void Text(MeshData m, string text, Vector3 centre, float height, Color colour)
+    {
+        float px = height / BlockFont.Height;
+        float x0 = centre.X - TextWidth(text, height) * 0.5f;
+        float top = centre.Y + height * 0.5f;
+        var outward = -Vector3.UnitZ;
+        for (int k = 0; k < text.Length; k++)
+        {
+            float gx = x0 + k * (BlockFont.Width + 1) * px;
+            for (int y = 0; y < BlockFont.Height; y++)
+            {
+                int x = 0;
+                while (x < BlockFont.Width)
+                {
+                    if (!BlockFont.Pixel(text[k], x, y)) { x++; continue; }
+                    int start = x;
+                    while (x < BlockFont.Width && BlockFont.Pixel(text[k], x, y)) x++;
+                    float ax = gx + start * px, bx = gx + x * px;
+                    float ay = top - y * px, by = top - (y + 1) * px;
+                    MeshOps.QuadOut(m, new Vector3(ax, by, centre.Z), new Vector3(bx, by, centre.Z),
+                        new Vector3(bx, ay, centre.Z), new Vector3(ax, ay, centre.Z), colour, outward);
+                }
+            }
+        }
     }
 
     /// <summary>
@@ -69,6 +191,24 @@ public static partial class MeshKit
             var z = new Vector3(0f, 0f, -0.001f);
             MeshOps.TriOut(m, z, new Vector3(MathF.Cos(a0) * pr, MathF.Sin(a0) * pr, -0.001f), new Vector3(MathF.Cos(a1) * pr, MathF.Sin(a1) * pr, -0.001f), Palette.KnobBlack, default, default, default, outward, true);
         }
+        return m;
+    }
+
+    /// <summary>A control stick rising from its base at the origin along +y to a grip; tilt it about z for roll.</summary>
+    public static MeshData ControlStick(float length)
+    {
+        var m = new MeshData { Name = "control stick" };
+        MeshOps.Rod(m, Vector3.Zero, new Vector3(0f, length, 0f), 0.016f, 0.013f, 8, Palette.DarkMetal);
+        MeshOps.Rod(m, new Vector3(0f, length * 0.78f, 0f), new Vector3(0f, length, -0.01f), 0.024f, 0.022f, 8, Palette.KnobBlack);
+        MeshOps.Box(m, new Vector3(-0.008f, length - 0.012f, -0.036f), new Vector3(0.008f, length + 0.004f, -0.02f), Palette.NavRed);
+        return m;
+    }
+
+    /// <summary>The leather boot round a stick's foot, on the floor at the origin.</summary>
+    public static MeshData StickBoot()
+    {
+        var m = new MeshData { Name = "stick boot" };
+        MeshOps.Rod(m, Vector3.Zero, new Vector3(0f, 0.07f, 0f), 0.07f, 0.025f, 10, Palette.KnobBlack);
         return m;
     }
 
