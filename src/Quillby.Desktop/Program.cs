@@ -14,7 +14,7 @@ public static class Program
             Console.Error.WriteLine(DesktopOptions.Usage);
             return 2;
         }
-        var problem = DesktopApp.DisplayProblem();
+        var problem = Window.DisplayProbe.Problem();
         if (problem != null)
         {
             Console.Error.WriteLine(problem);

@@ -36,6 +36,7 @@ internal sealed class DesktopRun : IDisposable
     }
 
     public bool HasExited => _process.HasExited;
+    public int ProcessId => _process.Id;
 
     /// <summary>Waits for the run to end (three minutes at most) and returns its exit code and output.</summary>
     public (int code, string stdout, string stderr) WaitForExit()

@@ -2,6 +2,10 @@ using System.Diagnostics;
 
 namespace Quillby.Desktop.Tests;
 
+/// <summary>The window tests share one display and run one at a time, so no test moves another's window.</summary>
+[CollectionDefinition("Window", DisableParallelization = true)]
+public sealed class WindowCollection : ICollectionFixture<DisplayFixture>;
+
 /// <summary>
 /// An X display for the window tests: the session's own DISPLAY, else a private Xvfb started
 /// here (and stopped when the tests end), else none, and the window tests report Skipped.
@@ -14,7 +18,7 @@ public sealed class DisplayFixture : IDisposable
     {
         var existing = Environment.GetEnvironmentVariable("DISPLAY");
         // A DISPLAY that no X server answers (a stale session variable) is as good as none.
-        if (!string.IsNullOrWhiteSpace(existing) && DesktopApp.DisplayProblem() == null) { Display = existing; return; }
+        if (!string.IsNullOrWhiteSpace(existing) && Quillby.Desktop.Window.DisplayProbe.Problem() == null) { Display = existing; return; }
         var xvfb = FindOnPath("Xvfb");
         if (xvfb == null)
         {

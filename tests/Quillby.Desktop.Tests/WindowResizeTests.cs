@@ -12,7 +12,8 @@ namespace Quillby.Desktop.Tests;
 /// The real window is resized (or made fullscreen with F11) while a flight runs; the last frame
 /// must fill the new size, and a click held on the engine button where it is drawn must press it.
 /// </summary>
-public sealed class WindowResizeTests : IClassFixture<DisplayFixture>
+[Collection("Window")]
+public sealed class WindowResizeTests
 {
     private readonly DisplayFixture _display;
     private readonly ITestOutputHelper _out;
@@ -39,7 +40,7 @@ public sealed class WindowResizeTests : IClassFixture<DisplayFixture>
         {
             using var run = DesktopRun.Start(display, null, "--mute", "--no-msaa", "--aircraft", "0", "--frames", "420", "--fixed-dt", "0.0166",
                 "--width", "1280", "--height", "720", "--data-dir", dir, "--screenshot", shot);
-            var window = Xdo(xdotool, display, 60, "search", "--sync", "--name", "^Quillby$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
+            var window = Xdo(xdotool, display, 60, "search", "--sync", "--pid", run.ProcessId.ToString(CultureInfo.InvariantCulture), "--name", "^Quillby$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
             Xdo(xdotool, display, 10, "windowfocus", "--sync", window);
             if (f11)
             {

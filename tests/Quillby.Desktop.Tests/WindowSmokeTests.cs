@@ -6,7 +6,8 @@ using Xunit.Abstractions;
 
 namespace Quillby.Desktop.Tests;
 
-public sealed class WindowSmokeTests : IClassFixture<DisplayFixture>
+[Collection("Window")]
+public sealed class WindowSmokeTests
 {
     private readonly DisplayFixture _display;
     private readonly ITestOutputHelper _out;
@@ -26,13 +27,51 @@ public sealed class WindowSmokeTests : IClassFixture<DisplayFixture>
     }
 
     [Theory]
-    [InlineData(null, "DISPLAY is not set")]
-    [InlineData(":987", "cannot reach the X display")]
-    public void Without_a_display_the_game_says_so_and_exits_with_an_error(string? display, string message)
+    [InlineData(null, null, "DISPLAY is not set")]
+    [InlineData(":987", null, "cannot reach the X display")]
+    [InlineData(null, "wayland-0", "offers only Wayland")]
+    public void Without_a_usable_display_the_game_says_so_and_exits_with_an_error(string? display, string? wayland, string message)
     {
-        var (code, _, stderr) = RunDesktop(display, "--smoke");
+        var env = wayland == null ? null : new Dictionary<string, string> { ["WAYLAND_DISPLAY"] = wayland };
+        var (code, stdout, stderr) = RunDesktop(display, env, "--smoke");
         Assert.Equal(1, code);
         Assert.Contains(message, stderr);
+        Assert.DoesNotContain("SMOKE", stdout);
+        // One clear line, not a crash report.
+        Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [SkippableFact]
+    public void A_screenshot_that_cannot_be_saved_at_the_end_fails_the_run_with_one_message()
+    {
+        var display = _display.Require();
+        var dir = Path.Combine(Path.GetTempPath(), "quillby-shot-" + Guid.NewGuid().ToString("N")[..8]);
+        var shots = Path.Combine(dir, "shots");
+        Directory.CreateDirectory(shots);
+        try
+        {
+            using var run = DesktopRun.Start(display, null, "--mute", "--no-msaa", "--aircraft", "0", "--frames", "240", "--fixed-dt", "0.0166",
+                "--data-dir", dir, "--shot-at", "20", "--screenshot", Path.Combine(shots, "end.png"));
+            // Once the early shot is saved, the folder turns into a file: the last shot has nowhere to go.
+            var early = Path.Combine(shots, "end-20.png");
+            var sw = Stopwatch.StartNew();
+            while (!File.Exists(early) && !run.HasExited && sw.Elapsed < TimeSpan.FromSeconds(60)) Thread.Sleep(20);
+            Assert.True(File.Exists(early), "the early screenshot was saved");
+            Thread.Sleep(100);
+            Directory.Delete(shots, true);
+            File.WriteAllText(shots, "not a folder");
+            var (code, stdout, stderr) = run.WaitForExit();
+            _out.WriteLine(stdout);
+            _out.WriteLine(stderr);
+            Assert.NotEqual(0, code);
+            var lines = (stdout + stderr).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Single(lines, l => l.Contains("screenshot", StringComparison.OrdinalIgnoreCase) && l.Contains("end.png", StringComparison.Ordinal));
+            Assert.DoesNotContain("   at ", stderr);
+        }
+        finally
+        {
+            try { if (File.Exists(shots)) File.Delete(shots); Directory.Delete(dir, true); } catch (IOException) { }
+        }
     }
 
     [SkippableFact]
