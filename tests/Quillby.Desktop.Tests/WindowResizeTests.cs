@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Quillby.Game.Flight;
 using Quillby.Platform.Touch;
 using Quillby.Platform.Ui;
 using Raylib_cs;
@@ -61,7 +62,7 @@ public sealed class WindowResizeTests
 
             // Hold the mouse on the engine button as laid out for the new size until the run ends.
             var screen = new UiScreen(w, h);
-            var engine = new TouchControls().Zone(0).Center;
+            var engine = FlightTouch.AddFlightLayout(new TouchControls()).Zone(FlightTouch.EngineZone).Center;
             var at = screen.ReferenceToPixel(engine);
             Xdo(xdotool, display, 10, "mousemove", ((int)(x0 + at.X)).ToString(CultureInfo.InvariantCulture), ((int)(y0 + at.Y)).ToString(CultureInfo.InvariantCulture));
             Xdo(xdotool, display, 10, "mousedown", "1");
@@ -82,7 +83,7 @@ public sealed class WindowResizeTests
                     Assert.True(c.R + c.G + c.B > 120, $"the corner {cx},{cy} is not drawn ({c.R},{c.G},{c.B})");
                 }
                 // The held button lights up in the accent colour where it is drawn.
-                float half = 0.5f * new TouchControls().Zone(0).Size.Y * screen.Scale;
+                float half = 0.5f * FlightTouch.AddFlightLayout(new TouchControls()).Zone(FlightTouch.EngineZone).Size.Y * screen.Scale;
                 int lit = 0;
                 for (int y = (int)(at.Y - half); y <= (int)(at.Y + half); y++)
                     for (int x = (int)(at.X - half); x <= (int)(at.X + half); x++)

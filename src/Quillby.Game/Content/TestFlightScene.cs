@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quillby.Game.Content.Models;
+using Quillby.Game.Flight;
 using Quillby.Game.Missions;
 using Quillby.Game.Progress;
 using Quillby.Platform.Hosting;
@@ -25,6 +26,8 @@ public static class TestFlightScene
     public const float StartInset = 80f;
     /// <summary>The object that draws the ground, the runway and its markings.</summary>
     public const string FieldName = "Field";
+    /// <summary>The label that shows while the aircraft stalls.</summary>
+    public const string StallLabelName = "StallWarning";
 
     public static float RunwayStartZ => -RunwayLength / 2f;
     public static float RunwayEndZ => RunwayLength / 2f;
@@ -50,7 +53,7 @@ public static class TestFlightScene
         cam.FarClip = 16000f;
         camera.Transform.Position = new Vector3(0f, 10f, RunwayStartZ);
 
-        new GameObject("TouchControls", world).AddComponent<TouchControls>();
+        FlightTouch.Create(world);
 
         var ui = new GameObject("UI Root", world);
         var slider = Widget<UiSlider>(ui, "ScrollValue", new Vector2(-330f, 100f), new Vector2(40f, 180f));
@@ -61,13 +64,25 @@ public static class TestFlightScene
         Label(ui, "GUIAirspeed", new Vector2(-300f, 215f));
         Label(ui, "GUIAltitude", new Vector2(-160f, 215f));
         Label(ui, "GUIRateOfClimb", new Vector2(-20f, 215f));
+        // The units under the readings, so a new player knows which number is which.
+        Caption(ui, "GUIAirspeedUnit", new Vector2(-300f, 197f), "KTS");
+        Caption(ui, "GUIAltitudeUnit", new Vector2(-160f, 197f), "FT");
+        Caption(ui, "GUIRateOfClimbUnit", new Vector2(-20f, 197f), "FPM");
         Label(ui, "INFOTEXT", new Vector2(0f, 120f));
+        var stall = Widget<UiLabel>(ui, StallLabelName, new Vector2(0f, 165f), new Vector2(160f, 34f));
+        stall.FontSize = 28f;
+        stall.Text = "STALL";
+        stall.Color = new Color(255, 84, 60);
+        stall.Visible = false;
         new GameObject("ArrowIndicator", world);
 
         float startZ = RunwayStartZ + StartInset + design.FuselageLength * 0.5f;
         var aircraft = AircraftBuilder.Build(world, design, new Vector3(0f, design.RideHeight, startZ), 0f);
         var controller = aircraft.Transform.Find(AircraftBuilder.ModelName)?.GameObject.GetComponent<CollisionScript>();
         if (controller != null) controller.ScrollValue = slider;
+        var hud = ui.AddComponent<FlightHud>();
+        hud.Aircraft = aircraft;
+        hud.StallLabel = stall;
         return aircraft;
     }
 
@@ -85,6 +100,14 @@ public static class TestFlightScene
     {
         var label = Widget<UiLabel>(parent, name, at, new Vector2(130f, 28f));
         label.FontSize = 18f;
+    }
+
+    private static void Caption(GameObject parent, string name, Vector2 at, string text)
+    {
+        var label = Widget<UiLabel>(parent, name, at, new Vector2(60f, 16f));
+        label.FontSize = 12f;
+        label.Text = text;
+        label.Color = new Color(228, 234, 242);
     }
 
     private static void BuildGround(World world)

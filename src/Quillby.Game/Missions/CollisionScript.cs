@@ -85,7 +85,7 @@ public partial class CollisionScript : Component
     /// <summary>Shows the pause, camera and brake zones and the flight stick again.</summary>
     public void ShowFlightControls() => SetFlightControlsHidden(false);
 
-    private void SetFlightControlsHidden(bool hidden) => touchCtrl?.HideFlightControls(hidden);
+    private void SetFlightControlsHidden(bool hidden) => FlightTouch.HideFlightControls(touchCtrl, hidden);
 
     // The mission's other parts hook in here: creation, first frame, the frame steps before the
     // handling switch (result counters, mission clock) and after it (pause, completion, points).
