@@ -29,7 +29,7 @@ public static class Program
             Console.Error.WriteLine(DesktopOptions.Usage);
             return 2;
         }
-        var problem = DesktopApp.DisplayProblem() ?? options.ScreenshotProblem();
+        var problem = Window.DisplayProbe.Problem() ?? options.ScreenshotProblem();
         if (problem != null)
         {
             Console.Error.WriteLine(problem);

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Quillby.Desktop.Input;
+using Quillby.Game.Flight;
+using Quillby.Platform.Input;
 using Quillby.Platform.Hosting;
 using Quillby.Platform.Scene;
 using Quillby.Platform.Touch;
@@ -16,7 +18,7 @@ public class DeviceDrivingTests
         var host = new GameHost();
         host.RegisterScene("Pad", _ =>
         {
-            new GameObject("TouchControls").AddComponent<TouchControls>().Zone(7).HideAndDisable = false;
+            FlightTouch.AddFlightLayout(new GameObject("TouchControls").AddComponent<TouchControls>());
             var ui = new GameObject("UI Root");
             var volume = new GameObject("Volume");
             volume.Transform.SetParent(ui.Transform, false);
@@ -85,5 +87,56 @@ public class DeviceDrivingTests
         var list = new List<UiSlider>();
         host.World.Scenes.FindComponents(list);
         Assert.Equal(0f, list.Single(x => x.Orientation == UiOrientation.Horizontal).Value);
+    }
+
+    [Fact]
+    public void Keys_follow_the_action_a_zone_is_bound_to_whatever_its_index()
+    {
+        var host = new GameHost();
+        TouchControls kit = null!;
+        host.RegisterScene("Other", _ =>
+        {
+            kit = new GameObject("TouchControls").AddComponent<TouchControls>();
+            kit.AddZone("Gear", new Vector2(0f, 0f), new Vector2(50f, 50f), action: DesktopBindings.Gear);
+            kit.AddZone("Engine", new Vector2(100f, 0f), new Vector2(50f, 50f), action: DesktopBindings.Engine);
+            kit.AddZone("Plain", new Vector2(-100f, 0f), new Vector2(50f, 50f));
+        });
+        host.Boot("Other");
+        var input = new DesktopInput();
+        input.SetHeld(Vector2.Zero, engine: true, brake: true);
+        input.Drive(host.World, 1f / 60f);
+        host.RunFrame();
+        Assert.False(kit.Zone(0).Pressed(0));
+        Assert.True(kit.Zone(1).Pressed(0));
+        Assert.False(kit.Zone(2).Pressed(0));
+        Assert.True(input.Bound(DesktopBindings.Engine));
+        Assert.False(input.Bound(DesktopBindings.Brake));
+        Assert.False(input.StickBound);
+    }
+
+    [Fact]
+    public void In_a_flight_the_stick_and_engine_keys_are_the_layouts_and_in_a_menu_they_navigate()
+    {
+        var (host, _, _) = Boot();
+        var input = new DesktopInput();
+        input.Drive(host.World, 1f / 60f);
+        Assert.True(input.StickBound);
+        Assert.True(input.Bound(DesktopBindings.Engine));
+        DesktopInput.Navigate(host.Input, input.StickBound, input.Bound(DesktopBindings.Engine), up: true, down: false, left: false, right: false, enter: false, space: true);
+        host.RunFrame();
+        Assert.False(host.Input.Navigation.Any);
+
+        var menu = new GameHost();
+        menu.RegisterScene("Menu", _ => new GameObject("Title"));
+        menu.Boot("Menu");
+        var keys = new DesktopInput();
+        keys.Drive(menu.World, 1f / 60f);
+        Assert.False(keys.StickBound);
+        DesktopInput.Navigate(menu.Input, keys.StickBound, keys.Bound(DesktopBindings.Engine), up: false, down: true, left: false, right: false, enter: false, space: true);
+        menu.Input.PressBack();
+        menu.RunFrame();
+        Assert.Equal(new NavigationState(Up: false, Down: true, Left: false, Right: false, Activate: true, Back: true), menu.Input.Navigation);
+        menu.RunFrame();
+        Assert.False(menu.Input.Navigation.Any);
     }
 }

@@ -6,82 +6,8 @@ using Xunit.Abstractions;
 
 namespace Quillby.Desktop.Tests;
 
-/// <summary>
-/// An X display for the window tests: the session's own DISPLAY, else a private Xvfb started
-/// here (and stopped when the tests end), else none, and the window tests pass with a note.
-/// </summary>
-public sealed class DisplayFixture : IDisposable
-{
-    private Process? _xvfb;
-
-    public DisplayFixture()
-    {
-        var existing = Environment.GetEnvironmentVariable("DISPLAY");
-        // A DISPLAY that no X server answers (a stale session variable) is as good as none.
-        if (!string.IsNullOrWhiteSpace(existing) && DesktopApp.DisplayProblem() == null) { Display = existing; return; }
-        var xvfb = FindOnPath("Xvfb");
-        if (xvfb == null)
-        {
-            Why = string.IsNullOrWhiteSpace(existing) ? "no DISPLAY is set and Xvfb is not installed" : $"DISPLAY={existing} does not answer and Xvfb is not installed";
-            return;
-        }
-        for (int n = 90; n < 140; n++)
-        {
-            if (Taken(n)) continue;
-            var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { $":{n}", "-screen", "0", "1920x1080x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
-            var p = Process.Start(psi);
-            if (p == null) continue;
-            p.BeginErrorReadLine(); p.BeginOutputReadLine();
-            var sw = Stopwatch.StartNew();
-            while (sw.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
-            if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}")) { _xvfb = p; Display = $":{n}"; return; }
-            if (!p.HasExited) p.Kill();
-            p.Dispose();
-        }
-        Why = "Xvfb could not be started on a free display";
-    }
-
-    public string? Display { get; }
-    public string? Why { get; }
-
-    /// <summary>A display number is in use while its socket exists or the process named in its lock file lives (X servers clear stale locks themselves).</summary>
-    private static bool Taken(int n)
-    {
-        if (File.Exists($"/tmp/.X11-unix/X{n}")) return true;
-        var lockFile = $"/tmp/.X{n}-lock";
-        if (!File.Exists(lockFile)) return false;
-        try { return !int.TryParse(File.ReadAllText(lockFile).Trim(), out var pid) || SendSignal(pid, 0) == 0; }
-        catch (IOException) { return true; }
-        catch (UnauthorizedAccessException) { return true; }
-    }
-
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
-    private static extern int SendSignal(int pid, int signal);
-
-    public static string? FindOnPath(string exe)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
-        {
-            var p = Path.Combine(dir, exe);
-            if (File.Exists(p)) return p;
-        }
-        return null;
-    }
-
-    public void Dispose()
-    {
-        if (_xvfb is { HasExited: false })
-        {
-            // A polite stop lets Xvfb remove its lock file; a kill would leave it behind.
-            _ = SendSignal(_xvfb.Id, 15);
-            if (!_xvfb.WaitForExit(5000)) { _xvfb.Kill(); _xvfb.WaitForExit(5000); }
-        }
-        _xvfb?.Dispose();
-    }
-}
-
-public sealed class WindowSmokeTests : IClassFixture<DisplayFixture>
+[Collection("Window")]
+public sealed class WindowSmokeTests
 {
     private readonly DisplayFixture _display;
     private readonly ITestOutputHelper _out;
@@ -96,64 +22,65 @@ public sealed class WindowSmokeTests : IClassFixture<DisplayFixture>
 
     internal static (int code, string stdout, string stderr) RunDesktop(string? display, Dictionary<string, string>? env, params string[] args)
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, "Quillby.Desktop.dll");
-        var home = Path.Combine(Path.GetTempPath(), "quillby-home-" + Guid.NewGuid().ToString("N")[..8]);
-        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.ArgumentList.Add(dll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment.Remove("WAYLAND_DISPLAY");
-        // The player's own settings and progress stay untouched.
-        psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
-        psi.Environment["XDG_DATA_HOME"] = Path.Combine(home, "data");
-        if (display == null) psi.Environment.Remove("DISPLAY"); else psi.Environment["DISPLAY"] = display;
-        if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
-        try
-        {
-            using var p = Process.Start(psi)!;
-            var stdout = p.StandardOutput.ReadToEndAsync();
-            var stderr = p.StandardError.ReadToEndAsync();
-            if (!p.WaitForExit(180_000)) { p.Kill(true); throw new TimeoutException("the desktop run did not finish in three minutes"); }
-            return (p.ExitCode, stdout.Result, stderr.Result);
-        }
-        finally
-        {
-            try { Directory.Delete(home, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        }
+        using var run = DesktopRun.Start(display, env, args);
+        return run.WaitForExit();
     }
 
     [Theory]
-    [InlineData(null, "DISPLAY is not set")]
-    [InlineData(":987", "cannot reach the X display")]
-    public void Without_a_display_the_game_says_so_and_exits_with_an_error(string? display, string message)
+    [InlineData(null, null, "DISPLAY is not set")]
+    [InlineData(":987", null, "cannot reach the X display")]
+    [InlineData(null, "wayland-0", "offers only Wayland")]
+    public void Without_a_usable_display_the_game_says_so_and_exits_with_an_error(string? display, string? wayland, string message)
     {
-        var (code, _, stderr) = RunDesktop(display, "--smoke");
+        var env = wayland == null ? null : new Dictionary<string, string> { ["WAYLAND_DISPLAY"] = wayland };
+        var (code, stdout, stderr) = RunDesktop(display, env, "--smoke");
         Assert.Equal(1, code);
         Assert.Contains(message, stderr);
+        Assert.DoesNotContain("SMOKE", stdout);
+        // One clear line, not a crash report.
+        Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
     }
 
-    /// <summary>
-    /// False, with a note, where no display can be had; where one must be (CI installs Xvfb and sets
-    /// QUILLBY_REQUIRE_DISPLAY=1) a missing display fails the test instead of passing it unseen.
-    /// </summary>
-    private bool HaveDisplay()
+    [SkippableFact]
+    public void A_screenshot_that_cannot_be_saved_at_the_end_fails_the_run_with_one_message()
     {
-        if (_display.Display != null) return true;
-        Assert.True(Environment.GetEnvironmentVariable("QUILLBY_REQUIRE_DISPLAY") != "1", $"No display for the window tests: {_display.Why}.");
-        _out.WriteLine($"Window smoke test not run: {_display.Why}. Install Xvfb (see .ci/run) to run it.");
-        return false;
+        var display = _display.Require();
+        var dir = Path.Combine(Path.GetTempPath(), "quillby-shot-" + Guid.NewGuid().ToString("N")[..8]);
+        var shots = Path.Combine(dir, "shots");
+        Directory.CreateDirectory(shots);
+        try
+        {
+            using var run = DesktopRun.Start(display, null, "--mute", "--no-msaa", "--aircraft", "0", "--frames", "240", "--fixed-dt", "0.0166",
+                "--data-dir", dir, "--shot-at", "20", "--screenshot", Path.Combine(shots, "end.png"));
+            // Once the early shot is saved, the folder turns into a file: the last shot has nowhere to go.
+            var early = Path.Combine(shots, "end-20.png");
+            var sw = Stopwatch.StartNew();
+            while (!File.Exists(early) && !run.HasExited && sw.Elapsed < TimeSpan.FromSeconds(60)) Thread.Sleep(20);
+            Assert.True(File.Exists(early), "the early screenshot was saved");
+            Thread.Sleep(100);
+            Directory.Delete(shots, true);
+            File.WriteAllText(shots, "not a folder");
+            var (code, stdout, stderr) = run.WaitForExit();
+            _out.WriteLine(stdout);
+            _out.WriteLine(stderr);
+            Assert.NotEqual(0, code);
+            var lines = (stdout + stderr).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Single(lines, l => l.Contains("screenshot", StringComparison.OrdinalIgnoreCase) && l.Contains("end.png", StringComparison.Ordinal));
+            Assert.DoesNotContain("   at ", stderr);
+        }
+        finally
+        {
+            try { if (File.Exists(shots)) File.Delete(shots); Directory.Delete(dir, true); } catch (IOException) { }
+        }
     }
 
-    [Fact]
+    [SkippableFact]
     public void Without_OpenGL_3_3_the_game_says_so_and_exits_with_an_error()
     {
-        if (!HaveDisplay()) return;
+        var display = _display.Require();
         // Mesa can be told to offer an older OpenGL; other drivers ignore this and open the window.
-        var (code, stdout, stderr) = RunDesktop(_display.Display, new Dictionary<string, string> { ["MESA_GL_VERSION_OVERRIDE"] = "2.1" }, "--frames", "3", "--mute");
-        if (code == 0)
-        {
-            _out.WriteLine("This OpenGL driver is not Mesa; the old-OpenGL case cannot be staged here.");
-            return;
-        }
+        var (code, stdout, stderr) = RunDesktop(display, new Dictionary<string, string> { ["MESA_GL_VERSION_OVERRIDE"] = "2.1" }, "--frames", "3", "--mute");
+        Skip.If(code == 0, "This OpenGL driver is not Mesa; the old-OpenGL case cannot be staged here.");
         Assert.Equal(1, code);
         Assert.Contains("needs OpenGL 3.3", stderr);
     }
@@ -168,11 +95,11 @@ public sealed class WindowSmokeTests : IClassFixture<DisplayFixture>
         new object[] { "--aircraft=7", 800, 480 },
     };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Runs))]
     public void Every_scene_draws_its_world_and_its_interface(string what, int width, int height)
     {
-        if (!HaveDisplay()) return;
+        var display = _display.Require();
         var dir = Path.Combine(Path.GetTempPath(), "quillby-smoke-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(dir);
         var shot = Path.Combine(dir, "smoke.png");
@@ -185,7 +112,7 @@ public sealed class WindowSmokeTests : IClassFixture<DisplayFixture>
             // A returning player: the privacy page of a first run would hold the flight.
             using (var seeded = new Quillby.Platform.Storage.SqliteKeyValueStore(Path.Combine(dir, "progress.db"))) seeded.SetInt("PrivacyPolicyAccepted", 1);
         }
-        var (code, stdout, stderr) = RunDesktop(_display.Display, args.ToArray());
+        var (code, stdout, stderr) = RunDesktop(display, args.ToArray());
         _out.WriteLine(stdout);
         _out.WriteLine(stderr);
         Assert.Equal(0, code);

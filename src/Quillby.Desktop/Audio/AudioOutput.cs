@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Quillby.Platform;
+using Quillby.Platform.Hosting;
 using Raylib_cs;
 
 namespace Quillby.Desktop.Audio;
@@ -10,9 +11,9 @@ public delegate void MixFunction(Span<float> output, int sampleRate, int channel
 
 /// <summary>
 /// Streams the platform's software mix to the sound card through a raylib audio stream, topping it
-/// up from the main loop. With no device the game plays on silently after one log line.
+/// up after every frame of the host's loop. With no device the game plays on silently after one log line.
 /// </summary>
-internal sealed unsafe class AudioOutput : IDisposable
+internal sealed unsafe class AudioOutput : IHostDevice, IDisposable
 {
     public const int SampleRate = 44100;
     public const int BufferFrames = 2048;
@@ -66,6 +67,12 @@ internal sealed unsafe class AudioOutput : IDisposable
     }
 
     public void Attach(MixFunction? mix) => _mix = mix;
+
+    void IHostDevice.BeforeFrame(GameHost host, int frame, float dt) { }
+
+    void IHostDevice.AfterFrame(GameHost host, int frame) => Pump();
+
+    bool IHostDevice.StopRequested => false;
 
     /// <summary>Refills every buffer the device has finished with.</summary>
     public void Pump()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillby.Desktop.Input;
 using Quillby.Platform.Gui;
 using Quillby.Platform.Rendering;
 using Quillby.Platform.Scene;
@@ -16,8 +17,15 @@ internal static class DemoWidgets
 {
     public static void Build(GameObject plane, IReadOnlyList<Vector3> markers)
     {
+        // The showcase's own layout: a stick and the round buttons, bound to the desktop's keys.
         var kit = new GameObject("TouchControls").AddComponent<TouchControls>();
-        kit.Zone(7).HideAndDisable = false;
+        kit.AddStick(new Vector2(-290f, -130f), 70f, DesktopBindings.Stick);
+        kit.AddZone("Engine", new Vector2(300f, -185f), new Vector2(90f, 70f), "TouchEngine", DesktopBindings.Engine).Status = "RUNNING";
+        kit.Zone(0).StatusLit = true;
+        kit.AddZone("Gear", new Vector2(300f, -105f), new Vector2(90f, 60f), "TouchGear", DesktopBindings.Gear).Progress = 0.4f;
+        kit.AddZone("Brake", new Vector2(190f, -185f), new Vector2(90f, 70f), "TouchBrake", DesktopBindings.Brake);
+        kit.AddZone("Camera", new Vector2(285f, 205f), new Vector2(60f, 50f), "TouchCamera", DesktopBindings.Camera);
+        kit.AddZone("Pause", new Vector2(360f, 205f), new Vector2(60f, 50f), "TouchPause", DesktopBindings.Pause);
 
         var root = new GameObject("UI Root");
         var title = Panel(root, "Title", new Vector2(-300f, 200f), new Vector2(180f, 60f), 0.9f);

@@ -8,9 +8,15 @@ using Raylib_cs;
 
 namespace Quillby.Desktop.Input;
 
-/// <summary>Names of the axes and buttons the desktop feeds into the platform's input state.</summary>
+/// <summary>
+/// Names of the axes and buttons the desktop feeds into the platform's input state, and of the
+/// touch-layout actions its keys and pad buttons are bound to: a control of the active layout
+/// whose action has one of these names is driven by the bound keys.
+/// </summary>
 public static class DesktopBindings
 {
+    /// <summary>The stick driven by the arrows, W/A/S/D and the pad's left stick.</summary>
+    public const string Stick = "Stick";
     public const string Horizontal = "Horizontal";
     public const string Vertical = "Vertical";
     /// <summary>Throttle change requested this frame, in slider units per second (−1..1).</summary>
@@ -22,12 +28,27 @@ public static class DesktopBindings
     public const string Brake = "Brake";
     public const string Camera = "Camera";
     public const string Pause = "Pause";
+
+    /// <summary>The buttons' actions, in the order of <see cref="Keys"/> and <see cref="Pad"/>.</summary>
+    public static readonly string[] Buttons = { Engine, Gear, Brake, Camera, Pause };
+    internal static readonly KeyboardKey[] Keys = { KeyboardKey.Space, KeyboardKey.G, KeyboardKey.B, KeyboardKey.C, KeyboardKey.P };
+    internal static readonly GamepadButton[] Pad = { GamepadButton.RightFaceDown, GamepadButton.RightFaceUp, GamepadButton.RightFaceRight, GamepadButton.RightFaceLeft, GamepadButton.MiddleRight };
+
+    /// <summary>Index of a button action in <see cref="Buttons"/>, or −1.</summary>
+    public static int ButtonIndex(string? action)
+    {
+        if (action == null) return -1;
+        for (int i = 0; i < Buttons.Length; i++) if (string.Equals(Buttons[i], action, StringComparison.Ordinal)) return i;
+        return -1;
+    }
 }
 
 /// <summary>
 /// Reads mouse, keyboard and the first gamepad and writes them into the platform's input state:
-/// the mouse is the primary pointer, keys and pad drive the named axes and buttons. Key taps
-/// shorter than a frame are caught from raylib's pressed-key queue.
+/// the mouse is the primary pointer, keys and pad drive the named axes and buttons and the controls
+/// of the active touch layout bound to them. Keys the layout does not take (all of them in a menu)
+/// navigate: arrows move, Enter (or Space and the pad's A when unbound) activates, Esc goes back.
+/// Key taps shorter than a frame are caught from raylib's pressed-key queue.
 /// </summary>
 internal sealed class DesktopInput
 {
@@ -40,7 +61,9 @@ internal sealed class DesktopInput
     private readonly bool[] _tapped = new bool[512];
     private Vector2 _stick;
     private bool _stickHeld;
-    private bool _engine, _gear, _brake, _camera, _pause;
+    private readonly bool[] _buttons = new bool[DesktopBindings.Buttons.Length];
+    private readonly bool[] _bound = new bool[DesktopBindings.Buttons.Length];
+    private bool _stickBound;
     private float _throttle, _wheel;
     private bool _typing;
     private bool _focused = true;
@@ -111,16 +134,12 @@ internal sealed class DesktopInput
         input.SetAxis(DesktopBindings.Throttle, _throttle);
         input.SetAxis(DesktopBindings.Wheel, _wheel);
 
-        _engine = Held(KeyboardKey.Space) || PadHeld(pad, GamepadButton.RightFaceDown);
-        _gear = Held(KeyboardKey.G) || PadHeld(pad, GamepadButton.RightFaceUp);
-        _brake = Held(KeyboardKey.B) || PadHeld(pad, GamepadButton.RightFaceRight);
-        _camera = Held(KeyboardKey.C) || PadHeld(pad, GamepadButton.RightFaceLeft);
-        _pause = Held(KeyboardKey.P) || PadHeld(pad, GamepadButton.MiddleRight);
-        input.SetButton(DesktopBindings.Engine, _engine);
-        input.SetButton(DesktopBindings.Gear, _gear);
-        input.SetButton(DesktopBindings.Brake, _brake);
-        input.SetButton(DesktopBindings.Camera, _camera);
-        input.SetButton(DesktopBindings.Pause, _pause);
+        for (int i = 0; i < _buttons.Length; i++)
+        {
+            _buttons[i] = Held(DesktopBindings.Keys[i]) || PadHeld(pad, DesktopBindings.Pad[i]);
+            input.SetButton(DesktopBindings.Buttons[i], _buttons[i]);
+        }
+        if (!typing) Navigate(input, pad);
         if (_tapped[(int)KeyboardKey.Escape])
         {
             // Esc closes the help overlay first; otherwise it is the back key.
@@ -141,44 +160,106 @@ internal sealed class DesktopInput
         if (!focused && Script == null)
         {
             input.ReleaseAll();
-            _stickHeld = _engine = _gear = _brake = _camera = _pause = false;
+            _stickHeld = false;
+            Array.Clear(_buttons);
             _stick = Vector2.Zero;
             _throttle = _wheel = 0f;
         }
     }
+
+    /// <summary>The keys and pad buttons no control of the active layout takes become menu navigation.</summary>
+    private void Navigate(InputState input, bool pad)
+    {
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        Navigate(input, _stickBound, _bound[EngineButton],
+            Pressed(KeyboardKey.Up) || Pressed(KeyboardKey.W) || PadPressed(pad, GamepadButton.LeftFaceUp),
+            Pressed(KeyboardKey.Down) || Pressed(KeyboardKey.S) || PadPressed(pad, GamepadButton.LeftFaceDown),
+            Pressed(KeyboardKey.Left) || Pressed(KeyboardKey.A) || PadPressed(pad, GamepadButton.LeftFaceLeft),
+            Pressed(KeyboardKey.Right) || Pressed(KeyboardKey.D) || PadPressed(pad, GamepadButton.LeftFaceRight),
+            !alt && (Pressed(KeyboardKey.Enter) || Pressed(KeyboardKey.KpEnter)),
+            Pressed(KeyboardKey.Space) || PadPressed(pad, GamepadButton.RightFaceDown));
+        // Start is the back key where no pause button takes it.
+        if (!_bound[PauseButton] && PadPressed(pad, GamepadButton.MiddleRight)) input.PressBack();
+    }
+
+    /// <summary>
+    /// Menu navigation from the keys pressed this frame: the stick keys move the selection unless a
+    /// stick of the active layout takes them; Enter activates, and so does Space (or the pad's A)
+    /// unless an engine button takes it.
+    /// </summary>
+    internal static void Navigate(InputState input, bool stickBound, bool engineBound, bool up, bool down, bool left, bool right, bool enter, bool space)
+    {
+        if (!stickBound)
+        {
+            if (up) input.PressNavigation(NavigationKey.Up);
+            if (down) input.PressNavigation(NavigationKey.Down);
+            if (left) input.PressNavigation(NavigationKey.Left);
+            if (right) input.PressNavigation(NavigationKey.Right);
+        }
+        if (enter || (space && !engineBound)) input.PressNavigation(NavigationKey.Activate);
+    }
+
+    private static bool PadPressed(bool pad, GamepadButton b) => pad && Raylib.IsGamepadButtonPressed(Pad, b);
+
+    private static readonly int EngineButton = DesktopBindings.ButtonIndex(DesktopBindings.Engine);
+    private static readonly int PauseButton = DesktopBindings.ButtonIndex(DesktopBindings.Pause);
+
+    /// <summary>Went down since the last frame (a tap counts) or repeats while held, or a script presses it in this frame.</summary>
+    private bool Pressed(KeyboardKey k) =>
+        _tapped[(int)k] || Raylib.IsKeyPressedRepeat(k) || (Script != null && Script.IsDown(k, Frame) && !Script.IsDown(k, Frame - 1));
 
     /// <summary>Sets what the devices hold, as <see cref="Poll"/> does from raylib (used by tests).</summary>
     internal void SetHeld(Vector2 stick, bool engine = false, bool gear = false, bool brake = false, bool camera = false, bool pause = false, float throttle = 0f, float wheel = 0f)
     {
         _stick = stick;
         _stickHeld = stick != Vector2.Zero;
-        _engine = engine; _gear = gear; _brake = brake; _camera = camera; _pause = pause;
+        _buttons[0] = engine; _buttons[1] = gear; _buttons[2] = brake; _buttons[3] = camera; _buttons[4] = pause;
         _throttle = throttle; _wheel = wheel;
     }
 
     /// <summary>
-    /// Drives the scene's touch controls and throttle slider with the keys and pad read by
-    /// <see cref="Poll"/>, so the game sees one input path whatever the device.
+    /// Drives the active layouts' controls and the throttle slider with the keys and pad read by
+    /// <see cref="Poll"/>, so the game sees one input path whatever the device: a stick whose action
+    /// is <see cref="DesktopBindings.Stick"/> follows the stick keys, a zone follows the keys bound to its action.
     /// </summary>
     public void Drive(World world, float dt)
     {
-        var touch = TouchSystem.Of(world);
-        if (touch != null && touch.Controls.Count > 0)
-        {
-            var kit = touch.Controls[0];
-            if (kit.Sticks.Count > 0)
-            {
-                if (_stickHeld) kit.SetVirtualStick(0, _stick);
-                else kit.ReleaseVirtualStick(0);
-            }
-            SetZone(kit, 0, _engine);
-            SetZone(kit, 5, _pause);
-            SetZone(kit, 6, _camera);
-            SetZone(kit, 7, _gear);
-            SetZone(kit, 8, _brake);
-        }
+        FindBindings(world);
         float change = ThrottleChange(_throttle, _wheel, dt);
         if (change != 0f && ThrottleSlider(world) is { } slider) slider.Value += change;
+    }
+
+    /// <summary>True when a visible control of the active layouts takes the stick keys (they do not navigate then).</summary>
+    internal bool StickBound => _stickBound;
+
+    /// <summary>True when a visible zone of the active layouts is bound to that button action.</summary>
+    internal bool Bound(string action) => DesktopBindings.ButtonIndex(action) is var b and >= 0 && _bound[b];
+
+    private void FindBindings(World world)
+    {
+        Array.Clear(_bound);
+        _stickBound = false;
+        var touch = TouchSystem.Of(world);
+        if (touch != null)
+            for (int k = 0; k < touch.Controls.Count; k++)
+            {
+                var kit = touch.Controls[k];
+                for (int i = 0; i < kit.Sticks.Count; i++)
+                {
+                    var stick = kit.Sticks[i];
+                    if (!string.Equals(stick.Action, DesktopBindings.Stick, StringComparison.Ordinal)) continue;
+                    _stickBound |= stick.Visible;
+                    if (_stickHeld) kit.SetVirtualStick(i, _stick);
+                    else kit.ReleaseVirtualStick(i);
+                }
+                for (int i = 0; i < kit.Zones.Count; i++)
+                {
+                    int b = DesktopBindings.ButtonIndex(kit.Zones[i].Action);
+                    if (b < 0) continue;
+                    _bound[b] |= kit.Zones[i].Visible;
+                    kit.SetVirtualZone(i, _buttons[b]);
+                }
+            }
     }
 
     /// <summary>How far the throttle slider moves this frame for the held throttle input and wheel notches.</summary>
@@ -216,11 +297,6 @@ internal sealed class DesktopInput
     }
 
     private static readonly List<UiSlider> SliderScratch = new();
-
-    private static void SetZone(TouchControls kit, int index, bool down)
-    {
-        if (index < kit.Zones.Count) kit.SetVirtualZone(index, down);
-    }
 
     /// <summary>Down now, or tapped since the last frame (so the game still sees the press); off while typing.</summary>
     private bool Held(KeyboardKey k) => !_typing && (Raylib.IsKeyDown(k) || _tapped[(int)k] || (Script != null && Script.IsDown(k, Frame)));

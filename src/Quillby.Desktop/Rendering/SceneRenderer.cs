@@ -96,7 +96,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _static.Refresh(world);
         ApplyEnvironment(settings);
         for (int i = 0; i < _cameras.Count; i++) RenderCamera(world, _cameras[i], screenWidth, screenHeight);
-        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+        // The interface draws over the whole window after this.
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         if (_frame % 120 == 0) _meshes.Collect(_frame, 600);
     }
 
@@ -148,7 +149,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         Rlgl.DrawRenderBatchActive();
         // The viewport's rectangle is cleared to the horizon colour; framebuffer y is bottom-up like the viewport's.
-        int fbw = Rlgl.GetFramebufferWidth(), fbh = Rlgl.GetFramebufferHeight();
+        // rlgl's own framebuffer size keeps the size the window opened with; raylib's render size follows resizes.
+        int fbw = Raylib.GetRenderWidth(), fbh = Raylib.GetRenderHeight();
         float sx = fbw / (float)Math.Max(1, sw), sy = fbh / (float)Math.Max(1, sh);
         int px = (int)(x * sx), py = (int)(y * sy), pw = (int)(w * sx), ph = (int)(h * sy);
         Rlgl.Viewport(px, py, pw, ph);

@@ -18,6 +18,7 @@ internal static class HelpOverlay
         ("Pause / back", "P, Esc", "Start"),
         ("Fullscreen", "F11, Alt+Enter", ""),
         ("This help", "F1", ""),
+        ("Menus: move, select, back", "Arrows, Enter, Esc", "D-pad, A, Start"),
     };
 
     public static void Draw(UiPainter ui, Quillby.Platform.Ui.UiScreen frame)

@@ -104,7 +104,9 @@ internal sealed class UiRenderer : IDisposable
             if (!z.Visible || z.Size.X <= 0f || z.Size.Y <= 0f) continue;
             var c = screen.ReferenceToPixel(z.Center);
             float d = MathF.Min(z.Size.X, z.Size.Y) * screen.Scale * 0.95f;
-            DrawRoundButton(c, d, z.Icon, z.Name, z.Pressed(0), z.Size.Y >= 60f, screen.Scale);
+            DrawRoundButton(c, d, z.Icon, z.Caption ?? z.Name, z.Pressed(0), z.Size.Y >= 60f, screen.Scale);
+            if (z.Progress >= 0f) DrawProgress(c, d * 0.5f, MathF.Min(1f, z.Progress), screen.Scale);
+            if (z.Status != null) DrawStatus(c + new Vector2(0f, d * 0.5f), z.Status, z.StatusLit, screen.Scale);
             ItemsDrawn++;
         }
     }
@@ -125,6 +127,28 @@ internal sealed class UiRenderer : IDisposable
             for (int i = 0; i < upper.Length; i++) upper[i] = char.ToUpperInvariant(caption[i]);
             _ui.Font.DrawCentred(upper, c + new Vector2(0, r * 0.55f), MathF.Max(8f, 10.5f * scale), UiPainter.TextDim);
         }
+    }
+
+    /// <summary>How far something the button drives has come: an accent arc round the disc, clockwise from the top.</summary>
+    private static void DrawProgress(Vector2 c, float r, float progress, float scale)
+    {
+        float width = MathF.Max(3f, 5f * scale);
+        Raylib.DrawRing(c, r + 1f, r + 1f + width, 0, 360, 48, new RlColor(16, 22, 32, 200));
+        if (progress > 0f) Raylib.DrawRing(c, r + 1f, r + 1f + width, -90f, -90f + 360f * progress, 48, UiPainter.Accent);
+    }
+
+    /// <summary>The button's state in a small pill just under it: accent when the state is an "on" one.</summary>
+    private void DrawStatus(Vector2 bottom, string status, bool lit, float scale)
+    {
+        float size = MathF.Max(8f, 9.5f * scale);
+        Span<char> text = stackalloc char[Math.Min(status.Length, 16)];
+        for (int i = 0; i < text.Length; i++) text[i] = char.ToUpperInvariant(status[i]);
+        var measure = _ui.Font.Measure(text, size);
+        float h = size * 1.35f, w = measure.X + size * 1.2f;
+        var rect = new Rectangle(bottom.X - w * 0.5f, bottom.Y + 2f * scale, w, h);
+        Raylib.DrawRectangleRounded(rect, 1f, 8, lit ? UiPainter.Accent : new RlColor(16, 22, 32, 215));
+        _ui.Font.DrawCentred(text, new Vector2(bottom.X, rect.Y + h * 0.5f), size, lit ? new RlColor(24, 18, 8, 255) : UiPainter.TextDim);
+        DrawCalls += 2;
     }
 
     private void DrawItem(World world, in UiDrawItem item, double time)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quillby.Game.Content.Models;
+using Quillby.Game.Flight;
 using Quillby.Game.Missions;
 using Quillby.Game.Progress;
 using Quillby.Platform.Hosting;
@@ -23,6 +24,10 @@ public static class TestFlightScene
     public const float GroundSize = 40000f;
     /// <summary>Where the aircraft starts, this far in from the runway's southern end.</summary>
     public const float StartInset = 80f;
+    /// <summary>The object that draws the ground, the runway and its markings.</summary>
+    public const string FieldName = "Field";
+    /// <summary>The label that shows while the aircraft stalls.</summary>
+    public const string StallLabelName = "StallWarning";
 
     public static float RunwayStartZ => -RunwayLength / 2f;
     public static float RunwayEndZ => RunwayLength / 2f;
@@ -48,7 +53,7 @@ public static class TestFlightScene
         cam.FarClip = 16000f;
         camera.Transform.Position = new Vector3(0f, 10f, RunwayStartZ);
 
-        new GameObject("TouchControls", world).AddComponent<TouchControls>();
+        FlightTouch.Create(world);
 
         var ui = new GameObject("UI Root", world);
         var slider = Widget<UiSlider>(ui, "ScrollValue", new Vector2(-330f, 100f), new Vector2(40f, 180f));
@@ -59,13 +64,25 @@ public static class TestFlightScene
         Label(ui, "GUIAirspeed", new Vector2(-300f, 215f));
         Label(ui, "GUIAltitude", new Vector2(-160f, 215f));
         Label(ui, "GUIRateOfClimb", new Vector2(-20f, 215f));
+        // The units under the readings, so a new player knows which number is which.
+        Caption(ui, "GUIAirspeedUnit", new Vector2(-300f, 197f), "KTS");
+        Caption(ui, "GUIAltitudeUnit", new Vector2(-160f, 197f), "FT");
+        Caption(ui, "GUIRateOfClimbUnit", new Vector2(-20f, 197f), "FPM");
         Label(ui, "INFOTEXT", new Vector2(0f, 120f));
+        var stall = Widget<UiLabel>(ui, StallLabelName, new Vector2(0f, 165f), new Vector2(160f, 34f));
+        stall.FontSize = 28f;
+        stall.Text = "STALL";
+        stall.Color = new Color(255, 84, 60);
+        stall.Visible = false;
         new GameObject("ArrowIndicator", world);
 
         float startZ = RunwayStartZ + StartInset + design.FuselageLength * 0.5f;
         var aircraft = AircraftBuilder.Build(world, design, new Vector3(0f, design.RideHeight, startZ), 0f);
         var controller = aircraft.Transform.Find(AircraftBuilder.ModelName)?.GameObject.GetComponent<CollisionScript>();
         if (controller != null) controller.ScrollValue = slider;
+        var hud = ui.AddComponent<FlightHud>();
+        hud.Aircraft = aircraft;
+        hud.StallLabel = stall;
         return aircraft;
     }
 
@@ -85,6 +102,14 @@ public static class TestFlightScene
         label.FontSize = 18f;
     }
 
+    private static void Caption(GameObject parent, string name, Vector2 at, string text)
+    {
+        var label = Widget<UiLabel>(parent, name, at, new Vector2(60f, 16f));
+        label.FontSize = 12f;
+        label.Text = text;
+        label.Color = new Color(228, 234, 242);
+    }
+
     private static void BuildGround(World world)
     {
         var ground = new GameObject("Terrain", world);
@@ -92,45 +117,33 @@ public static class TestFlightScene
         var terrain = ground.AddComponent<TerrainCollider>();
         terrain.SetHeights(new float[4], 2, 2, GroundSize);
 
-        var grass = new MeshData { Name = "field" };
+        // Fields, runway and markings are one patchwork: each cuts its shape from what lies under
+        // it, so no two surfaces share a depth and nothing flickers at any distance.
+        var field = new FlatPatchwork();
         var green = new Color(96, 150, 72);
         var dark = new Color(82, 132, 64);
         // A chequer of fields so speed and height can be judged from the ground's texture.
         const int tiles = 20;
-        float tile = GroundSize / tiles;
+        float tile = GroundSize / tiles, origin = -GroundSize / 2f;
         for (int i = 0; i < tiles; i++)
             for (int j = 0; j < tiles; j++)
-            {
-                float x0 = i * tile, z0 = j * tile;
-                MeshKit.Quad(grass, new Vector3(x0, 0f, z0), new Vector3(x0 + tile, 0f, z0), new Vector3(x0 + tile, 0f, z0 + tile), new Vector3(x0, 0f, z0 + tile),
-                    (i + j) % 2 == 0 ? green : dark, default, new Vector3(x0 + tile / 2f, -1f, z0 + tile / 2f));
-            }
-        var plain = new Material("Ground");
-        var r = ground.AddComponent<MeshRenderer>();
-        r.Mesh = grass;
-        r.Material = plain;
-        r.IsStatic = true;
-
-        var runway = new GameObject("Runway", world);
-        var mesh = new MeshData { Name = "runway" };
+                field.Add(origin + i * tile, origin + j * tile, origin + (i + 1) * tile, origin + (j + 1) * tile, (i + j) % 2 == 0 ? green : dark);
         var asphalt = new Color(70, 72, 76);
         var paint = new Color(240, 240, 240);
-        float hw = RunwayWidth / 2f, y = 0.03f;
-        Flat(mesh, -hw, RunwayStartZ, hw, RunwayEndZ, y, asphalt);
+        float hw = RunwayWidth / 2f;
+        field.Add(-hw, RunwayStartZ, hw, RunwayEndZ, asphalt);
         for (float z = RunwayStartZ + 60f; z < RunwayEndZ - 60f; z += 50f)
-            Flat(mesh, -0.45f, z, 0.45f, z + 25f, y + 0.01f, paint);
+            field.Add(-0.45f, z, 0.45f, z + 25f, paint);
         for (int k = 0; k < 8; k++)
         {
             float x = -hw + 3f + k * (RunwayWidth - 6f) / 7.5f;
-            Flat(mesh, x, RunwayStartZ + 6f, x + 1.8f, RunwayStartZ + 36f, y + 0.01f, paint);
-            Flat(mesh, x, RunwayEndZ - 36f, x + 1.8f, RunwayEndZ - 6f, y + 0.01f, paint);
+            field.Add(x, RunwayStartZ + 6f, x + 1.8f, RunwayStartZ + 36f, paint);
+            field.Add(x, RunwayEndZ - 36f, x + 1.8f, RunwayEndZ - 6f, paint);
         }
-        var rr = runway.AddComponent<MeshRenderer>();
-        rr.Mesh = mesh;
-        rr.Material = plain;
-        rr.IsStatic = true;
+        var visual = new GameObject(FieldName, world);
+        var r = visual.AddComponent<MeshRenderer>();
+        r.Mesh = field.Build("field");
+        r.Material = new Material("Ground");
+        r.IsStatic = true;
     }
-
-    private static void Flat(MeshData m, float x0, float z0, float x1, float z1, float y, Color c) =>
-        MeshKit.Quad(m, new Vector3(x0, y, z0), new Vector3(x1, y, z0), new Vector3(x1, y, z1), new Vector3(x0, y, z1), c, default, new Vector3((x0 + x1) / 2f, y - 1f, (z0 + z1) / 2f));
 }

@@ -80,5 +80,5 @@ public partial class CollisionScript : Component
     /// <summary>Shows the pause, camera and brake zones and the flight stick again.</summary>
     public void ShowFlightControls() => SetFlightControlsHidden(false);
 
-    private void SetFlightControlsHidden(bool hidden) => touchCtrl?.HideFlightControls(hidden);
+    private void SetFlightControlsHidden(bool hidden) => FlightTouch.HideFlightControls(touchCtrl, hidden);
 }

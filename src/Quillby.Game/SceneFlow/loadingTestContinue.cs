@@ -21,7 +21,7 @@ public sealed class loadingTestContinue : Component
         loading = World.Scenes.Find("LoadingBarBlue")?.GetComponent<UiSprite>();
         touchCtrl = FlightTouch.Find(World);
         Panel_LoadingPage = World.Scenes.Find("Panel_LoadingPage");
-        touchCtrl?.HideFlightControls(true);
+        FlightTouch.HideFlightControls(touchCtrl, true);
     }
 
     protected override void Update()
@@ -31,7 +31,7 @@ public sealed class loadingTestContinue : Component
         {
             Panel_LoadingPage?.SetActive(false);
             MainController.LoadScene = true;
-            if (!MainController.UserNotifyPrompt) touchCtrl?.HideFlightControls(false);
+            if (!MainController.UserNotifyPrompt) FlightTouch.HideFlightControls(touchCtrl, false);
         }
         else if (l <= 0.99f)
         {

@@ -16,11 +16,13 @@ public sealed class GameHostOptions
 
 /// <summary>
 /// Runs the game: boots a scene by name and runs frames with a given frame time and input.
-/// The same host serves the desktop window and headless tests.
+/// The same host serves the desktop window and headless tests: the window, the sound card and
+/// the clock are devices plugged into its one loop (<see cref="Run"/>).
 /// </summary>
 public sealed class GameHost
 {
     private readonly GameHostOptions _options;
+    private readonly List<IHostDevice> _devices = new();
 
     public GameHost(GameHostOptions? options = null)
     {
@@ -81,4 +83,41 @@ public sealed class GameHost
     }
 
     public GameObject? Find(string nameOrPath) => World.Scenes.Find(nameOrPath);
+
+    public IReadOnlyList<IHostDevice> Devices => _devices;
+
+    /// <summary>Plugs a device into the loop; devices run in the order they were plugged in.</summary>
+    public GameHost Plug(IHostDevice device)
+    {
+        ArgumentNullException.ThrowIfNull(device);
+        if (!_devices.Contains(device)) _devices.Add(device);
+        return this;
+    }
+
+    /// <summary>
+    /// The frame loop: each frame the devices feed their input, the game runs one frame with the
+    /// clock's time, and the devices draw and play it. Ends when the game quits, a device asks to
+    /// stop, or after <paramref name="maxFrames"/> frames (0 = no limit).
+    /// </summary>
+    /// <returns>The number of frames run.</returns>
+    public int Run(IFrameClock clock, int maxFrames = 0)
+    {
+        ArgumentNullException.ThrowIfNull(clock);
+        int frame = 0;
+        while (!QuitRequested && (maxFrames <= 0 || frame < maxFrames) && !AnyStopRequested())
+        {
+            frame++;
+            float dt = clock.FrameTime(frame);
+            for (int i = 0; i < _devices.Count; i++) _devices[i].BeforeFrame(this, frame, dt);
+            World.RunFrame(dt);
+            for (int i = 0; i < _devices.Count; i++) _devices[i].AfterFrame(this, frame);
+        }
+        return frame;
+    }
+
+    private bool AnyStopRequested()
+    {
+        for (int i = 0; i < _devices.Count; i++) if (_devices[i].StopRequested) return true;
+        return false;
+    }
 }

@@ -14,6 +14,25 @@ public sealed class PointerState
     internal bool RawDown;
 }
 
+/// <summary>The keys of menu navigation: move the selection, activate it (going back is the back key).</summary>
+public enum NavigationKey
+{
+    Up,
+    Down,
+    Left,
+    Right,
+    Activate,
+}
+
+/// <summary>
+/// Menu navigation of one frame: which way the selection moves and whether it is activated or the
+/// player goes back. A key held down repeats as the host's keyboard repeats it.
+/// </summary>
+public readonly record struct NavigationState(bool Up, bool Down, bool Left, bool Right, bool Activate, bool Back)
+{
+    public bool Any => Up || Down || Left || Right || Activate || Back;
+}
+
 /// <summary>
 /// What the host feeds the game each frame: pointers (mouse or touches), named axes and buttons,
 /// the back key and the accelerometer. The host writes raw states; edges are worked out when a
@@ -27,6 +46,7 @@ public sealed class InputState
     private readonly Dictionary<string, ButtonState> _buttons = new(StringComparer.Ordinal);
     private readonly StringBuilder _typedPending = new();
     private bool _backPending;
+    private readonly bool[] _navigationPending = new bool[5];
 
     public int ScreenWidth { get; set; } = 800;
     public int ScreenHeight { get; set; } = 480;
@@ -44,6 +64,8 @@ public sealed class InputState
     }
 
     public bool BackPressed { get; private set; }
+    /// <summary>Menu navigation this frame (arrows, Enter and Esc on a desktop, where no on-screen control takes those keys).</summary>
+    public NavigationState Navigation { get; private set; }
     public float AccelerationX { get; set; }
     /// <summary>Characters typed during the last frame.</summary>
     public string TypedText { get; private set; } = "";
@@ -78,6 +100,13 @@ public sealed class InputState
 
     public void PressBack() => _backPending = true;
 
+    /// <summary>A navigation key went down (or repeated) since the last frame.</summary>
+    public void PressNavigation(NavigationKey key)
+    {
+        int i = (int)key;
+        if (i >= 0 && i < _navigationPending.Length) _navigationPending[i] = true;
+    }
+
     public void Type(string text) => _typedPending.Append(text);
     public void Type(char c) => _typedPending.Append(c);
 
@@ -109,6 +138,9 @@ public sealed class InputState
         }
         BackPressed = _backPending;
         _backPending = false;
+        var n = _navigationPending;
+        Navigation = new NavigationState(n[(int)NavigationKey.Up], n[(int)NavigationKey.Down], n[(int)NavigationKey.Left], n[(int)NavigationKey.Right], n[(int)NavigationKey.Activate], BackPressed);
+        Array.Clear(n);
         TypedText = _typedPending.Length == 0 ? "" : _typedPending.ToString();
         _typedPending.Clear();
     }

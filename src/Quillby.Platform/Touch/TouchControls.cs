@@ -6,37 +6,43 @@ using Quillby.Platform.Ui;
 namespace Quillby.Platform.Touch;
 
 /// <summary>
-/// The on-screen touch controls: sticks and touch zones by index, laid out on the widget kit's
-/// reference screen (origin at the centre, y up). Stick 0 is the flight stick (bottom left); zones
-/// 0 engine, 5 pause, 6 camera, 7 gear and 8 brake; zones 1 to 4 exist but start hidden.
+/// The on-screen touch controls: sticks and touch zones by index, laid out by the game on the
+/// widget kit's reference screen (origin at the centre, y up). The kit knows no particular
+/// control: a layout adds its sticks and zones in index order and may name the action each one
+/// stands for, so that keys and buttons bound to that action on a desktop drive it.
 /// A finger belongs to the control it went down on until it lifts; a finger that lands on a
-/// widget (a slider, a prompt) belongs to no control. The keyboard and gamepad drive the same
-/// controls through <see cref="SetVirtualStick"/> and <see cref="SetVirtualZone"/>.
+/// widget (a slider, a prompt) belongs to no control. Keys and pads drive the same controls
+/// through <see cref="SetVirtualStick"/> and <see cref="SetVirtualZone"/>.
 /// </summary>
 public sealed class TouchControls : Component
 {
-    public const int ZoneCount = 9;
-
-    private readonly TouchStick[] _sticks;
-    private readonly TouchZone[] _zones;
-
-    public TouchControls()
-    {
-        _sticks = new[] { new TouchStick(0, new Vector2(-290f, -130f), 70f) };
-        _zones = new TouchZone[ZoneCount];
-        for (int i = 0; i < ZoneCount; i++) _zones[i] = new TouchZone(i, "Zone" + i, Vector2.Zero, Vector2.Zero) { HideAndDisable = true };
-        _zones[0] = new TouchZone(0, "Engine", new Vector2(300f, -185f), new Vector2(90f, 70f)) { Icon = "TouchEngine" };
-        _zones[5] = new TouchZone(5, "Pause", new Vector2(360f, 205f), new Vector2(60f, 50f)) { Icon = "TouchPause" };
-        _zones[6] = new TouchZone(6, "Camera", new Vector2(285f, 205f), new Vector2(60f, 50f)) { Icon = "TouchCamera" };
-        _zones[7] = new TouchZone(7, "Gear", new Vector2(300f, -105f), new Vector2(90f, 60f)) { Icon = "TouchGear" };
-        _zones[8] = new TouchZone(8, "Brake", new Vector2(190f, -185f), new Vector2(90f, 70f)) { Icon = "TouchBrake" };
-    }
+    private readonly List<TouchStick> _sticks = new();
+    private readonly List<TouchZone> _zones = new();
 
     public IReadOnlyList<TouchStick> Sticks => _sticks;
     public IReadOnlyList<TouchZone> Zones => _zones;
 
     public TouchStick Stick(int index) => _sticks[index];
     public TouchZone Zone(int index) => _zones[index];
+
+    /// <summary>Adds the next stick (its index is the number of sticks before it).</summary>
+    /// <param name="center">Centre in reference units.</param>
+    /// <param name="radius">Knob travel for a full deflection, reference units.</param>
+    /// <param name="action">The action keys and pads bound to it drive (null: touch only).</param>
+    public TouchStick AddStick(Vector2 center, float radius, string? action = null)
+    {
+        var stick = new TouchStick(_sticks.Count, center, radius) { Action = action };
+        _sticks.Add(stick);
+        return stick;
+    }
+
+    /// <summary>Adds the next zone (its index is the number of zones before it); a zone without a size takes no touches.</summary>
+    public TouchZone AddZone(string name, Vector2 center, Vector2 size, string? icon = null, string? action = null)
+    {
+        var zone = new TouchZone(_zones.Count, name, center, size) { Icon = icon, Action = action };
+        _zones.Add(zone);
+        return zone;
+    }
 
     /// <summary>
     /// Holds stick <paramref name="index"/> at a deflection (clamped to the unit circle) as if a
@@ -49,28 +55,19 @@ public sealed class TouchControls : Component
     /// <summary>Holds or lets go of zone <paramref name="index"/> as a finger would; a press shorter than a frame lasts one frame.</summary>
     public void SetVirtualZone(int index, bool down) => _zones[index].SetVirtual(down);
 
-    /// <summary>Hides (or shows) the flight controls: stick 0 and zones 5, 6 and 8.</summary>
-    public void HideFlightControls(bool hide)
-    {
-        _sticks[0].HideAndDisable = hide;
-        _zones[5].HideAndDisable = hide;
-        _zones[6].HideAndDisable = hide;
-        _zones[8].HideAndDisable = hide;
-    }
-
     protected internal override void OnEnable() => World.GetSystem<TouchSystem>()?.Register(this);
 
     protected internal override void OnDisable()
     {
         World.GetSystem<TouchSystem>()?.Unregister(this);
-        foreach (var s in _sticks) s.Drop();
-        foreach (var z in _zones) z.Drop();
+        for (int i = 0; i < _sticks.Count; i++) _sticks[i].Drop();
+        for (int i = 0; i < _zones.Count; i++) _zones[i].Drop();
     }
 
     internal void Process(InputState input, UiSystem? ui, long frame)
     {
-        foreach (var s in _sticks) s.BeginFrame(input);
-        foreach (var z in _zones) z.BeginFrame(input);
+        for (int i = 0; i < _sticks.Count; i++) _sticks[i].BeginFrame(input);
+        for (int i = 0; i < _zones.Count; i++) _zones[i].BeginFrame(input);
 
         var screen = UiScreen.Of(input);
         var pointers = input.Pointers;
@@ -81,15 +78,14 @@ public sealed class TouchControls : Component
             var at = screen.PixelToReference(p.Position);
             if (ui?.HitTestThisFrame(at) != null) continue;
             bool taken = false;
-            foreach (var s in _sticks)
-                if (s.TryCapture(p, at)) { taken = true; break; }
+            for (int s = 0; s < _sticks.Count && !taken; s++) taken = _sticks[s].TryCapture(p, at);
             if (taken) continue;
-            for (int z = _zones.Length - 1; z >= 0; z--)
+            for (int z = _zones.Count - 1; z >= 0; z--)
                 if (_zones[z].TryCapture(p, at, frame)) break;
         }
 
-        foreach (var s in _sticks) s.EndFrame(screen);
-        foreach (var z in _zones) z.EndFrame(frame);
+        for (int i = 0; i < _sticks.Count; i++) _sticks[i].EndFrame(screen);
+        for (int i = 0; i < _zones.Count; i++) _zones[i].EndFrame(frame);
     }
 }
 
@@ -118,6 +114,8 @@ public sealed class TouchStick
     public float Radius { get; set; }
     /// <summary>A finger that goes down this close to the centre takes the stick.</summary>
     public float CaptureRadius { get; set; }
+    /// <summary>The action keys and pads bound to it drive; null when only fingers do.</summary>
+    public string? Action { get; set; }
     public string? BaseSprite { get; set; } = "StickBase";
     public string? KnobSprite { get; set; } = "StickKnob";
 
@@ -236,6 +234,16 @@ public sealed class TouchZone
     public Vector2 Center { get; set; }
     public Vector2 Size { get; set; }
     public string? Icon { get; set; }
+    /// <summary>The action keys and pads bound to it drive; null when only fingers do.</summary>
+    public string? Action { get; set; }
+    /// <summary>Text under the icon; null shows <see cref="Name"/>.</summary>
+    public string? Caption { get; set; }
+    /// <summary>A short state shown with the button (set by the game every frame it changes); null shows none.</summary>
+    public string? Status { get; set; }
+    /// <summary>The state is an "on" one (drawn in the accent colour).</summary>
+    public bool StatusLit { get; set; }
+    /// <summary>Progress of something the button drives, 0..1, drawn round its edge; below 0 draws none.</summary>
+    public float Progress { get; set; } = -1f;
     public UiRect Rect => UiRect.FromCenter(Center, Size);
 
     /// <summary>While set the zone is not drawn and takes no fingers or keys.</summary>

@@ -76,7 +76,8 @@ public sealed class FirstRunTests : IClassFixture<DisplayFixture>
                 Assert.Equal(1f, store.GetFloat("EngineBarGreenPercentage_" + n, -1f));
                 Assert.Equal(1f, store.GetFloat("FuelBarGreenPercentage_" + n, -1f));
             }
-            for (int m = 1; m <= 3; m++) Assert.False(store.HasKey("MissionArray_" + m));
+            // Modes 2 and 3 are locked: their mission arrays appear only when they are bought.
+            for (int m = 2; m <= 3; m++) Assert.False(store.HasKey("MissionArray_" + m));
             Assert.False(store.HasKey("PrivacyPolicyAccepted"), "nobody accepted the privacy page");
         }
         finally

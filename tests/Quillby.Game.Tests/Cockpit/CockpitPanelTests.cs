@@ -67,7 +67,7 @@ public class CockpitPanelTests
         var screen = new UiScreen(width, height);
         var touch = host.World.Scenes.FindComponent<TouchControls>()!;
         var blocked = new List<(string Name, UiRect Rect)>();
-        for (int z = 0; z < TouchControls.ZoneCount; z++)
+        for (int z = 0; z < touch.Zones.Count; z++)
         {
             var zone = touch.Zone(z);
             if (zone.Visible && zone.Size.X > 0f) blocked.Add((zone.Name, screen.ReferenceToPixel(zone.Rect)));

@@ -27,7 +27,7 @@ internal sealed class FlightFixture
         f.Host = new GameHost(new GameHostOptions { ResetStatics = GameStatics.ResetAll });
         f.Host.RegisterScene("Test", _ =>
         {
-            new GameObject("TouchControls").AddComponent<Quillby.Platform.Touch.TouchControls>();
+            Quillby.Game.Flight.FlightTouch.AddFlightLayout(new GameObject("TouchControls").AddComponent<Quillby.Platform.Touch.TouchControls>());
             f.Example = new GameObject("Example");
             f.Body = f.Example.AddComponent<Rigidbody>();
             f.Body.Mass = mass;

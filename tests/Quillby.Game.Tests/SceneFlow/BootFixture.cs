@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quillby.Game.Content;
 using Quillby.Game.Engagement;
+using Quillby.Game.Flight;
 using Quillby.Game.SceneFlow;
 using Quillby.Platform.Hosting;
 using Quillby.Platform.Scene;
@@ -41,7 +42,7 @@ internal sealed class Boot : IDisposable
 
     public static void BuildField(World world)
     {
-        new GameObject("TouchControls", world).AddComponent<TouchControls>();
+        FlightTouch.Create(world);
         FlightLoadingPage.Add(world);
     }
 

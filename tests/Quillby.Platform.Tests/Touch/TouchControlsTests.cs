@@ -18,13 +18,47 @@ public class TouchControlsTests
         host.RegisterScene("Flight", _ =>
         {
             var go = new GameObject("TouchControls");
-            t = go.AddComponent<TouchControls>();
+            t = Layout(go.AddComponent<TouchControls>());
             more?.Invoke(new GameObject("UI Root"));
         });
         host.Boot("Flight");
         host.RunFrame();
         touch = t;
         return host;
+    }
+
+    /// <summary>A layout like a flight's: one stick, nine zones of which 1 to 4 hidden and without a size.</summary>
+    internal static TouchControls Layout(TouchControls kit)
+    {
+        kit.AddStick(new Vector2(-290f, -130f), 70f, "Stick");
+        for (int i = 0; i < 9; i++)
+        {
+            var zone = i switch
+            {
+                0 => kit.AddZone("Engine", new Vector2(300f, -185f), new Vector2(90f, 70f), action: "Engine"),
+                5 => kit.AddZone("Pause", new Vector2(360f, 205f), new Vector2(60f, 50f), action: "Pause"),
+                6 => kit.AddZone("Camera", new Vector2(285f, 205f), new Vector2(60f, 50f), action: "Camera"),
+                7 => kit.AddZone("Gear", new Vector2(300f, -105f), new Vector2(90f, 60f), action: "Gear"),
+                8 => kit.AddZone("Brake", new Vector2(190f, -185f), new Vector2(90f, 70f), action: "Brake"),
+                _ => kit.AddZone("Zone" + i, Vector2.Zero, Vector2.Zero),
+            };
+            Assert.Equal(i, zone.Index);
+            zone.HideAndDisable = i is >= 1 and <= 4;
+        }
+        return kit;
+    }
+
+    [Fact]
+    public void An_empty_kit_has_no_controls_and_ignores_fingers()
+    {
+        TouchControls t = null!;
+        var host = new GameHost();
+        host.RegisterScene("Menu", _ => t = new GameObject("TouchControls").AddComponent<TouchControls>());
+        host.Boot("Menu");
+        host.PointerDown(new Vector2(300f, -185f), 0);
+        host.RunFrame();
+        Assert.Empty(t.Sticks);
+        Assert.Empty(t.Zones);
     }
 
     [Theory]
@@ -156,7 +190,8 @@ public class TouchControlsTests
         var stick = touch.Stick(0);
         host.PointerDown(stick.Center + new Vector2(20, 0), 2);
         host.RunFrame();
-        touch.HideFlightControls(true);
+        stick.HideAndDisable = true;
+        pause.HideAndDisable = true;
         host.RunFrame();
         Assert.True(stick.JustReleased);
         Assert.False(stick.Pressed);
@@ -169,7 +204,8 @@ public class TouchControlsTests
         Assert.False(touch.Zone(1).Visible);
 
         touch.SetVirtualZone(5, false);
-        touch.HideFlightControls(false);
+        stick.HideAndDisable = false;
+        pause.HideAndDisable = false;
         host.PointerDown(pause.Center, 0);
         host.RunFrame();
         Assert.True(pause.Pressed(0));

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Quillby.Desktop.Rendering;
+namespace Quillby.Desktop.Window;
 
 /// <summary>
 /// Asks the X server for an OpenGL 3.3 core context before the window is opened: the window

@@ -1,0 +1,231 @@
+using System.Diagnostics;
+using Quillby.Desktop.Input;
+using Quillby.Desktop.Rendering;
+using Quillby.Desktop.Ui;
+using Quillby.Platform;
+using Quillby.Platform.Hosting;
+using Quillby.Platform.Scene;
+using Quillby.Platform.Storage;
+using Quillby.Platform.Ui;
+using Raylib_cs;
+
+namespace Quillby.Desktop.Window;
+
+/// <summary>How the window opens and behaves.</summary>
+internal sealed class WindowOptions
+{
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool Msaa { get; set; } = true;
+    public bool MsaaForced { get; init; }
+    /// <summary>0 draws as fast as it can (benchmarks); otherwise frames are capped at this rate.</summary>
+    public int TargetFps { get; init; } = 60;
+    /// <summary>A scripted run or benchmark: the saved fullscreen choice is not applied nor saved, focus does not pause.</summary>
+    public bool Scripted { get; init; }
+    public bool ShowHelp { get; init; }
+    public KeyScript? Keys { get; init; }
+}
+
+/// <summary>
+/// The window as a device of the host's loop: before each game frame it turns mouse, keys and pad
+/// into the platform's input and drives the on-screen controls; after it, it draws the 3D scene
+/// and the interface at the window's current size and presents them.
+/// </summary>
+internal sealed class GameWindow : IHostDevice, IDisposable
+{
+    private readonly WindowOptions _options;
+    private readonly Settings _settings;
+    private readonly string? _settingsPath;
+    private readonly DesktopInput _input = new();
+    private readonly UiFont _font = new();
+    private readonly FocusPause _focusPause = new();
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private SceneRenderer? _renderer;
+    private UiPainter? _ui;
+    private UiRenderer? _uiRenderer;
+    private bool _showHelp;
+    private long _sectionStart, _allocStart;
+
+    public GameWindow(WindowOptions options, Settings settings, string? settingsPath)
+    {
+        _options = options;
+        _settings = settings;
+        _settingsPath = settingsPath;
+        _input.Settings = settings;
+        _input.Script = options.Keys;
+        _showHelp = options.ShowHelp;
+    }
+
+    public FrameStats LastStats { get; private set; }
+    public int UiItemsDrawn => _uiRenderer?.ItemsDrawn ?? 0;
+    public string FontSource => _font.Source;
+    public int Width => Raylib.GetScreenWidth();
+    public int Height => Raylib.GetScreenHeight();
+    public bool StopRequested => Raylib.IsWindowReady() && Raylib.WindowShouldClose();
+
+    /// <summary>Saved after the interface of the next frame is drawn, then cleared.</summary>
+    public string? ScreenshotPath { get; set; }
+    /// <summary>Screenshots that could not be saved, with the first reason.</summary>
+    public int ScreenshotFailures { get; private set; }
+    public string? ScreenshotError { get; private set; }
+
+    /// <summary>Allocated bytes per section (input, game, scene, interface, present) since the last reset.</summary>
+    internal readonly long[] AllocBySection = new long[5];
+    /// <summary>Stopwatch ticks per section (input, game, scene, interface, present) since the last reset.</summary>
+    internal readonly long[] TicksBySection = new long[5];
+
+    public void ResetSections()
+    {
+        Array.Clear(AllocBySection);
+        Array.Clear(TicksBySection);
+    }
+
+    /// <summary>Opens the window; null when it is open, else why it could not be.</summary>
+    public string? Open()
+    {
+        var flags = ConfigFlags.ResizableWindow;
+        if (_options.Msaa && !_options.MsaaForced && !DisplayProbe.HasGpuDevice())
+        {
+            // Four samples a pixel cost a software renderer a third of its frame.
+            _options.Msaa = false;
+            Log.Info("No GPU device found: multisampling is off (--msaa turns it on).");
+        }
+        if (_options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(_options.Width, _options.Height, "Quillby");
+        if (!Raylib.IsWindowReady())
+            return $"Quillby could not open its window: no OpenGL 3.3 display could be reached (DISPLAY={Environment.GetEnvironmentVariable("DISPLAY")}).";
+        if (DisplayProbe.SoftwareRenderer() is { } soft)
+            Log.Info($"Software OpenGL ({soft}){(_options.Msaa ? "; --no-msaa makes it faster" : "")}.");
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (_settings.Fullscreen && !_options.Scripted) ToggleFullscreen();
+        Raylib.SetWindowMinSize(160, 96);
+        Raylib.SetExitKey(KeyboardKey.Null); // Esc is the game's back key
+        Raylib.SetTargetFPS(_options.TargetFps);
+
+        _renderer = new SceneRenderer();
+        if (!_renderer.ShaderReady) Log.Warning("The scene shader did not compile; drawing may be wrong.");
+        _font.Load();
+        _ui = new UiPainter(_font);
+        _uiRenderer = new UiRenderer(_ui);
+        return null;
+    }
+
+    public bool Msaa => _options.Msaa;
+
+    /// <summary>The window's size, written into the input before the first scene is built.</summary>
+    public void WriteScreenSize(GameHost host)
+    {
+        host.Input.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
+        host.Input.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
+    }
+
+    public void BeforeFrame(GameHost host, int frame, float dt)
+    {
+        _allocStart = GC.GetAllocatedBytesForCurrentThread();
+        _sectionStart = Stopwatch.GetTimestamp();
+        var world = host.World;
+        var uiSystem = UiSystem.Of(world);
+        _input.Frame = frame;
+        _input.HelpOpen = _showHelp;
+        _input.Poll(host.Input, uiSystem?.KeyboardFocus != null);
+        if (_input.CloseHelp) _showHelp = false;
+        _input.Drive(world, dt);
+        if (uiSystem != null)
+            uiSystem.SetHoverPosition(Raylib.IsCursorOnScreen() && !Raylib.IsMouseButtonDown(MouseButton.Left) ? Raylib.GetMousePosition() : null);
+        if (_input.HelpToggled) _showHelp = !_showHelp;
+        if (_input.FullscreenToggled) ToggleFullscreen();
+        if (_input.FocusLost) PauseForFocus(world);
+        if (_input.FocusGained) _focusPause.Gained(world.Time);
+        Section(0);
+    }
+
+    public void AfterFrame(GameHost host, int frame)
+    {
+        Section(1);
+        var world = host.World;
+        // The size of this very frame: a resize since the last one is already in raylib's state.
+        int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
+        Raylib.BeginDrawing();
+        _renderer!.Render(world, w, h);
+        LastStats = _renderer.Stats;
+        Section(2);
+        _uiRenderer!.Draw(world, _clock.Elapsed.TotalSeconds);
+        LastStats = LastStats with { DrawCalls = LastStats.DrawCalls + _uiRenderer.DrawCalls };
+        if (_showHelp) HelpOverlay.Draw(_ui!, new UiScreen(w, h));
+        if (ScreenshotPath != null)
+        {
+            SaveScreenshot(ScreenshotPath);
+            ScreenshotPath = null;
+        }
+        Section(3);
+        Raylib.EndDrawing();
+        Section(4);
+    }
+
+    private void Section(int index)
+    {
+        long a = GC.GetAllocatedBytesForCurrentThread(), t = Stopwatch.GetTimestamp();
+        AllocBySection[index] += a - _allocStart;
+        TicksBySection[index] += t - _sectionStart;
+        _allocStart = a;
+        _sectionStart = t;
+    }
+
+    /// <summary>A flight (a scene with touch controls) pauses while the window is in the background, unless the player turned that off.</summary>
+    private void PauseForFocus(World world)
+    {
+        bool flight = Platform.Touch.TouchSystem.Of(world) is { Controls.Count: > 0 };
+        if (_focusPause.Lost(world.Time, _settings.PauseOnFocusLoss && !_options.Scripted, flight))
+            Log.Info("The window lost focus: the flight is paused.");
+    }
+
+    private void ToggleFullscreen()
+    {
+        Raylib.ToggleBorderlessWindowed();
+        _settings.Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (_settingsPath != null && !_options.Scripted) SettingsFile.Save(_settingsPath, _settings);
+    }
+
+    private void SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        string? error = null;
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var img = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(img, path);
+            Raylib.UnloadImage(img);
+            // raylib reports success on some failures; the file tells the truth.
+            if (!ok || !File.Exists(path)) error = "the image could not be written there";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = e.Message;
+        }
+        if (error == null)
+        {
+            Log.Info($"Screenshot saved to {path}");
+            return;
+        }
+        ScreenshotFailures++;
+        ScreenshotError ??= $"{path}: {error}";
+    }
+
+    public void Dispose()
+    {
+        _uiRenderer?.Dispose();
+        _renderer?.Dispose();
+        _font.Dispose();
+        if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+    }
+}
+
+/// <summary>The real time the last frame took, as raylib measured it; the first frame counts as a 60th of a second.</summary>
+internal sealed class WindowClock : IFrameClock
+{
+    public float FrameTime(int frame) => frame <= 1 ? 1f / 60f : Raylib.GetFrameTime();
+}

@@ -1,0 +1,110 @@
+using Quillby.Platform.Animation;
+using Quillby.Platform.Physics;
+using Quillby.Platform.Scene;
+using Quillby.Platform.Touch;
+using Quillby.Platform.Ui;
+
+namespace Quillby.Game.Flight;
+
+/// <summary>
+/// What the flight's buttons and warnings show: the engine button shows the engine's state (off,
+/// starting, running) and, while the start is held, how far it has come; the gear button shows
+/// whether the gear is down or up and its travel while it moves; a stall shows on screen while the
+/// stall horn's condition holds. Reads the aircraft it is handed; writes only the controls' looks.
+/// </summary>
+public class FlightHud : Component
+{
+    public const string EngineOff = "Off";
+    public const string EngineStarting = "Starting";
+    public const string EngineRunning = "Running";
+    public const string GearDownText = "Down";
+    public const string GearUpText = "Up";
+    public const string GearMovingText = "Moving";
+
+    /// <summary>The aircraft's root ("Example"), handed over by the scene's builder.</summary>
+    public GameObject? Aircraft;
+    /// <summary>The label shown while the aircraft stalls.</summary>
+    public UiLabel? StallLabel;
+    public TouchControls? touchCtrl;
+
+    private readonly List<Engine> _engines = new();
+    private readonly List<StallWarner> _warners = new();
+    private LandingGear? _gear;
+    private AnimationState? _gearAnimation;
+
+    protected override void Start()
+    {
+        touchCtrl ??= FlightTouch.Find(World);
+        var root = Aircraft;
+        if (root == null) return;
+        root.GetComponentsInChildren(_engines);
+        root.GetComponentsInChildren(_warners);
+        _gear = root.GetComponent<LandingGear>();
+        var animated = _gear?.ToggleLandingGearAnimationGameObject;
+        if (animated != null && _gear!.ToggleLandingGearAnimationName.Length > 0)
+            _gearAnimation = animated.GetComponent<Animation>()?[_gear.ToggleLandingGearAnimationName];
+    }
+
+    protected override void Update()
+    {
+        ShowEngine(FlightTouch.Zone(touchCtrl, FlightTouch.EngineZone));
+        ShowGear(FlightTouch.Zone(touchCtrl, FlightTouch.GearZone));
+        if (StallLabel != null)
+        {
+            bool stall = Stalling();
+            if (StallLabel.Visible != stall) StallLabel.Visible = stall;
+        }
+    }
+
+    /// <summary>Running when every engine runs, starting while any starts (progress of the slowest), else off.</summary>
+    private void ShowEngine(TouchZone? zone)
+    {
+        if (zone == null || _engines.Count == 0) return;
+        bool allRunning = true, starting = false;
+        float progress = 1f;
+        for (int i = 0; i < _engines.Count; i++)
+        {
+            var e = _engines[i];
+            if (e.CurrentEngineState != EngineState.Running) allRunning = false;
+            if (e.CurrentEngineState != EngineState.Starting) continue;
+            starting = true;
+            progress = MathF.Min(progress, StartProgress(e));
+        }
+        zone.Status = allRunning ? EngineRunning : starting ? EngineStarting : EngineOff;
+        zone.StatusLit = allRunning;
+        zone.Progress = starting ? progress : -1f;
+    }
+
+    /// <summary>How much of the starter's run has played (the engine runs when it ends).</summary>
+    public static float StartProgress(Engine engine)
+    {
+        var start = engine.EngineStart;
+        if (start == null || start.ClipLength <= 0f) return 1f;
+        return Math.Clamp(start.Time / start.ClipLength, 0f, 1f);
+    }
+
+    private void ShowGear(TouchZone? zone)
+    {
+        var gear = _gear;
+        if (zone == null || gear == null) return;
+        var clip = _gearAnimation;
+        // The animation runs from down (0) to up (1); it is moving until the gear reports its cycle finished.
+        bool moving = clip != null && clip.IsPlaying && !gear.CycleFinished && clip.NormalizedTime > 0f && clip.NormalizedTime < 1f;
+        zone.Status = moving ? GearMovingText : gear.GearDown ? GearDownText : GearUpText;
+        zone.StatusLit = gear.GearDown && !moving;
+        zone.Progress = moving ? (gear.GearDown ? 1f - clip!.NormalizedTime : clip!.NormalizedTime) : -1f;
+    }
+
+    /// <summary>The stall horn's own condition: a wing at or above its trigger angle while the aircraft moves.</summary>
+    private bool Stalling()
+    {
+        for (int i = 0; i < _warners.Count; i++)
+        {
+            var w = _warners[i];
+            if (w.StallWarnerSource is { IsPlaying: true }) return true;
+            if (w.AttachedWing == null || w.AttachedWing.AngleOfAttack < w.AngleOfAttackToTrigger) continue;
+            if (w.Parent is Rigidbody body && body.Velocity.Length() > 0.1f) return true;
+        }
+        return false;
+    }
+}
