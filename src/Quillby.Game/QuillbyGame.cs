@@ -9,6 +9,7 @@ public static class QuillbyGame
     public static string Register(GameHost host)
     {
         TestFlightScene.Register(host);
+        Content.Map.WorldPreviewScene.Register(host);
         return TestFlightScene.Name;
     }
 }
