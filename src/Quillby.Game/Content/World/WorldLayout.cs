@@ -56,7 +56,7 @@ internal static class WorldLayout
 
     public static readonly TownSite[] Towns =
     {
-        new("Quillby", -3400f, 5300f, 700f, 0f, 260, 8),
+        new("Quillby", 300f, 4700f, 700f, 0f, 260, 8),
         new("Westhaven", -10600f, -400f, 450f, 12f, 120, 2),
         new("Southfield", 2600f, -4300f, 450f, -8f, 110, 2),
         new("Eastmere", 12500f, 1200f, 450f, 20f, 110, 3),
@@ -73,7 +73,7 @@ internal static class WorldLayout
     /// <summary>The big woods; smaller copses are scattered by the scenery builder.</summary>
     public static readonly ForestSite[] Forests =
     {
-        new(-1300f, 4400f, 650f), new(-4900f, 4300f, 500f), new(-2000f, 6400f, 700f),
+        new(2100f, 2700f, 650f), new(-3600f, 5200f, 600f), new(-4900f, 4300f, 500f), new(-2000f, 6400f, 700f),
         new(-8800f, -3800f, 800f), new(-11800f, 700f, 600f), new(500f, -3600f, 550f),
         new(4000f, -6500f, 700f), new(10800f, -2900f, 650f), new(14900f, 2000f, 700f),
         new(6500f, -10000f, 600f), new(9800f, 6300f, 500f), new(16800f, 16000f, 600f),

@@ -2,7 +2,9 @@ using System.Numerics;
 using Quillby.Game.Content.Models;
 using Quillby.Game.Missions;
 using Quillby.Game.Progress;
+using Quillby.Game.Flight;
 using Quillby.Platform.Hosting;
+using Quillby.Platform.Physics;
 using Quillby.Platform.Rendering;
 using Quillby.Platform.Scene;
 using Quillby.Platform.Touch;
@@ -20,9 +22,17 @@ public static class WorldPreviewScene
     public const string AirportName = "Quillby Central";
     public const float StartInset = 80f;
 
-    public static void Register(GameHost host) => host.RegisterScene(Name, _ => Build(host.World, MainController.SelectedModelNumber));
+    /// <summary>The same flight begun in the air: 150 m over the main airfield, heading for the town, engines at cruise power.</summary>
+    public const string AirborneName = "WorldPreviewAir";
+    public const float AirborneHeight = 150f;
 
-    public static GameObject Build(World world, int aircraftIndex)
+    public static void Register(GameHost host)
+    {
+        host.RegisterScene(Name, _ => Build(host.World, MainController.SelectedModelNumber));
+        host.RegisterScene(AirborneName, _ => Build(host.World, MainController.SelectedModelNumber, airborne: true));
+    }
+
+    public static GameObject Build(World world, int aircraftIndex, bool airborne = false)
     {
         var design = AircraftCatalogue.Get(aircraftIndex);
         WorldMap.Build(world);
@@ -51,9 +61,18 @@ public static class WorldPreviewScene
         new GameObject("ArrowIndicator", world);
 
         var start = runway.PointFromA(StartInset + design.FuselageLength * 0.5f);
-        var aircraft = AircraftBuilder.Build(world, design, start + new Vector3(0f, design.RideHeight, 0f), runway.HeadingDegrees);
+        var aircraft = airborne
+            ? AircraftBuilder.Build(world, design, runway.PointFromA(-600f) + new Vector3(0f, AirborneHeight, 0f), runway.HeadingDegrees)
+            : AircraftBuilder.Build(world, design, start + new Vector3(0f, design.RideHeight, 0f), runway.HeadingDegrees);
         var controller = aircraft.Transform.Find(AircraftBuilder.ModelName)?.GameObject.GetComponent<CollisionScript>();
         if (controller != null) controller.ScrollValue = slider;
+        if (airborne)
+        {
+            var air = aircraft.AddComponent<AirStart>();
+            air.Slider = slider;
+            air.Speed = design.CruiseKnots * 0.5144f * 0.75f;
+            air.Throttle = design.ThrustAtCruise;
+        }
         return aircraft;
     }
 
@@ -71,5 +90,26 @@ public static class WorldPreviewScene
     {
         var label = Widget<UiLabel>(parent, name, at, new Vector2(130f, 28f));
         label.FontSize = 18f;
+    }
+
+    /// <summary>Puts a freshly built aircraft in level flight on its first frame: engines running at cruise throttle, moving along its nose.</summary>
+    private sealed class AirStart : Component
+    {
+        public UiSlider? Slider;
+        public float Speed = 50f;
+        public float Throttle = 0.7f;
+
+        protected override void Start()
+        {
+            if (Slider != null) Slider.Value = Throttle;
+            var body = GameObject.GetComponent<Rigidbody>();
+            if (body != null) body.Velocity = Transform.Forward * Speed;
+            foreach (var engine in GameObject.GetComponentsInChildren<Engine>())
+            {
+                engine.CurrentEngineState = EngineState.Running;
+                engine.CurrentRPM = engine.DesiredRPM = engine.MaxRPM;
+            }
+            Enabled = false;
+        }
     }
 }
