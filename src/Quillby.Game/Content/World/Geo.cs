@@ -122,11 +122,11 @@ internal static class Geo
         }
     }
 
-    /// <summary>A conifer: a cone of five facets, no trunk (forests are seen from above).</summary>
+    /// <summary>A conifer: a cone of five facets, no trunk or underside (forests are seen from above).</summary>
     public static void Conifer(MeshData m, float x, float y, float z, float radius, float height, Color col, float turn)
     {
         var apex = new Vector3(x, y + height, z);
-        float baseY = y + height * 0.18f;
+        float baseY = y + height * 0.15f;
         for (int s = 0; s < 5; s++)
         {
             float a0 = turn + MathF.Tau * s / 5f, a1 = turn + MathF.Tau * (s + 1) / 5f;
@@ -135,36 +135,34 @@ internal static class Geo
             var outward = new Vector3(MathF.Cos((a0 + a1) * 0.5f), radius / height, MathF.Sin((a0 + a1) * 0.5f));
             Tri(m, p0, p1, apex, Shade(col, s == 0 ? 0.06f : s == 3 ? -0.06f : 0f), outward);
         }
-        // A short dark underside so the tree does not float when seen low.
-        var under = new Vector3(x, y, z);
-        for (int s = 0; s < 5; s += 2)
-        {
-            float a0 = turn + MathF.Tau * s / 5f, a1 = turn + MathF.Tau * (s + 2) / 5f;
-            var p0 = new Vector3(x + MathF.Cos(a0) * radius, baseY, z + MathF.Sin(a0) * radius);
-            var p1 = new Vector3(x + MathF.Cos(a1) * radius, baseY, z + MathF.Sin(a1) * radius);
-            Tri(m, p0, p1, under, Shade(col, -0.35f), new Vector3(MathF.Cos((a0 + a1) * 0.5f), -0.5f, MathF.Sin((a0 + a1) * 0.5f)));
-        }
     }
 
-    /// <summary>A broadleaf tree: a trunk and a crown of two five-sided pyramids.</summary>
+    /// <summary>A broadleaf tree: a crown of two four-sided pyramids, on a trunk when it stands alone.</summary>
     public static void Broadleaf(MeshData m, float x, float y, float z, float radius, float height, Color col, float turn, bool trunk)
     {
         float mid = y + height * 0.6f;
         var top = new Vector3(x, y + height, z);
         var low = new Vector3(x, y + height * 0.25f, z);
-        for (int s = 0; s < 5; s++)
+        for (int s = 0; s < 4; s++)
         {
-            float a0 = turn + MathF.Tau * s / 5f, a1 = turn + MathF.Tau * (s + 1) / 5f;
+            float a0 = turn + MathF.Tau * s / 4f, a1 = turn + MathF.Tau * (s + 1) / 4f;
             var p0 = new Vector3(x + MathF.Cos(a0) * radius, mid, z + MathF.Sin(a0) * radius);
             var p1 = new Vector3(x + MathF.Cos(a1) * radius, mid, z + MathF.Sin(a1) * radius);
             var side = new Vector3(MathF.Cos((a0 + a1) * 0.5f), 0f, MathF.Sin((a0 + a1) * 0.5f));
             Tri(m, p0, p1, top, Shade(col, 0.05f), side + Vector3.UnitY);
             Tri(m, p0, p1, low, Shade(col, -0.18f), side - Vector3.UnitY * 0.6f);
         }
-        if (trunk)
+        if (!trunk) return;
+        float r = MathF.Max(0.25f, radius * 0.12f);
+        var bark = new Color(96, 72, 52);
+        for (int s = 0; s < 3; s++)
         {
-            float r = MathF.Max(0.25f, radius * 0.12f);
-            Column(m, x, z, r, y, y + height * 0.3f, 3, new Color(96, 72, 52), new Color(96, 72, 52));
+            float a0 = MathF.Tau * s / 3f, a1 = MathF.Tau * (s + 1) / 3f;
+            var d0 = new Vector3(MathF.Cos(a0) * r, 0f, MathF.Sin(a0) * r);
+            var d1 = new Vector3(MathF.Cos(a1) * r, 0f, MathF.Sin(a1) * r);
+            var b = new Vector3(x, y, z);
+            var t = new Vector3(x, y + height * 0.3f, z);
+            Quad(m, b + d0, b + d1, t + d1, t + d0, bark, d0 + d1);
         }
     }
 

@@ -175,6 +175,10 @@ public static class WorldMap
             Scenery = new WorldScenery(Terrain, Airports);
             Sea = OpenSea();
             Clouds = Map.Clouds.Build();
+            // Growing the meshes left tens of megabytes of outgrown lists behind: return them now,
+            // once, rather than let them stand as the program's peak memory.
+            System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
         }
 
         private static MeshData OpenSea()

@@ -27,7 +27,7 @@ internal sealed class WorldScenery
         foreach (var a in airports) Airfields.Build(a, this);
         foreach (var t in WorldLayout.Towns) Town(t);
         Roads(airports);
-        foreach (var f in WorldLayout.Forests) Forest(f.X, f.Z, f.Radius, 44f);
+        foreach (var f in WorldLayout.Forests) Forest(f.X, f.Z, f.Radius, 54f);
         Copses();
         Countryside();
         Boats();
@@ -287,7 +287,7 @@ internal sealed class WorldScenery
         {
             float x = Next(WorldLayout.MinX + 1000f, WorldLayout.MaxX - 1000f), z = Next(WorldLayout.MinZ + 1000f, WorldLayout.MaxZ - 1000f);
             if (!Buildable(x, z)) continue;
-            Forest(x, z, Next(90f, 260f), 36f);
+            Forest(x, z, Next(90f, 260f), 48f);
         }
     }
 
@@ -301,7 +301,7 @@ internal sealed class WorldScenery
                 if (!Buildable(px, pz)) continue;
                 float h = Terrain.HeightAt(px, pz);
                 float wild = Noise.Value(px / 1500f, pz / 1500f, 913);
-                if (h > 45f && wild > -0.3f) { Tree(px, pz, conifer: true); Tree(px + 40f, pz + 30f, conifer: true); continue; }
+                if (h > 45f && wild > -0.3f) { Tree(px, pz, conifer: true); continue; }
                 if (_rng.NextDouble() < 0.2 + 0.25 * wild) Tree(px, pz, conifer: false, trunk: true);
             }
         for (float x = WorldLayout.MinX + 500f; x < WorldLayout.MaxX - 500f; x += 900f)
