@@ -16,6 +16,7 @@ public static class QuillbyGame
         SplashPageScene.Register(host);
         TestFlightScene.Register(host);
         MainMenuScene.Register(host);
+        Content.Map.WorldPreviewScene.Register(host);
         return EngineScene.Name;
     }
 

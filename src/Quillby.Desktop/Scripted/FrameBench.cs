@@ -14,7 +14,8 @@ internal sealed class FrameBench : IHostDevice
     private readonly GameWindow _window;
     private readonly double[] _times;
     private readonly int _warm;
-    private long _last, _allocBefore, _drawCalls, _triangles;
+    private long _last, _first, _allocBefore, _drawCalls, _triangles;
+    private TimeSpan _cpuBefore;
     private int _measured;
 
     public FrameBench(int frames, GameWindow window)
@@ -47,13 +48,17 @@ internal sealed class FrameBench : IHostDevice
     {
         _window.ResetSections();
         _allocBefore = GC.GetAllocatedBytesForCurrentThread();
-        _last = now;
+        // CPU over all threads (Mesa's software renderer draws on several), as the kernel counts it.
+        _cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
+        _last = _first = now;
     }
 
     public void Report()
     {
         int n = Math.Max(1, _measured);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - _allocBefore;
+        double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - _cpuBefore).TotalMilliseconds / n;
+        double wallMs = (_last - _first) * 1000.0 / Stopwatch.Frequency / n;
         var times = _times.AsSpan(0, n);
         times.Sort();
         double median = times[n / 2], p95 = times[Math.Min(n - 1, (int)(n * 0.95))];
@@ -64,6 +69,6 @@ internal sealed class FrameBench : IHostDevice
         double Ms(int i) => ticks[i] * 1000.0 / Stopwatch.Frequency / n;
         Console.WriteLine($"BENCH_SECTIONS mean_ms input={Ms(0):F2} game={Ms(1):F2} scene={Ms(2):F2} ui={Ms(3):F2} present={Ms(4):F2}");
         Console.WriteLine($"BENCH frames={n} size={_window.Width}x{_window.Height} msaa={_window.Msaa} median_ms={median:F2} p95_ms={p95:F2} " +
-                          $"drawcalls={_drawCalls / n} triangles={_triangles / n} alloc_bytes_per_frame={allocated / n} peak_working_set_mb={proc.PeakWorkingSet64 / (1024.0 * 1024.0):F0}");
+                          $"cpu_ms_per_frame={cpuMs:F1} mean_ms={wallMs:F2} drawcalls={_drawCalls / n} triangles={_triangles / n} alloc_bytes_per_frame={allocated / n} peak_working_set_mb={proc.PeakWorkingSet64 / (1024.0 * 1024.0):F0}");
     }
 }
