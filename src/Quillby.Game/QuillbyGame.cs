@@ -17,16 +17,18 @@ public static class QuillbyGame
         TestFlightScene.Register(host);
         MainMenuScene.Register(host);
         Content.Map.WorldPreviewScene.Register(host);
+        Content.Missions.MissionScenes.Register(host);
         return EngineScene.Name;
     }
 
     /// <summary>
     /// What the host brings from outside: the settings behind the store links and the feedback mail,
     /// the scene to open after the splash (null: the default) and an aircraft chosen at launch,
-    /// stored as the hangar's choice would be.
+    /// stored as the hangar's choice would be, and the mode to fly a mission scene in.
     /// </summary>
-    public static void Configure(Settings settings, string? sceneAfterSplash = null, int? aircraft = null)
+    public static void Configure(Settings settings, string? sceneAfterSplash = null, int? aircraft = null, int? mode = null)
     {
+        SplashPage.LaunchMode = mode;
         EngagementSettings.Apply(settings);
         // "--aircraft N" flies it: without a scene of its own it goes to the practice field, not the hangar.
         SplashPage.LaunchScene = sceneAfterSplash ?? (aircraft is null ? null : TestFlightScene.Name);
