@@ -247,6 +247,9 @@ internal sealed class DesktopApp : IDisposable
         Array.Clear(AllocBySection);
         Array.Clear(TicksBySection);
         long allocBefore = GC.GetAllocatedBytesForCurrentThread();
+        // CPU over all threads (Mesa's software renderer draws on several), read from /proc by the runtime.
+        var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
+        var wall = Stopwatch.StartNew();
         for (int i = 0; i < times.Length; i++)
         {
             _input.Frame = ++frame;
@@ -257,6 +260,8 @@ internal sealed class DesktopApp : IDisposable
             triangles += LastStats.Triangles;
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
+        double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds / times.Length;
+        double wallMs = wall.Elapsed.TotalMilliseconds / times.Length;
         Array.Sort(times);
         double median = times[times.Length / 2], p95 = times[(int)(times.Length * 0.95)];
         var proc = Process.GetCurrentProcess();
@@ -264,7 +269,7 @@ internal sealed class DesktopApp : IDisposable
         double Ms(int i) => TicksBySection[i] * 1000.0 / Stopwatch.Frequency / times.Length;
         Console.WriteLine($"BENCH_SECTIONS mean_ms input={Ms(0):F2} game={Ms(1):F2} scene={Ms(2):F2} ui={Ms(3):F2} present={Ms(4):F2}");
         Console.WriteLine($"BENCH frames={times.Length} size={Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} msaa={_options.Msaa} median_ms={median:F2} p95_ms={p95:F2} " +
-                          $"drawcalls={drawCalls / times.Length} triangles={triangles / times.Length} alloc_bytes_per_frame={allocated / times.Length} peak_working_set_mb={proc.PeakWorkingSet64 / (1024.0 * 1024.0):F0}");
+                          $"cpu_ms_per_frame={cpuMs:F1} mean_ms={wallMs:F2} drawcalls={drawCalls / times.Length} triangles={triangles / times.Length} alloc_bytes_per_frame={allocated / times.Length} peak_working_set_mb={proc.PeakWorkingSet64 / (1024.0 * 1024.0):F0}");
         return 0;
     }
 

@@ -15,6 +15,7 @@ public static class QuillbyGame
         EngineScene.Register(host);
         SplashPageScene.Register(host);
         TestFlightScene.Register(host);
+        Content.Map.WorldPreviewScene.Register(host);
         return EngineScene.Name;
     }
 

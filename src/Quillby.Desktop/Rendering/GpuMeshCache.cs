@@ -124,7 +124,7 @@ internal sealed class GpuMeshCache : IDisposable
     }
 
     /// <summary>A GPU part for triangles [firstTri, firstTri+count); order lists the vertices used (null = all).</summary>
-    private static RlMesh Build(MeshData mesh, int firstTri, int count, List<int>? order)
+    private static unsafe RlMesh Build(MeshData mesh, int firstTri, int count, List<int>? order)
     {
         int vcount = order?.Count ?? mesh.Positions.Count;
         var m = new RlMesh(vcount, count);
@@ -155,6 +155,12 @@ internal sealed class GpuMeshCache : IDisposable
             idx[t] = (ushort)(back != null ? back[v] : v);
         }
         Raylib_cs.Raylib.UploadMesh(ref m, false);
+        // The GPU holds the vertices now; raylib's own copy would only double the memory. The
+        // indices stay: raylib draws a mesh indexed only while it still has them.
+        Raylib_cs.Raylib.MemFree(m.Vertices); m.Vertices = null;
+        Raylib_cs.Raylib.MemFree(m.Normals); m.Normals = null;
+        Raylib_cs.Raylib.MemFree(m.Colors); m.Colors = null;
+        Raylib_cs.Raylib.MemFree(m.TexCoords); m.TexCoords = null;
         return m;
     }
 

@@ -20,10 +20,12 @@ public struct FrameStats
 }
 
 /// <summary>
-/// Draws a world's scene graph: every active camera (by depth, in its viewport) sees the sky, the
-/// terrain, the mesh renderers (static scenery merged per material and area) and the particles,
-/// lit by the scene's sun and faded by its fog. Nothing is allocated per frame once the scene's
-/// meshes are uploaded.
+/// Draws a world's scene graph: every active camera (by depth, in its viewport) sees the terrain,
+/// the mesh renderers (static scenery merged per material and area), then the sky dome behind
+/// them, the translucent surfaces and the particles, lit by the scene's sun and faded by its fog.
+/// Opaque things are drawn nearest first so a software renderer's depth test rejects the pixels
+/// hidden behind them before shading them. Nothing is allocated per frame once the scene's meshes
+/// are uploaded.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -35,17 +37,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Dictionary<TerrainChunks, (int Version, List<MeshData> Meshes)> _terrainUploaded = new(ReferenceEqualityComparer.Instance);
     private readonly List<Camera> _cameras = new();
     private readonly List<Transparent> _transparent = new();
+    private Opaque[] _opaque = new Opaque[256];
+    private float[] _opaqueDistance = new float[256];
+    private int[] _opaqueOrder = new int[256];
+    private int _opaqueCount;
     private readonly Vector4[] _planes = new Vector4[6];
     private readonly MeshData _skyDome;
-    private Shader _shader;
-    private RlMaterial _material;
+    private readonly MeshData _sunGlow;
+    private readonly Program _plain, _faceted, _textured;
     private Texture2D _white;
     private Texture2D _particleTexture;
-    private readonly int _locSunDir, _locSunColor, _locAmbient, _locFogColor, _locFogRange, _locSkyTop, _locSkyHorizon, _locCamera, _locFlags;
     private long _frame;
     private Vector3 _cameraPosition, _cameraRight, _cameraUp;
     private Matrix4x4 _viewProjection;
-    private int _currentFlags = -1;
+    private Vector3 _sunDirection;
 
     public FrameStats Stats;
 
@@ -57,29 +62,66 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public float Distance;
     }
 
+    private struct Opaque
+    {
+        public MeshData Mesh;
+        public PColor Color;
+        public Quillby.Platform.Rendering.Texture? Texture;
+        public Matrix4x4 Model;
+        public int Flags;
+        public bool Faceted;
+    }
+
+    /// <summary>One shader program with its material and the uniform locations the renderer sets.</summary>
+    private sealed class Program
+    {
+        public Shader Shader;
+        public RlMaterial Material;
+        public readonly int SunDir, SunColor, Ambient, FogColor, FogRange, SkyTop, SkyHorizon, Camera, Flags;
+        public int CurrentFlags = -1;
+
+        public Program(string vertex, string fragment)
+        {
+            Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+            Material = Raylib.LoadMaterialDefault();
+            Material.Shader = Shader;
+            SunDir = Raylib.GetShaderLocation(Shader, "sunDir");
+            SunColor = Raylib.GetShaderLocation(Shader, "sunColor");
+            Ambient = Raylib.GetShaderLocation(Shader, "ambientColor");
+            FogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+            FogRange = Raylib.GetShaderLocation(Shader, "fogRange");
+            SkyTop = Raylib.GetShaderLocation(Shader, "skyTop");
+            SkyHorizon = Raylib.GetShaderLocation(Shader, "skyHorizon");
+            Camera = Raylib.GetShaderLocation(Shader, "cameraPos");
+            Flags = Raylib.GetShaderLocation(Shader, "flags");
+        }
+
+        public bool Ready => Raylib.IsShaderValid(Shader);
+
+        public void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3);
+
+        public void Unload(Texture2D white)
+        {
+            Material.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
+            Raylib.UnloadShader(Shader);
+        }
+    }
+
     public SceneRenderer()
     {
-        _shader = Raylib.LoadShaderFromMemory(Shaders.SurfaceVertex, Shaders.SurfaceFragment);
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader;
-        _white = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
-        _locSunDir = Raylib.GetShaderLocation(_shader, "sunDir");
-        _locSunColor = Raylib.GetShaderLocation(_shader, "sunColor");
-        _locAmbient = Raylib.GetShaderLocation(_shader, "ambientColor");
-        _locFogColor = Raylib.GetShaderLocation(_shader, "fogColor");
-        _locFogRange = Raylib.GetShaderLocation(_shader, "fogRange");
-        _locSkyTop = Raylib.GetShaderLocation(_shader, "skyTop");
-        _locSkyHorizon = Raylib.GetShaderLocation(_shader, "skyHorizon");
-        _locCamera = Raylib.GetShaderLocation(_shader, "cameraPos");
-        _locFlags = Raylib.GetShaderLocation(_shader, "flags");
+        _plain = new Program(Shaders.VertexSource(false), Shaders.PlainFragmentSource(false));
+        _faceted = new Program(Shaders.VertexSource(true), Shaders.PlainFragmentSource(true));
+        _textured = new Program(Shaders.VertexSource(false), Shaders.TexturedFragmentSource);
+        _white = _plain.Material.Maps[(int)MaterialMapIndex.Albedo].Texture;
         _skyDome = MeshShapes.Sphere(new MeshData { Name = "sky" }, Vector3.Zero, 1f, 24, 12, PColor.White, inward: true);
+        _sunGlow = SunGlow();
         var img = Raylib.GenImageGradientRadial(64, 64, 0f, new RlColor(255, 255, 255, 255), new RlColor(255, 255, 255, 0));
         _particleTexture = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
         Raylib.SetTextureFilter(_particleTexture, TextureFilter.Bilinear);
     }
 
-    public bool ShaderReady => Raylib.IsShaderValid(_shader);
+    public bool ShaderReady => _plain.Ready && _faceted.Ready && _textured.Ready;
 
     /// <summary>Draws every camera of the world; the caller has begun drawing.</summary>
     public void Render(World world, int screenWidth, int screenHeight)
@@ -94,7 +136,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
         _static.Refresh(world);
-        ApplyEnvironment(settings);
+        ApplyEnvironment(settings, _plain);
+        ApplyEnvironment(settings, _faceted);
+        ApplyEnvironment(settings, _textured);
         for (int i = 0; i < _cameras.Count; i++) RenderCamera(world, _cameras[i], screenWidth, screenHeight);
         Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
         if (_frame % 120 == 0) _meshes.Collect(_frame, 600);
@@ -117,16 +161,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Stats.Cameras = _cameras.Count;
     }
 
-    private void ApplyEnvironment(RenderSettings s)
+    private void ApplyEnvironment(RenderSettings s, Program p)
     {
-        SetVec3(_locSunDir, Vector3.Normalize(s.SunDirection.LengthSquared() > 0 ? s.SunDirection : -Vector3.UnitY));
-        SetVec3(_locSunColor, ToVec3(s.SunColor));
-        SetVec3(_locAmbient, ToVec3(s.AmbientColor));
-        SetVec3(_locFogColor, ToVec3(s.FogColor));
+        _sunDirection = Vector3.Normalize(s.SunDirection.LengthSquared() > 0 ? s.SunDirection : -Vector3.UnitY);
+        p.SetVec3(p.SunDir, _sunDirection);
+        p.SetVec3(p.SunColor, ToVec3(s.SunColor));
+        p.SetVec3(p.Ambient, ToVec3(s.AmbientColor));
+        p.SetVec3(p.FogColor, ToVec3(s.FogColor));
         var range = new Vector2(s.FogStart, MathF.Max(s.FogEnd, s.FogStart + 1f));
-        Raylib.SetShaderValue(_shader, _locFogRange, range, ShaderUniformDataType.Vec2);
-        SetVec3(_locSkyTop, ToVec3(s.SkyTop));
-        SetVec3(_locSkyHorizon, ToVec3(s.SkyHorizon));
+        Raylib.SetShaderValue(p.Shader, p.FogRange, range, ShaderUniformDataType.Vec2);
+        p.SetVec3(p.SkyTop, ToVec3(s.SkyTop));
+        p.SetVec3(p.SkyHorizon, ToVec3(s.SkyHorizon));
     }
 
     private void RenderCamera(World world, Camera cam, int sw, int sh)
@@ -144,7 +189,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _cameraPosition = pos;
         _cameraRight = Vector3.Transform(Vector3.UnitX, rot);
         _cameraUp = Vector3.Transform(Vector3.UnitY, rot);
-        SetVec3(_locCamera, pos);
+        _plain.SetVec3(_plain.Camera, pos);
+        _faceted.SetVec3(_faceted.Camera, pos);
+        _textured.SetVec3(_textured.Camera, pos);
 
         Rlgl.DrawRenderBatchActive();
         // The viewport's rectangle is cleared to the horizon colour; framebuffer y is bottom-up like the viewport's.
@@ -169,9 +216,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront); // the z mirror flips every winding
 
-        DrawTerrain(world);
-        DrawStatic();
-        DrawRenderers(world);
+        _opaqueCount = 0;
+        _transparent.Clear();
+        CollectTerrain(world);
+        CollectStatic();
+        CollectRenderers(world);
+        DrawOpaque();
         // The sky after the opaque scene: the depth test skips every pixel already covered, which
         // saves a software renderer shading the sky under the ground.
         DrawSky(far);
@@ -188,13 +238,56 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        var model = Matrix4x4.CreateScale(far * 0.8f) * Matrix4x4.CreateTranslation(_cameraPosition);
-        DrawMesh(_skyDome, PColor.White, null, model, Shaders.FlagSky | Shaders.FlagNoFog | Shaders.FlagUnlit);
+        float radius = far * 0.8f;
+        var model = Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(_cameraPosition);
+        DrawMesh(_skyDome, PColor.White, null, model, Shaders.FlagSky | Shaders.FlagNoFog | Shaders.FlagUnlit, _plain);
+        // The sun's glow: a small disc facing the camera, added onto the sky where the sun stands.
+        var toSun = -_sunDirection;
+        if (toSun.Y > -0.05f)
+        {
+            var centre = _cameraPosition + toSun * (radius * 0.98f);
+            var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, toSun) + new Vector3(1e-5f, 0f, 0f));
+            var up = Vector3.Cross(toSun, right);
+            float size = radius * 0.09f;
+            var glow = new Matrix4x4(
+                right.X * size, right.Y * size, right.Z * size, 0f,
+                up.X * size, up.Y * size, up.Z * size, 0f,
+                toSun.X, toSun.Y, toSun.Z, 0f,
+                centre.X, centre.Y, centre.Z, 1f);
+            Rlgl.SetBlendMode(BlendMode.Additive);
+            DrawMesh(_sunGlow, PColor.White, null, glow, Shaders.FlagNoFog | Shaders.FlagUnlit, _plain);
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+        }
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
     }
 
-    private void DrawTerrain(World world)
+    private static MeshData SunGlow()
+    {
+        var m = new MeshData { Name = "sun glow" };
+        const int sides = 20;
+        int centre = m.AddVertex(Vector3.Zero, Vector3.UnitZ, new PColor(255, 248, 225, 235));
+        for (int ring = 1; ring <= 2; ring++)
+        {
+            float r = ring == 1 ? 0.18f : 1f;
+            var c = ring == 1 ? new PColor(255, 244, 210, 200) : new PColor(255, 230, 180, 0);
+            for (int s = 0; s < sides; s++)
+            {
+                float a = MathF.Tau * s / sides;
+                m.AddVertex(new Vector3(MathF.Cos(a) * r, MathF.Sin(a) * r, 0f), Vector3.UnitZ, c);
+            }
+        }
+        for (int s = 0; s < sides; s++)
+        {
+            int a = 1 + s, b = 1 + (s + 1) % sides, a2 = a + sides, b2 = b + sides;
+            m.Indices.Add(centre); m.Indices.Add(a); m.Indices.Add(b);
+            m.Indices.Add(a); m.Indices.Add(a2); m.Indices.Add(b2);
+            m.Indices.Add(a); m.Indices.Add(b2); m.Indices.Add(b);
+        }
+        return m;
+    }
+
+    private void CollectTerrain(World world)
     {
         var all = world.AllComponents;
         for (int n = 0; n < all.Count; n++)
@@ -216,7 +309,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     if (!ViewMath.SphereVisible(_planes, centre, radius)) continue;
                     float d = MathF.Max(0f, Vector3.Distance(centre, _cameraPosition) - radius);
                     int level = d < chunkSize * 0.75f ? 0 : d < chunkSize * 2f ? 1 : d < chunkSize * 4.5f ? 2 : 3;
-                    DrawMesh(chunks.Mesh(cx, cz, level), color, t.Material?.Texture, model, Shaders.FlagFaceNormals);
+                    AddOpaque(chunks.Mesh(cx, cz, level), color, t.Material?.Texture, model, 0, d, faceted: true);
                 }
         }
     }
@@ -227,11 +320,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (_terrainUploaded.TryGetValue(chunks, out var old))
             foreach (var m in old.Meshes) _meshes.Forget(m);
         var list = new List<MeshData>(chunks.AllMeshes());
-        foreach (var m in list) _meshes.Pin(m, _frame);
+        foreach (var m in list)
+        {
+            _meshes.Pin(m, _frame);
+            // Pinned chunks are never uploaded again until the field changes, which builds new
+            // chunks: their vertex lists need not stay in memory beside the GPU's copy.
+            m.Positions.Clear(); m.Positions.TrimExcess();
+            m.Normals.Clear(); m.Normals.TrimExcess();
+            m.Colors.Clear(); m.Colors.TrimExcess();
+            m.Uvs.Clear(); m.Uvs.TrimExcess();
+            m.Indices.Clear(); m.Indices.TrimExcess();
+        }
         _terrainUploaded[chunks] = (chunks.Version, list);
     }
 
-    private void DrawStatic()
+    private void CollectStatic()
     {
         var batches = _static.Batches;
         for (int i = 0; i < batches.Count; i++)
@@ -239,25 +342,59 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var b = batches[i];
             if (b.Material.Transparent) { QueueTransparent(b.Mesh, b.Material, Matrix4x4.Identity, b.Centre); continue; }
             if (!ViewMath.SphereVisible(_planes, b.Centre, b.Radius)) continue;
-            DrawMesh(b.Mesh, b.Material.Color, b.Material.Texture, Matrix4x4.Identity, b.Material.Unlit ? Shaders.FlagUnlit : 0);
+            float d = MathF.Max(0f, Vector3.Distance(b.Centre, _cameraPosition) - b.Radius);
+            AddOpaque(b.Mesh, b.Material.Color, b.Material.Texture, Matrix4x4.Identity, FlagsOf(b.Material), d, faceted: false);
         }
     }
 
-    private void DrawRenderers(World world)
+    private void CollectRenderers(World world)
     {
-        _transparent.Clear();
         var all = world.AllComponents;
         for (int i = 0; i < all.Count; i++)
         {
             if (all[i] is not MeshRenderer r || r.IsStatic || !r.Visible || r.Mesh == null || r.Material == null || !r.IsActiveAndEnabled) continue;
-            var model = r.Transform.LocalToWorld;
+            // Every mesh of the scene is uploaded and kept while its renderer lives, seen or not,
+            // so turning round never costs an upload in flight.
             var gpu = _meshes.Get(r.Mesh, _frame);
             if (gpu == null) continue;
+            var model = r.Transform.LocalToWorld;
             var centre = Vector3.Transform(gpu.BoundsCentre, model);
-            float scale = MaxScale(model);
-            if (!ViewMath.SphereVisible(_planes, centre, gpu.BoundsRadius * scale)) continue;
+            float radius = gpu.BoundsRadius * MaxScale(model);
+            float d = MathF.Max(0f, Vector3.Distance(centre, _cameraPosition) - radius);
+            if (r.DrawDistance > 0f && d > r.DrawDistance) continue;
+            if (!ViewMath.SphereVisible(_planes, centre, radius)) continue;
             if (r.Material.Transparent) { QueueTransparent(r.Mesh, r.Material, model, centre); continue; }
-            DrawMesh(r.Mesh, r.Material.Color, r.Material.Texture, model, r.Material.Unlit ? Shaders.FlagUnlit : 0);
+            AddOpaque(r.Mesh, r.Material.Color, r.Material.Texture, model, FlagsOf(r.Material), d, faceted: false);
+        }
+    }
+
+    private static int FlagsOf(PMaterial m) => (m.Unlit ? Shaders.FlagUnlit : 0) | (m.OnGround ? Shaders.FlagOnGround : 0);
+
+    private void AddOpaque(MeshData mesh, PColor color, Quillby.Platform.Rendering.Texture? texture, in Matrix4x4 model, int flags, float distance, bool faceted)
+    {
+        if (_opaqueCount == _opaque.Length)
+        {
+            Array.Resize(ref _opaque, _opaque.Length * 2);
+            Array.Resize(ref _opaqueDistance, _opaque.Length);
+            Array.Resize(ref _opaqueOrder, _opaque.Length);
+        }
+        _opaqueDistance[_opaqueCount] = distance;
+        _opaqueOrder[_opaqueCount] = _opaqueCount;
+        _opaque[_opaqueCount++] = new Opaque { Mesh = mesh, Color = color, Texture = texture, Model = model, Flags = flags, Faceted = faceted };
+    }
+
+    /// <summary>Nearest first, so hidden pixels fail the depth test before they are shaded.</summary>
+    private void DrawOpaque()
+    {
+        // Float keys with an index array: sorted without a comparer, so without allocating.
+        Array.Sort(_opaqueDistance, _opaqueOrder, 0, _opaqueCount);
+        for (int i = 0; i < _opaqueCount; i++)
+        {
+            ref var o = ref _opaque[_opaqueOrder[i]];
+            var program = o.Texture != null ? _textured : o.Faceted ? _faceted : _plain;
+            DrawMesh(o.Mesh, o.Color, o.Texture, o.Model, o.Flags, program);
+            o.Mesh = null!;
+            o.Texture = null;
         }
     }
 
@@ -281,7 +418,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < _transparent.Count; i++)
         {
             var t = _transparent[i];
-            DrawMesh(t.Mesh, t.Material.Color, t.Material.Texture, t.Model, t.Material.Unlit ? Shaders.FlagUnlit : 0);
+            DrawMesh(t.Mesh, t.Material.Color, t.Material.Texture, t.Model, FlagsOf(t.Material), t.Material.Texture != null ? _textured : _plain);
         }
         Rlgl.EnableDepthMask();
         _transparent.Clear();
@@ -341,22 +478,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
 
-    private void DrawMesh(MeshData mesh, PColor color, Quillby.Platform.Rendering.Texture? texture, in Matrix4x4 model, int flags)
+    private void DrawMesh(MeshData mesh, PColor color, Quillby.Platform.Rendering.Texture? texture, in Matrix4x4 model, int flags, Program program)
     {
         var gpu = _meshes.Get(mesh, _frame);
         if (gpu == null) return;
-        if (flags != _currentFlags)
+        if (flags != program.CurrentFlags)
         {
-            Raylib.SetShaderValue(_shader, _locFlags, flags, ShaderUniformDataType.Int);
-            _currentFlags = flags;
+            Raylib.SetShaderValue(program.Shader, program.Flags, flags, ShaderUniformDataType.Int);
+            program.CurrentFlags = flags;
         }
-        var map = &_material.Maps[(int)MaterialMapIndex.Albedo];
+        var map = &program.Material.Maps[(int)MaterialMapIndex.Albedo];
         map->Color = ToRl(color);
         map->Texture = texture != null ? _textures.Get(texture) : _white;
         // raylib's matrices are the transpose of System.Numerics' row-vector form.
         var m = Matrix4x4.Transpose(model);
         var parts = gpu.Parts;
-        for (int i = 0; i < parts.Length; i++) Raylib.DrawMesh(parts[i], _material, m);
+        for (int i = 0; i < parts.Length; i++) Raylib.DrawMesh(parts[i], program.Material, m);
         Stats.DrawCalls += parts.Length;
         Stats.Triangles += gpu.Triangles;
     }
@@ -369,8 +506,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
     }
 
-    private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(_shader, loc, v, ShaderUniformDataType.Vec3);
-
     private static Vector3 ToVec3(PColor c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
 
     public static RlColor ToRl(PColor c) => new(c.R, c.G, c.B, c.A);
@@ -380,7 +515,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _meshes.Dispose();
         _textures.Dispose();
         Raylib.UnloadTexture(_particleTexture);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _white;
-        Raylib.UnloadShader(_shader);
+        _plain.Unload(_white);
+        _faceted.Unload(_white);
+        _textured.Unload(_white);
     }
 }

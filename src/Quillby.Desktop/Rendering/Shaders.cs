@@ -1,14 +1,23 @@
 namespace Quillby.Desktop.Rendering;
 
-/// <summary>GLSL 330 sources: one lit, fogged, vertex-coloured surface shader and the sky.</summary>
+/// <summary>
+/// GLSL 330 sources. Light and fog are worked out per vertex (the flat-shaded low-poly scenery
+/// needs no more), so the fragment shaders do almost nothing: a software renderer's cost is per
+/// pixel. Three programs share one vertex shader: vertex colours alone, vertex colours faceted per
+/// triangle (the terrain, whose vertices are shared), and vertex colours times a texture.
+/// </summary>
 internal static class Shaders
 {
     public const int FlagUnlit = 1;
-    public const int FlagFaceNormals = 2;
     public const int FlagNoFog = 4;
     public const int FlagSky = 8;
+    /// <summary>Drawn a few depth steps nearer than coplanar ground (paving, roads, paint).</summary>
+    public const int FlagOnGround = 16;
 
-    public const string SurfaceVertex = """
+    /// <summary>Depth offset in normalised device units: about 17 steps of a 24-bit depth buffer.</summary>
+    public const float GroundBias = 2e-6f;
+
+    private const string Vertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -18,31 +27,6 @@ internal static class Shaders
         uniform mat4 matModel;
         uniform mat4 matView;
         uniform mat4 matNormal;
-        out vec3 fragWorldPos;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        out vec2 fragTexCoord;
-        out float fragDist;
-        void main()
-        {
-            vec4 wp = matModel * vec4(vertexPosition, 1.0);
-            fragWorldPos = wp.xyz;
-            fragNormal = mat3(matNormal) * vertexNormal;
-            fragColor = vertexColor;
-            fragTexCoord = vertexTexCoord;
-            fragDist = length((matView * wp).xyz);
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    public const string SurfaceFragment = """
-        #version 330
-        in vec3 fragWorldPos;
-        in vec3 fragNormal;
-        in vec4 fragColor;
-        in vec2 fragTexCoord;
-        in float fragDist;
-        uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
@@ -53,45 +37,74 @@ internal static class Shaders
         uniform vec3 skyHorizon;
         uniform vec3 cameraPos;
         uniform int flags;
-        out vec4 finalColor;
-
-        vec3 skyColor(vec3 dir)
-        {
-            float up = clamp(dir.y, 0.0, 1.0);
-            vec3 c = mix(skyHorizon, skyTop, pow(up, 0.6));
-            if (dir.y < 0.0) c = mix(skyHorizon, fogColor * 0.92, clamp(-dir.y * 6.0, 0.0, 1.0));
-            float s = max(dot(dir, -sunDir), 0.0);
-            c += sunColor * (pow(s, 900.0) * 1.2 + pow(s, 24.0) * 0.18);
-            return c;
-        }
-
+        INTERPOLATION out vec4 fragLit;
+        out float fragFog;
+        out vec2 fragTexCoord;
         void main()
         {
+            vec4 wp = matModel * vec4(vertexPosition, 1.0);
+            vec4 base = colDiffuse * vertexColor;
+            vec3 c = base.rgb;
+            float fog = 0.0;
             if ((flags & 8) != 0)
             {
-                finalColor = vec4(skyColor(normalize(fragWorldPos - cameraPos)), 1.0);
-                return;
+                vec3 dir = normalize(wp.xyz - cameraPos);
+                float up = clamp(dir.y, 0.0, 1.0);
+                c = mix(skyHorizon, skyTop, pow(up, 0.6));
+                if (dir.y < 0.0) c = mix(skyHorizon, fogColor * 0.92, clamp(-dir.y * 6.0, 0.0, 1.0));
+                float s = max(dot(dir, -sunDir), 0.0);
+                c += sunColor * pow(s, 12.0) * 0.16;
             }
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            vec3 c = base.rgb;
-            if ((flags & 1) == 0)
+            else
             {
-                vec3 n = normalize(fragNormal);
-                if ((flags & 2) != 0)
+                if ((flags & 1) == 0)
                 {
-                    vec3 fn = cross(dFdx(fragWorldPos), dFdy(fragWorldPos));
-                    if (dot(fn, fn) > 1e-12) { fn = normalize(fn); n = dot(fn, n) < 0.0 ? -fn : fn; }
+                    vec3 n = normalize(mat3(matNormal) * vertexNormal);
+                    float ndl = max(dot(n, -sunDir), 0.0);
+                    c = c * (ambientColor * (0.8 + 0.2 * n.y) + sunColor * ndl);
                 }
-                float ndl = max(dot(n, -sunDir), 0.0);
-                vec3 ambient = ambientColor * (0.8 + 0.2 * n.y);
-                c = c * (ambient + sunColor * ndl);
+                if ((flags & 4) == 0) fog = smoothstep(fogRange.x, fogRange.y, length((matView * wp).xyz));
             }
-            if ((flags & 4) == 0)
-            {
-                float f = smoothstep(fogRange.x, fogRange.y, fragDist);
-                c = mix(c, fogColor, f);
-            }
-            finalColor = vec4(c, base.a);
+            fragLit = vec4(c, base.a);
+            fragFog = fog;
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            if ((flags & 16) != 0) gl_Position.z -= GROUND_BIAS * gl_Position.w;
         }
         """;
+
+    private const string PlainFragment = """
+        #version 330
+        INTERPOLATION in vec4 fragLit;
+        in float fragFog;
+        uniform vec3 fogColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(mix(fragLit.rgb, fogColor, fragFog), fragLit.a);
+        }
+        """;
+
+    private const string TexturedFragment = """
+        #version 330
+        in vec4 fragLit;
+        in float fragFog;
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec3 fogColor;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 t = texture(texture0, fragTexCoord);
+            finalColor = vec4(mix(fragLit.rgb * t.rgb, fogColor, fragFog), fragLit.a * t.a);
+        }
+        """;
+
+    public static string VertexSource(bool faceted) => Vertex
+        .Replace("INTERPOLATION", faceted ? "flat" : "")
+        .Replace("GROUND_BIAS", GroundBias.ToString("0.0#########e0", System.Globalization.CultureInfo.InvariantCulture));
+
+    public static string PlainFragmentSource(bool faceted) => PlainFragment.Replace("INTERPOLATION", faceted ? "flat" : "");
+
+    public static string TexturedFragmentSource => TexturedFragment;
 }

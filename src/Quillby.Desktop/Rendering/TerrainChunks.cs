@@ -88,9 +88,11 @@ internal sealed class TerrainChunks
             for (int c = 0; c < nc - 1; c++)
             {
                 int a = r * nc + c, b = a + 1, d = a + nc, e = d + 1;
-                // Front faces have normal = cross(v1 - v0, v2 - v0) pointing up.
-                mesh.Indices.Add(a); mesh.Indices.Add(d); mesh.Indices.Add(b);
-                mesh.Indices.Add(b); mesh.Indices.Add(d); mesh.Indices.Add(e);
+                // Front faces have normal = cross(v1 - v0, v2 - v0) pointing up; each cell is split
+                // along its (0,0)–(1,1) diagonal like the physics heightfield, so what is drawn is
+                // what the wheels roll on.
+                mesh.Indices.Add(a); mesh.Indices.Add(d); mesh.Indices.Add(e);
+                mesh.Indices.Add(a); mesh.Indices.Add(e); mesh.Indices.Add(b);
             }
         float drop = 4f * step * f.CellSize * 0.25f + 6f;
         // Skirts: walk the border and hang a strip below it.

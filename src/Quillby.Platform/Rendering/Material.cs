@@ -14,6 +14,11 @@ public sealed class Material
     /// <summary>Unlit surfaces ignore the sun (sky, glows, propeller blur).</summary>
     public bool Unlit { get; set; }
     public bool Transparent { get; set; }
+    /// <summary>
+    /// Paving, roads and paint that lie flat on the ground: drawn a few depth steps nearer than
+    /// the ground itself so the two never flicker through each other.
+    /// </summary>
+    public bool OnGround { get; set; }
 }
 
 /// <summary>A texture painted in code: RGBA pixels, row 0 at the top.</summary>

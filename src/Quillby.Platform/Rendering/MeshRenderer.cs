@@ -11,4 +11,6 @@ public sealed class MeshRenderer : Component
     /// <summary>Static scenery never moves; a renderer may merge it with its neighbours.</summary>
     public bool IsStatic { get; set; }
     public bool CastsShadow { get; set; } = true;
+    /// <summary>Beyond this distance from the camera the mesh is not drawn (0: always drawn); fog hides the cut.</summary>
+    public float DrawDistance { get; set; }
 }

@@ -1,0 +1,115 @@
+using System.Numerics;
+using Quillby.Game.Content.Models;
+using Quillby.Game.Missions;
+using Quillby.Game.Progress;
+using Quillby.Game.Flight;
+using Quillby.Platform.Hosting;
+using Quillby.Platform.Physics;
+using Quillby.Platform.Rendering;
+using Quillby.Platform.Scene;
+using Quillby.Platform.Touch;
+using Quillby.Platform.Ui;
+
+namespace Quillby.Game.Content.Map;
+
+/// <summary>
+/// A free flight over the shared world: the chosen aircraft at the western end of the main
+/// airfield's runway, facing along it, with the touch controls, throttle and flight-data labels.
+/// </summary>
+public static class WorldPreviewScene
+{
+    public const string Name = "WorldPreview";
+    public const string AirportName = "Quillby Central";
+    public const float StartInset = 80f;
+
+    /// <summary>The same flight begun in the air: 150 m over the main airfield, heading for the town, engines at cruise power.</summary>
+    public const string AirborneName = "WorldPreviewAir";
+    public const float AirborneHeight = 150f;
+
+    public static void Register(GameHost host)
+    {
+        host.RegisterScene(Name, _ => Build(host.World, MainController.SelectedModelNumber));
+        host.RegisterScene(AirborneName, _ => Build(host.World, MainController.SelectedModelNumber, airborne: true));
+    }
+
+    public static GameObject Build(World world, int aircraftIndex, bool airborne = false)
+    {
+        var design = AircraftCatalogue.Get(aircraftIndex);
+        WorldMap.Build(world);
+        // No loading page leads here: the scene counts as loaded from its first frame.
+        MainController.LoadingTime = 1f;
+        AircraftPaint.Register(world.Resources);
+        AircraftPaint.Apply(world, design.ModelNumber);
+
+        var runway = WorldMap.Airport(AirportName)!.Runway;
+        var camera = new GameObject("Main Camera", world) { Tag = "MainCamera" };
+        var cam = camera.AddComponent<Camera>();
+        cam.FarClip = 12000f;
+        camera.Transform.Position = runway.ThresholdA + new Vector3(0f, 10f, 0f);
+
+        new GameObject("TouchControls", world).AddComponent<TouchControls>();
+        var ui = new GameObject("UI Root", world);
+        var slider = Widget<UiSlider>(ui, "ScrollValue", new Vector2(-330f, 100f), new Vector2(40f, 180f));
+        slider.Orientation = UiOrientation.Vertical;
+        slider.BackgroundSprite = "SliderBack";
+        slider.ForegroundSprite = "SliderFill";
+        slider.ThumbSprite = "SliderThumb";
+        Label(ui, "GUIAirspeed", new Vector2(-300f, 215f));
+        Label(ui, "GUIAltitude", new Vector2(-160f, 215f));
+        Label(ui, "GUIRateOfClimb", new Vector2(-20f, 215f));
+        Label(ui, "INFOTEXT", new Vector2(0f, 120f));
+        new GameObject("ArrowIndicator", world);
+
+        var start = runway.PointFromA(StartInset + design.FuselageLength * 0.5f);
+        var aircraft = airborne
+            ? AircraftBuilder.Build(world, design, runway.PointFromA(-600f) + new Vector3(0f, AirborneHeight, 0f), runway.HeadingDegrees)
+            : AircraftBuilder.Build(world, design, start + new Vector3(0f, design.RideHeight, 0f), runway.HeadingDegrees);
+        var controller = aircraft.Transform.Find(AircraftBuilder.ModelName)?.GameObject.GetComponent<CollisionScript>();
+        if (controller != null) controller.ScrollValue = slider;
+        if (airborne)
+        {
+            var air = aircraft.AddComponent<AirStart>();
+            air.Slider = slider;
+            air.Speed = design.CruiseKnots * 0.5144f * 0.75f;
+            air.Throttle = design.ThrustAtCruise;
+        }
+        return aircraft;
+    }
+
+    private static T Widget<T>(GameObject parent, string name, Vector2 at, Vector2 size) where T : UiWidget, new()
+    {
+        var go = new GameObject(name, parent.World);
+        go.Transform.SetParent(parent.Transform, false);
+        go.Transform.LocalPosition = new Vector3(at, 0f);
+        var w = go.AddComponent<T>();
+        w.Size = size;
+        return w;
+    }
+
+    private static void Label(GameObject parent, string name, Vector2 at)
+    {
+        var label = Widget<UiLabel>(parent, name, at, new Vector2(130f, 28f));
+        label.FontSize = 18f;
+    }
+
+    /// <summary>Puts a freshly built aircraft in level flight on its first frame: engines running at cruise throttle, moving along its nose.</summary>
+    private sealed class AirStart : Component
+    {
+        public UiSlider? Slider;
+        public float Speed = 50f;
+        public float Throttle = 0.7f;
+
+        protected override void Start()
+        {
+            if (Slider != null) Slider.Value = Throttle;
+            var body = GameObject.GetComponent<Rigidbody>();
+            if (body != null) body.Velocity = Transform.Forward * Speed;
+            foreach (var engine in GameObject.GetComponentsInChildren<Engine>())
+            {
+                engine.CurrentEngineState = EngineState.Running;
+                engine.CurrentRPM = engine.DesiredRPM = engine.MaxRPM;
+            }
+            Enabled = false;
+        }
+    }
+}
