@@ -16,6 +16,7 @@ public static class QuillbyGame
         SplashPageScene.Register(host);
         TestFlightScene.Register(host);
         Content.Map.WorldPreviewScene.Register(host);
+        Content.Missions.MissionScenes.Register(host);
         return EngineScene.Name;
     }
 

@@ -3,6 +3,7 @@ using Quillby.Game.Content;
 using Quillby.Game.Content.Missions;
 using Quillby.Game.Missions;
 using Quillby.Game.Progress;
+using Quillby.Game.Tests.Flight;
 using Quillby.Platform.Physics;
 using Quillby.Platform.Rendering;
 using Quillby.Platform.Scene;
@@ -124,32 +125,37 @@ public sealed class RingsPassTests
         Assert.Equal(RingScript.Unpassed, ring!.Name);
     }
 
-    [Fact]
-    public void Placed_rings_of_missions_4_to_8_come_with_the_scene_along_the_way()
+    [Theory]
+    [InlineData(4, 5)]
+    [InlineData(5, 7)]
+    [InlineData(6, 7)]
+    [InlineData(7, 7)]
+    [InlineData(8, 8)]
+    public void Placed_rings_of_missions_4_to_8_come_with_the_scene_along_the_way(int mission, int total)
     {
-        foreach (int mission in new[] { 4, 5, 6, 7, 8 })
+        var f = MissionFixture.Boot(mission);
+        var plan = MissionLayout.For(mission);
+        var from = MissionLayout.ClimbOut(plan.Start);
+        var to = MissionLayout.ApproachGate(plan.Landing);
+        var way = Vector3.Normalize(new Vector3(to.X - from.X, 0f, to.Z - from.Z));
+        float wayHeading = MathF.Atan2(way.X, way.Z) * (180f / MathF.PI);
+        var rings = RingsFixture.Rings(f.Host);
+        Assert.Equal(total, rings.Count);
+        Assert.Equal(total, CollisionScript.TotalRings);
+        float last = float.MinValue;
+        foreach (var r in rings)
         {
-            var start = new Vector3(-3000f, 4f, 3600f);
-            var destination = new Vector3(6000f, 4f, 3600f);
-            var host = RingsFixture.Boot(world => RingsCourse.Add(world, mission, start, 90f, destination), withAircraft: false);
-            var rings = RingsFixture.Rings(host);
-            int[] totals = { 5, 7, 7, 7, 8 };
-            Assert.Equal(totals[mission - 4], rings.Count);
-            float lastX = float.MinValue;
-            foreach (var r in rings)
-            {
-                var p = r.Transform.Position;
-                Assert.Equal(RingScript.Unpassed, r.Name);
-                Assert.NotNull(r.GetComponent<RingScript>());
-                Assert.True(p.X > start.X + RingsCourse.ClimbOut - 1f && p.X < destination.X - RingsCourse.Approach + 1f, $"mission {mission}: ring at x {p.X:0}");
-                Assert.True(p.X > lastX, "the rings run from the start toward the destination");
-                lastX = p.X;
-                Assert.True(p.Y - RingsTemplate.Radius > Quillby.Game.Content.Map.WorldMap.HeightAt(p.X, p.Z), "the ring clears the ground");
-                // Turned along the way: eastward within the zig-zag's angle.
-                float h = RingsFixture.Heading(r.Transform);
-                Assert.InRange(h, 45f, 135f);
-            }
+            var p = r.Transform.Position;
+            Assert.Equal(RingScript.Unpassed, r.Name);
+            Assert.NotNull(r.GetComponent<RingScript>());
+            float along = Vector3.Dot(p - from, way);
+            Assert.True(along > last, "the rings run from the start toward the destination");
+            last = along;
+            Assert.True(p.Y - RingsTemplate.Radius - RingsTemplate.TubeRadius > Quillby.Game.Content.Map.WorldMap.HeightAt(p.X, p.Z) + 20f, "the ring clears the ground");
+            float off = Autopilot.Wrap(RingsFixture.Heading(r.Transform) - wayHeading);
+            Assert.InRange(off, -60f, 60f);
         }
+        Assert.InRange(last, 0f, Vector3.Distance(new Vector3(from.X, 0f, from.Z), new Vector3(to.X, 0f, to.Z)) + 1f);
     }
 }
 

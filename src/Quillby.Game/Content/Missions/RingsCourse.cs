@@ -1,23 +1,18 @@
 using System.Numerics;
 using Quillby.Game.Content.Map;
-using Quillby.Game.Missions;
 using Quillby.Platform;
-using Quillby.Platform.Scene;
 
 namespace Quillby.Game.Content.Missions;
 
 /// <summary>
 /// The rings of a mission scene. Missions 9 to 25 carry a <see cref="CreateRing"/> that lays out the
 /// course before the first frame; missions 4 to 8 come with their rings placed, strung along the way
-/// from the start runway to the destination so the course fits wherever the mission flies.
+/// from the start runway to the destination so the course fits wherever the mission flies. Placed rings
+/// weave further from the line and climb higher as the missions go on.
 /// </summary>
 public static class RingsCourse
 {
     public const string CourseObjectName = "RingCourse";
-    /// <summary>Straight ahead of the runway before the first placed ring: the climb-out.</summary>
-    public const float ClimbOut = 2200f;
-    /// <summary>Kept clear before the destination: the approach.</summary>
-    public const float Approach = 2500f;
     /// <summary>Clearance of a placed ring's lowest point over the ground under it.</summary>
     public const float GroundClearance = 25f;
 
@@ -65,60 +60,42 @@ public static class RingsCourse
     };
 
     /// <summary>
-    /// The rings of one mission scene: the template, the "Obstacles" parent when the scene has none,
-    /// then either the generated course (9 to 25) or the placed rings (4 to 8). Missions 1 to 3 have none.
+    /// Where the placed rings of a mission stand on the way from one point to another (the end of the
+    /// climb-out to the start of the approach): each clear of the ground under it and turned along
+    /// its leg, from the ring before to the ring after.
     /// </summary>
-    public static void Add(World world, int mission, Vector3 start, float startHeading, Vector3 destination)
+    public static List<RingPlace> PlaceAlong(int mission, Vector3 from, Vector3 to)
     {
-        if (mission < 4 || mission > 25) return;
-        RingsTemplate.Register(world);
-        var obstacles = world.Scenes.Find(CreateRing.ParentName) ?? new GameObject(CreateRing.ParentName, world);
-        if (mission >= 9)
+        var rings = SceneRings(mission);
+        var list = new List<RingPlace>(rings.Count);
+        if (rings.Count == 0) return list;
+        var way = Flat(to) - Flat(from);
+        if (way.LengthSquared() < 1f)
         {
-            new GameObject(CourseObjectName, world).AddComponent<CreateRing>();
-            return;
-        }
-        Place(world, obstacles, SceneRings(mission), start, startHeading, destination);
-    }
-
-    /// <summary>Strings rings along the way from the climb-out to the approach, each turned along its leg.</summary>
-    public static void Place(World world, GameObject obstacles, IReadOnlyList<Placed> rings, Vector3 start, float startHeading, Vector3 destination)
-    {
-        if (rings.Count == 0) return;
-        float h = startHeading * (MathF.PI / 180f);
-        var first = Flat(start) + new Vector2(MathF.Sin(h), MathF.Cos(h)) * ClimbOut;
-        var end = Flat(destination);
-        var way = end - first;
-        float length = way.Length();
-        if (length < 1f)
-        {
-            Log.Warning("The destination lies at the end of the climb-out: the rings follow the runway's heading.");
-            way = new Vector2(MathF.Sin(h), MathF.Cos(h));
-            length = 4000f + Approach;
+            Log.Warning($"Mission {mission}: the rings' way has no length; they stand along +z.");
+            way = new Vector2(0f, 1f);
         }
         var dir = Vector2.Normalize(way);
-        float span = MathF.Max(500f, length - Approach);
-        // To the right of the way: heading +90°, so with z forward and x right.
+        float span = MathF.Max(500f, way.Length());
+        // To the right of the way (heading +90°: x right, z forward).
         var right = new Vector2(dir.Y, -dir.X);
 
-        Span<Vector3> points = stackalloc Vector3[rings.Count];
+        var points = new Vector3[rings.Count];
         for (int i = 0; i < rings.Count; i++)
         {
-            var p = first + dir * (rings[i].Along * span) + right * rings[i].Right;
-            float ground = WorldMap.HeightAt(p.X, p.Y);
+            var p = Flat(from) + dir * (rings[i].Along * span) + right * rings[i].Right;
+            float ground = MathF.Max(0f, WorldMap.HeightAt(p.X, p.Y));
             float y = MathF.Max(rings[i].Height, ground + RingsTemplate.Radius + RingsTemplate.TubeRadius + GroundClearance);
             points[i] = new Vector3(p.X, y, p.Y);
         }
         for (int i = 0; i < rings.Count; i++)
         {
-            // Along the leg through the ring: from the one before to the one after.
             var a = points[Math.Max(0, i - 1)];
             var b = points[Math.Min(rings.Count - 1, i + 1)];
             float heading = MathF.Atan2(b.X - a.X, b.Z - a.Z) * (180f / MathF.PI);
-            var ring = RingsTemplate.Build(world);
-            ring.Transform.SetParent(obstacles.Transform, false);
-            ring.Transform.SetPositionAndRotation(points[i], Euler.FromEuler(new Vector3(0f, heading, 0f)));
+            list.Add(new RingPlace(points[i], (heading + 360f) % 360f));
         }
+        return list;
     }
 
     private static Vector2 Flat(Vector3 p) => new(p.X, p.Z);

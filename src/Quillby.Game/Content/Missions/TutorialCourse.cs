@@ -1,7 +1,5 @@
 using System.Numerics;
 using Quillby.Game.Missions;
-using Quillby.Platform;
-using Quillby.Platform.Physics;
 using Quillby.Platform.Scene;
 using Quillby.Platform.Touch;
 using Quillby.Platform.Ui;
@@ -9,19 +7,12 @@ using Quillby.Platform.Ui;
 namespace Quillby.Game.Content.Missions;
 
 /// <summary>
-/// What the tutorial flight adds to its scene: the guide (a pointing hand, an arrow and the twelve
-/// markers between which the hand moves) and the two volumes of its course, met one after the
-/// other on the way from the runway to the destination: first "collleft", then "Smalloutercollision".
+/// The tutorial flight's guide: a pointing hand, an arrow and the twelve markers between which the
+/// hand moves, placed by the controls they point at, and the component that walks through the steps.
 /// </summary>
 public static class TutorialCourse
 {
     public const string GuideName = "TutorialGuide";
-    public const string FirstVolumeName = "TutorialTurn";
-    public const string SecondVolumeName = "TutorialDescent";
-    public const string FirstVolumeTag = "collleft";
-    public const string SecondVolumeTag = "Smalloutercollision";
-    /// <summary>Across the way, up from below the ground, and along it (metres).</summary>
-    public static readonly Vector3 VolumeSize = new(5000f, 1600f, 300f);
     public const string HandSprite = "TutorialHandArrowLeft";
     public const string ArrowSprite = "TutorialArrow";
 
@@ -29,54 +20,6 @@ public static class TutorialCourse
     private static readonly Vector2 DefaultSliderBottom = new(-330f, 10f), DefaultSliderTop = new(-330f, 190f);
     /// <summary>The hand points left: it sits this far right of what it points at.</summary>
     private static readonly Vector2 HandOffset = new(38f, 0f);
-
-    public readonly record struct Volumes(Vector3 First, Vector3 Second, float Heading);
-
-    /// <summary>
-    /// Where the two volumes stand: a third and a half of the way to a far destination, or 2.5 and
-    /// 4 km straight out from the runway when the destination is near (a flight back to the start).
-    /// </summary>
-    public static Volumes VolumesFor(Vector3 start, float startHeading, Vector3 destination)
-    {
-        var way = new Vector2(destination.X - start.X, destination.Z - start.Z);
-        float length = way.Length();
-        Vector2 dir;
-        float d1, d2;
-        if (length >= 6000f)
-        {
-            dir = way / length;
-            d1 = length * 0.35f;
-            d2 = length * 0.55f;
-        }
-        else
-        {
-            float h = startHeading * (MathF.PI / 180f);
-            dir = new Vector2(MathF.Sin(h), MathF.Cos(h));
-            d1 = 2500f;
-            d2 = 4000f;
-        }
-        float heading = MathF.Atan2(dir.X, dir.Y) * (180f / MathF.PI);
-        Vector3 At(float d) => new(start.X + dir.X * d, start.Y + VolumeSize.Y * 0.5f - 100f, start.Z + dir.Y * d);
-        return new Volumes(At(d1), At(d2), heading);
-    }
-
-    /// <summary>The guide, the tutorial component and the two volumes of the course.</summary>
-    public static tutorial Add(World world, Vector3 start, float startHeading, Vector3 destination)
-    {
-        var v = VolumesFor(start, startHeading, destination);
-        Volume(world, FirstVolumeName, FirstVolumeTag, v.First, v.Heading);
-        Volume(world, SecondVolumeName, SecondVolumeTag, v.Second, v.Heading);
-        return AddGuide(world);
-    }
-
-    private static void Volume(World world, string name, string tag, Vector3 at, float heading)
-    {
-        var go = new GameObject(name, world) { Tag = tag };
-        go.Transform.SetPositionAndRotation(at, Euler.FromEuler(new Vector3(0f, heading, 0f)));
-        var box = go.AddComponent<BoxCollider>();
-        box.IsTrigger = true;
-        box.Size = VolumeSize;
-    }
 
     /// <summary>The hand, the arrow, the markers and the component that walks the player through the steps.</summary>
     public static tutorial AddGuide(World world)
