@@ -32,6 +32,7 @@ internal sealed class DesktopApp : IDisposable
     private UiRenderer? _uiRenderer;
     private bool _showHelp;
     private readonly FocusPause _focusPause = new();
+    private readonly FocusPause _helpPause = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
 
     /// <summary>Set by the game's entry point: registers its scenes and names the first one.</summary>
@@ -196,7 +197,7 @@ internal sealed class DesktopApp : IDisposable
             if (_host.World.Scenes.HasScene(_options.Scene)) afterSplash = _options.Scene;
             else Log.Error($"Scene \"{_options.Scene}\" does not exist; starting as usual.");
         }
-        if (first != null && !_options.Demo) Game.QuillbyGame.Configure(_settings, afterSplash, _options.Aircraft);
+        if (first != null && !_options.Demo) Game.QuillbyGame.Configure(_settings, afterSplash, _options.Aircraft, _options.Mode);
         if (first == null || _options.Demo) first = DemoScene.Name;
         if (!_host.World.Scenes.HasScene(first))
         {
@@ -289,6 +290,7 @@ internal sealed class DesktopApp : IDisposable
     {
         long a0 = GC.GetAllocatedBytesForCurrentThread(), t0 = Stopwatch.GetTimestamp();
         var uiSystem = UiSystem.Of(_host.World);
+        bool helpWas = _showHelp;
         _input.HelpOpen = _showHelp;
         _input.Poll(_host.Input, uiSystem?.KeyboardFocus != null);
         if (_input.CloseHelp) _showHelp = false;
@@ -297,6 +299,7 @@ internal sealed class DesktopApp : IDisposable
             uiSystem.SetHoverPosition(Raylib.IsCursorOnScreen() && !Raylib.IsMouseButtonDown(MouseButton.Left) ? Raylib.GetMousePosition() : null);
         long a1 = GC.GetAllocatedBytesForCurrentThread(), t1 = Stopwatch.GetTimestamp();
         if (_input.HelpToggled) _showHelp = !_showHelp;
+        if (_showHelp != helpWas) PauseForHelp(_showHelp);
         if (_input.FullscreenToggled) ToggleFullscreen();
         if (_input.FocusLost) PauseForFocus();
         if (_input.FocusGained) ResumeFromFocus();
@@ -331,6 +334,14 @@ internal sealed class DesktopApp : IDisposable
     }
 
     private void ResumeFromFocus() => _focusPause.Gained(_host.World.Time);
+
+    /// <summary>The controls overlay holds a flight still and gives back the time scale it found.</summary>
+    private void PauseForHelp(bool open)
+    {
+        bool flight = Quillby.Platform.Touch.TouchSystem.Of(_host.World) is { Controls.Count: > 0 };
+        if (open) _helpPause.Lost(_host.World.Time, true, flight);
+        else _helpPause.Gained(_host.World.Time);
+    }
 
     private void ToggleFullscreen()
     {

@@ -23,10 +23,11 @@ public static class QuillbyGame
     /// <summary>
     /// What the host brings from outside: the settings behind the store links and the feedback mail,
     /// the scene to open after the splash (null: the default) and an aircraft chosen at launch,
-    /// stored as the hangar's choice would be.
+    /// stored as the hangar's choice would be, and the mode to fly a mission scene in.
     /// </summary>
-    public static void Configure(Settings settings, string? sceneAfterSplash = null, int? aircraft = null)
+    public static void Configure(Settings settings, string? sceneAfterSplash = null, int? aircraft = null, int? mode = null)
     {
+        SplashPage.LaunchMode = mode;
         EngagementSettings.Apply(settings);
         SplashPage.LaunchScene = sceneAfterSplash;
         SplashPage.LaunchAircraft = aircraft;

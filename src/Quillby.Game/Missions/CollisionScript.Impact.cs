@@ -1,4 +1,5 @@
 using Quillby.Game.Flight;
+using Quillby.Game.Progress;
 using Quillby.Platform.Physics;
 
 namespace Quillby.Game.Missions;
@@ -34,7 +35,11 @@ public partial class CollisionScript
         {
             bool down = Down(_wheels[i]);
             // The descent of the step before the touch: the wheel's own push has not slowed it yet.
-            if (down && !_wheelDown[i] && _descentFpm >= HardImpactFpm) Crash();
+            if (down && !_wheelDown[i] && _descentFpm >= HardImpactFpm && !MainController.GameOverMission)
+            {
+                Platform.Log.Info($"Crash: a hard impact on \"{_wheels[i].Name}\" at {_descentFpm:0} ft/min.");
+                Crash();
+            }
             _wheelDown[i] = down;
         }
         _descentFpm = -_body.Velocity.Y * Conversions.MetersToFeet * Conversions.SecondsPerMinute;

@@ -77,6 +77,7 @@ public partial class CollisionScript
                 SetInfo(TurnLeftText);
                 break;
             default:
+                if (!MainController.GameOverMission) Log.Info($"Crash: the aircraft hit \"{name}\" ({tag}).");
                 Crash();
                 break;
         }

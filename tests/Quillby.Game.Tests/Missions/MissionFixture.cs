@@ -40,6 +40,8 @@ internal sealed class MissionFixture
             },
         });
         QuillbyGame.Register(f.Host);
+        // The hangar is another part of the game: a stand-in shows which scene the buttons ask for.
+        if (!f.Host.World.Scenes.HasScene(SceneNames.MainMenu)) f.Host.RegisterScene(SceneNames.MainMenu, _ => new GameObject("Hangar", f.Host.World));
         f.Host.Boot(f.Scene);
         return f;
     }

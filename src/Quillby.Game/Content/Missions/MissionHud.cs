@@ -85,7 +85,7 @@ public static class MissionHud
         return new MissionHudParts { Throttle = throttle, Map = map, Root = ui };
     }
 
-    /// <summary>The pages, bound to the controller; built after the aircraft.</summary>
+    /// <summary>The pages, bound to the controller, which puts them away before the first frame.</summary>
     public static void AddPages(World world, GameObject ui, CollisionScript c, bool userGuide)
     {
         var pause = Page(ui, "Panel_MissionPausePage", 300, "Paused", new Vector2(420f, 290f), world);
@@ -93,13 +93,11 @@ public static class MissionHud
         Button(pause, "Restart", "RestartButton", "Restart", new Vector2(-70f, -50f), new Vector2(120f, 50f), c, nameof(CollisionScript.OnRestartbuttonClick), 18f);
         Button(pause, "Home", "HomeButton", "Home", new Vector2(70f, -50f), new Vector2(120f, 50f), c, nameof(CollisionScript.OnHomebuttonClick), 18f);
         Label(pause, "Keys", "P or Esc pauses; the game stands still meanwhile.", new Vector2(0f, -110f), 14f).Color = Dim;
-        pause.SetActive(false);
 
         var failed = Page(ui, "Panel_MissionFailedPage", 300, "Mission failed", new Vector2(440f, 270f), world);
         Label(failed, "Text", "The aircraft crashed.", new Vector2(0f, 35f), 20f);
         Button(failed, "Restart", "ButtonPrimary", "Try again", new Vector2(0f, -30f), new Vector2(240f, 54f), c, nameof(CollisionScript.OnRestartbuttonClick), 22f);
         Button(failed, "Home", "HomeButton", "Home", new Vector2(0f, -95f), new Vector2(160f, 46f), c, nameof(CollisionScript.OnHomebuttonClick), 18f);
-        failed.SetActive(false);
 
         var done = Page(ui, "Panel_MissionCompletedPage", 300, "Mission complete", new Vector2(460f, 360f), world);
         Result(done, "CoinsCollected", "Cash earned", 85f);
@@ -109,19 +107,21 @@ public static class MissionHud
         Button(done, "Next", "ButtonPrimary", "Next mission", new Vector2(0f, -80f), new Vector2(260f, 54f), c, nameof(CollisionScript.OnNextbuttonClick), 22f);
         Button(done, "Restart", "RestartButton", "Again", new Vector2(-80f, -142f), new Vector2(140f, 46f), c, nameof(CollisionScript.OnRestartbuttonClick), 18f);
         Button(done, "Home", "HomeButton", "Home", new Vector2(80f, -142f), new Vector2(140f, 46f), c, nameof(CollisionScript.OnHomebuttonClick), 18f);
-        done.SetActive(false);
 
         var service = Page(ui, "InsufficientPromptBackGround", 320, "Service needed", new Vector2(460f, 240f), world);
         Label(service, "Text", "The engine or the fuel of this aircraft is spent.\nService it in the hangar before the next flight.", new Vector2(0f, 20f), 17f, new Vector2(420f, 60f));
         Button(service, "Close", "ButtonPrimary", "To the hangar", new Vector2(0f, -65f), new Vector2(240f, 52f), c, nameof(CollisionScript.OnInsufficientCloseButtonClick), 20f);
-        service.SetActive(false);
 
         if (userGuide)
         {
             var guide = Page(ui, "UserGuideToInform", 310, "From now on: stop on the box", new Vector2(520f, 320f), world);
             Label(guide, "Text", "From this mission on, land at the destination and stop\nwithin 10 m of the marked box on the runway:\nfollow the tall orange mast, then brake (B) to a stop.",
                 new Vector2(0f, 50f), 17f, new Vector2(490f, 80f));
-            var box = Button(guide, "DontAsk", c.DontCheckImage, "", new Vector2(-150f, -35f), new Vector2(30f, 30f), c, nameof(CollisionScript.OnUserGuideDontAskButtonClick));
+            // The box keeps the sprite the handler gives it: its button has no sprites of its own.
+            var box = Sprite(guide, "DontAsk", c.DontCheckImage, new Vector2(-150f, -35f), new Vector2(30f, 30f)).GameObject;
+            var toggle = box.AddComponent<UiButton>();
+            toggle.Size = new Vector2(30f, 30f);
+            toggle.OnClick.Bind(c, nameof(CollisionScript.OnUserGuideDontAskButtonClick));
             Label(guide, "DontAskText", "Do not show this again", new Vector2(10f, -35f), 16f, new Vector2(280f, 26f), UiTextAlignment.Left);
             _ = box;
             Button(guide, "Close", "ButtonPrimary", "Got it", new Vector2(0f, -105f), new Vector2(200f, 52f), c, nameof(CollisionScript.OnUserGuideCloseButtonClick), 22f);
@@ -130,7 +130,8 @@ public static class MissionHud
 
     private static GameObject Page(GameObject ui, string name, int depth, string title, Vector2 size, World world)
     {
-        var page = Blocker(ui, name, depth, world).GameObject;
+        // Pages are roots of their own, so their buttons have short paths ("Panel_MissionCompletedPage/Next").
+        var page = Blocker(null, name, depth, world).GameObject;
         Sprite(page, "Dim", "FadeDark", Vector2.Zero, FullScreen, new Color(255, 255, 255, 120));
         Sprite(page, "Card", "PageCard", Vector2.Zero, size);
         Label(page, "Title", title, new Vector2(0f, size.Y * 0.5f - 34f), 28f, new Vector2(size.X - 30f, 36f));
