@@ -5,6 +5,7 @@ using Quillby.Game.Missions;
 using Quillby.Game.Progress;
 using Quillby.Game.Tests.Flight;
 using Quillby.Game.Content;
+using Quillby.Game.Content.Map;
 using Quillby.Platform;
 using Quillby.Platform.Storage;
 using Quillby.Platform.Ui;
@@ -329,7 +330,7 @@ internal sealed class CoursePilot
             Step("rings");
             float speed = P.BookStall * 1.45f;
             HoldSpeed(speed);
-            float vs = Math.Clamp((ring.Y - P.Height) * 0.3f, -5f, 6f);
+            float vs = Math.Clamp((MathF.Max(ring.Y, TerrainAhead(600f) + 30f) - P.Height) * 0.3f, -5f, 6f);
             P.Attitude(P.PitchFor(vs), TrackBank(ring, heading));
         }
     }
@@ -338,8 +339,46 @@ internal sealed class CoursePilot
     /// To the runway's extended centre line far enough out for a straight final, the glide, a flare, the
     /// touchdown and the roll-out, and a taxi to the stop box.
     /// </summary>
+    /// <summary>The highest ground under the next stretch of the track, metres.</summary>
+    private float TerrainAhead(float metres = 1500f)
+    {
+        var d = Dir(P.Track);
+        float top = 0f;
+        for (float s = 0f; s <= metres; s += 150f)
+        {
+            var q = P.Position + d * s;
+            top = MathF.Max(top, WorldMap.HeightAt(q.X, q.Z));
+        }
+        return top;
+    }
+
+    /// <summary>A height to hold: the one wanted, or higher where the ground ahead rises.</summary>
+    private float Clear(float height) => MathF.Max(height, TerrainAhead() + 80f);
+
+    /// <summary>Whether the final approach to a runway end, circuit height down the glide, clears the ground under it.</summary>
+    private bool ApproachClear(RunwayEnd end)
+    {
+        var aim = end.Threshold + end.Direction * AimAlong;
+        float elevation = end.Threshold.Y;
+        float glide = (CircuitHeight - 10f) / MathF.Tan(GlideDegrees * MathF.PI / 180f);
+        for (float d = 600f; d < glide + 3000f; d += 100f)
+        {
+            var q = aim - end.Direction * d;
+            float planned = elevation + MathF.Min(CircuitHeight, d * MathF.Tan(GlideDegrees * MathF.PI / 180f));
+            if (WorldMap.HeightAt(q.X, q.Z) > MathF.Max(elevation + 15f, planned - 25f)) return false;
+        }
+        return true;
+    }
+
     private void Land(RunwayEnd landing)
     {
+        // A pilot lands over the open end of the runway when the other has high ground on its approach.
+        if (!ApproachClear(landing))
+        {
+            var other = new RunwayEnd(landing.Airport, !landing.Reverse);
+            Xunit.Assert.True(ApproachClear(other), $"neither approach to {landing.Airport.Name} is clear of the ground");
+            landing = other;
+        }
         var threshold = landing.Threshold;
         var dir = landing.Direction;
         float heading = landing.HeadingDegrees;
@@ -360,7 +399,7 @@ internal sealed class CoursePilot
             var to = gate - P.Position;
             float bearing = HeadingOf(to);
             float bank = Math.Clamp(Autopilot.Wrap(bearing - P.Track) * 1.2f, -30f, 30f);
-            P.Attitude(P.PitchFor(P.HoldHeight(elevation + CircuitHeight)), bank);
+            P.Attitude(P.PitchFor(P.HoldHeight(Clear(elevation + CircuitHeight))), bank);
             if (new Vector2(to.X, to.Z).Length() < 400f) break;
         }
 
@@ -372,7 +411,7 @@ internal sealed class CoursePilot
             Step("final");
             float toGo = Vector3.Dot(aim - P.Position, dir) - glide;
             HoldSpeed(toGo < 1500f ? approach : cruise);
-            P.Attitude(P.PitchFor(P.HoldHeight(elevation + CircuitHeight)), TrackBank(aim, heading));
+            P.Attitude(P.PitchFor(P.HoldHeight(Clear(elevation + CircuitHeight))), TrackBank(aim, heading));
             if (!gearDown && toGo < 1200f) { P.TapButton(FlightTouch.GearZone); gearDown = true; }
         }
         if (!gearDown) P.TapButton(FlightTouch.GearZone);
