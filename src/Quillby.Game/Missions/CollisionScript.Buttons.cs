@@ -44,12 +44,12 @@ public partial class CollisionScript
         if (sprite.SpriteName == CheckImage)
         {
             sprite.SpriteName = DontCheckImage;
-            World.Store.SetInt(DontShowPromptGuideKey, 0);
+            _store?.SetInt(DontShowPromptGuideKey, 0);
         }
         else
         {
             sprite.SpriteName = CheckImage;
-            World.Store.SetInt(DontShowPromptGuideKey, 1);
+            _store?.SetInt(DontShowPromptGuideKey, 1);
         }
     }
 
@@ -117,9 +117,12 @@ public partial class CollisionScript
     private void CompleteTutorial()
     {
         MainController.TutorialValue = 1;
-        World.Store.SetInt(TutorialValueKey, 1);
+        _store?.SetInt(TutorialValueKey, 1);
     }
 
     /// <summary>Counts a mission end toward the rating prompt.</summary>
-    public void rateUs_routine() => RatingCounter.MissionEnded(World);
+    public void rateUs_routine()
+    {
+        if (_store != null) RatingCounter.MissionEnded(World);
+    }
 }

@@ -159,11 +159,11 @@ public partial class CollisionScript
     {
         var (cash, medals) = MissionTables.Reward(level);
         MainController.ActualMedal += medals;
-        World.Store.SetInt("ActualMedal", MainController.ActualMedal);
+        _store?.SetInt("ActualMedal", MainController.ActualMedal);
         MainController.SetCashValue = cash;
         Medals = medals;
         MainController.ActualCash += MainController.SetCashValue;
-        World.Store.SetInt("ActualCash", MainController.ActualCash);
+        _store?.SetInt("ActualCash", MainController.ActualCash);
         StartCoroutine(nameof(CashDisplayTimer), CashDisplayTimer());
     }
 
@@ -172,7 +172,8 @@ public partial class CollisionScript
     {
         int mode = MainController.SelectMode;
         if (mode is not (1 or 2 or 3) || MainController.ModeLock(mode) != 1) return;
-        var store = World.Store;
+        var store = _store;
+        if (store == null) return;
         string key = MainController.MissionArrayKey(mode);
         if (store.HasKey(key)) MissionArray = SoundArray(store.GetIntArray(key), key);
         else
@@ -213,7 +214,8 @@ public partial class CollisionScript
         if (!(DT >= 1f)) return;
         int model = MissionTables.WearIndex(MainController.SelectedModelNumber) + 1;
         float rate = MissionTables.WearRate(MainController.SelectedModelNumber);
-        var store = World.Store;
+        var store = _store;
+        if (store == null) return;
         ref float e = ref MainController.EngineCondition(model);
         ref float f = ref MainController.FuelCondition(model);
         if (e > 0f)

@@ -72,6 +72,7 @@ public partial class CollisionScript : Component
     public const float BackgroundVolume = 0.1f;
     public const float SoundChangeSeconds = 60f;
 
+    private Quillby.Platform.Storage.IKeyValueStore? _store;
     private AudioSource? _charlie;
     private WindAudio? _wind;
 
@@ -94,6 +95,8 @@ public partial class CollisionScript : Component
 
     protected override void Awake()
     {
+        // A practice field built without a store still flies; it just books nothing.
+        _store = World.HasStore ? World.Store : null;
         var scenes = World.Scenes;
         // 1. An old scene's torus is only switched off.
         var torus = scenes.Find("Scene")?.Transform.Find("Torus");
@@ -178,7 +181,7 @@ public partial class CollisionScript : Component
             SetCharlieMuted(false);
             MainController.UserNotifyPrompt = false;
         }
-        else if (World.Store.HasKey(DontShowPromptGuideKey) && World.Store.GetInt(DontShowPromptGuideKey) != 0)
+        else if (_store != null && _store.HasKey(DontShowPromptGuideKey) && _store.GetInt(DontShowPromptGuideKey) != 0)
         {
             UserGuideToInform.SetActive(false);
             MainController.UserNotifyPrompt = false;

@@ -52,7 +52,7 @@ public sealed class Runway
 
     private static string Number(float heading)
     {
-        int n = (int)MathF.Round(heading / 10f) % 36;
+        int n = (int)MathF.Round(heading / 10f, MidpointRounding.AwayFromZero) % 36;
         if (n == 0) n = 36;
         return n.ToString("00", System.Globalization.CultureInfo.InvariantCulture);
     }

@@ -65,9 +65,6 @@ internal sealed class WorldTerrain
         // Coasts frayed into bays and headlands; the airfields always stand on land.
         float fray = Noise.Fbm(x / 2600f, z / 2600f, Seed, 4) * 0.32f + Noise.Value(x / 700f, z / 700f, Seed + 9) * 0.05f;
         float land = best + fray;
-        // Open sea all round the edge of the map.
-        float edge = MathF.Min(MathF.Min(x - WorldLayout.MinX, WorldLayout.MaxX - x), MathF.Min(z - WorldLayout.MinZ, WorldLayout.MaxZ - z));
-        land = MathF.Min(land, (edge - 1800f) / 3000f);
         foreach (var a in WorldLayout.Airports)
         {
             float d = Vector2.Distance(new Vector2(x, z), new Vector2(a.X, a.Z));
@@ -78,6 +75,9 @@ internal sealed class WorldTerrain
             float d = Vector2.Distance(new Vector2(x, z), new Vector2(t.X, t.Z));
             land = MathF.Max(land, 0.3f * (1f - d / (t.Radius + 900f)));
         }
+        // Open sea all round the edge of the map.
+        float edge = MathF.Min(MathF.Min(x - WorldLayout.MinX, WorldLayout.MaxX - x), MathF.Min(z - WorldLayout.MinZ, WorldLayout.MaxZ - z));
+        land = MathF.Min(land, (edge - 1800f) / 3000f);
         return land;
     }
 
