@@ -16,7 +16,7 @@ public static class RingsTemplate
 {
     /// <summary>Radius of the circle through the tube's centre.</summary>
     public const float Radius = 22f;
-    public const float TubeRadius = 2.2f;
+    public const float TubeRadius = 2.8f;
     /// <summary>Radius of the opening the gates fill: a little inside the tube.</summary>
     public const float OpeningRadius = Radius - TubeRadius - 0.5f;
     /// <summary>Thickness of the gates along the ring's axis.</summary>
@@ -46,7 +46,8 @@ public static class RingsTemplate
         var ring = new GameObject(RingScript.Unpassed, world);
         var renderer = ring.AddComponent<MeshRenderer>();
         renderer.Mesh = Mesh;
-        renderer.Material = new Material("Ring") { Color = Red };
+        // Unlit, so the ring stays bright against the sky from any side; the tube's shading is in its colours.
+        renderer.Material = new Material("Ring") { Color = Red, Unlit = true };
         renderer.CastsShadow = false;
 
         var marker = ring.AddComponent<MinimapMarker>();
@@ -82,8 +83,9 @@ public static class RingsTemplate
             {
                 float v = MathF.Tau * j / sides;
                 var n = er * MathF.Cos(v) + Vector3.UnitZ * MathF.Sin(v);
-                // A lighter band on the tube's outer rim catches the eye against the sky.
-                byte shade = (byte)(215 + 40 * MathF.Max(0f, MathF.Cos(v)));
+                // Light from above and outside, dark in the opening: the tube reads as round.
+                float light = Vector3.Dot(n, Vector3.Normalize(new Vector3(0.35f, 0.8f, 0.5f)));
+                byte shade = (byte)(120 + 135 * (0.5f + 0.5f * light));
                 m.AddVertex(er * radius + n * tube, n, new Color(shade, shade, shade));
             }
         }
