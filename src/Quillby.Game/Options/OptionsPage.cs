@@ -44,6 +44,7 @@ public sealed class OptionsPage : Component
     private int _seenRevision = -1;
     private bool _refreshing, _saveDue;
     private float _sinceChange;
+    private long _backFrame = -1;
 
     /// <summary>Raised when the page closes, back to the page it was opened from.</summary>
     public event Action? Closed;
@@ -103,9 +104,20 @@ public sealed class OptionsPage : Component
         Closed?.Invoke();
     }
 
-    /// <summary>The back key: the controls page goes back to the options, the options close. False when neither was open.</summary>
+    /// <summary>
+    /// The back key: the controls page goes back to the options, the options close. False when
+    /// neither was open. The page takes the back key by itself too (the page it covers is hidden and
+    /// may hear nothing); one press acts once, whichever of the two comes first in the frame.
+    /// </summary>
     public bool Back()
     {
+        var input = World.Input;
+        if (input.BackPressed)
+        {
+            if (_backFrame == World.Time.FrameCount) return true;
+            if (!IsOpen) return false;
+            _backFrame = World.Time.FrameCount;
+        }
         if (ControlsOpen)
         {
             _controls.SetActive(false);
@@ -133,7 +145,8 @@ public sealed class OptionsPage : Component
     public void OnBack()
     {
         SceneFlow.EnginePage.IsTapOn = true;
-        Back();
+        if (ControlsOpen) Back();
+        else Close();
     }
 
     private void Toggle(Action<Settings> change)
@@ -193,6 +206,7 @@ public sealed class OptionsPage : Component
             bool dragging = _sensitivity.IsDragging || _volume.IsDragging;
             if (_sinceChange >= (dragging ? HeldSaveDelay : SaveDelay)) SaveNow();
         }
+        if (IsOpen && World.Input.BackPressed) Back();
         if (IsOpen) Keys();
     }
 
