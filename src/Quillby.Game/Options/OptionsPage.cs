@@ -322,21 +322,21 @@ public sealed class OptionsPage : Component
         Button(window, "OptionsCloseButton", new Vector2(248f, 176f), new Vector2(32f, 32f), "X", nameof(OnBack), fontSize: 15f);
         _note = Label(window, "OptionsNote", new Vector2(0f, 146f), "", 12f, new Vector2(520f, 16f), color: Warning);
 
-        float y = 110f;
+        float y = 116f;
         _invert = Toggle(window, "InvertPitch", "INVERT PITCH", "Down / S pushes the nose down", y, nameof(OnInvertPitch));
-        y -= 48f;
+        y -= 46f;
         (_sensitivity, _sensitivityValue) = Slider(window, "StickSensitivity", "STICK SENSITIVITY", "Keys and gamepad", y, SensitivitySteps, OnSensitivity);
-        y -= 48f;
+        y -= 46f;
         (_volume, _volumeValue) = Slider(window, "MasterVolume", "MASTER VOLUME", "", y, VolumeSteps, OnVolume);
-        y -= 48f;
+        y -= 46f;
         _mute = Toggle(window, "Mute", "MUTE", "No sound at all", y, nameof(OnMute));
-        y -= 48f;
+        y -= 46f;
         _fullscreen = Toggle(window, "Fullscreen", "FULLSCREEN", "Also F11 or Alt+Enter", y, nameof(OnFullscreen));
-        y -= 48f;
+        y -= 46f;
         _focusPause = Toggle(window, "PauseOnFocusLoss", "PAUSE IN THE BACKGROUND", "A flight pauses when the window loses focus", y, nameof(OnPauseOnFocusLoss));
 
-        _controlsButton = Button(window, "ControlsButton", new Vector2(-120f, -176f), new Vector2(180f, 40f), "CONTROLS", nameof(OnControls));
-        _back = Button(window, "OptionsBackButton", new Vector2(120f, -176f), new Vector2(180f, 42f), "BACK", nameof(OnBack), primary: true, fontSize: 17f);
+        _controlsButton = Button(window, "ControlsButton", new Vector2(-120f, -174f), new Vector2(180f, 40f), "CONTROLS", nameof(OnControls));
+        _back = Button(window, "OptionsBackButton", new Vector2(120f, -174f), new Vector2(180f, 42f), "BACK", nameof(OnBack), primary: true, fontSize: 17f);
 
         _controls = Layer(root, ControlsPageName);
         BuildControls(_controls);
@@ -398,7 +398,7 @@ public sealed class OptionsPage : Component
         var row = Node(window, name, new Vector2(0f, y));
         bool hinted = hint.Length > 0;
         Label(row, name + "Caption", new Vector2(-135f, hinted ? 7f : 0f), caption, 15f, new Vector2(250f, 20f), UiTextAlignment.Left);
-        if (hinted) Label(row, name + "Hint", new Vector2(-135f, -11f), hint, 11f, new Vector2(250f, 14f), UiTextAlignment.Left, TextDim);
+        if (hinted) Label(row, name + "Hint", new Vector2(-135f, -11f), hint, 12f, new Vector2(250f, 14f), UiTextAlignment.Left, TextDim);
         return row;
     }
 
@@ -433,7 +433,7 @@ public sealed class OptionsPage : Component
     private static GameObject Panel(GameObject parent, string name, Vector2 at, Vector2 size)
     {
         var p = Widget<UiPanel>(parent, name, at, size);
-        p.BackgroundSprite = "Panel";
+        p.BackgroundSprite = "PageCard";
         p.Alpha = 0.94f;
         p.BlocksInput = true;
         return p.GameObject;
