@@ -71,6 +71,16 @@ public sealed class OptionsPage : Component
         return page;
     }
 
+    /// <summary>An "OPTIONS" button in the game's style on the caller's page (a pause page), opening this page.</summary>
+    public UiButton AddOpenButton(GameObject parent, Vector2 at, Vector2? size = null) =>
+        Button(parent, "OptionsButton", at, size ?? new Vector2(180f, 42f), "OPTIONS", nameof(OnOpen), fontSize: 17f);
+
+    public void OnOpen()
+    {
+        SceneFlow.EnginePage.IsTapOn = true;
+        Open();
+    }
+
     public void Open()
     {
         if (IsOpen) return;

@@ -22,8 +22,6 @@ public sealed class PauseLikePage : Component
         if (Options?.Back() == true) return;
         BackKeysHandled++;
     }
-
-    public void OnOptionsClick() => Options?.Open();
 }
 
 [Collection("Runtime")]
@@ -69,17 +67,13 @@ public sealed class OptionsPageTests : IDisposable
             var panel = _pausePanel.AddComponent<UiPanel>();
             panel.BlocksInput = true;
             _pause = _pausePanel.AddComponent<PauseLikePage>();
-            var button = new GameObject("PauseOptionsButton", world);
-            button.Transform.SetParent(_pausePanel.Transform, false);
-            var b = button.AddComponent<UiButton>();
-            b.Size = new System.Numerics.Vector2(120f, 40f);
-            b.OnClick.Bind(_pause, nameof(PauseLikePage.OnOptionsClick));
-            // The one call a scene makes to have the page.
+            // The one call a scene makes to have the page, and its button on the pause page.
             _pause.Options = _page = OptionsPage.Add(world, covers: _pausePanel, store: _store);
+            _page.AddOpenButton(_pausePanel, new System.Numerics.Vector2(0f, -60f));
         });
         _host.Boot("Paused");
         _host.RunFrame();
-        Assert.True(_host.Tap("PausePanel/PauseOptionsButton"));
+        Assert.True(_host.Tap("PausePanel/OptionsButton"));
         Assert.True(_page.IsOpen);
     }
 
