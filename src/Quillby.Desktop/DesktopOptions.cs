@@ -17,6 +17,8 @@ public sealed class DesktopOptions
     public string? Scene { get; set; }
     /// <summary>Catalogue index of the aircraft to fly (0..9); null keeps the saved choice.</summary>
     public int? Aircraft { get; set; }
+    /// <summary>Game mode (1..3) to fly the scene of --scene in; null keeps mode 1.</summary>
+    public int? Mode { get; set; }
     public bool Demo { get; set; }
     /// <summary>Showcase camera: 0 chases the aircraft, 1 stands at the runway's end.</summary>
     public int DemoView { get; set; }
@@ -40,6 +42,7 @@ public sealed class DesktopOptions
           --bench-frames N          measure N frames without the frame cap and print frame times
           --scene NAME              boot this scene instead of the first one
           --aircraft N              fly aircraft N of the hangar (0..9)
+          --mode M                  fly the mission of --scene in mode M (1..3)
           --demo                    run the renderer's showcase scene
           --demo-view N             showcase camera: 0 chase, 1 runway end
           --help-overlay            open with the controls overlay shown
@@ -119,6 +122,7 @@ public sealed class DesktopOptions
                 case "--smoke": o.Smoke = true; break;
                 case "--scene": o.Scene = Next(); if (string.IsNullOrWhiteSpace(o.Scene)) { error = "--scene needs a scene name"; return null; } break;
                 case "--aircraft": if (!Int(out var craft, 0, 9)) { error = "--aircraft needs a number from 0 to 9"; return null; } o.Aircraft = craft; break;
+                case "--mode": if (!Int(out var mode, 1, 3)) { error = "--mode needs 1, 2 or 3"; return null; } o.Mode = mode; break;
                 case "--demo": o.Demo = true; break;
                 case "--demo-view": if (!Int(out var view, 0, 1)) { error = "--demo-view needs 0 or 1"; return null; } o.Demo = true; o.DemoView = view; break;
                 case "--mute": o.Mute = true; break;

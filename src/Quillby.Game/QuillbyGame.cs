@@ -17,16 +17,19 @@ public static class QuillbyGame
         TestFlightScene.Register(host);
         MainMenuScene.Register(host);
         Content.Map.WorldPreviewScene.Register(host);
+        Content.Missions.MissionScenes.Register(host);
         return EngineScene.Name;
     }
 
     /// <summary>
     /// What the host brings from outside: the player's settings with their save (the options page
     /// edits them; they hold the store links and the feedback mail), the scene to open after the
-    /// splash (null: the default) and an aircraft chosen at launch, stored as the hangar's choice would be.
+    /// splash (null: the default) and an aircraft chosen at launch, stored as the hangar's choice
+    /// would be, and the mode to fly a mission scene in.
     /// </summary>
-    public static void Configure(SettingsStore settings, string? sceneAfterSplash = null, int? aircraft = null)
+    public static void Configure(SettingsStore settings, string? sceneAfterSplash = null, int? aircraft = null, int? mode = null)
     {
+        SplashPage.LaunchMode = mode;
         Options.GameSettings.Store = settings;
         EngagementSettings.Apply(settings.Settings);
         // "--aircraft N" flies it: without a scene of its own it goes to the practice field, not the hangar.

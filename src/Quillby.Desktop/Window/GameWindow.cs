@@ -40,6 +40,7 @@ internal sealed class GameWindow : IHostDevice, IDisposable
     private readonly DesktopInput _input = new();
     private readonly UiFont _font = new();
     private readonly FocusPause _focusPause = new();
+    private readonly FocusPause _helpPause = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private SceneRenderer? _renderer;
     private UiPainter? _ui;
@@ -135,6 +136,7 @@ internal sealed class GameWindow : IHostDevice, IDisposable
         var world = host.World;
         var uiSystem = UiSystem.Of(world);
         _input.Frame = frame;
+        bool helpWas = _showHelp;
         _input.HelpOpen = _showHelp;
         _input.Poll(host.Input, uiSystem?.KeyboardFocus != null);
         if (_input.CloseHelp) _showHelp = false;
@@ -142,6 +144,7 @@ internal sealed class GameWindow : IHostDevice, IDisposable
         if (uiSystem != null)
             uiSystem.SetHoverPosition(Raylib.IsCursorOnScreen() && !Raylib.IsMouseButtonDown(MouseButton.Left) ? Raylib.GetMousePosition() : null);
         if (_input.HelpToggled) _showHelp = !_showHelp;
+        if (_showHelp != helpWas) PauseForHelp(world, _showHelp);
         if (_input.FullscreenToggled) ToggleFullscreen();
         else if (_fullscreen.ShouldToggle(IsFullscreen)) FollowFullscreen();
         if (_input.FocusLost) PauseForFocus(world);
@@ -179,6 +182,14 @@ internal sealed class GameWindow : IHostDevice, IDisposable
         TicksBySection[index] += t - _sectionStart;
         _allocStart = a;
         _sectionStart = t;
+    }
+
+    /// <summary>The controls overlay holds a flight still and gives back the time scale it found.</summary>
+    private void PauseForHelp(World world, bool open)
+    {
+        bool flight = Platform.Touch.TouchSystem.Of(world) is { Controls.Count: > 0 };
+        if (open) _helpPause.Lost(world.Time, true, flight);
+        else _helpPause.Gained(world.Time);
     }
 
     /// <summary>A flight (a scene with touch controls) pauses while the window is in the background, unless the player turned that off.</summary>

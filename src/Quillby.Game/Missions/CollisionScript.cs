@@ -1,5 +1,9 @@
+using System.Globalization;
+using Quillby.Game.Ads;
+using Quillby.Game.Cockpit;
 using Quillby.Game.Flight;
 using Quillby.Game.Progress;
+using Quillby.Platform.Audio;
 using Quillby.Platform.Scene;
 using Quillby.Platform.Touch;
 using Quillby.Platform.Ui;
@@ -7,21 +11,70 @@ using Quillby.Platform.Ui;
 namespace Quillby.Game.Missions;
 
 /// <summary>
-/// The controller of one mission flight, on "Example/Model": the throttle slider, the switch between
-/// ground and air handling and the showing and hiding of the flight controls.
+/// The controller of one mission flight, on "Example/Model": prepares the scene from the state record,
+/// keeps the clock and the HUD, switches between ground and air handling, runs the pause page and the
+/// end-of-mission buttons and plays the background pieces. The contact rule, the end sequences, the
+/// reward, the unlock and the wear are in the other parts of this class.
 /// </summary>
 public partial class CollisionScript : Component
 {
+    // ---- class-wide ----
     /// <summary>0: on both main wheels (ground handling); 1: airborne (air handling).</summary>
     public static int controlChangeInOneVerticalPosition;
+    /// <summary>Rings flown through so far.</summary>
     public static int OutOfRings;
+    /// <summary>Rings in this mission's course.</summary>
     public static int TotalRings;
 
+    // ---- set on the scene object ----
     /// <summary>The HUD's throttle slider; while it is active the flight controls are in use.</summary>
     public UiSlider? ScrollValue;
+    public GameObject? AeroPlaneObject;
+    /// <summary>Template paths of the crash effects.</summary>
+    public string? ExplosionEffect;
+    public string? FireEffect;
+    public string CheckImage = "CheckImage";
+    public string DontCheckImage = "DontCheckImage";
+
+    // ---- found in the scene ----
     public TouchControls? touchCtrl;
-    public GameObject? ArrowIndicator;
+    public GameObject? Panel_MissionFailedPage;
+    public GameObject? Panel_MissionCompletedPage;
+    public GameObject? Panel_TextPage;
+    public GameObject? MiniMap;
+    public GameObject? Panel_HUDPage;
     public GameObject? Panel_MissionPausePage;
+    public GameObject? InsufficientPromptBackGround;
+    public UiLabel? Points;
+    public GameObject? UserGuideToInform;
+    public UiLabel? INFOTEXT;
+    public GameObject? ArrowIndicator;
+    public UiLabel? CoinsCollected;
+    public UiLabel? MedalsCollected;
+    public UiLabel? TotalTime;
+    public UiLabel? DistanceTravel;
+    public GameObject? CharlieSound;
+
+    // ---- run-time state ----
+    public AudioClip? Sound_1;
+    public int firstTime;
+    /// <summary>Mission clock: minus the seconds flown.</summary>
+    public float time;
+    public int minutes;
+    public int seconds;
+    public int tempCash;
+    public float tempDistance;
+    public bool IsdistanceStartcount;
+
+    /// <summary>The scene objects named here; the minimap is looked up under this name.</summary>
+    public const string MiniMapName = "MiniMap";
+    public const string CharlieSoundName = "CharlieSound";
+    public const float BackgroundVolume = 0.1f;
+    public const float SoundChangeSeconds = 60f;
+
+    private Quillby.Platform.Storage.IKeyValueStore? _store;
+    private AudioSource? _charlie;
+    private WindAudio? _wind;
 
     /// <summary>Program-load values of the class-level fields.</summary>
     public static void ResetStatics()
@@ -31,31 +84,179 @@ public partial class CollisionScript : Component
         TotalRings = 0;
     }
 
+    /// <summary>The current mission number of the selected mode (0 for any other mode).</summary>
+    public static int CurrentMission => MainController.SelectMode switch
+    {
+        1 => MainController.Level,
+        2 => MainController.Level_2,
+        3 => MainController.Level_3,
+        _ => 0,
+    };
+
     protected override void Awake()
     {
+        // A practice field built without a store still flies; it just books nothing.
+        _store = World.HasStore ? World.Store : null;
+        var scenes = World.Scenes;
+        // 1. An old scene's torus is only switched off.
+        var torus = scenes.Find("Scene")?.Transform.Find("Torus");
+        if (torus != null && torus.GameObject.ActiveSelf) torus.GameObject.SetActive(false);
+
+        // 2. A desktop screen does not sleep under a game; there is nothing to hold awake.
+
+        // 3. The first background piece.
+        CharlieSound = scenes.Find(CharlieSoundName);
+        _charlie = CharlieSound?.GetComponent<AudioSource>();
+        PlayBackgroundPiece();
+
+        // 4.–6.
+        MainController.DistanceTravelled = 0f;
+        Advertising.Current.HideBanner();
         controlChangeInOneVerticalPosition = 0;
         OutOfRings = 0;
-        ArrowIndicator = World.Scenes.Find("ArrowIndicator");
+
+        // 7.
+        if (MainController.SelectMode is 1 or 2 or 3) CreateLevelprefab(CurrentMission);
+
+        // 8.
+        if (CurrentMission >= 4)
+        {
+            Points = scenes.Find("Points")?.GetComponent<UiLabel>();
+            if (Points != null)
+            {
+                WritePoints();
+                if (TotalRings == 0) Points.GameObject.SetActive(false);
+            }
+        }
+
+        // 9.–12.
+        InsufficientPromptBackGround = scenes.Find("InsufficientPromptBackGround");
+        if (MainController.Level == 5 || MainController.Level_2 == 5 || MainController.Level_3 == 5)
+        {
+            UserGuideToInform = scenes.Find("UserGuideToInform");
+            MainController.UserNotifyPrompt = true;
+        }
+        INFOTEXT = scenes.Find("INFOTEXT")?.GetComponent<UiLabel>();
+        ArrowIndicator = scenes.Find("ArrowIndicator");
+        if (MainController.TutorialValue != 0)
+        {
+            CoinsCollected = scenes.Find("CoinsCollected")?.GetComponent<UiLabel>();
+            MedalsCollected = scenes.Find("MedalsCollected")?.GetComponent<UiLabel>();
+            TotalTime = scenes.Find("TotalTime")?.GetComponent<UiLabel>();
+            DistanceTravel = scenes.Find("DistanceTravel")?.GetComponent<UiLabel>();
+        }
+        _worn = false;
+    }
+
+    /// <summary>Resets the ring counter and sets the ring total of a mission.</summary>
+    public void CreateLevelprefab(int Level)
+    {
+        OutOfRings = 0;
+        TotalRings = MissionTables.RingTotal(Level);
     }
 
     protected override void Start()
     {
-        touchCtrl = FlightInputs.Of(this).Touch;
-        Panel_MissionPausePage = World.Scenes.Find("Panel_MissionPausePage");
+        VelocityCam.ResetTimeSeconds = 0f;
+        var scenes = World.Scenes;
+        touchCtrl = FlightInputs.Of(this).Touch ?? FlightTouch.Find(World);
+        Panel_MissionFailedPage = scenes.Find("Panel_MissionFailedPage");
+        Panel_MissionFailedPage?.SetActive(false);
+        Panel_MissionCompletedPage = scenes.Find("Panel_MissionCompletedPage");
+        Panel_MissionCompletedPage?.SetActive(false);
+        Panel_TextPage = scenes.Find("Panel_TextPage");
+        MiniMap = scenes.Find(MiniMapName);
+        Panel_HUDPage = scenes.Find("Panel_HUDPage");
+        Panel_MissionPausePage = scenes.Find("Panel_MissionPausePage");
         Panel_MissionPausePage?.SetActive(false);
+        Panel_HUDPage?.SetActive(false);
+        InsufficientPromptBackGround?.SetActive(false);
+
+        AeroPlaneObject ??= Transform.Root.GameObject;
+        _wind = AeroPlaneObject.GetComponent<WindAudio>();
+        FindWheels();
+
+        if (UserGuideToInform == null)
+        {
+            SetCharlieMuted(false);
+            MainController.UserNotifyPrompt = false;
+        }
+        else if (_store != null && _store.HasKey(DontShowPromptGuideKey) && _store.GetInt(DontShowPromptGuideKey) != 0)
+        {
+            UserGuideToInform.SetActive(false);
+            MainController.UserNotifyPrompt = false;
+        }
+        else
+        {
+            HideFlightControls();
+            ArrowIndicator?.SetActive(false);
+            SetSliderActive(false);
+            MiniMap?.SetActive(false);
+            SetCharlieMuted(true);
+        }
+
+        StartCoroutine(nameof(WaitForSoundChange), WaitForSoundChange());
     }
+
+    public const string DontShowPromptGuideKey = "DontShowPromptGuide";
 
     protected override void Update()
     {
+        // 1. The distance label counts up.
+        if (IsdistanceStartcount && CoinsCollected != null && DistanceTravel != null)
+        {
+            if (tempDistance < MainController.DistanceTravelled) tempDistance += 100f;
+            else
+            {
+                IsdistanceStartcount = false;
+                tempDistance = MainController.DistanceTravelled;
+            }
+            HudText.SetGeneral(DistanceTravel, tempDistance, " M");
+        }
+
+        // 2. The clock, until the mission is completed; it stands still while paused.
+        if (!MainController.FinalGameCompleteMission)
+        {
+            time -= World.Time.DeltaTime;
+            float t = MathF.Round(time, MidpointRounding.ToEven);
+            minutes = (int)(MathF.Abs(t) / 60f);
+            seconds = (int)MathF.Abs(t % 60f);
+        }
+
+        // 3. The user guide holds everything else.
         if (MainController.UserNotifyPrompt) return;
+
+        // 4. Ground or air handling.
         UpdateHandling();
+
+        // 5. Pause.
+        if (!PageActive(Panel_MissionCompletedPage) && !PageActive(Panel_MissionFailedPage)
+            && FlightTouch.Zone(touchCtrl, FlightTouch.PauseZone) is { } pause && pause.JustReleased())
+            Pause();
+
+        // 6. The mission is completed: the end sequence starts once.
+        if (!MainController.CameraSwitchAtTheEnd && SliderActive && MainController.FinalGameCompleteMission
+            && !PageActive(Panel_MissionCompletedPage) && !PageActive(Panel_MissionFailedPage) && !MainController.GameOverMission)
+        {
+            HideFlightControls();
+            ArrowIndicator?.SetActive(false);
+            Panel_MissionFailedPage?.SetActive(false);
+            SetSliderActive(false);
+            DisableWind();
+            MainController.CameraSwitchAtTheEnd = true;
+            MiniMap?.SetActive(false);
+            StartCoroutine(nameof(WaitForMissionCompleted), WaitForMissionCompleted());
+        }
+
+        // 7.
+        if (Points != null) WritePoints();
     }
 
     /// <summary>Ground or air handling, from the ground flag of the main wheels.</summary>
     private void UpdateHandling()
     {
-        bool sliderActive = ScrollValue != null && ScrollValue.GameObject.ActiveInHierarchy;
-        if (Panel_MissionPausePage != null && Panel_MissionPausePage.ActiveSelf)
+        bool sliderActive = SliderActive;
+        if (PageActive(Panel_MissionPausePage))
         {
             FlightTouch.SetZoneHidden(touchCtrl, FlightTouch.BrakeZone, true);
             ArrowIndicator?.SetActive(false);
@@ -74,6 +275,65 @@ public partial class CollisionScript : Component
         }
     }
 
+    /// <summary>Stops game time and opens the pause page (the pause button, P and Esc).</summary>
+    public void Pause()
+    {
+        World.Time.TimeScale = 0f;
+        HideFlightControls();
+        ArrowIndicator?.SetActive(false);
+        MiniMap?.SetActive(false);
+        SetSliderActive(false);
+        SetCharlieMuted(true);
+        Panel_MissionPausePage?.SetActive(true);
+    }
+
+    /// <summary>The pause page is open.</summary>
+    public bool IsPaused => PageActive(Panel_MissionPausePage);
+
+    /// <summary>"Points [" passed "/" total "]", written without building a string.</summary>
+    private void WritePoints()
+    {
+        if (Points == null) return;
+        Span<char> s = stackalloc char[40];
+        "Points [".AsSpan().CopyTo(s);
+        int n = 8;
+        OutOfRings.TryFormat(s[n..], out int a, default, CultureInfo.InvariantCulture);
+        n += a;
+        s[n++] = '/';
+        TotalRings.TryFormat(s[n..], out int b, default, CultureInfo.InvariantCulture);
+        n += b;
+        s[n++] = ']';
+        Points.SetText(s[..n]);
+    }
+
+    /// <summary>The points text for a count of rings.</summary>
+    public static string PointsText(int passed, int total) =>
+        "Points [" + passed.ToString(CultureInfo.InvariantCulture) + "/" + total.ToString(CultureInfo.InvariantCulture) + "]";
+
+    /// <summary>The clock as the completed page shows it: minutes and seconds, two digits each.</summary>
+    public string ClockText => string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, seconds);
+
+    // ---- helpers ----
+
+    private static bool PageActive(GameObject? page) => page != null && page.ActiveSelf;
+
+    private bool SliderActive => ScrollValue != null && ScrollValue.GameObject.ActiveSelf;
+
+    private void SetSliderActive(bool active) => ScrollValue?.GameObject.SetActive(active);
+
+    private void SetCharlieMuted(bool muted)
+    {
+        if (_charlie != null) _charlie.Mute = muted;
+    }
+
+    private void DisableWind()
+    {
+        if (_wind == null) return;
+        _wind.Enabled = false;
+        // The loop would hold its last volume for ever; a wreck or a parked aircraft makes no wind.
+        if (_wind.Wind != null) _wind.Wind.Volume = 0f;
+    }
+
     /// <summary>Hides the pause, camera and brake zones and the flight stick.</summary>
     public void HideFlightControls() => SetFlightControlsHidden(true);
 
@@ -81,4 +341,16 @@ public partial class CollisionScript : Component
     public void ShowFlightControls() => SetFlightControlsHidden(false);
 
     private void SetFlightControlsHidden(bool hidden) => FlightTouch.HideFlightControls(touchCtrl, hidden);
+
+    /// <summary>Loads a random background piece into <see cref="Sound_1"/> and plays it on "CharlieSound".</summary>
+    private void PlayBackgroundPiece()
+    {
+        int n = World.Random.Range(1, 6);
+        Sound_1 = World.Resources.Load<AudioClip>(MissionTables.BackgroundClip(n));
+        if (_charlie == null || Sound_1 == null) return;
+        _charlie.Clip = Sound_1;
+        _charlie.Loop = false;
+        _charlie.Play();
+        _charlie.Volume = BackgroundVolume;
+    }
 }

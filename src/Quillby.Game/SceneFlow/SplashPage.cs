@@ -20,6 +20,7 @@ public sealed class SplashPage : Component
     /// </summary>
     public static string? LaunchScene { get; set; }
     public static int? LaunchAircraft { get; set; }
+    public static int? LaunchMode { get; set; }
 
     public static string NextScene => string.IsNullOrEmpty(LaunchScene) ? DefaultNextScene : LaunchScene;
 
@@ -37,6 +38,7 @@ public sealed class SplashPage : Component
             Log.Error($"Scene \"{next}\" does not exist; going on to \"{DefaultNextScene}\".");
             next = DefaultNextScene;
         }
+        Missions.MissionLaunch.Apply(next, LaunchMode);
         World.Scenes.LoadScene(next);
     }
 }

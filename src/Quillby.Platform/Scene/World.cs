@@ -42,6 +42,9 @@ public sealed class World
     public Rendering.RenderSettings Render { get; set; } = new();
     internal Lifecycle Lifecycle { get; }
 
+    /// <summary>The world was given a key-value store (a bare test scene has none).</summary>
+    public bool HasStore => _store != null;
+
     public IKeyValueStore Store
     {
         get => _store ?? throw new InvalidOperationException("This world has no key-value store.");

@@ -90,9 +90,12 @@ public sealed class DisplayModelTests
         Assert.True(host.RunUntil(() => player.AircraftEngines[0].CurrentEngineState == EngineState.Running, 15f, GameTime.FixedStep));
         touch.SetVirtualZone(FlightTouch.EngineZone, false);
         host.FindWidget<UiSlider>("ScrollValue").Value = 1f;
-        touch.SetVirtualStick(0, new Vector2(0.05f, -0.5f));
+        // The roll first, then the pull: pulling from a standstill drags the tail, and a body on the ground is a crash.
+        touch.SetVirtualStick(0, new Vector2(0.05f, -0.05f));
         host.World.Input.AccelerationX = 0.02f;
-        host.RunSeconds(30f, GameTime.FixedStep);
+        host.RunSeconds(14f, GameTime.FixedStep);
+        touch.SetVirtualStick(0, new Vector2(0.05f, -0.5f));
+        host.RunSeconds(16f, GameTime.FixedStep);
 
         Assert.True(MainController.DistanceTravelled > 500f && player.GetAirspeedKnots() > 40f,
             $"the player's aircraft flies: {MainController.DistanceTravelled:0} m travelled, {player.GetAirspeedKnots():0} kt");

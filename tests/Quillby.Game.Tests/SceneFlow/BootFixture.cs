@@ -56,6 +56,7 @@ internal sealed class Boot : IDisposable
     {
         SplashPage.LaunchScene = null;
         SplashPage.LaunchAircraft = null;
+        SplashPage.LaunchMode = null;
         NativeSplash.Current = new NoNativeSplash();
         EngagementSettings.Clear();
         Ads.Advertising.Current = new Ads.NoAdvertising();

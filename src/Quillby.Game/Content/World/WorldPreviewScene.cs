@@ -47,7 +47,7 @@ public static class WorldPreviewScene
         cam.FarClip = 12000f;
         camera.Transform.Position = runway.ThresholdA + new Vector3(0f, 10f, 0f);
 
-        new GameObject("TouchControls", world).AddComponent<TouchControls>();
+        FlightTouch.Create(world);
         var ui = new GameObject("UI Root", world);
         var slider = Widget<UiSlider>(ui, "ScrollValue", new Vector2(-330f, 100f), new Vector2(40f, 180f));
         slider.Orientation = UiOrientation.Vertical;
