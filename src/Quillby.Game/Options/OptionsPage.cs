@@ -71,9 +71,9 @@ public sealed class OptionsPage : Component
         return page;
     }
 
-    /// <summary>An "OPTIONS" button in the game's style on the caller's page (a pause page), opening this page.</summary>
-    public UiButton AddOpenButton(GameObject parent, Vector2 at, Vector2? size = null) =>
-        Button(parent, "OptionsButton", at, size ?? new Vector2(180f, 42f), "OPTIONS", nameof(OnOpen), fontSize: 17f);
+    /// <summary>A button in the game's style on the caller's page (a pause page) that opens this page; "OptionsButton" under <paramref name="parent"/>.</summary>
+    public UiButton AddOpenButton(GameObject parent, Vector2 at, Vector2? size = null, string text = "OPTIONS", float fontSize = 17f) =>
+        Button(parent, "OptionsButton", at, size ?? new Vector2(180f, 42f), text, nameof(OnOpen), fontSize: fontSize);
 
     public void OnOpen()
     {
@@ -353,7 +353,7 @@ public sealed class OptionsPage : Component
 
         // The keyboard's focus draws over both pages.
         var focus = Widget<UiPanel>(root, "OptionsFocusLayer", Vector2.Zero, Vector2.Zero);
-        focus.Depth = 61;
+        focus.Depth = 401;
         _ring = Sprite(focus.GameObject, "OptionsFocusRing", Vector2.Zero, Vector2.One, "FocusRing");
         _ring.Visible = false;
     }
@@ -431,7 +431,7 @@ public sealed class OptionsPage : Component
     private static GameObject Layer(GameObject root, string name)
     {
         var layer = Widget<UiPanel>(root, name, Vector2.Zero, Vector2.Zero);
-        layer.Depth = 60;
+        layer.Depth = 400;
         layer.BlocksInput = true;
         var dim = Widget<UiSprite>(layer.GameObject, "Dim", Vector2.Zero, new Vector2(4000f, 2400f));
         dim.SpriteName = "FadeBlack";
