@@ -194,7 +194,7 @@ public sealed class OptionsPage : Component
     {
         _saveDue = false;
         if (!_store.HasUnsavedChanges) return;
-        // A page that cannot save says so once; the change still holds for this run.
+        // A failed save is a log line and a note on the page; the change still holds for this run.
         if (!_store.Save()) Log.Warning($"Settings: the change holds for this run but was not saved: {_store.Problem}");
         ShowNote();
     }
