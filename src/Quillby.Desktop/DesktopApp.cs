@@ -23,6 +23,7 @@ internal sealed class DesktopApp : IDisposable
     private readonly GameWindow _window;
     private readonly AudioOutput _audio = new();
     private readonly Settings _settings;
+    private readonly SettingsStore _settingsStore;
 
     /// <summary>Set by the game's entry point: registers its scenes and names the first one.</summary>
     public static Func<GameHost, string?>? ConfigureGame { get; set; }
@@ -36,6 +37,7 @@ internal sealed class DesktopApp : IDisposable
     {
         _options = options;
         _settings = settings ?? new Settings();
+        _settingsStore = settings == null ? new SettingsStore(_settings, null) : SettingsStore.ForFile(_settings, settingsPath);
         var reset = ResetGameStatics;
         int? aircraft = options.Aircraft;
         _host = new GameHost(new GameHostOptions
@@ -60,7 +62,7 @@ internal sealed class DesktopApp : IDisposable
             Scripted = options.Frames > 0 || bench,
             ShowHelp = options.ShowHelp,
             Keys = options.Keys,
-        }, _settings, settings == null ? null : settingsPath);
+        }, _settingsStore);
     }
 
     public GameHost Host => _host;
@@ -110,7 +112,7 @@ internal sealed class DesktopApp : IDisposable
             if (_host.World.Scenes.HasScene(_options.Scene)) afterSplash = _options.Scene;
             else Log.Error($"Scene \"{_options.Scene}\" does not exist; starting as usual.");
         }
-        if (first != null && !_options.Demo) Game.QuillbyGame.Configure(_settings, afterSplash, _options.Aircraft, _options.Mode);
+        if (first != null && !_options.Demo) Game.QuillbyGame.Configure(_settingsStore, afterSplash, _options.Aircraft, _options.Mode);
         if (first == null || _options.Demo) first = DemoScene.Name;
         if (!_host.World.Scenes.HasScene(first))
         {
@@ -123,6 +125,8 @@ internal sealed class DesktopApp : IDisposable
 
     public void Dispose()
     {
+        // A slider still held when the window closed; a scripted run keeps what it changed by itself.
+        if (_options.Frames == 0 && _options.BenchFrames == 0) _settingsStore.SaveIfChanged();
         _audio.Dispose();
         _window.Dispose();
     }

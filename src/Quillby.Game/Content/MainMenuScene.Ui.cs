@@ -25,6 +25,7 @@ public static partial class MainMenuScene
         var keys = root.AddComponent<HangarKeys>();
         keys.Menu = menu;
         keys.Ring = focus;
+        menu.Options = Options.OptionsPage.Add(world, covers: root);
     }
 
     private static void BuildHomePage(GameObject root, MainMenuScript menu)
@@ -40,6 +41,7 @@ public static partial class MainMenuScene
         Sprite(medals.GameObject, "MedalIcon", new Vector2(-66f, 0f), new Vector2(26f, 26f), "MedalIcon");
         Label(medals.GameObject, "MedalLabel", new Vector2(2f, 0f), "0", 18f, new Vector2(90f, 30f), UiTextAlignment.Left);
         Button(medals.GameObject, "GetMedalsButton", new Vector2(66f, 0f), new Vector2(28f, 28f), "+", menu, nameof(MainMenuScript.OnGetMedalsButtonClick), primary: true, fontSize: 18f);
+        Button(home, "OptionsButton", new Vector2(112f, 212f), new Vector2(110f, 32f), "OPTIONS", menu, nameof(MainMenuScript.OnOptionsButtonClick), fontSize: 13f);
         Button(home, "PrivacyButton", new Vector2(230f, 212f), new Vector2(110f, 32f), "PRIVACY", menu, nameof(MainMenuScript.privacy_ok_Active), fontSize: 13f);
         Button(home, "ExitButton", new Vector2(348f, 212f), new Vector2(90f, 32f), "EXIT", menu, nameof(MainMenuScript.OnExitButtonClick), fontSize: 13f);
 
