@@ -141,4 +141,45 @@ public sealed class MissionFlying(ITestOutputHelper output)
             throw;
         }
     }
+
+    /// <summary>
+    /// Let go of the stick in the air at full throttle over the world: the auto-level of modes 1 and 2
+    /// puts the wings and nose level and holds them there; mode 3 has none, and the aircraft still keeps
+    /// its wings level. Nothing hits the ground.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Hands_off_at_full_throttle_the_helicopter_keeps_its_wings_level(int mode)
+    {
+        var c = MissionPilot.Boot(1, mode, Aircraft);
+        try
+        {
+            var plan = Quillby.Game.Content.Missions.MissionLayout.For(1);
+            c.TakeOff(plan.Start);
+            c.Climb(plan.Start.Threshold.Y + 150f);
+            var p = c.P;
+            p.Throttle(1f);
+            for (int i = 0; i < 100; i++) { c.Step("level"); p.Attitude(0f, 0f); }
+            p.ReleaseStick();
+            float most = 0f, lowest = float.MaxValue;
+            float until = p.Time + 60f;
+            while (p.Time < until)
+            {
+                c.Step("hands off");
+                if (p.Time > until - 58f) most = MathF.Max(most, MathF.Abs(p.Bank));
+                lowest = MathF.Min(lowest, p.Height);
+            }
+            output.WriteLine($"mode {mode}: most bank {most:0.0} deg, lowest {lowest:0} m, now {p.Knots:0} kt pitch {p.Pitch:0.0}");
+            Assert.True(most < 3f, $"wings level hands off: {most:0.0} deg");
+            Assert.True(lowest > plan.Start.Threshold.Y + 100f, "no height lost");
+            if (mode <= 2) Assert.True(MathF.Abs(p.Pitch) < 1f, "the auto-level holds the nose level");
+        }
+        catch
+        {
+            output.WriteLine(c.Trace.ToString());
+            throw;
+        }
+    }
 }
