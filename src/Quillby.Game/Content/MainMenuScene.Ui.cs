@@ -216,7 +216,7 @@ public static partial class MainMenuScene
         Label(window, "PilotBriefCaption", new Vector2(-310f, -98f), "PILOT BRIEF", 12f, new Vector2(200f, 16f), UiTextAlignment.Left, TextDim)
             .Transform.LocalPosition = new Vector3(-210f, -98f, 0f);
         Label(window, "PilotBriefLabel", new Vector2(0f, -122f), "", 15f, new Vector2(620f, 24f), UiTextAlignment.Left);
-        Button(page, "BriefingBackButton", new Vector2(-250f, -205f), new Vector2(120f, 40f), "BACK", menu, nameof(MainMenuScript.OnDockButtonClick));
+        Button(page, "BriefingBackButton", new Vector2(-250f, -205f), new Vector2(120f, 40f), "BACK", menu, nameof(MainMenuScript.OnBriefingBackClick));
         Button(page, "TapToStartButton", new Vector2(0f, -205f), new Vector2(240f, 46f), "TAP TO START", menu, nameof(MainMenuScript.OnTapToStartClick), primary: true, fontSize: 19f);
     }
 

@@ -219,4 +219,20 @@ public class HangarPagesTests
         f.Host.RunFrames(3);
         Assert.Equal("Scene_1", f.ActiveScene);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_briefing_leads_home_by_its_back_button_or_the_back_key_and_leaves_no_page_behind(bool key)
+    {
+        var f = HangarFixture.Start();
+        f.CloseModeWindow();
+        f.Tap("FlyButton");
+        Assert.True(f.Shown("Panel_MapInfoPage"));
+        Assert.False(f.Shown("Panel_HomePage"));
+        if (key) f.Back(); else f.Tap("BriefingBackButton");
+        Assert.False(f.Shown("Panel_MapInfoPage"));
+        Assert.True(f.Shown("Panel_HomePage"));
+        Assert.False(tarnwell_engine.is_show_prompt);
+    }
 }
