@@ -10,6 +10,7 @@ public static class Program
         if (args.Length > 0 && MeasuredRuns.Handles(args[0])) return MeasuredRuns.Run(args);
         if (args.Length > 0 && Fingerprint.Handles(args[0])) return Fingerprint.Run(args);
         if (args.Length > 0 && WingLoop.Handles(args[0])) return WingLoop.Run(args);
+        if (args.Length > 0 && HangarBuild.Handles(args[0])) return HangarBuild.Run(args);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

@@ -84,7 +84,9 @@ internal sealed class DesktopApp : IDisposable
         Boot();
         if (_options.BenchFrames > 0)
         {
-            var bench = new FrameBench(_options.BenchFrames, _window);
+            // Measured once the splash (and any loading page) has let go of the launch scene.
+            var bench = new FrameBench(_options.BenchFrames, _window,
+                () => !Game.Progress.MainController.FirstSplashLoaded && !Game.SceneFlow.EnginePage.isShowLoadingPage);
             _host.Plug(_window).Plug(_audio).Plug(bench);
             _host.Run(new FixedFrameClock(1f / 60f), bench.TotalFrames);
             bench.Report();

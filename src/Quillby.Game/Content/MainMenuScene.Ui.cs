@@ -60,17 +60,20 @@ public static partial class MainMenuScene
         Button(panel, "UnlockedButton", new Vector2(0f, -62f), new Vector2(208f, 38f), "UNLOCK", menu, nameof(MainMenuScript.OnLockedButtonClick), primary: true, fontSize: 15f);
 
         // The price plate slides in from the right for a locked aircraft.
-        var plate = Panel(home, "ModelCostBase", new Vector2(520f, 78f), new Vector2(190f, 46f)).GameObject;
-        Label(plate, "ModelPriceLabel", Vector2.Zero, "Cost : 0", 18f, new Vector2(180f, 30f));
+        var platePanel = Panel(home, "ModelCostBase", new Vector2(760f, 78f), new Vector2(190f, 46f), 1f);
+        platePanel.BackgroundSprite = "PricePlate";
+        var plate = platePanel.GameObject;
+        Label(plate, "ModelPriceLabel", new Vector2(8f, 0f), "Cost : 0", 18f, new Vector2(166f, 30f));
         var slide = plate.AddComponent<TweenPosition>();
-        slide.From = new Vector3(520f, 78f, 0f);
+        slide.From = new Vector3(760f, 78f, 0f);
         slide.To = new Vector3(292f, 78f, 0f);
         slide.Duration = 0.3f;
         slide.Ease = TweenEase.EaseOut;
         slide.Enabled = false;
 
-        var locked = Sprite(home, "LockedPlane", new Vector2(0f, 10f), new Vector2(56f, 56f), "LockedPlane");
-        locked.Alpha = 0.9f;
+        // Placed on the aircraft in view every frame (see LockOverAircraft), not in the air above it.
+        var locked = Sprite(home, "LockedPlane", new Vector2(0f, -40f), new Vector2(46f, 46f), "LockedPlane");
+        locked.Alpha = 0.95f;
         menu.LockedPlane = locked.GameObject;
 
         var left = Button(home, "LeftArrowButton", new Vector2(-340f, -112f), new Vector2(52f, 52f), "", menu, nameof(MainMenuScript.OnLeftArrowButtonClick));
@@ -215,7 +218,7 @@ public static partial class MainMenuScene
         Label(window, "PilotBriefCaption", new Vector2(-310f, -98f), "PILOT BRIEF", 12f, new Vector2(200f, 16f), UiTextAlignment.Left, TextDim)
             .Transform.LocalPosition = new Vector3(-210f, -98f, 0f);
         Label(window, "PilotBriefLabel", new Vector2(0f, -122f), "", 15f, new Vector2(620f, 24f), UiTextAlignment.Left);
-        Button(page, "BriefingBackButton", new Vector2(-250f, -205f), new Vector2(120f, 40f), "BACK", menu, nameof(MainMenuScript.OnDockButtonClick));
+        Button(page, "BriefingBackButton", new Vector2(-250f, -205f), new Vector2(120f, 40f), "BACK", menu, nameof(MainMenuScript.OnBriefingBackClick));
         Button(page, "TapToStartButton", new Vector2(0f, -205f), new Vector2(240f, 46f), "TAP TO START", menu, nameof(MainMenuScript.OnTapToStartClick), primary: true, fontSize: 19f);
     }
 

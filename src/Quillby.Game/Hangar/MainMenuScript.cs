@@ -165,7 +165,7 @@ public sealed partial class MainMenuScript : Component
         if (ModePageOpen) OnBackButtonClick();
         if (IsShown(_mapPage)) OnClassButtonClick();
         // The briefing page has no back of its own on a phone; on the desktop Esc leads home from it.
-        else if (IsShown(_infoPage) && !AnyPromptShown()) OnDockButtonClick();
+        else if (IsShown(_infoPage) && !AnyPromptShown()) OnBriefingBackClick();
     }
 
     public void OnOptionsButtonClick()
