@@ -134,6 +134,12 @@ public sealed class MissionFlying(ITestOutputHelper output)
             Assert.False(c.F.Store.HasKey("ActualCash"));
             Assert.False(c.F.Store.HasKey(MainController.MissionArrayKey(1)));
             Assert.Equal(2, MainController.Level);
+
+            // The wreck's engines have died: it does not fly on under the throttle it crashed with.
+            foreach (var e in p.Root.GetComponentsInChildren<Quillby.Game.Flight.Engine>())
+                Assert.Equal(Quillby.Game.Flight.EngineState.Off, e.CurrentEngineState);
+            while (p.Time < crashedAt + 8f) { c.Step("wreck"); }
+            Assert.True(p.Knots < 20f, $"the wreck still moves at {p.Knots:0} kt eight seconds after the crash");
         }
         catch
         {
