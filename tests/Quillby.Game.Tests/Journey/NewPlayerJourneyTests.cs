@@ -1,5 +1,6 @@
 using Quillby.Game.Content;
 using Quillby.Game.Content.Missions;
+using Quillby.Game.Engagement;
 using Quillby.Game.Hangar;
 using Quillby.Game.Missions;
 using Quillby.Game.Progress;
@@ -56,7 +57,7 @@ public sealed class NewPlayerJourneyTests(ITestOutputHelper output) : IDisposabl
         {
             Assert.False(((SqliteKeyValueStore)again.Store).IsNew);
             again.Host.RunFrames(10);
-            Assert.Null(again.Host.Find("EnginePage/PrivacyPolicy") is { ActiveInHierarchy: true } ? "privacy page" : null);
+            Assert.False(again.Host.Find("EnginePage/PrivacyPolicy") is { ActiveInHierarchy: true }, "no privacy page on a second run");
             again.WaitForHangar(20f);
             Assert.Equal(kept, Progress.Now());
             Assert.Equal(stored, Stored.In(again.Store));
@@ -168,6 +169,10 @@ public sealed class NewPlayerJourneyTests(ITestOutputHelper output) : IDisposabl
         Assert.Equal(1, run.Store.GetInt("SelectedModelNumber"));
         Assert.Equal(AircraftCatalogue.Get(1).Name, MainController.ModelNames[1]);
         FlyMission(run, 3, aircraft: 1);
+        // The fifth flight's end asks for a rating over the completed page; the player says not now.
+        Assert.True(run.Host.Find("Engine/Panel_rate_us") is { ActiveInHierarchy: true }, "the rating panel asks");
+        Assert.True(run.Host.Tap("Engine/Panel_rate_us/rate_us/No"), "\"Not now\" takes the tap");
+        Assert.False(run.Store.GetBool(RatingCounter.RatedKey));
         run.TapPageButton("Panel_MissionCompletedPage/Home");
         run.WaitForHangar();
         Assert.Equal(4, MainController.Level);
