@@ -57,11 +57,12 @@ public static partial class MainMenuScene
         Button(service.GameObject, "SelectButton", new Vector2(-108f, 0f), new Vector2(100f, 38f), "SELECT", menu, nameof(MainMenuScript.OnSelectButtonClick), primary: true, fontSize: 14f);
         Button(panel, "UnlockedButton", new Vector2(0f, -62f), new Vector2(208f, 38f), "UNLOCK", menu, nameof(MainMenuScript.OnLockedButtonClick), primary: true, fontSize: 15f);
 
-        // The price plate slides in from the right for a locked aircraft.
-        var plate = Panel(home, "ModelCostBase", new Vector2(520f, 78f), new Vector2(190f, 46f)).GameObject;
+        // The price plate slides in from the right for a locked aircraft; it waits beyond the right
+        // edge of even a very wide window (the reference area's sides grow with the aspect ratio).
+        var plate = Panel(home, "ModelCostBase", new Vector2(1000f, 78f), new Vector2(190f, 46f)).GameObject;
         Label(plate, "ModelPriceLabel", Vector2.Zero, "Cost : 0", 18f, new Vector2(180f, 30f));
         var slide = plate.AddComponent<TweenPosition>();
-        slide.From = new Vector3(520f, 78f, 0f);
+        slide.From = new Vector3(1000f, 78f, 0f);
         slide.To = new Vector3(292f, 78f, 0f);
         slide.Duration = 0.3f;
         slide.Ease = TweenEase.EaseOut;
