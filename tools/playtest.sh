@@ -101,13 +101,8 @@ wait_log() {
   fail "the log never said '$pattern' (${n:-0} of $count times in ${limit} s)"
 }
 
-# The widget kit's reference screen: 800 × 480 units, origin at the centre, y up, scaled by
-# min(w/800, h/480) and centred; prints the screen pixel of reference point X Y.
-ref_pixel() {
-  awk -v x="$1" -v y="$2" -v w="$width" -v h="$height" -v wx="$wx" -v wy="$wy" 'BEGIN {
-    s = w / 800 < h / 480 ? w / 800 : h / 480
-    printf "%d %d\n", wx + (w - 800 * s) / 2 + (x + 400) * s, wy + (h - 480 * s) / 2 + (240 - y) * s }'
-}
+# The screen pixel of reference point X Y (see ref_to_window below).
+ref_pixel() { local px py; read -r px py <<<"$(ref_to_window "$1" "$2")"; echo "$((wx + px)) $((wy + py))"; }
 
 # A real click: move, press, hold a tenth of a second, release.
 click_at() {
@@ -116,16 +111,11 @@ click_at() {
   sleep 0.6
 }
 # The pointer off every button (a hovered tab shows its hover image, not its state).
-park() { local p; p=$(ref_pixel 90 212); xdotool mousemove ${p% *} ${p#* }; sleep 0.3; }
-click() { local p; p=$(ref_pixel "$1" "$2"); click_at ${p% *} ${p#* }; }
+park() { local px py; read -r px py <<<"$(ref_pixel 90 212)"; xdotool mousemove "$px" "$py"; sleep 0.3; }
+click() { local px py; read -r px py <<<"$(ref_pixel "$1" "$2")"; click_at "$px" "$py"; }
 
-# The immediate-mode pages (the exit prompt) stretch 800 × 480 units, origin top left, to the window.
-gui_click() {
-  local p
-  p=$(awk -v x="$1" -v y="$2" -v w="$width" -v h="$height" -v wx="$wx" -v wy="$wy" \
-        'BEGIN { printf "%d %d\n", wx + x * w / 800, wy + y * h / 480 }')
-  click_at ${p% *} ${p#* }
-}
+# The immediate-mode pages (the exit prompt) stretch their 800 × 480 units to the window.
+gui_click() { local px py; read -r px py <<<"$(gui_to_window "$1" "$2")"; click_at $((wx + px)) $((wy + py)); }
 
 hold() {
   alive
@@ -143,20 +133,24 @@ shot() {
   awk -v sd="$sd" 'BEGIN { exit !(sd > 0.02) }' || fail "$(basename "$shot_file") is blank (standard deviation $sd)"
 }
 
-# The colour at reference point X Y of the last screenshot, as "R G B".
-probe() {
-  local p
-  p=$(awk -v x="$1" -v y="$2" -v w="$width" -v h="$height" 'BEGIN {
+# The widget kit's reference screen: 800 × 480 units, origin at the centre, y up, scaled by
+# min(w/800, h/480) and centred. The immediate-mode pages stretch 800 × 480 units, origin top
+# left, to the window. Both give window pixels, origin top left.
+ref_to_window() {
+  awk -v x="$1" -v y="$2" -v w="$width" -v h="$height" 'BEGIN {
     s = w / 800 < h / 480 ? w / 800 : h / 480
-    printf "%d,%d\n", (w - 800 * s) / 2 + (x + 400) * s, (h - 480 * s) / 2 + (240 - y) * s }')
-  convert "$shot_file" -format "%[fx:int(255*p{$p}.r)] %[fx:int(255*p{$p}.g)] %[fx:int(255*p{$p}.b)]" info:
+    printf "%d %d\n", (w - 800 * s) / 2 + (x + 400) * s, (h - 480 * s) / 2 + (240 - y) * s }'
 }
+gui_to_window() { awk -v x="$1" -v y="$2" -v w="$width" -v h="$height" 'BEGIN { printf "%d %d\n", x * w / 800, y * h / 480 }'; }
 
-# expect WHAT X Y KIND: the last screenshot shows KIND at reference point X Y.
+# expect WHAT X Y KIND [gui]: the last screenshot shows KIND at reference point X Y (with "gui",
+# at that point of the stretched pages).
 #   orange  a primary button or a selected tab    dark  a dark disc or panel    light  not dark
 expect() {
-  local what=$1 x=$2 y=$3 kind=$4 rgb r g b
-  rgb=$(probe "$x" "$y")
+  local what=$1 x=$2 y=$3 kind=$4 at rgb r g b
+  if [ "${5:-}" = gui ]; then at=$(gui_to_window "$x" "$y"); else at=$(ref_to_window "$x" "$y"); fi
+  at=${at/ /,}
+  rgb=$(convert "$shot_file" -format "%[fx:int(255*p{$at}.r)] %[fx:int(255*p{$at}.g)] %[fx:int(255*p{$at}.b)]" info:)
   read -r r g b <<<"$rgb"
   case $kind in
     orange) [ "$r" -gt 200 ] && [ "$g" -gt 110 ] && [ "$g" -lt 215 ] && [ "$b" -lt 110 ] ;;
@@ -169,7 +163,7 @@ expect() {
 difference() { { compare -metric RMSE "$1" "$2" null: 2>&1 || true; } | sed -E 's/.*\((.*)\).*/\1/'; }
 
 # ---- the first minutes ----
-win=$(timeout 60 xdotool search --sync --name '^Quillby$' | head -n 1) || true
+win=$(timeout 60 xdotool search --sync --pid "$game_pid" --name '^Quillby$' | head -n 1) || true
 [ -n "$win" ] || fail "no window named Quillby appeared within 60 s"
 eval "$(xdotool getwindowgeometry --shell "$win")"
 wx=$X wy=$Y
@@ -254,6 +248,7 @@ begin "engine-start"
 hold space 3.6
 sleep 1.5
 shot engine-start
+expect "the engine's RUNNING badge" 279 -226 orange
 
 begin "take-off"
 # Full throttle, and the stick held back through the roll: a tail-wheel aircraft left to itself
@@ -295,6 +290,8 @@ begin "exit"
 click 348 212
 sleep 1
 shot exit-prompt
+expect "the Rate us button" 300 340 orange gui
+expect "the Quit button" 60 340 dark gui
 gui_click 133 361
 for _ in $(seq 1 150); do kill -0 "$game_pid" 2>/dev/null || break; sleep 0.1; done
 kill -0 "$game_pid" 2>/dev/null && fail "the game did not quit from the exit prompt"
