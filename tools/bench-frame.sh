@@ -14,6 +14,11 @@ cleanup() { stop_private_display; rm -rf "$data"; }
 trap cleanup EXIT
 source "$(dirname "$0")/display.sh"
 dotnet build src/Quillby.Desktop -c Release -v quiet -nologo >/dev/null
+# A returning player: on a first run the privacy page holds the game until it is accepted, and the
+# benchmark would time that page. One frame creates the progress file; the answer goes into it.
+command -v sqlite3 >/dev/null || { echo "bench-frame: sqlite3 is needed (apt-get install sqlite3)" >&2; exit 1; }
+dotnet run --no-build -c Release --project src/Quillby.Desktop -- --frames 1 --mute --data-dir "$data" >/dev/null 2>&1
+sqlite3 "$data/progress.db" "INSERT OR REPLACE INTO kv (key, kind, value) VALUES ('PrivacyPolicyAccepted', 1, 1);"
 for scene in $scenes; do
   case $scene in
     test) args=(--keys "Space:10-260,PageUp:270-420,S:1500-1650") ;;
