@@ -19,7 +19,7 @@ mkdir -p "$1"
 out=$(cd "$1" && pwd)
 cd "$(dirname "$0")/.."
 
-for tool in xdotool import convert; do
+for tool in xdotool import convert compare; do
   command -v "$tool" >/dev/null || { echo "playtest: $tool is needed (apt-get install xdotool imagemagick)" >&2; exit 2; }
 done
 if [ -z "${PLAYTEST_DISPLAY:-}" ]; then
