@@ -15,6 +15,11 @@ source "$(dirname "$0")/display.sh"
 
 dotnet build src/Quillby.Desktop -v quiet -nologo >/dev/null
 run() { dotnet run --no-build --project src/Quillby.Desktop -- --mute --fixed-dt 0.016667 --data-dir "$data" "$@"; }
+# A returning player: on a first run the privacy page holds the game until it is accepted and
+# would be all the pictures show. One frame creates the progress file; the answer goes into it.
+command -v sqlite3 >/dev/null || { echo "screenshots: sqlite3 is needed (apt-get install sqlite3)" >&2; exit 1; }
+run --frames 1 >/dev/null 2>&1
+sqlite3 "$data/progress.db" "INSERT OR REPLACE INTO kv (key, kind, value) VALUES ('PrivacyPolicyAccepted', 1, 1);"
 
 # One scripted flight: start the engine (hold Space), open the throttle, roll, lift off, climb;
 # then switch cameras with C and keep the frames of the chase and cockpit views.
