@@ -1,32 +1,44 @@
 #!/usr/bin/env bash
 # Frame benchmark at 1280 × 720, several runs each (the machine is shared: quote the median run):
 #   test    the practice field: engine start, take-off, climb;
-#   world   the shared world, flying at 150 m over the main airfield toward its town and woods.
+#   world   the shared world, flying at 150 m over the main airfield toward its town and woods;
+#   hangar  the hangar with the carousel moving: the mode window closed, then Right and Left
+#           browse the ten aircraft back and forth through the whole run.
+# Every start passes through the splash; the bench measures only once the launch scene is up (the
+# BENCH line's from_frame says where it began), and the key scripts below start after it. A first
+# run accepts the privacy page with Enter, which would otherwise hold the game.
 # Each prints draw calls, triangles, median and 95th-percentile frame time, CPU time per frame
 # over all threads (the software renderer's included), bytes allocated per frame and peak memory.
 # SCENES="world" runs one of them. Uses its own Xvfb when needed.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 runs=${RUNS:-3}
-scenes=${SCENES:-"test world"}
+scenes=${SCENES:-"test world hangar"}
 data=$(mktemp -d)
 cleanup() { stop_private_display; rm -rf "$data"; }
 trap cleanup EXIT
 source "$(dirname "$0")/display.sh"
 dotnet build src/Quillby.Desktop -c Release -v quiet -nologo >/dev/null
-# A returning player: on a first run the privacy page holds the game until it is accepted, and the
-# benchmark would time that page. One frame creates the progress file; the answer goes into it.
-command -v sqlite3 >/dev/null || { echo "bench-frame: sqlite3 is needed (apt-get install sqlite3)" >&2; exit 1; }
-dotnet run --no-build -c Release --project src/Quillby.Desktop -- --frames 1 --mute --data-dir "$data" >/dev/null 2>&1
-sqlite3 "$data/progress.db" "INSERT OR REPLACE INTO kv (key, kind, value) VALUES ('PrivacyPolicyAccepted', 1, 1);"
+game() { dotnet run --no-build -c Release --project src/Quillby.Desktop -- --mute --data-dir "$data" "$@"; }
+game --scene MainMenu --fixed-dt 0.016667 --frames 200 --keys "Enter@120" >/dev/null 2>&1
+
+# Right nine times, Left nine times, over and over, a tap every 45 frames.
+browse() {
+  local s="Escape@300" f=340 i
+  while [ "$f" -lt 2900 ]; do
+    for i in 1 2 3 4 5 6 7 8 9; do s="$s,Right@$f"; f=$((f + 45)); done
+    for i in 1 2 3 4 5 6 7 8 9; do s="$s,Left@$f"; f=$((f + 45)); done
+  done
+  echo "$s"
+}
 for scene in $scenes; do
   case $scene in
-    test) args=(--keys "Space:10-260,PageUp:270-420,S:1500-1650") ;;
-    world) args=(--scene WorldPreviewAir --keys "W:30-90") ;;
-    *) echo "unknown scene $scene (test, world)" >&2; exit 2 ;;
+    test) args=(--aircraft "${AIRCRAFT:-4}" --keys "Space:310-560,PageUp:570-720,S:1800-1950") ;;
+    world) args=(--aircraft "${AIRCRAFT:-4}" --scene WorldPreviewAir --keys "W:330-390") ;;
+    hangar) args=(--scene MainMenu --keys "$(browse)") ;;
+    *) echo "unknown scene $scene (test, world, hangar)" >&2; exit 2 ;;
   esac
   for i in $(seq 1 "$runs"); do
-    dotnet run --no-build -c Release --project src/Quillby.Desktop -- --aircraft "${AIRCRAFT:-4}" --bench-frames 2400 \
-        --data-dir "$data" "${args[@]}" "$@" 2>/dev/null | grep "^BENCH" | sed "s/^/$scene /"
+    game --bench-frames 2400 "${args[@]}" "$@" 2>/dev/null | grep "^BENCH" | sed "s/^/$scene /"
   done
 done

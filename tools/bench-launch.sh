@@ -1,7 +1,10 @@
 #!/usr/bin/env bash
-# Launch to the first drawn frame of the scene after the boot scene ("SplashPage"), with a Release
-# build under the display, beside the start of a bare dotnet console app measured in the same run.
-# A run of `--frames 1` draws exactly that frame and exits, so its wall time bounds the figure from above.
+# Launch to the first drawn frame of the scene after the boot scene ("SplashPage") and of the hangar
+# ("MainMenu", which the splash relay loads a frame or two later, still behind the splash), with a
+# Release build under the display, beside the start of a bare dotnet console app measured in the
+# same run. A run of `--frames N` draws exactly N frames and exits, so its wall time bounds the
+# figure from above: N = 1 for "SplashPage"; for "MainMenu" N is one more than the first frame
+# count whose log shows the hangar loaded (so the frame it loads in and the one drawing it both count).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 runs=${1:-9}
@@ -21,13 +24,25 @@ dotnet build -c Release "$work/bare" -v quiet -nologo -o "$work/bare/out" >/dev/
 game=src/Quillby.Desktop/bin/Release/net10.0/Quillby.Desktop.dll
 ms() { local t0 t1; t0=$(date +%s%N); "$@" >/dev/null 2>&1; t1=$(date +%s%N); echo $(( (t1 - t0) / 1000000 )); }
 median() { sort -n | awk '{a[NR]=$1} END {print a[int((NR+1)/2)]}'; }
-bare=(); first=(); again=()
+menu=0
+for k in $(seq 1 10); do
+  probe="$work/probe-$k"; mkdir -p "$probe"
+  dotnet "$game" --frames "$k" --mute --no-msaa --data-dir "$probe" >/dev/null 2>&1 || true
+  if grep -q 'Scene "MainMenu" loaded' "$probe/quillby.log" 2>/dev/null; then menu=$((k + 1)); break; fi
+done
+[ "$menu" -gt 0 ] || { echo "the hangar never loaded within 10 frames" >&2; exit 1; }
+bare=(); first=(); again=(); mfirst=(); magain=()
 for i in $(seq 1 "$runs"); do
   bare+=("$(ms dotnet "$work/bare/out/bare.dll")")
   data="$work/data-$i"; mkdir -p "$data"
   first+=("$(ms dotnet "$game" --frames 1 --mute --no-msaa --data-dir "$data")")
   again+=("$(ms dotnet "$game" --frames 1 --mute --no-msaa --data-dir "$data")")
+  data="$work/menu-$i"; mkdir -p "$data"
+  mfirst+=("$(ms dotnet "$game" --frames "$menu" --mute --no-msaa --data-dir "$data")")
+  magain+=("$(ms dotnet "$game" --frames "$menu" --mute --no-msaa --data-dir "$data")")
 done
 echo "bare console app:          median $(printf '%s\n' "${bare[@]}" | median) ms  (${bare[*]})"
 echo "first frame, first run:    median $(printf '%s\n' "${first[@]}" | median) ms  (${first[*]})"
 echo "first frame, returning:    median $(printf '%s\n' "${again[@]}" | median) ms  (${again[*]})"
+echo "MainMenu drawn ($menu frames), first run: median $(printf '%s\n' "${mfirst[@]}" | median) ms  (${mfirst[*]})"
+echo "MainMenu drawn ($menu frames), returning: median $(printf '%s\n' "${magain[@]}" | median) ms  (${magain[*]})"

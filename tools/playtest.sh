@@ -111,7 +111,7 @@ click_at() {
   sleep 0.6
 }
 # The pointer off every button (a hovered tab shows its hover image, not its state).
-park() { local px py; read -r px py <<<"$(ref_pixel 90 212)"; xdotool mousemove "$px" "$py"; sleep 0.3; }
+park() { local px py; read -r px py <<<"$(ref_pixel 30 212)"; xdotool mousemove "$px" "$py"; sleep 0.3; }
 click() { local px py; read -r px py <<<"$(ref_pixel "$1" "$2")"; click_at "$px" "$py"; }
 
 # The immediate-mode pages (the exit prompt) stretch their 800 × 480 units to the window.
@@ -274,13 +274,13 @@ begin "pause"
 hold p 0.15
 sleep 1
 shot pause
-expect "the Resume button" -110 30 orange
-expect "the Home button" 70 -50 light
+expect "the Resume button" -110 50 orange
+expect "the Home button" 70 -24 light
 
 no_crash
 
 begin "home"
-click 70 -50
+click 70 -24
 wait_log 'Scene "MainMenu" loaded' 2 60
 sleep 4
 shot home

@@ -1,6 +1,8 @@
 #!/usr/bin/env bash
 # Writes docs/screenshots/*.png: a flight seen from the chase camera, the same flight from the
-# cockpit, and the renderer's showcase. Runs under its own Xvfb unless DISPLAY already answers.
+# cockpit, the renderer's showcase, and the hangar (the mode window of a first visit, an unlocked
+# and a locked aircraft, the mission grid, the briefing). Runs under its own Xvfb unless DISPLAY
+# already answers.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 out=docs/screenshots
@@ -15,11 +17,21 @@ source "$(dirname "$0")/display.sh"
 
 dotnet build src/Quillby.Desktop -v quiet -nologo >/dev/null
 run() { dotnet run --no-build --project src/Quillby.Desktop -- --mute --fixed-dt 0.016667 --data-dir "$data" "$@"; }
-# A returning player: on a first run the privacy page holds the game until it is accepted and
-# would be all the pictures show. One frame creates the progress file; the answer goes into it.
-command -v sqlite3 >/dev/null || { echo "screenshots: sqlite3 is needed (apt-get install sqlite3)" >&2; exit 1; }
-run --frames 1 >/dev/null 2>&1
-sqlite3 "$data/progress.db" "INSERT OR REPLACE INTO kv (key, kind, value) VALUES ('PrivacyPolicyAccepted', 1, 1);"
+
+# First the hangar on the fresh data folder, driven by the keyboard alone: Enter accepts the
+# privacy page that holds a first run (so the later runs find it accepted), the mode window greets
+# the first visit, Esc closes it, Right shows the locked aircraft 2 and Left brings back aircraft 1;
+# nine Tabs reach the map button, whose grid Enter opens; Esc twice leads home, ten Tabs reach the
+# fly button and Enter opens the briefing.
+tabs() { local s="" i; for i in $(seq 0 $(($2 - 1))); do s="$s,Tab@$(($1 + i * 6))"; done; echo "${s#,}"; }
+run --scene MainMenu --frames 960 \
+    --keys "Enter@120,Escape@460,Right@480,Left@560,$(tabs 650 9),Enter@710,Escape@790,Escape@810,$(tabs 830 10),Enter@900" \
+    --shot-at 450,540,640,755,950 --screenshot "$data/hangar.png"
+cp "$data/hangar-450.png" "$out/hangar-modes.png"
+cp "$data/hangar-540.png" "$out/hangar-locked.png"
+cp "$data/hangar-640.png" "$out/hangar-unlocked.png"
+cp "$data/hangar-755.png" "$out/mission-grid.png"
+cp "$data/hangar-950.png" "$out/briefing.png"
 
 # One scripted flight: start the engine (hold Space), open the throttle, roll, lift off, climb;
 # then switch cameras with C and keep the frames of the chase and cockpit views.

@@ -4,10 +4,12 @@ using Quillby.Game;
 using Quillby.Game.Content;
 using Quillby.Game.Flight;
 using Quillby.Game.Progress;
+using Quillby.Game.SceneFlow;
 using Quillby.Platform;
 using Quillby.Platform.Hosting;
 using Quillby.Platform.Physics;
 using Quillby.Platform.Scene;
+using Quillby.Platform.Storage;
 using Quillby.Platform.Touch;
 using Quillby.Platform.Ui;
 
@@ -59,6 +61,11 @@ public class FlightBenchmarks
         public TouchControls Touch = null!;
         public UiSlider Throttle = null!;
         public PhysicsWorld Physics = null!;
+        /// <summary>Where the cruise starts: the practice field's runway start, or a point over a mission's world.</summary>
+        public Vector3 CruiseStart = new(0f, CruiseAltitude, TestFlightScene.RunwayStartZ);
+        public float CruiseAltitudeAt = CruiseAltitude;
+        /// <summary>The scene flown: the practice field or a mission scene.</summary>
+        public string SceneName = TestFlightScene.Name;
         private float _trim;
 
         public static FlightScene Boot(int index, int framesPerSecond = 60)
@@ -84,6 +91,43 @@ public class FlightBenchmarks
             return s;
         }
 
+        /// <summary>
+        /// A mission scene as the hangar starts it (mode 1, that mission, a store in memory), its loading
+        /// page run to the end; the cruise circles over the middle of the shared world.
+        /// </summary>
+        public static FlightScene BootMission(int index, string scene, int framesPerSecond = 60)
+        {
+            int mission = int.TryParse(scene.AsSpan(SceneNames.MissionPrefix.Length), out int m) ? m : 1;
+            var s = new FlightScene { FrameTime = 1f / framesPerSecond, SceneName = scene };
+            s.Host = new GameHost(new GameHostOptions
+            {
+                Store = new MemoryKeyValueStore(),
+                ResetStatics = () =>
+                {
+                    GameStatics.ResetAll();
+                    MainController.SelectMode = 1;
+                    MainController.Level = mission;
+                    MainController.SelectedModelNumber = index;
+                    MainController.TutorialValue = 1;
+                },
+            });
+            QuillbyGame.Register(s.Host);
+            s.Host.Boot(scene);
+            if (!s.Host.RunUntil(() => MainController.LoadScene, 15f, s.FrameTime))
+                throw new InvalidOperationException($"{scene}: the loading page did not finish.");
+            s.Design = AircraftCatalogue.Get(index);
+            s.Example = s.Host.Find(AircraftBuilder.RootName)!;
+            s.Body = s.Example.GetComponent<Rigidbody>()!;
+            s.Aircraft = s.Example.GetComponent<Aircraft>()!;
+            s.Touch = s.Host.World.Scenes.FindComponent<TouchControls>()!;
+            s.Throttle = s.Host.Find(Game.Content.Missions.MissionHud.ThrottleName)!.GetComponent<UiSlider>()!;
+            s.Physics = PhysicsWorld.Of(s.Host.World)!;
+            // Over the town and the central airfield, well above every hill.
+            s.CruiseAltitudeAt = 600f;
+            s.CruiseStart = new Vector3(300f, s.CruiseAltitudeAt, 2000f);
+            return s;
+        }
+
         public float AirspeedKnots => Aircraft.GetAirspeedKnots();
         public float Altitude => Example.Transform.Position.Y;
 
@@ -99,7 +143,7 @@ public class FlightBenchmarks
             Host.RunSeconds(1f, FrameTime);
 
             var heading = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0f);
-            Example.Transform.SetPositionAndRotation(new Vector3(0f, CruiseAltitude, TestFlightScene.RunwayStartZ), heading);
+            Example.Transform.SetPositionAndRotation(CruiseStart, heading);
             Body.Velocity = Vector3.Transform(Vector3.UnitZ, heading) * Design.CruiseKnots * AircraftSizing.KnotsToMetersPerSecond;
             Body.AngularVelocity = Vector3.Zero;
             Touch.SetVirtualZone(FlightTouch.GearZone, true);
@@ -137,7 +181,7 @@ public class FlightBenchmarks
             float bankRate = -Vector3.Dot(w, t.Forward);
             float pitch = MathF.Asin(Math.Clamp(t.Forward.Y, -1f, 1f));
             float noseUpRate = -Vector3.Dot(w, t.Right);
-            float error = pitch + 0.02f * (Body.Velocity.Y + 0.05f * (t.Position.Y - CruiseAltitude));
+            float error = pitch + 0.02f * (Body.Velocity.Y + 0.05f * (t.Position.Y - CruiseAltitudeAt));
             _trim = Math.Clamp(_trim + 2f * error * FrameTime, -1f, 1f);
             float roll = Math.Clamp(-1.5f * (bank - TurnBank) - 0.6f * bankRate, -1f, 1f);
             float push = Math.Clamp(_trim + 3f * error + 1.2f * noseUpRate, -1f, 1f);

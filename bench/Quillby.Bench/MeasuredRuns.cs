@@ -16,7 +16,12 @@ internal static class MeasuredRuns
     public const float FlightTarget = 1_700f;
     private const double WarmUpSeconds = 2.0;
 
-    public static bool Handles(string command) => command is "physics" or "flight" or "report";
+    public static bool Handles(string command) => command is "physics" or "flight" or "report" or "missions";
+
+    /// <summary>Targets for a mission scene: later loads reuse the world, the first builds it.</summary>
+    public const double LaterLoadTargetSeconds = 0.5, FirstLoadTargetSeconds = 2.0;
+    /// <summary>A mission scene's flight may be this much slower than the practice field's.</summary>
+    public const double MissionFlightShare = 0.8;
 
     public static int Run(string[] args)
     {
@@ -25,17 +30,86 @@ internal static class MeasuredRuns
         int aircraft = IntOption(args, "--aircraft", 4);
         int fps = Math.Clamp(IntOption(args, "--fps", 60), 10, 240);
         bool all = args.Contains("--all-aircraft");
+        int sceneAt = Array.IndexOf(args, "--scene");
+        string? scene = sceneAt >= 0 && sceneAt + 1 < args.Length ? args[sceneAt + 1] : null;
         Console.WriteLine($"Quillby bench, .NET {Environment.Version}, {(GCSettings.IsServerGC ? "server" : "workstation")} GC, {runs} runs each, median quoted");
         bool ok = true;
+        // The first mission load must be the program's first use of the world: it comes before anything else.
+        if (command is "missions") ok &= MissionLoads(runs);
         if (command is "physics" or "report") ok &= Physics(runs);
         if (command is "flight" or "report")
         {
             if (all)
-                for (int i = 0; i < Game.Content.AircraftCatalogue.Count; i++) ok &= Flight(i, runs, fps);
-            else ok &= Flight(aircraft, runs, fps);
+                for (int i = 0; i < Game.Content.AircraftCatalogue.Count; i++) ok &= Flight(i, runs, fps, scene).Ok;
+            else ok &= Flight(aircraft, runs, fps, scene).Ok;
+            Memory();
+        }
+        if (command is "missions")
+        {
+            var field = Flight(aircraft, runs, fps, null);
+            var mission = Flight(aircraft, runs, fps, scene ?? "Scene_9");
+            double share = mission.Median / field.Median;
+            Console.WriteLine();
+            Console.WriteLine($"Mission flight against the practice field: {share:P0} of its sim-s/s (target at least {MissionFlightShare:P0}), " +
+                $"cpu {mission.CpuMedian / field.CpuMedian:P0}");
+            ok &= field.Ok && mission.Ok && (share >= MissionFlightShare || mission.CpuMedian / field.CpuMedian >= MissionFlightShare);
             Memory();
         }
         return ok ? 0 : 1;
+    }
+
+    /// <summary>
+    /// Loading the flight scenes headless: the first (which builds the shared world), then every other
+    /// one in turn and again, each from the request to the end of its first frame.
+    /// </summary>
+    private static bool MissionLoads(int runs)
+    {
+        var host = new Platform.Hosting.GameHost(new Platform.Hosting.GameHostOptions
+        {
+            Store = new Platform.Storage.MemoryKeyValueStore(),
+            ResetStatics = () =>
+            {
+                Game.GameStatics.ResetAll();
+                Game.Progress.MainController.SelectMode = 1;
+                Game.Progress.MainController.Level = 1;
+                Game.Progress.MainController.TutorialValue = 1;
+            },
+        });
+        Game.QuillbyGame.Register(host);
+        long start = Stopwatch.GetTimestamp();
+        host.Boot(Game.SceneFlow.SceneNames.Mission(1));
+        host.RunFrame();
+        double first = Stopwatch.GetElapsedTime(start).TotalSeconds;
+
+        var names = new List<string>();
+        for (int m = 2; m <= Game.Missions.MissionTables.MissionCount; m++) names.Add(Game.SceneFlow.SceneNames.Mission(m));
+        names.Add(Game.SceneFlow.SceneNames.Tutorial);
+        names.Add(Game.SceneFlow.SceneNames.Mission(1));
+        var times = new List<double>();
+        double firstOfRest = 0;
+        for (int r = 0; r < Math.Max(1, runs / 3); r++)
+            foreach (var name in names)
+            {
+                bool tutorial = name == Game.SceneFlow.SceneNames.Tutorial;
+                Game.Progress.MainController.Level = tutorial ? 1 : int.Parse(name.AsSpan(Game.SceneFlow.SceneNames.MissionPrefix.Length), CultureInfo.InvariantCulture);
+                Game.Progress.MainController.TutorialValue = tutorial ? 0 : 1;
+                long t0 = Stopwatch.GetTimestamp();
+                host.World.Scenes.LoadScene(name);
+                host.RunFrame(); // the load happens once this frame is over
+                host.RunFrame(); // the new scene's first frame
+                double seconds = Stopwatch.GetElapsedTime(t0).TotalSeconds;
+                if (times.Count == 0) firstOfRest = seconds;
+                times.Add(seconds);
+                if (host.World.Scenes.Active.Name != name) throw new InvalidOperationException($"{name} did not load.");
+            }
+        var all = times.ToArray();
+        double median = Median(all), max = all.Max();
+        Console.WriteLine();
+        Console.WriteLine("Mission scene loads, headless (request to the end of the scene's first frame)");
+        Console.WriteLine($"  first (builds the world)  {first * 1000,8:0} ms   (target under {FirstLoadTargetSeconds * 1000:0} ms)");
+        Console.WriteLine($"  the next one              {firstOfRest * 1000,8:0} ms");
+        Console.WriteLine($"  later loads, median       {median * 1000,8:0} ms   (max {max * 1000:0} ms over {all.Length} loads; target under {LaterLoadTargetSeconds * 1000:0} ms)");
+        return first < FirstLoadTargetSeconds && max < LaterLoadTargetSeconds;
     }
 
     private static bool Physics(int runs)
@@ -72,10 +146,10 @@ internal static class MeasuredRuns
         return median >= PhysicsTarget && bytes == 0;
     }
 
-    private static bool Flight(int index, int runs, int fps)
+    private static (bool Ok, double Median, double CpuMedian) Flight(int index, int runs, int fps, string? sceneName)
     {
         const float seconds = 300f;
-        var scene = FlightBenchmarks.FlightScene.Boot(index, fps);
+        var scene = sceneName == null ? FlightBenchmarks.FlightScene.Boot(index, fps) : FlightBenchmarks.FlightScene.BootMission(index, sceneName, fps);
         scene.Cruise();
         var warm = Stopwatch.StartNew();
         while (warm.Elapsed.TotalSeconds < WarmUpSeconds) scene.Fly(5f);
@@ -101,13 +175,14 @@ internal static class MeasuredRuns
         }
         double median = Median(rates);
         Console.WriteLine();
-        Console.WriteLine($"Flight: {scene.Design.Name} (aircraft {index}) in the practice field, {fps} frames and 50 physics steps per simulated second");
+        string where = sceneName == null ? "the practice field" : $"mission scene \"{sceneName}\"";
+        Console.WriteLine($"Flight: {scene.Design.Name} (aircraft {index}) in {where}, {fps} frames and 50 physics steps per simulated second");
         Console.WriteLine($"  sim-s/s        {median,12:N0}   (min {rates.Min():N0}, max {rates.Max():N0}; target {FlightTarget:N0})");
         Console.WriteLine($"  sim-s/cpu-s    {Median(cpuRates),12:N0}   (per second of this thread's own CPU time)");
         Console.WriteLine($"  bytes/frame    {(double)bytes / frames,12:0.###}   (over {frames:N0} frames)");
         Console.WriteLine($"  bytes/step     {(double)bytes / steps,12:0.###}   (over {steps:N0} physics steps)");
         Console.WriteLine($"  airspeed {scene.AirspeedKnots:0} kt, altitude {scene.Altitude:0} m, {(scene.Aircraft.GetRateOfClimbFPM()):0} ft/min, {scene.Physics.ColliderCount} colliders");
-        return median >= FlightTarget && bytes == 0;
+        return (median >= FlightTarget && bytes == 0, median, Median(cpuRates));
     }
 
     private static void Memory()

@@ -23,6 +23,7 @@ internal sealed class DesktopApp : IDisposable
     private readonly GameWindow _window;
     private readonly AudioOutput _audio = new();
     private readonly Settings _settings;
+    private readonly SettingsStore _settingsStore;
 
     /// <summary>Set by the game's entry point: registers its scenes and names the first one.</summary>
     public static Func<GameHost, string?>? ConfigureGame { get; set; }
@@ -36,6 +37,7 @@ internal sealed class DesktopApp : IDisposable
     {
         _options = options;
         _settings = settings ?? new Settings();
+        _settingsStore = settings == null ? new SettingsStore(_settings, null) : SettingsStore.ForFile(_settings, settingsPath);
         var reset = ResetGameStatics;
         int? aircraft = options.Aircraft;
         _host = new GameHost(new GameHostOptions
@@ -60,7 +62,7 @@ internal sealed class DesktopApp : IDisposable
             Scripted = options.Frames > 0 || bench,
             ShowHelp = options.ShowHelp,
             Keys = options.Keys,
-        }, _settings, settings == null ? null : settingsPath);
+        }, _settingsStore);
     }
 
     public GameHost Host => _host;
@@ -82,7 +84,9 @@ internal sealed class DesktopApp : IDisposable
         Boot();
         if (_options.BenchFrames > 0)
         {
-            var bench = new FrameBench(_options.BenchFrames, _window);
+            // Measured once the splash (and any loading page) has let go of the launch scene.
+            var bench = new FrameBench(_options.BenchFrames, _window,
+                () => !Game.Progress.MainController.FirstSplashLoaded && !Game.SceneFlow.EnginePage.isShowLoadingPage);
             _host.Plug(_window).Plug(_audio).Plug(bench);
             _host.Run(new FixedFrameClock(1f / 60f), bench.TotalFrames);
             bench.Report();
@@ -110,7 +114,7 @@ internal sealed class DesktopApp : IDisposable
             if (_host.World.Scenes.HasScene(_options.Scene)) afterSplash = _options.Scene;
             else Log.Error($"Scene \"{_options.Scene}\" does not exist; starting as usual.");
         }
-        if (first != null && !_options.Demo) Game.QuillbyGame.Configure(_settings, afterSplash, _options.Aircraft, _options.Mode);
+        if (first != null && !_options.Demo) Game.QuillbyGame.Configure(_settingsStore, afterSplash, _options.Aircraft, _options.Mode);
         if (first == null || _options.Demo) first = DemoScene.Name;
         if (!_host.World.Scenes.HasScene(first))
         {
@@ -123,6 +127,8 @@ internal sealed class DesktopApp : IDisposable
 
     public void Dispose()
     {
+        // A slider still held when the window closed; a scripted run keeps what it changed by itself.
+        if (_options.Frames == 0 && _options.BenchFrames == 0) _settingsStore.SaveIfChanged();
         _audio.Dispose();
         _window.Dispose();
     }

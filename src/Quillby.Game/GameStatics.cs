@@ -16,7 +16,7 @@ public static class GameStatics
     {
         MainController.ResetStatics();
         CollisionScript.ResetStatics();
-        tutorial.tutorial_instruction = 0;
+        tutorial.ResetStatics();
         VelocityCam.ResetStatics();
         EnginePage.ResetStatics();
         Controller_Fading.ResetStatics();

@@ -22,14 +22,16 @@ public static class QuillbyGame
     }
 
     /// <summary>
-    /// What the host brings from outside: the settings behind the store links and the feedback mail,
-    /// the scene to open after the splash (null: the default) and an aircraft chosen at launch,
-    /// stored as the hangar's choice would be, and the mode to fly a mission scene in.
+    /// What the host brings from outside: the player's settings with their save (the options page
+    /// edits them; they hold the store links and the feedback mail), the scene to open after the
+    /// splash (null: the default) and an aircraft chosen at launch, stored as the hangar's choice
+    /// would be, and the mode to fly a mission scene in.
     /// </summary>
-    public static void Configure(Settings settings, string? sceneAfterSplash = null, int? aircraft = null, int? mode = null)
+    public static void Configure(SettingsStore settings, string? sceneAfterSplash = null, int? aircraft = null, int? mode = null)
     {
         SplashPage.LaunchMode = mode;
-        EngagementSettings.Apply(settings);
+        Options.GameSettings.Store = settings;
+        EngagementSettings.Apply(settings.Settings);
         // "--aircraft N" flies it: without a scene of its own it goes to the practice field, not the hangar.
         SplashPage.LaunchScene = sceneAfterSplash ?? (aircraft is null ? null : TestFlightScene.Name);
         SplashPage.LaunchAircraft = aircraft;

@@ -122,7 +122,7 @@ public class DeviceDrivingTests
         input.Drive(host.World, 1f / 60f);
         Assert.True(input.StickBound);
         Assert.True(input.Bound(DesktopBindings.Engine));
-        DesktopInput.Navigate(host.Input, input.StickBound, input.Bound(DesktopBindings.Engine), up: true, down: false, left: false, right: false, enter: false, space: true);
+        DesktopInput.Navigate(host.Input, input.StickBound, input.Bound(DesktopBindings.Engine), input.Bound(DesktopBindings.Brake), input.Bound(DesktopBindings.Pause), new MenuPresses(Up: true, Space: true, PadB: true, PadStart: true));
         host.RunFrame();
         Assert.False(host.Input.Navigation.Any);
 
@@ -132,11 +132,49 @@ public class DeviceDrivingTests
         var keys = new DesktopInput();
         keys.Drive(menu.World, 1f / 60f);
         Assert.False(keys.StickBound);
-        DesktopInput.Navigate(menu.Input, keys.StickBound, keys.Bound(DesktopBindings.Engine), up: false, down: true, left: false, right: false, enter: false, space: true);
-        menu.Input.PressBack();
+        DesktopInput.Navigate(menu.Input, keys.StickBound, keys.Bound(DesktopBindings.Engine), keys.Bound(DesktopBindings.Brake), keys.Bound(DesktopBindings.Pause), new MenuPresses(Down: true, Space: true, PadB: true));
         menu.RunFrame();
         Assert.Equal(new NavigationState(Up: false, Down: true, Left: false, Right: false, Activate: true, Back: true), menu.Input.Navigation);
         menu.RunFrame();
         Assert.False(menu.Input.Navigation.Any);
+    }
+
+    [Theory]
+    // Tab steps on, Shift+Tab back, as the pad's shoulders do.
+    [InlineData(false, true, false, false, false, false, false, false, false, true)]
+    [InlineData(true, true, false, false, false, false, false, false, true, false)]
+    [InlineData(false, false, true, false, false, false, false, false, false, true)]
+    [InlineData(false, false, false, true, false, false, false, false, true, false)]
+    // Shift turns the arrows into the camera's orbit: they no longer move the selection.
+    [InlineData(true, false, false, false, true, true, false, false, false, false)]
+    [InlineData(false, false, false, false, true, true, true, true, false, false)]
+    public void Menu_keys_map_to_navigation(bool shift, bool tab, bool padNext, bool padPrevious, bool left, bool up,
+        bool wantLeft, bool wantUp, bool wantPrevious, bool wantNext)
+    {
+        var menu = new GameHost();
+        menu.RegisterScene("Menu", _ => new GameObject("Title"));
+        menu.Boot("Menu");
+        DesktopInput.Navigate(menu.Input, false, false, false, false, new MenuPresses(Left: left, Up: up, Tab: tab, Shift: shift, PadNext: padNext, PadPrevious: padPrevious));
+        menu.RunFrame();
+        var nav = menu.Input.Navigation;
+        Assert.Equal((wantLeft, wantUp, wantPrevious, wantNext), (nav.Left, nav.Up, nav.Previous, nav.Next));
+        Assert.False(nav.Back || nav.Activate);
+    }
+
+    [Fact]
+    public void The_orbit_holds_until_set_again_and_letting_the_window_go_drops_it()
+    {
+        var menu = new GameHost();
+        menu.RegisterScene("Menu", _ => new GameObject("Title"));
+        menu.Boot("Menu");
+        menu.Input.SetNavigationOrbit(new Vector2(3f, float.NaN));
+        menu.RunFrame();
+        Assert.Equal(new Vector2(1f, 0f), menu.Input.Navigation.Orbit);
+        Assert.False(menu.Input.Navigation.Any);
+        menu.RunFrame();
+        Assert.Equal(new Vector2(1f, 0f), menu.Input.Navigation.Orbit);
+        menu.Input.ReleaseAll();
+        menu.RunFrame();
+        Assert.Equal(Vector2.Zero, menu.Input.Navigation.Orbit);
     }
 }

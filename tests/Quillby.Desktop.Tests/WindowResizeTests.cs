@@ -112,7 +112,7 @@ public sealed class WindowResizeTests
         }
     }
 
-    private static string Xdo(string xdotool, string display, int seconds, params string[] args)
+    internal static string Xdo(string xdotool, string display, int seconds, params string[] args)
     {
         var psi = new ProcessStartInfo(xdotool) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args) psi.ArgumentList.Add(a);
@@ -125,7 +125,7 @@ public sealed class WindowResizeTests
         return output.Result;
     }
 
-    private static int ShellValue(string shell, string name)
+    internal static int ShellValue(string shell, string name)
     {
         foreach (var line in shell.Split('\n'))
             if (line.StartsWith(name + "=", StringComparison.Ordinal)) return int.Parse(line[(name.Length + 1)..].Trim(), CultureInfo.InvariantCulture);

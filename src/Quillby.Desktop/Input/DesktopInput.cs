@@ -140,7 +140,7 @@ internal sealed class DesktopInput
             input.SetButton(DesktopBindings.Buttons[i], _buttons[i]);
         }
         if (!typing) Navigate(input, pad);
-        if (_tapped[(int)KeyboardKey.Escape])
+        if (_tapped[(int)KeyboardKey.Escape] || ScriptPressed(KeyboardKey.Escape))
         {
             // Esc closes the help overlay first; otherwise it is the back key.
             if (HelpOpen) CloseHelp = true;
@@ -171,42 +171,62 @@ internal sealed class DesktopInput
     private void Navigate(InputState input, bool pad)
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        Navigate(input, _stickBound, _bound[EngineButton],
-            Pressed(KeyboardKey.Up) || Pressed(KeyboardKey.W) || PadPressed(pad, GamepadButton.LeftFaceUp),
-            Pressed(KeyboardKey.Down) || Pressed(KeyboardKey.S) || PadPressed(pad, GamepadButton.LeftFaceDown),
-            Pressed(KeyboardKey.Left) || Pressed(KeyboardKey.A) || PadPressed(pad, GamepadButton.LeftFaceLeft),
-            Pressed(KeyboardKey.Right) || Pressed(KeyboardKey.D) || PadPressed(pad, GamepadButton.LeftFaceRight),
-            !alt && (Pressed(KeyboardKey.Enter) || Pressed(KeyboardKey.KpEnter)),
-            Pressed(KeyboardKey.Space) || PadPressed(pad, GamepadButton.RightFaceDown));
-        // Start is the back key where no pause button takes it.
-        if (!_bound[PauseButton] && PadPressed(pad, GamepadButton.MiddleRight)) input.PressBack();
+        bool shift = Down(KeyboardKey.LeftShift) || Down(KeyboardKey.RightShift);
+        var presses = new MenuPresses(
+            Up: Pressed(KeyboardKey.Up) || Pressed(KeyboardKey.W) || PadPressed(pad, GamepadButton.LeftFaceUp),
+            Down: Pressed(KeyboardKey.Down) || Pressed(KeyboardKey.S) || PadPressed(pad, GamepadButton.LeftFaceDown),
+            Left: Pressed(KeyboardKey.Left) || Pressed(KeyboardKey.A) || PadPressed(pad, GamepadButton.LeftFaceLeft),
+            Right: Pressed(KeyboardKey.Right) || Pressed(KeyboardKey.D) || PadPressed(pad, GamepadButton.LeftFaceRight),
+            Enter: !alt && (Pressed(KeyboardKey.Enter) || Pressed(KeyboardKey.KpEnter)),
+            Space: Pressed(KeyboardKey.Space) || PadPressed(pad, GamepadButton.RightFaceDown),
+            Tab: Pressed(KeyboardKey.Tab), Shift: shift,
+            PadNext: PadPressed(pad, GamepadButton.RightTrigger1), PadPrevious: PadPressed(pad, GamepadButton.LeftTrigger1),
+            PadB: PadPressed(pad, GamepadButton.RightFaceRight), PadStart: PadPressed(pad, GamepadButton.MiddleRight));
+        Navigate(input, _stickBound, _bound[EngineButton], _bound[BrakeButton], _bound[PauseButton], presses);
+
+        // Shift + arrows, else the pad's right stick, turn a menu's camera.
+        var orbit = shift ? new Vector2(Key(KeyboardKey.Right, KeyboardKey.Null) - Key(KeyboardKey.Left, KeyboardKey.Null), Key(KeyboardKey.Up, KeyboardKey.Null) - Key(KeyboardKey.Down, KeyboardKey.Null)) : Vector2.Zero;
+        if (orbit == Vector2.Zero && pad)
+        {
+            var right = Deadzone(new Vector2(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightX), Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightY)));
+            orbit = new Vector2(right.X, -right.Y);
+        }
+        input.SetNavigationOrbit(orbit);
     }
 
     /// <summary>
     /// Menu navigation from the keys pressed this frame: the stick keys move the selection unless a
-    /// stick of the active layout takes them; Enter activates, and so does Space (or the pad's A)
-    /// unless an engine button takes it.
+    /// stick of the active layout takes them (or Shift turns them into the camera's orbit); Tab steps
+    /// the focus on and Shift+Tab back, as the pad's right and left shoulders do; Enter activates, and
+    /// so does Space (or the pad's A) unless an engine button takes it. The pad's B and Start go back
+    /// where no brake or pause button takes them.
     /// </summary>
-    internal static void Navigate(InputState input, bool stickBound, bool engineBound, bool up, bool down, bool left, bool right, bool enter, bool space)
+    internal static void Navigate(InputState input, bool stickBound, bool engineBound, bool brakeBound, bool pauseBound, in MenuPresses p)
     {
-        if (!stickBound)
+        if (!stickBound && !p.Shift)
         {
-            if (up) input.PressNavigation(NavigationKey.Up);
-            if (down) input.PressNavigation(NavigationKey.Down);
-            if (left) input.PressNavigation(NavigationKey.Left);
-            if (right) input.PressNavigation(NavigationKey.Right);
+            if (p.Up) input.PressNavigation(NavigationKey.Up);
+            if (p.Down) input.PressNavigation(NavigationKey.Down);
+            if (p.Left) input.PressNavigation(NavigationKey.Left);
+            if (p.Right) input.PressNavigation(NavigationKey.Right);
         }
-        if (enter || (space && !engineBound)) input.PressNavigation(NavigationKey.Activate);
+        if (p.Tab) input.PressNavigation(p.Shift ? NavigationKey.Previous : NavigationKey.Next);
+        if (p.PadNext) input.PressNavigation(NavigationKey.Next);
+        if (p.PadPrevious) input.PressNavigation(NavigationKey.Previous);
+        if (p.Enter || (p.Space && !engineBound)) input.PressNavigation(NavigationKey.Activate);
+        if ((p.PadB && !brakeBound) || (p.PadStart && !pauseBound)) input.PressBack();
     }
 
     private static bool PadPressed(bool pad, GamepadButton b) => pad && Raylib.IsGamepadButtonPressed(Pad, b);
 
     private static readonly int EngineButton = DesktopBindings.ButtonIndex(DesktopBindings.Engine);
     private static readonly int PauseButton = DesktopBindings.ButtonIndex(DesktopBindings.Pause);
+    private static readonly int BrakeButton = DesktopBindings.ButtonIndex(DesktopBindings.Brake);
 
     /// <summary>Went down since the last frame (a tap counts) or repeats while held, or a script presses it in this frame.</summary>
-    private bool Pressed(KeyboardKey k) =>
-        _tapped[(int)k] || Raylib.IsKeyPressedRepeat(k) || (Script != null && Script.IsDown(k, Frame) && !Script.IsDown(k, Frame - 1));
+    private bool Pressed(KeyboardKey k) => _tapped[(int)k] || Raylib.IsKeyPressedRepeat(k) || ScriptPressed(k);
+
+    private bool ScriptPressed(KeyboardKey k) => Script != null && Script.IsDown(k, Frame) && !Script.IsDown(k, Frame - 1);
 
     /// <summary>Sets what the devices hold, as <see cref="Poll"/> does from raylib (used by tests).</summary>
     internal void SetHeld(Vector2 stick, bool engine = false, bool gear = false, bool brake = false, bool camera = false, bool pause = false, float throttle = 0f, float wheel = 0f)
@@ -298,6 +318,9 @@ internal sealed class DesktopInput
 
     private static readonly List<UiSlider> SliderScratch = new();
 
+    /// <summary>Held now by the player or a script, whether or not the game is typing (modifier keys).</summary>
+    private bool Down(KeyboardKey k) => Raylib.IsKeyDown(k) || (Script != null && Script.IsDown(k, Frame));
+
     /// <summary>Down now, or tapped since the last frame (so the game still sees the press); off while typing.</summary>
     private bool Held(KeyboardKey k) => !_typing && (Raylib.IsKeyDown(k) || _tapped[(int)k] || (Script != null && Script.IsDown(k, Frame)));
 
@@ -315,6 +338,10 @@ internal sealed class DesktopInput
         return v / len * scaled;
     }
 }
+
+/// <summary>The menu keys and pad buttons that went down this frame (Shift is held, not pressed).</summary>
+internal readonly record struct MenuPresses(bool Up = false, bool Down = false, bool Left = false, bool Right = false, bool Enter = false, bool Space = false,
+    bool Tab = false, bool Shift = false, bool PadNext = false, bool PadPrevious = false, bool PadB = false, bool PadStart = false);
 
 /// <summary>
 /// Keys held over frame ranges, written "Key:from-to" or "Key@frame" (one frame), comma separated,

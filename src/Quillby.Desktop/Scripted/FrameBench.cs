@@ -5,39 +5,58 @@ using Quillby.Platform.Hosting;
 namespace Quillby.Desktop.Scripted;
 
 /// <summary>
-/// The frame benchmark as a device of the host's loop, plugged in after the window: after a short
-/// warm-up it times every frame from one present to the next, adds up draw calls, triangles and
-/// allocations, and prints one summary line (with the window's per-section times).
+/// The frame benchmark as a device of the host's loop, plugged in after the window: it waits until
+/// the launch scene is up (every start passes through the splash, which is not what is measured),
+/// then after a short warm-up times every frame from one present to the next, adds up draw calls,
+/// triangles and allocations, and prints one summary line (with the window's per-section times).
 /// </summary>
 internal sealed class FrameBench : IHostDevice
 {
+    /// <summary>Frames to wait at most for the launch scene; a start held longer is measured as it is.</summary>
+    public const int MaxWait = 3000;
+
     private readonly GameWindow _window;
     private readonly double[] _times;
     private readonly int _warm;
+    private readonly Func<bool>? _sceneUp;
     private long _last, _first, _allocBefore, _drawCalls, _triangles;
     private TimeSpan _cpuBefore;
-    private int _measured;
+    private int _measured, _start = -1, _upAt = -1;
 
-    public FrameBench(int frames, GameWindow window)
+    /// <param name="sceneUp">True once the scene to measure is on screen (the splash and loading pages gone).</param>
+    public FrameBench(int frames, GameWindow window, Func<bool>? sceneUp = null)
     {
         _window = window;
         _times = new double[frames];
+        _sceneUp = sceneUp;
         // At least one frame of warm-up, so the first measured frame has a start.
         _warm = Math.Clamp(frames / 5, 1, 60);
     }
 
-    /// <summary>Warm-up and measured frames together: the loop's frame limit.</summary>
-    public int TotalFrames => _warm + _times.Length;
+    /// <summary>The loop's frame limit: the longest wait, the warm-up and the measured frames.</summary>
+    public int TotalFrames => MaxWait + _warm + _times.Length;
 
-    public bool StopRequested => false;
+    /// <summary>The frame the measurement began at (−1 before it did).</summary>
+    public int StartFrame => _start;
+
+    public bool StopRequested => _measured >= _times.Length;
 
     public void BeforeFrame(GameHost host, int frame, float dt) { }
 
     public void AfterFrame(GameHost host, int frame)
     {
         long now = Stopwatch.GetTimestamp();
-        if (frame == _warm) { Start(now); return; }
-        if (frame < _warm || _measured >= _times.Length) return;
+        if (_start < 0)
+        {
+            if (_upAt < 0 && (_sceneUp == null || _sceneUp() || frame >= MaxWait))
+            {
+                _upAt = frame;
+                if (frame >= MaxWait && _sceneUp != null) Console.WriteLine($"BENCH_NOTE the launch scene was not up after {MaxWait} frames; measuring what is on screen");
+            }
+            if (_upAt >= 0 && frame >= _upAt + _warm) { _start = frame; Start(now); }
+            return;
+        }
+        if (_measured >= _times.Length) return;
         _times[_measured++] = (now - _last) * 1000.0 / Stopwatch.Frequency;
         _last = now;
         _drawCalls += _window.LastStats.DrawCalls;
@@ -68,7 +87,7 @@ internal sealed class FrameBench : IHostDevice
         if (Environment.GetEnvironmentVariable("QUILLBY_ALLOC_DEBUG") == "1") Console.WriteLine($"alloc input={alloc[0]} game={alloc[1]} scene={alloc[2]} ui={alloc[3]} end={alloc[4]}");
         double Ms(int i) => ticks[i] * 1000.0 / Stopwatch.Frequency / n;
         Console.WriteLine($"BENCH_SECTIONS mean_ms input={Ms(0):F2} game={Ms(1):F2} scene={Ms(2):F2} ui={Ms(3):F2} present={Ms(4):F2}");
-        Console.WriteLine($"BENCH frames={n} size={_window.Width}x{_window.Height} msaa={_window.Msaa} median_ms={median:F2} p95_ms={p95:F2} " +
+        Console.WriteLine($"BENCH frames={n} from_frame={_start} size={_window.Width}x{_window.Height} msaa={_window.Msaa} median_ms={median:F2} p95_ms={p95:F2} " +
                           $"cpu_ms_per_frame={cpuMs:F1} mean_ms={wallMs:F2} drawcalls={_drawCalls / n} triangles={_triangles / n} alloc_bytes_per_frame={allocated / n} peak_working_set_mb={proc.PeakWorkingSet64 / (1024.0 * 1024.0):F0}");
     }
 }

@@ -1,25 +1,13 @@
 using System.Numerics;
+using Quillby.Game.Options;
 using Raylib_cs;
 
 namespace Quillby.Desktop.Ui;
 
-/// <summary>The controls overlay toggled with F1.</summary>
+/// <summary>The controls overlay toggled with F1: the same table the options' controls page lists.</summary>
 internal static class HelpOverlay
 {
-    public static readonly (string Action, string Keys, string Pad)[] Rows =
-    {
-        ("Stick (pitch, roll)", "Arrows or W A S D", "Left stick"),
-        ("Tilt (modes 2 and 3)", "Q / E", "Right stick"),
-        ("Throttle", "Page Up / Page Down, + / -, wheel", "Triggers"),
-        ("Engine", "Hold Space to start, tap to stop", "A"),
-        ("Landing gear", "G", "Y"),
-        ("Brake", "B (hold)", "B"),
-        ("Camera", "C", "X"),
-        ("Pause / back", "P, Esc", "Start"),
-        ("Fullscreen", "F11, Alt+Enter", ""),
-        ("This help", "F1", ""),
-        ("Menus: move, select, back", "Arrows, Enter, Esc", "D-pad, A, Start"),
-    };
+    public static ReadOnlySpan<ControlBinding> Rows => ControlBindings.All;
 
     public static void Draw(UiPainter ui, Quillby.Platform.Ui.UiScreen frame)
     {
@@ -31,7 +19,7 @@ internal static class HelpOverlay
         ui.Panel(new Rectangle(tl.X, tl.Y, size.X, size.Y), 1f, frame.Size(16));
         float s = frame.Scale;
         ui.Font.Draw("Controls", tl + new Vector2(24, 16) * s, 26 * s, UiPainter.Text);
-        ui.Font.Draw("Mouse: drag the on-screen controls.  Up / W pushes the stick (nose down), Down / S pulls it.", tl + new Vector2(24, 48) * s, 13 * s, UiPainter.TextDim);
+        ui.Font.Draw(ControlBindings.MouseNote, tl + new Vector2(24, 48) * s, 13 * s, UiPainter.TextDim);
         float y = 78;
         ui.Font.Draw("Keyboard", tl + new Vector2(210, y) * s, 13 * s, UiPainter.Accent);
         ui.Font.Draw("Gamepad", tl + new Vector2(490, y) * s, 13 * s, UiPainter.Accent);

@@ -10,6 +10,7 @@ internal enum SpriteKind
     TickSelected, TickEnabled, TickLocked, Checked, Unchecked, Lock, Blink, Arrow, Star, StarEmpty,
     Circle, Solid, Icon, ButtonDisabled, ButtonPressed, StickBase, StickKnob, MinimapFrame, MinimapPlayer, MinimapRing, ScrollThumb,
     Sky, PlaneArt, Spinner, TextBox, Card,
+    MissionTile, MissionTileLocked, DestinationMarker, FocusRing, LockBadge, PricePlate, CirclePressed,
 }
 
 internal readonly record struct SpriteStyle(SpriteKind Kind, Color Color, int Variant = 0, string? Icon = null);
@@ -49,6 +50,17 @@ internal sealed class SpritePainter
         if (name is "FadeDark" or "PromptBackdrop") return new(SpriteKind.Solid, new Color(10, 14, 22, 255));
         if (name == "PageCard") return new(SpriteKind.Card, UiPainter.PanelColor);
         if (name == "TextBoxPanel") return new(SpriteKind.TextBox, new Color(0, 0, 0, 120));
+        // The hangar's own pieces: mission tiles and their markers, the keyboard's focus ring, the
+        // lock over a locked aircraft, its price plate, the pressed round arrow button.
+        if (name == "MissionTile") return new(SpriteKind.MissionTile, new Color(46, 60, 84, 235));
+        if (name == "MissionTileLocked") return new(SpriteKind.MissionTileLocked, new Color(14, 18, 26, 200));
+        if (name == "GreenDstination" || name == "GreenDestination") return new(SpriteKind.DestinationMarker, new Color(88, 214, 110, 255));
+        if (name == "YellowDestination") return new(SpriteKind.DestinationMarker, new Color(250, 206, 60, 255), 1);
+        if (name == "FocusRing") return new(SpriteKind.FocusRing, UiPainter.Accent);
+        if (name == "LockedPlane") return new(SpriteKind.LockBadge, Color.White);
+        if (name == "PricePlate") return new(SpriteKind.PricePlate, UiPainter.Accent);
+        if (name == "CirclePressed") return new(SpriteKind.CirclePressed, UiPainter.AccentDark);
+        if (name == "FooterTab") return new(SpriteKind.Button, UiPainter.PanelColor);
         if (Has("StickBase")) return new(SpriteKind.StickBase, UiPainter.PanelColor);
         if (Has("StickKnob")) return new(SpriteKind.StickKnob, Color.White);
         if (Has("MinimapFrame")) return new(SpriteKind.MinimapFrame, UiPainter.PanelEdge);
@@ -110,7 +122,73 @@ internal sealed class SpritePainter
         switch (style.Kind)
         {
             case SpriteKind.Panel:
-                _ui.Panel(r, a, m * 0.2f);
+                // Small panels round off; window-sized ones keep modest corners.
+                _ui.Panel(r, a, MathF.Min(m * 0.2f, 16f + m * 0.03f));
+                break;
+            case SpriteKind.MissionTile:
+                {
+                    // An open mission: a raised slate tile with a light top and an accent rim.
+                    float rad = Roundness(r, m * 0.22f);
+                    Raylib.DrawRectangleRounded(new Rectangle(r.X, r.Y + MathF.Max(1f, m * 0.05f), r.Width, r.Height), rad, 8, UiPainter.Fade(new Color(0, 0, 0, 90), a));
+                    Raylib.DrawRectangleRounded(r, rad, 8, Tinted(style.Color));
+                    var top = new Rectangle(r.X + 2, r.Y + 2, r.Width - 4, r.Height * 0.42f);
+                    Raylib.DrawRectangleRounded(top, Roundness(top, m * 0.18f), 8, UiPainter.Fade(new Color(255, 255, 255, 26), a));
+                    Raylib.DrawRectangleRoundedLinesEx(r, rad, 8, MathF.Max(1.5f, m * 0.04f), UiPainter.Fade(UiPainter.Accent, a * 0.9f));
+                    break;
+                }
+            case SpriteKind.MissionTileLocked:
+                {
+                    // A closed mission: a sunken dark tile, a faint rim and a small lock in its lower corner.
+                    float rad = Roundness(r, m * 0.22f);
+                    Raylib.DrawRectangleRounded(r, rad, 8, Tinted(style.Color));
+                    Raylib.DrawRectangleRoundedLinesEx(r, rad, 8, 1.2f, UiPainter.Fade(new Color(255, 255, 255, 34), a));
+                    var at = new Vector2(r.X + r.Width * 0.82f, r.Y + r.Height * 0.7f);
+                    LockIcon(at, m * 0.17f, UiPainter.Fade(new Color(200, 210, 225, 200), a));
+                    break;
+                }
+            case SpriteKind.DestinationMarker:
+                {
+                    // A map pin: a round head over a point, with a white eye; the current mission's is green.
+                    float s2 = m * 0.5f;
+                    var head = centre + new Vector2(0, -s2 * 0.22f);
+                    var shade = UiPainter.Fade(new Color(0, 0, 0, 110), a);
+                    Raylib.DrawCircleV(head + new Vector2(0, 1), s2 * 0.66f, shade);
+                    DrawTriangleAnyOrder(head + new Vector2(-s2 * 0.56f, s2 * 0.3f), head + new Vector2(s2 * 0.56f, s2 * 0.3f), centre + new Vector2(0, s2), Tinted(style.Color));
+                    Raylib.DrawCircleV(head, s2 * 0.62f, Tinted(style.Color));
+                    Raylib.DrawCircleV(head, s2 * 0.24f, UiPainter.Fade(new Color(255, 255, 255, 235), a));
+                    break;
+                }
+            case SpriteKind.FocusRing:
+                {
+                    // The keyboard's focus: a bright accent outline with a soft outer glow.
+                    float w = MathF.Max(2.5f, m * 0.05f);
+                    float rad = Roundness(r, MathF.Min(m * 0.5f, 14f + m * 0.1f));
+                    var glow = new Rectangle(r.X - w, r.Y - w, r.Width + 2 * w, r.Height + 2 * w);
+                    Raylib.DrawRectangleRoundedLinesEx(glow, Roundness(glow, MathF.Min(m * 0.5f, 14f + m * 0.1f) + w), 10, w, UiPainter.Fade(new Color(255, 166, 38, 70), a));
+                    Raylib.DrawRectangleRoundedLinesEx(r, rad, 10, w, Tinted(style.Color));
+                    break;
+                }
+            case SpriteKind.LockBadge:
+                // A lock on a dark disc, readable over the bright apron and the aircraft alike.
+                Raylib.DrawCircleV(centre + new Vector2(0, m * 0.04f), m * 0.5f, UiPainter.Fade(new Color(0, 0, 0, 70), a));
+                Raylib.DrawCircleV(centre, m * 0.47f, UiPainter.Fade(new Color(16, 22, 32, 215), a));
+                Raylib.DrawRing(centre, m * 0.43f, m * 0.47f, 0, 360, 40, UiPainter.Fade(UiPainter.Accent, a));
+                LockIcon(centre + new Vector2(0, m * 0.03f), m * 0.25f, Tinted(Color.White));
+                break;
+            case SpriteKind.PricePlate:
+                {
+                    // A price tag: a dark plate with an accent edge and a punched hole at its left.
+                    float rad = Roundness(r, r.Height * 0.3f);
+                    Raylib.DrawRectangleRounded(new Rectangle(r.X, r.Y + 3, r.Width, r.Height), rad, 10, UiPainter.Fade(new Color(0, 0, 0, 80), a));
+                    Raylib.DrawRectangleRounded(r, rad, 10, UiPainter.Fade(new Color(18, 24, 34, 235), a));
+                    Raylib.DrawRectangleRoundedLinesEx(r, rad, 10, MathF.Max(1.5f, r.Height * 0.05f), Tinted(style.Color));
+                    var hole = new Vector2(r.X + r.Height * 0.32f, r.Y + r.Height * 0.5f);
+                    Raylib.DrawCircleV(hole, r.Height * 0.1f, UiPainter.Fade(new Color(0, 0, 0, 200), a));
+                    Raylib.DrawRing(hole, r.Height * 0.1f, r.Height * 0.14f, 0, 360, 20, Tinted(style.Color));
+                    break;
+                }
+            case SpriteKind.CirclePressed:
+                Raylib.DrawCircleV(centre + new Vector2(0, m * 0.03f), m * 0.5f, Tinted(style.Color));
                 break;
             case SpriteKind.Solid:
                 Raylib.DrawRectangleRec(r, Tinted(style.Color));
@@ -275,6 +353,12 @@ internal sealed class SpritePainter
     {
         var style = StyleOf(name);
         if (style.Kind == SpriteKind.Icon) Icon(style.Icon!, centre, size * 0.32f, color);
+    }
+
+    private static float Roundness(Rectangle r, float radius)
+    {
+        float m = MathF.Min(r.Width, r.Height);
+        return m <= 0 ? 0f : Math.Clamp(2f * radius / m, 0f, 1f);
     }
 
     private static Vector2 Dir4(int dir) => dir switch { 0 => new Vector2(1, 0), 1 => new Vector2(0, -1), 2 => new Vector2(-1, 0), _ => new Vector2(0, 1) };

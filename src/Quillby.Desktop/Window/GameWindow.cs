@@ -35,7 +35,8 @@ internal sealed class GameWindow : IHostDevice, IDisposable
 {
     private readonly WindowOptions _options;
     private readonly Settings _settings;
-    private readonly string? _settingsPath;
+    private readonly SettingsStore _settingsStore;
+    private readonly FullscreenFollower _fullscreen;
     private readonly DesktopInput _input = new();
     private readonly UiFont _font = new();
     private readonly FocusPause _focusPause = new();
@@ -47,12 +48,14 @@ internal sealed class GameWindow : IHostDevice, IDisposable
     private bool _showHelp;
     private long _sectionStart, _allocStart;
 
-    public GameWindow(WindowOptions options, Settings settings, string? settingsPath)
+    public GameWindow(WindowOptions options, SettingsStore settings)
     {
         _options = options;
-        _settings = settings;
-        _settingsPath = settingsPath;
-        _input.Settings = settings;
+        _settingsStore = settings;
+        _settings = settings.Settings;
+        _fullscreen = new FullscreenFollower(settings);
+        // The same object the options page edits: invert pitch and sensitivity are read from it every frame.
+        _input.Settings = _settings;
         _input.Script = options.Keys;
         _showHelp = options.ShowHelp;
     }
@@ -100,7 +103,11 @@ internal sealed class GameWindow : IHostDevice, IDisposable
         if (DisplayProbe.SoftwareRenderer() is { } soft)
             Log.Info($"Software OpenGL ({soft}){(_options.Msaa ? "; --no-msaa makes it faster" : "")}.");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        if (_settings.Fullscreen && !_options.Scripted) ToggleFullscreen();
+        if (_settings.Fullscreen && !_options.Scripted)
+        {
+            Raylib.ToggleBorderlessWindowed();
+            _settings.Fullscreen = IsFullscreen;
+        }
         Raylib.SetWindowMinSize(160, 96);
         Raylib.SetExitKey(KeyboardKey.Null); // Esc is the game's back key
         Raylib.SetTargetFPS(_options.TargetFps);
@@ -139,6 +146,7 @@ internal sealed class GameWindow : IHostDevice, IDisposable
         if (_input.HelpToggled) _showHelp = !_showHelp;
         if (_showHelp != helpWas) PauseForHelp(world, _showHelp);
         if (_input.FullscreenToggled) ToggleFullscreen();
+        else if (_fullscreen.ShouldToggle(IsFullscreen)) FollowFullscreen();
         if (_input.FocusLost) PauseForFocus(world);
         if (_input.FocusGained) _focusPause.Gained(world.Time);
         Section(0);
@@ -192,11 +200,30 @@ internal sealed class GameWindow : IHostDevice, IDisposable
             Log.Info("The window lost focus: the flight is paused.");
     }
 
+    private static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>F11: the window changes and the choice is kept (a scripted run keeps nothing).</summary>
     private void ToggleFullscreen()
     {
         Raylib.ToggleBorderlessWindowed();
-        _settings.Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
-        if (_settingsPath != null && !_options.Scripted) SettingsFile.Save(_settingsPath, _settings);
+        _settings.Fullscreen = IsFullscreen;
+        _settingsStore.Changed();
+        _fullscreen.Seen();
+        if (!_options.Scripted) _settingsStore.Save();
+    }
+
+    /// <summary>The options page asked for the other display mode; the page saved the choice.</summary>
+    private void FollowFullscreen()
+    {
+        bool wanted = _settings.Fullscreen;
+        Raylib.ToggleBorderlessWindowed();
+        if (IsFullscreen != wanted)
+        {
+            Log.Warning($"The window could not {(wanted ? "go fullscreen" : "leave fullscreen")}.");
+            _settings.Fullscreen = IsFullscreen;
+            _settingsStore.Changed();
+        }
+        _fullscreen.Seen();
     }
 
     private void SaveScreenshot(string path)
@@ -233,6 +260,32 @@ internal sealed class GameWindow : IHostDevice, IDisposable
         _font.Dispose();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
     }
+}
+
+/// <summary>
+/// Turns a settings change into a window request: a new revision whose fullscreen choice differs
+/// from the window's state asks for a toggle, once.
+/// </summary>
+internal sealed class FullscreenFollower
+{
+    private readonly SettingsStore _store;
+    private int _seen;
+
+    public FullscreenFollower(SettingsStore store)
+    {
+        _store = store;
+        _seen = store.Revision;
+    }
+
+    public bool ShouldToggle(bool isFullscreen)
+    {
+        if (_store.Revision == _seen) return false;
+        _seen = _store.Revision;
+        return _store.Settings.Fullscreen != isFullscreen;
+    }
+
+    /// <summary>The window has acted on everything changed so far.</summary>
+    public void Seen() => _seen = _store.Revision;
 }
 
 /// <summary>The real time the last frame took, as raylib measured it; the first frame counts as a 60th of a second.</summary>

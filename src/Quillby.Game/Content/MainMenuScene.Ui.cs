@@ -25,6 +25,7 @@ public static partial class MainMenuScene
         var keys = root.AddComponent<HangarKeys>();
         keys.Menu = menu;
         keys.Ring = focus;
+        menu.Options = Options.OptionsPage.Add(world, covers: root);
     }
 
     private static void BuildHomePage(GameObject root, MainMenuScript menu)
@@ -40,6 +41,7 @@ public static partial class MainMenuScene
         Sprite(medals.GameObject, "MedalIcon", new Vector2(-66f, 0f), new Vector2(26f, 26f), "MedalIcon");
         Label(medals.GameObject, "MedalLabel", new Vector2(2f, 0f), "0", 18f, new Vector2(90f, 30f), UiTextAlignment.Left);
         Button(medals.GameObject, "GetMedalsButton", new Vector2(66f, 0f), new Vector2(28f, 28f), "+", menu, nameof(MainMenuScript.OnGetMedalsButtonClick), primary: true, fontSize: 18f);
+        Button(home, "OptionsButton", new Vector2(112f, 212f), new Vector2(110f, 32f), "OPTIONS", menu, nameof(MainMenuScript.OnOptionsButtonClick), fontSize: 13f);
         Button(home, "PrivacyButton", new Vector2(230f, 212f), new Vector2(110f, 32f), "PRIVACY", menu, nameof(MainMenuScript.privacy_ok_Active), fontSize: 13f);
         Button(home, "ExitButton", new Vector2(348f, 212f), new Vector2(90f, 32f), "EXIT", menu, nameof(MainMenuScript.OnExitButtonClick), fontSize: 13f);
 
@@ -57,19 +59,21 @@ public static partial class MainMenuScene
         Button(service.GameObject, "SelectButton", new Vector2(-108f, 0f), new Vector2(100f, 38f), "SELECT", menu, nameof(MainMenuScript.OnSelectButtonClick), primary: true, fontSize: 14f);
         Button(panel, "UnlockedButton", new Vector2(0f, -62f), new Vector2(208f, 38f), "UNLOCK", menu, nameof(MainMenuScript.OnLockedButtonClick), primary: true, fontSize: 15f);
 
-        // The price plate slides in from the right for a locked aircraft; it waits beyond the right
-        // edge of even a very wide window (the reference area's sides grow with the aspect ratio).
-        var plate = Panel(home, "ModelCostBase", new Vector2(1000f, 78f), new Vector2(190f, 46f)).GameObject;
-        Label(plate, "ModelPriceLabel", Vector2.Zero, "Cost : 0", 18f, new Vector2(180f, 30f));
+        // The price plate slides in from the right for a locked aircraft.
+        var platePanel = Panel(home, "ModelCostBase", new Vector2(760f, 78f), new Vector2(190f, 46f), 1f);
+        platePanel.BackgroundSprite = "PricePlate";
+        var plate = platePanel.GameObject;
+        Label(plate, "ModelPriceLabel", new Vector2(8f, 0f), "Cost : 0", 18f, new Vector2(166f, 30f));
         var slide = plate.AddComponent<TweenPosition>();
-        slide.From = new Vector3(1000f, 78f, 0f);
+        slide.From = new Vector3(760f, 78f, 0f);
         slide.To = new Vector3(292f, 78f, 0f);
         slide.Duration = 0.3f;
         slide.Ease = TweenEase.EaseOut;
         slide.Enabled = false;
 
-        var locked = Sprite(home, "LockedPlane", new Vector2(0f, 10f), new Vector2(56f, 56f), "LockedPlane");
-        locked.Alpha = 0.9f;
+        // Placed on the aircraft in view every frame (see LockOverAircraft), not in the air above it.
+        var locked = Sprite(home, "LockedPlane", new Vector2(0f, -40f), new Vector2(46f, 46f), "LockedPlane");
+        locked.Alpha = 0.95f;
         menu.LockedPlane = locked.GameObject;
 
         var left = Button(home, "LeftArrowButton", new Vector2(-340f, -112f), new Vector2(52f, 52f), "", menu, nameof(MainMenuScript.OnLeftArrowButtonClick));
@@ -214,7 +218,7 @@ public static partial class MainMenuScene
         Label(window, "PilotBriefCaption", new Vector2(-310f, -98f), "PILOT BRIEF", 12f, new Vector2(200f, 16f), UiTextAlignment.Left, TextDim)
             .Transform.LocalPosition = new Vector3(-210f, -98f, 0f);
         Label(window, "PilotBriefLabel", new Vector2(0f, -122f), "", 15f, new Vector2(620f, 24f), UiTextAlignment.Left);
-        Button(page, "BriefingBackButton", new Vector2(-250f, -205f), new Vector2(120f, 40f), "BACK", menu, nameof(MainMenuScript.OnDockButtonClick));
+        Button(page, "BriefingBackButton", new Vector2(-250f, -205f), new Vector2(120f, 40f), "BACK", menu, nameof(MainMenuScript.OnBriefingBackClick));
         Button(page, "TapToStartButton", new Vector2(0f, -205f), new Vector2(240f, 46f), "TAP TO START", menu, nameof(MainMenuScript.OnTapToStartClick), primary: true, fontSize: 19f);
     }
 

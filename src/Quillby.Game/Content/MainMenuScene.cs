@@ -65,6 +65,9 @@ public static partial class MainMenuScene
         var menu = new GameObject("MainMenu", world).AddComponent<MainMenuScript>();
         menu.PlaneCamera = camera;
         BuildUi(world, menu);
+        var sign = menu.LockedPlane!.AddComponent<LockOverAircraft>();
+        sign.View = cam;
+        for (int k = 0; k < sign.Stands.Length && k < carousel.Transform.ChildCount; k++) sign.Stands[k] = carousel.Transform.GetChild(k);
         return menu;
     }
 

@@ -46,7 +46,8 @@ public sealed class Controller_TouchOrbit : Component
     {
         if (MainController.isAllActionClose != 0) return;
         var input = World.Input;
-        TurnByKeys(input.GetAxis(MenuInput.OrbitX), input.GetAxis(MenuInput.OrbitY));
+        var orbit = input.Navigation.Orbit;
+        TurnByKeys(orbit.X, orbit.Y);
 
         var pointer = input.PrimaryPointer;
         if (pointer == null) return;

@@ -1,13 +1,19 @@
 using System.Numerics;
+using Quillby.Game.Progress;
+using Quillby.Game.SceneFlow;
+using Quillby.Platform.Input;
 using Quillby.Platform.Scene;
 using Quillby.Platform.Ui;
 
 namespace Quillby.Game.Hangar;
 
 /// <summary>
-/// The hangar without a pointer: Left/Right browse the carousel, Tab (and Shift+Tab) move a visible
-/// focus over the buttons of whatever is on top (a prompt, else the page), Enter presses the focused
-/// button. The buttons run the same handlers a tap runs.
+/// The hangar without a pointer, read from the platform's menu navigation: Left/Right browse the
+/// carousel on the home and mode pages (elsewhere they move the focus sideways), Up/Down move the
+/// focus to the nearest button that way, Next/Previous (Tab and Shift+Tab) step a visible focus
+/// through the buttons of whatever is on top (a prompt, else the page) in reading order, Activate
+/// (Enter) presses the focused button. The buttons run the same handlers a tap runs; the back key
+/// stays with the menu.
 /// </summary>
 public sealed class HangarKeys : Component
 {
@@ -49,7 +55,6 @@ public sealed class HangarKeys : Component
     protected override void Update()
     {
         if (Menu == null || !Menu.IsSetUp) return;
-        var input = World.Input;
         var top = TopLayer();
         if (top != _layerKey)
         {
@@ -57,16 +62,32 @@ public sealed class HangarKeys : Component
             _focus = null;
         }
         if (_focus != null && (!_focus.IsActiveAndEnabled || !_focus.IsEnabled)) _focus = null;
+        // The mouse takes over from the keys: the ring goes until a key asks for it again.
+        if (World.Input.PrimaryPointer is { WentDown: true }) _focus = null;
 
-        bool onHome = top == _home;
-        if (onHome || top == _mode)
+        // Under the splash or the loading page the hangar is out of sight: its keys wait.
+        if (MainController.FirstSplashLoaded || EnginePage.isShowLoadingPage)
         {
-            if (input.GetButtonDown(MenuInput.Left) && Shown(_left)) Menu.OnLeftArrowButtonClick();
-            if (input.GetButtonDown(MenuInput.Right) && Shown(_right)) Menu.OnRightArrowButtonClick();
+            ShowRing();
+            return;
         }
-        if (input.GetButtonDown(MenuInput.Next)) Move(top, +1);
-        if (input.GetButtonDown(MenuInput.Previous)) Move(top, -1);
-        if (input.GetButtonDown(MenuInput.Submit))
+        var nav = World.Input.Navigation;
+        bool carousel = top == _home || top == _mode;
+        if (carousel)
+        {
+            if (nav.Left && Shown(_left)) Menu.OnLeftArrowButtonClick();
+            if (nav.Right && Shown(_right)) Menu.OnRightArrowButtonClick();
+        }
+        else
+        {
+            if (nav.Left) MoveToward(top, new Vector2(-1f, 0f));
+            if (nav.Right) MoveToward(top, new Vector2(1f, 0f));
+        }
+        if (nav.Up) MoveToward(top, new Vector2(0f, 1f));
+        if (nav.Down) MoveToward(top, new Vector2(0f, -1f));
+        if (nav.Next) Move(top, +1);
+        if (nav.Previous) Move(top, -1);
+        if (nav.Activate)
         {
             if (_focus == null) Move(top, +1);
             else _focus.Click();
@@ -96,6 +117,32 @@ public sealed class HangarKeys : Component
         if (at < 0) at = step > 0 ? 0 : _buttons.Count - 1;
         else at = (at + step + _buttons.Count) % _buttons.Count;
         _focus = _buttons[at];
+    }
+
+    /// <summary>
+    /// Moves the focus to the nearest button whose centre lies that way (reference units, y up),
+    /// favouring buttons straight ahead; with nothing focused it takes the first one.
+    /// </summary>
+    private void MoveToward(GameObject? top, Vector2 way)
+    {
+        Collect(top);
+        if (_buttons.Count == 0) { _focus = null; return; }
+        if (_focus == null || !_buttons.Contains(_focus)) { _focus = _buttons[0]; return; }
+        var from = _focus.ReferencePosition;
+        UiButton? best = null;
+        float bestScore = float.MaxValue;
+        foreach (var b in _buttons)
+        {
+            if (b == _focus) continue;
+            var d = b.ReferencePosition - from;
+            float ahead = Vector2.Dot(d, way);
+            if (ahead <= 4f) continue;
+            float side = MathF.Abs(d.X * way.Y - d.Y * way.X);
+            // Off to the side counts double: the grid's column or row comes before a diagonal.
+            float score = ahead + 2f * side;
+            if (score < bestScore) { bestScore = score; best = b; }
+        }
+        if (best != null) _focus = best;
     }
 
     /// <summary>The layer's usable buttons in reading order: rows from the top, left to right in a row.</summary>

@@ -371,7 +371,15 @@ public sealed partial class MainMenuScript
         World.Scenes.LoadScene(scene);
     }
 
-    public void MissionButtonEnable() => SetActive(_missionStartButton, true);
+    public void MissionButtonEnable()
+    {
+        SetActive(_missionStartButton, true);
+        // The mission to start is always an open one (a locked tile changes nothing); the button
+        // says so rather than offering a flight the start would refuse.
+        int mode = ModeInPlay;
+        if (_missionStartButton?.GetComponent<UiButton>() is { } start)
+            start.IsEnabled = mode is 1 or 2 or 3 && Element(ArrayOf(mode), TempLevel(mode) - 1) != 0;
+    }
 
     public void StartModeEnablePage()
     {

@@ -20,6 +20,13 @@ public sealed partial class MainMenuScript
 
     public void OnBackButtonClick() => OnDockButtonClick();
 
+    /// <summary>The briefing's back button (and Esc there): a desktop's way home from the briefing page.</summary>
+    public void OnBriefingBackClick()
+    {
+        SetActive(_infoPage, false);
+        OnDockButtonClick();
+    }
+
     private void OpenHomePage()
     {
         MainController.GamesComeFromInMiddle = false;

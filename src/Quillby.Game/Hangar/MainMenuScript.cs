@@ -26,6 +26,7 @@ public sealed partial class MainMenuScript : Component
     public GameObject? PlaneCamera;
     public GameObject? PrivacyPolicyPrompt;
     public UiScrollBar? ResetScrollView;
+    public Options.OptionsPage? Options;
 
     // ---- instance state ----
     public string ModelName = MainController.ModelName_1;
@@ -149,6 +150,7 @@ public sealed partial class MainMenuScript : Component
     /// <summary>The back key: closes what is open, from the privacy notice to the exit prompt.</summary>
     private void OnBackKey()
     {
+        if (Options?.Back() == true) return;
         if (IsShown(_homePage) && !AnyPromptShown() && !IsShown(_mapPage) && !ModePageOpen)
         {
             if (IsShown(PrivacyPolicyPrompt))
@@ -163,7 +165,13 @@ public sealed partial class MainMenuScript : Component
         if (ModePageOpen) OnBackButtonClick();
         if (IsShown(_mapPage)) OnClassButtonClick();
         // The briefing page has no back of its own on a phone; on the desktop Esc leads home from it.
-        else if (IsShown(_infoPage) && !AnyPromptShown()) OnDockButtonClick();
+        else if (IsShown(_infoPage) && !AnyPromptShown()) OnBriefingBackClick();
+    }
+
+    public void OnOptionsButtonClick()
+    {
+        Tap();
+        Options?.Open();
     }
 
     // ---- finding ----

@@ -100,6 +100,7 @@ public partial class CollisionScript
         HideFlightControls();
         ArrowIndicator?.SetActive(false);
         DisableWind();
+        StopEngines();
         MainController.CameraSwitchAtTheEnd = true;
         MiniMap?.SetActive(false);
         if (AeroPlaneObject != null)

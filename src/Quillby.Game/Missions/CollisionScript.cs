@@ -75,6 +75,7 @@ public partial class CollisionScript : Component
     private Quillby.Platform.Storage.IKeyValueStore? _store;
     private AudioSource? _charlie;
     private WindAudio? _wind;
+    private Engine[] _engines = [];
 
     /// <summary>Program-load values of the class-level fields.</summary>
     public static void ResetStatics()
@@ -174,6 +175,7 @@ public partial class CollisionScript : Component
 
         AeroPlaneObject ??= Transform.Root.GameObject;
         _wind = AeroPlaneObject.GetComponent<WindAudio>();
+        _engines = AeroPlaneObject.GetComponentsInChildren<Engine>().ToArray();
         FindWheels();
 
         if (UserGuideToInform == null)
@@ -324,6 +326,12 @@ public partial class CollisionScript : Component
     private void SetCharlieMuted(bool muted)
     {
         if (_charlie != null) _charlie.Mute = muted;
+    }
+
+    /// <summary>A wreck's engines die: with the throttle gone, a running engine would fly the wreck on.</summary>
+    private void StopEngines()
+    {
+        foreach (var engine in _engines) engine.CurrentEngineState = EngineState.Off;
     }
 
     private void DisableWind()

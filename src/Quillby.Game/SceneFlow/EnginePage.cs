@@ -146,6 +146,9 @@ public sealed class EnginePage : Component
             }
         }
 
+        // Enter (or a pad's A) accepts the privacy page as its button does.
+        if (IsPrivacyPageShown && !PrivacyAccepted && World.Input.Navigation.Activate) privacy_ok();
+
         // 2. Tap sound.
         if (IsTapOn)
         {

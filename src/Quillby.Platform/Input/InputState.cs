@@ -14,7 +14,10 @@ public sealed class PointerState
     internal bool RawDown;
 }
 
-/// <summary>The keys of menu navigation: move the selection, activate it (going back is the back key).</summary>
+/// <summary>
+/// The keys of menu navigation: move the selection, step the focus to the next or previous control
+/// (Tab and Shift+Tab on a keyboard), activate it (going back is the back key).
+/// </summary>
 public enum NavigationKey
 {
     Up,
@@ -22,15 +25,21 @@ public enum NavigationKey
     Left,
     Right,
     Activate,
+    Next,
+    Previous,
 }
 
 /// <summary>
-/// Menu navigation of one frame: which way the selection moves and whether it is activated or the
-/// player goes back. A key held down repeats as the host's keyboard repeats it.
+/// Menu navigation of one frame: which way the selection moves, whether the focus steps on or back,
+/// whether it is activated or the player goes back, and how far a held view control turns the
+/// menu's camera (<see cref="Orbit"/>, each axis −1..1: x right turns the view right, y up raises it).
+/// A key held down repeats as the host's keyboard repeats it.
 /// </summary>
-public readonly record struct NavigationState(bool Up, bool Down, bool Left, bool Right, bool Activate, bool Back)
+public readonly record struct NavigationState(bool Up, bool Down, bool Left, bool Right, bool Activate, bool Back,
+    bool Next = false, bool Previous = false, Vector2 Orbit = default)
 {
-    public bool Any => Up || Down || Left || Right || Activate || Back;
+    /// <summary>A key of navigation went down this frame (a held orbit is not a key).</summary>
+    public bool Any => Up || Down || Left || Right || Activate || Back || Next || Previous;
 }
 
 /// <summary>
@@ -46,7 +55,8 @@ public sealed class InputState
     private readonly Dictionary<string, ButtonState> _buttons = new(StringComparer.Ordinal);
     private readonly StringBuilder _typedPending = new();
     private bool _backPending;
-    private readonly bool[] _navigationPending = new bool[5];
+    private readonly bool[] _navigationPending = new bool[7];
+    private Vector2 _orbit;
 
     public int ScreenWidth { get; set; } = 800;
     public int ScreenHeight { get; set; } = 480;
@@ -107,6 +117,10 @@ public sealed class InputState
         if (i >= 0 && i < _navigationPending.Length) _navigationPending[i] = true;
     }
 
+    /// <summary>The menu camera's orbit control as held now (−1..1 per axis); it stays until set again.</summary>
+    public void SetNavigationOrbit(Vector2 orbit) =>
+        _orbit = new Vector2(float.IsFinite(orbit.X) ? Math.Clamp(orbit.X, -1f, 1f) : 0f, float.IsFinite(orbit.Y) ? Math.Clamp(orbit.Y, -1f, 1f) : 0f);
+
     public void Type(string text) => _typedPending.Append(text);
     public void Type(char c) => _typedPending.Append(c);
 
@@ -139,7 +153,8 @@ public sealed class InputState
         BackPressed = _backPending;
         _backPending = false;
         var n = _navigationPending;
-        Navigation = new NavigationState(n[(int)NavigationKey.Up], n[(int)NavigationKey.Down], n[(int)NavigationKey.Left], n[(int)NavigationKey.Right], n[(int)NavigationKey.Activate], BackPressed);
+        Navigation = new NavigationState(n[(int)NavigationKey.Up], n[(int)NavigationKey.Down], n[(int)NavigationKey.Left], n[(int)NavigationKey.Right], n[(int)NavigationKey.Activate], BackPressed,
+            n[(int)NavigationKey.Next], n[(int)NavigationKey.Previous], _orbit);
         Array.Clear(n);
         TypedText = _typedPending.Length == 0 ? "" : _typedPending.ToString();
         _typedPending.Clear();
@@ -150,6 +165,7 @@ public sealed class InputState
     {
         foreach (var p in _pointers) p.RawDown = false;
         foreach (var b in _buttons.Values) b.Raw = false;
+        _orbit = Vector2.Zero;
     }
 
     private PointerState? FindPointer(int id)

@@ -56,6 +56,9 @@ public sealed partial class PhysicsWorld : IWorldSystem
     /// <summary>Fixed steps that needed Jitter2's full step (something touched or might have).</summary>
     internal long SolverSteps { get; private set; }
 
+    /// <summary>Shapes the broad phase tracks for movement: those of bodies, not of static colliders.</summary>
+    internal int MovingProxyCount => _world.DynamicTree.Proxies.ActiveCount;
+
     public int RigidbodyCount => _bodies.Count;
     public int ColliderCount => _colliders.Count;
 
@@ -487,6 +490,12 @@ public sealed partial class PhysicsWorld : IWorldSystem
         AddShapes(c, s);
         s.ShapesDirty = false;
         s.TeleportToTransform();
+        // A static body only sleeps in Jitter2's next step, and a flight that coasts never runs one: its
+        // shapes would stay in the tree's active set and have their boxes recomputed on every update.
+        // They never move by themselves (a teleport updates their tree entries directly).
+        var tree = _world.DynamicTree;
+        for (int i = 0; i < c.Shapes.Count; i++)
+            if (tree.IsActive(c.Shapes[i])) tree.DeactivateProxy(c.Shapes[i]);
     }
 
     private void AddShapes(Collider c, BodyState b)

@@ -28,6 +28,10 @@ public sealed class Settings
     /// <summary>Kept only in the 0600 settings file or the environment; never logged or shown.</summary>
     public string SmtpPassword { get; set; } = "";
 
+    /// <summary>Keys of the file this version does not know (a newer version's, or the installer's), written back as they were.</summary>
+    [JsonExtensionData]
+    public Dictionary<string, JsonElement>? OtherKeys { get; set; }
+
     [JsonIgnore]
     public bool HasMailSettings => SmtpHost.Length > 0 && SmtpAccount.Length > 0 && EffectivePassword.Length > 0;
 
@@ -111,6 +115,10 @@ public static class SettingsFile
     }
 
     public static bool Save(string path, Settings settings) => Save(path, settings, out _);
+
+    /// <summary>A deep copy, as a save and a load would give it.</summary>
+    public static Settings Copy(Settings settings) =>
+        JsonSerializer.Deserialize<Settings>(JsonSerializer.Serialize(settings, Json), Json) ?? new Settings();
 
     /// <summary>
     /// Writes the file readable by its owner only, since it may hold the mail password. A symlinked

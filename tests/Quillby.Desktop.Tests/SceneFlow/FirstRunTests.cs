@@ -86,7 +86,7 @@ public sealed class FirstRunTests : IClassFixture<DisplayFixture>
         }
     }
 
-    private static IEnumerable<(string, int)> FirstRunInts()
+    internal static IEnumerable<(string, int)> FirstRunInts()
     {
         yield return ("AllModelLocked", 1);
         yield return ("SelectedModelNumber", 0);
@@ -100,7 +100,7 @@ public sealed class FirstRunTests : IClassFixture<DisplayFixture>
         yield return ("ActualMedal", 10);
     }
 
-    private static ulong FindWindow(string xdotool, string display, int pid, TimeSpan limit)
+    internal static ulong FindWindow(string xdotool, string display, int pid, TimeSpan limit)
     {
         var sw = Stopwatch.StartNew();
         while (sw.Elapsed < limit)
@@ -119,7 +119,7 @@ public sealed class FirstRunTests : IClassFixture<DisplayFixture>
     }
 
     /// <summary>Sends the close request a window manager sends when its close button is pressed.</summary>
-    private static class X11
+    internal static class X11
     {
         private const int ClientMessage = 33;
 

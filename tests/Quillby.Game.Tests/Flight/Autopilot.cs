@@ -51,13 +51,18 @@ internal sealed class Autopilot
         Root = host.Find("Example")!;
         Body = Root.GetComponent<Rigidbody>()!;
         Touch = host.World.Scenes.FindComponent<TouchControls>()!;
-        Slider = host.FindWidget<UiSlider>("ScrollValue");
+        Slider = FindThrottle(host);
         WheelLeft = host.Find("WheelLeft")!.GetComponent<WheelCollider>()!;
         WheelRight = host.Find("WheelRight")!.GetComponent<WheelCollider>()!;
         SteerWheel = (host.Find("NoseWheel") ?? host.Find("TailWheel"))!.GetComponent<WheelCollider>()!;
         Engine = Root.GetComponentInChildren<Engine>()!;
         Crash = host.Find("Example/Model")!.AddComponent<CrashWatch>();
     }
+
+    /// <summary>The throttle slider: "ScrollValue" on the practice field, "scroll" in a mission scene.</summary>
+    public static UiSlider FindThrottle(GameHost host) =>
+        (host.Find("ScrollValue") ?? host.Find("scroll"))?.GetComponent<UiSlider>()
+        ?? throw new InvalidOperationException("No throttle slider in the scene.");
 
     // ---- instruments ----
 

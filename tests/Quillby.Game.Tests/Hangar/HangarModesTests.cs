@@ -1,6 +1,8 @@
 using Quillby.Game.Hangar;
 using Quillby.Game.Progress;
 using Quillby.Game.SceneFlow;
+using System.Numerics;
+using Quillby.Platform.Input;
 using Quillby.Platform.Storage;
 using Quillby.Platform.Ui;
 
@@ -134,26 +136,53 @@ public class HangarModesTests
     {
         var f = HangarFixture.Start(beforeHangar: _ => MainController.TutorialValue = 1);
         var keys = f.Host.World.Scenes.FindComponent<HangarKeys>()!;
-        void Press(string button) { f.Host.Input.SetButton(button, true); f.Host.RunFrame(); f.Host.Input.SetButton(button, false); f.Host.RunFrame(); }
+        var ring = f.Menu.Obj("FocusRing")!.GetComponent<UiSprite>()!;
+        void Press(NavigationKey key) { f.Host.Input.PressNavigation(key); f.Host.RunFrame(); f.Host.RunFrame(); }
 
-        // Esc closes the mode window, Right and Left browse.
+        // The first visit greets with the mode window: Esc closes it, Right and Left browse.
+        Assert.True(f.Shown("Panel_ModePage"));
         f.CloseModeWindow();
-        Press(MenuInput.Right);
+        Press(NavigationKey.Right);
         Assert.Equal(1, MainController.ModelNumber);
         f.Host.RunSeconds(0.6f);
-        Press(MenuInput.Left);
+        Press(NavigationKey.Left);
         Assert.Equal(0, MainController.ModelNumber);
         f.Host.RunSeconds(0.6f);
+        Assert.False(ring.Visible);
 
-        // Tab walks the home page's buttons to the fly button; Enter presses it.
-        for (int i = 0; i < 30 && keys.Focused?.Name != "FlyButton"; i++) Press(MenuInput.Next);
+        // Tab walks the home page's buttons to the map button, and the ring follows the focus.
+        for (int i = 0; i < 30 && keys.Focused?.Name != "ChartButton"; i++) Press(NavigationKey.Next);
+        Assert.Equal("ChartButton", keys.Focused?.Name);
+        Assert.True(ring.Visible);
+        Assert.Equal(keys.Focused!.HitRect.Center, new Vector2(ring.Transform.Position.X, ring.Transform.Position.Y));
+        Press(NavigationKey.Activate);
+        Assert.True(f.Shown("Panel_MapPage"));
+        f.Host.RunSeconds(0.4f);
+
+        // On the grid the arrows move the focus tile by tile: from mission 1 down to mission 6.
+        Press(NavigationKey.Next);
+        for (int i = 0; i < 30 && keys.Focused?.Name != "Mission_1"; i++) Press(NavigationKey.Next);
+        Assert.Equal("Mission_1", keys.Focused?.Name);
+        Press(NavigationKey.Right);
+        Assert.Equal("Mission_2", keys.Focused?.Name);
+        Press(NavigationKey.Previous);
+        Assert.Equal("Mission_1", keys.Focused?.Name);
+        Press(NavigationKey.Down);
+        Assert.Equal("Mission_6", keys.Focused?.Name);
+        Press(NavigationKey.Up);
+        Assert.Equal("Mission_1", keys.Focused?.Name);
+
+        // Esc leaves the map; the fly button opens the briefing, whose start loads the mission.
+        f.Back();
+        f.Host.RunSeconds(0.3f);
+        Assert.False(f.Shown("Panel_MapPage"));
+        for (int i = 0; i < 30 && keys.Focused?.Name != "FlyButton"; i++) Press(NavigationKey.Next);
         Assert.Equal("FlyButton", keys.Focused?.Name);
-        Assert.True(f.Menu.Obj("FocusRing")!.GetComponent<UiSprite>()!.Visible);
-        Press(MenuInput.Submit);
+        Press(NavigationKey.Activate);
         Assert.True(f.Shown("Panel_MapInfoPage"));
 
-        for (int i = 0; i < 10 && keys.Focused?.Name != "TapToStartButton"; i++) Press(MenuInput.Next);
-        Press(MenuInput.Submit);
+        for (int i = 0; i < 10 && keys.Focused?.Name != "TapToStartButton"; i++) Press(NavigationKey.Next);
+        Press(NavigationKey.Activate);
         Assert.Equal("Scene_1", f.ActiveScene);
         Assert.Equal(0, f.Host.Input.PointerCount);
     }

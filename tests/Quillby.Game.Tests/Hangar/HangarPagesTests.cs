@@ -177,4 +177,62 @@ public class HangarPagesTests
         Assert.False(f.Shown("Panel_ModePage"));
         Assert.Equal(0, MainController.isAllActionClose);
     }
+
+    [Fact]
+    public void The_lock_of_a_locked_aircraft_sits_on_it_wherever_the_camera_turns()
+    {
+        var f = HangarFixture.Start();
+        f.CloseModeWindow();
+        f.Tap("RightArrowButton");
+        f.Host.RunSeconds(1f);
+        Assert.True(f.Shown("LockedPlane"));
+        var camera = f.Host.World.Scenes.FindComponent<Quillby.Platform.Rendering.Camera>()!;
+        var orbit = f.Host.World.Scenes.FindComponent<Controller_TouchOrbit>()!;
+        var stand = f.Host.Find("Model_2")!.Transform;
+        var screen = UiScreen.Of(f.Host.Input);
+        foreach (var pitch in new[] { orbit.yMinLimit, orbit.yMaxLimit })
+        {
+            orbit.y = pitch;
+            orbit.Place();
+            f.Host.RunFrame();
+            var lockAt = screen.ReferenceToPixel(f.Sprite("LockedPlane").ReferencePosition);
+            var low = camera.WorldToScreenPoint(stand.Position);
+            var high = camera.WorldToScreenPoint(stand.Position + new System.Numerics.Vector3(0f, 7f, 0f));
+            // Between the stand and the top of a parked aircraft, on its vertical line.
+            Assert.InRange(lockAt.Y, high.Y, low.Y);
+            Assert.Equal(low.X, lockAt.X, 1f);
+        }
+    }
+
+    [Fact]
+    public void The_map_offers_its_start_for_the_open_mission_once_the_window_is_up()
+    {
+        var f = HangarFixture.Start(beforeHangar: _ => MainController.TutorialValue = 1);
+        f.CloseModeWindow();
+        f.Tap("ChartButton");
+        f.Host.RunSeconds(0.5f);
+        Assert.True(f.Shown("MissionStartButton"));
+        Assert.True(f.Button("MissionStartButton").IsEnabled);
+        f.Tap("Mission_4");
+        Assert.True(f.Button("MissionStartButton").IsEnabled);
+        f.TapToLeave("MissionStartButton");
+        f.Host.RunFrames(3);
+        Assert.Equal("Scene_1", f.ActiveScene);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_briefing_leads_home_by_its_back_button_or_the_back_key_and_leaves_no_page_behind(bool key)
+    {
+        var f = HangarFixture.Start();
+        f.CloseModeWindow();
+        f.Tap("FlyButton");
+        Assert.True(f.Shown("Panel_MapInfoPage"));
+        Assert.False(f.Shown("Panel_HomePage"));
+        if (key) f.Back(); else f.Tap("BriefingBackButton");
+        Assert.False(f.Shown("Panel_MapInfoPage"));
+        Assert.True(f.Shown("Panel_HomePage"));
+        Assert.False(tarnwell_engine.is_show_prompt);
+    }
 }

@@ -71,9 +71,17 @@ public class MenuSceneryTests
     {
         var (host, orbit) = Orbit();
         float x0 = orbit.x;
-        host.Input.SetAxis(MenuInput.OrbitX, 1f);
+        float y0 = orbit.y;
+        host.Input.SetNavigationOrbit(new Vector2(1f, 0f));
         host.RunSeconds(0.5f);
         Assert.InRange(orbit.x - x0, 40f, 50f);
+        Assert.Equal(y0, orbit.y);
+        // Let go, and the camera stays where it turned to.
+        host.Input.SetNavigationOrbit(Vector2.Zero);
+        host.RunFrame();
+        float x1 = orbit.x;
+        host.RunSeconds(0.3f);
+        Assert.Equal(x1, orbit.x);
     }
 
     private static FlyPlane Route(params Vector3[] points)

@@ -1,6 +1,7 @@
 using Quillby.Game.Progress;
 using Quillby.Game.SceneFlow;
 using Quillby.Platform;
+using Quillby.Platform.Input;
 using Quillby.Platform.Storage;
 using Quillby.Platform.Ui;
 
@@ -59,6 +60,32 @@ public sealed class BootFlowTests
         Assert.False(boot.Page.Panel_SplashPage!.ActiveSelf);
         Assert.Equal(1f, MainController.LoadingTime);
         Assert.Equal(1f, boot.World.Time.TimeScale);
+    }
+
+    [Fact]
+    public void Enter_accepts_the_privacy_page_and_the_hangar_under_the_splash_takes_no_keys_until_it_goes()
+    {
+        using var boot = new Boot(next: "MainMenu");
+        Assert.True(boot.Host.RunUntil(() => boot.Page.IsPrivacyPageShown, 10f));
+        Assert.Equal("MainMenu", boot.SceneName);
+        int model = MainController.ModelNumber;
+        boot.Host.Input.PressNavigation(NavigationKey.Right);
+        boot.Host.RunFrames(3);
+        Assert.Equal(model, MainController.ModelNumber);
+
+        boot.Host.Input.PressNavigation(NavigationKey.Activate);
+        boot.Host.RunFrame();
+        Assert.Equal(1, boot.Store.GetInt(EnginePage.PrivacyKey));
+        Assert.False(boot.Page.IsPrivacyPageShown);
+        Assert.Equal(1f, boot.World.Time.TimeScale);
+        // The same Enter pressed nothing in the hangar beneath.
+        Assert.Null(boot.Host.World.Scenes.FindComponent<Quillby.Game.Hangar.HangarKeys>()!.Focused);
+        Assert.True(boot.RunUntilSplashGone());
+        boot.Host.Input.PressBack();
+        boot.Host.RunSeconds(0.5f);
+        boot.Host.Input.PressNavigation(NavigationKey.Right);
+        boot.Host.RunFrames(2);
+        Assert.Equal(model + 1, MainController.ModelNumber);
     }
 
     [Fact]

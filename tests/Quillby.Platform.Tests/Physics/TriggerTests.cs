@@ -9,6 +9,38 @@ namespace Quillby.Platform.Tests.Physics;
 public class TriggerTests
 {
     [Fact]
+    public void Static_colliders_leave_the_moving_set_at_once_and_a_coasting_body_still_meets_them_where_they_are()
+    {
+        var s = new PhysicsScene();
+        var gates = new List<ContactLog>();
+        for (int i = 0; i < 50; i++)
+        {
+            var gate = s.Object($"Gate_{i}", new Vector3(i % 2 == 0 ? 0f : 500f, 10f, 20f + i * 10f));
+            var box = gate.AddComponent<BoxCollider>();
+            box.Size = new Vector3(6f, 6f, 1f);
+            box.IsTrigger = true;
+            gates.Add(gate.AddComponent<ContactLog>());
+        }
+        var plane = s.Object("Example", new Vector3(0f, 10f, 0f));
+        var rb = plane.AddComponent<Rigidbody>();
+        rb.UseGravity = false;
+        rb.Velocity = new Vector3(0f, 0f, 50f);
+        plane.AddComponent<BoxCollider>().Size = new Vector3(4f, 0.3f, 1.5f);
+        s.World.RunFrame(0f);
+        s.Step(2);
+        // Nothing touches, so no full solver step ever runs in which the statics would fall asleep.
+        Assert.Equal(0, s.Physics.SolverSteps);
+        Assert.Equal(1, s.Physics.MovingProxyCount);
+
+        // A gate moved across to the flight line is met there; the ones off the line are not.
+        gates[1].Transform.Position = new Vector3(0f, 10f, 30f);
+        s.Step(600);
+        Assert.Equal(1, s.Physics.MovingProxyCount);
+        for (int i = 0; i < gates.Count; i++)
+            Assert.Equal(i % 2 == 0 || i == 1 ? 1 : 0, gates[i].Triggers.Count);
+    }
+
+    [Fact]
     public void A_body_flying_through_a_trigger_gets_exactly_one_enter_on_both_sides_and_on_its_root()
     {
         ContactLog? ring = null, rootLog = null, wingLog = null;

@@ -95,11 +95,12 @@ public static class MissionHud
     /// <summary>The pages, bound to the controller, which puts them away before the first frame.</summary>
     public static void AddPages(World world, GameObject ui, CollisionScript c, bool userGuide)
     {
-        var pause = Page(ui, "Panel_MissionPausePage", 300, "Paused", new Vector2(420f, 290f), world);
-        Button(pause, "Resume", "ButtonPrimary", "Resume", new Vector2(0f, 30f), new Vector2(260f, 54f), c, nameof(CollisionScript.OnResumebuttonClick), 22f);
-        Button(pause, "Restart", "RestartButton", "Restart", new Vector2(-70f, -50f), new Vector2(120f, 50f), c, nameof(CollisionScript.OnRestartbuttonClick), 18f);
-        Button(pause, "Home", "HomeButton", "Home", new Vector2(70f, -50f), new Vector2(120f, 50f), c, nameof(CollisionScript.OnHomebuttonClick), 18f);
-        Label(pause, "Keys", "P or Esc pauses; the game stands still meanwhile.", new Vector2(0f, -110f), 14f).Color = Dim;
+        var pause = Page(ui, "Panel_MissionPausePage", 300, "Paused", new Vector2(420f, 340f), world);
+        Button(pause, "Resume", "ButtonPrimary", "Resume", new Vector2(0f, 50f), new Vector2(260f, 54f), c, nameof(CollisionScript.OnResumebuttonClick), 22f);
+        Button(pause, "Restart", "RestartButton", "Restart", new Vector2(-70f, -24f), new Vector2(120f, 50f), c, nameof(CollisionScript.OnRestartbuttonClick), 18f);
+        Button(pause, "Home", "HomeButton", "Home", new Vector2(70f, -24f), new Vector2(120f, 50f), c, nameof(CollisionScript.OnHomebuttonClick), 18f);
+        Options.OptionsPage.Add(world, covers: pause).AddOpenButton(pause, new Vector2(0f, -88f), new Vector2(260f, 44f), "Options", 18f);
+        Label(pause, "Keys", "P or Esc pauses; the game stands still meanwhile.", new Vector2(0f, -138f), 14f).Color = Dim;
 
         var failed = Page(ui, "Panel_MissionFailedPage", 300, "Mission failed", new Vector2(440f, 270f), world);
         Label(failed, "Text", "The aircraft crashed.", new Vector2(0f, 35f), 20f);

@@ -79,25 +79,8 @@ public static class MissionLayout
 
     private static MissionPlan Pair(int mission, RunwayEnd start, RunwayEnd landing, int rings)
     {
-        var list = new List<RingPlace>(rings);
-        if (rings > 0)
-        {
-            var from = ClimbOut(start) + start.Direction * RingLead;
-            var to = ApproachGate(landing);
-            for (int i = 0; i < rings; i++)
-            {
-                float s = rings == 1 ? 0.5f : i / (float)(rings - 1);
-                var p = Vector3.Lerp(from, to, s);
-                // The rings weave a little either side of the line and climb and sink between 70 and 130 m.
-                var leg = to - from;
-                var side = Vector3.Normalize(new Vector3(leg.Z, 0f, -leg.X));
-                p += side * (i % 2 == 0 ? 120f : -120f);
-                float height = 70f + 60f * (0.5f + 0.5f * MathF.Sin(i * 1.3f));
-                p.Y = MathF.Max(WorldMap.HeightAt(p.X, p.Z), 0f) + height;
-                float heading = MathF.Atan2(leg.X, leg.Z) * 180f / MathF.PI;
-                list.Add(new RingPlace(p, (heading + 360f) % 360f));
-            }
-        }
+        // The placed rings' own layout, strung from the climb-out to the approach.
+        var list = rings > 0 ? RingsCourse.PlaceAlong(mission, ClimbOut(start) + start.Direction * RingLead, ApproachGate(landing)) : new List<RingPlace>();
         return new MissionPlan(mission, start, landing, list);
     }
 

@@ -242,8 +242,22 @@ internal sealed class WorldTerrain
             }
             at += c.Rings;
         }
+        // Every runway's approach from either end: a straight-in final must never meet a hill.
+        foreach (var a in WorldLayout.Airports)
+        {
+            float r = a.Heading * MathF.PI / 180f;
+            var dir = new Vector2(MathF.Sin(r), MathF.Cos(r));
+            var centre = new Vector2(a.X, a.Z);
+            var endA = centre - dir * (a.Length * 0.5f);
+            var endB = centre + dir * (a.Length * 0.5f);
+            legs.Add((endA, endA - dir * ApproachLength));
+            legs.Add((endB, endB + dir * ApproachLength));
+        }
         return legs;
     }
+
+    /// <summary>How far out along the extended centreline the ground is kept low for an approach.</summary>
+    private const float ApproachLength = 7000f;
 
     private static float DistanceTo(List<(Vector2 From, Vector2 To)> spans, List<(Vector2, Vector2)> legs, float x, float z)
     {

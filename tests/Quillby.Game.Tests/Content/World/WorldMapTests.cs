@@ -119,6 +119,21 @@ public sealed class WorldMapTests(ITestOutputHelper output)
                 if (!ReferenceEquals(a, b)) Assert.True(Vector3.Distance(a.Runway.Centre, b.Runway.Centre) > 5000f);
     }
 
+    [Fact]
+    public void A_straight_in_final_to_either_end_of_every_runway_meets_no_hill()
+    {
+        foreach (var a in WorldMap.Airports)
+        {
+            var r = a.Runway;
+            float ceiling = MathF.Max(WorldLayout.CorridorCeiling, r.Elevation) + 1f;
+            // Out to 6 km, where a three-degree final is still only some 300 m up.
+            for (float out_ = 200f; out_ <= 6000f; out_ += 50f)
+                foreach (var p in new[] { r.PointFromA(-out_), r.PointFromB(-out_) })
+                    Assert.True(WorldMap.HeightAt(p.X, p.Z) <= ceiling,
+                        $"{a.Name}: ground {WorldMap.HeightAt(p.X, p.Z):0} m high {out_:0} m out on the final at {p}");
+        }
+    }
+
     [Theory]
     [InlineData(90f, "09", "27")]
     [InlineData(0f, "36", "18")]

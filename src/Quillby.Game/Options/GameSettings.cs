@@ -1,0 +1,13 @@
+using Quillby.Platform.Storage;
+
+namespace Quillby.Game.Options;
+
+/// <summary>
+/// The player's settings as the host handed them over, with their save. Host configuration, not
+/// game state: a boot's reset leaves it alone. Without a host's store the settings are the
+/// defaults and are not saved.
+/// </summary>
+public static class GameSettings
+{
+    public static SettingsStore Store { get; set; } = new(new Settings(), null);
+}
