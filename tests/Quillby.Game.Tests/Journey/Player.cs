@@ -29,7 +29,7 @@ internal sealed class Player : IDisposable
             ?? throw new InvalidOperationException($"start-up stopped: {failure!.Message}");
         Host = new GameHost(new GameHostOptions { Store = Files.Store, ThrowOnComponentError = false, ResetStatics = GameStatics.ResetAll });
         var first = QuillbyGame.Register(Host);
-        QuillbyGame.Configure(Files.Settings);
+        QuillbyGame.Configure(SettingsStore.ForFile(Files.Settings, Files.SettingsSavePath));
         Host.Boot(first);
     }
 
