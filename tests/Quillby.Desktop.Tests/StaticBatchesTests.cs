@@ -45,6 +45,20 @@ public class StaticBatchesTests
         Assert.Equal(50 * 12, only.Mesh.TriangleCount);
         // The merged copy is placed in the world: the last tree's box reaches x = 490.5.
         Assert.Equal(490.5f, only.Mesh.Positions.Max(p => p.X), 3);
+        // Untextured: no texture coordinates kept.
+        Assert.Empty(only.Mesh.Uvs);
+        Assert.Equal(only.Mesh.Positions.Count, only.Mesh.Colors.Count);
+    }
+
+    [Fact]
+    public void A_textured_batch_keeps_its_texture_coordinates()
+    {
+        var (host, _, a, _) = Forest(3);
+        a.Texture = new Texture("bark", 2, 2);
+        var batches = new StaticBatches();
+        batches.Refresh(host.World);
+        var only = Assert.Single(batches.Batches);
+        Assert.Equal(only.Mesh.Positions.Count, only.Mesh.Uvs.Count);
     }
 
     [Fact]

@@ -84,4 +84,26 @@ public class TerrainChunksTests
         chunks.Bind(f, 32);
         Assert.NotSame(before, chunks.Mesh(0, 0, 0));
     }
+
+    [Fact]
+    public void One_mesh_refilled_chunk_after_chunk_holds_each_chunk_exactly_and_keys_stay_empty()
+    {
+        var f = Hills(70);
+        var chunks = new TerrainChunks();
+        chunks.Bind(f, 32);
+        var scratch = new MeshData();
+        // The big chunk first, so the small one after it must not keep any of its vertices.
+        foreach (var (cx, cz, level) in new[] { (0, 0, 0), (2, 2, 0), (1, 0, 2), (0, 1, 3) })
+        {
+            chunks.Fill(cx, cz, level, scratch);
+            var own = chunks.Mesh(cx, cz, level);
+            Assert.Equal(own.Positions, scratch.Positions);
+            Assert.Equal(own.Normals, scratch.Normals);
+            Assert.Equal(own.Colors, scratch.Colors);
+            Assert.Equal(own.Indices, scratch.Indices);
+            var key = chunks.Key(cx, cz, level);
+            Assert.Same(key, chunks.Key(cx, cz, level));
+            Assert.Equal(0, key.VertexCount);
+        }
+    }
 }

@@ -48,8 +48,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Texture2D _white;
     private Texture2D _particleTexture;
     private long _frame;
+    private Scene? _scene;
     private Vector3 _cameraPosition, _cameraRight, _cameraUp;
-    private Matrix4x4 _viewProjection;
+    private Matrix4x4 _viewProjection, _view, _projection;
+    private Program? _bound;
+    private uint _boundTexture;
     private Vector3 _sunDirection;
 
     public FrameStats Stats;
@@ -78,6 +81,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public Shader Shader;
         public RlMaterial Material;
         public readonly int SunDir, SunColor, Ambient, FogColor, FogRange, SkyTop, SkyHorizon, Camera, Flags;
+        public readonly int Mvp, Model, View, Normal, Diffuse, Texture;
         public int CurrentFlags = -1;
 
         public Program(string vertex, string fragment)
@@ -94,6 +98,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             SkyHorizon = Raylib.GetShaderLocation(Shader, "skyHorizon");
             Camera = Raylib.GetShaderLocation(Shader, "cameraPos");
             Flags = Raylib.GetShaderLocation(Shader, "flags");
+            Mvp = Raylib.GetShaderLocation(Shader, "mvp");
+            Model = Raylib.GetShaderLocation(Shader, "matModel");
+            View = Raylib.GetShaderLocation(Shader, "matView");
+            Normal = Raylib.GetShaderLocation(Shader, "matNormal");
+            Diffuse = Raylib.GetShaderLocation(Shader, "colDiffuse");
+            Texture = Raylib.GetShaderLocation(Shader, "texture0");
         }
 
         public bool Ready => Raylib.IsShaderValid(Shader);
@@ -143,6 +153,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // The interface draws over the whole window after this.
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         if (_frame % 120 == 0) _meshes.Collect(_frame, 600);
+        // The first frame of a scene has uploaded all its meshes: what the load and the uploads
+        // left behind can go now, before the steady frames begin.
+        var scene = world.Scenes.Active;
+        if (!ReferenceEquals(scene, _scene))
+        {
+            _scene = scene;
+            _meshes.ReleaseScratch();
+            LoadMemory.Return();
+        }
     }
 
     private void CollectCameras(World world)
@@ -186,6 +205,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float near = MathF.Max(cam.NearClip, 0.01f), far = MathF.Max(cam.FarClip, near + 1f);
         var proj = cam.Orthographic ? ViewMath.Orthographic(cam.OrthographicSize, aspect, near, far) : ViewMath.Perspective(cam.FieldOfView, aspect, near, far);
         _viewProjection = view * proj;
+        _view = view;
+        _projection = proj;
         ViewMath.FrustumPlanes(_viewProjection, _planes);
         _cameraPosition = pos;
         _cameraRight = Vector3.Transform(Vector3.UnitX, rot);
@@ -228,6 +249,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // saves a software renderer shading the sky under the ground.
         DrawSky(far);
         DrawTransparent();
+        EndMeshes();
         DrawParticles(world);
 
         Rlgl.DrawRenderBatchActive();
@@ -256,9 +278,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 up.X * size, up.Y * size, up.Z * size, 0f,
                 toSun.X, toSun.Y, toSun.Z, 0f,
                 centre.X, centre.Y, centre.Z, 1f);
-            Rlgl.SetBlendMode(BlendMode.Additive);
+            SetBlendMode(BlendMode.Additive);
             DrawMesh(_sunGlow, PColor.White, null, glow, Shaders.FlagNoFog | Shaders.FlagUnlit, _plain);
-            Rlgl.SetBlendMode(BlendMode.Alpha);
+            SetBlendMode(BlendMode.Alpha);
         }
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
@@ -298,7 +320,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var field = t.Field;
             if (!_terrain.TryGetValue(field, out var chunks)) { chunks = new TerrainChunks(); _terrain[field] = chunks; }
             chunks.Bind(field, t.ChunkCells);
-            if (!_terrainUploaded.TryGetValue(chunks, out var uploaded) || uploaded.Version != chunks.Version) UploadTerrain(chunks);
+            if (!_terrainUploaded.TryGetValue(chunks, out var uploaded) || uploaded.Version != chunks.Version) UploadTerrain(chunks, t.Material?.Texture != null);
             var offset = t.Transform.Position;
             var model = Matrix4x4.CreateTranslation(offset + field.Origin);
             float chunkSize = chunks.ChunkCells * field.CellSize;
@@ -311,29 +333,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     if (!ViewMath.SphereVisible(_planes, centre, radius)) continue;
                     float d = MathF.Max(0f, Vector3.Distance(centre, _cameraPosition) - radius);
                     int level = d < chunkSize * 0.75f ? 0 : d < chunkSize * 2f ? 1 : d < chunkSize * 4.5f ? 2 : 3;
-                    AddOpaque(chunks.Mesh(cx, cz, level), color, t.Material?.Texture, model, 0, d, faceted: true);
+                    AddOpaque(chunks.Key(cx, cz, level), color, t.Material?.Texture, model, 0, d, faceted: true);
                 }
         }
     }
 
     /// <summary>Terrain stays resident on the GPU; a rebuilt field frees its old chunks.</summary>
-    private void UploadTerrain(TerrainChunks chunks)
+    private void UploadTerrain(TerrainChunks chunks, bool uvs)
     {
         if (_terrainUploaded.TryGetValue(chunks, out var old))
             foreach (var m in old.Meshes) _meshes.Forget(m);
-        var list = new List<MeshData>(chunks.AllMeshes());
-        foreach (var m in list)
-        {
-            _meshes.Pin(m, _frame);
-            // Pinned chunks are never uploaded again until the field changes, which builds new
-            // chunks: their vertex lists need not stay in memory beside the GPU's copy.
-            m.Positions.Clear(); m.Positions.TrimExcess();
-            m.Normals.Clear(); m.Normals.TrimExcess();
-            m.Colors.Clear(); m.Colors.TrimExcess();
-            m.Uvs.Clear(); m.Uvs.TrimExcess();
-            m.Indices.Clear(); m.Indices.TrimExcess();
-        }
-        _terrainUploaded[chunks] = (chunks.Version, list);
+        var keys = new List<MeshData>(chunks.ChunksX * chunks.ChunksZ * TerrainChunks.Levels);
+        // One mesh filled chunk after chunk: only the GPU keeps the field's vertices.
+        var scratch = new MeshData { Name = "terrain upload" };
+        for (int cz = 0; cz < chunks.ChunksZ; cz++)
+            for (int cx = 0; cx < chunks.ChunksX; cx++)
+                for (int level = 0; level < TerrainChunks.Levels; level++)
+                {
+                    var key = chunks.Key(cx, cz, level);
+                    chunks.Fill(cx, cz, level, scratch);
+                    _meshes.Pin(key, scratch, _frame, uvs);
+                    keys.Add(key);
+                }
+        _terrainUploaded[chunks] = (chunks.Version, keys);
     }
 
     private void CollectStatic()
@@ -480,24 +502,71 @@ internal sealed unsafe class SceneRenderer : IDisposable
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
 
+    /// <summary>
+    /// Draws a mesh's vertex arrays with the program's uniforms set here (what raylib's DrawMesh
+    /// would set, without its per-call state changes), leaving the program bound for the next one.
+    /// </summary>
     private void DrawMesh(MeshData mesh, PColor color, Quillby.Platform.Rendering.Texture? texture, in Matrix4x4 model, int flags, Program program)
     {
-        var gpu = _meshes.Get(mesh, _frame);
+        var gpu = _meshes.Get(mesh, _frame, uvs: texture != null);
         if (gpu == null) return;
+        if (!ReferenceEquals(program, _bound))
+        {
+            Rlgl.EnableShader(program.Shader.Id);
+            _bound = program;
+        }
         if (flags != program.CurrentFlags)
         {
-            Raylib.SetShaderValue(program.Shader, program.Flags, flags, ShaderUniformDataType.Int);
+            Rlgl.SetUniform(program.Flags, &flags, (int)ShaderUniformDataType.Int, 1);
             program.CurrentFlags = flags;
         }
-        var map = &program.Material.Maps[(int)MaterialMapIndex.Albedo];
-        map->Color = ToRl(color);
-        map->Texture = texture != null ? _textures.Get(texture) : _white;
-        // raylib's matrices are the transpose of System.Numerics' row-vector form.
-        var m = Matrix4x4.Transpose(model);
+        var diffuse = new Vector4(color.R / 255f, color.G / 255f, color.B / 255f, color.A / 255f);
+        Rlgl.SetUniform(program.Diffuse, &diffuse, (int)ShaderUniformDataType.Vec4, 1);
+        uint textureId = texture != null ? _textures.Get(texture).Id : _white.Id;
+        if (textureId != _boundTexture)
+        {
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(textureId);
+            _boundTexture = textureId;
+        }
+        // The shader multiplies column vectors: it takes the transposes of System.Numerics' row-vector matrices.
+        // Model and view first, as raylib does: their large translations cancel before the projection,
+        // which keeps depth exact enough for paint lying on the ground.
+        Rlgl.SetUniformMatrix(program.Mvp, Matrix4x4.Transpose(model * _view * _projection));
+        Rlgl.SetUniformMatrix(program.Model, Matrix4x4.Transpose(model));
+        Rlgl.SetUniformMatrix(program.View, Matrix4x4.Transpose(_view));
+        Matrix4x4.Invert(model, out var inverse);
+        Rlgl.SetUniformMatrix(program.Normal, inverse);
         var parts = gpu.Parts;
-        for (int i = 0; i < parts.Length; i++) Raylib.DrawMesh(parts[i], program.Material, m);
+        for (int i = 0; i < parts.Length; i++)
+        {
+            Rlgl.EnableVertexArray(parts[i].Vao);
+            Rlgl.DrawVertexArrayElements(0, parts[i].IndexCount, null);
+        }
         Stats.DrawCalls += parts.Length;
         Stats.Triangles += gpu.Triangles;
+    }
+
+    /// <summary>A blend change flushes raylib's batch, which binds programs of its own.</summary>
+    private void SetBlendMode(BlendMode mode)
+    {
+        Rlgl.SetBlendMode(mode);
+        _bound = null;
+        _boundTexture = 0;
+    }
+
+    /// <summary>Hands the GL state back as raylib's own drawing expects it.</summary>
+    private void EndMeshes()
+    {
+        Rlgl.DisableVertexArray();
+        if (_boundTexture != 0)
+        {
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.DisableTexture();
+        }
+        Rlgl.DisableShader();
+        _bound = null;
+        _boundTexture = 0;
     }
 
     private static float MaxScale(in Matrix4x4 m)

@@ -51,6 +51,25 @@ internal sealed class StaticBatches
         Rebuild(world);
     }
 
+    /// <summary>
+    /// Another mesh moved into the batch; texture coordinates only for a textured material (the
+    /// batch is drawn with one, and untextured they would only take memory).
+    /// </summary>
+    private static void Append(MeshData into, MeshData other, in Matrix4x4 transform, bool uvs)
+    {
+        int offset = into.Positions.Count;
+        for (int i = 0; i < other.Positions.Count; i++)
+        {
+            into.Positions.Add(Vector3.Transform(other.Positions[i], transform));
+            var n = Vector3.TransformNormal(i < other.Normals.Count ? other.Normals[i] : Vector3.UnitY, transform);
+            into.Normals.Add(n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY);
+            into.Colors.Add(i < other.Colors.Count ? other.Colors[i] : Color.White);
+            if (uvs) into.Uvs.Add(i < other.Uvs.Count ? other.Uvs[i] : default);
+        }
+        foreach (var index in other.Indices) into.Indices.Add(index + offset);
+        into.MarkChanged();
+    }
+
     private static bool IsDrawnStatic(MeshRenderer r) =>
         r.IsStatic && r.Visible && r.Mesh != null && r.Material != null && r.IsActiveAndEnabled;
 
@@ -72,7 +91,7 @@ internal sealed class StaticBatches
                 byKey[key] = batch;
                 _batches.Add(batch);
             }
-            batch.Mesh.Append(r.Mesh!, model);
+            Append(batch.Mesh, r.Mesh!, model, r.Material!.Texture != null);
         }
         foreach (var b in _batches)
         {

@@ -6,12 +6,16 @@ namespace Quillby.Desktop.Rendering;
 /// <summary>
 /// Cuts a height field into square chunks with four levels of detail (every 1st, 2nd, 4th and 8th
 /// sample). Each chunk carries a skirt hanging below its edges so neighbours at different detail
-/// show no cracks. Meshes are built when the field is bound and kept until it changes.
+/// show no cracks. <see cref="Mesh"/> builds a chunk's mesh and keeps it; the renderer instead
+/// fills one reused mesh per chunk with <see cref="Fill"/> and sends it to the GPU under the
+/// chunk's <see cref="Key"/> (all of them when the field is bound: a level first needed in flight
+/// would otherwise cost a hitch), so the field's vertices never stand in memory all at once.
 /// </summary>
 internal sealed class TerrainChunks
 {
     public const int Levels = 4;
     private MeshData?[] _meshes = Array.Empty<MeshData?>();
+    private MeshData?[] _keys = Array.Empty<MeshData?>();
     private int _version = -1;
     private HeightField? _field;
 
@@ -29,21 +33,13 @@ internal sealed class TerrainChunks
         ChunksX = (field.SamplesX - 2) / chunkCells + 1;
         ChunksZ = (field.SamplesZ - 2) / chunkCells + 1;
         _meshes = new MeshData?[ChunksX * ChunksZ * Levels];
-        // Built up front: a level first needed in flight would otherwise cost a hitch.
-        for (int cz = 0; cz < ChunksZ; cz++)
-            for (int cx = 0; cx < ChunksX; cx++)
-                for (int level = 0; level < Levels; level++)
-                    _meshes[(cz * ChunksX + cx) * Levels + level] = Build(cx, cz, level);
+        _keys = new MeshData?[_meshes.Length];
         Version++;
     }
 
     /// <summary>Bumps each time the chunk meshes are rebuilt.</summary>
     public int Version { get; private set; }
 
-    public IEnumerable<MeshData> AllMeshes()
-    {
-        foreach (var m in _meshes) if (m != null) yield return m;
-    }
 
     /// <summary>Centre and radius of a chunk in the field's local space.</summary>
     public void ChunkBounds(int cx, int cz, out Vector3 centre, out float radius)
@@ -64,23 +60,48 @@ internal sealed class TerrainChunks
         radius = new Vector3(x1 - x0, hi - lo + 20f, z1 - z0).Length() * 0.5f;
     }
 
+    /// <summary>A chunk's mesh, built on first use and kept.</summary>
     public MeshData Mesh(int cx, int cz, int level)
     {
         int k = (cz * ChunksX + cx) * Levels + level;
-        return _meshes[k] ??= Build(cx, cz, level);
+        if (_meshes[k] == null)
+        {
+            var mesh = new MeshData { Name = Name(cx, cz, level) };
+            Fill(cx, cz, level, mesh);
+            _meshes[k] = mesh;
+        }
+        return _meshes[k]!;
     }
 
-    private MeshData Build(int cx, int cz, int level)
+    /// <summary>An empty mesh standing for a chunk: the name its uploaded geometry is kept under.</summary>
+    public MeshData Key(int cx, int cz, int level)
+    {
+        int k = (cz * ChunksX + cx) * Levels + level;
+        return _keys[k] ??= new MeshData { Name = Name(cx, cz, level) };
+    }
+
+    private static string Name(int cx, int cz, int level) => $"terrain {cx},{cz} lod {level}";
+
+    /// <summary>Replaces <paramref name="mesh"/>'s geometry with the chunk's.</summary>
+    public void Fill(int cx, int cz, int level, MeshData mesh)
     {
         var f = _field!;
         int step = 1 << level;
         int i0 = cx * ChunkCells, j0 = cz * ChunkCells;
         int i1 = Math.Min(i0 + ChunkCells, f.SamplesX - 1), j1 = Math.Min(j0 + ChunkCells, f.SamplesZ - 1);
-        var mesh = new MeshData { Name = $"terrain {cx},{cz} lod {level}" };
+        mesh.Positions.Clear(); mesh.Normals.Clear(); mesh.Colors.Clear(); mesh.Uvs.Clear(); mesh.Indices.Clear();
+        mesh.MarkChanged();
         // Sample columns/rows, always including the chunk's last edge.
         Span<int> cols = stackalloc int[ChunkCells / step + 2];
         Span<int> rows = stackalloc int[ChunkCells / step + 2];
         int nc = Samples(i0, i1, step, cols), nr = Samples(j0, j1, step, rows);
+        // Sized up front: outgrown lists would be garbage the size of the mesh.
+        int vertices = nc * nr + 2 * (nc + nr), indices = (nc - 1) * (nr - 1) * 6 + 2 * (nc + nr) * 12;
+        if (mesh.Positions.Capacity < vertices)
+        {
+            mesh.Positions.Capacity = vertices; mesh.Normals.Capacity = vertices; mesh.Colors.Capacity = vertices; mesh.Uvs.Capacity = vertices;
+        }
+        if (mesh.Indices.Capacity < indices) mesh.Indices.Capacity = indices;
         for (int r = 0; r < nr; r++)
             for (int c = 0; c < nc; c++)
                 AddSample(mesh, f, cols[c], rows[r], 0f);
@@ -97,7 +118,6 @@ internal sealed class TerrainChunks
         float drop = 4f * step * f.CellSize * 0.25f + 6f;
         // Skirts: walk the border and hang a strip below it.
         AddSkirt(mesh, f, nc, nr, cols, rows, drop);
-        return mesh;
     }
 
     private static int Samples(int from, int to, int step, Span<int> into)

@@ -9,7 +9,8 @@ namespace Quillby.Game.Flight;
 /// <summary>
 /// What the flight's buttons and warnings show: the engine button shows the engine's state (off,
 /// starting, running) and, while the start is held, how far it has come; the gear button shows
-/// whether the gear is down or up and its travel while it moves; a stall shows on screen while the
+/// whether the gear is down, up or moving (its travel round the ring) and flashes "On ground" when a
+/// retraction is refused under a standing aircraft; a stall shows on screen while the
 /// stall horn's condition holds. Reads the aircraft it is handed; writes only the controls' looks.
 /// </summary>
 public class FlightHud : Component
@@ -20,6 +21,9 @@ public class FlightHud : Component
     public const string GearDownText = "Down";
     public const string GearUpText = "Up";
     public const string GearMovingText = "Moving";
+    public const string GearRefusedText = "On ground";
+    /// <summary>Half a period of the refusal's flash, in seconds.</summary>
+    public const float RefusalFlashSeconds = 0.1f;
 
     /// <summary>The aircraft's root ("Example"), handed over by the scene's builder.</summary>
     public GameObject? Aircraft;
@@ -31,6 +35,7 @@ public class FlightHud : Component
     private readonly List<StallWarner> _warners = new();
     private LandingGear? _gear;
     private AnimationState? _gearAnimation;
+    private float _refusedFor;
 
     protected override void Start()
     {
@@ -87,12 +92,28 @@ public class FlightHud : Component
     {
         var gear = _gear;
         if (zone == null || gear == null) return;
-        var clip = _gearAnimation;
-        // The animation runs from down (0) to up (1); it is moving until the gear reports its cycle finished.
-        bool moving = clip != null && clip.IsPlaying && !gear.CycleFinished && clip.NormalizedTime > 0f && clip.NormalizedTime < 1f;
-        zone.Status = moving ? GearMovingText : gear.GearDown ? GearDownText : GearUpText;
-        zone.StatusLit = gear.GearDown && !moving;
-        zone.Progress = moving ? (gear.GearDown ? 1f - clip!.NormalizedTime : clip!.NormalizedTime) : -1f;
+        if (gear.RecentlyRefused)
+        {
+            // The gear stays down: the pill says why, blinking so that a glance catches it.
+            zone.Status = GearRefusedText;
+            zone.StatusLit = (int)(_refusedFor / RefusalFlashSeconds) % 2 == 0;
+            zone.Progress = -1f;
+            _refusedFor += World.Time.UnscaledDeltaTime;
+            return;
+        }
+        _refusedFor = 0f;
+        var state = gear.State;
+        zone.Status = gear.IsMoving ? GearMovingText : state == GearState.Down ? GearDownText : GearUpText;
+        zone.StatusLit = state == GearState.Down;
+        zone.Progress = gear.IsMoving ? Travel(state, _gearAnimation) : -1f;
+    }
+
+    /// <summary>How much of its way the moving gear has come, 0..1 (the animation runs from down at 0 to up at 1).</summary>
+    private static float Travel(GearState state, AnimationState? clip)
+    {
+        if (clip == null) return 0f;
+        float t = Math.Clamp(clip.NormalizedTime, 0f, 1f);
+        return state == GearState.GoingUp ? t : 1f - t;
     }
 
     /// <summary>The stall horn's own condition: a wing at or above its trigger angle while the aircraft moves.</summary>

@@ -58,6 +58,96 @@ public sealed class FlightHudTests
         Assert.True(zone.StatusLit);
     }
 
+    private static void PressGear(LandingGear gear, Quillby.Platform.Hosting.GameHost host)
+    {
+        gear.LandingGearController.ManualButtonPressed = true;
+        host.RunFrame(Quillby.Platform.GameTime.FixedStep);
+        gear.LandingGearController.ManualButtonPressed = false;
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(4)]
+    public void In_the_air_the_gear_button_shows_the_travel_up_then_up_then_the_travel_down_then_down(int index)
+    {
+        const float step = Quillby.Platform.GameTime.FixedStep;
+        var host = TestFlightSceneTests.Boot(index);
+        host.RunSeconds(2f, step);
+        var zone = host.World.Scenes.FindComponent<TouchControls>()!.Zone(FlightTouch.GearZone);
+        var root = host.Find("Example")!;
+        var gear = root.GetComponent<LandingGear>()!;
+        var body = root.GetComponent<Rigidbody>()!;
+        var aloft = root.Transform.Position + new Vector3(0f, 40f, 0f);
+        // Held 40 m up, still, between frames: clear of the ground for as long as the gear takes.
+        void Hold()
+        {
+            root.Transform.Position = aloft;
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+        }
+        void Run(int frames)
+        {
+            for (int i = 0; i < frames; i++) { Hold(); host.RunFrame(step); }
+        }
+        Run(2);
+
+        foreach (var (going, end, endText, lit) in new[]
+                 {
+                     (GearState.GoingUp, GearState.Up, FlightHud.GearUpText, false),
+                     (GearState.GoingDown, GearState.Down, FlightHud.GearDownText, true),
+                 })
+        {
+            Hold();
+            PressGear(gear, host);
+            Run(3);
+            Assert.Equal(going, gear.State);
+            Assert.False(gear.WeightOnWheels);
+            Assert.Equal(FlightHud.GearMovingText, zone.Status);
+            Assert.False(zone.StatusLit);
+            float early = zone.Progress;
+            Assert.InRange(early, 0f, 0.5f);
+            Run(15);
+            Assert.Equal(going, gear.State);
+            Assert.True(zone.Progress > early, $"{going}: the travel grows ({early} then {zone.Progress})");
+
+            for (int i = 0; i < 600 && gear.State != end; i++) Run(1);
+            Assert.Equal(end, gear.State);
+            Run(1);
+            Assert.Equal(endText, zone.Status);
+            Assert.Equal(lit, zone.StatusLit);
+            Assert.True(zone.Progress < 0f);
+        }
+    }
+
+    [Fact]
+    public void A_refused_retraction_on_the_ground_flashes_on_ground_then_the_button_shows_down_again()
+    {
+        var host = TestFlightSceneTests.Boot(4);
+        host.RunSeconds(3f, Quillby.Platform.GameTime.FixedStep);
+        var zone = host.World.Scenes.FindComponent<TouchControls>()!.Zone(FlightTouch.GearZone);
+        var gear = host.Find("Example")!.GetComponent<LandingGear>()!;
+        Assert.True(gear.WeightOnWheels);
+
+        PressGear(gear, host);
+        host.RunFrame(Quillby.Platform.GameTime.FixedStep);
+        Assert.True(gear.RecentlyRefused);
+        Assert.Equal(GearState.Down, gear.State);
+        Assert.Equal(FlightHud.GearRefusedText, zone.Status);
+        Assert.True(zone.Progress < 0f);
+        bool seenLit = false, seenDark = false;
+        while (gear.RecentlyRefused)
+        {
+            Assert.Equal(FlightHud.GearRefusedText, zone.Status);
+            if (zone.StatusLit) seenLit = true; else seenDark = true;
+            host.RunFrame(Quillby.Platform.GameTime.FixedStep);
+        }
+        Assert.True(seenLit && seenDark, "the refusal flashes");
+
+        host.RunFrame(Quillby.Platform.GameTime.FixedStep);
+        Assert.Equal(FlightHud.GearDownText, zone.Status);
+        Assert.True(zone.StatusLit);
+    }
+
     [Fact]
     public void A_stall_shows_on_screen_while_the_horns_condition_holds()
     {

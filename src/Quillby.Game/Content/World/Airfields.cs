@@ -21,7 +21,18 @@ internal static class Airfields
     public static void Build(Airport a, WorldScenery s)
     {
         var r = a.Runway;
-        float side = a.TaxiwaySide, half = r.Length * 0.5f, hw = r.Width * 0.5f, e = r.Elevation;
+        var mesh = s.Paving(a.Runway.Centre);
+        Paving(a).Emit(mesh, r.Centre + new Vector3(0f, Raise, 0f), r.Direction, r.Right);
+
+        Lights(a, s);
+        Buildings(a, s);
+    }
+
+    /// <summary>The airfield's paving and paint in the runway's frame (u along it from its centre, v to its right).</summary>
+    internal static FlatLayout Paving(Airport a)
+    {
+        var r = a.Runway;
+        float side = a.TaxiwaySide, half = r.Length * 0.5f, hw = r.Width * 0.5f;
         var layout = new FlatLayout();
         // Ground pad (priority 0), paving (1), paint (2).
         layout.Add(-half - 260f, half + 260f, side * -170f, side * (WorldLayout.ApronOffset + 260f), Grass, 0);
@@ -39,11 +50,7 @@ internal static class Airfields
         layout.Add(-40f, 40f, taxi, apron, Concrete, 1);
         layout.Add(-0.3f, 0.3f, taxi, apron - side * 110f, TaxiPaint, 2);
         Markings(layout, r);
-        var mesh = s.Paving(a.Runway.Centre);
-        layout.Emit(mesh, r.Centre + new Vector3(0f, Raise, 0f), r.Direction, r.Right);
-
-        Lights(a, s);
-        Buildings(a, s);
+        return layout;
     }
 
     private static void Markings(FlatLayout l, Runway r)

@@ -176,9 +176,10 @@ public static class WorldMap
             Sea = OpenSea();
             Clouds = Map.Clouds.Build();
             // Growing the meshes left tens of megabytes of outgrown lists behind: return them now,
-            // once, rather than let them stand as the program's peak memory.
+            // once, rather than let them stand as the program's peak memory (aggressive: the freed
+            // memory goes back to the system instead of staying committed for the scene build).
             System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
-            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         }
 
         private static MeshData OpenSea()

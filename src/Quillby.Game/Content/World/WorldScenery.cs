@@ -33,6 +33,8 @@ internal sealed class WorldScenery
         Boats();
         foreach (var m in _tiles.Values)
         {
+            // Nothing on the ground is textured: its texture coordinates would only take memory.
+            m.Uvs.Clear();
             m.Positions.TrimExcess(); m.Normals.TrimExcess(); m.Colors.TrimExcess(); m.Uvs.TrimExcess(); m.Indices.TrimExcess();
         }
     }
