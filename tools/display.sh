@@ -14,12 +14,13 @@ stop_private_display() {
 
 if ! display_answers; then
   command -v Xvfb >/dev/null || { echo "$(basename "$0"): Xvfb is needed (apt-get install xvfb)" >&2; exit 1; }
-  for n in $(seq 150 199); do
-    [ -e "/tmp/.X$n-lock" ] || [ -e "/tmp/.X11-unix/X$n" ] && continue
-    Xvfb ":$n" -screen 0 1920x1080x24 -nolisten tcp >/dev/null 2>&1 &
-    xvfb_pid=$!
-    for _ in $(seq 1 100); do [ -e "/tmp/.X11-unix/X$n" ] && break; sleep 0.05; done
-    export DISPLAY=":$n"
-    break
-  done
+  # Xvfb picks a free display number itself and writes it to fd 3: two tools starting at once
+  # cannot end up on the same display.
+  display_file=$(mktemp)
+  Xvfb -displayfd 3 -screen 0 1920x1080x24 -nolisten tcp 3>"$display_file" >/dev/null 2>&1 &
+  xvfb_pid=$!
+  for _ in $(seq 1 100); do [ -s "$display_file" ] && break; kill -0 "$xvfb_pid" 2>/dev/null || break; sleep 0.05; done
+  [ -s "$display_file" ] || { rm -f "$display_file"; echo "$(basename "$0"): Xvfb did not start" >&2; exit 1; }
+  export DISPLAY=":$(head -n 1 "$display_file")"
+  rm -f "$display_file"
 fi

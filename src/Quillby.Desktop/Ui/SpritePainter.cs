@@ -90,8 +90,8 @@ internal sealed class SpritePainter
             return new(SpriteKind.Blink, UiPainter.Accent, n);
         }
         if (Has("Arrow")) return new(SpriteKind.Arrow, Color.White, Has("Left") ? 2 : Has("Up") ? 1 : Has("Down") ? 3 : 0);
-        if (Has("StarEmpty") || (Has("Star") && Has("Off"))) return new(SpriteKind.StarEmpty, Color.White);
-        if (Has("Star")) return new(SpriteKind.Star, new Color(255, 205, 60, 255));
+        if (Has("StarEmpty") || (HasStar(name) && Has("Off"))) return new(SpriteKind.StarEmpty, Color.White);
+        if (HasStar(name)) return new(SpriteKind.Star, new Color(255, 205, 60, 255));
         if (Has("GuiButtonActive") || Has("ButtonOn") || Has("Fly") || Has("Primary")) return new(SpriteKind.PrimaryButton, UiPainter.Accent);
         if (Has("GuiButtonHover") || Has("Hover")) return new(SpriteKind.ButtonHover, UiPainter.PanelColor);
         if (Has("Button")) return new(SpriteKind.Button, UiPainter.PanelColor);
@@ -99,6 +99,14 @@ internal sealed class SpritePainter
         if (Has("Circle") || Has("Dot") || Has("Marker")) return new(SpriteKind.Circle, Color.White);
         foreach (var icon in Icons) if (Has(icon)) return new(SpriteKind.Icon, Color.White, 0, icon);
         return new(SpriteKind.Panel, UiPainter.PanelColor);
+    }
+
+    /// <summary>"Star" as a word of its own: a "RestartButton" or "StartButton" is a button, not a star.</summary>
+    private static bool HasStar(string name)
+    {
+        for (int i = name.IndexOf("Star", StringComparison.OrdinalIgnoreCase); i >= 0; i = name.IndexOf("Star", i + 1, StringComparison.OrdinalIgnoreCase))
+            if (i + 4 == name.Length || char.ToLowerInvariant(name[i + 4]) != 't') return true;
+        return false;
     }
 
     private static readonly string[] Icons = { "Engine", "Fuel", "Gear", "Brake", "Camera", "Pause", "Home", "Retry", "Restart", "Next", "Play", "Sound", "Music", "Cash", "Coin", "Medal", "Map", "Close", "Back", "Settings", "Ring", "Plane" };
