@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Quillby.Platform;
 using Quillby.Platform.Storage;
 
@@ -39,6 +40,12 @@ public static class Program
         using var files = StartupFiles.Open(options.DataDir, out var failure);
         if (files == null) return failure!.ExitCode;
 
+        // Ctrl+C, a logout or a kill ends the run like the close button: the store is closed and the
+        // writes still waiting are given their last try. A second signal ends it at once.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, StopOnSignal);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, StopOnSignal);
+        using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, StopOnSignal);
+
         DesktopApp.ConfigureGame ??= Game.QuillbyGame.Register;
         DesktopApp.ResetGameStatics ??= Game.GameStatics.ResetAll;
         try
@@ -51,5 +58,12 @@ public static class Program
             Log.Error(StartupFiles.Crashed("go on", e));
             return StartupFiles.ExitCrashed;
         }
+    }
+
+    private static void StopOnSignal(PosixSignalContext context)
+    {
+        if (!Window.GameWindow.RequestStop()) return;
+        context.Cancel = true;
+        Log.Info($"{context.Signal} received: closing.");
     }
 }

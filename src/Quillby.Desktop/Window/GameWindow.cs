@@ -65,7 +65,20 @@ internal sealed class GameWindow : IHostDevice, IDisposable
     public string FontSource => _font.Source;
     public int Width => Raylib.GetScreenWidth();
     public int Height => Raylib.GetScreenHeight();
-    public bool StopRequested => Raylib.IsWindowReady() && Raylib.WindowShouldClose();
+    public bool StopRequested => _stopSignalled || (Raylib.IsWindowReady() && Raylib.WindowShouldClose());
+
+    private static volatile bool _stopSignalled;
+
+    /// <summary>
+    /// Asks the loop to end as the window's close button does (from a signal handler's thread).
+    /// False when a stop was already asked for: the caller should then let the process die.
+    /// </summary>
+    public static bool RequestStop()
+    {
+        if (_stopSignalled) return false;
+        _stopSignalled = true;
+        return true;
+    }
 
     /// <summary>Saved after the interface of the next frame is drawn, then cleared.</summary>
     public string? ScreenshotPath { get; set; }
