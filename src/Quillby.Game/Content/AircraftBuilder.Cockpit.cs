@@ -21,14 +21,16 @@ public static partial class AircraftBuilder
         cockpit.AddComponent<CockpitCam>();
 
         var chase = Child(root, "ChaseCamera", new Vector3(0f, s.ChaseHeight, -s.ChaseDistance));
-        Template(chase, 55f, 0.3f);
+        // The outside rigs stand metres from anything they show; a near clip of a metre rather than a
+        // few centimetres buys the depth precision that keeps runway paint above the ground beneath it.
+        Template(chase, 55f, 1f);
         var orbit = chase.AddComponent<OrbitCam>();
         orbit.CameraZOffset = s.ChaseDistance;
         orbit.CameraYOffset = s.ChaseHeight;
         orbit.CameraAngle = 180f;
 
         var flyBy = Child(root, "FlyByCamera", new Vector3(s.WingSpan * 0.8f, s.WingSpan * 0.4f, s.FuselageLength * 2f));
-        Template(flyBy, 50f, 0.3f);
+        Template(flyBy, 50f, 1f);
         var velocity = flyBy.AddComponent<VelocityCam>();
         velocity.StartOffset = new Vector3(s.WingSpan * 0.9f, MathF.Max(3f, s.FuselageHeight * 1.5f), s.FuselageLength * 2.5f);
 

@@ -9,7 +9,8 @@ namespace Quillby.Desktop.Tests.SceneFlow;
 /// The real executable on an empty data folder: it runs a few seconds, the window's close button is
 /// pressed (the message a window manager sends), and the progress file holds every first-run key.
 /// </summary>
-public sealed class FirstRunTests : IClassFixture<DisplayFixture>
+[Collection("Window")]
+public sealed class FirstRunTests
 {
     private readonly DisplayFixture _display;
     private readonly ITestOutputHelper _out;

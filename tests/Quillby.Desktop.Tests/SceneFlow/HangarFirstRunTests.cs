@@ -10,7 +10,8 @@ namespace Quillby.Desktop.Tests.SceneFlow;
 /// progress file holds every first-run key with its default, the acceptance and the hangar's own
 /// first mission array.
 /// </summary>
-public sealed class HangarFirstRunTests : IClassFixture<DisplayFixture>
+[Collection("Window")]
+public sealed class HangarFirstRunTests
 {
     private readonly DisplayFixture _display;
     private readonly ITestOutputHelper _out;

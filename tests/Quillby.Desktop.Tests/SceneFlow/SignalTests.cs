@@ -4,7 +4,8 @@ using Xunit.Abstractions;
 namespace Quillby.Desktop.Tests.SceneFlow;
 
 /// <summary>Ctrl+C, a logout or a kill end the real executable as its close button does.</summary>
-public sealed class SignalTests : IClassFixture<DisplayFixture>
+[Collection("Window")]
+public sealed class SignalTests
 {
     private readonly DisplayFixture _display;
     private readonly ITestOutputHelper _out;
