@@ -63,6 +63,32 @@ public sealed class tarnwell_engine : Component
 
     public void OpenRatingPanel() => Panel_rate_us?.SetActive(true);
 
+    private bool _promptSeen;
+
+    /// <summary>
+    /// The exit prompt from the keyboard or a pad: Esc (back) stays, Enter (activate) quits. Only once
+    /// the prompt has been up for a frame, so the back key that opened it does not close it again.
+    /// </summary>
+    protected override void Update()
+    {
+        if (is_show_prompt && _promptSeen)
+        {
+            var keys = World.Input.Navigation;
+            if (keys.Back)
+            {
+                EnginePage.IsTapOn = true;
+                CloseExitPrompt();
+            }
+            else if (keys.Activate)
+            {
+                EnginePage.IsTapOn = true;
+                World.Quit();
+                CloseExitPrompt();
+            }
+        }
+        _promptSeen = is_show_prompt;
+    }
+
     protected override void OnGui()
     {
         if (!is_show_prompt) return;

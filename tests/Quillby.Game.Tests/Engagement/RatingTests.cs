@@ -3,6 +3,7 @@ using Quillby.Game.Engagement;
 using Quillby.Game.SceneFlow;
 using Quillby.Game.Tests.SceneFlow;
 using Quillby.Platform.Gui;
+using Quillby.Platform.Input;
 using Quillby.Platform.Links;
 using Quillby.Platform.Storage;
 using Quillby.Platform.Ui;
@@ -203,6 +204,25 @@ public sealed class RatingTests
         Assert.True(tarnwell_engine.is_active_menu);
         Assert.Equal(which == "quit", boot.World.QuitRequested);
         Assert.Equal(which == "rate", boot.Engine.Panel_rate_us!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void From_the_keyboard_the_exit_prompt_stays_on_back_and_quits_on_enter(bool quits)
+    {
+        using var boot = Started();
+        tarnwell_engine.is_show_prompt = true;
+        // The back key of the frame that raised the prompt does not close it again.
+        boot.Host.Input.PressBack();
+        boot.Host.RunFrame();
+        Assert.True(tarnwell_engine.is_show_prompt);
+        if (quits) boot.Host.Input.PressNavigation(NavigationKey.Activate);
+        else boot.Host.Input.PressBack();
+        boot.Host.RunFrame();
+        Assert.False(tarnwell_engine.is_show_prompt);
+        Assert.True(tarnwell_engine.is_active_menu);
+        Assert.Equal(quits, boot.World.QuitRequested);
     }
 
     [Fact]
