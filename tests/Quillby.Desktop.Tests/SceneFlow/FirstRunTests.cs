@@ -20,30 +20,18 @@ public sealed class FirstRunTests
         _out = output;
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_first_run_closed_by_its_window_button_exits_cleanly_with_every_first_run_key_stored()
     {
-        if (_display.Display == null)
-        {
-            Assert.True(Environment.GetEnvironmentVariable("QUILLBY_REQUIRE_DISPLAY") != "1", $"No display for the window tests: {_display.Why}.");
-            _out.WriteLine($"First-run test not run: {_display.Why}.");
-            return;
-        }
-        var xdotool = DisplayFixture.FindOnPath("xdotool");
-        if (xdotool == null)
-        {
-            Assert.True(Environment.GetEnvironmentVariable("QUILLBY_REQUIRE_DISPLAY") != "1", "xdotool is needed to find the window.");
-            _out.WriteLine("First-run test not run: xdotool is not installed.");
-            return;
-        }
-
-        using var game = DesktopRun.StartWindow(_display.Display);
+        var display = _display.Require();
+        var xdotool = DisplayFixture.RequireTool("xdotool");
+        using var game = DesktopRun.StartWindow(display);
         try
         {
-            ulong window = game.FindWindow(xdotool, _display.Display, TimeSpan.FromSeconds(60));
+            ulong window = game.FindWindow(xdotool, display, TimeSpan.FromSeconds(60));
             Thread.Sleep(4000);
             Assert.False(game.HasExited, "the game is still running after a few seconds");
-            X11.SendClose(_display.Display, window);
+            X11.SendClose(display, window);
             Assert.True(game.WaitForExit(30_000), "the game ends when its window is closed");
         }
         finally

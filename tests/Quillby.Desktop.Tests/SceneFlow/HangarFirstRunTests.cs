@@ -22,29 +22,17 @@ public sealed class HangarFirstRunTests
         _out = output;
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_first_run_accepted_by_the_enter_key_reaches_the_hangar_and_keeps_every_first_run_key()
     {
-        if (_display.Display == null)
-        {
-            Assert.True(Environment.GetEnvironmentVariable("QUILLBY_REQUIRE_DISPLAY") != "1", $"No display for the window tests: {_display.Why}.");
-            _out.WriteLine($"Hangar first-run test not run: {_display.Why}.");
-            return;
-        }
-        var xdotool = DisplayFixture.FindOnPath("xdotool");
-        if (xdotool == null)
-        {
-            Assert.True(Environment.GetEnvironmentVariable("QUILLBY_REQUIRE_DISPLAY") != "1", "xdotool is needed to press keys in the window.");
-            _out.WriteLine("Hangar first-run test not run: xdotool is not installed.");
-            return;
-        }
-
+        var display = _display.Require();
+        var xdotool = DisplayFixture.RequireTool("xdotool");
         // No --scene: the run command's own way to the hangar.
-        using var game = DesktopRun.StartWindow(_display.Display);
+        using var game = DesktopRun.StartWindow(display);
         var log = Path.Combine(game.DataDir, "quillby.log");
         try
         {
-            ulong window = game.FindWindow(xdotool, _display.Display, TimeSpan.FromSeconds(60));
+            ulong window = game.FindWindow(xdotool, display, TimeSpan.FromSeconds(60));
             Assert.True(WaitForLog(log, "Scene \"MainMenu\" loaded", TimeSpan.FromSeconds(60)), "the hangar loads behind the splash");
             // The privacy page comes up with the hangar's first frame; give it a moment, then press Enter.
             Thread.Sleep(1500);
@@ -52,7 +40,7 @@ public sealed class HangarFirstRunTests
             Xdotool(xdotool, "key", "--clearmodifiers", "Return");
             Thread.Sleep(4000);
             Assert.False(game.HasExited, "the game runs on in the hangar");
-            FirstRunTests.X11.SendClose(_display.Display, window);
+            FirstRunTests.X11.SendClose(display, window);
             Assert.True(game.WaitForExit(30_000), "the game ends when its window is closed");
         }
         finally
