@@ -20,10 +20,26 @@ internal sealed class DesktopRun : IDisposable
         _stderr = process.StandardError.ReadToEndAsync();
     }
 
-    public static DesktopRun Start(string? display, Dictionary<string, string>? env, params string[] args)
+    public static DesktopRun Start(string? display, Dictionary<string, string>? env, params string[] args) =>
+        Launch(NewHome(), display, env, args);
+
+    /// <summary>
+    /// A silent 800×480 window without multisampling on an empty data folder inside the run's own
+    /// home (<see cref="DataDir"/>), as the scene-flow tests start the game.
+    /// </summary>
+    public static DesktopRun StartWindow(string display)
+    {
+        var home = NewHome();
+        var data = Path.Combine(home, "data-dir");
+        Directory.CreateDirectory(data);
+        return Launch(home, display, null, ["--mute", "--no-msaa", "--width", "800", "--height", "480", "--data-dir", data]);
+    }
+
+    private static string NewHome() => Path.Combine(Path.GetTempPath(), "quillby-home-" + Guid.NewGuid().ToString("N")[..8]);
+
+    private static DesktopRun Launch(string home, string? display, Dictionary<string, string>? env, string[] args)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Quillby.Desktop.dll");
-        var home = Path.Combine(Path.GetTempPath(), "quillby-home-" + Guid.NewGuid().ToString("N")[..8]);
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
@@ -37,6 +53,42 @@ internal sealed class DesktopRun : IDisposable
 
     public bool HasExited => _process.HasExited;
     public int ProcessId => _process.Id;
+    public int ExitCode => _process.ExitCode;
+
+    /// <summary>The data folder a <see cref="StartWindow"/> run was given.</summary>
+    public string DataDir => Path.Combine(_home, "data-dir");
+
+    /// <summary>What the run wrote; whole only once it has ended.</summary>
+    public string Stdout => _stdout.Result;
+    public string Stderr => _stderr.Result;
+
+    /// <summary>Whether the run ended within the given time.</summary>
+    public bool WaitForExit(int milliseconds) => _process.WaitForExit(milliseconds);
+
+    /// <summary>Ends the run at once if it still goes, so that its output can be read after a failed step.</summary>
+    public void Kill()
+    {
+        if (!_process.HasExited) { _process.Kill(true); _process.WaitForExit(); }
+    }
+
+    /// <summary>The id of the run's "Quillby" window, looked up with xdotool until it appears.</summary>
+    public ulong FindWindow(string xdotool, string display, TimeSpan limit)
+    {
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed < limit)
+        {
+            var psi = new ProcessStartInfo(xdotool) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in new[] { "search", "--all", "--pid", _process.Id.ToString(), "--name", "^Quillby$" }) psi.ArgumentList.Add(a);
+            psi.Environment["DISPLAY"] = display;
+            using var p = Process.Start(psi)!;
+            var text = p.StandardOutput.ReadToEnd();
+            p.WaitForExit();
+            foreach (var line in text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+                if (ulong.TryParse(line, out var id)) return id;
+            Thread.Sleep(200);
+        }
+        throw new TimeoutException("the game's window did not appear");
+    }
 
     /// <summary>Waits for the run to end (three minutes at most) and returns its exit code and output.</summary>
     public (int code, string stdout, string stderr) WaitForExit()

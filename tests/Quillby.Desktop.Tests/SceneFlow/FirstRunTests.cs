@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Quillby.Platform.Storage;
 using Xunit.Abstractions;
@@ -21,70 +20,39 @@ public sealed class FirstRunTests
         _out = output;
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_first_run_closed_by_its_window_button_exits_cleanly_with_every_first_run_key_stored()
     {
-        if (_display.Display == null)
-        {
-            Assert.True(Environment.GetEnvironmentVariable("QUILLBY_REQUIRE_DISPLAY") != "1", $"No display for the window tests: {_display.Why}.");
-            _out.WriteLine($"First-run test not run: {_display.Why}.");
-            return;
-        }
-        var xdotool = DisplayFixture.FindOnPath("xdotool");
-        if (xdotool == null)
-        {
-            Assert.True(Environment.GetEnvironmentVariable("QUILLBY_REQUIRE_DISPLAY") != "1", "xdotool is needed to find the window.");
-            _out.WriteLine("First-run test not run: xdotool is not installed.");
-            return;
-        }
-
-        var home = Path.Combine(Path.GetTempPath(), "quillby-first-" + Guid.NewGuid().ToString("N")[..8]);
-        var data = Path.Combine(home, "data-dir");
-        Directory.CreateDirectory(data);
+        var display = _display.Require();
+        var xdotool = DisplayFixture.RequireTool("xdotool");
+        using var game = DesktopRun.StartWindow(display);
         try
         {
-            var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Quillby.Desktop.dll"));
-            foreach (var a in new[] { "--mute", "--no-msaa", "--width", "800", "--height", "480", "--data-dir", data }) psi.ArgumentList.Add(a);
-            psi.Environment.Remove("WAYLAND_DISPLAY");
-            psi.Environment["DISPLAY"] = _display.Display;
-            psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
-            psi.Environment["XDG_DATA_HOME"] = Path.Combine(home, "data");
-            using var game = Process.Start(psi)!;
-            var stdout = game.StandardOutput.ReadToEndAsync();
-            var stderr = game.StandardError.ReadToEndAsync();
-            try
-            {
-                ulong window = FindWindow(xdotool, _display.Display, game.Id, TimeSpan.FromSeconds(60));
-                Thread.Sleep(4000);
-                Assert.False(game.HasExited, "the game is still running after a few seconds");
-                X11.SendClose(_display.Display, window);
-                Assert.True(game.WaitForExit(30_000), "the game ends when its window is closed");
-            }
-            finally
-            {
-                if (!game.HasExited) { game.Kill(true); game.WaitForExit(); }
-            }
-            _out.WriteLine(stdout.Result);
-            _out.WriteLine(stderr.Result);
-            Assert.Equal(0, game.ExitCode);
-
-            using var store = new SqliteKeyValueStore(Path.Combine(data, "progress.db"));
-            Assert.True(store.IsPersistent);
-            foreach (var (key, value) in FirstRunInts()) Assert.True(store.HasKey(key) && store.GetInt(key, -99) == value, $"{key} = {value}");
-            for (int n = 1; n <= 10; n++)
-            {
-                Assert.Equal(1f, store.GetFloat("EngineBarGreenPercentage_" + n, -1f));
-                Assert.Equal(1f, store.GetFloat("FuelBarGreenPercentage_" + n, -1f));
-            }
-            // Modes 2 and 3 are locked: their mission arrays appear only when they are bought.
-            for (int m = 2; m <= 3; m++) Assert.False(store.HasKey("MissionArray_" + m));
-            Assert.False(store.HasKey("PrivacyPolicyAccepted"), "nobody accepted the privacy page");
+            ulong window = game.FindWindow(xdotool, display, TimeSpan.FromSeconds(60));
+            Thread.Sleep(4000);
+            Assert.False(game.HasExited, "the game is still running after a few seconds");
+            X11.SendClose(display, window);
+            Assert.True(game.WaitForExit(30_000), "the game ends when its window is closed");
         }
         finally
         {
-            try { Directory.Delete(home, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            game.Kill();
         }
+        _out.WriteLine(game.Stdout);
+        _out.WriteLine(game.Stderr);
+        Assert.Equal(0, game.ExitCode);
+
+        using var store = new SqliteKeyValueStore(Path.Combine(game.DataDir, "progress.db"));
+        Assert.True(store.IsPersistent);
+        foreach (var (key, value) in FirstRunInts()) Assert.True(store.HasKey(key) && store.GetInt(key, -99) == value, $"{key} = {value}");
+        for (int n = 1; n <= 10; n++)
+        {
+            Assert.Equal(1f, store.GetFloat("EngineBarGreenPercentage_" + n, -1f));
+            Assert.Equal(1f, store.GetFloat("FuelBarGreenPercentage_" + n, -1f));
+        }
+        // Modes 2 and 3 are locked: their mission arrays appear only when they are bought.
+        for (int m = 2; m <= 3; m++) Assert.False(store.HasKey("MissionArray_" + m));
+        Assert.False(store.HasKey("PrivacyPolicyAccepted"), "nobody accepted the privacy page");
     }
 
     internal static IEnumerable<(string, int)> FirstRunInts()
@@ -99,24 +67,6 @@ public sealed class FirstRunTests
         yield return ("TutorialValue", 0);
         yield return ("ActualCash", 100000);
         yield return ("ActualMedal", 10);
-    }
-
-    internal static ulong FindWindow(string xdotool, string display, int pid, TimeSpan limit)
-    {
-        var sw = Stopwatch.StartNew();
-        while (sw.Elapsed < limit)
-        {
-            var psi = new ProcessStartInfo(xdotool) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { "search", "--all", "--pid", pid.ToString(), "--name", "^Quillby$" }) psi.ArgumentList.Add(a);
-            psi.Environment["DISPLAY"] = display;
-            using var p = Process.Start(psi)!;
-            var text = p.StandardOutput.ReadToEnd();
-            p.WaitForExit();
-            foreach (var line in text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
-                if (ulong.TryParse(line, out var id)) return id;
-            Thread.Sleep(200);
-        }
-        throw new TimeoutException("the game's window did not appear");
     }
 
     /// <summary>Sends the close request a window manager sends when its close button is pressed.</summary>

@@ -22,81 +22,50 @@ public sealed class HangarFirstRunTests
         _out = output;
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_first_run_accepted_by_the_enter_key_reaches_the_hangar_and_keeps_every_first_run_key()
     {
-        if (_display.Display == null)
-        {
-            Assert.True(Environment.GetEnvironmentVariable("QUILLBY_REQUIRE_DISPLAY") != "1", $"No display for the window tests: {_display.Why}.");
-            _out.WriteLine($"Hangar first-run test not run: {_display.Why}.");
-            return;
-        }
-        var xdotool = DisplayFixture.FindOnPath("xdotool");
-        if (xdotool == null)
-        {
-            Assert.True(Environment.GetEnvironmentVariable("QUILLBY_REQUIRE_DISPLAY") != "1", "xdotool is needed to press keys in the window.");
-            _out.WriteLine("Hangar first-run test not run: xdotool is not installed.");
-            return;
-        }
-
-        var home = Path.Combine(Path.GetTempPath(), "quillby-hangar-" + Guid.NewGuid().ToString("N")[..8]);
-        var data = Path.Combine(home, "data-dir");
-        Directory.CreateDirectory(data);
-        var log = Path.Combine(data, "quillby.log");
+        var display = _display.Require();
+        var xdotool = DisplayFixture.RequireTool("xdotool");
+        // No --scene: the run command's own way to the hangar.
+        using var game = DesktopRun.StartWindow(display);
+        var log = Path.Combine(game.DataDir, "quillby.log");
         try
         {
-            // No --scene: the run command's own way to the hangar.
-            var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Quillby.Desktop.dll"));
-            foreach (var a in new[] { "--mute", "--no-msaa", "--width", "800", "--height", "480", "--data-dir", data }) psi.ArgumentList.Add(a);
-            psi.Environment.Remove("WAYLAND_DISPLAY");
-            psi.Environment["DISPLAY"] = _display.Display;
-            psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
-            psi.Environment["XDG_DATA_HOME"] = Path.Combine(home, "data");
-            using var game = Process.Start(psi)!;
-            var stdout = game.StandardOutput.ReadToEndAsync();
-            var stderr = game.StandardError.ReadToEndAsync();
-            try
-            {
-                ulong window = FirstRunTests.FindWindow(xdotool, _display.Display, game.Id, TimeSpan.FromSeconds(60));
-                Assert.True(WaitForLog(log, "Scene \"MainMenu\" loaded", TimeSpan.FromSeconds(60)), "the hangar loads behind the splash");
-                // The privacy page comes up with the hangar's first frame; give it a moment, then press Enter.
-                Thread.Sleep(1500);
-                Xdotool(xdotool, "windowfocus", "--sync", window.ToString());
-                Xdotool(xdotool, "key", "--clearmodifiers", "Return");
-                Thread.Sleep(4000);
-                Assert.False(game.HasExited, "the game runs on in the hangar");
-                FirstRunTests.X11.SendClose(_display.Display, window);
-                Assert.True(game.WaitForExit(30_000), "the game ends when its window is closed");
-            }
-            finally
-            {
-                if (!game.HasExited) { game.Kill(true); game.WaitForExit(); }
-                _out.WriteLine(stdout.Result);
-                _out.WriteLine(stderr.Result);
-                if (File.Exists(log)) _out.WriteLine(File.ReadAllText(log));
-            }
-            Assert.Equal(0, game.ExitCode);
-
-            using var store = new SqliteKeyValueStore(Path.Combine(data, "progress.db"));
-            Assert.Equal(1, store.GetInt("PrivacyPolicyAccepted", 0));
-            foreach (var (key, value) in FirstRunTests.FirstRunInts()) Assert.True(store.HasKey(key) && store.GetInt(key, -99) == value, $"{key} = {value}");
-            for (int n = 1; n <= 10; n++)
-            {
-                Assert.Equal(1f, store.GetFloat("EngineBarGreenPercentage_" + n, -1f));
-                Assert.Equal(1f, store.GetFloat("FuelBarGreenPercentage_" + n, -1f));
-            }
-            // The hangar's set-up stores the first mode's missions: mission 1 open, the rest closed.
-            var missions = store.GetIntArray("MissionArray_1");
-            Assert.Equal(25, missions.Length);
-            Assert.Equal(1, missions[0]);
-            Assert.All(missions[1..], m => Assert.Equal(0, m));
-            for (int m = 2; m <= 3; m++) Assert.False(store.HasKey("MissionArray_" + m));
+            ulong window = game.FindWindow(xdotool, display, TimeSpan.FromSeconds(60));
+            Assert.True(WaitForLog(log, "Scene \"MainMenu\" loaded", TimeSpan.FromSeconds(60)), "the hangar loads behind the splash");
+            // The privacy page comes up with the hangar's first frame; give it a moment, then press Enter.
+            Thread.Sleep(1500);
+            Xdotool(xdotool, "windowfocus", "--sync", window.ToString());
+            Xdotool(xdotool, "key", "--clearmodifiers", "Return");
+            Thread.Sleep(4000);
+            Assert.False(game.HasExited, "the game runs on in the hangar");
+            FirstRunTests.X11.SendClose(display, window);
+            Assert.True(game.WaitForExit(30_000), "the game ends when its window is closed");
         }
         finally
         {
-            try { Directory.Delete(home, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            game.Kill();
+            _out.WriteLine(game.Stdout);
+            _out.WriteLine(game.Stderr);
+            if (File.Exists(log)) _out.WriteLine(File.ReadAllText(log));
         }
+        Assert.Equal(0, game.ExitCode);
+
+        using var store = new SqliteKeyValueStore(Path.Combine(game.DataDir, "progress.db"));
+        Assert.Equal(1, store.GetInt("PrivacyPolicyAccepted", 0));
+        foreach (var (key, value) in FirstRunTests.FirstRunInts()) Assert.True(store.HasKey(key) && store.GetInt(key, -99) == value, $"{key} = {value}");
+        for (int n = 1; n <= 10; n++)
+        {
+            Assert.Equal(1f, store.GetFloat("EngineBarGreenPercentage_" + n, -1f));
+            Assert.Equal(1f, store.GetFloat("FuelBarGreenPercentage_" + n, -1f));
+        }
+        // The hangar's set-up stores the first mode's missions: mission 1 open, the rest closed.
+        var missions = store.GetIntArray("MissionArray_1");
+        Assert.Equal(25, missions.Length);
+        Assert.Equal(1, missions[0]);
+        Assert.All(missions[1..], m => Assert.Equal(0, m));
+        for (int m = 2; m <= 3; m++) Assert.False(store.HasKey("MissionArray_" + m));
     }
 
     private static bool WaitForLog(string path, string text, TimeSpan limit)

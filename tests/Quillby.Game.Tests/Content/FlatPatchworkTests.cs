@@ -33,66 +33,15 @@ public sealed class FlatPatchworkTests(ITestOutputHelper output)
     {
         var mesh = Build(which);
         output.WriteLine($"{which}: {mesh.VertexCount} vertices, {mesh.TriangleCount} triangles");
-        float minX = float.MaxValue, maxX = float.MinValue, minZ = float.MaxValue, maxZ = float.MinValue;
-        foreach (var p in mesh.Positions)
-        {
-            Assert.Equal(mesh.Positions[0].Y, p.Y);
-            minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X); minZ = MathF.Min(minZ, p.Z); maxZ = MathF.Max(maxZ, p.Z);
-        }
-        double area = 0;
-        for (int t = 0; t < mesh.TriangleCount; t++)
-        {
-            var (a, b, c) = Tri(mesh, t);
-            var n = Vector3.Cross(b - a, c - a);
-            Assert.True(n.Y > 0f, $"triangle {t} faces down or is degenerate");
-            area += n.Y * 0.5;
-        }
-        // Triangles that face up and add up to the field's area cannot overlap (nor leave holes).
-        double expected = (double)(maxX - minX) * (maxZ - minZ);
-        Assert.InRange(area, expected * (1 - 1e-5), expected * (1 + 1e-5));
+        foreach (var p in mesh.Positions) Assert.Equal(mesh.Positions[0].Y, p.Y);
+        FlatMeshChecks.AssertFacesUpAndCoversItsBoundsOnce(mesh, 1e-5);
     }
 
     [Theory]
     [MemberData(nameof(Fields))]
     public void No_vertex_lies_inside_another_triangles_edge(string which)
     {
-        var mesh = Build(which);
-        // Edges by the line they run along: a T-junction is a vertex strictly inside an edge on its line.
-        var onX = new Dictionary<float, List<float>>();
-        var onZ = new Dictionary<float, List<float>>();
-        foreach (var p in mesh.Positions)
-        {
-            Add(onX, p.X, p.Z);
-            Add(onZ, p.Z, p.X);
-        }
-        foreach (var list in onX.Values) list.Sort();
-        foreach (var list in onZ.Values) list.Sort();
-        int checkedEdges = 0;
-        for (int t = 0; t < mesh.TriangleCount; t++)
-        {
-            var (a, b, c) = Tri(mesh, t);
-            foreach (var (p, q) in new[] { (a, b), (b, c), (c, a) })
-            {
-                if (p.X == q.X) { AssertNoneBetween(onX[p.X], p.Z, q.Z, t); checkedEdges++; }
-                else if (p.Z == q.Z) { AssertNoneBetween(onZ[p.Z], p.X, q.X, t); checkedEdges++; }
-            }
-        }
-        Assert.True(checkedEdges > 0);
-
-        static void Add(Dictionary<float, List<float>> d, float key, float v)
-        {
-            if (!d.TryGetValue(key, out var l)) d[key] = l = new List<float>();
-            l.Add(v);
-        }
-    }
-
-    private static void AssertNoneBetween(List<float> sorted, float a, float b, int t)
-    {
-        float lo = MathF.Min(a, b), hi = MathF.Max(a, b);
-        int i = sorted.BinarySearch(lo);
-        if (i < 0) i = ~i;
-        while (i < sorted.Count && sorted[i] <= lo) i++;
-        Assert.False(i < sorted.Count && sorted[i] < hi, $"triangle {t}: a vertex at {(i < sorted.Count ? sorted[i] : 0)} lies inside its edge {lo}..{hi}");
+        Assert.True(FlatMeshChecks.AssertNoTJunctions(Build(which)) > 0);
     }
 
     [Theory]
@@ -109,7 +58,7 @@ public sealed class FlatPatchworkTests(ITestOutputHelper output)
         var found = new List<Color>();
         for (int t = 0; t < mesh.TriangleCount; t++)
         {
-            var (a, bb, c) = Tri(mesh, t);
+            var (a, bb, c) = FlatMeshChecks.Tri(mesh, t);
             if (Inside(p, a, bb, c)) found.Add(mesh.Colors[mesh.Indices[t * 3]]);
         }
         Assert.Equal(new[] { new Color(r, g, b) }, found);
@@ -121,7 +70,4 @@ public sealed class FlatPatchworkTests(ITestOutputHelper output)
         float d1 = Side(p, a, b), d2 = Side(p, b, c), d3 = Side(p, c, a);
         return (d1 > 0 && d2 > 0 && d3 > 0) || (d1 < 0 && d2 < 0 && d3 < 0);
     }
-
-    private static (Vector3, Vector3, Vector3) Tri(MeshData m, int t) =>
-        (m.Positions[m.Indices[t * 3]], m.Positions[m.Indices[t * 3 + 1]], m.Positions[m.Indices[t * 3 + 2]]);
 }
