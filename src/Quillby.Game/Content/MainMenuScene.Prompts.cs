@@ -3,6 +3,7 @@ using Quillby.Game.Hangar;
 using Quillby.Platform.Rendering;
 using Quillby.Platform.Scene;
 using Quillby.Platform.Ui;
+using static Quillby.Game.Content.UiKit;
 
 namespace Quillby.Game.Content;
 

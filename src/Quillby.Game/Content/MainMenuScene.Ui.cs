@@ -4,6 +4,7 @@ using Quillby.Game.Progress;
 using Quillby.Platform.Rendering;
 using Quillby.Platform.Scene;
 using Quillby.Platform.Ui;
+using static Quillby.Game.Content.UiKit;
 
 namespace Quillby.Game.Content;
 

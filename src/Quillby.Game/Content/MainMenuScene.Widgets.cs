@@ -3,6 +3,7 @@ using Quillby.Game.Hangar;
 using Quillby.Platform.Rendering;
 using Quillby.Platform.Scene;
 using Quillby.Platform.Ui;
+using static Quillby.Game.Content.UiKit;
 
 namespace Quillby.Game.Content;
 
@@ -11,21 +12,6 @@ public static partial class MainMenuScene
 {
     private static readonly Color TextDim = new(196, 206, 222);
     private static readonly Color Warning = new(255, 110, 96);
-
-    private static GameObject Node(GameObject parent, string name, Vector2 at)
-    {
-        var go = new GameObject(name, parent.World);
-        go.Transform.SetParent(parent.Transform, false);
-        go.Transform.LocalPosition = new Vector3(at, 0f);
-        return go;
-    }
-
-    private static T Widget<T>(GameObject parent, string name, Vector2 at, Vector2 size) where T : UiWidget, new()
-    {
-        var w = Node(parent, name, at).AddComponent<T>();
-        w.Size = size;
-        return w;
-    }
 
     private static UiPanel Panel(GameObject parent, string name, Vector2 at, Vector2 size, float alpha = 0.88f)
     {
@@ -42,39 +28,6 @@ public static partial class MainMenuScene
         p.Depth = depth;
         p.BlocksInput = blocks;
         return p.GameObject;
-    }
-
-    private static UiLabel Label(GameObject parent, string name, Vector2 at, string text, float size, Vector2 box = default,
-        UiTextAlignment align = UiTextAlignment.Center, Color? color = null)
-    {
-        var l = Widget<UiLabel>(parent, name, at, box);
-        l.Text = text;
-        l.FontSize = size;
-        l.Alignment = align;
-        if (color is { } c) l.Color = c;
-        return l;
-    }
-
-    private static UiSprite Sprite(GameObject parent, string name, Vector2 at, Vector2 size, string sprite)
-    {
-        var s = Widget<UiSprite>(parent, name, at, size);
-        s.SpriteName = sprite;
-        return s;
-    }
-
-    /// <summary>A button with a text, bound to a handler of the hangar by name.</summary>
-    private static UiButton Button(GameObject parent, string name, Vector2 at, Vector2 size, string text, MainMenuScript menu, string handler,
-        bool primary = false, float fontSize = 16f)
-    {
-        var sprite = Sprite(parent, name, at, size, primary ? "PrimaryButton" : "GuiButton");
-        var b = sprite.GameObject.AddComponent<UiButton>();
-        b.NormalSprite = primary ? "PrimaryButton" : "GuiButton";
-        b.HoverSprite = primary ? "PrimaryButton" : "GuiButtonHover";
-        b.PressedSprite = "ButtonPressed";
-        b.DisabledSprite = "ButtonDisabled";
-        b.OnClick.Bind(menu, handler);
-        if (text.Length > 0) Label(sprite.GameObject, "Text", Vector2.Zero, text, fontSize);
-        return b;
     }
 
     private static UiButton CloseButton(GameObject parent, string name, Vector2 at, MainMenuScript menu, string handler) =>

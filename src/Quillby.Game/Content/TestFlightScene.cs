@@ -9,6 +9,7 @@ using Quillby.Platform.Rendering;
 using Quillby.Platform.Scene;
 using Quillby.Platform.Touch;
 using Quillby.Platform.Ui;
+using static Quillby.Game.Content.UiKit;
 
 namespace Quillby.Game.Content;
 
@@ -56,19 +57,13 @@ public static class TestFlightScene
         FlightTouch.Create(world);
 
         var ui = new GameObject("UI Root", world);
-        var slider = Widget<UiSlider>(ui, "ScrollValue", new Vector2(-330f, 100f), new Vector2(40f, 180f));
-        slider.Orientation = UiOrientation.Vertical;
-        slider.BackgroundSprite = "SliderBack";
-        slider.ForegroundSprite = "SliderFill";
-        slider.ThumbSprite = "SliderThumb";
-        Label(ui, "GUIAirspeed", new Vector2(-300f, 215f));
-        Label(ui, "GUIAltitude", new Vector2(-160f, 215f));
-        Label(ui, "GUIRateOfClimb", new Vector2(-20f, 215f));
+        var slider = Throttle(ui);
+        Readings(ui);
         // The units under the readings, so a new player knows which number is which.
         Caption(ui, "GUIAirspeedUnit", new Vector2(-300f, 197f), "KTS");
         Caption(ui, "GUIAltitudeUnit", new Vector2(-160f, 197f), "FT");
         Caption(ui, "GUIRateOfClimbUnit", new Vector2(-20f, 197f), "FPM");
-        Label(ui, "INFOTEXT", new Vector2(0f, 120f));
+        Reading(ui, "INFOTEXT", new Vector2(0f, 120f));
         var stall = Widget<UiLabel>(ui, StallLabelName, new Vector2(0f, 165f), new Vector2(160f, 34f));
         stall.FontSize = 28f;
         stall.Text = "STALL";
@@ -86,17 +81,27 @@ public static class TestFlightScene
         return aircraft;
     }
 
-    private static T Widget<T>(GameObject parent, string name, Vector2 at, Vector2 size) where T : UiWidget, new()
+    /// <summary>The vertical throttle slider at the left of the flight screen.</summary>
+    internal static UiSlider Throttle(GameObject ui)
     {
-        var go = new GameObject(name, parent.World);
-        go.Transform.SetParent(parent.Transform, false);
-        go.Transform.LocalPosition = new Vector3(at, 0f);
-        var w = go.AddComponent<T>();
-        w.Size = size;
-        return w;
+        var slider = Widget<UiSlider>(ui, "ScrollValue", new Vector2(-330f, 100f), new Vector2(40f, 180f));
+        slider.Orientation = UiOrientation.Vertical;
+        slider.BackgroundSprite = "SliderBack";
+        slider.ForegroundSprite = "SliderFill";
+        slider.ThumbSprite = "SliderThumb";
+        return slider;
     }
 
-    private static void Label(GameObject parent, string name, Vector2 at)
+    /// <summary>The airspeed, altitude and rate-of-climb readings along the top of the flight screen.</summary>
+    internal static void Readings(GameObject ui)
+    {
+        Reading(ui, "GUIAirspeed", new Vector2(-300f, 215f));
+        Reading(ui, "GUIAltitude", new Vector2(-160f, 215f));
+        Reading(ui, "GUIRateOfClimb", new Vector2(-20f, 215f));
+    }
+
+    /// <summary>A flight-data label in the readings' size and font, its text written while flying.</summary>
+    internal static void Reading(GameObject parent, string name, Vector2 at)
     {
         var label = Widget<UiLabel>(parent, name, at, new Vector2(130f, 28f));
         label.FontSize = 18f;

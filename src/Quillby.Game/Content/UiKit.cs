@@ -19,6 +19,8 @@ internal static class UiKit
         return go;
     }
 
+    public static GameObject Node(GameObject parent, string name, Vector2 at) => Node(parent, name, at, parent.World);
+
     public static T Widget<T>(GameObject parent, string name, Vector2 at, Vector2 size) where T : UiWidget, new()
     {
         var go = Node(parent, name, at, parent.World);
@@ -43,6 +45,41 @@ internal static class UiKit
         s.SpriteName = sprite;
         if (color is Color c) s.Color = c;
         return s;
+    }
+
+    /// <summary>The sprite named last, as the menu pages write it.</summary>
+    public static UiSprite Sprite(GameObject parent, string name, Vector2 at, Vector2 size, string sprite)
+    {
+        var s = Widget<UiSprite>(parent, name, at, size);
+        s.SpriteName = sprite;
+        return s;
+    }
+
+    /// <summary>A label with the text after its place, as the menu pages write it; an optional colour.</summary>
+    public static UiLabel Label(GameObject parent, string name, Vector2 at, string text, float size, Vector2 box = default,
+        UiTextAlignment align = UiTextAlignment.Center, Color? color = null)
+    {
+        var l = Widget<UiLabel>(parent, name, at, box);
+        l.Text = text;
+        l.FontSize = size;
+        l.Alignment = align;
+        if (color is { } c) l.Color = c;
+        return l;
+    }
+
+    /// <summary>A menu button with hover, pressed and disabled looks and a text, its click bound to a method of the target by name.</summary>
+    public static UiButton Button(GameObject parent, string name, Vector2 at, Vector2 size, string text, Component target, string handler,
+        bool primary = false, float fontSize = 16f)
+    {
+        var sprite = Sprite(parent, name, at, size, primary ? "PrimaryButton" : "GuiButton");
+        var b = sprite.GameObject.AddComponent<UiButton>();
+        b.NormalSprite = primary ? "PrimaryButton" : "GuiButton";
+        b.HoverSprite = primary ? "PrimaryButton" : "GuiButtonHover";
+        b.PressedSprite = "ButtonPressed";
+        b.DisabledSprite = "ButtonDisabled";
+        b.OnClick.Bind(target, handler);
+        if (text.Length > 0) Label(sprite.GameObject, "Text", Vector2.Zero, text, fontSize);
+        return b;
     }
 
     public static UiLabel Label(GameObject parent, string name, string text, Vector2 at, float fontSize, Vector2 size = default, UiTextAlignment align = UiTextAlignment.Center)

@@ -6,6 +6,7 @@ using Quillby.Platform.Rendering;
 using Quillby.Platform.Scene;
 using Quillby.Platform.Storage;
 using Quillby.Platform.Ui;
+using static Quillby.Game.Content.UiKit;
 
 namespace Quillby.Game.Options;
 
@@ -412,21 +413,6 @@ public sealed class OptionsPage : Component
         return row;
     }
 
-    private static GameObject Node(GameObject parent, string name, Vector2 at)
-    {
-        var go = new GameObject(name, parent.World);
-        go.Transform.SetParent(parent.Transform, false);
-        go.Transform.LocalPosition = new Vector3(at, 0f);
-        return go;
-    }
-
-    private static T Widget<T>(GameObject parent, string name, Vector2 at, Vector2 size) where T : UiWidget, new()
-    {
-        var w = Node(parent, name, at).AddComponent<T>();
-        w.Size = size;
-        return w;
-    }
-
     /// <summary>A full-screen page over everything of the scene: dimmed and tap-proof.</summary>
     private static GameObject Layer(GameObject root, string name)
     {
@@ -449,34 +435,6 @@ public sealed class OptionsPage : Component
         return p.GameObject;
     }
 
-    private static UiLabel Label(GameObject parent, string name, Vector2 at, string text, float size, Vector2 box = default,
-        UiTextAlignment align = UiTextAlignment.Center, Color? color = null)
-    {
-        var l = Widget<UiLabel>(parent, name, at, box);
-        l.Text = text;
-        l.FontSize = size;
-        l.Alignment = align;
-        if (color is { } c) l.Color = c;
-        return l;
-    }
-
-    private static UiSprite Sprite(GameObject parent, string name, Vector2 at, Vector2 size, string sprite)
-    {
-        var s = Widget<UiSprite>(parent, name, at, size);
-        s.SpriteName = sprite;
-        return s;
-    }
-
-    private UiButton Button(GameObject parent, string name, Vector2 at, Vector2 size, string text, string handler, bool primary = false, float fontSize = 16f)
-    {
-        var sprite = Sprite(parent, name, at, size, primary ? "PrimaryButton" : "GuiButton");
-        var b = sprite.GameObject.AddComponent<UiButton>();
-        b.NormalSprite = primary ? "PrimaryButton" : "GuiButton";
-        b.HoverSprite = primary ? "PrimaryButton" : "GuiButtonHover";
-        b.PressedSprite = "ButtonPressed";
-        b.DisabledSprite = "ButtonDisabled";
-        b.OnClick.Bind(this, handler);
-        if (text.Length > 0) Label(sprite.GameObject, "Text", Vector2.Zero, text, fontSize);
-        return b;
-    }
+    private UiButton Button(GameObject parent, string name, Vector2 at, Vector2 size, string text, string handler, bool primary = false, float fontSize = 16f) =>
+        Content.UiKit.Button(parent, name, at, size, text, this, handler, primary, fontSize);
 }

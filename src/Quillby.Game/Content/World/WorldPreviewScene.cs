@@ -49,15 +49,9 @@ public static class WorldPreviewScene
 
         FlightTouch.Create(world);
         var ui = new GameObject("UI Root", world);
-        var slider = Widget<UiSlider>(ui, "ScrollValue", new Vector2(-330f, 100f), new Vector2(40f, 180f));
-        slider.Orientation = UiOrientation.Vertical;
-        slider.BackgroundSprite = "SliderBack";
-        slider.ForegroundSprite = "SliderFill";
-        slider.ThumbSprite = "SliderThumb";
-        Label(ui, "GUIAirspeed", new Vector2(-300f, 215f));
-        Label(ui, "GUIAltitude", new Vector2(-160f, 215f));
-        Label(ui, "GUIRateOfClimb", new Vector2(-20f, 215f));
-        Label(ui, "INFOTEXT", new Vector2(0f, 120f));
+        var slider = TestFlightScene.Throttle(ui);
+        TestFlightScene.Readings(ui);
+        TestFlightScene.Reading(ui, "INFOTEXT", new Vector2(0f, 120f));
         new GameObject("ArrowIndicator", world);
 
         var start = runway.PointFromA(StartInset + design.FuselageLength * 0.5f);
@@ -75,22 +69,6 @@ public static class WorldPreviewScene
             air.Throttle = design.CruiseThrottle;
         }
         return aircraft;
-    }
-
-    private static T Widget<T>(GameObject parent, string name, Vector2 at, Vector2 size) where T : UiWidget, new()
-    {
-        var go = new GameObject(name, parent.World);
-        go.Transform.SetParent(parent.Transform, false);
-        go.Transform.LocalPosition = new Vector3(at, 0f);
-        var w = go.AddComponent<T>();
-        w.Size = size;
-        return w;
-    }
-
-    private static void Label(GameObject parent, string name, Vector2 at)
-    {
-        var label = Widget<UiLabel>(parent, name, at, new Vector2(130f, 28f));
-        label.FontSize = 18f;
     }
 
     /// <summary>Puts a freshly built aircraft in level flight on its first frame: engines running at cruise throttle, moving along its nose.</summary>
