@@ -5,6 +5,7 @@ using Quillby.Game.Content;
 using Quillby.Game.Flight;
 using Quillby.Game.Progress;
 using Quillby.Game.SceneFlow;
+using Quillby.Game.Tests.Journey;
 using Quillby.Platform;
 using Quillby.Platform.Hosting;
 using Quillby.Platform.Physics;
@@ -172,20 +173,8 @@ public class FlightBenchmarks
         }
 
         // A gentle banked turn at constant height, so the flight circles over the field however long
-        // it lasts. Stick x rolls right; stick y pushes the nose down; the integral term finds the trim.
-        private void Autopilot()
-        {
-            var t = Example.Transform;
-            var w = Body.AngularVelocity;
-            float bank = MathF.Asin(Math.Clamp(-t.Right.Y, -1f, 1f));
-            float bankRate = -Vector3.Dot(w, t.Forward);
-            float pitch = MathF.Asin(Math.Clamp(t.Forward.Y, -1f, 1f));
-            float noseUpRate = -Vector3.Dot(w, t.Right);
-            float error = pitch + 0.02f * (Body.Velocity.Y + 0.05f * (t.Position.Y - CruiseAltitudeAt));
-            _trim = Math.Clamp(_trim + 2f * error * FrameTime, -1f, 1f);
-            float roll = Math.Clamp(-1.5f * (bank - TurnBank) - 0.6f * bankRate, -1f, 1f);
-            float push = Math.Clamp(_trim + 3f * error + 1.2f * noseUpRate, -1f, 1f);
-            Touch.SetVirtualStick(0, new Vector2(roll, push));
-        }
+        // it lasts: the soak's own stick law, at this scene's bank and frame time.
+        private void Autopilot() =>
+            Touch.SetVirtualStick(0, SceneSoak.BankedTurnStick(Example.Transform, Body, CruiseAltitudeAt, TurnBank, FrameTime, ref _trim));
     }
 }

@@ -25,6 +25,9 @@ public sealed class Controller_TouchOrbit : Component
     /// <summary>Degrees a second the keyboard or a gamepad's stick turns the camera at full deflection.</summary>
     public float KeyTurnRate = 90f;
 
+    // The widget kit, looked up on the first drag and kept: it lives as long as the world.
+    private Platform.Ui.UiSystem? _ui;
+
     protected override void OnEnable() => prev = Vector3.Zero;
 
     protected override void Start()
@@ -58,7 +61,8 @@ public sealed class Controller_TouchOrbit : Component
         {
             if (!canRotate) return;
             // A press that began on a button belongs to the button, not to the camera.
-            if (Platform.Ui.UiSystem.Of(World)?.PointerCapturedByUi == true) { if (pointer.Released) prev = Vector3.Zero; return; }
+            _ui ??= Platform.Ui.UiSystem.Of(World);
+            if (_ui?.PointerCapturedByUi == true) { if (pointer.Released) prev = Vector3.Zero; return; }
             xsign = target != null && Vector3.Dot(Transform.Up, target.Up) < 0f ? -1f : 1f;
             if (pointer.WentDown) prev = Vector3.Zero;
             if (pointer.Held)

@@ -49,7 +49,10 @@ public partial class CollisionScript
             tempCash = target;
             StopCoroutine(nameof(CashStart));
         }
-        CoinsCollected.Text = tempCash.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // The label changes every frame of the count: written through its own buffer, no string each time.
+        Span<char> digits = stackalloc char[16];
+        tempCash.TryFormat(digits, out int n, default, System.Globalization.CultureInfo.InvariantCulture);
+        CoinsCollected.SetText(digits[..n]);
     }
 
     /// <summary>The cash label's step: 50 below 1000, 500 up to 4999, 1000 from 5000.</summary>

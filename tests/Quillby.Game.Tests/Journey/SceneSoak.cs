@@ -141,7 +141,14 @@ public sealed class SceneSoak
     }
 
     // A banked turn at constant height, so the flight circles near its start however long it lasts.
-    private void Steer(TouchControls touch, Transform t, Rigidbody body, float height)
+    private void Steer(TouchControls touch, Transform t, Rigidbody body, float height) =>
+        touch.SetVirtualStick(0, BankedTurnStick(t, body, height, TurnBank, FrameTime, ref _trim));
+
+    /// <summary>
+    /// The stick for a steady banked turn at a height: stick x rolls right, stick y pushes the nose
+    /// down, and <paramref name="trim"/> carries the integral term from frame to frame.
+    /// </summary>
+    public static Vector2 BankedTurnStick(Transform t, Rigidbody body, float height, float turnBank, float frameTime, ref float trim)
     {
         var w = body.AngularVelocity;
         float bank = MathF.Asin(Math.Clamp(-t.Right.Y, -1f, 1f));
@@ -149,10 +156,10 @@ public sealed class SceneSoak
         float pitch = MathF.Asin(Math.Clamp(t.Forward.Y, -1f, 1f));
         float noseUpRate = -Vector3.Dot(w, t.Right);
         float error = pitch + 0.02f * (body.Velocity.Y + 0.05f * (t.Position.Y - height));
-        _trim = Math.Clamp(_trim + 2f * error * FrameTime, -1f, 1f);
-        float roll = Math.Clamp(-1.5f * (bank - TurnBank) - 0.6f * bankRate, -1f, 1f);
-        float push = Math.Clamp(_trim + 3f * error + 1.2f * noseUpRate, -1f, 1f);
-        touch.SetVirtualStick(0, new Vector2(roll, push));
+        trim = Math.Clamp(trim + 2f * error * frameTime, -1f, 1f);
+        float roll = Math.Clamp(-1.5f * (bank - turnBank) - 0.6f * bankRate, -1f, 1f);
+        float push = Math.Clamp(trim + 3f * error + 1.2f * noseUpRate, -1f, 1f);
+        return new Vector2(roll, push);
     }
 
     /// <summary>Scenes left behind that a full collection could not free.</summary>

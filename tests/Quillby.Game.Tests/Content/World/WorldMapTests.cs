@@ -86,7 +86,9 @@ public sealed class WorldMapTests(ITestOutputHelper output)
                 }
         }
         output.WriteLine($"highest ground under a leg: {highest:0.0} m at {at}");
-        Assert.True(highest < 30f);
+        // A table with no legs would leave nothing sampled and pass on nothing.
+        Assert.True(highest > float.MinValue, "no leg between rings was sampled");
+        Assert.True(highest < 30f, $"ground rises to {highest:0.0} m under a leg at {at}");
     }
 
     [Fact]
