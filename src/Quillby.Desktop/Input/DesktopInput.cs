@@ -61,6 +61,8 @@ internal sealed class DesktopInput
     private readonly bool[] _tapped = new bool[512];
     private Vector2 _stick;
     private bool _stickHeld;
+    // Keys are all or nothing: the stick they drive slews instead of jumping to full deflection.
+    private readonly KeyStickRamp _keyRamp = new();
     private readonly bool[] _buttons = new bool[DesktopBindings.Buttons.Length];
     private readonly bool[] _bound = new bool[DesktopBindings.Buttons.Length];
     private bool _stickBound;
@@ -84,7 +86,7 @@ internal sealed class DesktopInput
     public bool FocusLost { get; private set; }
     public bool FocusGained { get; private set; }
 
-    public void Poll(InputState input, bool typing = false)
+    public void Poll(InputState input, float dt, bool typing = false)
     {
         HelpToggled = false;
         CloseHelp = false;
@@ -110,9 +112,9 @@ internal sealed class DesktopInput
 
         float right = Key(KeyboardKey.Right, KeyboardKey.D), left = Key(KeyboardKey.Left, KeyboardKey.A);
         float up = Key(KeyboardKey.Up, KeyboardKey.W), down = Key(KeyboardKey.Down, KeyboardKey.S);
-        bool keys = right + left + up + down > 0f;
-        _stick = StickFromInputs(right - left, up - down, stick, Settings);
-        _stickHeld = keys || stick != Vector2.Zero;
+        var keys = _keyRamp.Step(new Vector2(right - left, up - down), dt);
+        _stick = StickFromInputs(keys.X, keys.Y, stick, Settings);
+        _stickHeld = _keyRamp.Held || stick != Vector2.Zero;
         input.SetAxis(DesktopBindings.Horizontal, _stick.X);
         input.SetAxis(DesktopBindings.Vertical, _stick.Y);
 
@@ -160,6 +162,7 @@ internal sealed class DesktopInput
         if (!focused && Script == null)
         {
             input.ReleaseAll();
+            _keyRamp.Reset();
             _stickHeld = false;
             Array.Clear(_buttons);
             _stick = Vector2.Zero;

@@ -151,7 +151,7 @@ internal sealed class GameWindow : IHostDevice, IDisposable
         _input.Frame = frame;
         bool helpWas = _showHelp;
         _input.HelpOpen = _showHelp;
-        _input.Poll(host.Input, uiSystem?.KeyboardFocus != null);
+        _input.Poll(host.Input, dt, uiSystem?.KeyboardFocus != null);
         if (_input.CloseHelp) _showHelp = false;
         _input.Drive(world, dt);
         if (uiSystem != null)
