@@ -55,7 +55,8 @@ public sealed class Controller_TouchOrbit : Component
         var pointer = input.PrimaryPointer;
         if (pointer == null) return;
         float h = input.ScreenHeight;
-        float d = h - pointer.Position.Y;
+        // The band is measured down from the top edge: the middle of the screen, below the header.
+        float d = pointer.Position.Y;
         float bandLow = 0.39f * h, bandHigh = bandLow + h * 200f / 480f;
         if (d >= bandLow && d < bandHigh)
         {
@@ -67,8 +68,8 @@ public sealed class Controller_TouchOrbit : Component
             if (pointer.WentDown) prev = Vector3.Zero;
             if (pointer.Held)
             {
-                // The drag reads the pointer with y up, as the band does.
-                var m = new Vector3(pointer.Position.X, d, 0f);
+                // The drag reads the pointer with y up.
+                var m = new Vector3(pointer.Position.X, h - pointer.Position.Y, 0f);
                 if (prev == Vector3.Zero) { prev = m; return; }
                 float dx = m.X - prev.X, dy = m.Y - prev.Y;
                 prev = m;

@@ -100,6 +100,15 @@ public sealed partial class MainMenuScript
     public void CheckWhichModelComesToService(int ModelNumber)
     {
         int k = AircraftOrFirst(ModelNumber);
+        if (isServiceisInProgress && ServicedModel != k)
+        {
+            // One aircraft at a time: the offer names the one in the hangar, so medals finish what they say they do.
+            _offeredModel = ServicedModel;
+            SetActive(_serviceOfferPrompt, true);
+            if (_serviceOfferLabel != null) _serviceOfferLabel.Text = BusyOfferText(ServicedModel);
+            MainController.isAllActionClose = 1;
+            return;
+        }
         int n = k + 1;
         _offeredModel = k;
         if (MainController.EngineCondition(n) == 1f && MainController.FuelCondition(n) == 1f)
@@ -115,6 +124,10 @@ public sealed partial class MainMenuScript
     }
 
     private int _offeredModel;
+
+    /// <summary>The offer while another aircraft is being serviced: it names that aircraft, the one the payment finishes.</summary>
+    public static string BusyOfferText(int servicedModel) =>
+        "The hangar is busy servicing the " + MainController.ModelNames[AircraftOrFirst(servicedModel)] + ".\nSpend medals to finish it now ?";
 
     private static int LabelValue(Platform.Ui.UiLabel? label)
     {
@@ -211,13 +224,13 @@ public sealed partial class MainMenuScript
         {
             MainController.ActualMedal -= cost;
             StoreMedals();
-            SetActive(_labelTimerObject, true);
             MainController.WaitTime = 0f;
             MainController.ActualTime = 1f;
             MainController.TotalTime = 0f;
-            SetActive(_serviceProgressPrompt, false);
-            SetActive(_serviceOfferPrompt, false);
-            ShowSuccess(ServicedText);
+            // Finished and stored now, not at the next tick: leaving the hangar at once keeps what was paid for.
+            int k = AircraftOrFirst(ServicedModel);
+            FinishService(k);
+            if (MainController.ModelNumber == k) ShowBars(1f, 1f);
         }
         MainController.isAllActionClose = 1;
     }
@@ -357,7 +370,8 @@ public sealed partial class MainMenuScript
         span[len++] = ':';
         len += Two(span[len..], s % 60);
         span[len++] = ':';
-        len += Two(span[len..], MainController.FractionTime);
+        // The sub-second count restarts from 60 each second but is never shown as 60.
+        len += Two(span[len..], Math.Min(59, MainController.FractionTime));
         _labelTimer.SetText(span[..len]);
     }
 

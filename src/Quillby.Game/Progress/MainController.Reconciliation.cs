@@ -68,6 +68,12 @@ public sealed partial class MainController
             RepairCondition(store, EngineKey(n), ref EngineCondition(n));
             RepairCondition(store, FuelKey(n), ref FuelCondition(n));
         }
+        // The hangar treats any non-zero lock value as bought; store it as the 1 a purchase writes.
+        for (int n = 2; n <= AircraftCount; n++)
+        {
+            ref int locked = ref ModelLock(n);
+            if (locked is not (0 or 1)) locked = Repaired(store, ModelLockKey(n), locked, 1);
+        }
         if (ActualCash < 0) ActualCash = Repaired(store, "ActualCash", ActualCash, 0);
         if (ActualMedal < 0) ActualMedal = Repaired(store, "ActualMedal", ActualMedal, 0);
         // An unknown aircraft becomes the first one, which is always unlocked.

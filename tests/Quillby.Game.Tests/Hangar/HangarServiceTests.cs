@@ -89,6 +89,7 @@ public class HangarServiceTests
         Assert.Equal(100000 - cost, f.Store.GetInt("ActualCash"));
         Assert.True(f.Shown("ServiceInProgressPrompt"));
         Assert.True(f.Shown("LabelTimer"));
+        Assert.Equal("03:00:59", f.Text("LabelTimer"));
         f.Host.RunFrames(3);
         Assert.StartsWith("03:00:", f.Text("LabelTimer"));
         Assert.True(int.Parse(f.Text("LabelTimer")[6..]) < 60);
@@ -127,6 +128,52 @@ public class HangarServiceTests
         Assert.True(f.Host.RunUntil(() => !f.Menu.isServiceisInProgress, 2.1f));
         Assert.Equal(1f, f.Store.GetFloat("EngineBarGreenPercentage_1"));
         Assert.True(f.Shown("SufficientPromptBackGround"));
+    }
+
+    [Fact]
+    public void Medals_paid_are_stored_at_once_so_leaving_straight_away_keeps_the_service()
+    {
+        var f = WornOut();
+        OfferService(f);
+        f.Tap("SpendCoinsbutton");
+        f.Tap("FinishServiceButton");
+        f.Tap("SpendMedalsbutton");
+        // No frame has run since the payment.
+        Assert.False(f.Menu.isServiceisInProgress);
+        Assert.Equal(1f, f.Store.GetFloat("EngineBarGreenPercentage_1"));
+        Assert.Equal(1f, f.Store.GetFloat("FuelBarGreenPercentage_1"));
+        Assert.False(f.Store.HasKey(MainMenuScript.ServiceAircraftKey));
+        Assert.False(f.Store.HasKey(MainMenuScript.ServiceSecondsLeftKey));
+        Assert.Equal(10 - MainMenuScene.ServiceMedalCost, f.Store.GetInt("ActualMedal"));
+    }
+
+    [Fact]
+    public void While_one_aircraft_is_serviced_the_offer_for_another_names_the_one_the_medals_finish()
+    {
+        var f = HangarFixture.Start(beforeHangar: _ =>
+        {
+            MainController.EngineBarGreenPercentage_1 = 0f;
+            MainController.EngineBarGreenPercentage_2 = 0f;
+            MainController.Model_2_Locked_Or_Not = 1;
+            MainController.ActualCash = 100000;
+            MainController.ActualMedal = 10;
+        });
+        OfferService(f);
+        f.Tap("SpendCoinsbutton");
+        f.Tap("ServiceProgressCloseButton");
+        f.Tap("RightArrowButton");
+        f.Host.RunSeconds(0.6f);
+        Assert.Equal(1, MainController.ModelNumber);
+        f.Tap("ServiceButton");
+        string offer = f.Text("GetServicePromptLabel");
+        Assert.Equal(MainMenuScript.BusyOfferText(0), offer);
+        Assert.Contains("UH-60 Black Hawk", offer);
+        Assert.DoesNotContain("Sikorsky", offer);
+
+        f.Tap("SpendMedalsbutton");
+        Assert.Equal(1f, f.Store.GetFloat("EngineBarGreenPercentage_1"));
+        Assert.Equal(0f, MainController.EngineBarGreenPercentage_2);
+        Assert.False(f.Menu.isServiceisInProgress);
     }
 
     [Fact]

@@ -46,10 +46,13 @@ public class MenuSceneryTests
     {
         var (host, orbit) = Orbit();
         float x0 = orbit.x;
-        // The band runs from 0.39 to 0.81 of the screen's height, counted from the bottom.
+        // The band runs from 0.39 to 0.81 of the screen's height, counted down from the top: drags
+        // near the top or the bottom edge (above and below it) turn nothing.
+        host.Drag(new Vector2(-200f, 100f), new Vector2(100f, 100f), 6);
+        Assert.Equal(x0, orbit.x);
         host.Drag(new Vector2(-200f, -200f), new Vector2(100f, -200f), 6);
         Assert.Equal(x0, orbit.x);
-        host.Drag(new Vector2(-200f, 60f), new Vector2(100f, 60f), 6);
+        host.Drag(new Vector2(-200f, -100f), new Vector2(100f, -100f), 6);
         Assert.NotEqual(x0, orbit.x);
         Assert.Equal(60f, Vector3.Distance(orbit.Transform.Position, Vector3.Zero), 0.5f + 30f);
     }
@@ -62,7 +65,7 @@ public class MenuSceneryTests
         host.Drag(new Vector2(0f, 20f), new Vector2(0f, 120f), 6);
         Assert.Equal(y0, orbit.y);
         MainController.isAllActionClose = 1;
-        host.Drag(new Vector2(-200f, 60f), new Vector2(100f, 60f), 6);
+        host.Drag(new Vector2(-200f, -100f), new Vector2(100f, -100f), 6);
         Assert.Equal(x0, orbit.x);
     }
 

@@ -30,13 +30,22 @@ public class DamagedValuesTests
     [InlineData("ActualMedal", -1, 0)]
     [InlineData("SelectedModelNumber", 42, 0)]
     [InlineData("SelectedModelNumber", -3, 0)]
+    [InlineData("Model_2_Locked_Or_Not", 2, 1)]
+    [InlineData("Model_10_Locked_Or_Not", -7, 1)]
     public void Impossible_ints_become_sound(string key, int stored, int expected)
     {
         var store = Played();
         store.SetInt(key, stored);
         using var capture = Log.Capture(out var lines);
         StartProgram(store);
-        int field = key switch { "ActualCash" => MainController.ActualCash, "ActualMedal" => MainController.ActualMedal, _ => MainController.SelectedModelNumber };
+        int field = key switch
+        {
+            "ActualCash" => MainController.ActualCash,
+            "ActualMedal" => MainController.ActualMedal,
+            "Model_2_Locked_Or_Not" => MainController.Model_2_Locked_Or_Not,
+            "Model_10_Locked_Or_Not" => MainController.Model_10_Locked_Or_Not,
+            _ => MainController.SelectedModelNumber,
+        };
         Assert.Equal(expected, field);
         Assert.Equal(expected, store.GetInt(key));
         Assert.Contains(lines, l => l.Contains(key) && l.Contains(stored.ToString()));
