@@ -16,7 +16,7 @@ trap cleanup EXIT
 source "$(dirname "$0")/display.sh"
 
 dotnet build src/Quillby.Desktop -v quiet -nologo >/dev/null
-run() { dotnet run --no-build --project src/Quillby.Desktop -- --mute --fixed-dt 0.016667 --data-dir "$data" "$@"; }
+run() { dotnet run --no-build --project src/Quillby.Desktop -- --mute --fixed-dt 0.016667 --seed 12345 --data-dir "$data" "$@"; }
 
 # First the hangar on the fresh data folder, driven by the keyboard alone: Enter accepts the
 # privacy page that holds a first run (so the later runs find it accepted), the mode window greets

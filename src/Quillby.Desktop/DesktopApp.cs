@@ -40,9 +40,13 @@ internal sealed class DesktopApp : IDisposable
         _settingsStore = settings == null ? new SettingsStore(_settings, null) : SettingsStore.ForFile(_settings, settingsPath);
         var reset = ResetGameStatics;
         int? aircraft = options.Aircraft;
+        // A new seed each launch, so no two first flights see the same course; --seed repeats one.
+        int seed = options.Seed ?? Random.Shared.Next();
+        Log.Info($"Random seed {seed} (--seed {seed} repeats it).");
         _host = new GameHost(new GameHostOptions
         {
             ThrowOnComponentError = false,
+            Seed = seed,
             Store = store,
             // The aircraft chosen on the command line outlives the boot's reset.
             ResetStatics = () =>

@@ -31,6 +31,8 @@ public sealed class DesktopOptions
     public Input.KeyScript? Keys { get; set; }
     /// <summary>Fixed frame time for scripted runs, so screenshots do not depend on machine speed.</summary>
     public float? FixedDt { get; set; }
+    /// <summary>Seed of the game's random numbers (ring courses, music, wear); null draws a new one each launch.</summary>
+    public int? Seed { get; set; }
 
     public const string Usage = """
         Usage: Quillby.Desktop [options]
@@ -50,6 +52,7 @@ public sealed class DesktopOptions
           --no-msaa                 no multisampling (faster in software rendering)
           --msaa                    multisampling even on a software renderer (off there otherwise)
           --fixed-dt S              advance the game by S seconds each frame
+          --seed N                  repeat the random numbers of run N (courses, music, wear)
           --data-dir DIR            where progress is kept
           --keys SCRIPT             hold keys at frames, e.g. "Space:10-200,PageUp:200-330,C@900"
         A value may also follow its option after "=", as in --data-dir=DIR.
@@ -119,6 +122,7 @@ public sealed class DesktopOptions
                         o.FixedDt = dt;
                         break;
                     }
+                case "--seed": if (!Int(out var seed, int.MinValue, int.MaxValue)) { error = "--seed needs a whole number"; return null; } o.Seed = seed; break;
                 case "--smoke": o.Smoke = true; break;
                 case "--scene": o.Scene = Next(); if (string.IsNullOrWhiteSpace(o.Scene)) { error = "--scene needs a scene name"; return null; } break;
                 case "--aircraft": if (!Int(out var craft, 0, 9)) { error = "--aircraft needs a number from 0 to 9"; return null; } o.Aircraft = craft; break;

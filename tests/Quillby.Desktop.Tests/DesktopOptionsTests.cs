@@ -13,6 +13,8 @@ public class DesktopOptionsTests
         Assert.Equal((640, 360), (o.Width, o.Height));
         Assert.Equal(new[] { 10, 20 }, o.ShotFrames);
         Assert.Equal(0.02f, o.FixedDt);
+        Assert.Null(o.Seed);
+        Assert.Equal(-42, DesktopOptions.Parse(new[] { "--seed", "-42" }, out _)!.Seed);
     }
 
     [Fact]
@@ -45,6 +47,8 @@ public class DesktopOptionsTests
     [InlineData("--keys", "999@3")]
     [InlineData("--shot-at", ",")]
     [InlineData("--aircraft", "10")]
+    [InlineData("--seed", "x")]
+    [InlineData("--seed", "1.5")]
     [InlineData("--demo-view", "2")]
     [InlineData("--data-dir", "")]
     [InlineData("--data-dir=")]

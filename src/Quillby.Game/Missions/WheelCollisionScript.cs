@@ -14,7 +14,8 @@ public class WheelCollisionScript : Component
     private const float MaxAirspeedKnots = 3f;
     private const float MaxRateOfClimbFpm = 1f;
     private const float MaxGroundSpeed = 2f;
-    private const float DestinationRadius = 10f;
+    /// <summary>From the fifth mission on, a stop counts only this close to the destination's centre (metres).</summary>
+    public const float StopRadius = 10f;
 
     public WheelCollider? WheelLeft;
     public WheelCollider? WheelRight;
@@ -68,7 +69,7 @@ public class WheelCollisionScript : Component
         if (Aeroplane == null || _destination == null || _destination.IsDestroyed) return false;
         var a = Aeroplane.Transform.Position;
         var b = _destination.Transform.Position;
-        return Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z)) < DestinationRadius;
+        return Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z)) < StopRadius;
     }
 
     protected override void OnTriggerEnter(Collider other)

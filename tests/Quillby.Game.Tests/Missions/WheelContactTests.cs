@@ -129,6 +129,16 @@ public class WheelContactTests
     }
 
     [Fact]
+    public void A_stop_on_a_corner_of_the_painted_box_counts()
+    {
+        float h = Quillby.Game.Content.Missions.MissionDestination.BoxSide / 2f;
+        var r = Standing(new Vector3(h, 0f, h), mission: 7);
+        MainController.GameCompleteMission = true;
+        Check(r, 0f, 0f, 0f);
+        Assert.True(MainController.FinalGameCompleteMission);
+    }
+
+    [Fact]
     public void Rolling_into_the_destination_volume_marks_it_reached()
     {
         var r = Standing(new Vector3(0f, 0f, 60f));

@@ -15,7 +15,8 @@ namespace Quillby.Game.Content.Missions;
 /// </summary>
 public static class MissionDestination
 {
-    public const float BoxSide = 20f;
+    /// <summary>The painted box is the square inside the stop circle, so a stop anywhere on it counts.</summary>
+    public const float BoxSide = WheelCollisionScript.StopRadius * 1.36f;
     public const float MastHeight = 32f;
     public const float MastOffset = 34f;
     public const float VolumeHeight = 40f;
