@@ -173,6 +173,39 @@ public sealed class OutcomeTests
         Assert.Equal(SceneNames.MainMenu, f.World.Scenes.Active.Name);
     }
 
+    [Theory]
+    [InlineData(0.2f)]
+    [InlineData(1.5f)]
+    [InlineData(2.95f)]
+    public void Pressing_pause_resume_and_back_during_the_end_wait_books_the_mission_once(float pressAt)
+    {
+        var f = Loaded(11, aircraft: 9);
+        var touch = FlightTouch.Find(f.World)!;
+        var pauseAt = touch.Zone(FlightTouch.PauseZone).Center;
+        MainController.GameCompleteMission = true;
+        MainController.FinalGameCompleteMission = true;
+        f.Host.RunSeconds(pressAt);
+        for (int i = 0; i < 3; i++)
+        {
+            f.Host.PointerDown(pauseAt, 3);
+            f.Host.RunFrame();
+            f.Host.PointerUp(3);
+            touch.SetVirtualZone(FlightTouch.PauseZone, true);
+            f.Host.RunFrame();
+            touch.SetVirtualZone(FlightTouch.PauseZone, false);
+            f.Host.Input.PressBack();
+            f.Host.RunFrame();
+            if (f.Controller.IsPaused) f.Host.Tap("Panel_MissionPausePage/Resume");
+        }
+        f.Host.RunSeconds(8f);
+        Assert.False(f.Controller.IsPaused);
+        Assert.True(f.Controller.Panel_MissionCompletedPage!.ActiveSelf);
+        Assert.Equal(100000 + 9155, MainController.ActualCash);
+        Assert.Equal(11, MainController.ActualMedal);
+        Assert.Equal(12, MainController.Level);
+        Assert.Equal(100000 + 9155, f.Store.GetInt("ActualCash"));
+    }
+
     [Fact]
     public void The_cash_label_counts_up_in_steps_then_shows_the_exact_amount()
     {
