@@ -26,6 +26,7 @@ public static partial class MainMenuScene
         var keys = root.AddComponent<HangarKeys>();
         keys.Menu = menu;
         keys.Ring = focus;
+        menu.Keys = keys;
         menu.Options = Options.OptionsPage.Add(world, covers: root);
     }
 

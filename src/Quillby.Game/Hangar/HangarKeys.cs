@@ -89,13 +89,47 @@ public sealed class HangarKeys : Component
         if (nav.Previous) Move(top, -1);
         if (nav.Activate)
         {
-            if (_focus == null) Move(top, +1);
+            // A prompt's main button answers Enter at once; elsewhere the first Enter shows the focus.
+            if (_focus == null && IsPrompt(top) && PromptButton(top!, primary: true) is { } main) main.Click();
+            else if (_focus == null) Move(top, +1);
             else _focus.Click();
         }
         ShowRing();
     }
 
     private static bool Shown(GameObject? go) => go != null && go.ActiveInHierarchy;
+
+    private bool IsPrompt(GameObject? layer) => layer != null && _prompts.Contains(layer);
+
+    /// <summary>
+    /// The back key on a prompt presses its close (or OK) button, as a tap would; false when no
+    /// prompt is up, so the back key goes on to the page.
+    /// </summary>
+    public bool CloseTopPrompt()
+    {
+        var top = TopLayer();
+        if (!IsPrompt(top) || PromptButton(top!, primary: false) is not { } close) return false;
+        close.Click();
+        return true;
+    }
+
+    /// <summary>The prompt's main button (drawn as the primary one) or its close button (named "…CloseButton").</summary>
+    private UiButton? PromptButton(GameObject prompt, bool primary)
+    {
+        _scratch.Clear();
+        prompt.GetComponentsInChildren(_scratch);
+        UiButton? found = null;
+        foreach (var b in _scratch)
+        {
+            if (!b.IsActiveAndEnabled || !b.IsEnabled) continue;
+            bool match = primary ? b.NormalSprite == UiKitPrimarySprite : b.Name.EndsWith("CloseButton", StringComparison.Ordinal);
+            if (match) { found = b; break; }
+        }
+        _scratch.Clear();
+        return found;
+    }
+
+    private const string UiKitPrimarySprite = "PrimaryButton";
 
     /// <summary>What takes the keys now: the privacy notice, the topmost prompt, else the page in front.</summary>
     private GameObject? TopLayer()

@@ -27,6 +27,8 @@ public sealed partial class MainMenuScript : Component
     public GameObject? PrivacyPolicyPrompt;
     public UiScrollBar? ResetScrollView;
     public Options.OptionsPage? Options;
+    /// <summary>The keyboard's focus over the pages and prompts; the back key asks it to close a prompt first.</summary>
+    public HangarKeys? Keys;
 
     // ---- instance state ----
     public string ModelName = MainController.ModelName_1;
@@ -151,6 +153,7 @@ public sealed partial class MainMenuScript : Component
     private void OnBackKey()
     {
         if (Options?.Back() == true) return;
+        if (Keys?.CloseTopPrompt() == true) return;
         if (IsShown(_homePage) && !AnyPromptShown() && !IsShown(_mapPage) && !ModePageOpen)
         {
             if (IsShown(PrivacyPolicyPrompt))

@@ -131,6 +131,45 @@ public class HangarModesTests
         Assert.Equal("01", MissionBriefings.For(23).FuelMinutes);
     }
 
+    [Theory]
+    [InlineData("insufficient", "InsufficientPromptBackGround", "InsufficientServicebutton")]
+    [InlineData("unlock", "PlanePromptBackGround", "UnlockCoinButton")]
+    [InlineData("funds", "GetCoinsPromptBackGround", null)]
+    [InlineData("success", "SufficientPromptBackGround", "SufficientCloseButton")]
+    [InlineData("offer", "GetServicePromptBackGround", "SpendCoinsbutton")]
+    public void Esc_closes_each_prompt_and_Enter_presses_its_main_button_without_a_tab(string which, string prompt, string? main)
+    {
+        var f = HangarFixture.Start(beforeHangar: _ => { MainController.TutorialValue = 1; MainController.ActualCash = 10; MainController.EngineBarGreenPercentage_1 = 0f; });
+        f.CloseModeWindow();
+        void Open()
+        {
+            switch (which)
+            {
+                case "insufficient": f.Tap("FlyButton"); break;
+                case "unlock": f.Tap("RightArrowButton"); f.Host.RunSeconds(0.6f); f.Tap("UnlockedButton"); break;
+                case "funds": f.Menu.OnGetCoinsButtonClick(); break;
+                case "success": f.Menu.OnPackMedal_1_BuyButtonClick(); f.Menu.OnInsufficientCloseButtonClick(); MainController.ActualCash = 20000; f.Menu.OnGetCoinsButtonClick(); f.Menu.OnPackMedal_1_BuyButtonClick(); break;
+                case "offer": f.Tap("ServiceButton"); break;
+            }
+            f.Host.RunFrame();
+        }
+        Open();
+        Assert.True(f.Shown(prompt), $"{prompt} is up");
+        f.Host.Input.PressBack();
+        f.Host.RunSeconds(0.5f);
+        Assert.False(f.Shown(prompt), "Esc closes the prompt");
+        Assert.True(f.Shown("Panel_HomePage"), "and stays in the hangar");
+        Assert.False(Quillby.Game.Engagement.tarnwell_engine.is_show_prompt, "without asking to quit");
+
+        if (main == null) return;
+        Open();
+        bool clicked = false;
+        f.Menu.Obj(main)!.GetComponent<UiButton>()!.OnClick.Add(() => clicked = true);
+        f.Host.Input.PressNavigation(NavigationKey.Activate);
+        f.Host.RunFrame();
+        Assert.True(clicked, $"Enter presses {main}");
+    }
+
     [Fact]
     public void The_keyboard_alone_goes_from_the_first_visit_to_a_mission()
     {
