@@ -11,6 +11,8 @@ public interface IAdvertising
     /// <summary>A rewarded video is on offer (the exit prompt shows its watch-video button).</summary>
     bool IsRewardedVideoAvailable { get; }
     void PlayRewardedVideo();
+    /// <summary>An offer wall is served (the funds page shows its button).</summary>
+    bool IsOfferWallAvailable => false;
 }
 
 /// <summary>The desktop's advertising: shows nothing and offers no video.</summary>

@@ -28,7 +28,7 @@ public static partial class MainMenuScene
         slide.Duration = 0.4f;
         slide.Ease = TweenEase.EaseOut;
         slide.Enabled = false;
-        Label(fundsDialog, "GETCOINSORLabel", new Vector2(0f, 140f), "GET MORE CASH", 21f);
+        Label(fundsDialog, "GETCOINSORLabel", new Vector2(0f, 140f), MainMenuScript.GetCashTitle, 21f);
         Label(fundsDialog, "GETMEDALSORLabel", new Vector2(0f, 140f), "GET MORE MEDALS", 21f);
         Label(fundsDialog, "PacksCaption", new Vector2(0f, 108f), "Trade cash for medals:", 13f, color: TextDim);
         for (int i = 0; i < MainMenuScript.MedalPacks.Length; i++)

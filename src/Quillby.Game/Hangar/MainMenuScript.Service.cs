@@ -17,6 +17,8 @@ public sealed partial class MainMenuScript
     public const string UnlockedText = "Item Unlocked Successfully";
     public const string PurchasedText = "Item Purchased Successfully";
     public const string ServicedText = "Service Completed Successfully";
+    public const string GetCashTitle = "GET MORE CASH";
+    public const string EarnCashTitle = "CASH IS EARNED IN MISSIONS";
     /// <summary>Store keys of a service under way, so leaving the hangar or quitting loses neither the payment nor the progress.</summary>
     public const string ServiceAircraftKey = "ServiceAircraft";
     public const string ServiceSecondsLeftKey = "ServiceSecondsLeft";
@@ -448,6 +450,13 @@ public sealed partial class MainMenuScript
         _getCoinsTween?.PlayForward();
         SetActive(_coinsOrLabel, coins);
         SetActive(_medalsOrLabel, !coins);
+        // The video and offer buttons only where an advertising layer serves them; without them
+        // nothing here gives cash, and the title says so instead of promising it.
+        var ads = Ads.Advertising.Current;
+        SetActive(Obj("VideoButton"), ads.IsRewardedVideoAvailable);
+        SetActive(Obj("OfferWallButton"), ads.IsOfferWallAvailable);
+        if (_coinsOrLabel?.GetComponent<Platform.Ui.UiLabel>() is { } title)
+            title.Text = ads.IsRewardedVideoAvailable || ads.IsOfferWallAvailable ? GetCashTitle : EarnCashTitle;
         MainController.isAllActionClose = 1;
     }
 

@@ -234,6 +234,35 @@ public class HangarServiceTests
         Assert.True(f.Shown("ServiceInProgressPrompt"));
     }
 
+    private sealed class VideoAds : Ads.IAdvertising
+    {
+        public void HideBanner() { }
+        public void ShowBanner() { }
+        public void ShowInterstitial() { }
+        public bool IsRewardedVideoAvailable => true;
+        public void PlayRewardedVideo() { }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_funds_page_offers_videos_only_where_they_are_served_and_says_what_it_does(bool served)
+    {
+        Ads.Advertising.Current = served ? new VideoAds() : new Ads.NoAdvertising();
+        try
+        {
+            var f = HangarFixture.Start();
+            f.CloseModeWindow();
+            f.Menu.OnGetCoinsButtonClick();
+            f.Host.RunFrame();
+            Assert.True(f.Shown("GetCoinsPromptBackGround"));
+            Assert.Equal(served, f.Shown("VideoButton"));
+            Assert.False(f.Shown("OfferWallButton"));
+            Assert.Equal(served ? MainMenuScript.GetCashTitle : MainMenuScript.EarnCashTitle, f.Text("GETCOINSORLabel"));
+        }
+        finally { Ads.Advertising.Current = new Ads.NoAdvertising(); }
+    }
+
     [Fact]
     public void Leaving_the_hangar_mid_service_keeps_the_payment_and_the_progress_and_resumes()
     {
@@ -300,13 +329,18 @@ public class HangarServiceTests
     [Fact]
     public void The_video_button_only_closes_the_funds_prompt()
     {
-        var f = HangarFixture.Start();
-        f.CloseModeWindow();
-        f.Tap("GetCoinsButton");
-        f.Host.RunSeconds(0.5f);
-        f.Tap("VideoButton");
-        Assert.False(f.Shown("GetCoinsPromptBackGround"));
-        Assert.Equal(0, MainController.isAllActionClose);
-        Assert.Equal(100000, MainController.ActualCash);
+        Ads.Advertising.Current = new VideoAds();
+        try
+        {
+            var f = HangarFixture.Start();
+            f.CloseModeWindow();
+            f.Tap("GetCoinsButton");
+            f.Host.RunSeconds(0.5f);
+            f.Tap("VideoButton");
+            Assert.False(f.Shown("GetCoinsPromptBackGround"));
+            Assert.Equal(0, MainController.isAllActionClose);
+            Assert.Equal(100000, MainController.ActualCash);
+        }
+        finally { Ads.Advertising.Current = new Ads.NoAdvertising(); }
     }
 }
