@@ -67,9 +67,17 @@ public static partial class MainMenuScene
         BuildUi(world, menu);
         var sign = menu.LockedPlane!.AddComponent<LockOverAircraft>();
         sign.View = cam;
-        for (int k = 0; k < sign.Stands.Length && k < carousel.Transform.ChildCount; k++) sign.Stands[k] = carousel.Transform.GetChild(k);
+        for (int k = 0; k < sign.Stands.Length && k < carousel.Transform.ChildCount; k++)
+        {
+            sign.Stands[k] = carousel.Transform.GetChild(k);
+            sign.Tops[k] = ParkedTop(AircraftCatalogue.Get(k));
+        }
         return menu;
     }
+
+    /// <summary>Height of a parked aircraft's highest point above its stand: the fin's tip, or a rotor's hub.</summary>
+    internal static float ParkedTop(AircraftDesign s) =>
+        s.RideHeight + MathF.Max(s.FuselageHeight / 2f + s.FinHeight, s.WingY + 0.6f);
 
     /// <summary>
     /// The display aircraft at that index: the flight model's shape in its livery with turning

@@ -1,3 +1,4 @@
+using Quillby.Game.Content;
 using Quillby.Game.Engagement;
 using Quillby.Game.Hangar;
 using Quillby.Game.Progress;
@@ -178,29 +179,35 @@ public class HangarPagesTests
         Assert.Equal(0, MainController.isAllActionClose);
     }
 
-    [Fact]
-    public void The_lock_of_a_locked_aircraft_sits_on_it_wherever_the_camera_turns()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(7)]
+    [InlineData(8)]
+    public void The_lock_of_a_locked_aircraft_stands_above_it_wherever_the_camera_turns(int index)
     {
         var f = HangarFixture.Start();
         f.CloseModeWindow();
-        f.Tap("RightArrowButton");
+        for (int i = 0; i < index; i++) { f.Tap("RightArrowButton"); f.Host.RunSeconds(0.6f); }
         f.Host.RunSeconds(1f);
         Assert.True(f.Shown("LockedPlane"));
         var camera = f.Host.World.Scenes.FindComponent<Quillby.Platform.Rendering.Camera>()!;
         var orbit = f.Host.World.Scenes.FindComponent<Controller_TouchOrbit>()!;
-        var stand = f.Host.Find("Model_2")!.Transform;
+        var stand = f.Host.Find("Model_" + (index + 1))!.Transform;
+        var design = AircraftCatalogue.Get(index);
         var screen = UiScreen.Of(f.Host.Input);
         foreach (var pitch in new[] { orbit.yMinLimit, orbit.yMaxLimit })
         {
             orbit.y = pitch;
             orbit.Place();
             f.Host.RunFrame();
-            var lockAt = screen.ReferenceToPixel(f.Sprite("LockedPlane").ReferencePosition);
-            var low = camera.WorldToScreenPoint(stand.Position);
-            var high = camera.WorldToScreenPoint(stand.Position + new System.Numerics.Vector3(0f, 7f, 0f));
-            // Between the stand and the top of a parked aircraft, on its vertical line.
-            Assert.InRange(lockAt.Y, high.Y, low.Y);
-            Assert.Equal(low.X, lockAt.X, 1f);
+            var sign = f.Sprite("LockedPlane");
+            var lowerEdge = screen.ReferenceToPixel(sign.ReferencePosition - new System.Numerics.Vector2(0f, sign.Size.Y / 2f));
+            var body = camera.WorldToScreenPoint(stand.Position + new System.Numerics.Vector3(0f, design.RideHeight, 0f));
+            var top = camera.WorldToScreenPoint(stand.Position + new System.Numerics.Vector3(0f, MainMenuScene.ParkedTop(design), 0f));
+            // The aircraft stays in sight: the sign's lower edge is above its top and well above its body.
+            Assert.True(lowerEdge.Y <= top.Y + 1f, $"pitch {pitch}: sign's lower edge {lowerEdge.Y} px, aircraft's top {top.Y} px");
+            Assert.True(lowerEdge.Y < body.Y, $"pitch {pitch}: the sign covers the body");
+            Assert.Equal(top.X, lowerEdge.X, 1f);
         }
     }
 
