@@ -19,6 +19,8 @@ internal static class UiScreenExtensions
 internal sealed class UiPainter
 {
     public static readonly Color PanelColor = new(18, 24, 34, 200);
+    /// <summary>Panels carry text: opaque (less any alpha the widget sets), so nothing behind mixes with it.</summary>
+    public static readonly Color PanelBack = new(18, 24, 34, 255);
     public static readonly Color PanelEdge = new(255, 255, 255, 40);
     public static readonly Color Accent = new(255, 166, 38, 255);
     public static readonly Color AccentDark = new(214, 118, 16, 255);
@@ -33,7 +35,7 @@ internal sealed class UiPainter
     public void Panel(Rectangle r, float alpha = 1f, float radiusPx = 12f)
     {
         float roundness = Roundness(r, radiusPx);
-        Raylib.DrawRectangleRounded(r, roundness, 10, Fade(PanelColor, alpha));
+        Raylib.DrawRectangleRounded(r, roundness, 10, Fade(PanelBack, alpha));
         // A soft top light: a few nested highlights fading downwards.
         for (int i = 0; i < 4; i++)
         {

@@ -13,7 +13,7 @@ public static partial class MainMenuScene
     private static readonly Color TextDim = new(196, 206, 222);
     private static readonly Color Warning = new(255, 110, 96);
 
-    private static UiPanel Panel(GameObject parent, string name, Vector2 at, Vector2 size, float alpha = 0.88f)
+    private static UiPanel Panel(GameObject parent, string name, Vector2 at, Vector2 size, float alpha = 0.96f)
     {
         var p = Widget<UiPanel>(parent, name, at, size);
         p.BackgroundSprite = "Panel";
