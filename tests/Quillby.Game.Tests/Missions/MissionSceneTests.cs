@@ -20,6 +20,17 @@ public sealed class MissionSceneTests(ITestOutputHelper output)
         return data;
     }
 
+    [Fact]
+    public void Every_flight_names_the_destination_its_briefing_gave()
+    {
+        for (int m = 1; m <= 25; m++)
+        {
+            string caption = MissionScenes.Objective(MissionLayout.For(m), tutorial: false);
+            Assert.Contains("and at " + Quillby.Game.Hangar.MissionBriefings.For(m).DestinationAirport + ", runway ", caption, StringComparison.OrdinalIgnoreCase);
+        }
+        Assert.StartsWith("Land at Jeju, runway ", MissionScenes.Objective(MissionLayout.For(1), tutorial: false));
+    }
+
     [Theory]
     [MemberData(nameof(FlightScenes))]
     public void Standing_on_the_start_runway_for_a_minute_neither_crashes_nor_completes(string scene)

@@ -87,7 +87,8 @@ public static class MissionScenes
     public static string Objective(MissionPlan plan, bool tutorial)
     {
         if (tutorial) return "First flight: follow the hand, fly out, turn back and land";
-        string land = $"Land at {plan.Landing.Airport.Name}, runway {RunwayNumber(plan.Landing)}";
+        // The briefing's destination: the place the player was told of, flown to on this world's runway.
+        string land = $"Land at {Hangar.MissionBriefings.For(plan.Mission).DestinationAirport}, runway {RunwayNumber(plan.Landing)}";
         if (plan.Mission >= 5) return land + ", stop on the box";
         return plan.SceneRings.Count > 0 || plan.Mission >= 9 ? "Fly the rings, then " + char.ToLowerInvariant(land[0]) + land[1..] : land;
     }
