@@ -193,7 +193,15 @@ public static partial class MainMenuScene
             entry.GameObject.AddComponent<UiSpriteAnimation>().Rate = 1.5f;
             Label(entry.GameObject, "Number", new Vector2(-8f, 0f), n.ToString(System.Globalization.CultureInfo.InvariantCulture), 18f);
             Sprite(entry.GameObject, "Mission_" + n + "_Image_" + n, new Vector2(32f, 12f), new Vector2(14f, 14f), "YellowDestination");
+            var done = Sprite(entry.GameObject, "Mission_" + n + "_Done", new Vector2(32f, -12f), new Vector2(16f, 16f), "ModeEnableTick");
+            done.Color = new Color(120, 230, 120);
+            done.Visible = false;
+            entry.GameObject.AddComponent<TileShake>();
         }
+        var note = Label(window, "MissionLockedNote", new Vector2(0f, -166f), "", 15f);
+        note.Color = new Color(255, 200, 90);
+        note.GameObject.AddComponent<Engagement.HintFlash>();
+        note.GameObject.SetActive(false);
         var appear = window.AddComponent<TweenScale>();
         appear.From = new Vector3(0.96f, 0.96f, 1f);
         appear.To = Vector3.One;

@@ -227,8 +227,36 @@ public sealed partial class MainMenuScript
             _missions[i] = entry?.GameObject.GetComponent<UiSprite>();
             var n = (i + 1).ToString(CultureInfo.InvariantCulture);
             _missionImages[i] = entry?.Find("Mission_" + n + "_Image_" + n)?.GameObject.GetComponent<UiSprite>();
+            _missionTicks[i] = entry?.Find("Mission_" + n + "_Done")?.GameObject.GetComponent<UiSprite>();
         }
+        _lockedNote = Obj("MissionLockedNote")?.GetComponent<UiLabel>();
     }
+
+    private readonly UiSprite?[] _missionTicks = new UiSprite?[MissionBriefings.Count];
+    private UiLabel? _lockedNote;
+
+    /// <summary>A mission is done once the one after it is open; the tile shows a tick.</summary>
+    private void ShowTicks(int[] array)
+    {
+        for (int i = 0; i < _missionTicks.Length; i++)
+            if (_missionTicks[i] is { } tick) tick.Visible = Element(array, i + 1) != 0;
+    }
+
+    /// <summary>A locked tile answers a tap: it shakes, and the map says which mission opens it.</summary>
+    private void RefuseLockedMission(int n, int[] array)
+    {
+        _missions[n - 1]?.GetComponent<TileShake>()?.Shake();
+        if (_lockedNote == null) return;
+        int open = 1;
+        for (int i = 0; i < n - 1; i++) if (Element(array, i) != 0) open = i + 1;
+        _lockedNote.Text = LockedMissionText(open, n);
+        _lockedNote.GameObject.SetActive(false);
+        _lockedNote.GameObject.SetActive(true);
+    }
+
+    /// <summary>What a tap on the locked mission <paramref name="n"/> says, with <paramref name="open"/> the last open one before it.</summary>
+    public static string LockedMissionText(int open, int n) =>
+        n == open + 1 ? $"Complete mission {open} first" : $"Complete mission {open} first, then each one up to {n - 1}";
 
     private void BuildMissionGrid()
     {
@@ -243,6 +271,7 @@ public sealed partial class MainMenuScript
             if (i + 1 != current) blink?.Pause();
             entry.SpriteName = Element(array, i) != 0 ? Blink_3 : Blink_1;
         }
+        ShowTicks(array);
     }
 
     private static int Element(int[] array, int i) => i < array.Length ? array[i] : 0;
@@ -261,6 +290,7 @@ public sealed partial class MainMenuScript
             else { blink?.Pause(); if (marker != null) marker.SpriteName = YellowDestination; }
             entry.SpriteName = Element(array, i) != 0 ? Blink_3 : Blink_1;
         }
+        ShowTicks(array);
     }
 
     public void OnMissionsClick(GameObject miss)
@@ -279,7 +309,7 @@ public sealed partial class MainMenuScript
         int remembered = level;
         level = n;
         var array = ArrayOf(mode);
-        if (Element(array, n - 1) == 0) { level = remembered; return; }
+        if (Element(array, n - 1) == 0) { level = remembered; RefuseLockedMission(n, array); return; }
         for (int i = 0; i < _missions.Length; i++)
         {
             var entry = _missions[i];

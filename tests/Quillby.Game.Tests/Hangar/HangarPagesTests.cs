@@ -212,6 +212,33 @@ public class HangarPagesTests
     }
 
     [Fact]
+    public void A_locked_tile_shakes_and_says_what_opens_it_and_done_missions_show_a_tick()
+    {
+        var store = new MemoryKeyValueStore();
+        var open = MainController.NewMissionArray();
+        open[1] = open[2] = 1;
+        store.SetIntArray("MissionArray_1", open);
+        var f = HangarFixture.Start(store, beforeHangar: _ => MainController.TutorialValue = 1);
+        f.CloseModeWindow();
+        f.Tap("ChartButton");
+        f.Host.RunSeconds(0.5f);
+        Assert.True(f.Sprite("Mission_1_Done").Visible);
+        Assert.True(f.Sprite("Mission_2_Done").Visible);
+        Assert.False(f.Sprite("Mission_3_Done").Visible);
+        Assert.False(f.Sprite("Mission_4_Done").Visible);
+
+        f.Tap("Mission_4");
+        Assert.True(f.Menu.Obj("Mission_4")!.GetComponent<TileShake>()!.Shaking);
+        Assert.True(f.Shown("MissionLockedNote"));
+        Assert.Equal("Complete mission 3 first", f.Text("MissionLockedNote"));
+        Assert.Equal(3, MainController.Level);
+        f.Tap("Mission_9");
+        Assert.Equal("Complete mission 3 first, then each one up to 8", f.Text("MissionLockedNote"));
+        f.Host.RunSeconds(1f);
+        Assert.False(f.Menu.Obj("Mission_4")!.GetComponent<TileShake>()!.Shaking);
+    }
+
+    [Fact]
     public void The_map_offers_its_start_for_the_open_mission_once_the_window_is_up()
     {
         var f = HangarFixture.Start(beforeHangar: _ => MainController.TutorialValue = 1);
