@@ -65,9 +65,11 @@ public sealed class HangarKeys : Component
         // The mouse takes over from the keys: the ring goes until a key asks for it again.
         if (World.Input.PrimaryPointer is { WentDown: true }) _focus = null;
 
-        // Under the splash or the loading page the hangar is out of sight: its keys wait.
-        if (MainController.FirstSplashLoaded || EnginePage.isShowLoadingPage)
+        // Under the splash or the loading page the hangar is out of sight: its keys wait. The options
+        // page has keys and a ring of its own: one ring at most on screen.
+        if (MainController.FirstSplashLoaded || EnginePage.isShowLoadingPage || Menu.Options?.IsOpen == true)
         {
+            if (Menu.Options?.IsOpen == true) _focus = null;
             ShowRing();
             return;
         }

@@ -219,6 +219,8 @@ public sealed class OptionsPage : Component
         }
         if (IsOpen && World.Input.BackPressed) Back();
         if (IsOpen) Keys();
+        // Closed, the page leaves no ring behind where its last focused button was.
+        else if (_ring.Visible) { _ring.Visible = false; _focus = -1; }
     }
 
     /// <summary>Up and down move the focus, left and right move a slider, Enter (or Space) presses.</summary>

@@ -45,6 +45,33 @@ public sealed class HangarOptionsTests : IDisposable
     }
 
     [Fact]
+    public void Options_then_controls_then_back_twice_leaves_one_ring_at_most_and_none_where_the_page_was()
+    {
+        var f = HangarFixture.Start();
+        f.CloseModeWindow();
+        var hangarRing = f.Menu.Obj("FocusRing")!.GetComponent<UiSprite>()!;
+        var optionsRing = f.Host.Find("OptionsFocusRing")!.GetComponent<UiSprite>()!;
+        void Press(Quillby.Platform.Input.NavigationKey key) { f.Host.Input.PressNavigation(key); f.Host.RunFrame(); }
+
+        Press(Quillby.Platform.Input.NavigationKey.Next);
+        Assert.True(hangarRing.Visible);
+        f.Tap("OptionsButton");
+        for (int i = 0; i < 12 && f.Menu.Options!.Focused?.Name != "ControlsButton"; i++)
+        {
+            Press(Quillby.Platform.Input.NavigationKey.Down);
+            Assert.False(hangarRing.Visible && optionsRing.Visible, "two rings at once");
+        }
+        Assert.Equal("ControlsButton", f.Menu.Options!.Focused?.Name);
+        Press(Quillby.Platform.Input.NavigationKey.Activate);
+        f.Back();
+        f.Back();
+        f.Host.RunFrames(2);
+        Assert.False(f.Menu.Options.IsOpen);
+        Assert.False(optionsRing.Visible, "the options ring stays behind");
+        Assert.False(hangarRing.Visible && optionsRing.Visible);
+    }
+
+    [Fact]
     public void A_change_in_the_hangar_reaches_the_mixer_and_the_store()
     {
         var f = HangarFixture.Start();
