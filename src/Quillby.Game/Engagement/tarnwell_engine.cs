@@ -65,15 +65,25 @@ public sealed class tarnwell_engine : Component
 
     private bool _promptSeen;
 
+    /// <summary>The exit prompt's buttons in the order Left and Right step through them.</summary>
+    public enum ExitChoice { Quit, Rate, Back }
+
+    /// <summary>The button the keys act on, ringed on the prompt; Quit whenever the prompt opens.</summary>
+    public ExitChoice Focus { get; private set; }
+
     /// <summary>
-    /// The exit prompt from the keyboard or a pad: Esc (back) stays, Enter (activate) quits. Only once
-    /// the prompt has been up for a frame, so the back key that opened it does not close it again.
+    /// The exit prompt from the keyboard or a pad: Esc (back) stays, Left and Right move the ring,
+    /// Enter (activate) presses the ringed button, Quit unless moved. Only once the prompt has been
+    /// up for a frame, so the back key that opened it does not close it again.
     /// </summary>
     protected override void Update()
     {
+        if (is_show_prompt && !_promptSeen) Focus = ExitChoice.Quit;
         if (is_show_prompt && _promptSeen)
         {
             var keys = World.Input.Navigation;
+            if (keys.Left || keys.Previous) Focus = (ExitChoice)(((int)Focus + 2) % 3);
+            if (keys.Right || keys.Next) Focus = (ExitChoice)(((int)Focus + 1) % 3);
             if (keys.Back)
             {
                 EnginePage.IsTapOn = true;
@@ -82,12 +92,21 @@ public sealed class tarnwell_engine : Component
             else if (keys.Activate)
             {
                 EnginePage.IsTapOn = true;
-                World.Quit();
                 CloseExitPrompt();
+                if (Focus == ExitChoice.Quit) World.Quit();
+                else if (Focus == ExitChoice.Rate) Panel_rate_us?.SetActive(true);
             }
         }
         _promptSeen = is_show_prompt;
     }
+
+    /// <summary>The rectangle of a choice on the 800 × 480 reference.</summary>
+    public static GuiRect RectOf(ExitChoice choice) => choice switch
+    {
+        ExitChoice.Rate => RateRect,
+        ExitChoice.Back => BackRect,
+        _ => QuitRect,
+    };
 
     protected override void OnGui()
     {
@@ -101,6 +120,10 @@ public sealed class tarnwell_engine : Component
 
         Gui.Button(TitleRect, txt_exit_text);
         Gui.Label(TitleRect, "Leaving so soon?");
+
+        // The ring shows what Enter will press before it is pressed.
+        var ringed = RectOf(Focus);
+        Gui.DrawTexture(new GuiRect(ringed.X - 5f, ringed.Y - 5f, ringed.Width + 10f, ringed.Height + 10f), "FocusRing");
 
         bool quit = Gui.Button(QuitRect, txt_exit);
         Gui.Label(QuitRect, "Quit");

@@ -225,6 +225,37 @@ public sealed class RatingTests
         Assert.Equal(quits, boot.World.QuitRequested);
     }
 
+    [Theory]
+    [InlineData(0, "quit")]
+    [InlineData(1, "rate")]
+    [InlineData(2, "back")]
+    [InlineData(3, "quit")]
+    public void On_the_exit_prompt_the_ring_shows_what_enter_presses_and_right_moves_it(int rights, string pressed)
+    {
+        using var boot = Started();
+        var gui = GuiSystem.Of(boot.World)!;
+        tarnwell_engine.is_show_prompt = true;
+        boot.Host.RunFrame();
+        for (int i = 0; i < rights; i++)
+        {
+            boot.Host.Input.PressNavigation(NavigationKey.Right);
+            boot.Host.RunFrame();
+        }
+        boot.World.RunGuiPass();
+        var ring = tarnwell_engine.RectOf(boot.Engine.Focus);
+        bool ringed = false;
+        foreach (var c in gui.GetCommands())
+            if (c.Sprite == "FocusRing" && c.Rect.X < ring.X && c.Rect.X + c.Rect.Width > ring.X + ring.Width && c.Rect.Y < ring.Y) ringed = true;
+        Assert.True(ringed, "the button Enter will press is ringed");
+        Assert.Equal(pressed, boot.Engine.Focus.ToString().ToLowerInvariant());
+
+        boot.Host.Input.PressNavigation(NavigationKey.Activate);
+        boot.Host.RunFrame();
+        Assert.False(tarnwell_engine.is_show_prompt);
+        Assert.Equal(pressed == "quit", boot.World.QuitRequested);
+        Assert.Equal(pressed == "rate", boot.Engine.Panel_rate_us!.ActiveSelf);
+    }
+
     [Fact]
     public void Other_games_opens_the_publisher_page_and_an_unset_page_is_a_log_line()
     {
