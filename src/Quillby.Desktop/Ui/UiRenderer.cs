@@ -24,6 +24,8 @@ internal sealed class UiRenderer : IDisposable
     private HeightField? _mapField;
     private int _mapVersion = -1;
     private Texture2D _mapTexture;
+    /// <summary>World position of the map field's first sample.</summary>
+    private Vector3 _mapCorner;
     private bool _scissor;
     private UiRect _scissorRect;
 
@@ -264,9 +266,11 @@ internal sealed class UiRenderer : IDisposable
         if (field != null && EnsureMapTexture(field))
         {
             // World metres to texels: x → u, z → v with north (+z) up on the map.
+            // The field's samples start at its terrain object's position, not at the world's origin.
+            var corner = _mapCorner;
             float texPerMetre = 1f / field.CellSize;
-            float u = (item.WorldCenter.X - field.Origin.X) * texPerMetre;
-            float v = (field.SizeZ - (item.WorldCenter.Y - field.Origin.Z)) * texPerMetre;
+            float u = (item.WorldCenter.X - corner.X) * texPerMetre;
+            float v = (field.SizeZ - (item.WorldCenter.Y - corner.Z)) * texPerMetre;
             float span = radius * 2f * texPerMetre;
             var src = new Rectangle(u - span * 0.5f, v - span * 0.5f, span, span);
             SetClip(true, r);
@@ -296,11 +300,22 @@ internal sealed class UiRenderer : IDisposable
 
     private HeightField? FindField(World world)
     {
-        if (_mapField != null && _terrains.Count > 0 && _terrains[0].IsActiveAndEnabled && ReferenceEquals(_terrains[0].Field, _mapField)) return _mapField;
+        if (_mapField != null && _terrains.Count > 0 && _terrains[0].IsActiveAndEnabled && ReferenceEquals(_terrains[0].Field, _mapField))
+        {
+            _mapCorner = _terrains[0].Transform.Position + _mapField.Origin;
+            return _mapField;
+        }
         _terrains.Clear();
         world.Scenes.FindComponents(_terrains);
         for (int i = 0; i < _terrains.Count; i++)
-            if (_terrains[i].Field != null) { var t = _terrains[i]; _terrains.Clear(); _terrains.Add(t); return t.Field; }
+            if (_terrains[i].Field is { } found)
+            {
+                var t = _terrains[i];
+                _terrains.Clear();
+                _terrains.Add(t);
+                _mapCorner = t.Transform.Position + found.Origin;
+                return found;
+            }
         _terrains.Clear();
         return null;
     }

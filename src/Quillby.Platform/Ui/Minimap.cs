@@ -17,6 +17,15 @@ public sealed class MinimapMarker : Component
     /// <summary>Kept on the map's edge when out of range (the destination), else hidden then.</summary>
     public bool ClampToEdge { get; set; }
     public int Depth { get; set; }
+    /// <summary>
+    /// Metres along the object's forward axis: above 0 the marker is a strip that long on the map
+    /// (a runway), <see cref="Size"/> reference units wide, turned with its object; 0 is a point mark.
+    /// </summary>
+    public float Length { get; set; }
+    /// <summary>A strip's width in metres (a town's breadth); 0 draws it <see cref="Size"/> reference units wide.</summary>
+    public float WidthMetres { get; set; }
+    /// <summary>Drawn under the aircraft's icon and the point marks, as part of the ground (runways, towns).</summary>
+    public bool Ground { get; set; }
 
     protected internal override void OnEnable() => World.GetSystem<UiSystem>()?.Register(this);
     protected internal override void OnDisable() => World.GetSystem<UiSystem>()?.Unregister(this);
@@ -55,17 +64,8 @@ public sealed class Minimap : UiWidget
     /// <summary>Where a world point lands, in reference units, and whether it lies inside the map's range.</summary>
     public bool MapPoint(Vector3 world, out Vector2 refPoint)
     {
-        var center = Target?.Position ?? Vector3.Zero;
-        var d = new Vector2(world.X - center.X, world.Z - center.Z);
-        if (RotateWithHeading)
-        {
-            float a = TargetHeading * (MathF.PI / 180f);
-            float c = MathF.Cos(a), s = MathF.Sin(a);
-            d = new Vector2(d.X * c - d.Y * s, d.X * s + d.Y * c);
-        }
         var half = ReferenceSize * 0.5f;
-        float radius = MathF.Max(1e-3f, WorldRadius);
-        var local = new Vector2(d.X / radius * half.X, d.Y / radius * half.Y);
+        var local = Unclamped(world);
         bool inside = MathF.Abs(local.X) <= half.X && MathF.Abs(local.Y) <= half.Y;
         if (!inside)
         {
@@ -83,6 +83,55 @@ public sealed class Minimap : UiWidget
         if (markers == null) return;
         foreach (var m in markers)
             if (m.IsActiveAndEnabled && (MapPoint(m.Transform.Position, out _) || m.ClampToEdge)) results.Add(m);
+    }
+
+    /// <summary>Where a world point lands relative to the map's centre, reference units, even off the map.</summary>
+    private Vector2 Unclamped(Vector3 world)
+    {
+        var center = Target?.Position ?? Vector3.Zero;
+        var d = new Vector2(world.X - center.X, world.Z - center.Z);
+        if (RotateWithHeading)
+        {
+            float a = TargetHeading * (MathF.PI / 180f);
+            float c = MathF.Cos(a), s = MathF.Sin(a);
+            d = new Vector2(d.X * c - d.Y * s, d.X * s + d.Y * c);
+        }
+        var half = ReferenceSize * 0.5f;
+        float radius = MathF.Max(1e-3f, WorldRadius);
+        return new Vector2(d.X / radius * half.X, d.Y / radius * half.Y);
+    }
+
+    /// <summary>Heading of a transform's forward axis in degrees: 0 along +z, 90 along +x.</summary>
+    private static float HeadingOf(Transform t)
+    {
+        var f = t.Forward;
+        if (f.X * f.X + f.Z * f.Z < 1e-10f) return 0f;
+        return Euler.Wrap(MathF.Atan2(f.X, f.Z) * (180f / MathF.PI));
+    }
+
+    /// <summary>A strip marker: its length in map units, turned as its object is turned on the ground.</summary>
+    private void AddStrip(UiDrawList list, in UiDrawContext ctx, MinimapMarker m)
+    {
+        if (string.IsNullOrEmpty(m.Sprite)) return;
+        float radius = MathF.Max(1e-3f, WorldRadius);
+        float length = m.Length / radius * ReferenceSize.Y * 0.5f;
+        // A strip whose middle lies off the map can still cross it: skip only those wholly outside.
+        var offset = Unclamped(m.Transform.Position);
+        var p = ReferencePosition + offset;
+        var half = ReferenceSize * 0.5f + new Vector2(length * 0.5f);
+        if (MathF.Abs(offset.X) >= half.X || MathF.Abs(offset.Y) >= half.Y) return;
+        float up = RotateWithHeading ? TargetHeading : 0f;
+        var item = new UiDrawItem
+        {
+            Kind = UiDrawKind.Sprite,
+            Sprite = m.Sprite,
+            Center = p,
+            Size = new Vector2(m.WidthMetres > 0f ? m.WidthMetres / radius * ReferenceSize.X * 0.5f : m.Size, length),
+            Color = Faded(m.Color, ctx.Alpha),
+            FillAmount = 1f,
+            Rotation = -(HeadingOf(m.Transform) - up),
+        };
+        list.Add(ref item, this, ctx);
     }
 
     internal override void EmitDrawItems(UiDrawList list, in UiDrawContext ctx)
@@ -106,13 +155,16 @@ public sealed class Minimap : UiWidget
         var markers = World.GetSystem<UiSystem>()?.Markers;
         if (markers != null)
         {
-            for (int i = 0; i < markers.Count; i++)
-            {
-                var m = markers[i];
-                if (!m.IsActiveAndEnabled) continue;
-                if (!MapPoint(m.Transform.Position, out var p) && !m.ClampToEdge) continue;
-                list.AddSprite(this, inner, m.Sprite, p, new Vector2(m.Size, m.Size), m.Color);
-            }
+            // The ground's marks first, so the points and the aircraft stay on top of them.
+            for (int pass = 0; pass < 2; pass++)
+                for (int i = 0; i < markers.Count; i++)
+                {
+                    var m = markers[i];
+                    if (!m.IsActiveAndEnabled || m.Ground != (pass == 0)) continue;
+                    if (m.Length > 0f) { AddStrip(list, inner, m); continue; }
+                    if (!MapPoint(m.Transform.Position, out var p) && !m.ClampToEdge) continue;
+                    list.AddSprite(this, inner, m.Sprite, p, new Vector2(m.Size, m.Size), m.Color);
+                }
         }
         if (Target != null && !string.IsNullOrEmpty(PlayerSprite))
         {

@@ -67,6 +67,36 @@ public class MinimapTests
         Assert.Equal(-heading, icon.Rotation, 2);
     }
 
+    [Theory]
+    [InlineData(90f, false, -90f)]
+    [InlineData(90f, true, 0f)]
+    [InlineData(30f, false, -30f)]
+    public void A_runway_is_a_strip_of_its_length_turned_with_it_under_the_aircraft(float runwayHeading, bool headingUp, float rotation)
+    {
+        Minimap map = null!;
+        GameObject plane = null!, runway = null!, farRunway = null!;
+        var host = UiScenes.Boot(root =>
+        {
+            plane = new GameObject("Example");
+            plane.Transform.EulerAngles = new Vector3(0, 90f, 0);
+            map = UiScenes.Child(root, "Minimap", Vector2.Zero).AddComponent(new Minimap { Size = new Vector2(140, 140), WorldRadius = 1000, Target = plane.Transform, RotateWithHeading = headingUp });
+            runway = new GameObject("Runway");
+            runway.Transform.Position = new Vector3(1200f, 0f, 0f);
+            runway.Transform.EulerAngles = new Vector3(0, runwayHeading, 0);
+            runway.AddComponent(new MinimapMarker { Sprite = "MapSolid", Length = 1000f, Size = 3f, Ground = true });
+            farRunway = new GameObject("Far");
+            farRunway.Transform.Position = new Vector3(9000f, 0f, 0f);
+            farRunway.AddComponent(new MinimapMarker { Sprite = "MapSolid", Length = 1000f, Ground = true });
+        });
+        var items = UiSystem.Of(host.World)!.GetDrawItems().ToArray();
+        // Its middle lies off the map but the strip reaches in: drawn, 1000 m long at 70 units per 1000 m.
+        var strip = Assert.Single(items, i => i.Sprite == "MapSolid");
+        Assert.Equal(new Vector2(3f, 70f), strip.Size);
+        Assert.Equal(rotation, strip.Rotation, 2);
+        // Ground marks come before the aircraft's icon, so the icon draws over them.
+        Assert.True(Array.FindIndex(items, i => i.Sprite == "MapSolid") < Array.FindIndex(items, i => i.Sprite == "MinimapPlayer"));
+    }
+
     private static MinimapMarker Marker(string name, Vector3 at, bool clamp)
     {
         var go = new GameObject(name);

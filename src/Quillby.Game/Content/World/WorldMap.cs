@@ -2,6 +2,7 @@ using System.Numerics;
 using Quillby.Platform.Physics;
 using Quillby.Platform.Rendering;
 using Quillby.Platform.Scene;
+using Quillby.Platform.Ui;
 
 namespace Quillby.Game.Content.Map;
 
@@ -92,6 +93,8 @@ public static class WorldMap
         SeaBlock(sea, new Vector3((MinX + MaxX) * 0.5f, -depth * 0.5f, MinZ - reach * 0.5f), new Vector3(w, depth, reach));
         SeaBlock(sea, new Vector3((MinX + MaxX) * 0.5f, -depth * 0.5f, MaxZ + reach * 0.5f), new Vector3(w, depth, reach));
 
+        AddMapMarks(Child(root, "MapMarks"), data.Airports);
+
         var scenery = Child(root, "Scenery");
         foreach (var (kind, mesh) in data.Scenery.Tiles())
         {
@@ -148,6 +151,37 @@ public static class WorldMap
         var go = Child(sea, "OpenSea");
         go.Transform.Position = centre;
         go.AddComponent<BoxCollider>().Size = size;
+    }
+
+    private static readonly Color MapRunway = new(52, 54, 60);
+    private static readonly Color MapTown = new(186, 168, 150);
+
+    /// <summary>The minimap's runways and towns, drawn over the ground's colours.</summary>
+    private static void AddMapMarks(GameObject marks, List<Airport> airports)
+    {
+        foreach (var town in WorldLayout.Towns)
+        {
+            var go = Child(marks, "Town " + town.Name);
+            go.Transform.Position = new Vector3(town.X, 0f, town.Z);
+            go.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, town.Angle * MathF.PI / 180f);
+            var mark = go.AddComponent<MinimapMarker>();
+            mark.Sprite = "MapSolid";
+            mark.Color = MapTown;
+            mark.Ground = true;
+            mark.Length = mark.WidthMetres = town.Radius * 1.6f;
+        }
+        foreach (var airport in airports)
+        {
+            var go = Child(marks, "Runway " + airport.Name);
+            go.Transform.Position = airport.Runway.Centre;
+            go.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, airport.Runway.HeadingDegrees * MathF.PI / 180f);
+            var mark = go.AddComponent<MinimapMarker>();
+            mark.Sprite = "MapSolid";
+            mark.Color = MapRunway;
+            mark.Ground = true;
+            mark.Length = airport.Runway.Length;
+            mark.Size = 3.5f;
+        }
     }
 
     /// <summary>Everything made once: ground, scenery meshes, clouds and the shared materials.</summary>
