@@ -114,6 +114,19 @@ public class DeviceDrivingTests
         Assert.False(input.StickBound);
     }
 
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void P_on_a_paused_flight_goes_back_and_while_its_button_shows_leaves_it_to_the_button(bool pauseBound, bool back)
+    {
+        var menu = new GameHost();
+        menu.RegisterScene("Menu", _ => new GameObject("Title"));
+        menu.Boot("Menu");
+        DesktopInput.Navigate(menu.Input, false, false, false, pauseBound, new MenuPresses(PauseKey: true));
+        menu.RunFrame();
+        Assert.Equal(back, menu.Input.Navigation.Back);
+    }
+
     [Fact]
     public void In_a_flight_the_stick_and_engine_keys_are_the_layouts_and_in_a_menu_they_navigate()
     {

@@ -66,6 +66,8 @@ internal sealed class DesktopInput
     private readonly bool[] _buttons = new bool[DesktopBindings.Buttons.Length];
     private readonly bool[] _bound = new bool[DesktopBindings.Buttons.Length];
     private bool _stickBound;
+    /// <summary>The layout has a pause button, hidden now (the flight is paused or ending).</summary>
+    private bool _pauseHidden;
     private float _throttle, _wheel;
     private bool _typing;
     private bool _focused = true;
@@ -184,7 +186,8 @@ internal sealed class DesktopInput
             Space: Pressed(KeyboardKey.Space) || PadPressed(pad, GamepadButton.RightFaceDown),
             Tab: Pressed(KeyboardKey.Tab), Shift: shift,
             PadNext: PadPressed(pad, GamepadButton.RightTrigger1), PadPrevious: PadPressed(pad, GamepadButton.LeftTrigger1),
-            PadB: PadPressed(pad, GamepadButton.RightFaceRight), PadStart: PadPressed(pad, GamepadButton.MiddleRight));
+            PadB: PadPressed(pad, GamepadButton.RightFaceRight), PadStart: PadPressed(pad, GamepadButton.MiddleRight),
+            PauseKey: _pauseHidden && Pressed(KeyboardKey.P));
         Navigate(input, _stickBound, _bound[EngineButton], _bound[BrakeButton], _bound[PauseButton], presses);
 
         // Shift + arrows, else the pad's right stick, turn a menu's camera.
@@ -218,6 +221,8 @@ internal sealed class DesktopInput
         if (p.PadPrevious) input.PressNavigation(NavigationKey.Previous);
         if (p.Enter || (p.Space && !engineBound)) input.PressNavigation(NavigationKey.Activate);
         if ((p.PadB && !brakeBound) || (p.PadStart && !pauseBound)) input.PressBack();
+        // P on a paused flight (its pause button hidden) goes back, which resumes, as Esc does.
+        if (p.PauseKey && !pauseBound) input.PressBack();
     }
 
     private static bool PadPressed(bool pad, GamepadButton b) => pad && Raylib.IsGamepadButtonPressed(Pad, b);
@@ -262,6 +267,7 @@ internal sealed class DesktopInput
     {
         Array.Clear(_bound);
         _stickBound = false;
+        _pauseHidden = false;
         var touch = TouchSystem.Of(world);
         if (touch != null)
             for (int k = 0; k < touch.Controls.Count; k++)
@@ -280,6 +286,7 @@ internal sealed class DesktopInput
                     int b = DesktopBindings.ButtonIndex(kit.Zones[i].Action);
                     if (b < 0) continue;
                     _bound[b] |= kit.Zones[i].Visible;
+                    _pauseHidden |= b == PauseButton && !kit.Zones[i].Visible;
                     kit.SetVirtualZone(i, _buttons[b]);
                 }
             }
@@ -344,7 +351,7 @@ internal sealed class DesktopInput
 
 /// <summary>The menu keys and pad buttons that went down this frame (Shift is held, not pressed).</summary>
 internal readonly record struct MenuPresses(bool Up = false, bool Down = false, bool Left = false, bool Right = false, bool Enter = false, bool Space = false,
-    bool Tab = false, bool Shift = false, bool PadNext = false, bool PadPrevious = false, bool PadB = false, bool PadStart = false);
+    bool Tab = false, bool Shift = false, bool PadNext = false, bool PadPrevious = false, bool PadB = false, bool PadStart = false, bool PauseKey = false);
 
 /// <summary>
 /// Keys held over frame ranges, written "Key:from-to" or "Key@frame" (one frame), comma separated,

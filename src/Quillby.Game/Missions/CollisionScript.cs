@@ -169,6 +169,7 @@ public partial class CollisionScript : Component
         MiniMap = scenes.Find(MiniMapName);
         Panel_HUDPage = scenes.Find("Panel_HUDPage");
         Panel_MissionPausePage = scenes.Find("Panel_MissionPausePage");
+        _options = scenes.Find(Options.OptionsPage.RootName)?.GetComponent<Options.OptionsPage>();
         Panel_MissionPausePage?.SetActive(false);
         Panel_HUDPage?.SetActive(false);
         InsufficientPromptBackGround?.SetActive(false);
@@ -231,10 +232,15 @@ public partial class CollisionScript : Component
         // 4. Ground or air handling.
         UpdateHandling();
 
-        // 5. Pause.
-        if (!PageActive(Panel_MissionCompletedPage) && !PageActive(Panel_MissionFailedPage)
-            && FlightTouch.Zone(touchCtrl, FlightTouch.PauseZone) is { } pause && pause.JustReleased())
+        // 5. Pause, and the back key (Esc) as a second pause button that also resumes. The back key
+        // that closed the options page belongs to that page, not to the pause page under it.
+        bool back = World.Input.BackPressed && !_optionsWereOpen;
+        var pause = FlightTouch.Zone(touchCtrl, FlightTouch.PauseZone);
+        if (IsPaused && back) OnResumebuttonClick();
+        else if (!PageActive(Panel_MissionCompletedPage) && !PageActive(Panel_MissionFailedPage)
+            && pause != null && (pause.JustReleased() || (back && pause.Visible)))
             Pause();
+        _optionsWereOpen = _options is { IsOpen: true };
 
         // 6. The mission is completed: the end sequence starts once.
         if (!MainController.CameraSwitchAtTheEnd && SliderActive && MainController.FinalGameCompleteMission
@@ -276,6 +282,9 @@ public partial class CollisionScript : Component
             ArrowIndicator?.SetActive(false);
         }
     }
+
+    private Options.OptionsPage? _options;
+    private bool _optionsWereOpen;
 
     /// <summary>Stops game time and opens the pause page (the pause button, P and Esc).</summary>
     public void Pause()

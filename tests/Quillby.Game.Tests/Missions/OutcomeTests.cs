@@ -195,7 +195,7 @@ public sealed class OutcomeTests
             touch.SetVirtualZone(FlightTouch.PauseZone, false);
             f.Host.Input.PressBack();
             f.Host.RunFrame();
-            if (f.Controller.IsPaused) f.Host.Tap("Panel_MissionPausePage/Resume");
+            Assert.False(f.Controller.IsPaused, "no pause while the result is booked");
         }
         f.Host.RunSeconds(8f);
         Assert.False(f.Controller.IsPaused);
@@ -285,6 +285,22 @@ public sealed class OutcomeTests
         Assert.Equal(1f, f.World.Time.TimeScale);
         Assert.False(f.Controller.IsPaused);
         Assert.True(touch.Stick(0).Visible);
+    }
+
+    [Fact]
+    public void The_back_key_pauses_a_flight_and_resumes_it()
+    {
+        var f = Loaded(2);
+        f.Host.Input.PressBack();
+        f.Host.RunFrame();
+        Assert.True(f.Controller.IsPaused);
+        Assert.Equal(0f, f.World.Time.TimeScale);
+        f.Host.RunFrames(3);
+        f.Host.Input.PressBack();
+        f.Host.RunFrame();
+        Assert.False(f.Controller.IsPaused);
+        Assert.Equal(1f, f.World.Time.TimeScale);
+        Assert.True(FlightTouch.Find(f.World)!.Zone(FlightTouch.PauseZone).Visible);
     }
 
     [Fact]
