@@ -18,6 +18,14 @@ public static partial class MainMenuScene
     public const int ServiceMedalCost = 5;
 
 
+    /// <summary>The six medal packs' handlers, named by the compiler rather than built from strings.</summary>
+    private static readonly string[] PackHandlers =
+    {
+        nameof(MainMenuScript.OnPackMedal_1_BuyButtonClick), nameof(MainMenuScript.OnPackMedal_2_BuyButtonClick),
+        nameof(MainMenuScript.OnPackMedal_3_BuyButtonClick), nameof(MainMenuScript.OnPackMedal_4_BuyButtonClick),
+        nameof(MainMenuScript.OnPackMedal_5_BuyButtonClick), nameof(MainMenuScript.OnPackMedal_6_BuyButtonClick),
+    };
+
     private static void BuildPrompts(GameObject root, MainMenuScript menu)
     {
         // Funds: medal packs, and the rewarded-video and offer-wall buttons of the advertising layer.
@@ -35,7 +43,7 @@ public static partial class MainMenuScene
         {
             var (cost, medals) = MainMenuScript.MedalPacks[i];
             var pack = Button(fundsDialog, "PackMedal_" + (i + 1), new Vector2(-168f + (i % 3) * 168f, 58f - (i / 3) * 80f), new Vector2(156f, 70f), "",
-                menu, "OnPackMedal_" + (i + 1) + "_BuyButtonClick");
+                menu, PackHandlers[i]);
             Sprite(pack.GameObject, "MedalIcon", new Vector2(-50f, 12f), new Vector2(22f, 22f), "MedalIcon");
             Label(pack.GameObject, "Medals", new Vector2(12f, 12f), MainMenuScript.Decimal(medals) + " MEDALS", 15f, new Vector2(110f, 20f));
             Label(pack.GameObject, "Cost", new Vector2(0f, -14f), MainMenuScript.Decimal(cost) + " cash", 13f, color: TextDim);
