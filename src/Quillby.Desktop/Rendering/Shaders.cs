@@ -51,7 +51,9 @@ internal static class Shaders
                 vec3 dir = normalize(wp.xyz - cameraPos);
                 float up = clamp(dir.y, 0.0, 1.0);
                 c = mix(skyHorizon, skyTop, pow(up, 0.6));
-                if (dir.y < 0.0) c = mix(skyHorizon, fogColor * 0.92, clamp(-dir.y * 6.0, 0.0, 1.0));
+                // Below the horizon the dome is the fog itself: where the far clip ends the ground, the
+                // fully fogged ground meets a sky of the same colour and no edge of the world shows.
+                if (dir.y < 0.0) c = fogColor;
                 float s = max(dot(dir, -sunDir), 0.0);
                 c += sunColor * pow(s, 12.0) * 0.16;
             }
