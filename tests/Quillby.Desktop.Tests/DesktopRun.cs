@@ -90,6 +90,31 @@ internal sealed class DesktopRun : IDisposable
         throw new TimeoutException("the game's window did not appear");
     }
 
+    /// <summary>The run's log in its data folder.</summary>
+    public string LogPath => Path.Combine(DataDir, "quillby.log");
+
+    /// <summary>
+    /// Waits until the run's log holds that text (a scene loaded, a page shown), instead of a fixed
+    /// sleep; false when the time ran out or the run ended first.
+    /// </summary>
+    public bool WaitForLog(string text, TimeSpan limit)
+    {
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed < limit)
+        {
+            try
+            {
+                using var f = new FileStream(LogPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+                using var r = new StreamReader(f);
+                if (r.ReadToEnd().Contains(text, StringComparison.Ordinal)) return true;
+            }
+            catch (IOException) { }
+            if (_process.HasExited) return false;
+            Thread.Sleep(100);
+        }
+        return false;
+    }
+
     /// <summary>Waits for the run to end (three minutes at most) and returns its exit code and output.</summary>
     public (int code, string stdout, string stderr) WaitForExit()
     {

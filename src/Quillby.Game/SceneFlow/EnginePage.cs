@@ -143,6 +143,7 @@ public sealed class EnginePage : Component
             {
                 World.Time.TimeScale = 0f;
                 PrivacyPolicy?.SetActive(true);
+                Platform.Log.Info("Privacy page shown.");
             }
         }
 
@@ -237,6 +238,7 @@ public sealed class EnginePage : Component
         World.Time.TimeScale = 1f;
         World.Store.SetInt(PrivacyKey, 1);
         PrivacyPolicy?.SetActive(false);
+        Platform.Log.Info("Privacy page accepted.");
     }
 
     /// <summary>The splash animation's first event: the character slides in.</summary>

@@ -29,8 +29,8 @@ public sealed class FirstRunTests
         try
         {
             ulong window = game.FindWindow(xdotool, display, TimeSpan.FromSeconds(60));
-            Thread.Sleep(4000);
-            Assert.False(game.HasExited, "the game is still running after a few seconds");
+            Assert.True(game.WaitForLog("Privacy page shown.", TimeSpan.FromSeconds(60)), "a first run reaches its privacy page");
+            Assert.False(game.HasExited, "the game is still running");
             X11.SendClose(display, window);
             Assert.True(game.WaitForExit(30_000), "the game ends when its window is closed");
         }

@@ -29,16 +29,15 @@ public sealed class HangarFirstRunTests
         var xdotool = DisplayFixture.RequireTool("xdotool");
         // No --scene: the run command's own way to the hangar.
         using var game = DesktopRun.StartWindow(display);
-        var log = Path.Combine(game.DataDir, "quillby.log");
+        var log = game.LogPath;
         try
         {
             ulong window = game.FindWindow(xdotool, display, TimeSpan.FromSeconds(60));
-            Assert.True(WaitForLog(log, "Scene \"MainMenu\" loaded", TimeSpan.FromSeconds(60)), "the hangar loads behind the splash");
-            // The privacy page comes up with the hangar's first frame; give it a moment, then press Enter.
-            Thread.Sleep(1500);
+            Assert.True(game.WaitForLog("Scene \"MainMenu\" loaded", TimeSpan.FromSeconds(60)), "the hangar loads behind the splash");
+            Assert.True(game.WaitForLog("Privacy page shown.", TimeSpan.FromSeconds(60)), "the privacy page comes up");
             Xdotool(xdotool, "windowfocus", "--sync", window.ToString());
             Xdotool(xdotool, "key", "--clearmodifiers", "Return");
-            Thread.Sleep(4000);
+            Assert.True(game.WaitForLog("Privacy page accepted.", TimeSpan.FromSeconds(30)), "Enter accepts the privacy page");
             Assert.False(game.HasExited, "the game runs on in the hangar");
             FirstRunTests.X11.SendClose(display, window);
             Assert.True(game.WaitForExit(30_000), "the game ends when its window is closed");
@@ -66,23 +65,6 @@ public sealed class HangarFirstRunTests
         Assert.Equal(1, missions[0]);
         Assert.All(missions[1..], m => Assert.Equal(0, m));
         for (int m = 2; m <= 3; m++) Assert.False(store.HasKey("MissionArray_" + m));
-    }
-
-    private static bool WaitForLog(string path, string text, TimeSpan limit)
-    {
-        var sw = Stopwatch.StartNew();
-        while (sw.Elapsed < limit)
-        {
-            try
-            {
-                using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-                using var r = new StreamReader(f);
-                if (r.ReadToEnd().Contains(text, StringComparison.Ordinal)) return true;
-            }
-            catch (IOException) { }
-            Thread.Sleep(200);
-        }
-        return false;
     }
 
     private void Xdotool(string xdotool, params string[] args)

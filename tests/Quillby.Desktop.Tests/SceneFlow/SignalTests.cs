@@ -27,8 +27,8 @@ public sealed class SignalTests
         try
         {
             game.FindWindow(xdotool, display, TimeSpan.FromSeconds(60));
-            Thread.Sleep(2000);
-            Assert.False(game.HasExited, "the game is still running after a few seconds");
+            Assert.True(game.WaitForLog("Scene \"MainMenu\" loaded", TimeSpan.FromSeconds(60)), "the game reaches the hangar");
+            Assert.False(game.HasExited, "the game is still running");
             using (var kill = Process.Start(new ProcessStartInfo("kill") { ArgumentList = { "-" + signal, game.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) } })!)
                 kill.WaitForExit();
             Assert.True(game.WaitForExit(30_000), "the game ends on the signal");
