@@ -17,7 +17,9 @@ public sealed partial class MainMenuScript
 
     // ---- images set per scene ----
     public string ModeDisableTick = "ModeDisableTick", ModeEnableTick = "ModeEnableTick", ModeSelectTick = "ModeSelectTick";
-    public string UnlockImage = "UnlockButtonPressed";
+    public string UnlockImage = "UnlockButtonDisabled";
+    /// <summary>The unlock button's look when the mode can be bought.</summary>
+    public string UnlockLiveImage = "PrimaryButton";
     public string Blink_3 = "MissionTile", Blink_1 = "MissionTileLocked";
     public string GreenDstination = "GreenDstination", YellowDestination = "YellowDestination";
 
@@ -157,16 +159,20 @@ public sealed partial class MainMenuScript
         if (_unlockModePrice != null) _unlockModePrice.Text = Decimal(price);
         var pic = _cashModePic?.GetComponent<TweenAlpha>();
         var button = _unlockModesButton?.GetComponent<UiButton>();
+        // Nothing on the funds page gives cash unless an advertising layer serves videos or offers.
+        SetActive(Obj("GetModeCoinsButton"), Ads.Advertising.Current.IsRewardedVideoAvailable || Ads.Advertising.Current.IsOfferWallAvailable);
         if (MainController.ActualCash < price)
         {
             FadeTo(pic, 0.5f);
-            if (button != null) { button.HoverSprite = UnlockImage; button.PressedSprite = UnlockImage; }
+            // It does nothing then, so it looks it: dimmed in every state, not a live orange button.
+            if (button != null) { button.NormalSprite = UnlockImage; button.HoverSprite = UnlockImage; button.PressedSprite = UnlockImage; }
             isUnlockedButtonActive = true;
             // Mode 1's tick is not set beside the mode in play: exactly one tick shows the selection.
         }
         else
         {
             FadeTo(pic, 1f);
+            if (button != null) { button.NormalSprite = UnlockLiveImage; button.HoverSprite = UnlockLiveImage; button.PressedSprite = "ButtonPressed"; }
             isUnlockedButtonActive = false;
         }
     }

@@ -61,6 +61,21 @@ public class HangarModesTests
         Assert.Equal("ModeSelectTick", f.Sprite("ModeTick_2").SpriteName);
     }
 
+    [Theory]
+    [InlineData(1000, false)]
+    [InlineData(500000, true)]
+    public void The_mode_unlock_button_looks_live_only_when_it_can_be_bought_and_get_cash_shows_only_where_cash_is_given(int cash, bool live)
+    {
+        var f = HangarFixture.Start(beforeHangar: _ => MainController.ActualCash = cash);
+        f.Tap("ModeButton_2");
+        Assert.True(f.Shown("ModeUnlockPromptBackGround"));
+        var button = f.Button("UnlockModesbutton");
+        Assert.Equal(live ? "PrimaryButton" : f.Menu.UnlockImage, button.NormalSprite);
+        Assert.Equal(live ? "PrimaryButton" : f.Menu.UnlockImage, f.Sprite("UnlockModesbutton").SpriteName);
+        // The desktop serves no videos or offers: the funds page would only trade cash away.
+        Assert.False(f.Shown("GetModeCoinsButton"));
+    }
+
     [Fact]
     public void Picking_a_locked_mission_changes_nothing_and_an_unlocked_one_is_briefed_and_started()
     {
