@@ -74,7 +74,12 @@ public static class TestFlightScene
         float startZ = RunwayStartZ + StartInset + design.FuselageLength * 0.5f;
         var aircraft = AircraftBuilder.Build(world, design, new Vector3(0f, design.RideHeight, startZ), 0f);
         var controller = aircraft.Transform.Find(AircraftBuilder.ModelName)?.GameObject.GetComponent<CollisionScript>();
-        if (controller != null) controller.ScrollValue = slider;
+        if (controller != null)
+        {
+            controller.ScrollValue = slider;
+            Missions.MissionEffects.Register(world.Resources);
+            controller.SparksEffect = Missions.MissionScenes.SparksTemplate;
+        }
         var hud = ui.AddComponent<FlightHud>();
         hud.Aircraft = aircraft;
         hud.StallLabel = stall;

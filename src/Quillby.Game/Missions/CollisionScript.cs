@@ -177,6 +177,7 @@ public partial class CollisionScript : Component
         _wind = AeroPlaneObject.GetComponent<WindAudio>();
         _engines = AeroPlaneObject.GetComponentsInChildren<Engine>().ToArray();
         FindWheels();
+        FindHull();
 
         if (UserGuideToInform == null)
         {

@@ -1,0 +1,150 @@
+using System.Numerics;
+using Quillby.Game.Flight;
+using Quillby.Game.Progress;
+using Quillby.Platform;
+using Quillby.Platform.Audio;
+using Quillby.Platform.Physics;
+using Quillby.Platform.Rendering;
+using Quillby.Platform.Scene;
+
+namespace Quillby.Game.Missions;
+
+// A tail dragged along the ground at a take-off or landing attitude, slowly sinking and wings nearly
+// level, scrapes: sparks, a grinding sound and a little engine wear, and the flight goes on. While
+// the body still touches, any other attitude or a harder sink is the crash it always was.
+public partial class CollisionScript
+{
+    /// <summary>Fastest sink, m/s, at which the body's rear touching the ground only scrapes.</summary>
+    public const float ScrapeMaxSinkRate = 2f;
+    /// <summary>Bank, degrees, below which a touch of the rear only scrapes.</summary>
+    public const float ScrapeMaxBankDegrees = 15f;
+    /// <summary>Nose-up attitudes, degrees, at which the rear is the body's lowest part: rotation and flare.</summary>
+    public const float ScrapeMinPitchDegrees = 1f;
+    public const float ScrapeMaxPitchDegrees = 25f;
+    /// <summary>Share of the engine bar a scrape costs.</summary>
+    public const float ScrapeEngineWear = 0.02f;
+    /// <summary>How far above the ground the body's lowest corner must be for a scrape to be over, metres.</summary>
+    private const float ScrapeClearMargin = 0.05f;
+
+    /// <summary>Template path of the sparks a scrape throws; none, no sparks.</summary>
+    public string? SparksEffect;
+
+    /// <summary>Scrapes in this flight.</summary>
+    public int Scrapes { get; private set; }
+
+    private TerrainCollider? _scrapeGround;
+    private BoxCollider? _hull;
+    private AudioSource? _scrapeSound;
+    private ParticleEmitter? _sparks;
+
+    /// <summary>Whether a touch of the ground is a scrape rather than a crash, by attitude and sink rate (m/s).</summary>
+    public static bool IsScrape(float pitchDegrees, float bankDegrees, float sinkRate) =>
+        pitchDegrees >= ScrapeMinPitchDegrees && pitchDegrees <= ScrapeMaxPitchDegrees
+        && MathF.Abs(bankDegrees) < ScrapeMaxBankDegrees && sinkRate < ScrapeMaxSinkRate;
+
+    /// <summary>True while the body's rear is dragging along the ground after a scrape.</summary>
+    public bool Scraping => _scrapeGround != null;
+
+    private void FindHull()
+    {
+        _hull = GetComponent<BoxCollider>();
+        if (_hull != null && !_hull.IsTrigger) _hull = null;
+        _scrapeSound = GameObject.AddComponent<AudioSource>();
+        _scrapeSound.PlayOnAwake = false;
+        _scrapeSound.Clip = ClipLibrary.Get(ClipLibrary.Scrape);
+        _scrapeSound.Volume = 0.9f;
+        _scrapeSound.DopplerLevel = 0f;
+    }
+
+    private float PitchDegrees => AeroPlaneObject == null ? 0f
+        : MathF.Asin(Math.Clamp(AeroPlaneObject.Transform.Forward.Y, -1f, 1f)) * 57.29578f;
+
+    private float BankDegrees => AeroPlaneObject == null ? 0f
+        : MathF.Asin(Math.Clamp(-AeroPlaneObject.Transform.Right.Y, -1f, 1f)) * 57.29578f;
+
+    /// <summary>Sink rate now or in the step before the touch, whichever is faster, m/s.</summary>
+    private float SinkRate => MathF.Max(_body == null ? 0f : -_body.Velocity.Y,
+        _descentFpm / (Conversions.MetersToFeet * Conversions.SecondsPerMinute));
+
+    /// <summary>A touch of the ground by the body: a scrape when the attitude and sink allow it.</summary>
+    private bool TryScrape(TerrainCollider ground)
+    {
+        if (MainController.GameOverMission || MainController.FinalGameCompleteMission) return false;
+        float pitch = PitchDegrees, bank = BankDegrees, sink = SinkRate;
+        if (!IsScrape(pitch, bank, sink)) return false;
+        // Still dragging from the last touch: the same scrape.
+        if (ReferenceEquals(_scrapeGround, ground)) return true;
+        _scrapeGround = ground;
+        Scrapes++;
+        Log.Info($"Scrape: the tail touched \"{ground.GameObject.Name}\" at {pitch:0.0}° nose up, {bank:0.0}° bank, sinking {sink:0.0} m/s.");
+        _scrapeSound?.Play();
+        ThrowSparks();
+        WearFromScrape();
+        return true;
+    }
+
+    /// <summary>While the rear drags: a change to another attitude or a harder sink is a crash; clear of the ground, the scrape ends.</summary>
+    private void WatchScrape()
+    {
+        var ground = _scrapeGround;
+        if (ground == null) return;
+        if (MainController.GameOverMission || _hull == null) { _scrapeGround = null; return; }
+        if (LowestHullClearance(ground) > ScrapeClearMargin) { _scrapeGround = null; return; }
+        float pitch = PitchDegrees, bank = BankDegrees, sink = SinkRate;
+        if (IsScrape(pitch, bank, sink)) return;
+        _scrapeGround = null;
+        Log.Info($"Crash: the body met \"{ground.GameObject.Name}\" at {pitch:0.0}° nose up, {bank:0.0}° bank, sinking {sink:0.0} m/s.");
+        Crash();
+    }
+
+    /// <summary>Height of the trigger volume's lowest corner above the ground under it.</summary>
+    private float LowestHullClearance(TerrainCollider ground)
+    {
+        var hull = _hull!;
+        var t = hull.Transform;
+        var c = hull.Center;
+        var h = hull.Size * 0.5f;
+        float lowest = float.PositiveInfinity;
+        for (int i = 0; i < 4; i++)
+        {
+            var local = new Vector3(c.X + ((i & 1) == 0 ? -h.X : h.X), c.Y - h.Y, c.Z + ((i & 2) == 0 ? -h.Z : h.Z));
+            var p = t.TransformPoint(local);
+            lowest = MathF.Min(lowest, p.Y - ground.SampleHeight(p.X, p.Z));
+        }
+        return lowest;
+    }
+
+    private void ThrowSparks()
+    {
+        if (AeroPlaneObject == null) return;
+        var at = AeroPlaneObject.Transform.Position;
+        if (_hull != null)
+        {
+            // Under the rear end of the body, where it meets the ground.
+            var c = _hull.Center;
+            at = _hull.Transform.TransformPoint(new Vector3(c.X, c.Y - _hull.Size.Y * 0.5f, c.Z - _hull.Size.Z * 0.5f));
+        }
+        if (_sparks == null)
+        {
+            if (SparksEffect == null) return;
+            var effect = World.Resources.Instantiate(SparksEffect, at, Quaternion.Identity);
+            if (effect == null) return;
+            effect.Transform.SetParent(AeroPlaneObject.Transform, true);
+            _sparks = effect.GetComponent<ParticleEmitter>();
+            return;
+        }
+        _sparks.Transform.Position = at;
+        _sparks.Play();
+    }
+
+    /// <summary>A small wear of the engine, booked as a crash's wear is.</summary>
+    private void WearFromScrape()
+    {
+        if (MainController.TutorialValue == 0) return;
+        int model = MissionTables.WearIndex(MainController.SelectedModelNumber) + 1;
+        ref float e = ref MainController.EngineCondition(model);
+        if (e <= 0f) return;
+        e = MathF.Max(0f, e - ScrapeEngineWear);
+        _store?.SetFloat(MainController.EngineKey(model), e);
+    }
+}
