@@ -33,7 +33,7 @@ public partial class CollisionScript
     public int Scrapes { get; private set; }
 
     private TerrainCollider? _scrapeGround;
-    private BoxCollider? _hull;
+    private BoxCollider[] _hull = Array.Empty<BoxCollider>();
     private AudioSource? _scrapeSound;
     private ParticleEmitter? _sparks;
 
@@ -47,8 +47,10 @@ public partial class CollisionScript
 
     private void FindHull()
     {
-        _hull = GetComponent<BoxCollider>();
-        if (_hull != null && !_hull.IsTrigger) _hull = null;
+        var boxes = new List<BoxCollider>();
+        GameObject.GetComponents(boxes);
+        boxes.RemoveAll(b => !b.IsTrigger);
+        _hull = boxes.ToArray();
         _scrapeSound = GameObject.AddComponent<AudioSource>();
         _scrapeSound.PlayOnAwake = false;
         _scrapeSound.Clip = ClipLibrary.Get(ClipLibrary.Scrape);
@@ -78,7 +80,7 @@ public partial class CollisionScript
         Scrapes++;
         Log.Info($"Scrape: the tail touched \"{ground.GameObject.Name}\" at {pitch:0.0}° nose up, {bank:0.0}° bank, sinking {sink:0.0} m/s.");
         _scrapeSound?.Play();
-        ThrowSparks();
+        ThrowSparks(ground);
         WearFromScrape();
         return true;
     }
@@ -88,8 +90,8 @@ public partial class CollisionScript
     {
         var ground = _scrapeGround;
         if (ground == null) return;
-        if (MainController.GameOverMission || _hull == null) { _scrapeGround = null; return; }
-        if (LowestHullClearance(ground) > ScrapeClearMargin) { _scrapeGround = null; return; }
+        if (MainController.GameOverMission || _hull.Length == 0) { _scrapeGround = null; return; }
+        if (LowestHullPoint(ground, out _) > ScrapeClearMargin) { _scrapeGround = null; return; }
         float pitch = PitchDegrees, bank = BankDegrees, sink = SinkRate;
         if (IsScrape(pitch, bank, sink)) return;
         _scrapeGround = null;
@@ -97,33 +99,32 @@ public partial class CollisionScript
         Crash();
     }
 
-    /// <summary>Height of the trigger volume's lowest corner above the ground under it.</summary>
-    private float LowestHullClearance(TerrainCollider ground)
+    /// <summary>Height above the ground under it of the trigger volume's lowest corner, and where that corner is.</summary>
+    private float LowestHullPoint(TerrainCollider? ground, out Vector3 at)
     {
-        var hull = _hull!;
-        var t = hull.Transform;
-        var c = hull.Center;
-        var h = hull.Size * 0.5f;
         float lowest = float.PositiveInfinity;
-        for (int i = 0; i < 4; i++)
+        at = AeroPlaneObject?.Transform.Position ?? Vector3.Zero;
+        for (int k = 0; k < _hull.Length; k++)
         {
-            var local = new Vector3(c.X + ((i & 1) == 0 ? -h.X : h.X), c.Y - h.Y, c.Z + ((i & 2) == 0 ? -h.Z : h.Z));
-            var p = t.TransformPoint(local);
-            lowest = MathF.Min(lowest, p.Y - ground.SampleHeight(p.X, p.Z));
+            var hull = _hull[k];
+            var t = hull.Transform;
+            var c = hull.Center;
+            var h = hull.Size * 0.5f;
+            for (int i = 0; i < 4; i++)
+            {
+                var p = t.TransformPoint(new Vector3(c.X + ((i & 1) == 0 ? -h.X : h.X), c.Y - h.Y, c.Z + ((i & 2) == 0 ? -h.Z : h.Z)));
+                float above = p.Y - (ground?.SampleHeight(p.X, p.Z) ?? 0f);
+                if (above < lowest) { lowest = above; at = p; }
+            }
         }
         return lowest;
     }
 
-    private void ThrowSparks()
+    private void ThrowSparks(TerrainCollider ground)
     {
         if (AeroPlaneObject == null) return;
-        var at = AeroPlaneObject.Transform.Position;
-        if (_hull != null)
-        {
-            // Under the rear end of the body, where it meets the ground.
-            var c = _hull.Center;
-            at = _hull.Transform.TransformPoint(new Vector3(c.X, c.Y - _hull.Size.Y * 0.5f, c.Z - _hull.Size.Z * 0.5f));
-        }
+        // Where the body meets the ground.
+        LowestHullPoint(ground, out var at);
         if (_sparks == null)
         {
             if (SparksEffect == null) return;

@@ -104,7 +104,7 @@ internal sealed class OpenLoopFlight
     public required TouchControls Touch;
     public required UiSlider Slider;
     public required WheelCollider[] Wheels;
-    public required BoxCollider Hull;
+    public required BoxCollider[] Hull;
     public readonly KeyStickRamp Ramp = new();
     public readonly System.Text.StringBuilder Trace = new();
     public float Time;
@@ -131,7 +131,9 @@ internal sealed class OpenLoopFlight
         }
         var root = host.Find("Example")!;
         var model = host.Find("Example/Model")!;
-        var hull = model.GetComponent<BoxCollider>()!;
+        var hull = new List<BoxCollider>();
+        model.GetComponents(hull);
+        hull.RemoveAll(b => !b.IsTrigger);
         var f = new OpenLoopFlight
         {
             Host = host,
@@ -141,7 +143,7 @@ internal sealed class OpenLoopFlight
             Touch = host.World.Scenes.FindComponent<TouchControls>()!,
             Slider = Autopilot.FindThrottle(host),
             Wheels = root.GetComponentsInChildren<WheelCollider>(true).ToArray(),
-            Hull = hull,
+            Hull = hull.ToArray(),
         };
         model.AddComponent<OpenLoopCrashWatch>().Flight = f;
         f.Step();
@@ -156,17 +158,20 @@ internal sealed class OpenLoopFlight
     public bool Crashed => MainController.GameOverMission;
     public int Scrapes => Host.Find("Example/Model")!.GetComponent<Quillby.Game.Missions.CollisionScript>()!.Scrapes;
 
-    /// <summary>The lowest point of the body's trigger volume at its rear, above the runway.</summary>
+    /// <summary>The lowest point of the body's trigger volume above the runway.</summary>
     public float TailClearance
     {
         get
         {
-            var t = Hull.Transform;
-            var c = Hull.Center;
-            var s = Hull.Size * 0.5f;
-            float y1 = t.TransformPoint(new Vector3(c.X - s.X, c.Y - s.Y, c.Z - s.Z)).Y;
-            float y2 = t.TransformPoint(new Vector3(c.X + s.X, c.Y - s.Y, c.Z - s.Z)).Y;
-            return MathF.Min(y1, y2) - _groundY;
+            float lowest = float.PositiveInfinity;
+            foreach (var box in Hull)
+            {
+                var c = box.Center;
+                var s = box.Size * 0.5f;
+                foreach (var z in new[] { c.Z - s.Z, c.Z + s.Z })
+                    lowest = MathF.Min(lowest, box.Transform.TransformPoint(new Vector3(c.X, c.Y - s.Y, z)).Y);
+            }
+            return lowest - _groundY;
         }
     }
 
