@@ -10,8 +10,8 @@ using Quillby.Platform.Scene;
 namespace Quillby.Game.Missions;
 
 // A tail dragged along the ground at a take-off or landing attitude, slowly sinking and wings nearly
-// level, scrapes: sparks, a grinding sound and a little engine wear, and the flight goes on. While
-// the body still touches, any other attitude or a harder sink is the crash it always was.
+// level, scrapes: sparks, a grinding sound and a little engine wear, and the flight goes on. A harder
+// touch is the crash it always was, and so is any other attitude while the body still touches.
 public partial class CollisionScript
 {
     /// <summary>Fastest sink, m/s, at which the body's rear touching the ground only scrapes.</summary>
@@ -85,7 +85,10 @@ public partial class CollisionScript
         return true;
     }
 
-    /// <summary>While the rear drags: a change to another attitude or a harder sink is a crash; clear of the ground, the scrape ends.</summary>
+    /// <summary>
+    /// While the rear drags: a roll past the bank limit or a nose lowered onto the belly is a crash (the
+    /// sink was judged at the touch; the wheels judge a hard landing). Clear of the ground, the scrape ends.
+    /// </summary>
     private void WatchScrape()
     {
         var ground = _scrapeGround;
@@ -93,7 +96,7 @@ public partial class CollisionScript
         if (MainController.GameOverMission || _hull.Length == 0) { _scrapeGround = null; return; }
         if (LowestHullPoint(ground, out _) > ScrapeClearMargin) { _scrapeGround = null; return; }
         float pitch = PitchDegrees, bank = BankDegrees, sink = SinkRate;
-        if (IsScrape(pitch, bank, sink)) return;
+        if (IsScrape(pitch, bank, 0f)) return;
         _scrapeGround = null;
         Log.Info($"Crash: the body met \"{ground.GameObject.Name}\" at {pitch:0.0}° nose up, {bank:0.0}° bank, sinking {sink:0.0} m/s.");
         Crash();

@@ -71,6 +71,8 @@ public static class MissionScenes
         var readouts = hud.Root.AddComponent<FlightHud>();
         readouts.Aircraft = aircraft;
         readouts.StallLabel = hud.Stall;
+        readouts.PullHint = hud.PullHint;
+        readouts.LiftOffKnots = design.LiftOffKnots;
         GuideArrow.Add(world, aircraft, design);
 
         bool userGuide = !tutorial && plan.Mission == 5;
