@@ -108,6 +108,8 @@ internal sealed class OpenLoopFlight
     public readonly KeyStickRamp Ramp = new();
     public readonly System.Text.StringBuilder Trace = new();
     public float Time;
+    /// <summary>Called after every frame: a test's checks of what the screen shows.</summary>
+    public Action? EachStep;
     public float MaxPitch = float.NegativeInfinity;
     public float MinTailClearance = float.PositiveInfinity;
     public float MinHeight = float.PositiveInfinity;
@@ -187,6 +189,7 @@ internal sealed class OpenLoopFlight
         MaxPitch = MathF.Max(MaxPitch, Pitch);
         MinHeight = MathF.Min(MinHeight, Height);
         if (AnyWheelDown || Height < 30f) MinTailClearance = MathF.Min(MinTailClearance, TailClearance);
+        EachStep?.Invoke();
         if (Time >= _nextTrace)
         {
             _nextTrace = Time + 1f;
@@ -210,10 +213,13 @@ internal sealed class OpenLoopFlight
     /// <summary>Holds the stick keys for a time, then lets them go.</summary>
     public void Keys(Vector2 direction, float seconds)
     {
-        _keys = direction;
+        HoldKeys(direction);
         Run(seconds);
-        _keys = Vector2.Zero;
+        HoldKeys(Vector2.Zero);
     }
+
+    /// <summary>Holds the stick keys (zero: none) until told otherwise.</summary>
+    public void HoldKeys(Vector2 direction) => _keys = direction;
 
     /// <summary>Holds Space on the engine button until the engine runs.</summary>
     public void StartEngine()
