@@ -144,11 +144,12 @@ public partial class CollisionScript
     /// <summary>A small wear of the engine, booked as a crash's wear is.</summary>
     private void WearFromScrape()
     {
-        if (MainController.TutorialValue == 0) return;
+        // The practice field keeps no aircraft's condition, and the tutorial books no wear.
+        if (_store == null || MainController.TutorialValue == 0) return;
         int model = MissionTables.WearIndex(MainController.SelectedModelNumber) + 1;
         ref float e = ref MainController.EngineCondition(model);
         if (e <= 0f) return;
         e = MathF.Max(0f, e - ScrapeEngineWear);
-        _store?.SetFloat(MainController.EngineKey(model), e);
+        _store.SetFloat(MainController.EngineKey(model), e);
     }
 }
