@@ -120,6 +120,7 @@ internal sealed class OpenLoopFlight
     private Vector2 _keys;
     private bool _pageUp;
     private float _nextTrace;
+    private bool _crashNoted;
 
     public static OpenLoopFlight Boot(string scene, int index)
     {
@@ -265,13 +266,16 @@ internal sealed class OpenLoopFlight
         Xunit.Assert.True(Height >= height || Crashed, $"{Design.Name} climbed only to {Height:0} m");
     }
 
+    /// <summary>The last thing the body touched up to the crash: the crash's cause.</summary>
     public void Contact(string name)
     {
-        if (!Crashed) CrashedInto = name;
+        if (_crashNoted) return;
+        CrashedInto = name;
+        _crashNoted = Crashed;
     }
 }
 
-/// <summary>Notes what the body's trigger volume touched last before a crash.</summary>
+/// <summary>Hands what the body's trigger volume touches to the flight, after the mission controller has judged it.</summary>
 internal sealed class OpenLoopCrashWatch : Component
 {
     public OpenLoopFlight? Flight;
