@@ -59,6 +59,46 @@ public class DeviceDrivingTests
     }
 
     [Fact]
+    public void A_held_pull_key_moves_the_knob_over_the_ramp_and_a_let_go_centres_it_before_the_stick_is_released()
+    {
+        var (host, kit, _) = Boot();
+        var input = new DesktopInput();
+        const float frame = 1f / 60f;
+        var stick = kit.Stick(0);
+        float last = 0f;
+        int frames = 0;
+        // Down/S pulls: the knob travels down a step a frame, never jumping to the end.
+        do
+        {
+            input.StepStick(new Vector2(0f, -1f), Vector2.Zero, frame);
+            input.Drive(host.World, frame);
+            host.RunFrame(frame);
+            frames++;
+            Assert.True(stick.Pressed);
+            float y = stick.GetAxis("Vertical");
+            Assert.InRange(last - y, 0.001f, frame / KeyStickRamp.DefaultSecondsToFull + 1e-4f);
+            last = y;
+        } while (last > -1f && frames < 120);
+        Assert.InRange(frames * frame, 0.3f, 0.5f);
+
+        // Let go: the knob comes back at the same rate, is read at centre while still held, then released.
+        var seen = new List<(bool Pressed, float Y)>();
+        for (int i = 0; i < frames + 3; i++)
+        {
+            input.StepStick(Vector2.Zero, Vector2.Zero, frame);
+            input.Drive(host.World, frame);
+            host.RunFrame(frame);
+            seen.Add((stick.Pressed, stick.GetAxis("Vertical")));
+        }
+        int released = seen.FindIndex(s => !s.Pressed);
+        Assert.True(released > 0, "the stick is released once centred");
+        Assert.Equal((true, 0f), seen[released - 1]);
+        Assert.All(seen.GetRange(0, released - 1), s => Assert.True(s.Y < 0f));
+        Assert.InRange(released, frames, frames + 1);
+        Assert.True(seen.GetRange(released, seen.Count - released).TrueForAll(s => !s.Pressed && s.Y == 0f));
+    }
+
+    [Fact]
     public void A_key_tap_between_frames_still_presses_its_zone_once()
     {
         var (host, kit, _) = Boot();

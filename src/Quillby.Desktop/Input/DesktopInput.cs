@@ -114,9 +114,7 @@ internal sealed class DesktopInput
 
         float right = Key(KeyboardKey.Right, KeyboardKey.D), left = Key(KeyboardKey.Left, KeyboardKey.A);
         float up = Key(KeyboardKey.Up, KeyboardKey.W), down = Key(KeyboardKey.Down, KeyboardKey.S);
-        var keys = _keyRamp.Step(new Vector2(right - left, up - down), dt);
-        _stick = StickFromInputs(keys.X, keys.Y, stick, Settings);
-        _stickHeld = _keyRamp.Held || stick != Vector2.Zero;
+        StepStick(new Vector2(right - left, up - down), stick, dt);
         input.SetAxis(DesktopBindings.Horizontal, _stick.X);
         input.SetAxis(DesktopBindings.Vertical, _stick.Y);
 
@@ -236,6 +234,22 @@ internal sealed class DesktopInput
 
     private bool ScriptPressed(KeyboardKey k) => Script != null && Script.IsDown(k, Frame) && !Script.IsDown(k, Frame - 1);
 
+    /// <summary>
+    /// The stick for this frame from the held stick keys' direction (through the ramp) and the pad's
+    /// stick. The frame the ramp comes back to centre the stick is still held there, so the game reads
+    /// a centred stick before it is let go.
+    /// </summary>
+    internal void StepStick(Vector2 keyDirection, Vector2 padStick, float dt)
+    {
+        bool rampWasHeld = _keyRamp.Held;
+        var keys = _keyRamp.Step(keyDirection, dt);
+        _stick = StickFromInputs(keys.X, keys.Y, padStick, Settings);
+        _stickHeld = _keyRamp.Held || rampWasHeld || padStick != Vector2.Zero;
+    }
+
+    /// <summary>The stick's deflection the controls are driven with.</summary>
+    internal Vector2 Stick => _stick;
+
     /// <summary>Sets what the devices hold, as <see cref="Poll"/> does from raylib (used by tests).</summary>
     internal void SetHeld(Vector2 stick, bool engine = false, bool gear = false, bool brake = false, bool camera = false, bool pause = false, float throttle = 0f, float wheel = 0f)
     {
@@ -278,7 +292,7 @@ internal sealed class DesktopInput
                     var stick = kit.Sticks[i];
                     if (!string.Equals(stick.Action, DesktopBindings.Stick, StringComparison.Ordinal)) continue;
                     _stickBound |= stick.Visible;
-                    if (_stickHeld) kit.SetVirtualStick(i, _stick);
+                    if (_stickHeld) kit.HoldVirtualStick(i, _stick);
                     else kit.ReleaseVirtualStick(i);
                 }
                 for (int i = 0; i < kit.Zones.Count; i++)

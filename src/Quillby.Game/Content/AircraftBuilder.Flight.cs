@@ -33,23 +33,41 @@ public static partial class AircraftBuilder
         root.AddComponent<FlightInputs>().PlayerControlled = options.PlayerControlled;
 
         // The body's trigger volume: the fuselage less its pointed ends, so a firm touchdown on the
-        // wheels never reaches the ground but a belly, nose or tail in the dirt does.
+        // wheels never reaches the ground but a belly, nose or tail in the dirt does. The tail cone
+        // rises and narrows, so it gets boxes of its own that follow it: a rotation touches the
+        // ground where the drawn tail does, not where a straight belly would.
         var model = m.Body;
         float tailEnd = AircraftLayout.TailEndZ(s), noseZ = s.NoseZ;
         float front = noseZ - HullNoseInset * s.FuselageLength, back = tailEnd + HullTailInset * s.FuselageLength;
-        var mid = AircraftLayout.FuselageAt(s, (front + back) / 2f);
+        float coneStart = MathF.Min(front, MathF.Max(back, AircraftLayout.TailStartZ(s)));
+        var mid = AircraftLayout.FuselageAt(s, (front + coneStart) / 2f);
         var trigger = model.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;
-        trigger.Center = new Vector3(0f, mid.CentreY, (front + back) / 2f);
-        trigger.Size = new Vector3(s.FuselageWidth * HullSection, s.FuselageHeight * HullSection, front - back);
+        trigger.Center = new Vector3(0f, mid.CentreY, (front + coneStart) / 2f);
+        trigger.Size = new Vector3(s.FuselageWidth * HullSection, s.FuselageHeight * HullSection, front - coneStart);
+        float step = (coneStart - back) / HullConeBoxes;
+        for (int i = 0; i < HullConeBoxes && step > 0.01f; i++)
+        {
+            float zf = coneStart - i * step, zr = zf - step;
+            var a = AircraftLayout.FuselageAt(s, zf);
+            var b = AircraftLayout.FuselageAt(s, zr);
+            // Inside the drawn cone over the whole segment: its higher bottom, its lower top, its narrower side.
+            float bottom = MathF.Max(a.Bottom, b.Bottom), top = MathF.Min(a.Top, b.Top);
+            float width = 2f * MathF.Min(a.HalfWidth, b.HalfWidth);
+            var cone = model.AddComponent<BoxCollider>();
+            cone.IsTrigger = true;
+            cone.Center = new Vector3(0f, (bottom + top) / 2f, (zf + zr) / 2f);
+            cone.Size = new Vector3(width * HullSection, MathF.Max(0.05f, (top - bottom) * HullSection), step);
+        }
 
         // A smaller solid core so a wrecked aircraft comes to rest on the ground. It lies on its own
         // layer so the wings' ground-effect probes, which look at the first layer only, pass through it.
         var core = Child(model, "Core", Vector3.Zero);
         core.Layer = AirframeLayer;
         var solid = core.AddComponent<BoxCollider>();
-        solid.Center = trigger.Center;
-        solid.Size = trigger.Size * CoreShare;
+        var whole = AircraftLayout.FuselageAt(s, (front + back) / 2f);
+        solid.Center = new Vector3(0f, whole.CentreY, (front + back) / 2f);
+        solid.Size = new Vector3(s.FuselageWidth * HullSection, s.FuselageHeight * HullSection, front - back) * CoreShare;
     }
 
     /// <summary>Aerofoils, engines, the five lifting surfaces and the wheels.</summary>

@@ -15,6 +15,8 @@ public static partial class AircraftBuilder
     private const float HullNoseInset = 0.05f, HullTailInset = 0.12f;
     /// <summary>The trigger volume's width and height as a share of the fuselage's.</summary>
     private const float HullSection = 0.9f;
+    /// <summary>Boxes the trigger volume's tail cone is made of, each following the cone's rise.</summary>
+    private const int HullConeBoxes = 3;
     /// <summary>The solid core's size as a share of the trigger volume.</summary>
     private const float CoreShare = 0.7f;
 

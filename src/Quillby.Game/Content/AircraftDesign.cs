@@ -148,5 +148,14 @@ public sealed record AircraftDesign
     public required Color TailColor { get; init; }
 
     public bool IsHelicopter => Kind == AirframeKind.Helicopter;
+
+    /// <summary>Share of the stall speed at which a pull on the take-off roll lifts the aircraft off.</summary>
+    public const float LiftOffShare = 1.1f;
+
+    /// <summary>
+    /// The speed of the take-off roll at which the stick is pulled and the aircraft lifts off: a tenth
+    /// above the stall. Zero for a helicopter, which lifts off without a roll.
+    /// </summary>
+    public float LiftOffKnots => IsHelicopter ? 0f : LiftOffShare * StallKnots;
     public bool IsJet => Kind is AirframeKind.JetUnderWing or AirframeKind.JetRear or AirframeKind.JetInWing;
 }

@@ -29,6 +29,8 @@ public static class TestFlightScene
     public const string FieldName = "Field";
     /// <summary>The label that shows while the aircraft stalls.</summary>
     public const string StallLabelName = "StallWarning";
+    /// <summary>The label that asks for the pull on the take-off roll.</summary>
+    public const string PullHintName = "PullHint";
 
     public static float RunwayStartZ => -RunwayLength / 2f;
     public static float RunwayEndZ => RunwayLength / 2f;
@@ -69,15 +71,27 @@ public static class TestFlightScene
         stall.Text = "STALL";
         stall.Color = new Color(255, 84, 60);
         stall.Visible = false;
+        var pull = Widget<UiLabel>(ui, PullHintName, new Vector2(0f, 80f), new Vector2(360f, 30f));
+        pull.FontSize = 22f;
+        pull.Text = FlightHud.PullHintText;
+        pull.Color = new Color(255, 196, 64);
+        pull.Visible = false;
         new GameObject("ArrowIndicator", world);
 
         float startZ = RunwayStartZ + StartInset + design.FuselageLength * 0.5f;
         var aircraft = AircraftBuilder.Build(world, design, new Vector3(0f, design.RideHeight, startZ), 0f);
         var controller = aircraft.Transform.Find(AircraftBuilder.ModelName)?.GameObject.GetComponent<CollisionScript>();
-        if (controller != null) controller.ScrollValue = slider;
+        if (controller != null)
+        {
+            controller.ScrollValue = slider;
+            Missions.MissionEffects.Register(world.Resources);
+            controller.SparksEffect = Missions.MissionScenes.SparksTemplate;
+        }
         var hud = ui.AddComponent<FlightHud>();
         hud.Aircraft = aircraft;
         hud.StallLabel = stall;
+        hud.PullHint = pull;
+        hud.LiftOffKnots = design.LiftOffKnots;
         return aircraft;
     }
 

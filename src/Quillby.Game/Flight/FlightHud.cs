@@ -1,3 +1,4 @@
+using Quillby.Game.Progress;
 using Quillby.Platform.Animation;
 using Quillby.Platform.Physics;
 using Quillby.Platform.Scene;
@@ -11,7 +12,8 @@ namespace Quillby.Game.Flight;
 /// starting, running) and, while the start is held, how far it has come; the gear button shows
 /// whether the gear is down, up or moving (its travel round the ring) and flashes "On ground" when a
 /// retraction is refused under a standing aircraft; a stall shows on screen while the
-/// stall horn's condition holds. Reads the aircraft it is handed; writes only the controls' looks.
+/// stall horn's condition holds (not on a wreck or a finished flight); on the take-off roll, once past
+/// the lift-off speed, a hint asks for the pull. Reads the aircraft it is handed; writes only the controls' looks.
 /// </summary>
 public class FlightHud : Component
 {
@@ -24,15 +26,27 @@ public class FlightHud : Component
     public const string GearRefusedText = "On ground";
     /// <summary>Half a period of the refusal's flash, in seconds.</summary>
     public const float RefusalFlashSeconds = 0.1f;
+    public const string PullHintText = "Pull back now: S or Down";
+    /// <summary>A stick pulled back this far counts as the pull the hint asks for.</summary>
+    public const float PulledStick = -0.3f;
+    /// <summary>Slower than this share of the lift-off speed on the ground, a new take-off roll can begin.</summary>
+    public const float RollRestartShare = 0.5f;
 
     /// <summary>The aircraft's root ("Example"), handed over by the scene's builder.</summary>
     public GameObject? Aircraft;
     /// <summary>The label shown while the aircraft stalls.</summary>
     public UiLabel? StallLabel;
+    /// <summary>The label that asks for the pull on the take-off roll.</summary>
+    public UiLabel? PullHint;
+    /// <summary>The type's lift-off speed; zero for a type that lifts off without a roll (no hint).</summary>
+    public float LiftOffKnots;
     public TouchControls? touchCtrl;
 
     private readonly List<Engine> _engines = new();
     private readonly List<StallWarner> _warners = new();
+    private readonly List<WheelCollider> _wheels = new();
+    private Rigidbody? _body;
+    private bool _rolling = true;
     private LandingGear? _gear;
     private AnimationState? _gearAnimation;
     private float _refusedFor;
@@ -44,6 +58,8 @@ public class FlightHud : Component
         if (root == null) return;
         root.GetComponentsInChildren(_engines);
         root.GetComponentsInChildren(_warners);
+        root.GetComponentsInChildren(_wheels);
+        _body = root.GetComponent<Rigidbody>();
         _gear = root.GetComponent<LandingGear>();
         var animated = _gear?.ToggleLandingGearAnimationGameObject;
         if (animated != null && _gear!.ToggleLandingGearAnimationName.Length > 0)
@@ -54,11 +70,41 @@ public class FlightHud : Component
     {
         ShowEngine(FlightTouch.Zone(touchCtrl, FlightTouch.EngineZone));
         ShowGear(FlightTouch.Zone(touchCtrl, FlightTouch.GearZone));
+        bool over = MainController.GameOverMission || MainController.FinalGameCompleteMission;
         if (StallLabel != null)
         {
-            bool stall = Stalling();
+            // A wreck or a finished flight warns of nothing.
+            bool stall = !over && Stalling();
             if (StallLabel.Visible != stall) StallLabel.Visible = stall;
         }
+        if (PullHint != null)
+        {
+            bool hint = !over && PullHintDue();
+            if (PullHint.Visible != hint) PullHint.Visible = hint;
+        }
+    }
+
+    /// <summary>
+    /// On the ground of a take-off roll, at or past the lift-off speed, with the stick not pulled. The
+    /// roll ends at lift-off and starts again once the aircraft has slowed down on the ground, so a
+    /// landing's roll-out never asks for a pull.
+    /// </summary>
+    private bool PullHintDue()
+    {
+        if (LiftOffKnots <= 0f || _body == null) return false;
+        bool onGround = false;
+        for (int i = 0; i < _wheels.Count; i++)
+            if (_wheels[i].Enabled && _wheels[i].IsGrounded) { onGround = true; break; }
+        if (!onGround)
+        {
+            _rolling = false;
+            return false;
+        }
+        float knots = _body.Velocity.Length() * Conversions.EngineMetersPerSecondToKnots;
+        if (knots < RollRestartShare * LiftOffKnots) _rolling = true;
+        if (!_rolling || knots < LiftOffKnots) return false;
+        var stick = FlightTouch.Stick(touchCtrl, FlightTouch.StickIndex);
+        return stick == null || !FlightTouch.StickPressed(stick) || FlightTouch.StickAxis(stick, FlightTouch.Vertical) > PulledStick;
     }
 
     /// <summary>Running when every engine runs, starting while any starts (progress of the slowest), else off.</summary>

@@ -1,10 +1,11 @@
+using Quillby.Game.Progress;
 using Quillby.Platform.Audio;
 using Quillby.Platform.Physics;
 using Quillby.Platform.Scene;
 
 namespace Quillby.Game.Flight;
 
-/// <summary>Sounds a looping horn while the wing on the same object is at or above its trigger angle.</summary>
+/// <summary>Sounds a looping horn while the wing on the same object is at or above its trigger angle, until the flight is over.</summary>
 public class StallWarner : Component
 {
     public AudioClip? StallWarnerClip;
@@ -33,7 +34,9 @@ public class StallWarner : Component
         var wing = AttachedWing;
         if (wing == null) return;
         var horn = StallWarnerSource;
-        if (wing.AngleOfAttack >= AngleOfAttackToTrigger)
+        // A wreck, or a flight that is over, sounds no horn.
+        bool over = MainController.GameOverMission || MainController.FinalGameCompleteMission;
+        if (!over && wing.AngleOfAttack >= AngleOfAttackToTrigger)
         {
             if (horn != null && !horn.IsPlaying && Parent != null && Parent.Velocity.Length() > 0.1f) horn.Play();
         }

@@ -42,6 +42,7 @@ public partial class CollisionScript
             }
             _wheelDown[i] = down;
         }
+        WatchScrape();
         _descentFpm = -_body.Velocity.Y * Conversions.MetersToFeet * Conversions.SecondsPerMinute;
     }
 }

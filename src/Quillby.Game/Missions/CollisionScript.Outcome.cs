@@ -44,6 +44,8 @@ public partial class CollisionScript
     {
         // The aircraft's own parts never count.
         if (AeroPlaneObject != null && other.Transform.Root == AeroPlaneObject.Transform) return;
+        if (other is TerrainCollider ground && !PageActive(Panel_MissionFailedPage) && !PageActive(Panel_MissionCompletedPage)
+            && TryScrape(ground)) return;
         Contact(other.GameObject.Name, other.GameObject.Tag);
     }
 

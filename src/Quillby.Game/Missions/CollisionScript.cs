@@ -178,6 +178,7 @@ public partial class CollisionScript : Component
         _wind = AeroPlaneObject.GetComponent<WindAudio>();
         _engines = AeroPlaneObject.GetComponentsInChildren<Engine>().ToArray();
         FindWheels();
+        FindHull();
 
         if (UserGuideToInform == null)
         {

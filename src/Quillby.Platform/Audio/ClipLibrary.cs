@@ -3,7 +3,7 @@ namespace Quillby.Platform.Audio;
 /// <summary>
 /// Every sound of the game by name, synthesised on first use and cached for the life of the
 /// process. Names: "EngineRun", "EngineStart", "Wind", "WheelRoll", "StallHorn", "GearMotor",
-/// "GearRefused", "TapClick" and the background pieces "Sounds/sound_1" … "Sounds/sound_5".
+/// "GearRefused", "TapClick", "Scrape" and the background pieces "Sounds/sound_1" … "Sounds/sound_5".
 /// </summary>
 public static class ClipLibrary
 {
@@ -15,6 +15,7 @@ public static class ClipLibrary
     public const string GearMotor = "GearMotor";
     public const string GearRefused = "GearRefused";
     public const string TapClick = "TapClick";
+    public const string Scrape = "Scrape";
     public const string BackgroundPrefix = "Sounds/sound_";
     public const int BackgroundCount = 5;
 
@@ -65,6 +66,7 @@ public static class ClipLibrary
             [GearMotor] = SoundSynth.GearMotor,
             [GearRefused] = SoundSynth.GearRefused,
             [TapClick] = SoundSynth.TapClick,
+            [Scrape] = SoundSynth.Scrape,
         };
         for (int i = 0; i < BackgroundCount; i++)
         {

@@ -263,6 +263,33 @@ public static class SoundSynth
         return buf;
     }
 
+    /// <summary>Metal dragged on tarmac (0.8 s): a harsh grind with crackling grit, fading out.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static float[] Scrape()
+    {
+        int n = (int)(0.8f * SampleRate);
+        var grind = Dsp.WhiteNoise(n, 0x5C2A);
+        Biquad.BandPass(1800f, 1.4f, SampleRate).Process(grind);
+        var low = Dsp.WhiteNoise(n, 0x5C2B);
+        Biquad.LowPass(260f, 0.8f, SampleRate).Process(low);
+        var rng = new SynthRandom(0x5C2C);
+        var buf = new float[n];
+        float crackle = 0f;
+        for (int i = 0; i < n; i++)
+        {
+            float t = (float)i / SampleRate;
+            float env = MathF.Min(1f, t / 0.01f) * MathF.Exp(-t / 0.35f);
+            // Grit: sparse clicks that die away fast.
+            if (rng.NextSigned() > 0.985f) crackle = rng.NextSigned();
+            crackle *= 0.9f;
+            float chatter = 0.7f + 0.3f * MathF.Sin(TwoPi * 37f * t);
+            buf[i] = env * (grind[i] * chatter + 0.8f * low[i] + 0.5f * crackle);
+        }
+        Dsp.Fade(buf, (int)(0.002f * SampleRate), (int)(0.05f * SampleRate));
+        Dsp.Normalize(buf, 0.8f);
+        return buf;
+    }
+
     private static float Smooth(float x)
     {
         x = Math.Clamp(x, 0f, 1f);

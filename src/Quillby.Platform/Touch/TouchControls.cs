@@ -52,6 +52,9 @@ public sealed class TouchControls : Component
 
     public void ReleaseVirtualStick(int index) => _sticks[index].SetVirtual(Vector2.Zero);
 
+    /// <summary>Holds stick <paramref name="index"/> at a deflection, centre included: a stick that is still held when it reaches centre.</summary>
+    public void HoldVirtualStick(int index, Vector2 deflection) => _sticks[index].SetVirtual(deflection, holdAtCentre: true);
+
     /// <summary>Holds or lets go of zone <paramref name="index"/> as a finger would; a press shorter than a frame lasts one frame.</summary>
     public void SetVirtualZone(int index, bool down) => _zones[index].SetVirtual(down);
 
@@ -142,9 +145,14 @@ public sealed class TouchStick
         _ => 0f,
     };
 
-    internal void SetVirtual(Vector2 v)
+    internal void SetVirtual(Vector2 v, bool holdAtCentre = false)
     {
-        if (v.LengthSquared() > 1e-8f)
+        if (holdAtCentre && v.LengthSquared() <= 1e-8f)
+        {
+            _virtualValue = Vector2.Zero;
+            _virtualRaw = _virtualLatched = true;
+        }
+        else if (v.LengthSquared() > 1e-8f)
         {
             float len = v.Length();
             _virtualValue = len > 1f ? v / len : v;

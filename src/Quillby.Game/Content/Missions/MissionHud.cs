@@ -17,6 +17,7 @@ public sealed class MissionHudParts
     public required Minimap Map;
     public required GameObject Root;
     public required UiLabel Stall;
+    public required UiLabel PullHint;
 }
 
 /// <summary>
@@ -89,7 +90,12 @@ public static class MissionHud
         stall.Color = new Color(255, 84, 60);
         stall.Visible = false;
 
-        return new MissionHudParts { Throttle = throttle, Map = map, Root = ui, Stall = stall };
+        // On the take-off roll, the moment to pull.
+        var pull = Label(ui, "PullHint", FlightHud.PullHintText, new Vector2(0f, 36f), 22f, new Vector2(360f, 30f));
+        pull.Color = Warning;
+        pull.Visible = false;
+
+        return new MissionHudParts { Throttle = throttle, Map = map, Root = ui, Stall = stall, PullHint = pull };
     }
 
     /// <summary>The pages, bound to the controller, which puts them away before the first frame.</summary>

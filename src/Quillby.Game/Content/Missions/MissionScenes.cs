@@ -21,6 +21,7 @@ public static class MissionScenes
 {
     public const string FireTemplate = "Effects/Fire";
     public const string ExplosionTemplate = "Effects/Explosion";
+    public const string SparksTemplate = "Effects/Sparks";
     public const string ObstaclesName = "Obstacles";
     public const float StartInset = 60f;
 
@@ -65,10 +66,13 @@ public static class MissionScenes
         controller.AeroPlaneObject = aircraft;
         controller.FireEffect = FireTemplate;
         controller.ExplosionEffect = ExplosionTemplate;
+        controller.SparksEffect = SparksTemplate;
         hud.Map.Target = aircraft.Transform;
         var readouts = hud.Root.AddComponent<FlightHud>();
         readouts.Aircraft = aircraft;
         readouts.StallLabel = hud.Stall;
+        readouts.PullHint = hud.PullHint;
+        readouts.LiftOffKnots = design.LiftOffKnots;
         GuideArrow.Add(world, aircraft, design);
 
         bool userGuide = !tutorial && plan.Mission == 5;
