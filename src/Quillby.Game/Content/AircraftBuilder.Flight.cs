@@ -71,7 +71,7 @@ public static partial class AircraftBuilder
         BuildSurface(s, m, AircraftLayout.Tailplane(s, false), tailFoil, "Pitch", invert: true, engines, main: false);
         BuildSurface(s, m, AircraftLayout.Tailplane(s, true), tailFoil, "Pitch", invert: false, engines, main: false);
         BuildSurface(s, m, AircraftLayout.Fin(s), tailFoil, "Yaw", invert: false, engines, main: false, fin: true);
-        if (s.IsHelicopter) AddTailVane(s, m, tailFoil, engines[0]);
+        if (s.IsHelicopter) AddTailVane(s, m, VaneFoil(root), engines[0]);
 
         AddWheels(s, m);
     }
@@ -284,6 +284,11 @@ public static partial class AircraftBuilder
     /// The tail rotor's stand-in: a vane on the tail boom with its chord upright in the rotor's wash,
     /// so its rudder turns the nose at the hover; edge-on to the air of forward flight.
     /// </summary>
+    /// <summary>The tail rotor's vane: the tail's section, with no drag edge-on, so the wash through it pitches nothing.</summary>
+    private static Aerofoil VaneFoil(GameObject root) => Aerofoil(root, "VaneSection", AircraftAerofoils.TailLift(),
+        KeyedCurve.Smooth((-180f, 0.05f), (-90f, 1.5f), (-30f, 0.6f), (-14f, 0.08f), (0f, 0f), (14f, 0.08f), (30f, 0.6f), (90f, 1.5f), (180f, 0.05f)),
+        AircraftAerofoils.TailMoment());
+
     private static void AddTailVane(AircraftDesign s, AircraftModel m, Aerofoil foil, Engine rotor)
     {
         // Span along the boom (x to z), chord upright (z to y).

@@ -48,9 +48,9 @@ public static partial class AircraftBuilder
     /// Height above the centre of gravity the rotor's lift acts at, metres: the lever its tilt turns
     /// the body with. Short, so the stick leans the lift at once and the body follows it gently.
     /// </summary>
-    private const float RotorLever = 1.0f;
-    /// <summary>The stick's sideways travel tilts the rotor this share of its fore-and-aft tilt: a light body rolls quicker than it pitches.</summary>
-    private const float LateralCyclicShare = 0.8f;
+    private const float RotorLever = 0.5f;
+    /// <summary>The stick's sideways travel tilts the rotor this share of its fore-and-aft tilt.</summary>
+    private const float LateralCyclicShare = 1f;
     /// <summary>Which way each hinge turns for the stick: pushed forward tilts the lift forward, to the right tilts it right.</summary>
     private const bool RotorPitchInverted = false, RotorRollInverted = true, TailVaneInverted = false;
 
