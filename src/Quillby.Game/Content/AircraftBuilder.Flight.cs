@@ -307,9 +307,9 @@ public static partial class AircraftBuilder
         rudder.MaxDeflectionDegrees = s.RudderDegrees;
         rudder.RootHingeDistanceFromTrailingEdge = s.RudderChord;
         rudder.TipHingeDistanceFromTrailingEdge = s.RudderChord;
-        rudder.InputCurve = RudderResponse();
+        // Its hinge runs along the boom, not up the fin: a positive bend swings the nose right as it is.
+        rudder.InputCurve = AircraftAerofoils.ControlResponse();
         rudder.Controller.AxisName = "Yaw";
-        rudder.Controller.Invert = TailVaneInverted;
 
         var wash = go.AddComponent<PropWash>();
         wash.PropWashSource = rotor;

@@ -41,7 +41,7 @@ public static partial class AircraftBuilder
     // ---- rotor ----
 
     /// <summary>A helicopter's climb at full throttle, m/s, where the air drawn through the rotor costs it its spare lift.</summary>
-    private const float RotorFullThrottleClimb = 9f;
+    public const float RotorFullThrottleClimb = 9f;
     /// <summary>The body's angular drag with a rotor turning over it, per second.</summary>
     private const float RotorAngularDrag = 5f;
     /// <summary>
@@ -52,7 +52,7 @@ public static partial class AircraftBuilder
     /// <summary>The stick's sideways travel tilts the rotor this share of its fore-and-aft tilt.</summary>
     private const float LateralCyclicShare = 1f;
     /// <summary>Which way each hinge turns for the stick: pushed forward tilts the lift forward, to the right tilts it right.</summary>
-    private const bool RotorPitchInverted = false, RotorRollInverted = true, TailVaneInverted = false;
+    private const bool RotorPitchInverted = false, RotorRollInverted = true;
 
     // ---- gear ----
 
