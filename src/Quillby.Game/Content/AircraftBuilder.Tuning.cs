@@ -43,14 +43,14 @@ public static partial class AircraftBuilder
     /// <summary>A helicopter's climb at full throttle, m/s, where the air drawn through the rotor costs it its spare lift.</summary>
     public const float RotorFullThrottleClimb = 9f;
     /// <summary>The body's angular drag with a rotor turning over it, per second.</summary>
-    private const float RotorAngularDrag = 5f;
+    private const float RotorAngularDrag = 7f;
     /// <summary>
     /// Height above the centre of gravity the rotor's lift acts at, metres: the lever its tilt turns
     /// the body with. Short, so the stick leans the lift at once and the body follows it gently.
     /// </summary>
     private const float RotorLever = 0.5f;
     /// <summary>The stick's sideways travel tilts the rotor this share of its fore-and-aft tilt.</summary>
-    private const float LateralCyclicShare = 1f;
+    private const float LateralCyclicShare = 1.4f;
     /// <summary>Which way each hinge turns for the stick: pushed forward tilts the lift forward, to the right tilts it right.</summary>
     private const bool RotorPitchInverted = false, RotorRollInverted = true;
 
