@@ -255,8 +255,8 @@ public static partial class AircraftBuilder
     // ---- rotor ----
 
     /// <summary>
-    /// Where a helicopter's rotor pushes from: straight up through the centre of gravity, at the
-    /// rotor's height, on two hinges the stick tilts (the cyclic), so the lift leans the way the
+    /// Where a helicopter's rotor pushes from: straight up through the centre of gravity, a short
+    /// lever above it, on two hinges the stick tilts (the cyclic), so the lift leans the way the
     /// stick is pushed and rolls or pitches the body after it.
     /// </summary>
     private static GameObject RotorHead(AircraftDesign s, AircraftModel m)
@@ -280,15 +280,15 @@ public static partial class AircraftBuilder
         tilt.Controller.Invert = invert;
     }
 
-    /// <summary>
-    /// The tail rotor's stand-in: a vane on the tail boom with its chord upright in the rotor's wash,
-    /// so its rudder turns the nose at the hover; edge-on to the air of forward flight.
-    /// </summary>
     /// <summary>The tail rotor's vane: the tail's section, with no drag edge-on, so the wash through it pitches nothing.</summary>
     private static Aerofoil VaneFoil(GameObject root) => Aerofoil(root, "VaneSection", AircraftAerofoils.TailLift(),
         KeyedCurve.Smooth((-180f, 0.05f), (-90f, 1.5f), (-30f, 0.6f), (-14f, 0.08f), (0f, 0f), (14f, 0.08f), (30f, 0.6f), (90f, 1.5f), (180f, 0.05f)),
         AircraftAerofoils.TailMoment());
 
+    /// <summary>
+    /// The tail rotor's stand-in: a vane on the tail boom with its chord upright in the rotor's wash,
+    /// so its rudder turns the nose at the hover; edge-on to the air of forward flight.
+    /// </summary>
     private static void AddTailVane(AircraftDesign s, AircraftModel m, Aerofoil foil, Engine rotor)
     {
         // Span along the boom (x to z), chord upright (z to y).
