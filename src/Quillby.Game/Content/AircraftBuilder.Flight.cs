@@ -246,6 +246,8 @@ public static partial class AircraftBuilder
             {
                 engine.ThrustLossPerClimbSpeed = (1f - s.HoverThrottle) / RotorFullThrottleClimb;
                 engine.FlapbackDegreesPerSpeed = s.FlapbackDegreesPerSpeed;
+                engine.GroundCushion = RotorCushion(engine.GameObject, s);
+                engine.GroundCushionRadius = s.PropRadius;
             }
             list.Add(engine);
         }
@@ -267,6 +269,16 @@ public static partial class AircraftBuilder
         Cyclic(roll, "Roll", Vector3.UnitZ, s.CyclicDegrees * LateralCyclicShare, RotorRollInverted);
         // The engine's thrust line is its forward axis: turned to point up.
         return Child(roll, "Rotor", Vector3.Zero, Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f));
+    }
+
+    /// <summary>The probe of the rotor's ground cushion: it looks down from the rotor (whose forward points up).</summary>
+    private static GroundEffect RotorCushion(GameObject rotor, AircraftDesign s)
+    {
+        var probe = rotor.AddComponent<GroundEffect>();
+        probe.RayCastAxis = -Vector3.UnitZ;
+        probe.Wingspan = 2f * s.PropRadius;
+        probe.CLHeightVsChord = KeyedCurve.Smooth((0f, RotorCushionAtGround), (0.5f, 1f + (RotorCushionAtGround - 1f) * 0.25f), (1f, 1f));
+        return probe;
     }
 
     private static void Cyclic(GameObject hinge, string axis, Vector3 turnAxis, float degrees, bool invert)

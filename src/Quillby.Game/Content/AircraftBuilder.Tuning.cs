@@ -51,6 +51,8 @@ public static partial class AircraftBuilder
     private const float RotorLever = 0.5f;
     /// <summary>The stick's sideways travel tilts the rotor this share of its fore-and-aft tilt.</summary>
     private const float LateralCyclicShare = 1.4f;
+    /// <summary>The rotor's lift on the ground over its lift in free air: a gentle cushion, so a little less throttle still lands.</summary>
+    private const float RotorCushionAtGround = 1.08f;
     /// <summary>Which way each hinge turns for the stick: pushed forward tilts the lift forward, to the right tilts it right.</summary>
     private const bool RotorPitchInverted = false, RotorRollInverted = true;
 

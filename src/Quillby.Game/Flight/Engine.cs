@@ -50,6 +50,12 @@ public class Engine : AircraftAttachment
     /// </summary>
     public float FlapbackDegreesPerSpeed;
     public float MaxFlapbackDegrees = 30f;
+    /// <summary>
+    /// A rotor's ground cushion: the probe's lift factor over a square of twice this radius under the
+    /// engine, so the rotor lifts a little more within about its width of the ground. None for a propeller.
+    /// </summary>
+    public GroundEffect? GroundCushion;
+    public float GroundCushionRadius;
     public EngineState CurrentEngineState = EngineState.Off;
     public System.Numerics.Vector3 Thrust;
     public InputController ThrottleController = new();
@@ -200,6 +206,16 @@ public class Engine : AircraftAttachment
         return direction * System.Numerics.Vector3.Dot(thrust, axis);
     }
 
+    private float Cushion(GroundEffect probe)
+    {
+        var p = Transform.Position;
+        var root = Transform.Root;
+        var right = root.Right * GroundCushionRadius;
+        var ahead = root.Forward * GroundCushionRadius;
+        probe.GetGroundEffectCoefficients(p - right + ahead, p + right + ahead, p + right - ahead, p - right - ahead, out float lift, out _);
+        return lift;
+    }
+
     private void StopStartSound()
     {
         var start = EngineStart;
@@ -217,6 +233,7 @@ public class Engine : AircraftAttachment
         if (ThrustLossPerClimbSpeed != 0f)
             Thrust *= Math.Clamp(1f - ThrustLossPerClimbSpeed * body.Velocity.Y, 0f, 2f);
         if (FlapbackDegreesPerSpeed != 0f) Thrust = LeanBack(Thrust, body.Velocity);
+        if (GroundCushion != null) Thrust *= Cushion(GroundCushion);
         body.AddForceAtPosition(Thrust, Transform.Position);
     }
 }

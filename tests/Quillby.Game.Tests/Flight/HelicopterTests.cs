@@ -197,6 +197,27 @@ public sealed class HelicopterTests(ITestOutputHelper output)
 
     [Theory]
     [MemberData(nameof(Helicopters))]
+    public void Just_below_the_hover_throttle_it_sinks_until_the_ground_cushion_holds_it(int index)
+    {
+        var f = HelicopterFlight.OnThePracticeField(index);
+        f.ClimbToHover(40f);
+        f.P.Throttle(f.Hover - 0.03f);
+        f.P.ReleaseStick();
+        float start = f.P.Time, sinkAloft = 0f;
+        while (f.P.Time < start + 90f && !f.P.Crashed)
+        {
+            f.Step("sink");
+            if (f.WheelHeight > 20f) sinkAloft = MathF.Min(sinkAloft, f.Fpm);
+        }
+        output.WriteLine($"{f.Design.Name} at {f.P.ThrottleSetting:0.000}: sinks at {-sinkAloft:0} ft/min aloft, floats {f.WheelHeight:0.0} m up at {f.Fpm:0} ft/min");
+        Assert.False(f.P.Crashed);
+        Assert.True(sinkAloft < -50f, $"sinks aloft ({sinkAloft:0} ft/min)");
+        Assert.InRange(f.WheelHeight, 0.5f, 8f);
+        Assert.True(MathF.Abs(f.Fpm) < 30f, $"held by the cushion ({f.Fpm:0} ft/min)\n{f.Tail}");
+    }
+
+    [Theory]
+    [MemberData(nameof(Helicopters))]
     public void Stick_held_forward_speeds_it_up_and_let_go_it_levels_and_slows(int index)
     {
         var f = HelicopterFlight.OnThePracticeField(index);
