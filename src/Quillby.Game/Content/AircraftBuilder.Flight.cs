@@ -17,7 +17,8 @@ public static partial class AircraftBuilder
         var body = root.AddComponent<Rigidbody>();
         body.Mass = s.Mass;
         body.Drag = s.GearDownDrag;
-        body.AngularDrag = AngularDrag;
+        // A rotor resists being turned far more than the air over a fixed wing at the hover does.
+        body.AngularDrag = s.IsHelicopter ? RotorAngularDrag : AngularDrag;
 
         // Camera rigs first: the aircraft lists them in hierarchy order and gives indices 0..2 fixed roles.
         BuildCameras(s, root, start, options.TowerOffset);
@@ -74,7 +75,11 @@ public static partial class AircraftBuilder
     private static void AddFlightParts(AircraftModel m, AircraftDesign s)
     {
         var root = m.Root;
-        var wingFoil = Aerofoil(root, "WingSection", AircraftAerofoils.WingLift(s.CLMax), AircraftAerofoils.WingDrag(s.CLMax, s.ProfileDrag), AircraftAerofoils.WingMoment());
+        // A helicopter's wing stands for its rotor disc: the lift is the rotor's (its engine's thrust),
+        // and the disc drags the same from every side; the rotor itself damps a climb, a sink and a roll.
+        var wingFoil = s.IsHelicopter
+            ? Aerofoil(root, "WingSection", KeyedCurve.Linear((0f, 0f)), KeyedCurve.Linear((0f, s.ProfileDrag)), KeyedCurve.Linear((0f, 0f)))
+            : Aerofoil(root, "WingSection", AircraftAerofoils.WingLift(s.CLMax), AircraftAerofoils.WingDrag(s.CLMax, s.ProfileDrag), AircraftAerofoils.WingMoment());
         var tailFoil = Aerofoil(root, "TailSection", AircraftAerofoils.TailLift(), AircraftAerofoils.TailDrag(), AircraftAerofoils.TailMoment());
 
         var engines = AddEngines(s, m);
@@ -84,6 +89,7 @@ public static partial class AircraftBuilder
         BuildSurface(s, m, AircraftLayout.Tailplane(s, false), tailFoil, "Pitch", invert: true, engines, main: false);
         BuildSurface(s, m, AircraftLayout.Tailplane(s, true), tailFoil, "Pitch", invert: false, engines, main: false);
         BuildSurface(s, m, AircraftLayout.Fin(s), tailFoil, "Yaw", invert: false, engines, main: false, fin: true);
+        if (s.IsHelicopter) AddTailVane(s, m, VaneFoil(root), engines[0]);
 
         AddWheels(s, m);
     }
@@ -147,12 +153,16 @@ public static partial class AircraftBuilder
         go.Transform.LocalScale = l.Scale;
         if (l.Mirrored) go.AddComponent<MirrorWing>();
 
-        var wing = go.AddComponent<Wing>();
-        wing.Aerofoil = foil;
-        wing.SectionCount = sections;
-        wing.WingTipWidthZeroToOne = l.TipWidth;
-        wing.WingTipSweep = l.TipSweep;
-        wing.WingTipAngle = main ? WingWashoutDegrees : 0f;
+        // A helicopter's tailplane sits in the rotor's wash and steers nothing: its elevator only shows the stick.
+        if (!(s.IsHelicopter && !main && !fin))
+        {
+            var wing = go.AddComponent<Wing>();
+            wing.Aerofoil = foil;
+            wing.SectionCount = sections;
+            wing.WingTipWidthZeroToOne = l.TipWidth;
+            wing.WingTipSweep = l.TipSweep;
+            wing.WingTipAngle = main ? WingWashoutDegrees : 0f;
+        }
 
         var surface = go.AddComponent<ControlSurface>();
         surface.MaxDeflectionDegrees = fin ? s.RudderDegrees : main ? s.AileronDegrees : s.ElevatorDegrees;
@@ -233,7 +243,7 @@ public static partial class AircraftBuilder
         for (int i = 0; i < m.Engines.Count; i++)
         {
             var e = m.Engines[i];
-            var engine = e.Node.AddComponent<Engine>();
+            var engine = (s.IsHelicopter && i == 0 ? RotorHead(s, m) : e.Node).AddComponent<Engine>();
             engine.AnimatedPropellerPivot = e.Pivot;
             engine.AnimatedPropellerPivotRotateAxis = e.SpinAxis;
             engine.SlowPropeller = e.SlowPropeller;
@@ -242,16 +252,98 @@ public static partial class AircraftBuilder
             engine.MaxRPM = s.MaxRPM;
             engine.RPMToUseFastProp = FastPropellerRpm(s);
             engine.ForceAtMaxRPM = AircraftSizing.EngineThrusts(s, i) ? s.ThrustPerEngine : 0f;
-            engine.PercentageForceAppliedVSAirspeedKTS = ThrustCurve(s);
+            // A rotor's lift does not fade with speed as a propeller's thrust does: its lean sets the speed.
+            engine.PercentageForceAppliedVSAirspeedKTS = s.IsHelicopter ? KeyedCurve.Linear((0f, 100f)) : ThrustCurve(s);
             engine.RPMToAddPerKTOfSpeed = (s.MaxRPM - s.IdleRPM) / MathF.Max(100f, s.TopKnots) * RunSoundSpeedShare;
             engine.RPMLerpSpeed = s.IsJet ? JetSpoolRate : PropSpoolRate;
             engine.EngineStartClip = ClipLibrary.Get(ClipLibrary.EngineStart);
             engine.EngineRunClip = ClipLibrary.Get(ClipLibrary.EngineRun);
             engine.PitchAtIdleRPM = s.IsJet ? JetPitchAtIdle : PropPitchAtIdle;
             engine.PitchAtMaxRPM = s.IsJet ? JetPitchAtMax : PropPitchAtMax;
+            if (s.IsHelicopter && i == 0)
+            {
+                engine.ThrustLossPerClimbSpeed = (1f - s.HoverThrottle) / RotorFullThrottleClimb;
+                engine.FlapbackDegreesPerSpeed = s.FlapbackDegreesPerSpeed;
+                engine.GroundCushion = RotorCushion(engine.GameObject, s);
+                engine.GroundCushionRadius = s.PropRadius;
+            }
             list.Add(engine);
         }
         return list;
+    }
+
+    // ---- rotor ----
+
+    /// <summary>
+    /// Where a helicopter's rotor pushes from: straight up through the centre of gravity, a short
+    /// lever above it, on two hinges the stick tilts (the cyclic), so the lift leans the way the
+    /// stick is pushed and rolls or pitches the body after it.
+    /// </summary>
+    private static GameObject RotorHead(AircraftDesign s, AircraftModel m)
+    {
+        var pitch = Child(m.Root, "RotorPitch", new Vector3(0f, RotorLever, 0f));
+        Cyclic(pitch, "Pitch", Vector3.UnitX, s.CyclicDegrees, RotorPitchInverted);
+        var roll = Child(pitch, "RotorRoll", Vector3.Zero);
+        Cyclic(roll, "Roll", Vector3.UnitZ, s.CyclicDegrees * LateralCyclicShare, RotorRollInverted);
+        // The engine's thrust line is its forward axis: turned to point up.
+        return Child(roll, "Rotor", Vector3.Zero, Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f));
+    }
+
+    /// <summary>The probe of the rotor's ground cushion: it looks down from the rotor (whose forward points up).</summary>
+    private static GroundEffect RotorCushion(GameObject rotor, AircraftDesign s)
+    {
+        var probe = rotor.AddComponent<GroundEffect>();
+        probe.RayCastAxis = -Vector3.UnitZ;
+        probe.Wingspan = 2f * s.PropRadius;
+        probe.CLHeightVsChord = KeyedCurve.Smooth((0f, RotorCushionAtGround), (0.5f, 1f + (RotorCushionAtGround - 1f) * 0.25f), (1f, 1f));
+        return probe;
+    }
+
+    private static void Cyclic(GameObject hinge, string axis, Vector3 turnAxis, float degrees, bool invert)
+    {
+        var tilt = hinge.AddComponent<ControlSurface>();
+        tilt.MaxDeflectionDegrees = degrees;
+        tilt.Model = hinge;
+        tilt.ModelRotationAxis = turnAxis;
+        tilt.InputCurve = AircraftAerofoils.ControlResponse();
+        tilt.Controller.AxisName = axis;
+        tilt.Controller.Invert = invert;
+    }
+
+    /// <summary>The tail rotor's vane: the tail's section, with no drag edge-on, so the wash through it pitches nothing.</summary>
+    private static Aerofoil VaneFoil(GameObject root) => Aerofoil(root, "VaneSection", AircraftAerofoils.TailLift(),
+        KeyedCurve.Smooth((-180f, 0.05f), (-90f, 1.5f), (-30f, 0.6f), (-14f, 0.08f), (0f, 0f), (14f, 0.08f), (30f, 0.6f), (90f, 1.5f), (180f, 0.05f)),
+        AircraftAerofoils.TailMoment());
+
+    /// <summary>
+    /// The tail rotor's stand-in: a vane on the tail boom with its chord upright in the rotor's wash,
+    /// so its rudder turns the nose at the hover; edge-on to the air of forward flight.
+    /// </summary>
+    private static void AddTailVane(AircraftDesign s, AircraftModel m, Aerofoil foil, Engine rotor)
+    {
+        // Span along the boom (x to z), chord upright (z to y).
+        var rotation = Quaternion.CreateFromRotationMatrix(new Matrix4x4(
+            0f, 0f, 1f, 0f,
+            1f, 0f, 0f, 0f,
+            0f, 1f, 0f, 0f,
+            0f, 0f, 0f, 1f));
+        var go = Child(m.Root, "TailRotorVane", new Vector3(0f, 0f, s.FinZ), rotation);
+        go.Transform.LocalScale = new Vector3(s.TailVaneSpan, 0.05f, s.TailVaneChord);
+        var vane = go.AddComponent<Wing>();
+        vane.Aerofoil = foil;
+        vane.SectionCount = AircraftLayout.TailSections;
+
+        var rudder = go.AddComponent<ControlSurface>();
+        rudder.MaxDeflectionDegrees = s.RudderDegrees;
+        rudder.RootHingeDistanceFromTrailingEdge = s.RudderChord;
+        rudder.TipHingeDistanceFromTrailingEdge = s.RudderChord;
+        // Its hinge runs along the boom, not up the fin: a positive bend swings the nose right as it is.
+        rudder.InputCurve = AircraftAerofoils.ControlResponse();
+        rudder.Controller.AxisName = "Yaw";
+
+        var wash = go.AddComponent<PropWash>();
+        wash.PropWashSource = rotor;
+        wash.PropWashStrength = s.PropWashSpeed / MathF.Max(1f, s.ThrustPerEngine);
     }
 
     // ---- wheels ----

@@ -40,6 +40,24 @@ public static partial class AircraftBuilder
     /// <summary>The thrust curve falls to this share of its cruise value at this multiple of the cruise speed.</summary>
     private const float ThrustFadeSpeedFactor = 1.6f, ThrustFadeShare = 0.4f;
 
+    // ---- rotor ----
+
+    /// <summary>A helicopter's climb at full throttle, m/s, where the air drawn through the rotor costs it its spare lift.</summary>
+    public const float RotorFullThrottleClimb = 9f;
+    /// <summary>The body's angular drag with a rotor turning over it, per second.</summary>
+    private const float RotorAngularDrag = 7f;
+    /// <summary>
+    /// Height above the centre of gravity the rotor's lift acts at, metres: the lever its tilt turns
+    /// the body with. Short, so the stick leans the lift at once and the body follows it gently.
+    /// </summary>
+    private const float RotorLever = 0.5f;
+    /// <summary>The stick's sideways travel tilts the rotor this share of its fore-and-aft tilt.</summary>
+    private const float LateralCyclicShare = 1.4f;
+    /// <summary>The rotor's lift on the ground over its lift in free air: a gentle cushion, so a little less throttle still lands.</summary>
+    private const float RotorCushionAtGround = 1.08f;
+    /// <summary>Which way each hinge turns for the stick: pushed forward tilts the lift forward, to the right tilts it right.</summary>
+    private const bool RotorPitchInverted = false, RotorRollInverted = true;
+
     // ---- gear ----
 
     /// <summary>The steered wheel is this much smaller than the mains.</summary>

@@ -108,6 +108,17 @@ public sealed record AircraftDesign
     /// <summary>Extra oncoming air at full thrust over the sections behind the propellers, m/s.</summary>
     public float PropWashSpeed { get; init; } = 6f;
 
+    // ---- rotor (helicopters) ----
+    /// <summary>Throttle (collective) at which the rotor's lift equals the weight: it hovers hands off.</summary>
+    public float HoverThrottle { get; init; }
+    /// <summary>How far the stick at full travel tilts the rotor's lift, degrees.</summary>
+    public float CyclicDegrees { get; init; }
+    /// <summary>How far the rotor's lift leans back from the air crossing it, degrees per m/s: the stick then sets a speed.</summary>
+    public float FlapbackDegreesPerSpeed { get; init; }
+    /// <summary>Span and chord of the tail rotor's vane, which steers in the rotor's wash at the hover, metres.</summary>
+    public float TailVaneSpan { get; init; }
+    public float TailVaneChord { get; init; }
+
     // ---- landing gear ----
     public required GearLayout Gear { get; init; }
     public required float MainTrack { get; init; }

@@ -19,10 +19,16 @@ public static class AircraftSizing
     {
         float wingArea = AircraftLayout.WingArea(s);
         float vs = s.StallKnots * KnotsToMetersPerSecond;
-        float mass = HalfRho * (s.CLMax - DesignLiftMargin) * wingArea * vs * vs / Gravity;
+        // A rotor's stand-in wing lifts nothing: a helicopter's entry gives its mass.
+        float mass = s.IsHelicopter ? s.Mass : HalfRho * (s.CLMax - DesignLiftMargin) * wingArea * vs * vs / Gravity;
+
+        float weight = mass * Gravity;
+        float brake = s.BrakeGrip * weight * s.WheelRadius;
+        // A rotor is sized to hold the weight at the hover throttle; its top speed comes from how far it tilts.
+        if (s.IsHelicopter)
+            return s with { Mass = mass, ThrustPerEngine = weight / Math.Clamp(s.HoverThrottle, 0.2f, 1f), BrakeTorque = brake };
 
         float v = s.TopKnots * KnotsToMetersPerSecond;
-        float weight = mass * Gravity;
         float cl = weight / (HalfRho * v * v * wingArea);
         float alpha = (cl - AircraftAerofoils.CamberLift) / AircraftAerofoils.LiftSlope;
         float cdWing = AircraftAerofoils.WingDrag(s.CLMax, s.ProfileDrag).Evaluate(alpha);
@@ -30,7 +36,6 @@ public static class AircraftSizing
         float aeroDrag = HalfRho * v * v * (cdWing * wingArea + 0.014f * tailArea);
         float bodyDrag = mass * s.GearUpDrag * v;
         float needed = 1.08f * (aeroDrag + bodyDrag) / s.ThrustAtCruise;
-        float brake = s.BrakeGrip * weight * s.WheelRadius;
         return s with { Mass = mass, ThrustPerEngine = needed / ThrustingEngines(s), BrakeTorque = brake };
     }
 

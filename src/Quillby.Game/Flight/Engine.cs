@@ -39,6 +39,23 @@ public class Engine : AircraftAttachment
     public AudioClip? EngineRunClip;
     public float PitchAtIdleRPM = 0.5f;
     public float PitchAtMaxRPM = 1.0f;
+    /// <summary>
+    /// Share of the thrust a rotor loses per m/s of climb (and gains per m/s of sink): the air it
+    /// draws through its disc. Zero for a propeller, whose thrust does not feel the climb.
+    /// </summary>
+    public float ThrustLossPerClimbSpeed;
+    /// <summary>
+    /// How far a rotor's lift leans back from the air crossing its disc, degrees per m/s (up to
+    /// <see cref="MaxFlapbackDegrees"/>): it slows a drift and turns the body away from it. Zero for a propeller.
+    /// </summary>
+    public float FlapbackDegreesPerSpeed;
+    public float MaxFlapbackDegrees = 30f;
+    /// <summary>
+    /// A rotor's ground cushion: the probe's lift factor over a square of twice this radius under the
+    /// engine, so the rotor lifts a little more within about its width of the ground. None for a propeller.
+    /// </summary>
+    public GroundEffect? GroundCushion;
+    public float GroundCushionRadius;
     public EngineState CurrentEngineState = EngineState.Off;
     public System.Numerics.Vector3 Thrust;
     public InputController ThrottleController = new();
@@ -178,6 +195,27 @@ public class Engine : AircraftAttachment
         return rpm > IdleRPM ? 1f : 0f;
     }
 
+    private System.Numerics.Vector3 LeanBack(System.Numerics.Vector3 thrust, System.Numerics.Vector3 velocity)
+    {
+        var axis = Transform.Forward;
+        var across = velocity - axis * System.Numerics.Vector3.Dot(velocity, axis);
+        float speed = across.Length();
+        if (speed < 0.0001f) return thrust;
+        float lean = MathF.Min(FlapbackDegreesPerSpeed * speed, MaxFlapbackDegrees) * (MathF.PI / 180f);
+        var direction = axis * MathF.Cos(lean) - across / speed * MathF.Sin(lean);
+        return direction * System.Numerics.Vector3.Dot(thrust, axis);
+    }
+
+    private float Cushion(GroundEffect probe)
+    {
+        var p = Transform.Position;
+        var root = Transform.Root;
+        var right = root.Right * GroundCushionRadius;
+        var ahead = root.Forward * GroundCushionRadius;
+        probe.GetGroundEffectCoefficients(p - right + ahead, p + right + ahead, p + right - ahead, p - right - ahead, out float lift, out _);
+        return lift;
+    }
+
     private void StopStartSound()
     {
         var start = EngineStart;
@@ -192,6 +230,10 @@ public class Engine : AircraftAttachment
         float knots = body.Velocity.Length() * KnotsPerMeterPerSecond;
         float percent = PercentageForceAppliedVSAirspeedKTS.Evaluate(knots);
         Thrust = Transform.Forward * (f * ForceAtMaxRPM) * (percent * 0.01f);
+        if (ThrustLossPerClimbSpeed != 0f)
+            Thrust *= Math.Clamp(1f - ThrustLossPerClimbSpeed * body.Velocity.Y, 0f, 2f);
+        if (FlapbackDegreesPerSpeed != 0f) Thrust = LeanBack(Thrust, body.Velocity);
+        if (GroundCushion != null) Thrust *= Cushion(GroundCushion);
         body.AddForceAtPosition(Thrust, Transform.Position);
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text;
 using Quillby.Game.Content;
 using Quillby.Game.Flight;
@@ -23,12 +24,17 @@ internal sealed record Performance(
     // Slowest speed holding height, knots.
     float StallKnots,
     // Braking distance at idle from just below the rotation speed, metres.
-    float StopDistance)
+    float StopDistance,
+    // A helicopter's hover throttle and its largest drift over half a minute hands off there, knots.
+    float HoverThrottle = float.NaN, float HoverDriftKnots = float.NaN)
 {
-    public const string Header = "Aircraft            Run m  Lift-off  Accel  Level kt  Cruise kt  Hands-off fpm  Roll °/s  Pitch °/s  Stall kt  Stop m";
+    public const string Header = "Aircraft            Run m  Lift-off  Accel  Level kt  Cruise kt  Hands-off fpm  Roll °/s  Pitch °/s  Stall kt  Stop m  Hover thr  Drift kt";
 
     public string Row =>
-        $"{Name,-18} {TakeOffRun,6:0} {LiftOffKnots,9:0} {TakeOffAcceleration,6:0.00} {LevelKnots,9:0} {CruiseKnots,10:0} {HandsOffFpm,14:0} {RollRate,9:0} {PitchRate,10:0} {StallKnots,9:0} {StopDistance,7:0}";
+        $"{Name,-18} {TakeOffRun,6:0} {LiftOffKnots,9:0} {F(TakeOffAcceleration, "0.00"),6} {LevelKnots,9:0} {F(CruiseKnots),10} {HandsOffFpm,14:0} {RollRate,9:0} {PitchRate,10:0} {F(StallKnots),9} {F(StopDistance),7} {F(HoverThrottle, "0.00"),10} {F(HoverDriftKnots, "0.0"),9}";
+
+    // What a type does not have (a helicopter's stall, an aeroplane's hover) shows as a dash.
+    private static string F(float v, string format = "0") => float.IsNaN(v) ? "-" : v.ToString(format, System.Globalization.CultureInfo.InvariantCulture);
 }
 
 /// <summary>
@@ -48,7 +54,7 @@ public sealed class PerformanceTests(ITestOutputHelper output)
     private sealed record ClassRange(string Class, float LevelMin, float LevelMax, float StallMin, float StallMax, float RunMin, float RunMax);
 
     private static readonly ClassRange LightSingle = new("light single", 100f, 140f, 38f, 50f, 150f, 350f);
-    private static readonly ClassRange Helicopter = new("helicopter", 120f, 160f, 30f, 45f, 0f, 150f);
+    private static readonly ClassRange Helicopter = new("helicopter", 120f, 160f, float.NaN, float.NaN, 0f, 1f);
     private static readonly ClassRange LightTwin = new("light twin", 180f, 210f, 60f, 75f, 350f, 600f);
     private static readonly ClassRange Jet = new("jet", 250f, 330f, 85f, 110f, 800f, 1800f);
     private static readonly ClassRange StrikeJet = new("strike jet", 320f, 380f, 95f, 120f, 900f, 1800f);
@@ -104,6 +110,7 @@ public sealed class PerformanceTests(ITestOutputHelper output)
 
     private static Performance Measure(int index, FlightTrace trace)
     {
+        if (AircraftCatalogue.Get(index).IsHelicopter) return MeasureHelicopter(index);
         var p = TestFlights.Prepare(index);
         var takeOff = TestFlights.FlyTakeOff(p, trace);
         float accel = p.Speed * p.Speed / (2f * MathF.Max(1f, takeOff.Distance));
@@ -168,6 +175,59 @@ public sealed class PerformanceTests(ITestOutputHelper output)
         return new Performance(p.Design.Name, takeOff.Distance, takeOff.Knots, accel, level, cruise, handsOff, roll, pitch, stall, stop);
     }
 
+    /// <summary>
+    /// A helicopter lifts straight up (no run), hovers hands off at its hover throttle, answers the
+    /// stick at the hover, and flies as fast as full throttle and the stick held forward take it.
+    /// It has no stall and stands still on its brake (see the helicopter tests).
+    /// </summary>
+    private static Performance MeasureHelicopter(int index)
+    {
+        var f = HelicopterFlight.OnThePracticeField(index);
+        var p = f.P;
+        var start = p.Position;
+        p.ReleaseStick();
+        p.Throttle(1f);
+        while (p.AnyWheelDown && p.Time < 30f) f.Step("lift");
+        float run = Vector2.Distance(new Vector2(start.X, start.Z), new Vector2(p.Position.X, p.Position.Z));
+        float liftOffKnots = p.Knots;
+        p.GrabStick();
+        f.ClimbToHover(TestHeight);
+
+        p.Throttle(f.Hover);
+        p.ReleaseStick();
+        float released = p.Time, fpm = 0f, drift = 0f;
+        while (!p.Crashed && p.Time < released + 30f)
+        {
+            f.Step("hover");
+            if (p.Time > released + 3f) { fpm = MathF.Max(fpm, MathF.Abs(f.Fpm)); drift = MathF.Max(drift, f.GroundKnots); }
+        }
+
+        // Full stick right, then full stick back, for a second each at the hover.
+        p.GrabStick();
+        float roll = Rate(f, 1f, 0f, () => p.RollRate);
+        f.Fly(s => HelicopterLaws.TakeOff(s, TestHeight, f.Hover), 20f, "settle");
+        float pitch = Rate(f, 0f, -1f, () => p.PitchRate);
+        f.Fly(s => HelicopterLaws.TakeOff(s, TestHeight, f.Hover), 20f, "settle");
+
+        p.Throttle(1f);
+        p.Stick(0f, 1f);
+        for (float t = 0f; t < 90f && !p.Crashed; t += Autopilot.Dt) f.Step("fast");
+        Assert.False(p.Crashed, $"crash at full speed\n{f.Tail}");
+        return new Performance(p.Design.Name, run, liftOffKnots, float.NaN, p.Knots, float.NaN, fpm, roll, pitch, float.NaN, float.NaN, f.Hover, drift);
+    }
+
+    private static float Rate(HelicopterFlight f, float right, float forward, Func<float> rate)
+    {
+        float best = 0f;
+        for (float t = 0f; t < 1f; t += Autopilot.Dt)
+        {
+            f.P.Stick(right, forward);
+            f.Step("rate");
+            best = MathF.Max(best, rate());
+        }
+        return best;
+    }
+
     // A rejected take-off: full throttle to just below the rotation speed, then idle and the brake.
     private static float MeasureStop(int index, FlightTrace trace)
     {
@@ -209,6 +269,14 @@ public sealed class PerformanceTests(ITestOutputHelper output)
         output.WriteLine(Performance.Header);
         output.WriteLine(m.Row);
         Assert.InRange(m.LevelKnots, c.LevelMin, c.LevelMax);
+        if (s.IsHelicopter)
+        {
+            // Straight up from the runway, and hands off at the hover throttle it holds height and spot.
+            Assert.InRange(m.TakeOffRun, c.RunMin, c.RunMax);
+            Assert.True(m.HandsOffFpm <= 200f, $"hands off at the hover throttle it holds height within 200 ft/min ({m.HandsOffFpm:0})");
+            Assert.True(m.HoverDriftKnots < 5f, $"hands off at the hover throttle it drifts under 5 kt ({m.HoverDriftKnots:0.0})");
+            return;
+        }
         Assert.InRange(m.StallKnots, c.StallMin, c.StallMax);
         Assert.InRange(m.TakeOffRun, c.RunMin, c.RunMax);
         Assert.True(m.LiftOffKnots > m.StallKnots, "lifts off above the stall");
