@@ -96,30 +96,61 @@ internal sealed partial class Pilot
     /// <summary>How the flight went: the touchdown's sink and speed, for the record.</summary>
     public float TouchdownFpm = float.NaN, TouchdownKnots = float.NaN, TouchdownAt = float.NaN;
 
-    private float _pressUntil, _nextPress, _nextThrottle;
-    /// <summary>The pull the novice holds through the rotation (negative back); zero lets go and the auto-level acts.</summary>
+    private float _nextThrottle;
+    // Each stick axis has its own press: when it ends and when the next may begin.
+    private Vector2 _pressUntil, _nextPress;
+    /// <summary>The pitch the novice holds on the stick (negative back), the knob kept near it; zero lets go and the auto-level acts.</summary>
     private float _holdBack;
 
-    /// <summary>A short press of the stick keys, unless one is under way or the last was too recent.</summary>
-    private bool Press(float right, float up, float seconds, float gap)
+    /// <summary>A short press of the sideways keys (A or D), unless one is under way or the last was too recent.</summary>
+    private void PressSideways(float right, float seconds, float gap)
     {
-        if (Time < _nextPress) return false;
-        _keys = new Vector2(MathF.Sign(right), MathF.Sign(up));
-        _pressUntil = Time + seconds;
-        _nextPress = Time + seconds + gap;
-        return true;
+        if (Time < _nextPress.X) return;
+        _keys.X = MathF.Sign(right);
+        _pressUntil.X = Time + seconds;
+        _nextPress.X = Time + seconds + gap;
+    }
+
+    /// <summary>A short press of the pitch keys (W pushes, S pulls), unless one is under way or the last was too recent.</summary>
+    private void PressPitch(float up, float seconds, float gap)
+    {
+        if (Time < _nextPress.Y) return;
+        _keys.Y = MathF.Sign(up);
+        _pressUntil.Y = Time + seconds;
+        _nextPress.Y = Time + seconds + gap;
     }
 
     /// <summary>
-    /// The keys for this step: a press while it lasts; through the rotation the pull key tapped on and
-    /// off so that the knob (which the novice watches move) stays near the pull meant; else none, and
-    /// the auto-level puts the aircraft level again.
+    /// The keys for this step: each press while it lasts; through the rotation the pull key tapped on
+    /// and off so that the knob (which the novice watches move) stays near the pull meant; else none,
+    /// and the auto-level puts the aircraft level again.
     /// </summary>
     private void HandsOnKeys()
     {
-        if (Time < _pressUntil) return;
-        _keys = Vector2.Zero;
-        if (_holdBack < 0f && _ramp.Value.Y > _holdBack) _keys.Y = -1f;
+        if (Time >= _pressUntil.X) _keys.X = 0f;
+        if (Time < _pressUntil.Y) return;
+        float v = _ramp.Value.Y;
+        _keys.Y = _holdBack < 0f ? (v > _holdBack ? -1f : 0f) : _holdBack > 0f ? (v < _holdBack ? 1f : 0f) : 0f;
+    }
+
+    private float _trimBack, _nextAdjust;
+
+    /// <summary>
+    /// Every fifth of a second, the pull held for a climb rate: a little more for each foot per minute
+    /// short, and a pull that builds up while the climb stays short. The faster the aircraft, the
+    /// smaller the corrections; near the ground the nose is never pushed.
+    /// </summary>
+    private void HoldClimb(Seen s, float fpm, float refKnots, bool low)
+    {
+        if (Time < _nextAdjust) return;
+        _nextAdjust = Time + 0.2f;
+        float q = Math.Clamp(refKnots / MathF.Max(s.Knots, 1f), 0.4f, 1.5f);
+        q *= q;
+        float err = fpm - s.Fpm;
+        _trimBack = Math.Clamp(_trimBack - 0.00002f * q * err, -0.5f, 0.1f);
+        _holdBack = Math.Clamp(_trimBack - 0.00012f * q * err, -0.5f, low ? -0.02f : 0.1f);
+        // A stick at rest would be let go: the novice keeps a touch on it.
+        if (MathF.Abs(_holdBack) < 0.02f) _holdBack = -0.02f;
     }
 
     /// <summary>Now and then a touch of the throttle keys toward a setting it sees on the slider.</summary>
@@ -182,14 +213,14 @@ internal sealed partial class Pilot
                 case "rotate":
                     // Firm but not full back pressure: a full pull strikes the tail.
                     _holdBack = -0.4f;
-                    if (!onGround && s.Fpm > 200f) { phase = "climb"; _holdBack = 0f; }
+                    if (!onGround && s.Fpm > 200f) { phase = "climb"; _trimBack = -0.2f; }
                     break;
                 case "climb":
                     ThrottleToward(1f);
-                    Navigate(s);
-                    if (s.Fpm < 500f && s.Knots > 1.3f * stall) Press(0f, -1f, 0.2f, 1.3f);
-                    if (s.Feet >= cruiseFeet) phase = "cruise";
-                    if (Descend(s, destination)) phase = "approach";
+                    if (s.Feet - field > 150f) Navigate(s);
+                    HoldClimb(s, s.Knots < 1.3f * stall ? 0f : 1000f, 1.45f * stall, s.Feet - field < 150f);
+                    if (s.Feet >= cruiseFeet) { phase = "cruise"; _holdBack = 0f; }
+                    if (Descend(s, destination)) { phase = "approach"; _holdBack = 0f; }
                     break;
                 case "cruise":
                     Navigate(s);
@@ -203,7 +234,8 @@ internal sealed partial class Pilot
                     break;
                 case "flare":
                     ThrottleToward(0f);
-                    if (s.Fpm < -350f) Press(0f, -1f, 0.15f, 0.6f);
+                    Navigate(s, 2f);
+                    if (s.Fpm < -350f) PressPitch(-1f, 0.15f, 0.6f);
                     break;
                 case "stop":
                     ThrottleToward(0f);
@@ -216,9 +248,12 @@ internal sealed partial class Pilot
         Keys(0f, 0f);
     }
 
-    /// <summary>Whether the arrow's destination is near enough to start down: about twenty-five times the height to lose.</summary>
+    /// <summary>Whether the descent begins: the slope to the runway is met from below (in the tutorial, once the throttle is asked closed).</summary>
     private bool Descend(Seen s, float fieldFeet) => _guide is not { tutorial_step: < 5 } && !float.IsNaN(s.ToGo)
-        && s.ToGo < 3000f + (s.Feet - fieldFeet) * 0.3048f * 25f;
+        && (s.Feet - fieldFeet) * 0.3048f >= SlopeHeight(s.ToGo) - 10f;
+
+    /// <summary>The height wanted on the way down: a 5 % slope to a point 700 m short of the stop box, to meet the runway well before it.</summary>
+    private static float SlopeHeight(float toGo) => MathF.Max(0f, (toGo - 700f) * 0.05f);
 
     /// <summary>A press toward the arrow now and then; the auto-level puts the wings back between.</summary>
     private void Navigate(Seen s, float tolerance = 6f)
@@ -227,10 +262,10 @@ internal sealed partial class Pilot
         if (_guide is { tutorial_step: 4 } && tutorial.tutorial_instruction >= 1 && MathF.Abs(s.Arrow) > 90f)
         {
             // The caption says turn back: to the right until the arrow is ahead.
-            Press(1f, 0f, 1f, 1.2f);
+            PressSideways(1f, 1f, 1.2f);
             return;
         }
-        if (MathF.Abs(s.Arrow) > tolerance) Press(MathF.Sign(s.Arrow), 0f, Math.Clamp(MathF.Abs(s.Arrow) / 40f, 0.2f, 1f), 1.2f);
+        if (MathF.Abs(s.Arrow) > tolerance) PressSideways(MathF.Sign(s.Arrow), Math.Clamp(MathF.Abs(s.Arrow) / 30f, 0.25f, 1.2f), 1f);
     }
 
     /// <summary>Down a slope toward the distance to go, level and hands off: the throttle for the height, never too slow.</summary>
@@ -238,9 +273,10 @@ internal sealed partial class Pilot
     {
         Navigate(s, 3f);
         float above = (s.Feet - fieldFeet) * 0.3048f;
-        // Aim to meet the runway well before the stop box: a 5 % slope to a point 700 m short of it.
-        float want = MathF.Max(0f, (s.ToGo - 700f) * 0.05f);
-        float sinkWanted = -Math.Clamp((above - want) * 4f + 300f, 150f, 1000f);
+        float want = SlopeHeight(s.ToGo);
+        // Below the slope the novice climbs back up to it; above it, it sinks faster.
+        float sinkWanted = -Math.Clamp((above - want) * 4f + 300f, -500f, 1000f);
+        if (above < want - 25f && s.Fpm < 300f && s.Knots > 1.3f * stall) PressPitch(-1f, 0.2f, 1.3f);
         if (s.Knots < 1.2f * stall || s.Fpm < sinkWanted - 150f) NudgeThrottle(1);
         else if (s.Fpm > sinkWanted + 150f && s.Knots > 1.3f * stall) NudgeThrottle(-1);
         else NudgeThrottle(0);
@@ -254,13 +290,13 @@ internal sealed partial class Pilot
         {
             case 2 when !MainsDown:
                 // Asked for the pull once airborne already: a firm tap.
-                Press(0f, -1f, 0.35f, 1f);
+                PressPitch(-1f, 0.35f, 1f);
                 return true;
             case 5:
                 ThrottleKey(-1);
                 return true;
             case 6:
-                Press(0f, 1f, 0.2f, 1f);
+                PressPitch(1f, 0.2f, 1f);
                 return true;
         }
         return false;
