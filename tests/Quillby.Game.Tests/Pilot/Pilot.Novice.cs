@@ -185,6 +185,7 @@ internal sealed partial class Pilot
         float stall = Design.StallKnots;
         float field = plan.Start.Threshold.Y * 3.2808399f;
         float destination = plan.Landing.Threshold.Y * 3.2808399f;
+        _fieldFeet = MathF.Max(field, destination);
         float cruiseFeet = MathF.Max(field, destination) + 700f;
         float until = Time + 900f;
         string phase = "roll";
@@ -255,18 +256,39 @@ internal sealed partial class Pilot
     /// <summary>The height wanted on the way down: a 5 % slope to a point 700 m short of the stop box, to meet the runway well before it.</summary>
     private static float SlopeHeight(float toGo) => MathF.Max(0f, (toGo - 700f) * 0.05f);
 
-    /// <summary>A press toward the arrow now and then; the auto-level puts the wings back between.</summary>
+    private float _arrowLast, _arrowRate, _nextArrowLook;
+
+    /// <summary>
+    /// The sideways key held toward where the arrow will point in two seconds (it watches the arrow
+    /// swing), let go once that is ahead: the auto-level then puts the wings back.
+    /// </summary>
     private void Navigate(Seen s, float tolerance = 6f)
     {
-        if (_guide is { tutorial_step: 3 }) return;
-        if (_guide is { tutorial_step: 4 } && tutorial.tutorial_instruction >= 1 && MathF.Abs(s.Arrow) > 90f)
+        if (Time >= _nextArrowLook)
         {
-            // The caption says turn back: to the right until the arrow is ahead.
-            PressSideways(1f, 1f, 1.2f);
-            return;
+            _arrowRate = Wrap(s.Arrow - _arrowLast) / 0.5f;
+            _arrowLast = s.Arrow;
+            _nextArrowLook = Time + 0.5f;
         }
-        if (MathF.Abs(s.Arrow) > tolerance) PressSideways(MathF.Sign(s.Arrow), Math.Clamp(MathF.Abs(s.Arrow) / 30f, 0.25f, 1.2f), 1f);
+        if (_guide is { tutorial_step: 3 }) return;
+        float lead = s.Arrow + 2f * _arrowRate;
+        // The caption says turn back: to the right until the arrow is ahead.
+        if (_guide is { tutorial_step: 4 } && tutorial.tutorial_instruction >= 1 && MathF.Abs(s.Arrow) > 90f) lead = 180f;
+        if (MathF.Abs(lead) <= tolerance) { _heldSince = float.NaN; return; }
+        // Never held for long: a long press banks the aircraft steeply; a pause lets the auto-level act.
+        if (float.IsNaN(_heldSince)) _heldSince = Time;
+        if (Time - _heldSince > HoldLimit(s)) { _nextPress.X = Time + 1f; _heldSince = float.NaN; }
+        if (Time < _nextPress.X) return;
+        _keys.X = MathF.Sign(lead);
+        _pressUntil.X = Time + 0.1f;
     }
+
+    private float _heldSince = float.NaN;
+
+    /// <summary>How long the novice dares hold a sideways key: short presses near the ground, longer high up.</summary>
+    private float HoldLimit(Seen s) => (s.Feet - _fieldFeet) < 500f ? 0.8f : 2.5f;
+
+    private float _fieldFeet;
 
     /// <summary>Down a slope toward the distance to go, level and hands off: the throttle for the height, never too slow.</summary>
     private void Approach(Seen s, float fieldFeet, float stall)
