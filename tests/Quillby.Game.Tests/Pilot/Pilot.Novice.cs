@@ -276,9 +276,9 @@ internal sealed partial class Pilot
         if (_guide is { tutorial_step: 4 } && tutorial.tutorial_instruction >= 1 && MathF.Abs(s.Arrow) > 90f) lead = 180f;
         if (MathF.Abs(lead) <= tolerance) { _heldSince = float.NaN; return; }
         // Never held for long: a long press banks the aircraft steeply; a pause lets the auto-level act.
-        if (float.IsNaN(_heldSince)) _heldSince = Time;
-        if (Time - _heldSince > HoldLimit(s)) { _nextPress.X = Time + 1f; _heldSince = float.NaN; }
         if (Time < _nextPress.X) return;
+        if (float.IsNaN(_heldSince)) _heldSince = Time;
+        if (Time - _heldSince > HoldLimit(s)) { _nextPress.X = Time + 1f; _heldSince = float.NaN; return; }
         _keys.X = MathF.Sign(lead);
         _pressUntil.X = Time + 0.1f;
     }
@@ -286,7 +286,7 @@ internal sealed partial class Pilot
     private float _heldSince = float.NaN;
 
     /// <summary>How long the novice dares hold a sideways key: short presses near the ground, longer high up.</summary>
-    private float HoldLimit(Seen s) => (s.Feet - _fieldFeet) < 500f ? 0.8f : 2.5f;
+    private float HoldLimit(Seen s) => (s.Feet - _fieldFeet) < 300f ? 0.8f : 2.5f;
 
     private float _fieldFeet;
 
