@@ -93,8 +93,8 @@ internal sealed partial class Pilot
     /// <summary>The tutorial's caption steps the novice has done (it does what the guide shows).</summary>
     private tutorial? _guide;
 
-    /// <summary>How the flight went: the touchdown's sink and speed, for the record.</summary>
-    public float TouchdownFpm = float.NaN, TouchdownKnots = float.NaN, TouchdownAt = float.NaN;
+    /// <summary>How the flight went: the touchdown's sink, speed and place, for the record (the novice never reads them).</summary>
+    public float TouchdownFpm = float.NaN, TouchdownKnots = float.NaN, TouchdownAt = float.NaN, TouchdownOffLine = float.NaN, TouchdownPastBox = float.NaN;
 
     private float _nextThrottle;
     // Each stick axis has its own press: when it ends and when the next may begin.
@@ -193,13 +193,17 @@ internal sealed partial class Pilot
         while (Time < until && !MainController.FinalGameCompleteMission)
         {
             HandsOnKeys();
+            // The sink the wheels meet the ground with: the last step's, before the tyres take it.
+            float sinking = -ClimbRate * 196.85039f;
             Step(phase);
             var s = Late;
             bool onGround = MainsDown;
             if (!wasDown && onGround && phase is "approach" or "flare")
             {
                 phase = "stop";
-                TouchdownFpm = -ClimbRate * 196.85f; TouchdownKnots = Knots; TouchdownAt = Time;
+                TouchdownFpm = sinking; TouchdownKnots = Knots; TouchdownAt = Time;
+                TouchdownOffLine = MathF.Abs(OffRight(plan.StopSpot, plan.Landing.HeadingDegrees));
+                TouchdownPastBox = Vector3.Dot(Position - plan.StopSpot, plan.Landing.Direction);
                 Trace.Log(this, "touch", true);
             }
             wasDown = onGround;
@@ -295,10 +299,12 @@ internal sealed partial class Pilot
     {
         Navigate(s, 3f);
         float above = (s.Feet - fieldFeet) * 0.3048f;
-        float want = SlopeHeight(s.ToGo);
-        // Below the slope the novice climbs back up to it; above it, it sinks faster.
+        // With the arrow pointing back the box is behind: down at once onto what is left of the runway.
+        float want = MathF.Abs(s.Arrow) > 90f ? 0f : SlopeHeight(s.ToGo);
+        // Below the slope the novice climbs back up to it; above it, it sinks faster, nudging the nose down.
         float sinkWanted = -Math.Clamp((above - want) * 4f + 300f, -500f, 1000f);
         if (above < want - 25f && s.Fpm < 300f && s.Knots > 1.3f * stall) PressPitch(-1f, 0.2f, 1.3f);
+        else if (above > want + 30f && above > 15f && s.Fpm > -900f) PressPitch(1f, 0.15f, 1.5f);
         if (s.Knots < 1.2f * stall || s.Fpm < sinkWanted - 150f) NudgeThrottle(1);
         else if (s.Fpm > sinkWanted + 150f && s.Knots > 1.3f * stall) NudgeThrottle(-1);
         else NudgeThrottle(0);
