@@ -26,6 +26,9 @@ internal sealed partial class Pilot
     /// </summary>
     public void Land(RunwayEnd landing)
     {
+        bool landed = false;
+        LandAsRotorcraft(landing, ref landed);
+        if (landed) return;
         // A pilot lands over the open end of the runway when the other has high ground on its approach
         // (Southfield 27, where missions 2 and 5 land, has a 340 m hill 3 km out on its centre line).
         if (!ApproachClear(landing))
@@ -73,6 +76,9 @@ internal sealed partial class Pilot
         Xunit.Assert.True(MainsDown, $"touched down\n{Trace}");
         Taxi(landing);
     }
+
+    /// <summary>A seam for the rotorcraft: a file of the pilot's that flies helicopters sets down on the stop box here and sets <paramref name="landed"/>.</summary>
+    partial void LandAsRotorcraft(RunwayEnd landing, ref bool landed);
 
     /// <summary>Down the glide path to an aim point on a runway, the flare and the touchdown on the main wheels.</summary>
     public void Glide(Vector3 aim, float heading, float elevation, float approach, Func<bool>? watch = null)

@@ -13,6 +13,9 @@ internal sealed partial class Pilot
     /// <summary>Full throttle, keep straight along a line, rotate, and climb away until the wheels leave the runway.</summary>
     public TakeOffRun TakeOff(Vector3 line, float heading)
     {
+        TakeOffRun? lifted = null;
+        TakeOffAsRotorcraft(line, heading, ref lifted);
+        if (lifted != null) return lifted;
         float rotate = BookStall * 1.15f;
         var from = Position;
         float started = Time;
@@ -45,4 +48,7 @@ internal sealed partial class Pilot
         Xunit.Assert.Fail($"{Design.Name} did not leave the ground (crash: {Crash.First})\n{Trace}");
         return null!;
     }
+
+    /// <summary>A seam for the rotorcraft: a file of the pilot's that flies helicopters lifts off here and sets <paramref name="lifted"/>.</summary>
+    partial void TakeOffAsRotorcraft(Vector3 line, float heading, ref TakeOffRun? lifted);
 }
