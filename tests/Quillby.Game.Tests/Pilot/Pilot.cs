@@ -78,9 +78,9 @@ internal sealed partial class Pilot
     public MissionFixture F => _fixture ?? throw new InvalidOperationException("not a mission flight");
 
     /// <summary>Boots the practice field, grabs the stick and starts the engine.</summary>
-    public static Pilot OnPracticeField(int index, FlightTrace? trace = null)
+    public static Pilot OnPracticeField(int index, FlightTrace? trace = null, bool novice = false)
     {
-        var p = new Pilot(TestFlightSceneTests.Boot(index), index);
+        var p = new Pilot(TestFlightSceneTests.Boot(index), index) { Novice = novice };
         if (trace != null) p.Trace = trace;
         p.TakeSeat();
         return p;
