@@ -67,4 +67,17 @@ public sealed class NoviceHandsTests
         Assert.Equal(knots[knots.Count - late], p.Late.Knots, 2);
         Assert.True(p.Late.Knots < hud.GetAirspeedKnots() - 0.05f, "not the speed of now");
     }
+
+    [Fact]
+    public void Held_on_its_brake_key_the_aircraft_stands_at_full_throttle()
+    {
+        var p = Novice();
+        p.Brake(true);
+        p.ThrottleKey(1);
+        Run(p, 6f);
+        Assert.True(p.Braking, "the brake key is held");
+        var from = p.Position;
+        Run(p, 10f);
+        Assert.True(System.Numerics.Vector3.Distance(from, p.Position) < 0.1f, $"creeps {System.Numerics.Vector3.Distance(from, p.Position):0.00} m on the brake");
+    }
 }
