@@ -13,7 +13,9 @@ namespace Quillby.Game.Tests.Flight;
 /// The novice: keys only (the stick through the keyboard's ramp, the throttle slider moved at the
 /// desktop's key rate, the buttons by their keys), acting on what it saw a reaction time ago, and
 /// seeing only the HUD (airspeed, altitude, climb rate, distance to go) and the guide arrow's
-/// direction. It flies as a new player does: short presses, and the auto-level between them.
+/// direction (and the handbook's stall speed, the airfields' elevations on the chart, the tutorial's
+/// captions, the feel of the wheels on the ground). It flies as a new player does: a pull held for
+/// the climb, short presses toward the arrow, and the auto-level between them.
 /// </summary>
 internal sealed partial class Pilot
 {
@@ -90,7 +92,7 @@ internal sealed partial class Pilot
 
     // ---- what a new player does ----
 
-    /// <summary>The tutorial's caption steps the novice has done (it does what the guide shows).</summary>
+    /// <summary>The tutorial's guide, whose captions the novice follows as they show.</summary>
     private tutorial? _guide;
 
     /// <summary>How the flight went: the touchdown's sink, speed and place, for the record (the novice never reads them).</summary>
@@ -101,15 +103,6 @@ internal sealed partial class Pilot
     private Vector2 _pressUntil, _nextPress;
     /// <summary>The pitch the novice holds on the stick (negative back), the knob kept near it; zero lets go and the auto-level acts.</summary>
     private float _holdBack;
-
-    /// <summary>A short press of the sideways keys (A or D), unless one is under way or the last was too recent.</summary>
-    private void PressSideways(float right, float seconds, float gap)
-    {
-        if (Time < _nextPress.X) return;
-        _keys.X = MathF.Sign(right);
-        _pressUntil.X = Time + seconds;
-        _nextPress.X = Time + seconds + gap;
-    }
 
     /// <summary>A short press of the pitch keys (W pushes, S pulls), unless one is under way or the last was too recent.</summary>
     private void PressPitch(float up, float seconds, float gap)
@@ -170,9 +163,9 @@ internal sealed partial class Pilot
 
     /// <summary>
     /// A whole flight by keys: the engine is running; throttle up, a held pull at the rotation speed,
-    /// a climb by short pulls, the guide arrow followed by short presses, the descent on the distance
-    /// to go by the throttle, the landing and the brake. Between presses the stick is let go and the
-    /// auto-level holds the aircraft level. In the tutorial the novice also does what each caption asks.
+    /// a climb on a held pull, the guide arrow followed by presses, the descent toward the distance to
+    /// go by the throttle, the landing and the brake. Level and on the way down the stick is let go and
+    /// the auto-level holds the aircraft level. In the tutorial the novice also does what each caption asks.
     /// </summary>
     public void FlyAsNovice(MissionPlan plan, bool tutorialFlight)
     {
@@ -207,7 +200,7 @@ internal sealed partial class Pilot
                 Trace.Log(this, "touch", true);
             }
             wasDown = onGround;
-            if (Caption(s)) continue;
+            if (Caption()) continue;
 
             switch (phase)
             {
@@ -311,7 +304,7 @@ internal sealed partial class Pilot
     }
 
     /// <summary>The tutorial's captions: the throttle closed and the nose pushed when asked. True while a caption is being done.</summary>
-    private bool Caption(Seen s)
+    private bool Caption()
     {
         if (_guide == null || _guide.is_play_tutorial) return false;
         switch (_guide.tutorial_step)
