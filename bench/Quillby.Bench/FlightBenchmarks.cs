@@ -173,8 +173,8 @@ public class FlightBenchmarks
         }
 
         // A gentle banked turn at constant height, so the flight circles over the field however long
-        // it lasts: the soak's own stick law, at this scene's bank and frame time.
+        // it lasts: the soak's turn law, at this scene's bank and frame time.
         private void Autopilot() =>
-            Touch.SetVirtualStick(0, SceneSoak.BankedTurnStick(Example.Transform, Body, CruiseAltitudeAt, TurnBank, FrameTime, ref _trim));
+            Touch.SetVirtualStick(0, Quillby.Game.Tests.Flight.BankedTurn.Stick(Example.Transform, Body, CruiseAltitudeAt, TurnBank, FrameTime, ref _trim));
     }
 }

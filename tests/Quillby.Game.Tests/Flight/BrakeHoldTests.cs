@@ -25,24 +25,22 @@ public sealed class BrakeHoldTests(ITestOutputHelper output)
     [MemberData(nameof(Cases))]
     public void Stands_still_on_the_brake(int index, float throttle)
     {
-        var p = TestFlights.Prepare(index);
         var trace = new FlightTrace();
+        var p = Pilot.OnPracticeField(index, trace);
         p.Brake(true);
         p.Throttle(throttle);
         // Let the engine spool up to the setting and the aircraft settle on its wheels.
-        for (float t = 0f; t < 6f; t += Autopilot.Dt)
+        for (float t = 0f; t < 6f; t += Pilot.Dt)
         {
-            p.Step();
+            p.Step("spool");
             p.Brake(true);
-            trace.Log(p, "spool");
         }
         var from = p.Position;
         float fastest = 0f;
-        for (float t = 0f; t < 10f; t += Autopilot.Dt)
+        for (float t = 0f; t < 10f; t += Pilot.Dt)
         {
-            p.Step();
+            p.Step("hold");
             p.Brake(true);
-            trace.Log(p, "hold");
             fastest = MathF.Max(fastest, p.Speed);
         }
         float moved = System.Numerics.Vector3.Distance(from, p.Position);

@@ -28,7 +28,7 @@ public sealed class CircuitTests(ITestOutputHelper output)
 
     private readonly FlightTrace _trace = new();
 
-    private void Log(Autopilot p, string phase, bool force = false) => _trace.Log(p, phase, force);
+    private void Log(Pilot p, string phase, bool force = false) => _trace.Log(p, phase, force);
 
     /// <summary>Set to see the whole flight in the test output even when it goes well.</summary>
     private static readonly bool TraceEveryFlight = false;
@@ -42,7 +42,7 @@ public sealed class CircuitTests(ITestOutputHelper output)
         _trace.Clear();
     }
 
-    private static Autopilot Prepare(int index) => TestFlights.Prepare(index);
+    private Pilot Prepare(int index) => Pilot.OnPracticeField(index, _trace);
 
     [Theory]
     [MemberData(nameof(Indices))]
@@ -52,8 +52,8 @@ public sealed class CircuitTests(ITestOutputHelper output)
         var gear = p.Root.GetComponent<LandingGear>()!;
         try
         {
-            var takeOff = TestFlights.FlyTakeOff(p, _trace);
-            TestFlights.Climb(p, _trace, CircuitHeight, 0f, 0f, gearUp: true);
+            var takeOff = p.TakeOff(Vector3.Zero, 0f);
+            p.Climb(CircuitHeight, Vector3.Zero, 0f);
             Assert.False(p.Crashed, "crash in the climb");
             Assert.True(p.Height > CircuitHeight - 5f, "climbs to circuit height");
             Assert.False(gear.GearDown);
@@ -69,8 +69,7 @@ public sealed class CircuitTests(ITestOutputHelper output)
             float until = p.Time + 400f;
             while (!p.Crashed && p.Position.Z < turnAt && p.Time < until)
             {
-                p.Step();
-                Log(p, "out");
+                p.Step("out");
                 p.HoldSpeed(cruise);
                 p.Attitude(p.PitchFor(p.HoldHeight(CircuitHeight)), p.TrackBank(-2f * turnRadius, 0f));
             }
@@ -80,9 +79,8 @@ public sealed class CircuitTests(ITestOutputHelper output)
             until = p.Time + 200f;
             while (!p.Crashed && turned < 170f && p.Time < until)
             {
-                p.Step();
-                Log(p, "turn");
-                turned += Autopilot.Wrap(p.Heading - last);
+                p.Step("turn");
+                turned += Pilot.Wrap(p.Heading - last);
                 last = p.Heading;
                 p.HoldSpeed(cruise);
                 p.Attitude(p.PitchFor(p.HoldHeight(CircuitHeight)), 25f);
@@ -96,8 +94,7 @@ public sealed class CircuitTests(ITestOutputHelper output)
             until = p.Time + 400f;
             while (!p.Crashed && p.Position.Z - AimZ > glide && p.Time < until)
             {
-                p.Step();
-                Log(p, "back");
+                p.Step("back");
                 float toGo = p.Position.Z - AimZ - glide;
                 p.HoldSpeed(toGo < 1500f ? approach : cruise);
                 p.Attitude(p.PitchFor(p.HoldHeight(CircuitHeight)), p.TrackBank(0f, 180f));
@@ -108,29 +105,7 @@ public sealed class CircuitTests(ITestOutputHelper output)
             // The glide to the aim point, a flare and the touchdown.
             var horn = p.Host.Find("WingRight")!.GetComponent<StallWarner>()!;
             bool hornOnFinal = false;
-            bool flare = false;
-            until = p.Time + 200f;
-            while (!p.Crashed && !p.MainsDown && p.Time < until)
-            {
-                p.Step();
-                Log(p, flare ? "flare" : "glide");
-                if (!flare && horn.StallWarnerSource is { IsPlaying: true }) hornOnFinal = true;
-                float wheels = p.WheelHeight;
-                float path = p.Design.RideHeight + (p.Position.Z - AimZ) * MathF.Tan(GlideDegrees * MathF.PI / 180f);
-                if (wheels < p.FlareHeight) flare = true;
-                float vs;
-                if (!flare)
-                {
-                    vs = -p.Speed * MathF.Sin(GlideDegrees * MathF.PI / 180f) + (path - p.Height) * 0.3f;
-                    p.HoldSpeed(approach);
-                }
-                else
-                {
-                    vs = -(0.4f + wheels * 0.35f);
-                    p.Throttle(0f);
-                }
-                p.Attitude(p.PitchFor(vs, maxPitch: 14f), p.TrackBank(0f, 180f, maxBank: flare ? 5f : 15f));
-            }
+            p.Glide(new Vector3(0f, 0f, AimZ), 180f, 0f, approach, () => hornOnFinal = horn.StallWarnerSource is { IsPlaying: true });
             Log(p, "touch", true);
             Assert.False(p.Crashed, "crash before touchdown");
             Assert.False(hornOnFinal, "no stall horn on the approach");
@@ -143,19 +118,18 @@ public sealed class CircuitTests(ITestOutputHelper output)
             until = p.Time + 120f;
             while (!p.Crashed && p.Time < until && stopped < 2f)
             {
-                p.Step();
-                Log(p, "rollout");
-                hold = MathF.Max(0f, hold - 2f * Autopilot.Dt);
+                p.Step("rollout");
+                hold = MathF.Max(0f, hold - 2f * Pilot.Dt);
                 if (p.AllWheelsDown)
                 {
                     // A tail wheel stays down with the stick held back; a nose wheel needs no help.
                     if (p.Design.Gear == GearLayout.TailWheel) p.Attitude(0f, 0f);
                     p.Stick(p.SteerInput(0f, 180f), p.Design.Gear == GearLayout.TailWheel ? p.StickForward : 0f);
-                    onGround += Autopilot.Dt;
+                    onGround += Pilot.Dt;
                     if (onGround > 0.5f) p.Brake(true);
                 }
                 else p.Attitude(hold, 0f, 0.5f);
-                stopped = p.Speed < 0.3f ? stopped + Autopilot.Dt : 0f;
+                stopped = p.Speed < 0.3f ? stopped + Pilot.Dt : 0f;
             }
             Log(p, "stopped", true);
             p.Brake(false);
@@ -192,7 +166,7 @@ public sealed class CircuitTests(ITestOutputHelper output)
         p.Root.Transform.Position += new Vector3(0f, 3f, 0f);
         p.Body.Velocity = Vector3.Zero;
         p.TapButton(FlightTouch.GearZone);
-        p.Host.RunSeconds(2f, Autopilot.Dt);
+        p.Host.RunSeconds(2f, Pilot.Dt);
         Assert.True(p.Crashed, "the body rests on the ground with the gear up");
         Assert.Equal("Terrain", p.Crash.First);
     }
@@ -205,21 +179,21 @@ public sealed class CircuitTests(ITestOutputHelper output)
     private (float Level, float Stall) MeasureSpeeds(int index)
     {
         var p = Prepare(index);
-        TestFlights.FlyTakeOff(p, _trace);
+        p.TakeOff(Vector3.Zero, 0f);
         const float height = 150f;
-        TestFlights.Climb(p, _trace, height, 0f, 0f, gearUp: true);
+        p.Climb(height, Vector3.Zero, 0f);
         Assert.False(p.Crashed, "crash in the climb");
-        float level = TestFlights.SettleLevel(p, _trace, height, 1f, "level", 180f);
+        float level = p.SettleLevel(height, 1f, "level", 180f);
         Assert.False(p.Crashed, "crash at full throttle");
         Log(p, "top", true);
-        var (stall, hornAt) = TestFlights.SlowToStall(p, _trace);
+        var (stall, hornAt) = p.SlowToStall();
         output.WriteLine($"stall horn from {hornAt:0} kt");
         Assert.True(hornAt >= stall, $"the stall horn sounds before the stall ({hornAt:0} kt, stall {stall:0} kt)");
         Assert.False(float.IsNaN(stall), "the aircraft stalls at idle");
         return (level, stall);
     }
 
-    private void Record(int index, AircraftDesign s, TestFlights.TakeOff takeOff, float level, float stall)
+    private void Record(int index, AircraftDesign s, Pilot.TakeOffRun takeOff, float level, float stall)
     {
         string row = $"{s.Name,-18} {takeOff.Distance,10:0} {takeOff.Knots,10:0} {level,10:0} {stall,10:0}";
         output.WriteLine(row);

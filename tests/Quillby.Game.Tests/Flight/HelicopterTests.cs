@@ -16,7 +16,7 @@ internal sealed class HelicopterFlight
     public const float FeetPerMinute = 196.85039f;
     public const float Knots = 1.9438444f;
 
-    public readonly Autopilot P;
+    public readonly Pilot P;
     public readonly float GroundY;
     public readonly FlightTrace Trace = new();
     /// <summary>False in a mission scene, whose destination is a trigger volume too: there the mission's outcome says what was a crash.</summary>
@@ -24,21 +24,21 @@ internal sealed class HelicopterFlight
     private readonly KeyStickRamp _keys = new();
     private bool _keysHeld;
 
-    public HelicopterFlight(Autopilot p)
+    public HelicopterFlight(Pilot p)
     {
         P = p;
         GroundY = p.Height - p.Design.RideHeight;
     }
 
     /// <summary>The practice field, engine running, finger on the stick at its centre.</summary>
-    public static HelicopterFlight OnThePracticeField(int index) => new(TestFlights.Prepare(index));
+    public static HelicopterFlight OnThePracticeField(int index) => new(Pilot.OnPracticeField(index));
 
     /// <summary>The tutorial's runway as a new player first sees it, engine started.</summary>
     public static HelicopterFlight OnTheTutorialRunway(int index)
     {
         var f = MissionFixture.Boot(1, aircraft: index, tutorialValue: 0, scene: SceneNames.Tutorial);
         f.WaitLoaded();
-        var p = new Autopilot(f.Host, index);
+        var p = new Pilot(f.Host, index);
         p.GrabStick();
         for (int i = 0; i < 10; i++) p.Step();
         Assert.True(p.StartEngine(), "the engine starts while the button is held");
@@ -94,7 +94,7 @@ internal sealed class HelicopterFlight
     /// <summary>A keyboard player's hands: the stick keys held toward a direction (zero: none), through the key ramp.</summary>
     public void Keys(Vector2 direction, string phase)
     {
-        var v = _keys.Step(direction, Autopilot.Dt);
+        var v = _keys.Step(direction, Pilot.Dt);
         if (_keys.Held)
         {
             if (!_keysHeld) P.GrabStick();
@@ -190,7 +190,7 @@ public sealed class HelicopterTests(ITestOutputHelper output)
         Assert.True(worstKnots < 5f, $"drifts under 5 kt ({worstKnots:0.0})\n{f.Tail}");
 
         f.P.Throttle(f.Hover - 0.1f);
-        for (float t = 0f; t < 8f; t += Autopilot.Dt) f.Step("below");
+        for (float t = 0f; t < 8f; t += Pilot.Dt) f.Step("below");
         output.WriteLine($"{f.Design.Name} at {f.Hover - 0.1f:0.00}: {f.Fpm:0} ft/min");
         Assert.True(f.Fpm < -150f, $"below the hover throttle it sinks ({f.Fpm:0} ft/min)");
     }
@@ -239,9 +239,9 @@ public sealed class HelicopterTests(ITestOutputHelper output)
 
         f.P.Throttle(f.Hover);
         f.P.ReleaseStick();
-        for (float t = 0f; t < 3f; t += Autopilot.Dt) f.Step("level");
+        for (float t = 0f; t < 3f; t += Pilot.Dt) f.Step("level");
         Assert.True(MathF.Abs(f.P.Pitch) < 2f && MathF.Abs(f.P.Bank) < 2f, $"levelled: pitch {f.P.Pitch:0.0}°, bank {f.P.Bank:0.0}°");
-        for (float t = 0f; t < 40f; t += Autopilot.Dt) f.Step("slow");
+        for (float t = 0f; t < 40f; t += Pilot.Dt) f.Step("slow");
         output.WriteLine($"{f.Design.Name} let go: {f.P.Knots:0} kt after 40 s");
         Assert.False(f.P.Crashed);
         Assert.True(f.P.Knots < top / 3f, $"slows toward the hover ({f.P.Knots:0} kt)");
@@ -255,7 +255,7 @@ public sealed class HelicopterTests(ITestOutputHelper output)
         f.ClimbToHover(40f);
         f.P.Throttle(f.Hover);
         float bank = f.P.Bank;
-        for (float t = 0f; t < 1f; t += Autopilot.Dt) { f.P.Stick(1f, 0f); f.Step("roll"); }
+        for (float t = 0f; t < 1f; t += Pilot.Dt) { f.P.Stick(1f, 0f); f.Step("roll"); }
         float rolled = f.P.Bank - bank;
         f.Fly(s => HelicopterLaws.TakeOff(s, 40f, f.Hover), 15f, "settle");
 
@@ -263,9 +263,9 @@ public sealed class HelicopterTests(ITestOutputHelper output)
         MainController.SelectMode = 2;
         float heading = f.P.Heading;
         f.P.Host.World.Input.AccelerationX = -1f;
-        for (float t = 0f; t < 1f; t += Autopilot.Dt) f.Step("yaw");
+        for (float t = 0f; t < 1f; t += Pilot.Dt) f.Step("yaw");
         f.P.Host.World.Input.AccelerationX = 0f;
-        float turned = Autopilot.Wrap(f.P.Heading - heading);
+        float turned = Pilot.Wrap(f.P.Heading - heading);
         output.WriteLine($"{f.Design.Name} at the hover, one second of full stick right: bank {rolled:0.0}°; of full tilt: heading {turned:0.0}°");
         Assert.True(rolled > 3f, $"rolls right ({rolled:0.0}°)");
         Assert.True(turned > 3f, $"turns right ({turned:0.0}°)");
@@ -278,10 +278,10 @@ public sealed class HelicopterTests(ITestOutputHelper output)
         var f = HelicopterFlight.OnThePracticeField(index);
         f.P.Brake(true);
         f.P.Throttle(f.Hover - 0.05f);
-        for (float t = 0f; t < 6f; t += Autopilot.Dt) { f.Step("spool"); f.P.Brake(true); }
+        for (float t = 0f; t < 6f; t += Pilot.Dt) { f.Step("spool"); f.P.Brake(true); }
         var from = f.P.Position;
         float fastest = 0f;
-        for (float t = 0f; t < 10f; t += Autopilot.Dt) { f.Step("hold"); f.P.Brake(true); fastest = MathF.Max(fastest, f.P.Speed); }
+        for (float t = 0f; t < 10f; t += Pilot.Dt) { f.Step("hold"); f.P.Brake(true); fastest = MathF.Max(fastest, f.P.Speed); }
         float moved = Vector3.Distance(from, f.P.Position);
         Assert.True(f.P.MainsDown, "still on its wheels");
         Assert.True(moved < 0.1f && fastest < 0.1f, $"creeps {moved:0.00} m, at up to {fastest:0.00} m/s\n{f.Tail}");
@@ -293,7 +293,7 @@ public sealed class HelicopterTests(ITestOutputHelper output)
     {
         var f = MissionFixture.Boot(1, aircraft: index);
         f.WaitLoaded();
-        var p = new Autopilot(f.Host, index);
+        var p = new Pilot(f.Host, index);
         p.GrabStick();
         for (int i = 0; i < 10; i++) p.Step();
         Assert.True(p.StartEngine());

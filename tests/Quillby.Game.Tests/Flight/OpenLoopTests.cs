@@ -144,7 +144,7 @@ internal sealed class OpenLoopFlight
             Root = root,
             Body = root.GetComponent<Rigidbody>()!,
             Touch = host.World.Scenes.FindComponent<TouchControls>()!,
-            Slider = Autopilot.FindThrottle(host),
+            Slider = Pilot.FindThrottle(host),
             Wheels = root.GetComponentsInChildren<WheelCollider>(true).ToArray(),
             Hull = hull.ToArray(),
         };

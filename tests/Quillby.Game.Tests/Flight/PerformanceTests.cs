@@ -111,15 +111,15 @@ public sealed class PerformanceTests(ITestOutputHelper output)
     private static Performance Measure(int index, FlightTrace trace)
     {
         if (AircraftCatalogue.Get(index).IsHelicopter) return MeasureHelicopter(index);
-        var p = TestFlights.Prepare(index);
-        var takeOff = TestFlights.FlyTakeOff(p, trace);
+        var p = Pilot.OnPracticeField(index, trace);
+        var takeOff = p.TakeOff(Vector3.Zero, 0f);
         float accel = p.Speed * p.Speed / (2f * MathF.Max(1f, takeOff.Distance));
-        TestFlights.Climb(p, trace, TestHeight, 0f, 0f, gearUp: true);
+        p.Climb(TestHeight, Vector3.Zero, 0f);
         Assert.False(p.Crashed, "crash in the climb");
 
-        float level = TestFlights.SettleLevel(p, trace, TestHeight, 1f, "level");
+        float level = p.SettleLevel(TestHeight, 1f, "level");
         Assert.False(p.Crashed, "crash at full throttle");
-        float cruise = TestFlights.SettleLevel(p, trace, TestHeight, p.Design.CruiseThrottle, "cruise");
+        float cruise = p.SettleLevel(TestHeight, p.Design.CruiseThrottle, "cruise");
         Assert.False(p.Crashed, "crash at cruise");
 
         // Hands off: the stick's release levels the aircraft and holds it there.
@@ -128,8 +128,7 @@ public sealed class PerformanceTests(ITestOutputHelper output)
         float released = p.Time;
         while (!p.Crashed && p.Time < released + 60f)
         {
-            p.Step();
-            trace.Log(p, "hands off");
+            p.Step("hands off");
             if (p.Time > released + 5f) handsOff = MathF.Max(handsOff, MathF.Abs(p.ClimbRate) * FeetPerMinute);
         }
         p.GrabStick();
@@ -138,7 +137,7 @@ public sealed class PerformanceTests(ITestOutputHelper output)
         // The handling is measured at twice the book's stall speed, where every type has room to manoeuvre.
         float height = Math.Clamp(p.Height, 200f, 1500f);
         float handling = 2f * p.BookStall;
-        TestFlights.HoldSpeed(p, trace, height, handling, 60f, "steady");
+        p.Cruise(height, handling, 60f, "steady");
 
         // Full stick right until the bank passes 60 degrees.
         float roll = 0f;
@@ -147,11 +146,10 @@ public sealed class PerformanceTests(ITestOutputHelper output)
         while (!p.Crashed && p.Time < start + 6f && p.Bank < 60f)
         {
             p.Stick(1f, pitchStick);
-            p.Step();
-            trace.Log(p, "roll");
+            p.Step("roll");
             roll = MathF.Max(roll, p.RollRate);
         }
-        TestFlights.HoldSpeed(p, trace, height, handling, 40f, "steady");
+        p.Cruise(height, handling, 40f, "steady");
 
         // Full stick back for a second, or until the nose has come up ten degrees.
         float pitch = 0f;
@@ -160,15 +158,14 @@ public sealed class PerformanceTests(ITestOutputHelper output)
         while (!p.Crashed && p.Time < start + 1f && p.Pitch < startPitch + 10f)
         {
             p.Stick(0f, -1f);
-            p.Step();
-            trace.Log(p, "pull");
+            p.Step("pull");
             pitch = MathF.Max(pitch, p.PitchRate);
         }
         p.ResetPitchLoops(p.Pitch);
-        TestFlights.HoldSpeed(p, trace, height, handling, 40f, "steady");
+        p.Cruise(height, handling, 40f, "steady");
         Assert.False(p.Crashed, "crash after the roll and the pull");
 
-        var (stall, _) = TestFlights.SlowToStall(p, trace);
+        var (stall, _) = p.SlowToStall();
         Assert.False(float.IsNaN(stall), $"the aircraft stalls at idle\n{trace}");
 
         float stop = MeasureStop(index, trace);
@@ -211,7 +208,7 @@ public sealed class PerformanceTests(ITestOutputHelper output)
 
         p.Throttle(1f);
         p.Stick(0f, 1f);
-        for (float t = 0f; t < 90f && !p.Crashed; t += Autopilot.Dt) f.Step("fast");
+        for (float t = 0f; t < 90f && !p.Crashed; t += Pilot.Dt) f.Step("fast");
         Assert.False(p.Crashed, $"crash at full speed\n{f.Tail}");
         return new Performance(p.Design.Name, run, liftOffKnots, float.NaN, p.Knots, float.NaN, fpm, roll, pitch, float.NaN, float.NaN, f.Hover, drift);
     }
@@ -219,7 +216,7 @@ public sealed class PerformanceTests(ITestOutputHelper output)
     private static float Rate(HelicopterFlight f, float right, float forward, Func<float> rate)
     {
         float best = 0f;
-        for (float t = 0f; t < 1f; t += Autopilot.Dt)
+        for (float t = 0f; t < 1f; t += Pilot.Dt)
         {
             f.P.Stick(right, forward);
             f.Step("rate");
@@ -231,13 +228,12 @@ public sealed class PerformanceTests(ITestOutputHelper output)
     // A rejected take-off: full throttle to just below the rotation speed, then idle and the brake.
     private static float MeasureStop(int index, FlightTrace trace)
     {
-        var p = TestFlights.Prepare(index);
+        var p = Pilot.OnPracticeField(index, trace);
         p.Throttle(1f);
         float until = p.Time + 120f;
         while (!p.Crashed && p.Time < until && p.Speed < p.BookStall * 0.95f)
         {
-            p.Step();
-            trace.Log(p, "roll");
+            p.Step("roll");
             p.Attitude(0f, 0f);
             p.Stick(p.SteerInput(0f, 0f), p.StickForward);
         }
@@ -247,16 +243,15 @@ public sealed class PerformanceTests(ITestOutputHelper output)
         until = p.Time + 120f;
         while (!p.Crashed && p.Time < until && stopped < 1f)
         {
-            p.Step();
-            trace.Log(p, "stop");
+            p.Step("stop");
             p.Attitude(0f, 0f);
             p.Stick(p.SteerInput(0f, 0f), p.StickForward);
             p.Brake(true);
-            stopped = p.Speed < 0.3f ? stopped + Autopilot.Dt : 0f;
+            stopped = p.Speed < 0.3f ? stopped + Pilot.Dt : 0f;
         }
         Assert.False(p.Crashed, "crash while braking");
         Assert.True(stopped >= 1f, "stops on the brake");
-        return System.Numerics.Vector3.Distance(from, p.Position);
+        return Vector3.Distance(from, p.Position);
     }
 
     [Theory]

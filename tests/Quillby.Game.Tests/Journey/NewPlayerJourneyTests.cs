@@ -91,9 +91,9 @@ public sealed class NewPlayerJourneyTests(ITestOutputHelper output) : IDisposabl
         var tutor = run.TutorialPilot(steps);
         Fly(tutor.Trace, () => tutor.FlyTutorial(MissionLayout.Tutorial));
         run.WaitForPage("Panel_MissionCompletedPage");
-        run.LetGo(tutor.P);
+        run.LetGo(tutor);
         Assert.Equal(new[] { 2, 3, 4, 5, 6, 7, 8 }, steps);
-        output.WriteLine($"tutorial flown in {tutor.P.Time:0} s");
+        output.WriteLine($"tutorial flown in {tutor.Time:0} s");
         run.TapPageButton("Panel_MissionCompletedPage/Home");
         run.WaitForHangar();
         Assert.Equal(1, MainController.TutorialValue);
@@ -125,7 +125,7 @@ public sealed class NewPlayerJourneyTests(ITestOutputHelper output) : IDisposabl
         Assert.Equal(MainController.ActualCash, run.Store.GetInt("ActualCash"));
         Assert.True(run.Menu.isServiceisInProgress);
         double serviceStart = run.Host.World.Time.Time;
-        Assert.True(run.Host.RunUntil(() => !run.Menu.isServiceisInProgress, 200f, Autopilot.Dt), "the service ends");
+        Assert.True(run.Host.RunUntil(() => !run.Menu.isServiceisInProgress, 200f, Pilot.Dt), "the service ends");
         double took = run.Host.World.Time.Time - serviceStart;
         output.WriteLine($"service took {took:0} s of game time");
         Assert.InRange(took, 150f, 190f);
@@ -187,9 +187,9 @@ public sealed class NewPlayerJourneyTests(ITestOutputHelper output) : IDisposabl
         var c = run.MissionPilot(mission, aircraft);
         Fly(c.Trace, c.Fly);
         run.WaitForPage("Panel_MissionCompletedPage", 4f);
-        run.LetGo(c.P);
+        run.LetGo(c);
         float distance = MainController.DistanceTravelled;
-        output.WriteLine($"mission {mission} in aircraft {aircraft}: {distance:0} m in {c.P.Time:0} s, stopped {c.StopDistance:0.0} m from the box");
+        output.WriteLine($"mission {mission} in aircraft {aircraft}: {distance:0} m in {c.Time:0} s, stopped {c.StopDistance:0.0} m from the box");
 
         var (reward, medalReward) = MissionTables.Reward(mission);
         Assert.Equal(MissionBriefings.For(mission).CashReward, reward);
@@ -217,18 +217,18 @@ public sealed class NewPlayerJourneyTests(ITestOutputHelper output) : IDisposabl
             c.TakeOff(plan.Start);
             c.Climb(plan.Start.Threshold.Y + 40f);
             c.CrashAllowed = true;
-            float until = c.P.Time + 60f;
-            while (!c.Crashed && c.P.Time < until)
+            float until = c.Time + 60f;
+            while (!c.Crashed && c.Time < until)
             {
                 c.Step("dive");
-                c.P.Attitude(-20f, 0f);
+                c.Attitude(-20f, 0f);
             }
         });
         Assert.True(c.Crashed, "the dive ends in a crash");
         run.WaitForPage("Panel_MissionFailedPage", 4f);
-        run.LetGo(c.P);
+        run.LetGo(c);
         float distance = MainController.DistanceTravelled;
-        output.WriteLine($"crashed into \"{c.P.Crash.First}\" after {distance:0} m");
+        output.WriteLine($"crashed into \"{c.Crash.First}\" after {distance:0} m");
         float rate = MissionTables.WearRate(0);
         float engineNow = run.Store.GetFloat("EngineBarGreenPercentage_1"), fuelNow = run.Store.GetFloat("FuelBarGreenPercentage_1");
         Assert.InRange(MathF.Max(0f, engine - distance * rate) - engineNow, 0.2f - 3e-4f, 0.22f + 3e-4f);

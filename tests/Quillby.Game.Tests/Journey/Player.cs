@@ -95,41 +95,14 @@ internal sealed class Player : IDisposable
 
     private MissionFixture Flight(string scene) => new() { Host = Host, Store = Store, Scene = scene };
 
-    /// <summary>The autopilot's hands on the loaded flight scene: the stick held and the engine started with its button.</summary>
-    private Autopilot Hands(int aircraft)
-    {
-        var p = new Autopilot(Host, aircraft);
-        p.GrabStick();
-        for (int i = 0; i < 10; i++) p.Step();
-        Assert.True(p.StartEngine(), "the engine starts while its button is held");
-        return p;
-    }
-
-    /// <summary>A mission flight from the start runway to the stop box.</summary>
-    public MissionPilot MissionPilot(int mission, int aircraft)
-    {
-        if (Host.Find("UserGuideToInform") is { ActiveSelf: true })
-            Assert.True(Host.Tap("UserGuideToInform/Close"), "the user guide's close button takes the tap");
-        return new MissionPilot { F = Flight(SceneNames.Mission(mission)), P = Hands(aircraft), Mode = 1 };
-    }
+    /// <summary>A mission flight from the start runway to the stop box: the stick held and the engine started with its button.</summary>
+    public Pilot MissionPilot(int mission, int aircraft) => Pilot.InScene(Flight(SceneNames.Mission(mission)), aircraft);
 
     /// <summary>The tutorial flown along its guide: the pilot does what each step asks while the guide waits for it.</summary>
-    public CoursePilot TutorialPilot(List<int> steps)
+    public Pilot TutorialPilot(List<int> steps)
     {
-        var c = new CoursePilot { F = Flight(SceneNames.Tutorial), P = Hands(0), Mode = 1 };
-        var guide = Host.World.Scenes.FindComponent<tutorial>()!;
-        int seen = guide.tutorial_step;
-        c.EachStep = () =>
-        {
-            if (guide.tutorial_step != seen) { seen = guide.tutorial_step; steps.Add(seen); }
-            if (guide.is_play_tutorial) return;
-            switch (guide.tutorial_step)
-            {
-                case 2: c.PullNow = true; break;
-                case 5: c.IdleNow = true; break;
-                case 6: c.PushNow = true; break;
-            }
-        };
+        var c = Pilot.InScene(Flight(SceneNames.Tutorial), 0);
+        c.FollowGuide(steps.Add);
         return c;
     }
 
@@ -137,7 +110,7 @@ internal sealed class Player : IDisposable
     /// The pilot's hands off the controls at a flight's end: a finger still down when the next scene
     /// loads never touched that scene's stick, so its stick would not answer it.
     /// </summary>
-    public void LetGo(Autopilot p)
+    public void LetGo(Pilot p)
     {
         p.ReleaseStick();
         p.ReleaseButton();
@@ -147,7 +120,7 @@ internal sealed class Player : IDisposable
 
     /// <summary>Runs the flight's frames until the named end page is up.</summary>
     public void WaitForPage(string page, float seconds = 6f) =>
-        Assert.True(Host.RunUntil(() => Host.Find(page)?.ActiveSelf == true, seconds, Autopilot.Dt), $"\"{page}\" opens");
+        Assert.True(Host.RunUntil(() => Host.Find(page)?.ActiveSelf == true, seconds, Pilot.Dt), $"\"{page}\" opens");
 
     /// <summary>A button on a flight's end page that loads the next scene.</summary>
     public void TapPageButton(string path)

@@ -142,25 +142,7 @@ public sealed class SceneSoak
 
     // A banked turn at constant height, so the flight circles near its start however long it lasts.
     private void Steer(TouchControls touch, Transform t, Rigidbody body, float height) =>
-        touch.SetVirtualStick(0, BankedTurnStick(t, body, height, TurnBank, FrameTime, ref _trim));
-
-    /// <summary>
-    /// The stick for a steady banked turn at a height: stick x rolls right, stick y pushes the nose
-    /// down, and <paramref name="trim"/> carries the integral term from frame to frame.
-    /// </summary>
-    public static Vector2 BankedTurnStick(Transform t, Rigidbody body, float height, float turnBank, float frameTime, ref float trim)
-    {
-        var w = body.AngularVelocity;
-        float bank = MathF.Asin(Math.Clamp(-t.Right.Y, -1f, 1f));
-        float bankRate = -Vector3.Dot(w, t.Forward);
-        float pitch = MathF.Asin(Math.Clamp(t.Forward.Y, -1f, 1f));
-        float noseUpRate = -Vector3.Dot(w, t.Right);
-        float error = pitch + 0.02f * (body.Velocity.Y + 0.05f * (t.Position.Y - height));
-        trim = Math.Clamp(trim + 2f * error * frameTime, -1f, 1f);
-        float roll = Math.Clamp(-1.5f * (bank - turnBank) - 0.6f * bankRate, -1f, 1f);
-        float push = Math.Clamp(trim + 3f * error + 1.2f * noseUpRate, -1f, 1f);
-        return new Vector2(roll, push);
-    }
+        touch.SetVirtualStick(0, Quillby.Game.Tests.Flight.BankedTurn.Stick(t, body, height, TurnBank, FrameTime, ref _trim));
 
     /// <summary>Scenes left behind that a full collection could not free.</summary>
     public int LeakedScenes()

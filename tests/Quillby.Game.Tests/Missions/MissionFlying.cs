@@ -30,7 +30,7 @@ public sealed class MissionFlying(ITestOutputHelper output)
     [MemberData(nameof(Missions))]
     public void The_autopilot_flies_the_mission_and_books_reward_wear_and_unlock(int mode, int mission, int cash, int medals)
     {
-        var c = MissionPilot.Boot(mission, mode, Aircraft);
+        var c = Pilot.Boot(mission, mode, Aircraft);
         try
         {
             int cash0 = MainController.ActualCash, medals0 = MainController.ActualMedal;
@@ -40,9 +40,9 @@ public sealed class MissionFlying(ITestOutputHelper output)
             c.Fly();
             var done = c.F.Controller.Panel_MissionCompletedPage!;
             Assert.False(done.ActiveSelf, "the completed page waits for the end sequence");
-            Assert.True(c.F.Host.RunUntil(() => done.ActiveSelf, 3.5f, Autopilot.Dt), "the completed page opens three seconds after the stop");
+            Assert.True(c.F.Host.RunUntil(() => done.ActiveSelf, 3.5f, Pilot.Dt), "the completed page opens three seconds after the stop");
             float distance = MainController.DistanceTravelled;
-            output.WriteLine($"mode {mode} mission {mission}: {distance:0} m in {c.P.Time:0} s, landed on {c.Landed}, stopped {c.StopDistance:0.0} m from the box");
+            output.WriteLine($"mode {mode} mission {mission}: {distance:0} m in {c.Time:0} s, landed on {c.Landed}, stopped {c.StopDistance:0.0} m from the box");
 
             Assert.False(MainController.GameOverMission);
             // In the tilt modes the device steered on the ground; in mode 1 it was never tilted.
@@ -83,7 +83,7 @@ public sealed class MissionFlying(ITestOutputHelper output)
     [Fact]
     public void Flying_into_the_ground_crashes_shows_the_failed_page_after_three_seconds_and_wears_for_the_crash()
     {
-        var c = MissionPilot.Boot(2, 1, Aircraft);
+        var c = Pilot.Boot(2, 1, Aircraft);
         try
         {
             float engine0 = MainController.EngineBarGreenPercentage_1, fuel0 = MainController.FuelBarGreenPercentage_1;
@@ -93,7 +93,7 @@ public sealed class MissionFlying(ITestOutputHelper output)
 
             // Nose down into the ground ahead, at the throttle the climb left.
             c.CrashAllowed = true;
-            var p = c.P;
+            var p = c;
             float until = p.Time + 60f;
             while (!c.Crashed && p.Time < until)
             {
@@ -159,13 +159,13 @@ public sealed class MissionFlying(ITestOutputHelper output)
     [InlineData(3)]
     public void Hands_off_at_full_throttle_the_helicopter_keeps_its_wings_level(int mode)
     {
-        var c = MissionPilot.Boot(1, mode, Aircraft);
+        var c = Pilot.Boot(1, mode, Aircraft);
         try
         {
             var plan = Quillby.Game.Content.Missions.MissionLayout.For(1);
             c.TakeOff(plan.Start);
             c.Climb(plan.Start.Threshold.Y + 150f);
-            var p = c.P;
+            var p = c;
             p.Throttle(1f);
             for (int i = 0; i < 100; i++) { c.Step("level"); p.Attitude(0f, 0f); }
             p.ReleaseStick();

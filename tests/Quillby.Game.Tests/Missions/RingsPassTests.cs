@@ -152,7 +152,7 @@ public sealed class RingsPassTests
             Assert.True(along > last, "the rings run from the start toward the destination");
             last = along;
             Assert.True(p.Y - RingsTemplate.Radius - RingsTemplate.TubeRadius > Quillby.Game.Content.Map.WorldMap.HeightAt(p.X, p.Z) + 20f, "the ring clears the ground");
-            float off = Autopilot.Wrap(RingsFixture.Heading(r.Transform) - wayHeading);
+            float off = Pilot.Wrap(RingsFixture.Heading(r.Transform) - wayHeading);
             Assert.InRange(off, -60f, 60f);
         }
         Assert.InRange(last, 0f, Vector3.Distance(new Vector3(from.X, 0f, from.Z), new Vector3(to.X, 0f, to.Z)) + 1f);

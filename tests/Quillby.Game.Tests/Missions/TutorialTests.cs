@@ -20,7 +20,7 @@ public sealed class TutorialTests
     private sealed class Flight
     {
         public required GameHost Host;
-        public required Autopilot Pilot;
+        public required Pilot Pilot;
         public tutorial Guide => Host.World.Scenes.FindComponent<tutorial>()!;
         public GameObject Hand => Guide.hand!;
         public GameObject Arrow => Guide.arrow_image!;
@@ -45,7 +45,7 @@ public sealed class TutorialTests
     private static Flight Boot()
     {
         var host = RingsFixture.Boot(world => TutorialCourse.AddGuide(world), statics: () => MainController.TutorialValue = 0);
-        var pilot = new Autopilot(host, 0);
+        var pilot = new Pilot(host, 0);
         // The flight scenes call the throttle slider "scroll"; the practice field's keeps its own name.
         pilot.Slider.GameObject.Name = tutorial.ScrollName;
         pilot.GrabStick();
@@ -163,7 +163,7 @@ public sealed class TutorialTests
         // The first flight met both volumes.
         tutorial.tutorial_instruction = 2;
         f.Host.World.LoadSceneNow(RingsFixture.SceneName);
-        f = new Flight { Host = f.Host, Pilot = new Autopilot(f.Host, 0) };
+        f = new Flight { Host = f.Host, Pilot = new Pilot(f.Host, 0) };
         f.Pilot.Slider.GameObject.Name = tutorial.ScrollName;
         f.Pilot.GrabStick();
         f.Pilot.Step();

@@ -1,7 +1,11 @@
 using System.Numerics;
 using Quillby.Game.Content;
+using Quillby.Game.Content.Map;
 using Quillby.Game.Flight;
+using Quillby.Game.Missions;
 using Quillby.Game.Progress;
+using Quillby.Game.Tests.Content;
+using Quillby.Game.Tests.Missions;
 using Quillby.Platform;
 using Quillby.Platform.Hosting;
 using Quillby.Platform.Physics;
@@ -12,11 +16,13 @@ using Quillby.Platform.Ui;
 namespace Quillby.Game.Tests.Flight;
 
 /// <summary>
-/// Flies an aircraft of the practice field the way a player does: fingers on the on-screen stick,
-/// the engine, gear and brake buttons and the throttle slider, fed through the host's pointer input.
-/// It reads position, velocity and attitude as a pilot reads the instruments, and nothing else.
+/// The tests' pilot. It flies an aircraft the way a player does: fingers on the on-screen stick,
+/// the engine, gear and brake buttons and the throttle slider, fed through the host's pointer input
+/// (or, as a novice, the keys). It reads position, velocity and attitude as a pilot reads the
+/// instruments. One pilot for the practice field and the mission scenes; its laws live by concern
+/// in the other Pilot.*.cs files.
 /// </summary>
-internal sealed class Autopilot
+internal sealed partial class Pilot
 {
     private const int SliderFinger = 0;
     private const int StickFinger = 1;
@@ -32,8 +38,14 @@ internal sealed class Autopilot
     public readonly WheelCollider WheelLeft, WheelRight, SteerWheel;
     public readonly Engine Engine;
     public readonly CrashWatch Crash;
+    /// <summary>The game mode: in 1 the stick steers on the ground, in 2 and 3 the device's tilt does.</summary>
+    public readonly int Mode;
+    /// <summary>In a mission scene a crash is the mission's failure; on the practice field it is the crash watch's contact.</summary>
+    public readonly bool InMission;
+    private readonly MissionFixture? _fixture;
 
     public float Time;
+    public FlightTrace Trace = new();
 
     private float _throttleTarget;
     private int _dragFrame = -1;
@@ -44,10 +56,13 @@ internal sealed class Autopilot
     private float _pitchTrim;
     private float _fpaTrim;
 
-    public Autopilot(GameHost host, int index)
+    public Pilot(GameHost host, int index, int mode = 1, MissionFixture? mission = null)
     {
         Host = host;
         Design = AircraftCatalogue.Get(index);
+        Mode = mode;
+        _fixture = mission;
+        InMission = mission != null;
         Root = host.Find("Example")!;
         Body = Root.GetComponent<Rigidbody>()!;
         Touch = host.World.Scenes.FindComponent<TouchControls>()!;
@@ -57,6 +72,47 @@ internal sealed class Autopilot
         SteerWheel = (host.Find("NoseWheel") ?? host.Find("TailWheel"))!.GetComponent<WheelCollider>()!;
         Engine = Root.GetComponentInChildren<Engine>()!;
         Crash = host.Find("Example/Model")!.AddComponent<CrashWatch>();
+    }
+
+    /// <summary>The mission flight's fixture (its store and controller).</summary>
+    public MissionFixture F => _fixture ?? throw new InvalidOperationException("not a mission flight");
+
+    /// <summary>Boots the practice field, grabs the stick and starts the engine.</summary>
+    public static Pilot OnPracticeField(int index, FlightTrace? trace = null, bool novice = false)
+    {
+        var p = new Pilot(TestFlightSceneTests.Boot(index), index) { Novice = novice };
+        if (trace != null) p.Trace = trace;
+        p.TakeSeat();
+        return p;
+    }
+
+    /// <summary>Boots a mission scene, closes the user guide a player would read and starts the engine.</summary>
+    public static Pilot Boot(int mission, int mode, int aircraft = 0, int tutorialValue = 1, string? scene = null)
+    {
+        var f = MissionFixture.Boot(mission, mode, aircraft, tutorialValue: tutorialValue, scene: scene);
+        f.WaitLoaded();
+        return InScene(f, aircraft, mode);
+    }
+
+    /// <summary>The pilot's hands on a loaded mission scene: the user guide closed, the stick held and the engine started.</summary>
+    public static Pilot InScene(MissionFixture f, int aircraft, int mode = 1, bool novice = false)
+    {
+        // The user guide of mission 5 waits on screen: the player reads it and presses its close button.
+        if (f.Host.Find("UserGuideToInform") is { ActiveSelf: true })
+        {
+            Xunit.Assert.True(f.Host.Tap("UserGuideToInform/Close"), "the user guide's close button takes the tap");
+            Xunit.Assert.False(MainController.UserNotifyPrompt);
+        }
+        var p = new Pilot(f.Host, aircraft, mode, f) { Novice = novice };
+        p.TakeSeat();
+        return p;
+    }
+
+    private void TakeSeat()
+    {
+        if (!Novice) GrabStick();
+        for (int i = 0; i < 10; i++) Step("start");
+        Xunit.Assert.True(StartEngine(), "the engine starts while the button is held");
     }
 
     /// <summary>The throttle slider: "ScrollValue" on the practice field, "scroll" in a mission scene.</summary>
@@ -109,8 +165,19 @@ internal sealed class Autopilot
     /// <summary>Right roll rate, degrees per second.</summary>
     public float RollRate => -Vector3.Dot(Body.AngularVelocity, Root.Transform.Forward) * 57.29578f;
 
+    /// <summary>Right yaw rate, degrees per second.</summary>
+    public float YawRate => Body.AngularVelocity.Y * 57.29578f;
+
+    /// <summary>Direction of travel over the ground, degrees like the heading.</summary>
+    public float Track => MathF.Atan2(Velocity.X, Velocity.Z) * 57.29578f;
+
     public float ThrottleSetting => Slider.Value;
-    public bool Crashed => Crash.Contacts > 0;
+
+    /// <summary>A crash: the mission failed in a mission scene, the body touched something on the practice field.</summary>
+    public bool Crashed => InMission ? MainController.GameOverMission : Crash.Contacts > 0;
+
+    /// <summary>The ground under the aircraft: the world's terrain in a mission scene, the flat field otherwise.</summary>
+    public float GroundUnder => InMission ? WorldMap.HeightAt(Position.X, Position.Z) : 0f;
 
     // ---- hands ----
 
@@ -125,9 +192,21 @@ internal sealed class Autopilot
     /// <summary>Moves the throttle slider to a value: the finger grabs the thumb, drags it and lets go.</summary>
     public void Throttle(float value) => _throttleTarget = Math.Clamp(value, 0f, 1f);
 
-    public void PressButton(int zone) => Host.PointerDown(Touch.Zone(zone).Center, ButtonFinger);
+    public void PressButton(int zone)
+    {
+        if (Novice) Touch.SetVirtualZone(zone, true);
+        else Host.PointerDown(Touch.Zone(zone).Center, ButtonFinger);
+        _pressed = zone;
+    }
 
-    public void ReleaseButton() => Host.PointerUp(ButtonFinger);
+    public void ReleaseButton()
+    {
+        if (Novice) { if (_pressed >= 0) Touch.SetVirtualZone(_pressed, false); }
+        else Host.PointerUp(ButtonFinger);
+        _pressed = -1;
+    }
+
+    private int _pressed = -1;
 
     /// <summary>Taps a touch zone: down for one frame, up the next.</summary>
     public void TapButton(int zone)
@@ -149,16 +228,44 @@ internal sealed class Autopilot
         return Engine.CurrentEngineState == EngineState.Running;
     }
 
-    /// <summary>One frame of one physics step, with the fingers where the pilot holds them.</summary>
+    // ---- the guide's requests, for the tutorial ----
+
+    /// <summary>Runs before each step of a phase: a test's look at the scene, which may set the requests below.</summary>
+    public Action? EachStep;
+    /// <summary>The guide asked for a pull, a push or the throttle closed; the pilot does it at the next step.</summary>
+    public bool PullNow, PushNow, IdleNow;
+    private float _idleUntil = -1f;
+
+    /// <summary>Set to let the flight end in a crash without failing the step check.</summary>
+    public bool CrashAllowed;
+
+    /// <summary>One step of a phase of the flight: the requests answered, the step logged, and in a mission no crash.</summary>
+    public void Step(string phase)
+    {
+        EachStep?.Invoke();
+        if (PullNow) { Stick(StickRight, -1f); PullNow = false; }
+        if (PushNow) { Stick(StickRight, 1f); PushNow = false; }
+        if (IdleNow) { _idleUntil = Time + 1.5f; IdleNow = false; }
+        Step();
+        Trace.Log(this, phase);
+        if (InMission && !CrashAllowed) Xunit.Assert.False(Crashed, $"crash while {phase} at {Position}: {Crash.First}\n{Trace}");
+    }
+
+    /// <summary>One frame of one physics step, with the fingers (or keys) where the pilot holds them.</summary>
     public void Step()
     {
-        if (_stickDown)
-            Host.PointerDown(Touch.Stick(0).Center + _stick * Touch.Stick(0).Radius, StickFinger);
+        if (Novice) DriveKeys();
         else
-            Host.PointerUp(StickFinger);
-        DriveSlider();
+        {
+            if (_stickDown)
+                Host.PointerDown(Touch.Stick(0).Center + _stick * Touch.Stick(0).Radius, StickFinger);
+            else
+                Host.PointerUp(StickFinger);
+            DriveSlider();
+        }
         Host.RunFrame(Dt);
         Time += Dt;
+        if (Novice) See();
     }
 
     private void DriveSlider()
@@ -203,16 +310,30 @@ internal sealed class Autopilot
     public float StickForward => _stick.Y;
     public bool Braking { get; private set; }
 
-    // ---- flying ----
+    /// <summary>Holds or lets go of the brake button; it is pressed only while it is on screen.</summary>
+    public void Brake(bool on)
+    {
+        var zone = Touch.Zone(FlightTouch.BrakeZone);
+        if (on && !zone.Visible) return;
+        // A finger that landed while the button was hidden is not on it: lift it and press again.
+        if (on && Braking && !Novice && !zone.Pressed(0)) { ReleaseButton(); Braking = false; return; }
+        if (on == Braking) return;
+        Braking = on;
+        if (on) PressButton(FlightTouch.BrakeZone);
+        else ReleaseButton();
+    }
+
+    // ---- the inner loops ----
 
     private float _throttleTrim = 0.6f;
     private float _climbCommand;
     /// <summary>The airspeed the throttle last worked toward, m/s; for the trace.</summary>
     public float SpeedTarget;
 
-    /// <summary>Throttle for an airspeed, m/s: a trim that builds up plus a quick correction.</summary>
+    /// <summary>Throttle for an airspeed, m/s: a trim that builds up plus a quick correction; shut while the guide asked for idle.</summary>
     public void HoldSpeed(float speed)
     {
+        if (Time < _idleUntil) { Throttle(0f); return; }
         float err = speed - Speed;
         SpeedTarget = speed;
         _throttleTrim = Math.Clamp(_throttleTrim + err * 0.02f * Dt, 0.1f, 1f);
@@ -230,46 +351,6 @@ internal sealed class Autopilot
 
     /// <summary>Climb rate toward a height.</summary>
     public float HoldHeight(float height) => Math.Clamp((height - Height) * 0.25f, -4f, 4f);
-
-    /// <summary>Bank for flying along a north-south line at x, heading 0 or 180: aim at a point some seconds ahead on it.</summary>
-    public float TrackBank(float x, float heading, float maxBank = 25f)
-    {
-        float rad = heading * MathF.PI / 180f;
-        float offRight = (Position.X - x) * MathF.Cos(rad);
-        float radius = Speed * Speed / (9.81f * MathF.Tan(maxBank * MathF.PI / 180f));
-        float ahead = MathF.Max(150f, MathF.Max(Speed * 10f, 2f * radius));
-        float intercept = Math.Clamp(MathF.Atan2(offRight, ahead) * 57.29578f, -30f, 30f);
-        float err = Wrap(heading - intercept - Track);
-        return Math.Clamp(err * 1.0f, -maxBank, maxBank);
-    }
-
-    /// <summary>Direction of travel over the ground, degrees like the heading.</summary>
-    public float Track => MathF.Atan2(Velocity.X, Velocity.Z) * 57.29578f;
-
-    /// <summary>Sideways stick for rolling along a line on the ground: the nose wheel and rudder follow it.</summary>
-    public float SteerInput(float x, float heading)
-    {
-        float rad = heading * MathF.PI / 180f;
-        float offRight = (Position.X - x) * MathF.Cos(rad);
-        float err = Wrap(heading - Heading) - Math.Clamp(offRight * 1.5f, -10f, 10f);
-        return Math.Clamp(err * 0.1f - YawRate * 0.05f, -1f, 1f);
-    }
-
-    /// <summary>Right yaw rate, degrees per second.</summary>
-    public float YawRate => Body.AngularVelocity.Y * 57.29578f;
-
-    /// <summary>Holds or lets go of the brake button; it is pressed only while it is on screen.</summary>
-    public void Brake(bool on)
-    {
-        var zone = Touch.Zone(FlightTouch.BrakeZone);
-        if (on && !zone.Visible) return;
-        // A finger that landed while the button was hidden is not on it: lift it and press again.
-        if (on && Braking && !zone.Pressed(0)) { ReleaseButton(); Braking = false; return; }
-        if (on == Braking) return;
-        Braking = on;
-        if (on) PressButton(FlightTouch.BrakeZone);
-        else ReleaseButton();
-    }
 
     /// <summary>Stick for a pitch attitude and a bank angle, with rate damping and a trim that builds up.</summary>
     public void Attitude(float pitch, float bank, float pitchGain = 1f)
@@ -298,14 +379,6 @@ internal sealed class Autopilot
     public void ResetPitchLoops(float attitude)
     {
         _fpaTrim = attitude;
-    }
-
-    public static float Wrap(float degrees)
-    {
-        degrees %= 360f;
-        if (degrees > 180f) degrees -= 360f;
-        if (degrees < -180f) degrees += 360f;
-        return degrees;
     }
 }
 

@@ -1,0 +1,65 @@
+using Quillby.Game.Content.Missions;
+using Quillby.Game.Missions;
+using Quillby.Game.Progress;
+using Quillby.Game.SceneFlow;
+using Quillby.Game.Tests.Flight;
+using Xunit.Abstractions;
+
+namespace Quillby.Game.Tests.Missions;
+
+/// <summary>
+/// A new player at the keys: the pilot's novice skill (keys with the ramp, a reaction time, only the
+/// HUD and the guide arrow) flies the tutorial through its steps and the first mission of mode 1,
+/// each to the completed page, in the types a new player starts with or buys first.
+/// </summary>
+[Collection("Runtime")]
+public sealed class NoviceFlying(ITestOutputHelper output)
+{
+    private const string Rotorcraft = "needs the helicopter rework";
+
+    [Theory]
+    [InlineData(0, Skip = Rotorcraft)]
+    [InlineData(8)]
+    public void A_novice_flies_the_tutorial_through_its_seven_steps_and_lands(int aircraft)
+    {
+        var f = MissionFixture.Boot(1, 1, aircraft, tutorialValue: 0, scene: SceneNames.Tutorial);
+        f.WaitLoaded();
+        var p = Pilot.InScene(f, aircraft, novice: true);
+        var steps = new List<int>();
+        var guide = f.Host.World.Scenes.FindComponent<tutorial>()!;
+        int seen = guide.tutorial_step;
+        p.EachStep = () => { if (guide.tutorial_step != seen) steps.Add(seen = guide.tutorial_step); };
+        Fly(p, MissionLayout.Tutorial, tutorialFlight: true);
+        Assert.Equal(new[] { 2, 3, 4, 5, 6, 7, 8 }, steps);
+    }
+
+    [Theory]
+    [InlineData(0, Skip = Rotorcraft)]
+    [InlineData(4)]
+    [InlineData(3)]
+    public void A_novice_flies_the_first_mission_to_the_stop(int aircraft)
+    {
+        var f = MissionFixture.Boot(1, 1, aircraft);
+        f.WaitLoaded();
+        var p = Pilot.InScene(f, aircraft, novice: true);
+        Fly(p, MissionLayout.For(1), tutorialFlight: false);
+        Assert.Equal(2, MainController.LevelOfMode(1));
+    }
+
+    private void Fly(Pilot p, MissionPlan plan, bool tutorialFlight)
+    {
+        try
+        {
+            p.FlyAsNovice(plan, tutorialFlight);
+            output.WriteLine($"{p.Design.Name}: done in {p.Time:0} s, touchdown at {p.TouchdownAt:0} s sinking {p.TouchdownFpm:0} ft/min at {p.TouchdownKnots:0} kt, {p.TouchdownOffLine:0} m off the centre line and {p.TouchdownPastBox:0} m past the stop box");
+            Assert.False(MainController.GameOverMission, "no crash");
+            Assert.True(MainController.FinalGameCompleteMission, "stopped at the destination");
+            Assert.True(p.Host.RunUntil(() => p.Host.Find("Panel_MissionCompletedPage")?.ActiveSelf == true, 6f, Pilot.Dt), "the completed page opens");
+        }
+        catch
+        {
+            output.WriteLine(p.Trace.ToString());
+            throw;
+        }
+    }
+}

@@ -1,0 +1,328 @@
+using System.Globalization;
+using System.Numerics;
+using Quillby.Game.Content.Missions;
+using Quillby.Game.Flight;
+using Quillby.Game.Missions;
+using Quillby.Game.Progress;
+using Quillby.Platform.Input;
+using Quillby.Platform.Ui;
+
+namespace Quillby.Game.Tests.Flight;
+
+/// <summary>
+/// The novice: keys only (the stick through the keyboard's ramp, the throttle slider moved at the
+/// desktop's key rate, the buttons by their keys), acting on what it saw a reaction time ago, and
+/// seeing only the HUD (airspeed, altitude, climb rate, distance to go) and the guide arrow's
+/// direction (and the handbook's stall speed, the airfields' elevations on the chart, the tutorial's
+/// captions, the feel of the wheels on the ground). It flies as a new player does: a pull held for
+/// the climb, short presses toward the arrow, and the auto-level between them.
+/// </summary>
+internal sealed partial class Pilot
+{
+    /// <summary>Flies by keys, late, from the HUD's readings only.</summary>
+    public bool Novice { get; init; }
+
+    public const float ReactionSeconds = 0.3f;
+    /// <summary>Slider travel per second while a throttle key is held, as on the desktop.</summary>
+    public const float KeyThrottleRate = 0.5f;
+
+    /// <summary>What the novice reads off the screen at one moment.</summary>
+    public readonly record struct Seen(float Knots, float Feet, float Fpm, float ToGo, float Arrow, float Throttle);
+
+    private readonly KeyStickRamp _ramp = new();
+    private Vector2 _keys;
+    private int _throttleKey;
+    private Seen[]? _seen;
+    private int _seenNext, _seenCount;
+    private Aircraft? _aircraft;
+    private UiLabel? _toGoLabel;
+    private Platform.Scene.GameObject? _arrow;
+
+    /// <summary>The keys held for the stick: right (D) minus left (A), up (W, a push) minus down (S, a pull).</summary>
+    public void Keys(float right, float up) => _keys = new Vector2(MathF.Sign(right), MathF.Sign(up));
+
+    /// <summary>Page Up (+1), Page Down (−1) or neither held.</summary>
+    public void ThrottleKey(int direction) => _throttleKey = Math.Sign(direction);
+
+    /// <summary>The stick as the keys have ramped it, and whether it is held.</summary>
+    public Vector2 KeyStick => _ramp.Value;
+
+    private void DriveKeys()
+    {
+        var v = _ramp.Step(_keys, Dt);
+        if (_ramp.Held) Touch.SetVirtualStick(0, v);
+        else Touch.ReleaseVirtualStick(0);
+        if (_throttleKey != 0) Slider.Value = Math.Clamp(Slider.Value + _throttleKey * KeyThrottleRate * Dt, 0f, 1f);
+    }
+
+    // ---- the eyes ----
+
+    private void See()
+    {
+        _seen ??= new Seen[(int)MathF.Round(ReactionSeconds / Dt) + 1];
+        _aircraft ??= Root.GetComponent<Aircraft>();
+        _toGoLabel ??= Host.Find("GUIDistance")?.GetComponent<UiLabel>();
+        _arrow ??= Host.Find("Example/" + GuideArrow.Name) ?? Host.Find(GuideArrow.Name);
+        var a = _aircraft!;
+        _seen[_seenNext] = new Seen(a.GetAirspeedKnots(), a.GetAltitude(), a.GetRateOfClimbFPM(), ToGoOnScreen(), ArrowOnScreen(), Slider.Value);
+        _seenNext = (_seenNext + 1) % _seen.Length;
+        _seenCount = Math.Min(_seenCount + 1, _seen.Length);
+    }
+
+    /// <summary>What the screen showed a reaction time ago (the oldest reading kept).</summary>
+    public Seen Late => _seenCount < _seen!.Length ? _seen[0] : _seen[_seenNext];
+
+    /// <summary>The "TO GO" reading in metres, or NaN when it shows none.</summary>
+    private float ToGoOnScreen()
+    {
+        var text = _toGoLabel?.Text;
+        if (string.IsNullOrEmpty(text)) return float.NaN;
+        int end = text.IndexOf(' ');
+        return float.TryParse(end < 0 ? text : text[..end], NumberStyles.Float, CultureInfo.InvariantCulture, out var m) ? m : float.NaN;
+    }
+
+    /// <summary>Where the guide arrow points, degrees right of the nose over the ground.</summary>
+    private float ArrowOnScreen()
+    {
+        if (_arrow == null || !_arrow.ActiveInHierarchy) return 0f;
+        var f = _arrow.Transform.Forward;
+        var n = Root.Transform.Forward;
+        return Wrap(MathF.Atan2(f.X, f.Z) * 57.29578f - MathF.Atan2(n.X, n.Z) * 57.29578f);
+    }
+
+    // ---- what a new player does ----
+
+    /// <summary>The tutorial's guide, whose captions the novice follows as they show.</summary>
+    private tutorial? _guide;
+
+    /// <summary>How the flight went: the touchdown's sink, speed and place, for the record (the novice never reads them).</summary>
+    public float TouchdownFpm = float.NaN, TouchdownKnots = float.NaN, TouchdownAt = float.NaN, TouchdownOffLine = float.NaN, TouchdownPastBox = float.NaN;
+
+    private float _nextThrottle;
+    // Each stick axis has its own press: when it ends and when the next may begin.
+    private Vector2 _pressUntil, _nextPress;
+    /// <summary>The pitch the novice holds on the stick (negative back), the knob kept near it; zero lets go and the auto-level acts.</summary>
+    private float _holdBack;
+
+    /// <summary>A short press of the pitch keys (W pushes, S pulls), unless one is under way or the last was too recent.</summary>
+    private void PressPitch(float up, float seconds, float gap)
+    {
+        if (Time < _nextPress.Y) return;
+        _keys.Y = MathF.Sign(up);
+        _pressUntil.Y = Time + seconds;
+        _nextPress.Y = Time + seconds + gap;
+    }
+
+    /// <summary>
+    /// The keys for this step: each press while it lasts; through the rotation the pull key tapped on
+    /// and off so that the knob (which the novice watches move) stays near the pull meant; else none,
+    /// and the auto-level puts the aircraft level again.
+    /// </summary>
+    private void HandsOnKeys()
+    {
+        if (Time >= _pressUntil.X) _keys.X = 0f;
+        if (Time < _pressUntil.Y) return;
+        float v = _ramp.Value.Y;
+        _keys.Y = _holdBack < 0f ? (v > _holdBack ? -1f : 0f) : _holdBack > 0f ? (v < _holdBack ? 1f : 0f) : 0f;
+    }
+
+    private float _trimBack, _nextAdjust;
+
+    /// <summary>
+    /// Every fifth of a second, the pull held for a climb rate: a little more for each foot per minute
+    /// short, and a pull that builds up while the climb stays short. The faster the aircraft, the
+    /// smaller the corrections; near the ground the nose is never pushed.
+    /// </summary>
+    private void HoldClimb(Seen s, float fpm, float refKnots, bool low)
+    {
+        if (Time < _nextAdjust) return;
+        _nextAdjust = Time + 0.2f;
+        float q = Math.Clamp(refKnots / MathF.Max(s.Knots, 1f), 0.4f, 1.5f);
+        q *= q;
+        float err = fpm - s.Fpm;
+        _trimBack = Math.Clamp(_trimBack - 0.00002f * q * err, -0.5f, 0.1f);
+        _holdBack = Math.Clamp(_trimBack - 0.00012f * q * err, -0.5f, low ? -0.02f : 0.1f);
+        // A stick at rest would be let go: the novice keeps a touch on it.
+        if (MathF.Abs(_holdBack) < 0.02f) _holdBack = -0.02f;
+    }
+
+    /// <summary>Now and then a touch of the throttle keys toward a setting it sees on the slider.</summary>
+    private void ThrottleToward(float setting)
+    {
+        float now = Late.Throttle;
+        ThrottleKey(now < setting - 0.03f ? 1 : now > setting + 0.03f ? -1 : 0);
+    }
+
+    /// <summary>A nudge of the throttle: a fifth of a second of one key, at most every half second.</summary>
+    private void NudgeThrottle(int direction)
+    {
+        if (Time < _nextThrottle) { if (Time > _nextThrottle - 0.3f) ThrottleKey(0); return; }
+        ThrottleKey(direction);
+        _nextThrottle = Time + 0.5f;
+    }
+
+    /// <summary>
+    /// A whole flight by keys: the engine is running; throttle up, a held pull at the rotation speed,
+    /// a climb on a held pull, the guide arrow followed by presses, the descent toward the distance to
+    /// go by the throttle, the landing and the brake. Level and on the way down the stick is let go and
+    /// the auto-level holds the aircraft level. In the tutorial the novice also does what each caption asks.
+    /// </summary>
+    public void FlyAsNovice(MissionPlan plan, bool tutorialFlight)
+    {
+        bool flown = false;
+        FlyAsNoviceRotorcraft(plan, tutorialFlight, ref flown);
+        if (flown) return;
+        Xunit.Assert.False(Design.IsHelicopter, "a helicopter is flown by its own laws");
+        _guide = tutorialFlight ? Host.World.Scenes.FindComponent<tutorial>() : null;
+
+        float stall = Design.StallKnots;
+        float field = plan.Start.Threshold.Y * 3.2808399f;
+        float destination = plan.Landing.Threshold.Y * 3.2808399f;
+        _fieldFeet = MathF.Max(field, destination);
+        float cruiseFeet = MathF.Max(field, destination) + 700f;
+        float until = Time + 900f;
+        string phase = "roll";
+        bool wasDown = true;
+        while (Time < until && !MainController.FinalGameCompleteMission)
+        {
+            HandsOnKeys();
+            // The sink the wheels meet the ground with: the last step's, before the tyres take it.
+            float sinking = -ClimbRate * 196.85039f;
+            Step(phase);
+            var s = Late;
+            bool onGround = MainsDown;
+            if (!wasDown && onGround && phase is "approach" or "flare")
+            {
+                phase = "stop";
+                TouchdownFpm = sinking; TouchdownKnots = Knots; TouchdownAt = Time;
+                TouchdownOffLine = MathF.Abs(OffRight(plan.StopSpot, plan.Landing.HeadingDegrees));
+                TouchdownPastBox = Vector3.Dot(Position - plan.StopSpot, plan.Landing.Direction);
+                Trace.Log(this, "touch", true);
+            }
+            wasDown = onGround;
+            if (Caption()) continue;
+
+            switch (phase)
+            {
+                case "roll":
+                    ThrottleToward(1f);
+                    if (s.Knots >= 1.1f * stall) phase = "rotate";
+                    break;
+                case "rotate":
+                    // Firm but not full back pressure: a full pull strikes the tail.
+                    _holdBack = -0.4f;
+                    if (!onGround && s.Fpm > 200f) { phase = "climb"; _trimBack = -0.2f; }
+                    break;
+                case "climb":
+                    ThrottleToward(1f);
+                    if (s.Feet - field > 150f) Navigate(s);
+                    HoldClimb(s, s.Knots < 1.3f * stall ? 0f : 1000f, 1.45f * stall, s.Feet - field < 150f);
+                    if (s.Feet >= cruiseFeet) { phase = "cruise"; _holdBack = 0f; }
+                    if (Descend(s, destination)) { phase = "approach"; _holdBack = 0f; }
+                    break;
+                case "cruise":
+                    Navigate(s);
+                    NudgeThrottle(s.Fpm < -100f || s.Feet < cruiseFeet - 100f ? 1 : s.Fpm > 300f || s.Feet > cruiseFeet + 150f ? -1 : 0);
+                    if (s.Feet < cruiseFeet - 200f) phase = "climb";
+                    if (Descend(s, destination)) phase = "approach";
+                    break;
+                case "approach":
+                    Approach(s, destination, stall);
+                    if (s.Feet - destination < 25f) phase = "flare";
+                    break;
+                case "flare":
+                    ThrottleToward(0f);
+                    Navigate(s, 2f);
+                    if (s.Fpm < -350f) PressPitch(-1f, 0.15f, 0.6f);
+                    break;
+                case "stop":
+                    ThrottleToward(0f);
+                    Brake(true);
+                    break;
+            }
+        }
+        Brake(false);
+        ThrottleKey(0);
+        Keys(0f, 0f);
+    }
+
+    /// <summary>Whether the descent begins: the slope to the runway is met from below (in the tutorial, once the throttle is asked closed).</summary>
+    private bool Descend(Seen s, float fieldFeet) => _guide is not { tutorial_step: < 5 } && !float.IsNaN(s.ToGo)
+        && (s.Feet - fieldFeet) * 0.3048f >= SlopeHeight(s.ToGo) - 10f;
+
+    /// <summary>The height wanted on the way down: a 5 % slope to a point 700 m short of the stop box, to meet the runway well before it.</summary>
+    private static float SlopeHeight(float toGo) => MathF.Max(0f, (toGo - 700f) * 0.05f);
+
+    private float _arrowLast, _arrowRate, _nextArrowLook;
+
+    /// <summary>
+    /// The sideways key held toward where the arrow will point in two seconds (it watches the arrow
+    /// swing), let go once that is ahead: the auto-level then puts the wings back.
+    /// </summary>
+    private void Navigate(Seen s, float tolerance = 6f)
+    {
+        if (Time >= _nextArrowLook)
+        {
+            _arrowRate = Wrap(s.Arrow - _arrowLast) / 0.5f;
+            _arrowLast = s.Arrow;
+            _nextArrowLook = Time + 0.5f;
+        }
+        if (_guide is { tutorial_step: 3 }) return;
+        float lead = s.Arrow + 2f * _arrowRate;
+        // The caption says turn back: to the right until the arrow is ahead.
+        if (_guide is { tutorial_step: 4 } && tutorial.tutorial_instruction >= 1 && MathF.Abs(s.Arrow) > 90f) lead = 180f;
+        if (MathF.Abs(lead) <= tolerance) { _heldSince = float.NaN; return; }
+        // Never held for long: a long press banks the aircraft steeply; a pause lets the auto-level act.
+        if (Time < _nextPress.X) return;
+        if (float.IsNaN(_heldSince)) _heldSince = Time;
+        if (Time - _heldSince > HoldLimit(s)) { _nextPress.X = Time + 1f; _heldSince = float.NaN; return; }
+        _keys.X = MathF.Sign(lead);
+        _pressUntil.X = Time + 0.1f;
+    }
+
+    private float _heldSince = float.NaN;
+
+    /// <summary>How long the novice dares hold a sideways key: short presses near the ground, longer high up.</summary>
+    private float HoldLimit(Seen s) => (s.Feet - _fieldFeet) < 300f ? 0.8f : 2.5f;
+
+    private float _fieldFeet;
+
+    /// <summary>Down a slope toward the distance to go, level and hands off: the throttle for the height, never too slow.</summary>
+    private void Approach(Seen s, float fieldFeet, float stall)
+    {
+        Navigate(s, 3f);
+        float above = (s.Feet - fieldFeet) * 0.3048f;
+        // With the arrow pointing back the box is behind: down at once onto what is left of the runway.
+        float want = MathF.Abs(s.Arrow) > 90f ? 0f : SlopeHeight(s.ToGo);
+        // Below the slope the novice climbs back up to it; above it, it sinks faster, nudging the nose down.
+        float sinkWanted = -Math.Clamp((above - want) * 4f + 300f, -500f, 1000f);
+        if (above < want - 25f && s.Fpm < 300f && s.Knots > 1.3f * stall) PressPitch(-1f, 0.2f, 1.3f);
+        else if (above > want + 30f && above > 15f && s.Fpm > -900f) PressPitch(1f, 0.15f, 1.5f);
+        if (s.Knots < 1.2f * stall || s.Fpm < sinkWanted - 150f) NudgeThrottle(1);
+        else if (s.Fpm > sinkWanted + 150f && s.Knots > 1.3f * stall) NudgeThrottle(-1);
+        else NudgeThrottle(0);
+    }
+
+    /// <summary>The tutorial's captions: the throttle closed and the nose pushed when asked. True while a caption is being done.</summary>
+    private bool Caption()
+    {
+        if (_guide == null || _guide.is_play_tutorial) return false;
+        switch (_guide.tutorial_step)
+        {
+            case 2 when !MainsDown:
+                // Asked for the pull once airborne already: a firm tap.
+                PressPitch(-1f, 0.35f, 1f);
+                return true;
+            case 5:
+                ThrottleKey(-1);
+                return true;
+            case 6:
+                PressPitch(1f, 0.2f, 1f);
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>A seam for the rotorcraft: a file of the pilot's that flies helicopters fills it in and sets <paramref name="flown"/>.</summary>
+    partial void FlyAsNoviceRotorcraft(MissionPlan plan, bool tutorialFlight, ref bool flown);
+}
