@@ -55,7 +55,6 @@ public static class MissionScenes
         var obstacles = new GameObject(ObstaclesName, world);
         var destination = MissionDestination.Build(world, plan);
         MissionBoundary.Build(world);
-        if (tutorial) MissionBoundary.AddTutorialVolumes(new GameObject("TutorialCourse", world), plan.Start);
 
         var start = plan.Start.Along(StartInset + design.FuselageLength * 0.5f);
         var aircraft = AircraftBuilder.Build(world, design, start + new Vector3(0f, design.RideHeight, 0f), plan.Start.HeadingDegrees);
@@ -75,7 +74,7 @@ public static class MissionScenes
         MissionHud.AddPages(world, hud.Root, controller, userGuide);
         FlightLoadingPage.Add(world);
 
-        if (tutorial) MissionCourse.AddTutorial(world);
+        if (tutorial) TutorialCourse.Build(world, plan, aircraft, design.IsHelicopter);
         else if (plan.Mission >= 9) MissionCourse.AddCourse(world, obstacles, plan.Mission);
         else
             foreach (var ring in plan.SceneRings) MissionCourse.AddSceneRing(world, obstacles, ring);
@@ -86,7 +85,7 @@ public static class MissionScenes
     /// <summary>The line under the HUD that says where to go.</summary>
     public static string Objective(MissionPlan plan, bool tutorial)
     {
-        if (tutorial) return "First flight: follow the hand, fly out, turn back and land";
+        if (tutorial) return TutorialWords.Banner(1, false);
         string land = $"Land at {plan.Landing.Airport.Name}, runway {RunwayNumber(plan.Landing)}";
         if (plan.Mission >= 5) return land + ", stop on the box";
         return plan.SceneRings.Count > 0 || plan.Mission >= 9 ? "Fly the rings, then " + char.ToLowerInvariant(land[0]) + land[1..] : land;
