@@ -30,8 +30,8 @@ public static class TutorialCourse
     public const float FirstFrom = 0f, FirstDepth = 1500f, FirstWidth = 800f;
     /// <summary>The second gate: this far past the far end and this deep along the line, from this far to the right of it and this wide.</summary>
     public const float SecondFrom = 200f, SecondDepth = 1200f, SecondInner = 500f, SecondWidth = 1800f;
-    /// <summary>Both gates from this height above the runway to this one (about 30 ft to 3,300 ft).</summary>
-    public const float GateBottom = 10f, GateTop = 1000f;
+    /// <summary>Both gates from this height above the runway to this one (about 80 ft to 3,300 ft), above the hills under them.</summary>
+    public const float GateBottom = 25f, GateTop = 1000f;
     /// <summary>The frame's bars are this thick.</summary>
     public const float Bar = 8f;
 
@@ -207,19 +207,21 @@ public static class TutorialCourse
     /// <summary>The caption under the flight-data strip: the goal in yellow, the controls under it.</summary>
     private static void AddCaption(World world, GameObject root, bool helicopter)
     {
-        var panel = Child(root, CaptionName, new Vector3(-105f, 160f, 0f));
+        // Clear of the throttle and the hand moving on it, left, and of the minimap, right.
+        var panel = Child(root, CaptionName, new Vector3(-22f, 160f, 0f));
         var back = panel.AddComponent<UiSprite>();
         back.SpriteName = "PanelHud";
-        back.Size = new Vector2(480f, 52f);
+        back.Size = new Vector2(520f, 50f);
         back.Color = new Color(255, 255, 255, 190);
         var goal = Child(panel, "Goal", new Vector3(0f, 11f, 0f)).AddComponent<UiLabel>();
-        goal.Size = new Vector2(470f, 22f);
-        goal.FontSize = 17f;
+        goal.Size = new Vector2(510f, 22f);
+        goal.FontSize = 16f;
         goal.Color = Yellow;
         var how = Child(panel, "Controls", new Vector3(0f, -12f, 0f)).AddComponent<UiLabel>();
-        how.Size = new Vector2(470f, 18f);
+        how.Size = new Vector2(510f, 18f);
         how.FontSize = 14f;
-        var caption = panel.AddComponent<TutorialCaption>();
+        // On the guide, not on the panel it hides, so it keeps running while the panel is away.
+        var caption = root.AddComponent<TutorialCaption>();
         caption.Helicopter = helicopter;
         caption.Goal = goal;
         caption.Controls = how;
