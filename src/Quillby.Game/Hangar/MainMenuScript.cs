@@ -103,6 +103,7 @@ public sealed partial class MainMenuScript : Component
         HideAllPrompts();
         SetActive(_modePage, false);
         SetActive(_infoPage, false);
+        RefreshTutorialSkip();
         SetActive(PrivacyPolicyPrompt, false);
 
         BuildMissionGrid();
@@ -151,6 +152,11 @@ public sealed partial class MainMenuScript : Component
     private void OnBackKey()
     {
         if (Options?.Back() == true) return;
+        if (IsShown(_skipTutorialPrompt))
+        {
+            OnSkipTutorialCancelClick();
+            return;
+        }
         if (IsShown(_homePage) && !AnyPromptShown() && !IsShown(_mapPage) && !ModePageOpen)
         {
             if (IsShown(PrivacyPolicyPrompt))
@@ -250,6 +256,7 @@ public sealed partial class MainMenuScript : Component
         _labelTimer = _labelTimerObject?.GetComponent<UiLabel>();
 
         FindModeObjects();
+        FindTutorialSkip();
     }
 
     private static readonly string[] ModelObjectNames = Numbered("Model_", MainController.AircraftCount);

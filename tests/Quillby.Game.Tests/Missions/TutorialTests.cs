@@ -5,6 +5,9 @@ using Quillby.Game.Missions;
 using Quillby.Game.Progress;
 using Quillby.Game.SceneFlow;
 using Quillby.Game.Tests.Flight;
+using Quillby.Game.Tests.Hangar;
+using Quillby.Game.Hangar;
+using Quillby.Platform.Input;
 using Quillby.Platform.Hosting;
 using Quillby.Platform.Physics;
 using Quillby.Platform.Scene;
@@ -454,5 +457,100 @@ public sealed class TutorialTests(ITestOutputHelper output)
         tutorial.tutorial_instruction = 2;
         Expect(destination, "the runway");
         Assert.True(second.Transform.Find(TutorialRoute.GreenName)!.GameObject.ActiveSelf);
+    }
+
+    // ---- skipping ----
+
+    private static void Key(GameHost host, bool enter)
+    {
+        if (enter) host.Input.PressNavigation(NavigationKey.Activate);
+        else host.Input.PressBack();
+        host.RunFrame();
+        host.RunFrame();
+    }
+
+    [Fact]
+    public void Skip_tutorial_on_the_pause_page_asks_first_then_stores_it_done_and_goes_home()
+    {
+        var f = TutorialScene();
+        var pause = f.Controller.Panel_MissionPausePage!;
+        var prompt = pause.GetComponent<TutorialSkip>()!.Prompt!;
+        Assert.Equal(MissionHud.SkipTutorialPromptName, prompt.Name);
+        Assert.False(prompt.ActiveSelf);
+        f.Controller.Pause();
+        f.Host.RunFrame();
+        Assert.True(pause.ActiveSelf);
+
+        // Esc keeps the lesson; the button again and Enter skip it.
+        Assert.True(f.Host.Tap("Panel_MissionPausePage/" + MissionHud.SkipTutorialName));
+        Assert.True(prompt.ActiveSelf, "the skip asks first");
+        Key(f.Host, enter: false);
+        Assert.False(prompt.ActiveSelf);
+        Assert.True(pause.ActiveSelf, "cancelled, the pause page stays");
+        Assert.Equal(0, MainController.TutorialValue);
+        Assert.Equal(SceneNames.Tutorial, f.World.Scenes.Active.Name);
+
+        Assert.True(f.Host.Tap("Panel_MissionPausePage/" + MissionHud.SkipTutorialName));
+        Key(f.Host, enter: true);
+        Assert.Equal(1, MainController.TutorialValue);
+        Assert.Equal(1, f.Store.GetInt("TutorialValue"));
+        Assert.True(f.Host.RunUntil(() => f.World.Scenes.Active.Name == SceneNames.MainMenu, 3f), "home to the hangar");
+    }
+
+    [Fact]
+    public void Only_the_tutorials_pause_page_offers_the_skip()
+    {
+        var f = MissionFixture.Boot(1, tutorialValue: 1);
+        f.WaitLoaded();
+        var pause = f.Controller.Panel_MissionPausePage!;
+        Assert.Null(pause.Transform.Find(MissionHud.SkipTutorialName));
+        Assert.Null(pause.GetComponent<TutorialSkip>());
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Skip_tutorial_under_tap_to_start_asks_first_then_the_next_start_flies_the_mission(bool byTap)
+    {
+        var f = HangarFixture.Start();
+        f.CloseModeWindow();
+        f.Tap("FlyButton");
+        Assert.True(f.Shown(MainMenuScript.SkipTutorialButtonName), "the briefing offers the skip while the tutorial is to fly");
+        var skip = f.Button(MainMenuScript.SkipTutorialButtonName).HitRect;
+        var start = f.Button("TapToStartButton").HitRect;
+        Assert.True(skip.YMax <= start.Y && MathF.Abs(skip.Center.X - start.Center.X) < 1f, "right under TAP TO START");
+
+        // Cancelled (by its button or Esc), nothing changes.
+        f.Tap(MainMenuScript.SkipTutorialButtonName);
+        Assert.True(f.Shown(MainMenuScript.SkipTutorialPromptName));
+        if (byTap) f.Tap("SkipTutorialCancelButton");
+        else Key(f.Host, enter: false);
+        Assert.False(f.Shown(MainMenuScript.SkipTutorialPromptName));
+        Assert.True(f.Shown("Panel_MapInfoPage"), "Esc closes only the prompt");
+        Assert.Equal(0, MainController.TutorialValue);
+
+        // Confirmed (by its button or Enter), it is stored as a finished tutorial is.
+        f.Tap(MainMenuScript.SkipTutorialButtonName);
+        if (byTap) f.Tap(MainMenuScript.SkipTutorialConfirmName);
+        else Key(f.Host, enter: true);
+        Assert.False(f.Shown(MainMenuScript.SkipTutorialPromptName));
+        Assert.Equal(1, MainController.TutorialValue);
+        Assert.Equal(1, f.Store.GetInt("TutorialValue"));
+        Assert.False(f.Shown(MainMenuScript.SkipTutorialButtonName), "nothing left to skip");
+
+        f.TapToLeave("TapToStartButton");
+        Assert.Equal(MainMenuScript.MissionScenePrefix + "1", f.ActiveScene);
+    }
+
+    [Fact]
+    public void A_finished_tutorial_offers_no_skip_on_the_briefing()
+    {
+        var store = new Quillby.Platform.Storage.MemoryKeyValueStore();
+        store.SetInt("TutorialValue", 1);
+        var f = HangarFixture.Start(store);
+        f.CloseModeWindow();
+        f.Tap("FlyButton");
+        Assert.True(f.Shown("Panel_MapInfoPage"));
+        Assert.False(f.Shown(MainMenuScript.SkipTutorialButtonName));
     }
 }

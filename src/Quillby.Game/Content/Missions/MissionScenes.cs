@@ -71,7 +71,7 @@ public static class MissionScenes
         GuideArrow.Add(world, aircraft, design);
 
         bool userGuide = !tutorial && plan.Mission == 5;
-        MissionHud.AddPages(world, hud.Root, controller, userGuide);
+        MissionHud.AddPages(world, hud.Root, controller, userGuide, tutorial);
         FlightLoadingPage.Add(world);
 
         if (tutorial) TutorialCourse.Build(world, plan, aircraft, design.IsHelicopter);
