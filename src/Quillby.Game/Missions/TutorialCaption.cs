@@ -57,10 +57,23 @@ public static class TutorialWords
         "Hold B to brake, or hold BRAKE",
     };
 
-    private static readonly string[] PlaneBanners = Banners(PlaneGoals);
-    private static readonly string[] HelicopterBanners = Banners(HelicopterGoals);
-    private static readonly string[] PlaneNext = Nexts(PlaneGoals);
-    private static readonly string[] HelicopterNext = Nexts(HelicopterGoals);
+    // The banner's short names of the goals: it is one line under the HUD.
+    private static readonly string[] PlaneShort =
+    {
+        "open the throttle", "pull back", "fly through the yellow gate", "turn back, through the second gate",
+        "close the throttle", "push the nose down", "land and stop",
+    };
+
+    private static readonly string[] HelicopterShort =
+    {
+        "raise the collective", "pull back", "tilt forward, through the yellow gate", "turn back, through the second gate",
+        "lower the collective", "tilt forward", "land and stop",
+    };
+
+    private static readonly string[] PlaneBanners = Banners(PlaneShort);
+    private static readonly string[] HelicopterBanners = Banners(HelicopterShort);
+    private static readonly string[] PlaneNext = Nexts(PlaneShort);
+    private static readonly string[] HelicopterNext = Nexts(HelicopterShort);
 
     /// <summary>What step 1..7 asks for.</summary>
     public static string Goal(int step, bool helicopter) => (helicopter ? HelicopterGoals : PlaneGoals)[Index(step)];
@@ -68,10 +81,10 @@ public static class TutorialWords
     /// <summary>The keys and the on-screen control that do it.</summary>
     public static string Controls(int step, bool helicopter) => (helicopter ? HelicopterControls : PlaneControls)[Index(step)];
 
-    /// <summary>The banner while the step is waited for: which step of seven, and its goal.</summary>
+    /// <summary>The banner while the step is waited for: which step of seven, and its goal in short.</summary>
     public static string Banner(int step, bool helicopter) => (helicopter ? HelicopterBanners : PlaneBanners)[Index(step)];
 
-    /// <summary>The banner in the pause after a step: well done, and what comes next.</summary>
+    /// <summary>The banner in the pause after a step: done, and what comes next.</summary>
     public static string BannerAfter(int step, bool helicopter) => (helicopter ? HelicopterNext : PlaneNext)[Index(step)];
 
     private static int Index(int step) => Math.Clamp(step, 1, Steps) - 1;
@@ -79,18 +92,17 @@ public static class TutorialWords
     private static string[] Banners(string[] goals)
     {
         var b = new string[goals.Length];
-        for (int i = 0; i < goals.Length; i++) b[i] = $"First flight, step {i + 1} of {Steps}: {Lower(goals[i])}";
+        for (int i = 0; i < goals.Length; i++) b[i] = $"Step {i + 1} of {Steps}: {goals[i]}";
         return b;
     }
 
     private static string[] Nexts(string[] goals)
     {
         var b = new string[goals.Length];
-        for (int i = 0; i < goals.Length; i++) b[i] = i + 1 < goals.Length ? "Well done. Next: " + Lower(goals[i + 1]) : "Well done: the first flight is flown";
+        for (int i = 0; i < goals.Length; i++) b[i] = i + 1 < goals.Length ? "Done. Next: " + goals[i + 1] : "Done: the first flight is flown";
         return b;
     }
 
-    private static string Lower(string s) => char.ToLowerInvariant(s[0]) + s[1..];
 }
 
 /// <summary>

@@ -259,7 +259,11 @@ public sealed class TutorialTests(ITestOutputHelper output)
         {
             Assert.Contains(heli ? helicopterKey : planeKey, TutorialWords.Controls(step, heli));
             Assert.Contains(onScreen, TutorialWords.Controls(step, heli));
-            Assert.Contains(TutorialWords.Goal(step, heli).ToLowerInvariant(), TutorialWords.Banner(step, heli).ToLowerInvariant());
+            // The banner under the HUD names the step and its goal, in a line that fits it.
+            var banner = TutorialWords.Banner(step, heli);
+            Assert.StartsWith($"Step {step} of 7: ", banner);
+            Assert.True(banner.Length <= 50, $"\"{banner}\" fits the banner");
+            if (step < 7) Assert.EndsWith(TutorialWords.Banner(step + 1, heli)[13..], TutorialWords.BannerAfter(step, heli));
         }
         Assert.DoesNotContain("collective", TutorialWords.Goal(step, helicopter: false));
         Assert.DoesNotContain("throttle", TutorialWords.Goal(step, helicopter: true));
