@@ -324,7 +324,7 @@ public sealed class TutorialTests(ITestOutputHelper output)
         Assert.True(brakeRect.Contains(Fingertip(g.step6_2!)), "the landing's hand ends on the brake button");
         if (!helicopter)
         {
-            // The way ahead: straight up the screen from above the aircraft.
+            // The way ahead: straight up the screen, over the aircraft, toward the horizon.
             var a = Fingertip(g.step3_1!);
             var b = Fingertip(g.step3_2!);
             Assert.True(b.Y > a.Y && MathF.Abs(b.X - a.X) < 1f && a.Y > 0f, "the hand points ahead, to the gate");

@@ -159,8 +159,8 @@ public static class TutorialCourse
         }
         else
         {
-            t.step3_1 = Marker(root, "step3_1", new Vector2(0f, 40f), Up);
-            t.step3_2 = Marker(root, "step3_2", new Vector2(0f, 100f), Up);
+            t.step3_1 = Marker(root, "step3_1", new Vector2(0f, 60f), Up);
+            t.step3_2 = Marker(root, "step3_2", new Vector2(0f, 110f), Up);
         }
         // The turn back (to the right): pointing right at the knob, drawing it right.
         t.step4_1 = Marker(root, "step4_1", c, Right);
