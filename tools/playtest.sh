@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Plays a new player's first minutes in the real window with real mouse and keyboard events:
 # accept the privacy notice, browse the carousel, open the mode window and the mission grid, read
-# the briefing, start the tutorial, start the engine, take off and climb, pause, go home, quit.
+# the briefing, start the tutorial, start the engine, take off and climb, fly on up through the
+# tutorial's first gate to the caption of its fourth step, pause, go home, quit.
 # Every step saves DIR/NN-step.png and checks its screen; the first step whose screen is not what
 # it expects ends the run with exit code 1 (the game's log and output are kept in DIR).
 #
@@ -35,7 +36,7 @@ step=0 step_name="start"
 
 cleanup() {
   # A key held down when a step failed must not stay down on the display.
-  [ -n "${DISPLAY:-}" ] && xdotool keyup s Page_Up space 2>/dev/null || true
+  [ -n "${DISPLAY:-}" ] && xdotool keyup s w Page_Up space 2>/dev/null || true
   if [ -n "$game_pid" ] && kill -0 "$game_pid" 2>/dev/null; then kill "$game_pid" 2>/dev/null || true; wait "$game_pid" 2>/dev/null || true; fi
   [ -f "$gamelog" ] && cp "$gamelog" "$out/quillby.log"
   if [ -n "$xvfb_pid" ]; then kill "$xvfb_pid" 2>/dev/null || true; wait "$xvfb_pid" 2>/dev/null || true; fi
@@ -159,6 +160,16 @@ expect() {
   esac || fail "$(basename "$shot_file"): expected $what ($kind) at ($x, $y), found rgb($rgb)"
 }
 
+# The share (0..1) of yellow pixels (the tutorial caption's goal) in the reference rectangle whose
+# top-left corner is X Y, W wide and H high, in the last screenshot.
+yellow_share() {
+  local x0 y0 x1 y1
+  read -r x0 y0 <<<"$(ref_to_window "$1" "$2")"
+  read -r x1 y1 <<<"$(ref_to_window "$(($1 + $3))" "$(($2 - $4))")"
+  convert "$shot_file" -crop "$((x1 - x0))x$((y1 - y0))+$x0+$y0" +repage \
+    -fx '(r > 0.75 && g > 0.6 && b < 0.45) ? 1 : 0' -format '%[fx:mean]' info:
+}
+
 # Screens differ: the root-mean-square difference of two screenshots, 0..1.
 difference() { { compare -metric RMSE "$1" "$2" null: 2>&1 || true; } | sed -E 's/.*\((.*)\).*/\1/'; }
 
@@ -269,6 +280,25 @@ shot climb
 no_crash() { ! grep -qF "Crash:" "$gamelog" || fail "the aircraft crashed: $(grep -F 'Crash:' "$gamelog" | head -n 1 | cut -d' ' -f3-)"; }
 no_crash
 expect "the pause button" 360 205 dark
+
+begin "gate"
+# On up through the first gate ahead: the helicopter, lifted on its collective, flies forward
+# while it is tilted forward (W held). The gate met, the fourth step's caption names the way back.
+xdotool keydown w
+for _ in $(seq 1 1500); do
+  alive
+  grep -qF "Tutorial: step 3 done." "$gamelog" 2>/dev/null && break
+  grep -qF "Crash:" "$gamelog" && { xdotool keyup w; no_crash; }
+  sleep 0.1
+done
+xdotool keyup w
+grep -qF "Tutorial: step 3 done." "$gamelog" || fail "the first gate was not met within 150 s"
+sleep 1
+shot gate-caption
+no_crash
+expect "the caption's panel" 225 160 dark
+yellow=$(yellow_share -250 180 460 18)
+awk -v y="$yellow" 'BEGIN { exit !(y > 0.04) }' || fail "$(basename "$shot_file"): no yellow goal in the caption (share $yellow)"
 
 begin "pause"
 hold p 0.15

@@ -40,7 +40,7 @@ public sealed class PlaytestTests
         Assert.True(run.ExitCode == 0, $"the play-test failed (exit code {run.ExitCode}); its screenshots are in {shots}:\n{stderr.Result}");
 
         var pictures = Directory.GetFiles(shots, "*.png").Select(Path.GetFileName).Order().ToArray();
-        foreach (var step in new[] { "privacy", "hangar", "carousel-next", "mission-grid", "briefing", "tutorial", "engine-start", "climb", "pause", "home", "exit-prompt" })
+        foreach (var step in new[] { "privacy", "hangar", "carousel-next", "mission-grid", "briefing", "tutorial", "engine-start", "climb", "gate-caption", "pause", "home", "exit-prompt" })
             Assert.Contains(pictures, p => p!.EndsWith("-" + step + ".png", StringComparison.Ordinal));
         Assert.Contains("played through", stdout.Result);
         try { Directory.Delete(shots, true); } catch (IOException) { }

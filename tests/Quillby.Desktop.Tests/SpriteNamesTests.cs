@@ -11,6 +11,8 @@ public sealed class SpriteNamesTests
     [InlineData("Star", "Star")]
     [InlineData("StarEmpty", "StarEmpty")]
     [InlineData("RateStar", "Star")]
+    [InlineData("TutorialHand", "Hand")]
+    [InlineData("TutorialArrow", "Arrow")]
     public void A_sprite_is_drawn_by_the_words_of_its_name(string name, string kind) =>
         Assert.Equal(kind, SpritePainter.Classify(name).Kind.ToString());
 }

@@ -10,7 +10,7 @@ internal enum SpriteKind
     TickSelected, TickEnabled, TickLocked, Checked, Unchecked, Lock, Blink, Arrow, Star, StarEmpty,
     Circle, Solid, Icon, ButtonDisabled, ButtonPressed, StickBase, StickKnob, MinimapFrame, MinimapPlayer, MinimapRing, ScrollThumb,
     Sky, PlaneArt, Spinner, TextBox, Card,
-    MissionTile, MissionTileLocked, DestinationMarker, FocusRing, LockBadge, PricePlate, CirclePressed,
+    MissionTile, MissionTileLocked, DestinationMarker, FocusRing, LockBadge, PricePlate, CirclePressed, Hand,
 }
 
 internal readonly record struct SpriteStyle(SpriteKind Kind, Color Color, int Variant = 0, string? Icon = null);
@@ -60,6 +60,7 @@ internal sealed class SpritePainter
         if (name == "LockedPlane") return new(SpriteKind.LockBadge, Color.White);
         if (name == "PricePlate") return new(SpriteKind.PricePlate, UiPainter.Accent);
         if (name == "CirclePressed") return new(SpriteKind.CirclePressed, UiPainter.AccentDark);
+        if (name == "TutorialHand") return new(SpriteKind.Hand, Color.White);
         if (name == "FooterTab") return new(SpriteKind.Button, UiPainter.PanelColor);
         if (Has("StickBase")) return new(SpriteKind.StickBase, UiPainter.PanelColor);
         if (Has("StickKnob")) return new(SpriteKind.StickKnob, Color.White);
@@ -298,6 +299,9 @@ internal sealed class SpritePainter
             case SpriteKind.Arrow:
                 Arrow(centre, m * 0.5f, style.Variant, Tinted(Color.White));
                 break;
+            case SpriteKind.Hand:
+                Hand(r, Tinted(Color.White), UiPainter.Fade(new Color(28, 32, 44, 255), a), Tinted(UiPainter.Accent));
+                break;
             case SpriteKind.Star:
             case SpriteKind.StarEmpty:
                 Star(centre, m * 0.5f, style.Kind == SpriteKind.Star ? Tinted(style.Color) : UiPainter.Fade(new Color(255, 255, 255, 70), a));
@@ -391,6 +395,39 @@ internal sealed class SpritePainter
         Vector2 s2 = c + f * s * 0.1f - side * s * 0.28f, s3 = c - f * s * 0.8f - side * s * 0.28f;
         DrawTriangleAnyOrder(s0, s1, s2, color);
         DrawTriangleAnyOrder(s0, s2, s3, color);
+    }
+
+    /// <summary>
+    /// A hand pointing right, its index fingertip on the middle of the right edge: a fist with three
+    /// curled fingers, the finger stretched along its top, a sleeve at the wrist; outlined so it reads
+    /// over sky and ground alike.
+    /// </summary>
+    private static void Hand(Rectangle r, Color skin, Color edge, Color sleeve)
+    {
+        float hw = r.Width * 0.5f, hh = r.Height * 0.5f;
+        var c = new Vector2(r.X + hw, r.Y + hh);
+        float line = MathF.Max(1.5f, MathF.Min(hw, hh) * 0.12f);
+        void Part(float x0, float y0, float x1, float y1, float round, Color color, float grow)
+        {
+            var rect = new Rectangle(c.X + x0 * hw - grow, c.Y + y0 * hh - grow, (x1 - x0) * hw + 2f * grow, (y1 - y0) * hh + 2f * grow);
+            Raylib.DrawRectangleRounded(rect, round, 8, color);
+        }
+        void Shape(Color color, float grow)
+        {
+            Part(-0.78f, -0.3f, 0.22f, 0.86f, 0.55f, color, grow);   // the fist
+            Part(-0.1f, -0.42f, 1f, -0.02f, 1f, color, grow);        // the pointing finger
+            Part(-0.62f, -0.62f, -0.06f, -0.22f, 1f, color, grow);   // the thumb over it
+        }
+        Part(-1f, -0.32f, -0.7f, 0.9f, 0.3f, edge, line);
+        Shape(edge, line);
+        Part(-1f, -0.32f, -0.7f, 0.9f, 0.3f, sleeve, 0f);
+        Shape(skin, 0f);
+        // The curled fingers' creases.
+        for (int i = 0; i < 3; i++)
+        {
+            float y = c.Y + (0.18f + i * 0.24f) * hh;
+            Raylib.DrawLineEx(new Vector2(c.X - 0.05f * hw, y), new Vector2(c.X + 0.2f * hw, y), line * 0.8f, edge);
+        }
     }
 
     /// <summary>A side view of a light aircraft flying right: fuselage, wing, tail and a spinning propeller disc.</summary>

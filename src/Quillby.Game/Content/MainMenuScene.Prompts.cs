@@ -102,6 +102,12 @@ public static partial class MainMenuScene
         Label(progress, "LabelTimer", new Vector2(0f, 18f), "03:00:60", 30f, new Vector2(200f, 36f));
         Button(progress, "FinishServiceButton", new Vector2(0f, -58f), new Vector2(230f, 42f), "FINISH WITH MEDALS", menu, nameof(MainMenuScript.OnFinishServiceButtonClick), fontSize: 15f);
         CloseButton(progress, "ServiceProgressCloseButton", new Vector2(175f, 85f), menu, nameof(MainMenuScript.OnServiceProgressCloseButtonClick));
+        // Skipping the tutorial asks first; Enter skips, Esc keeps it.
+        var (_, skip) = Prompt(root, MainMenuScript.SkipTutorialPromptName, new Vector2(430f, 200f));
+        Label(skip, "SkipTutorialTitle", new Vector2(0f, 62f), "Skip the tutorial?", 20f);
+        Label(skip, "SkipTutorialText", new Vector2(0f, 18f), MainMenuScript.SkipTutorialText, 14f, new Vector2(400f, 40f));
+        Button(skip, MainMenuScript.SkipTutorialConfirmName, new Vector2(-90f, -54f), new Vector2(150f, 42f), "SKIP", menu, nameof(MainMenuScript.OnSkipTutorialConfirmClick), primary: true, fontSize: 17f);
+        Button(skip, "SkipTutorialCancelButton", new Vector2(90f, -54f), new Vector2(150f, 42f), "CANCEL", menu, nameof(MainMenuScript.OnSkipTutorialCancelClick), fontSize: 16f);
         _ = funds;
     }
 

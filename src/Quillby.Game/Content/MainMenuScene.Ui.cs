@@ -229,7 +229,9 @@ public static partial class MainMenuScene
             .Transform.LocalPosition = new Vector3(-210f, -98f, 0f);
         Label(window, "PilotBriefLabel", new Vector2(0f, -122f), "", 15f, new Vector2(620f, 24f), UiTextAlignment.Left);
         Button(page, "BriefingBackButton", new Vector2(-250f, -205f), new Vector2(120f, 40f), "BACK", menu, nameof(MainMenuScript.OnBriefingBackClick));
-        Button(page, "TapToStartButton", new Vector2(0f, -205f), new Vector2(240f, 46f), "TAP TO START", menu, nameof(MainMenuScript.OnTapToStartClick), primary: true, fontSize: 19f);
+        Button(page, "TapToStartButton", new Vector2(0f, -196f), new Vector2(240f, 40f), "TAP TO START", menu, nameof(MainMenuScript.OnTapToStartClick), primary: true, fontSize: 19f);
+        // Shown only while the tutorial is still to fly.
+        Button(page, MainMenuScript.SkipTutorialButtonName, new Vector2(0f, -228f), new Vector2(170f, 22f), "Skip tutorial", menu, nameof(MainMenuScript.OnSkipTutorialClick), fontSize: 13f);
     }
 
     /// <summary>A caption over its value, both left-aligned from <paramref name="at"/>.</summary>

@@ -28,6 +28,9 @@ public sealed class HangarKeys : Component
     private UiButton? _focus;
     private GameObject? _home, _mode, _map, _info, _footer, _privacy, _left, _right;
     private readonly List<GameObject> _prompts = new();
+    // The skip prompt's answer to Enter when nothing is focused: skip.
+    private GameObject? _skipPrompt;
+    private UiButton? _skipConfirm;
 
     public UiButton? Focused => _focus;
 
@@ -35,6 +38,7 @@ public sealed class HangarKeys : Component
     {
         "GetCoinsPromptBackGround", "ServicePromptBackGround", "GetServicePromptBackGround", "InsufficientPromptBackGround",
         "PlanePromptBackGround", "SufficientPromptBackGround", "ModeUnlockPromptBackGround", "ServiceInProgressPrompt",
+        MainMenuScript.SkipTutorialPromptName,
     };
 
     protected override void Start()
@@ -50,6 +54,8 @@ public sealed class HangarKeys : Component
         _right = Menu.Obj("RightArrowButton");
         foreach (var name in PromptNames)
             if (Menu.Obj(name) is { } p) _prompts.Add(p);
+        _skipPrompt = Menu.Obj(MainMenuScript.SkipTutorialPromptName);
+        _skipConfirm = Menu.Obj(MainMenuScript.SkipTutorialConfirmName)?.GetComponent<UiButton>();
     }
 
     protected override void Update()
@@ -91,8 +97,9 @@ public sealed class HangarKeys : Component
         if (nav.Previous) Move(top, -1);
         if (nav.Activate)
         {
+            if (_focus == null && top != null && top == _skipPrompt && _skipConfirm != null) _skipConfirm.Click();
             // A prompt's main button answers Enter at once; elsewhere the first Enter shows the focus.
-            if (_focus == null && IsPrompt(top) && PromptButton(top!, primary: true) is { } main) main.Click();
+            else if (_focus == null && IsPrompt(top) && PromptButton(top!, primary: true) is { } main) main.Click();
             else if (_focus == null) Move(top, +1);
             else _focus.Click();
         }

@@ -111,6 +111,7 @@ public sealed partial class MainMenuScript
         SetActive(_homePage, false);
         SetActive(_modePage, false);
         SetMissionsInfo(CurrentLevel());
+        RefreshTutorialSkip();
         SetActive(_infoPage, true);
     }
 
@@ -348,9 +349,11 @@ public sealed partial class MainMenuScript
         SetActive(_successPrompt, false);
         SetActive(_modeUnlockPrompt, false);
         SetActive(_serviceProgressPrompt, false);
+        SetActive(_skipTutorialPrompt, false);
     }
 
     private bool AnyPromptShown() =>
         IsShown(_serviceProgressPrompt) || IsShown(_successPrompt) || IsShown(_unlockPrompt) || IsShown(_insufficientPrompt)
-        || IsShown(_serviceOfferPrompt) || IsShown(_noServicePrompt) || IsShown(_getCoinsPrompt) || IsShown(_modeUnlockPrompt);
+        || IsShown(_serviceOfferPrompt) || IsShown(_noServicePrompt) || IsShown(_getCoinsPrompt) || IsShown(_modeUnlockPrompt)
+        || IsShown(_skipTutorialPrompt);
 }

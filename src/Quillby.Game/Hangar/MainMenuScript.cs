@@ -105,6 +105,7 @@ public sealed partial class MainMenuScript : Component
         HideAllPrompts();
         SetActive(_modePage, false);
         SetActive(_infoPage, false);
+        RefreshTutorialSkip();
         SetActive(PrivacyPolicyPrompt, false);
 
         BuildMissionGrid();
@@ -153,6 +154,11 @@ public sealed partial class MainMenuScript : Component
     private void OnBackKey()
     {
         if (Options?.Back() == true) return;
+        if (IsShown(_skipTutorialPrompt))
+        {
+            OnSkipTutorialCancelClick();
+            return;
+        }
         if (Keys?.CloseTopPrompt() == true) return;
         if (IsShown(_homePage) && !AnyPromptShown() && !IsShown(_mapPage) && !ModePageOpen)
         {
@@ -253,6 +259,7 @@ public sealed partial class MainMenuScript : Component
         _labelTimer = _labelTimerObject?.GetComponent<UiLabel>();
 
         FindModeObjects();
+        FindTutorialSkip();
     }
 
     private static readonly string[] ModelObjectNames = Numbered("Model_", MainController.AircraftCount);

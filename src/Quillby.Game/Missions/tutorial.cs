@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Quillby.Game.Flight;
 using Quillby.Game.Progress;
+using Quillby.Platform;
 using Quillby.Platform.Scene;
 using Quillby.Platform.Touch;
 using Quillby.Platform.Ui;
@@ -90,6 +91,7 @@ public class tutorial : Component
             {
                 if (MainController.LandingBreak)
                 {
+                    LogDone(tutorial_step);
                     arrow_image?.SetActive(false);
                     is_play_tutorial = true;
                     hand?.SetActive(true);
@@ -99,6 +101,7 @@ public class tutorial : Component
             }
             else if (StepDone(tutorial_step, v, s))
             {
+                LogDone(tutorial_step);
                 arrow_image?.SetActive(false);
                 is_play_tutorial = true;
                 hand?.SetActive(false);
@@ -110,6 +113,15 @@ public class tutorial : Component
             hand?.SetActive(false);
 
         CycleArrowImage();
+    }
+
+    private static readonly string[] DoneLines = { "", "Tutorial: step 1 done.", "Tutorial: step 2 done.", "Tutorial: step 3 done.",
+        "Tutorial: step 4 done.", "Tutorial: step 5 done.", "Tutorial: step 6 done.", "Tutorial: step 7 done." };
+
+    // One line a step, so a play-test can tell how far a flight got.
+    private static void LogDone(int step)
+    {
+        if (step >= 1 && step < DoneLines.Length) Log.Info(DoneLines[step]);
     }
 
     /// <summary>Whether the control of a step has been used: throttle, stick, the two volumes, throttle, stick.</summary>

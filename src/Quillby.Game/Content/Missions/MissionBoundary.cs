@@ -75,25 +75,4 @@ public static class MissionBoundary
         box.Size = new Vector3(size.X, height, size.Z);
         return go;
     }
-
-    /// <summary>
-    /// The tutorial's own volumes beside Westhaven: out east along the runway's line the aircraft meets a
-    /// "collleft" volume (turn right); turning right and back west it passes a "Smalloutercollision"
-    /// volume south of the outbound line, then lands on the same runway from its eastern end.
-    /// </summary>
-    public static void AddTutorialVolumes(GameObject root, RunwayEnd start)
-    {
-        var far = start.Along(start.Runway.Length);
-        var dir = start.Direction;
-        var right = new Vector3(dir.Z, 0f, -dir.X);
-        var turn = far + dir * (TutorialTurnFrom + TutorialTurnDepth / 2f);
-        Volume(root, "TutorialTurn", CollisionScript.LeftTag, turn, new Vector3(TutorialTurnDepth, 0f, 6000f));
-        var back = far + dir * (TutorialTurnFrom / 2f) + right * (TutorialQuietOffset + TutorialQuietWidth / 2f);
-        Volume(root, "TutorialBack", CollisionScript.SmallOuterTag, back, new Vector3(TutorialTurnFrom, 0f, TutorialQuietWidth));
-    }
-
-    /// <summary>The tutorial's turn volume starts this far past the runway's far end and is this deep.</summary>
-    public const float TutorialTurnFrom = 2600f, TutorialTurnDepth = 3000f;
-    /// <summary>The quiet volume lies this far to the right of the outbound line, and is this wide.</summary>
-    public const float TutorialQuietOffset = 250f, TutorialQuietWidth = 3000f;
 }

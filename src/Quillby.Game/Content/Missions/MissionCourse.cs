@@ -4,8 +4,8 @@ using Quillby.Platform.Scene;
 namespace Quillby.Game.Content.Missions;
 
 /// <summary>
-/// The rings of a mission and the tutorial's guide, added to a flight scene while it is built. The
-/// scene builder calls these; the ring and tutorial components fill them in.
+/// The rings of a mission, added to a flight scene while it is built. The
+/// scene builder calls these; the ring components fill them in.
 /// </summary>
 public static class MissionCourse
 {
@@ -25,7 +25,4 @@ public static class MissionCourse
         go.Transform.SetParent(obstacles.Transform, false);
         go.Transform.SetPositionAndRotation(ring.Position, Euler.FromEuler(new System.Numerics.Vector3(0f, ring.HeadingDegrees, 0f)));
     }
-
-    /// <summary>The tutorial's guide: the component, its hand, arrow and step markers.</summary>
-    public static void AddTutorial(World world) => TutorialCourse.AddGuide(world);
 }

@@ -99,14 +99,16 @@ public static class MissionHud
     }
 
     /// <summary>The pages, bound to the controller, which puts them away before the first frame.</summary>
-    public static void AddPages(World world, GameObject ui, CollisionScript c, bool userGuide)
+    public static void AddPages(World world, GameObject ui, CollisionScript c, bool userGuide, bool tutorial = false)
     {
-        var pause = Page(ui, "Panel_MissionPausePage", 300, "Paused", new Vector2(420f, 340f), world);
+        // The tutorial's page is taller: it has a way out of the lesson under Options.
+        var pause = Page(ui, "Panel_MissionPausePage", 300, "Paused", new Vector2(420f, tutorial ? 400f : 340f), world);
         Button(pause, "Resume", "ButtonPrimary", "Resume", new Vector2(0f, 50f), new Vector2(260f, 54f), c, nameof(CollisionScript.OnResumebuttonClick), 22f);
         Button(pause, "Restart", "RestartButton", "Restart", new Vector2(-70f, -24f), new Vector2(120f, 50f), c, nameof(CollisionScript.OnRestartbuttonClick), 18f);
         Button(pause, "Home", "HomeButton", "Home", new Vector2(70f, -24f), new Vector2(120f, 50f), c, nameof(CollisionScript.OnHomebuttonClick), 18f);
         Options.OptionsPage.Add(world, covers: pause).AddOpenButton(pause, new Vector2(0f, -88f), new Vector2(260f, 44f), "Options", 18f);
-        Label(pause, "Keys", "P or Esc pauses; the game stands still meanwhile.", new Vector2(0f, -138f), 14f).Color = Dim;
+        Label(pause, "Keys", "P or Esc pauses; the game stands still meanwhile.", new Vector2(0f, tutorial ? -178f : -138f), 14f).Color = Dim;
+        if (tutorial) AddSkipTutorial(world, ui, pause, c);
 
         var failed = Page(ui, "Panel_MissionFailedPage", 300, "Mission failed", new Vector2(440f, 270f), world);
         Label(failed, "Text", "The aircraft crashed.", new Vector2(0f, 35f), 20f);
@@ -140,6 +142,24 @@ public static class MissionHud
             _ = box;
             Button(guide, "Close", "ButtonPrimary", "Got it", new Vector2(0f, -105f), new Vector2(200f, 52f), c, nameof(CollisionScript.OnUserGuideCloseButtonClick), 22f);
         }
+    }
+
+    public const string SkipTutorialName = "SkipTutorial";
+    public const string SkipTutorialPromptName = "Panel_SkipTutorialPage";
+
+    /// <summary>"Skip tutorial" under Options, and the page that asks before it skips.</summary>
+    private static void AddSkipTutorial(World world, GameObject ui, GameObject pause, CollisionScript c)
+    {
+        var prompt = Page(ui, SkipTutorialPromptName, 310, "Skip the tutorial?", new Vector2(440f, 250f), world);
+        Label(prompt, "Text", "You go back to the hangar, and TAP TO START\nflies the missions from now on.", new Vector2(0f, 22f), 17f, new Vector2(420f, 50f));
+        var skip = pause.AddComponent<TutorialSkip>();
+        skip.Controller = c;
+        skip.Prompt = prompt;
+        Button(prompt, "Skip", "ButtonPrimary", "Skip", new Vector2(-90f, -55f), new Vector2(150f, 50f), skip, nameof(TutorialSkip.OnSkipConfirmClick), 20f);
+        Button(prompt, "Cancel", "GuiButton", "Keep flying", new Vector2(90f, -55f), new Vector2(150f, 50f), skip, nameof(TutorialSkip.OnSkipCancelClick), 18f);
+        Label(prompt, "Keys", "Enter skips, Esc keeps the lesson.", new Vector2(0f, -102f), 13f).Color = Dim;
+        prompt.SetActive(false);
+        Button(pause, SkipTutorialName, "GuiButton", "Skip tutorial", new Vector2(0f, -136f), new Vector2(260f, 40f), skip, nameof(TutorialSkip.OnSkipTutorialClick), 17f);
     }
 
     private static GameObject Page(GameObject ui, string name, int depth, string title, Vector2 size, World world)

@@ -56,7 +56,6 @@ public static class MissionScenes
         var obstacles = new GameObject(ObstaclesName, world);
         var destination = MissionDestination.Build(world, plan);
         MissionBoundary.Build(world);
-        if (tutorial) MissionBoundary.AddTutorialVolumes(new GameObject("TutorialCourse", world), plan.Start);
 
         var start = plan.Start.Along(StartInset + design.FuselageLength * 0.5f);
         var aircraft = AircraftBuilder.Build(world, design, start + new Vector3(0f, design.RideHeight, 0f), plan.Start.HeadingDegrees);
@@ -76,10 +75,10 @@ public static class MissionScenes
         GuideArrow.Add(world, aircraft, design);
 
         bool userGuide = !tutorial && plan.Mission == 5;
-        MissionHud.AddPages(world, hud.Root, controller, userGuide);
+        MissionHud.AddPages(world, hud.Root, controller, userGuide, tutorial);
         FlightLoadingPage.Add(world);
 
-        if (tutorial) MissionCourse.AddTutorial(world);
+        if (tutorial) TutorialCourse.Build(world, plan, aircraft, design.IsHelicopter);
         else if (plan.Mission >= 9) MissionCourse.AddCourse(world, obstacles, plan.Mission);
         else
             foreach (var ring in plan.SceneRings) MissionCourse.AddSceneRing(world, obstacles, ring);
@@ -90,7 +89,7 @@ public static class MissionScenes
     /// <summary>The line under the HUD that says where to go.</summary>
     public static string Objective(MissionPlan plan, bool tutorial)
     {
-        if (tutorial) return "First flight: follow the hand, fly out, turn back and land";
+        if (tutorial) return TutorialWords.Banner(1, false);
         // The briefing's destination: the place the player was told of, flown to on this world's runway.
         string land = $"Land at {Hangar.MissionBriefings.For(plan.Mission).DestinationAirport}, runway {RunwayNumber(plan.Landing)}";
         if (plan.Mission >= 5) return land + ", stop on the box";
