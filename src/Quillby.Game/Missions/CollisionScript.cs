@@ -170,6 +170,7 @@ public partial class CollisionScript : Component
         Panel_HUDPage = scenes.Find("Panel_HUDPage");
         Panel_MissionPausePage = scenes.Find("Panel_MissionPausePage");
         _options = scenes.Find(Options.OptionsPage.RootName)?.GetComponent<Options.OptionsPage>();
+        _skip = Panel_MissionPausePage?.GetComponent<TutorialSkip>();
         Panel_MissionPausePage?.SetActive(false);
         Panel_HUDPage?.SetActive(false);
         InsufficientPromptBackGround?.SetActive(false);
@@ -235,13 +236,14 @@ public partial class CollisionScript : Component
 
         // 5. Pause, and the back key (Esc) as a second pause button that also resumes. The back key
         // that closed the options page belongs to that page, not to the pause page under it.
-        bool back = World.Input.BackPressed && !_optionsWereOpen;
+        bool back = World.Input.BackPressed && !_optionsWereOpen && !_skipWasAsking;
         var pause = FlightTouch.Zone(touchCtrl, FlightTouch.PauseZone);
         if (IsPaused && back) OnResumebuttonClick();
         else if (!PageActive(Panel_MissionCompletedPage) && !PageActive(Panel_MissionFailedPage)
             && pause != null && (pause.JustReleased() || (back && pause.Visible)))
             Pause();
         _optionsWereOpen = _options is { IsOpen: true };
+        _skipWasAsking = _skip is { Asking: true };
 
         // 6. The mission is completed: the end sequence starts once.
         if (!MainController.CameraSwitchAtTheEnd && SliderActive && MainController.FinalGameCompleteMission
@@ -286,6 +288,9 @@ public partial class CollisionScript : Component
 
     private Options.OptionsPage? _options;
     private bool _optionsWereOpen;
+    // The tutorial's skip question answers its own Esc, as the options page does.
+    private TutorialSkip? _skip;
+    private bool _skipWasAsking;
 
     /// <summary>Stops game time and opens the pause page (the pause button, P and Esc).</summary>
     public void Pause()

@@ -107,7 +107,7 @@ public static class MissionHud
         Button(pause, "Restart", "RestartButton", "Restart", new Vector2(-70f, -24f), new Vector2(120f, 50f), c, nameof(CollisionScript.OnRestartbuttonClick), 18f);
         Button(pause, "Home", "HomeButton", "Home", new Vector2(70f, -24f), new Vector2(120f, 50f), c, nameof(CollisionScript.OnHomebuttonClick), 18f);
         Options.OptionsPage.Add(world, covers: pause).AddOpenButton(pause, new Vector2(0f, -88f), new Vector2(260f, 44f), "Options", 18f);
-        Label(pause, "Keys", "P or Esc pauses; the game stands still meanwhile.", new Vector2(0f, tutorial ? -178f : -138f), 14f).Color = Dim;
+        Label(pause, "Keys", "P or Esc pauses and resumes; the game stands still meanwhile.", new Vector2(0f, tutorial ? -178f : -138f), 14f).Color = Dim;
         if (tutorial) AddSkipTutorial(world, ui, pause, c);
 
         var failed = Page(ui, "Panel_MissionFailedPage", 300, "Mission failed", new Vector2(440f, 270f), world);
