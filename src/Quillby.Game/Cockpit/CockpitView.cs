@@ -1,4 +1,6 @@
 using System.Numerics;
+using Quillby.Platform.Touch;
+using Quillby.Platform.Ui;
 
 namespace Quillby.Game.Cockpit;
 
@@ -20,14 +22,15 @@ public static class CockpitView
     public const float ShieldDegrees = 8f;
     /// <summary>The gauges' bezels start this far below the horizontal.</summary>
     public const float GaugesTopDegrees = 9.5f;
-    /// <summary>
-    /// The span across the screen the gauges may use: right of the stick's base and left of the brake
-    /// button, on screens from 16:10 to wide (the controls keep their place on the 800 × 480 reference).
-    /// </summary>
-    public const float ClearLeft = -0.77f;
-    public const float ClearRight = 0.54f;
     /// <summary>The gauges end above this line: the yoke and the pedals show below them.</summary>
     public const float ClearBottom = 0.9f;
+    /// <summary>The narrowest screen the gauges are fitted to (16:10); wider ones only add view at the sides.</summary>
+    public const float NarrowestAspect = 1.6f;
+    /// <summary>Room kept between a gauge and an on-screen control, reference units.</summary>
+    private const float ControlMargin = 6f;
+    /// <summary>How far the stick's drawn base reaches past its travel, reference units.</summary>
+    public const float StickBaseRim = 18f;
+
     /// <summary>The windscreen's header, degrees above the horizontal at its lower edge.</summary>
     public const float HeaderDegrees = 17f;
 
@@ -63,5 +66,32 @@ public static class CockpitView
         float s = MathF.Sin(PitchDownDegrees * Deg), c = MathF.Cos(PitchDownDegrees * Deg);
         float depth = ahead * c - y * s;
         return new Vector3(screen.X * depth * HalfTan, y, ahead);
+    }
+
+    /// <summary>
+    /// Whether a screen position is clear of the on-screen controls and inside the screen, on the
+    /// narrowest screen and on any wider one: the controls keep their places on the 800 × 480
+    /// reference, which fills the height of a wide screen and the width of a narrow one.
+    /// </summary>
+    public static bool ClearOfControls(Vector2 screen, TouchControls controls)
+    {
+        if (!(screen.Y <= ClearBottom && MathF.Abs(screen.X) <= NarrowestAspect)) return false;
+        float wide = 2f / UiScreen.ReferenceHeight, narrow = 2f * NarrowestAspect / UiScreen.ReferenceWidth;
+        return Clear(screen, wide, controls) && Clear(screen, narrow, controls);
+    }
+
+    // Against the controls laid out at this many half heights per reference unit.
+    private static bool Clear(Vector2 screen, float perUnit, TouchControls controls)
+    {
+        var at = new Vector2(screen.X / perUnit, -screen.Y / perUnit);
+        foreach (var stick in controls.Sticks)
+            if (Vector2.Distance(at, stick.Center) < stick.Radius + StickBaseRim + ControlMargin) return false;
+        foreach (var zone in controls.Zones)
+        {
+            var r = zone.Rect;
+            if (zone.Size.X <= 0f || zone.Size.Y <= 0f) continue;
+            if (at.X > r.X - ControlMargin && at.X < r.XMax + ControlMargin && at.Y > r.Y - ControlMargin && at.Y < r.YMax + ControlMargin) return false;
+        }
+        return true;
     }
 }

@@ -4,6 +4,7 @@ using Quillby.Game.Content.Models;
 using Quillby.Game.Flight;
 using Quillby.Platform.Rendering;
 using Quillby.Platform.Scene;
+using Quillby.Platform.Touch;
 
 namespace Quillby.Game.Content;
 
@@ -77,19 +78,26 @@ public static partial class AircraftBuilder
         float shieldTop = CockpitView.HeightOnPanel(CockpitView.ShieldDegrees, ahead);
         float top = CockpitView.HeightOnPanel(CockpitView.GaugesTopDegrees, ahead);
         float lowest = CockpitView.OnPanel(new Vector2(0f, CockpitView.ClearBottom), ahead).Y;
-        // The largest dials that all show whole inside the clear span: shrink from the height the rows could take.
+        // The largest dials that all show whole clear of the on-screen controls, the panel slid
+        // sideways to the middle of the room it has: shrink from the height the rows could take.
+        var controls = FlightTouch.AddFlightLayout(new TouchControls());
         float radius = (top - lowest) / (PanelLayout.Rows * 2.5f);
         float rowPitch = 0f, pitch = 0f, shift = 0f;
         for (; radius > 0.005f; radius *= 0.98f)
         {
             rowPitch = radius * 2.5f;
             pitch = radius * 2.2f;
-            var (l, r) = layout.Extent(radius * bezel / pitch);
-            // Centred on the clear span at the height between the rows.
-            var mid = CockpitView.OnPanel(new Vector2((CockpitView.ClearLeft + CockpitView.ClearRight) * 0.5f,
-                CockpitView.OnScreen(new Vector3(0f, top - rowPitch, ahead)).Y), ahead);
-            shift = mid.X - (l + r) * 0.5f * pitch;
-            if (DialsShow(layout, shift, top, rowPitch, pitch, radius * bezel, ahead)) break;
+            float first = float.NaN, last = float.NaN;
+            for (float x = -0.4f * ahead; x <= 0.4f * ahead; x += 0.005f)
+            {
+                if (!DialsShow(layout, x, top, rowPitch, pitch, radius * bezel, ahead, controls)) continue;
+                if (float.IsNaN(first)) first = x;
+                last = x;
+            }
+            if (float.IsNaN(first)) continue;
+            shift = (first + last) * 0.5f;
+            if (!DialsShow(layout, shift, top, rowPitch, pitch, radius * bezel, ahead, controls)) shift = first;
+            break;
         }
         var (left, right) = layout.Extent(radius * bezel / pitch);
         float bottom = top - PanelLayout.Rows * rowPitch;
@@ -112,9 +120,10 @@ public static partial class AircraftBuilder
         float knee = bottom - margin;
         Draw(Child(cockpit, "Panel", new Vector3(0f, (panelTop + knee) * 0.5f, ahead)),
             MeshKit.InstrumentPanel(width, panelTop - knee, layout.Face, layout.Shield, 0.05f), plain);
-        // Below the panel down to the floor, so the runway does not show through the cockpit.
+        // Below the panel down to the floor, so the runway does not show through the cockpit; a
+        // helicopter's chin windows show the ground either side of its pedestal.
         Draw(Child(cockpit, "LowerPanel", new Vector3(0f, (knee - 0.93f) * 0.5f, ahead + 0.02f)),
-            MeshKit.InstrumentPanel(0.6f, knee + 0.93f, layout.Face, layout.Shield, 0f), plain);
+            MeshKit.InstrumentPanel(layout.Style == PanelStyle.Helicopter ? 0.6f : width, knee + 0.93f, layout.Face, layout.Shield, 0f), plain);
         Draw(Child(cockpit, "Floor", new Vector3(0f, -0.95f, 0.3f)), AircraftMeshes.CockpitFloor(0.9f, 1.4f), plain);
         Windscreen(cockpit, plain, layout, width * 0.5f, shieldTop, ahead);
         float face = ahead - 0.001f;
@@ -182,8 +191,8 @@ public static partial class AircraftBuilder
         }
         else
         {
-            // Column and wheel, low in front of the pilot: the column slides with pitch, the wheel on it turns with roll.
-            var yoke = Child(cockpit, "Yoke", new Vector3(0f, -0.5f, 0.4f));
+            // Column and wheel, low in front of the pilot (under the gauges): the column slides with pitch, the wheel on it turns with roll.
+            var yoke = Child(cockpit, "Yoke", new Vector3(0f, -0.6f, 0.4f));
             Draw(yoke, AircraftMeshes.YokeColumn(0.6f), plain);
             Controls(yoke, 0.08f, 45f, AircraftMeshes.YokeWheel(), plain);
         }
@@ -199,18 +208,20 @@ public static partial class AircraftBuilder
         Pedal(cockpit, plain, "PedalRight", new Vector3(0.12f, -0.85f, 0.75f), rudder, invert: false);
     }
 
-    // Whether every dial's bezel shows inside the span of the screen the on-screen controls leave clear.
-    private static bool DialsShow(PanelLayout layout, float shift, float top, float rowPitch, float pitch, float rim, float ahead)
+    // Whether every dial's bezel shows whole, clear of the on-screen controls.
+    private static bool DialsShow(PanelLayout layout, float shift, float top, float rowPitch, float pitch, float rim, float ahead,
+        TouchControls controls)
     {
         foreach (var slot in layout.Slots)
         {
             var c = new Vector3(shift + slot.Column * pitch, top - (slot.Row + 0.5f) * rowPitch, ahead);
             float r = rim * slot.Size;
-            for (int k = 0; k < 8; k++)
+            // As finely round as the bezel is turned.
+            for (int k = 0; k < 24; k++)
             {
-                float a = k * MathF.PI / 4f;
+                float a = k * MathF.Tau / 24f;
                 var p = CockpitView.OnScreen(c + new Vector3(MathF.Cos(a) * r, MathF.Sin(a) * r, 0f));
-                if (!(p.X >= CockpitView.ClearLeft && p.X <= CockpitView.ClearRight && p.Y <= CockpitView.ClearBottom)) return false;
+                if (!CockpitView.ClearOfControls(p, controls)) return false;
             }
         }
         return true;

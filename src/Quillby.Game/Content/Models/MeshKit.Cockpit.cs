@@ -67,6 +67,9 @@ public static partial class MeshKit
             float x0 = side < 0 ? xb - hw - 0.02f : xb + hw, x1 = x0 + 0.02f;
             MeshOps.Box(m, new Vector3(x0, coaming - 0.03f, 0.05f), new Vector3(x1, coaming, ahead + t), frame);
             MeshOps.Box(m, new Vector3(x0, floor, 0.05f), new Vector3(x1, coaming - 0.03f, ahead + t), wall);
+            // Closing the gap between the panel's edge and the wall, under the pillar.
+            float edge = side * coamingHalfWidth;
+            MeshOps.Box(m, new Vector3(MathF.Min(edge, side < 0 ? x1 : x0), floor, ahead), new Vector3(MathF.Max(edge, side < 0 ? x1 : x0), coaming, ahead + t), wall);
         }
         // The header: deep enough to reach past the top of the view, running on as the roof's edge.
         float reach = headerHalfWidth + pillarWidth + 0.25f;
@@ -119,7 +122,8 @@ public static partial class MeshKit
             Text(m, text, at + new Vector3(0f, 0f, print), h, Palette.DialMark);
         }
         if (label.Length > 0)
-            Text(m, label, new Vector3(0f, -r * 0.3f, print), MathF.Min(r * 0.17f, r * 0.62f / TextWidth(label, 1f)), DialLabel);
+            // Narrow enough to stay clear of the numerals either side of the bottom.
+            Text(m, label, new Vector3(0f, -r * 0.3f, print), MathF.Min(r * 0.17f, r * 0.5f / TextWidth(label, 1f)), DialLabel);
         return m;
     }
 
