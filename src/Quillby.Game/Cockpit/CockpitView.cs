@@ -29,21 +29,13 @@ public static class CockpitView
     /// <summary>Room kept between a gauge and an on-screen control, reference units.</summary>
     private const float ControlMargin = 6f;
     /// <summary>How far the stick's drawn base reaches past its travel, reference units.</summary>
-    public const float StickBaseRim = 18f;
+    private const float StickBaseRim = 18f;
 
     /// <summary>The windscreen's header, degrees above the horizontal at its lower edge.</summary>
     public const float HeaderDegrees = 17f;
 
     private const float Deg = MathF.PI / 180f;
     private static readonly float HalfTan = MathF.Tan(FieldOfView * 0.5f * Deg);
-
-    /// <summary>Angle below the horizontal of a point seen at a part of the screen's height from the top.</summary>
-    public static float DegreesBelowAt(float fraction) =>
-        PitchDownDegrees - MathF.Atan((0.5f - fraction) * 2f * HalfTan) / Deg;
-
-    /// <summary>Part of the screen's height, from the top, at which a direction this far below the horizontal shows.</summary>
-    public static float FractionAt(float degreesBelow) =>
-        0.5f - MathF.Tan((PitchDownDegrees - degreesBelow) * Deg) / (2f * HalfTan);
 
     /// <summary>Height (negative: below the eye) on an upright plane <paramref name="ahead"/> in front of the eye.</summary>
     public static float HeightOnPanel(float degreesBelow, float ahead) => -ahead * MathF.Tan(degreesBelow * Deg);
