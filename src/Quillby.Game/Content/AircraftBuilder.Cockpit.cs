@@ -228,15 +228,17 @@ public static partial class AircraftBuilder
     }
 
     // The windscreen's frame: pillars from the coaming's ends back to a header above the view. A
-    // helicopter's bubble has slim posts and glass down to the floor; the others have cabin walls.
+    // helicopter's bubble has slim posts and glass down to the floor, a jet's canopy a slim bow; the
+    // others have broad pillars and cabin walls.
     private static void Windscreen(GameObject cockpit, Material plain, PanelLayout layout, float halfWidth, float coaming, float ahead)
     {
         bool bubble = layout.Style == PanelStyle.Helicopter;
+        float pillar = layout.Style switch { PanelStyle.Helicopter => 0.035f, PanelStyle.Jet => 0.04f, _ => 0.05f };
         float headerAhead = ahead * 0.65f;
         float header = headerAhead * MathF.Tan(CockpitView.HeaderDegrees * MathF.PI / 180f);
         var frame = Child(cockpit, "Windscreen", Vector3.Zero);
         Draw(frame, MeshKit.WindscreenFrame(halfWidth, coaming, ahead, halfWidth * 0.55f, header, headerAhead,
-            bubble ? 0.035f : 0.05f, -0.93f, !bubble, layout.Shield, layout.Face), plain);
+            pillar, -0.93f, !bubble, layout.Shield, layout.Face), plain);
     }
 
     // Whether the skin crosses the sight line from the eye to any of the points (cockpit frame, scaled).

@@ -187,6 +187,19 @@ public class CockpitPanelTests(ITestOutputHelper output)
         Assert.True(horizon.Z > 0f && horizon.Y < height * 0.5f && horizon.Y > height * 0.25f, $"the horizon shows at {horizon.Y} of {height}");
         Assert.True(panelTop > horizon.Y, $"the panel's top at {panelTop} reaches over the horizon at {horizon.Y}");
 
+        // Legible: every dial at least 100 px across, so its numerals stand some ten pixels high.
+        foreach (var dial in Dials(root))
+        {
+            float l = float.MaxValue, r = float.MinValue;
+            foreach (var p in dial.GetComponent<MeshRenderer>()!.Mesh!.Positions)
+            {
+                float x = main.WorldToScreenPoint(dial.Transform.TransformPoint(p)).X;
+                l = MathF.Min(l, x);
+                r = MathF.Max(r, x);
+            }
+            Assert.True(r - l > 100f, $"aircraft {index}: {dial.Name} is only {r - l:0} px across");
+        }
+
         // The frame: clear straight ahead, a pillar each side along the horizon, the header above it.
         var frame = root.Transform.Find("Cockpit/Windscreen");
         var mesh = frame?.GameObject.GetComponent<MeshRenderer>()?.Mesh;

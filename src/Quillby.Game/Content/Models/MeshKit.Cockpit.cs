@@ -72,7 +72,7 @@ public static partial class MeshKit
             MeshOps.Box(m, new Vector3(MathF.Min(edge, side < 0 ? x1 : x0), floor, ahead), new Vector3(MathF.Max(edge, side < 0 ? x1 : x0), coaming, ahead + t), wall);
         }
         // The header: deep enough to reach past the top of the view, running on as the roof's edge.
-        float reach = headerHalfWidth + pillarWidth + 0.25f;
+        float reach = headerHalfWidth + pillarWidth + 0.4f;
         float deep = headerAhead * 0.2f;
         MeshOps.Box(m, new Vector3(-reach, header, headerAhead), new Vector3(reach, header + deep, headerAhead + t), frame);
         return m;
