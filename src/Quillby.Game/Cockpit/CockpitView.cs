@@ -1,50 +1,89 @@
+using System.Numerics;
+using Quillby.Platform.Touch;
+using Quillby.Platform.Ui;
+
 namespace Quillby.Game.Cockpit;
 
 /// <summary>
-/// How the cockpit camera frames the panel. The on-screen stick (bottom left), the buttons and the
-/// throttle (bottom right) take the lower part of the screen, so the camera looks down a little and
-/// the gauges fill a band across the upper middle: below a strip of the world ahead, above the
-/// controls. The angles hold for any scale of cockpit, since the eye is the origin of the panel's frame.
+/// How the cockpit camera frames the way ahead and the panel. The camera looks a little below the
+/// nose, so in level flight the horizon sits in the upper part of the screen, the glare shield
+/// below it, and the gauges fill the lower middle between the on-screen stick (bottom left) and the
+/// brake button (bottom right). Everything here is an angle or a screen position, so it holds for
+/// any scale of cockpit: the eye is the origin of the cockpit's frame (x right, y up, z forward).
+/// Screen positions are in half screen heights from the centre: x right, y down.
 /// </summary>
 public static class CockpitView
 {
     /// <summary>Vertical field of view of the cockpit camera, degrees.</summary>
     public const float FieldOfView = 60f;
     /// <summary>How far the camera looks down from the aircraft's forward axis, degrees.</summary>
-    public const float PitchDownDegrees = 21f;
-    /// <summary>The gauges start this far below the horizontal, leaving the approach visible over the glare shield.</summary>
-    public const float GaugesTopDegrees = 8f;
-    /// <summary>The gauges end at this part of the screen's height from the top: the top of the controls' band.</summary>
-    public const float GaugesBottomFraction = 0.58f;
-    /// <summary>Part of the width, each side of the centre, the gauges may use on the narrowest screen (16:10).</summary>
-    public const float GaugesHalfWidthFraction = 0.32f;
+    public const float PitchDownDegrees = 10f;
+    /// <summary>The top of the glare shield, degrees below the horizontal: an approach sees its runway over it.</summary>
+    public const float ShieldDegrees = 8f;
+    /// <summary>The gauges' bezels start this far below the horizontal.</summary>
+    public const float GaugesTopDegrees = 9.5f;
+    /// <summary>The gauges end above this line: the yoke and the pedals show below them.</summary>
+    public const float ClearBottom = 0.9f;
+    /// <summary>The narrowest screen the gauges are fitted to (16:10); wider ones only add view at the sides.</summary>
     public const float NarrowestAspect = 1.6f;
+    /// <summary>Room kept between a gauge and an on-screen control, reference units.</summary>
+    private const float ControlMargin = 6f;
+    /// <summary>How far the stick's drawn base reaches past its travel, reference units.</summary>
+    private const float StickBaseRim = 18f;
+
+    /// <summary>The windscreen's header, degrees above the horizontal at its lower edge.</summary>
+    public const float HeaderDegrees = 17f;
 
     private const float Deg = MathF.PI / 180f;
+    private static readonly float HalfTan = MathF.Tan(FieldOfView * 0.5f * Deg);
 
-    /// <summary>Angle below the horizontal of a point seen at a part of the screen's height from the top.</summary>
-    public static float DegreesBelowAt(float fraction)
-    {
-        float t = MathF.Tan(FieldOfView * 0.5f * Deg);
-        return PitchDownDegrees - MathF.Atan((0.5f - fraction) * 2f * t) / Deg;
-    }
-
-    /// <summary>Part of the screen's height, from the top, at which a direction this far below the horizontal shows.</summary>
-    public static float FractionAt(float degreesBelow)
-    {
-        float t = MathF.Tan(FieldOfView * 0.5f * Deg);
-        return 0.5f - MathF.Tan((PitchDownDegrees - degreesBelow) * Deg) / (2f * t);
-    }
-
-    /// <summary>Height (negative: below the eye) on a panel standing upright <paramref name="ahead"/> in front of the eye.</summary>
+    /// <summary>Height (negative: below the eye) on an upright plane <paramref name="ahead"/> in front of the eye.</summary>
     public static float HeightOnPanel(float degreesBelow, float ahead) => -ahead * MathF.Tan(degreesBelow * Deg);
 
-    /// <summary>Half the width the gauges may take on that panel, at a height on it.</summary>
-    public static float HalfWidthOnPanel(float height, float ahead)
+    /// <summary>Where a point of the cockpit's frame shows on the screen (half heights from the centre, y down).</summary>
+    public static Vector2 OnScreen(Vector3 p)
     {
-        // Depth along the camera's axis of a point on the upright panel.
-        float depth = ahead * MathF.Cos(PitchDownDegrees * Deg) - height * MathF.Sin(PitchDownDegrees * Deg);
-        float t = MathF.Tan(FieldOfView * 0.5f * Deg);
-        return 2f * GaugesHalfWidthFraction * NarrowestAspect * t * depth;
+        float s = MathF.Sin(PitchDownDegrees * Deg), c = MathF.Cos(PitchDownDegrees * Deg);
+        float depth = p.Z * c - p.Y * s;
+        float up = p.Y * c + p.Z * s;
+        if (depth <= 1e-6f) return new Vector2(float.NaN);
+        return new Vector2(p.X / (depth * HalfTan), -up / (depth * HalfTan));
+    }
+
+    /// <summary>The point on an upright plane <paramref name="ahead"/> of the eye that shows at a screen position.</summary>
+    public static Vector3 OnPanel(Vector2 screen, float ahead)
+    {
+        float degreesBelow = PitchDownDegrees + MathF.Atan(screen.Y * HalfTan) / Deg;
+        float y = HeightOnPanel(degreesBelow, ahead);
+        float s = MathF.Sin(PitchDownDegrees * Deg), c = MathF.Cos(PitchDownDegrees * Deg);
+        float depth = ahead * c - y * s;
+        return new Vector3(screen.X * depth * HalfTan, y, ahead);
+    }
+
+    /// <summary>
+    /// Whether a screen position is clear of the on-screen controls and inside the screen, on the
+    /// narrowest screen and on any wider one: the controls keep their places on the 800 × 480
+    /// reference, which fills the height of a wide screen and the width of a narrow one.
+    /// </summary>
+    public static bool ClearOfControls(Vector2 screen, TouchControls controls)
+    {
+        if (!(screen.Y <= ClearBottom && MathF.Abs(screen.X) <= NarrowestAspect)) return false;
+        float wide = 2f / UiScreen.ReferenceHeight, narrow = 2f * NarrowestAspect / UiScreen.ReferenceWidth;
+        return Clear(screen, wide, controls) && Clear(screen, narrow, controls);
+    }
+
+    // Against the controls laid out at this many half heights per reference unit.
+    private static bool Clear(Vector2 screen, float perUnit, TouchControls controls)
+    {
+        var at = new Vector2(screen.X / perUnit, -screen.Y / perUnit);
+        foreach (var stick in controls.Sticks)
+            if (Vector2.Distance(at, stick.Center) < stick.Radius + StickBaseRim + ControlMargin) return false;
+        foreach (var zone in controls.Zones)
+        {
+            var r = zone.Rect;
+            if (zone.Size.X <= 0f || zone.Size.Y <= 0f) continue;
+            if (at.X > r.X - ControlMargin && at.X < r.XMax + ControlMargin && at.Y > r.Y - ControlMargin && at.Y < r.YMax + ControlMargin) return false;
+        }
+        return true;
     }
 }

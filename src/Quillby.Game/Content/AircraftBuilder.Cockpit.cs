@@ -4,6 +4,7 @@ using Quillby.Game.Content.Models;
 using Quillby.Game.Flight;
 using Quillby.Platform.Rendering;
 using Quillby.Platform.Scene;
+using Quillby.Platform.Touch;
 
 namespace Quillby.Game.Content;
 
@@ -14,7 +15,7 @@ public static partial class AircraftBuilder
 
     private static void BuildCameras(AircraftDesign s, GameObject root, Vector3 start, Vector3 towerOffset)
     {
-        // At the eye, looking down onto the panel: the gauges show above the on-screen controls.
+        // At the eye, looking a little below the nose: the way ahead above the glare shield, the panel under it.
         var cockpit = Child(root, "CockpitCamera", s.PilotEye,
             Quaternion.CreateFromAxisAngle(Vector3.UnitX, CockpitView.PitchDownDegrees * MathF.PI / 180f));
         Template(cockpit, CockpitView.FieldOfView, 0.05f);
@@ -70,45 +71,61 @@ public static partial class AircraftBuilder
             _ => PanelStyle.Light,
         });
 
-        // The gauges fill the band the cockpit camera keeps clear of the on-screen controls: two rows
-        // on an upright panel this far ahead of the eye, centred across it.
+        // The gauges fill the lower middle of the view, between the on-screen stick and the brake
+        // button, under the glare shield: two rows on an upright panel this far ahead of the eye.
         const float ahead = 0.72f;
+        const float bezel = 1.08f;
+        float shieldTop = CockpitView.HeightOnPanel(CockpitView.ShieldDegrees, ahead);
         float top = CockpitView.HeightOnPanel(CockpitView.GaugesTopDegrees, ahead);
-        float bottom = CockpitView.HeightOnPanel(CockpitView.DegreesBelowAt(CockpitView.GaugesBottomFraction), ahead);
-        float rowPitch = (top - bottom) / PanelLayout.Rows;
-        float radius = rowPitch * 0.4f;
-        float pitch = radius * 2.2f;
-        // Bezels stand 8% proud of the face's radius.
-        var (left, right) = layout.Extent(radius * 1.08f / pitch);
-        float room = CockpitView.HalfWidthOnPanel(bottom, ahead);
-        float fit = MathF.Min(1f, room / (MathF.Max(-left, right) * pitch));
-        radius *= fit;
-        pitch *= fit;
-        float shift = -(left + right) * 0.5f * pitch;
-
+        float lowest = CockpitView.OnPanel(new Vector2(0f, CockpitView.ClearBottom), ahead).Y;
+        // The largest dials that all show whole clear of the on-screen controls, the panel slid
+        // sideways to the middle of the room it has: shrink from the height the rows could take.
+        var controls = FlightTouch.AddFlightLayout(new TouchControls());
+        float radius = (top - lowest) / (PanelLayout.Rows * 2.5f);
+        float rowPitch = 0f, pitch = 0f, shift = 0f;
+        for (; radius > 0.005f; radius *= 0.98f)
+        {
+            rowPitch = radius * 2.5f;
+            pitch = radius * 2.2f;
+            float first = float.NaN, last = float.NaN;
+            for (float x = -0.4f * ahead; x <= 0.4f * ahead; x += 0.005f)
+            {
+                if (!DialsShow(layout, x, top, rowPitch, pitch, radius * bezel, ahead, controls)) continue;
+                if (float.IsNaN(first)) first = x;
+                last = x;
+            }
+            if (float.IsNaN(first)) continue;
+            shift = (first + last) * 0.5f;
+            if (!DialsShow(layout, shift, top, rowPitch, pitch, radius * bezel, ahead, controls)) shift = first;
+            break;
+        }
+        var (left, right) = layout.Extent(radius * bezel / pitch);
+        float bottom = top - PanelLayout.Rows * rowPitch;
         float margin = rowPitch * 0.12f;
 
         // The skin must not come between the eye and the gauges (under a bubble the eye sits above the
         // sunken deck ahead): the cockpit shrinks toward the eye until every gauge corner is in sight.
         var skin = root.Transform.Find(ModelName)?.GameObject.GetComponent<MeshRenderer>()?.Mesh;
         float scale = AircraftMeshes.CockpitScale(s);
-        var (edgeLeft, edgeRight) = layout.Extent(radius * 1.08f / pitch);
         Span<Vector3> corners =
         [
-            new(shift + edgeLeft * pitch, bottom, ahead), new(shift + edgeRight * pitch, bottom, ahead), new(0f, bottom, ahead),
-            new(shift + edgeLeft * pitch, top, ahead), new(shift + edgeRight * pitch, top, ahead),
+            new(shift + left * pitch, bottom, ahead), new(shift + right * pitch, bottom, ahead), new(0f, bottom, ahead),
+            new(shift + left * pitch, top, ahead), new(shift + right * pitch, top, ahead),
         ];
         while (skin != null && scale > 0.3f && Hidden(skin, eye, corners, scale)) scale -= 0.02f;
         cockpit.Transform.LocalScale = Vector3.One * scale;
         // Across the cabin (the width the cockpit's scale was fitted to), wider only if the dials need it.
-        float width = MathF.Max(0.88f, (right - left) * pitch + 2f * margin);
-        Draw(Child(cockpit, "Panel", new Vector3(0f, (top + bottom) * 0.5f, ahead)),
-            MeshKit.InstrumentPanel(width, top - bottom + 2f * margin, layout.Face, layout.Shield, 0.05f), plain);
-        // Below the panel down to the floor, so the runway does not show through the cockpit.
+        float width = MathF.Max(0.88f, 2f * MathF.Max(-(shift + left * pitch), shift + right * pitch) + 2f * margin);
+        float panelTop = shieldTop - 0.012f;
         float knee = bottom - margin;
+        Draw(Child(cockpit, "Panel", new Vector3(0f, (panelTop + knee) * 0.5f, ahead)),
+            MeshKit.InstrumentPanel(width, panelTop - knee, layout.Face, layout.Shield, 0.05f), plain);
+        // Below the panel down to the floor, so the runway does not show through the cockpit; a
+        // helicopter's chin windows show the ground either side of its pedestal.
         Draw(Child(cockpit, "LowerPanel", new Vector3(0f, (knee - 0.93f) * 0.5f, ahead + 0.02f)),
-            MeshKit.InstrumentPanel(0.6f, knee + 0.93f, layout.Face, layout.Shield, 0f), plain);
+            MeshKit.InstrumentPanel(layout.Style == PanelStyle.Helicopter ? 0.6f : width, knee + 0.93f, layout.Face, layout.Shield, 0f), plain);
         Draw(Child(cockpit, "Floor", new Vector3(0f, -0.95f, 0.3f)), AircraftMeshes.CockpitFloor(0.9f, 1.4f), plain);
+        Windscreen(cockpit, plain, layout, width * 0.5f, shieldTop, ahead);
         float face = ahead - 0.001f;
 
         foreach (var slot in layout.Slots)
@@ -174,8 +191,8 @@ public static partial class AircraftBuilder
         }
         else
         {
-            // Column and wheel, low in front of the pilot: the column slides with pitch, the wheel on it turns with roll.
-            var yoke = Child(cockpit, "Yoke", new Vector3(0f, -0.5f, 0.4f));
+            // Column and wheel, low in front of the pilot (under the gauges): the column slides with pitch, the wheel on it turns with roll.
+            var yoke = Child(cockpit, "Yoke", new Vector3(0f, -0.6f, 0.4f));
             Draw(yoke, AircraftMeshes.YokeColumn(0.6f), plain);
             Controls(yoke, 0.08f, 45f, AircraftMeshes.YokeWheel(), plain);
         }
@@ -189,6 +206,39 @@ public static partial class AircraftBuilder
         var rudder = root.Transform.Find("Fin")?.GameObject.GetComponent<ControlSurface>();
         Pedal(cockpit, plain, "PedalLeft", new Vector3(-0.12f, -0.85f, 0.75f), rudder, invert: true);
         Pedal(cockpit, plain, "PedalRight", new Vector3(0.12f, -0.85f, 0.75f), rudder, invert: false);
+    }
+
+    // Whether every dial's bezel shows whole, clear of the on-screen controls.
+    private static bool DialsShow(PanelLayout layout, float shift, float top, float rowPitch, float pitch, float rim, float ahead,
+        TouchControls controls)
+    {
+        foreach (var slot in layout.Slots)
+        {
+            var c = new Vector3(shift + slot.Column * pitch, top - (slot.Row + 0.5f) * rowPitch, ahead);
+            float r = rim * slot.Size;
+            // As finely round as the bezel is turned.
+            for (int k = 0; k < 24; k++)
+            {
+                float a = k * MathF.Tau / 24f;
+                var p = CockpitView.OnScreen(c + new Vector3(MathF.Cos(a) * r, MathF.Sin(a) * r, 0f));
+                if (!CockpitView.ClearOfControls(p, controls)) return false;
+            }
+        }
+        return true;
+    }
+
+    // The windscreen's frame: pillars from the coaming's ends back to a header above the view. A
+    // helicopter's bubble has slim posts and glass down to the floor, a jet's canopy a slim bow; the
+    // others have broad pillars and cabin walls.
+    private static void Windscreen(GameObject cockpit, Material plain, PanelLayout layout, float halfWidth, float coaming, float ahead)
+    {
+        bool bubble = layout.Style == PanelStyle.Helicopter;
+        float pillar = layout.Style switch { PanelStyle.Helicopter => 0.035f, PanelStyle.Jet => 0.04f, _ => 0.05f };
+        float headerAhead = ahead * 0.65f;
+        float header = headerAhead * MathF.Tan(CockpitView.HeaderDegrees * MathF.PI / 180f);
+        var frame = Child(cockpit, "Windscreen", Vector3.Zero);
+        Draw(frame, MeshKit.WindscreenFrame(halfWidth, coaming, ahead, halfWidth * 0.55f, header, headerAhead,
+            pillar, -0.93f, !bubble, layout.Shield, layout.Face), plain);
     }
 
     // Whether the skin crosses the sight line from the eye to any of the points (cockpit frame, scaled).

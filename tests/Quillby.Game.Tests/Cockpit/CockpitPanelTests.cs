@@ -10,12 +10,13 @@ using Quillby.Platform.Rendering;
 using Quillby.Platform.Scene;
 using Quillby.Platform.Touch;
 using Quillby.Platform.Ui;
+using Xunit.Abstractions;
 
 namespace Quillby.Game.Tests.Cockpit;
 
 /// <summary>The panel as the cockpit camera shows it, against the on-screen controls, and its printed scales.</summary>
 [Collection("Runtime")]
-public class CockpitPanelTests
+public class CockpitPanelTests(ITestOutputHelper output)
 {
     public static TheoryData<int, int, int> AircraftAndScreens()
     {
@@ -159,6 +160,66 @@ public class CockpitPanelTests
             float y = main.WorldToScreenPoint(eye + below * 100f).Y;
             Assert.True(y < panelTop, $"aircraft {index}: 5° below the nose shows at {y}, the glare shield at {panelTop}");
             Assert.True(main.WorldToScreenPoint(eye + nose * 100f).Y > height * 0.1f, "the nose's line shows below the readings");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(AircraftLookTests.Indices), MemberType = typeof(AircraftLookTests))]
+    public void In_level_flight_the_horizon_shows_over_the_panel_inside_the_windscreen(int index)
+    {
+        const int width = 1280, height = 720;
+        var host = CockpitView(index, width, height, out var root);
+        // Level flight: the aircraft's heading kept, its pitch and roll on the ground taken out.
+        var flat = CockpitMath.HorizontalDirection(root.Transform.Forward);
+        root.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(flat.X, flat.Z));
+        var rig = root.Transform.Find("CockpitCamera")!;
+        var main = Camera.Main(host.World)!;
+        main.Transform.SetPositionAndRotation(rig.Position, rig.Rotation);
+
+        var eye = rig.Position;
+        var horizon = main.WorldToScreenPoint(eye + flat * 5000f);
+        var panel = root.Transform.Find("Cockpit/Panel")!;
+        float panelTop = float.MaxValue;
+        foreach (var p in panel.GameObject.GetComponent<MeshRenderer>()!.Mesh!.Positions)
+            panelTop = MathF.Min(panelTop, main.WorldToScreenPoint(panel.TransformPoint(p)).Y);
+        output.WriteLine($"aircraft {index}: horizon at {horizon.Y / height:0.000} of the height, panel top at {panelTop / height:0.000}");
+        // In the upper half, with the sky above it: not squeezed into the top of the screen by the panel.
+        Assert.True(horizon.Z > 0f && horizon.Y < height * 0.5f && horizon.Y > height * 0.25f, $"the horizon shows at {horizon.Y} of {height}");
+        Assert.True(panelTop > horizon.Y, $"the panel's top at {panelTop} reaches over the horizon at {horizon.Y}");
+
+        // Legible: every dial at least 100 px across, so its numerals stand some ten pixels high.
+        foreach (var dial in Dials(root))
+        {
+            float l = float.MaxValue, r = float.MinValue;
+            foreach (var p in dial.GetComponent<MeshRenderer>()!.Mesh!.Positions)
+            {
+                float x = main.WorldToScreenPoint(dial.Transform.TransformPoint(p)).X;
+                l = MathF.Min(l, x);
+                r = MathF.Max(r, x);
+            }
+            Assert.True(r - l > 100f, $"aircraft {index}: {dial.Name} is only {r - l:0} px across");
+        }
+
+        // The frame: clear straight ahead, a pillar each side along the horizon, the header above it.
+        var frame = root.Transform.Find("Cockpit/Windscreen");
+        var mesh = frame?.GameObject.GetComponent<MeshRenderer>()?.Mesh;
+        Assert.True(frame != null && mesh != null, $"aircraft {index} has no windscreen frame");
+        bool Framed(float x, float y)
+        {
+            var (o, d) = main.ScreenPointToRay(new Vector2(x, y));
+            return Nearest(mesh!, frame!, o, o + d * 5f) < 1f;
+        }
+        Assert.False(Framed(horizon.X, horizon.Y), "the frame stands in the way ahead");
+        foreach (var (dx, dy, where) in new[] { (-1f, 0f, "left"), (1f, 0f, "right"), (0f, -1f, "above") })
+        {
+            bool found = false;
+            for (float k = 8f; k < width && !found; k += 4f)
+            {
+                float x = horizon.X + dx * k, y = horizon.Y + dy * k;
+                if (x < 0f || x > width || y < 0f) break;
+                found = Framed(x, y);
+            }
+            Assert.True(found, $"aircraft {index}: no frame {where} of the way ahead");
         }
     }
 

@@ -158,14 +158,17 @@ public sealed class AircraftLookTests(ITestOutputHelper output)
             Assert.True(Vector3.Dot(part!.Position - eye, forward) > 0.05f, $"{s.Name}: {name} is not in front of the pilot");
             Assert.NotNull(part.GameObject.GetComponent<MeshRenderer>()?.Mesh);
         }
-        // The panel's corners stay inside the skin, so it never shows through from outside.
+        // The panel's and the windscreen frame's corners stay inside the skin, so they never show through from outside.
         var shape = AircraftMeshes.Shape(s);
-        var panel = cockpit.Find("Panel")!;
-        foreach (var p in panel.GameObject.GetComponent<MeshRenderer>()!.Mesh!.Positions)
+        foreach (var name in new[] { "Panel", "LowerPanel", "Windscreen" })
         {
-            var local = root.Transform.InverseTransformPoint(panel.TransformPoint(p));
-            var (hw, _, _) = shape.SectionAt((s.NoseZ - local.Z) / s.FuselageLength);
-            Assert.True(MathF.Abs(local.X) < hw, $"{s.Name}: the panel sticks out of the fuselage at x = {local.X:0.00}");
+            var part = cockpit.Find(name)!;
+            foreach (var p in part.GameObject.GetComponent<MeshRenderer>()!.Mesh!.Positions)
+            {
+                var local = root.Transform.InverseTransformPoint(part.TransformPoint(p));
+                var (hw, _, _) = shape.SectionAt((s.NoseZ - local.Z) / s.FuselageLength);
+                Assert.True(MathF.Abs(local.X) < hw, $"{s.Name}: the {name} sticks out of the fuselage at x = {local.X:0.00}, z = {local.Z:0.00}");
+            }
         }
     }
 

@@ -40,6 +40,45 @@ public static partial class MeshKit
     }
 
     /// <summary>
+    /// The frame round the windscreen, in the frame of the eye (looking along +z): a pillar rising
+    /// from each end of the coaming (<paramref name="coamingHalfWidth"/> either side, at height
+    /// <paramref name="coaming"/>, <paramref name="ahead"/> in front) and leaning back to the header
+    /// bar above the eye; the header runs on past the pillars as the roof's edge. With
+    /// <paramref name="walls"/>, the cabin's sides close the view below the side windows' sills.
+    /// </summary>
+    public static MeshData WindscreenFrame(float coamingHalfWidth, float coaming, float ahead,
+        float headerHalfWidth, float header, float headerAhead, float pillarWidth, float floor, bool walls,
+        Color frame, Color wall)
+    {
+        var m = new MeshData { Name = "windscreen frame" };
+        float t = pillarWidth * 0.7f;
+        for (int side = -1; side <= 1; side += 2)
+        {
+            float xb = side * (coamingHalfWidth + pillarWidth * 0.5f), xt = side * (headerHalfWidth + pillarWidth * 0.5f);
+            float hw = pillarWidth * 0.5f;
+            Span<Vector3> c =
+            [
+                new(xb - hw, coaming - 0.01f, ahead), new(xb + hw, coaming - 0.01f, ahead), new(xb + hw, coaming - 0.01f, ahead + t), new(xb - hw, coaming - 0.01f, ahead + t),
+                new(xt - hw, header + 0.01f, headerAhead), new(xt + hw, header + 0.01f, headerAhead), new(xt + hw, header + 0.01f, headerAhead + t), new(xt - hw, header + 0.01f, headerAhead + t),
+            ];
+            MeshOps.Hexa(m, c, frame);
+            if (!walls) continue;
+            // The sill runs back from the pillar's foot; the wall under it reaches the floor.
+            float x0 = side < 0 ? xb - hw - 0.02f : xb + hw, x1 = x0 + 0.02f;
+            MeshOps.Box(m, new Vector3(x0, coaming - 0.03f, 0.05f), new Vector3(x1, coaming, ahead + t), frame);
+            MeshOps.Box(m, new Vector3(x0, floor, 0.05f), new Vector3(x1, coaming - 0.03f, ahead + t), wall);
+            // Closing the gap between the panel's edge and the wall, under the pillar.
+            float edge = side * coamingHalfWidth;
+            MeshOps.Box(m, new Vector3(MathF.Min(edge, side < 0 ? x1 : x0), floor, ahead), new Vector3(MathF.Max(edge, side < 0 ? x1 : x0), coaming, ahead + t), wall);
+        }
+        // The header: deep enough to reach past the top of the view, running on as the roof's edge.
+        float reach = headerHalfWidth + pillarWidth + 0.4f;
+        float deep = headerAhead * 0.2f;
+        MeshOps.Box(m, new Vector3(-reach, header, headerAhead), new Vector3(reach, header + deep, headerAhead + t), frame);
+        return m;
+    }
+
+    /// <summary>
     /// A dial with a printed scale, facing −z at the origin: bezel ring, black face, a long tick and a
     /// numeral at each mark (degrees clockwise from the top as the pilot sees it), short ticks half
     /// way between marks (and across the bottom gap as well when <paramref name="wrap"/>), and the
@@ -83,7 +122,8 @@ public static partial class MeshKit
             Text(m, text, at + new Vector3(0f, 0f, print), h, Palette.DialMark);
         }
         if (label.Length > 0)
-            Text(m, label, new Vector3(0f, -r * 0.3f, print), MathF.Min(r * 0.17f, r * 0.62f / TextWidth(label, 1f)), DialLabel);
+            // Narrow enough to stay clear of the numerals either side of the bottom.
+            Text(m, label, new Vector3(0f, -r * 0.3f, print), MathF.Min(r * 0.17f, r * 0.5f / TextWidth(label, 1f)), DialLabel);
         return m;
     }
 
