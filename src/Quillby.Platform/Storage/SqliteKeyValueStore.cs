@@ -37,6 +37,7 @@ public sealed class SqliteKeyValueStore : KeyValueStoreBase, IDisposable
     /// <summary>How long one write may wait on another program's lock before it is queued.</summary>
     private const int WriteWaitMs = 3;
     private const int RetryPeriodMs = 200;
+    private static readonly TimeSpan RepeatedLinePeriod = TimeSpan.FromMinutes(1);
 
     public static readonly TimeSpan DefaultStartupWait = TimeSpan.FromSeconds(2);
     public static readonly TimeSpan DefaultCloseWait = TimeSpan.FromSeconds(2);
@@ -163,7 +164,12 @@ public sealed class SqliteKeyValueStore : KeyValueStoreBase, IDisposable
         lock (_gate)
         {
             if (_disposed || _connection == null || _pending.Count == 0) return;
-            Drain();
+            // The timer's thread must never die: an exception there would end the game.
+            try { Drain(); }
+            catch (Exception e)
+            {
+                Log.WriteLimited(LogLevel.Error, $"Store: the retry of the waiting changes failed: {e.GetType().Name}: {e.Message}", RepeatedLinePeriod);
+            }
         }
     }
 
@@ -213,8 +219,9 @@ public sealed class SqliteKeyValueStore : KeyValueStoreBase, IDisposable
         int rc = raw.sqlite3_step(stmt);
         raw.sqlite3_reset(stmt);
         raw.sqlite3_clear_bindings(stmt);
+        // The retry comes back every few hundred milliseconds; a disk that stays full says so once a minute.
         if (rc != raw.SQLITE_DONE && (rc & 0xff) is not (raw.SQLITE_BUSY or raw.SQLITE_LOCKED))
-            Log.Error($"Store: could not save {Describe(write)} to {_path}: {raw.sqlite3_errmsg(_connection!.Handle).utf8_to_string()}");
+            Log.WriteLimited(LogLevel.Error, $"Store: could not save {Describe(write)} to {_path}: {raw.sqlite3_errmsg(_connection!.Handle).utf8_to_string()}", RepeatedLinePeriod);
         return rc;
     }
 
