@@ -300,6 +300,19 @@ public sealed class SqliteKeyValueStore : KeyValueStoreBase, IDisposable
         if (state != StoreState.Newer) Log.Error($"Store: {problem}; this session runs without saving: what you earn now is not kept");
     }
 
+    /// <summary>
+    /// Why the progress file (or one of its journal files) must not be opened: it is a link or not a
+    /// regular file, so writing it would change something outside the data folder. Null when it is fine.
+    /// </summary>
+    public static string? Refusal(string path)
+    {
+        if (!UnixFile.Supported) return null;
+        path = Path.GetFullPath(path);
+        foreach (var suffix in (ReadOnlySpan<string>)["", "-wal", "-shm", "-journal"])
+            if (UnixFile.NotRegular(path + suffix, followLinks: false) is { } why) return why;
+        return null;
+    }
+
     private static bool IsUnreadable(Exception e) => e switch
     {
         UnreadableStoreException => true,
@@ -310,8 +323,30 @@ public sealed class SqliteKeyValueStore : KeyValueStoreBase, IDisposable
 
     private static bool IsBusy(SqliteException e) => (e.SqliteErrorCode & 0xff) is raw.SQLITE_BUSY or raw.SQLITE_LOCKED;
 
+    /// <summary>
+    /// The engine makes its files readable by everyone; the progress file is created readable by its
+    /// owner only first, and its journal files take their mode from it. Older files are narrowed.
+    /// </summary>
+    private void MakePrivate()
+    {
+        if (!UnixFile.Supported) return;
+        try
+        {
+            if (UnixFile.CreatePrivate(_path)) return;
+            bool narrowed = false;
+            foreach (var suffix in (ReadOnlySpan<string>)["", "-wal", "-shm"])
+                if (File.Exists(_path + suffix)) narrowed |= UnixFile.NarrowToOwner(_path + suffix, folder: false);
+            if (narrowed) Log.Info($"Store: other users could read {_path}; it is now readable by you only");
+        }
+        catch (IOException e)
+        {
+            Log.Warning($"Store: could not make {_path} private: {e.Message}");
+        }
+    }
+
     private void OpenAndLoad()
     {
+        MakePrivate();
         var builder = new SqliteConnectionStringBuilder
         {
             DataSource = _path,
