@@ -158,7 +158,8 @@ public sealed class DesktopOptions
     /// <summary>
     /// Why the screenshot cannot be saved where asked, or null when it can. Checked before the first
     /// frame so a run never ends without its file: the name must end in .png, no part of the folder
-    /// may be a file, and the folder (made here if missing) must take a new file.
+    /// may be a file, and the folder (made here if missing) must take a new file (the picture goes to a
+    /// new file that then replaces the name, so what is at the name now is never opened).
     /// </summary>
     public string? ScreenshotProblem()
     {
@@ -181,7 +182,6 @@ public sealed class DesktopOptions
             // A file made and removed again is the one sure test that the folder takes new files.
             var probe = Path.Combine(dir, ".quillby-probe-" + Guid.NewGuid().ToString("N"));
             using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
-            if (File.Exists(full)) using (new FileStream(full, FileMode.Open, FileAccess.Write)) { }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

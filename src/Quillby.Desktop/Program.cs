@@ -51,7 +51,10 @@ public static class Program
         try
         {
             using var app = new DesktopApp(options, files.Store, files.Settings, files.SettingsSavePath);
-            return app.Run();
+            var code = app.Run();
+            // A feedback mail still on its way is given up; its text waits in the store for the next run.
+            Game.Engagement.rateUs_feedBack.AbandonSends(files.Store);
+            return code;
         }
         catch (Exception e)
         {

@@ -15,7 +15,7 @@ namespace Quillby.Desktop.Scripted;
 internal sealed class ScriptedRun : IHostDevice
 {
     /// <summary>Exit code of a run whose screenshot could not be saved.</summary>
-    public const int ScreenshotFailed = 5;
+    public const int ScreenshotFailed = 1;
 
     private readonly DesktopOptions _options;
     private readonly GameWindow _window;

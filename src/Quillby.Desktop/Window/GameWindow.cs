@@ -242,21 +242,14 @@ internal sealed class GameWindow : IHostDevice, IDisposable
     private void SaveScreenshot(string path)
     {
         Rlgl.DrawRenderBatchActive();
-        string? error = null;
-        try
+        var error = ScreenshotFile.Save(path, file =>
         {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             var img = Raylib.LoadImageFromScreen();
-            bool ok = Raylib.ExportImage(img, path);
+            // raylib reports success on some failures; the saved file is checked afterwards.
+            bool ok = Raylib.ExportImage(img, file);
             Raylib.UnloadImage(img);
-            // raylib reports success on some failures; the file tells the truth.
-            if (!ok || !File.Exists(path)) error = "the image could not be written there";
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            error = e.Message;
-        }
+            return ok;
+        });
         if (error == null)
         {
             Log.Info($"Screenshot saved to {path}");

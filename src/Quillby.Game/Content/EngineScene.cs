@@ -181,6 +181,7 @@ public static class EngineScene
         noticePanel.BlocksInput = false;
         var noticeCard = Sprite(noticePanel.GameObject, "Card", "PageCard", new Vector2(0f, -178f), new Vector2(600f, 78f)).GameObject;
         notice.NoticeLabel = Label(noticeCard, "Text", "", Vector2.Zero, 18f, new Vector2(580f, 60f));
+        notice.CancelButton = Button(noticeCard, "Cancel", "FeedbackCloseButton", "Cancel", new Vector2(225f, 0f), new Vector2(130f, 50f), notice, nameof(FeedbackNotice.CancelSending), 18f).GameObject;
         notice.Notice = noticePanel.GameObject;
     }
 

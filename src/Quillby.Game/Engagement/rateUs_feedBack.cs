@@ -2,6 +2,7 @@ using Quillby.Game.SceneFlow;
 using Quillby.Platform;
 using Quillby.Platform.Mail;
 using Quillby.Platform.Scene;
+using Quillby.Platform.Storage;
 using Quillby.Platform.Ui;
 
 namespace Quillby.Game.Engagement;
@@ -9,7 +10,8 @@ namespace Quillby.Game.Engagement;
 /// <summary>
 /// The feedback prompt: the player types a few words and sends them by mail. The send runs in the
 /// background, so the prompt closes at once and the game never waits on the network; a send that
-/// fails keeps the text for the next time the prompt opens and says so in a short notice.
+/// fails, or that the player cancels while it runs, keeps the text for the next time the prompt
+/// opens. A send still running when the game closes keeps its text in the progress store.
 /// </summary>
 public sealed class rateUs_feedBack : Component
 {
@@ -25,13 +27,21 @@ public sealed class rateUs_feedBack : Component
     /// <summary>Text whose send failed, put back into the box when the prompt next opens.</summary>
     public static string KeptFeedback = "";
 
-    private static readonly List<(Task<MailResult> Send, string Text)> Pending = new();
+    /// <summary>The store key that holds the text of a send the game closed on, until the prompt next opens.</summary>
+    public const string KeptFeedbackKey = "KeptFeedback";
+    public const string ClosedDuringSendLine = "feedback not sent: the game closed during the send";
+
+    private static readonly List<(Task<MailResult> Send, string Text, CancellationTokenSource Cancel)> Pending = new();
 
     public static void ResetStatics()
     {
         FeedBack = "";
         KeptFeedback = "";
-        lock (Pending) Pending.Clear();
+        lock (Pending)
+        {
+            foreach (var p in Pending) p.Cancel.Cancel();
+            Pending.Clear();
+        }
     }
 
     /// <summary>Sends still under way.</summary>
@@ -40,6 +50,11 @@ public sealed class rateUs_feedBack : Component
     protected override void OnEnable()
     {
         FeedBack = "";
+        if (KeptFeedback.Length == 0 && World.HasStore && World.Store.TryGetString(KeptFeedbackKey, out var kept))
+        {
+            KeptFeedback = kept;
+            World.Store.DeleteKey(KeptFeedbackKey);
+        }
         var input = Transform.Find(InputPath)?.GameObject.GetComponent<UiInput>();
         if (input != null) input.Value = KeptFeedback;
     }
@@ -68,8 +83,9 @@ public sealed class rateUs_feedBack : Component
         {
             var address = EngagementSettings.FeedbackAddress;
             var message = new MailMessageText(address, address, EngagementSettings.FeedbackSubject, text);
-            var send = Task.Run(() => mailer.SendAsync(message));
-            lock (Pending) Pending.Add((send, text));
+            var cancel = new CancellationTokenSource();
+            var send = Task.Run(() => mailer.SendAsync(message, cancel.Token));
+            lock (Pending) Pending.Add((send, text, cancel));
             KeptFeedback = "";
         }
 
@@ -84,9 +100,10 @@ public sealed class rateUs_feedBack : Component
         {
             for (int i = Pending.Count - 1; i >= 0; i--)
             {
-                var (send, text) = Pending[i];
+                var (send, text, cancel) = Pending[i];
                 if (!send.IsCompleted) continue;
                 Pending.RemoveAt(i);
+                cancel.Dispose();
                 var result = send.IsCompletedSuccessfully ? send.Result : MailResult.Failed(send.Exception?.GetBaseException().GetType().Name ?? "cancelled");
                 if (result.Sent)
                 {
@@ -98,6 +115,44 @@ public sealed class rateUs_feedBack : Component
                 FeedbackNotice.Show(world, FeedbackNotice.FailedText);
             }
         }
+    }
+
+    /// <summary>
+    /// The player gave up waiting: every running send is stopped and its text kept for the next try.
+    /// The mail task is left to notice the cancel on its own; nothing waits for it.
+    /// </summary>
+    public static void CancelSends()
+    {
+        lock (Pending)
+        {
+            if (Pending.Count == 0) return;
+            foreach (var (_, text, cancel) in Pending)
+            {
+                cancel.Cancel();
+                KeptFeedback = text;
+            }
+            Pending.Clear();
+        }
+        Log.Info("Feedback: the send was cancelled. The text is kept for the next try.");
+    }
+
+    /// <summary>The game is closing with sends still running: they are stopped, said so, and the text is kept in <paramref name="store"/>.</summary>
+    public static void AbandonSends(IKeyValueStore? store)
+    {
+        string? text = null;
+        lock (Pending)
+        {
+            if (Pending.Count == 0) return;
+            foreach (var (_, t, cancel) in Pending)
+            {
+                cancel.Cancel();
+                text = t;
+            }
+            Pending.Clear();
+        }
+        KeptFeedback = text!;
+        store?.SetString(KeptFeedbackKey, text!);
+        Log.Warning(ClosedDuringSendLine);
     }
 
     /// <summary>Waits (tests) until every send has finished.</summary>

@@ -8,7 +8,9 @@ public enum LogLevel { Debug, Info, Warning, Error }
 /// The debug log: every line goes to stderr and, once a file is attached, to the log file
 /// next to the save data. Lines written while start-up is still finding that file are held and
 /// written to it when it opens. The file never grows past <see cref="MaxFileBytes"/>: the full file
-/// becomes "quillby.log.1" (replacing the one before) and a new one starts.
+/// becomes "quillby.log.1" (replacing the one before) and a new one starts. Writing a line never
+/// throws: a line the file cannot take (a full disk) is dropped from the file, said once on stderr,
+/// and the file is tried again with the next line.
 /// Tests capture lines with <see cref="Capture"/>.
 /// </summary>
 public static class Log
@@ -17,9 +19,11 @@ public static class Log
     private const int MaxHeldLines = 500;
 
     private static readonly object Gate = new();
-    private static StreamWriter? _file;
+    private static FileStream? _file;
     private static string? _filePath;
     private static long _fileBytes;
+    private static int _dropped;
+    private static readonly Dictionary<string, (long At, int Quiet)> LastSeen = new(StringComparer.Ordinal);
     private static List<string>? _held;
     private static readonly List<List<string>> Captures = new();
 
@@ -41,11 +45,31 @@ public static class Log
         lock (Gate)
         {
             foreach (var lines in Captures) lines.Add(message);
-            if (level >= MinimumConsoleLevel) Console.Error.WriteLine($"[{Tag(level)}] {message}");
+            if (level >= MinimumConsoleLevel) Terminal($"[{Tag(level)}] {message}");
             if (_file == null && _held == null) return;
             var line = $"{DateTime.UtcNow:O} [{Tag(level)}] {message}";
             if (_file != null) WriteToFile(line);
             else if (_held!.Count < MaxHeldLines) _held.Add(line);
+        }
+    }
+
+    /// <summary>
+    /// Writes a line that may come again and again (a disk that stays full): the same message at most
+    /// once per <paramref name="period"/>, saying how often it was held back.
+    /// </summary>
+    public static void WriteLimited(LogLevel level, string message, TimeSpan period)
+    {
+        lock (Gate)
+        {
+            long now = Environment.TickCount64;
+            if (LastSeen.TryGetValue(message, out var seen) && now - seen.At < (long)period.TotalMilliseconds)
+            {
+                LastSeen[message] = (seen.At, seen.Quiet + 1);
+                return;
+            }
+            if (LastSeen.Count >= 256) LastSeen.Clear();
+            LastSeen[message] = (now, 0);
+            Write(level, seen.Quiet > 0 ? $"{message} (held back {seen.Quiet} more time(s) since the last such line)" : message);
         }
     }
 
@@ -63,24 +87,20 @@ public static class Log
     {
         lock (Gate)
         {
-            _file?.Dispose();
-            _file = null;
-            _filePath = null;
+            CloseFile();
             try
             {
                 path = Path.GetFullPath(path);
-                var stream = OpenFile(path);
-                _fileBytes = stream.Length;
-                _file = new StreamWriter(stream) { AutoFlush = true };
+                _file = OpenFile(path);
+                _fileBytes = _file.Length;
                 _filePath = path;
                 if (_fileBytes >= MaxFileBytes) Rotate();
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
             {
-                _file = null;
-                _filePath = null;
+                CloseFile();
                 var reason = $"Cannot open the log file {path}: {e.Message}";
-                Console.Error.WriteLine($"[warn] {reason}");
+                Terminal($"[warn] {reason}");
                 return reason;
             }
             if (_held != null)
@@ -96,9 +116,7 @@ public static class Log
     {
         lock (Gate)
         {
-            _file?.Dispose();
-            _file = null;
-            _filePath = null;
+            CloseFile();
             _held = null;
         }
     }
@@ -112,48 +130,72 @@ public static class Log
         return new CaptureHandle(list);
     }
 
+    // Unbuffered: a line the disk refuses is gone at once instead of waiting to fail again at the next flush.
     private static FileStream OpenFile(string path)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         if (!UnixFile.Supported)
-            return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-        return new FileStream(UnixFile.OpenOwned(path, append: true), FileAccess.Write);
+            return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
+        return new FileStream(UnixFile.OpenOwned(path, append: true), FileAccess.Write, bufferSize: 0);
+    }
+
+    private static void CloseFile()
+    {
+        try { _file?.Dispose(); }
+        catch (Exception e) when (e is IOException or ObjectDisposedException) { }
+        _file = null;
+        _filePath = null;
+        _dropped = 0;
     }
 
     private static void WriteToFile(string line)
     {
         try
         {
-            _file!.WriteLine(line);
-            _fileBytes += System.Text.Encoding.UTF8.GetByteCount(line) + 1;
+            if (_dropped > 0)
+            {
+                // The file takes lines again: say in it what it missed.
+                var note = $"{DateTime.UtcNow:O} [warn] {_dropped} log line(s) could not be written to this file";
+                _file!.Write(System.Text.Encoding.UTF8.GetBytes(note + "\n"));
+                _fileBytes += note.Length + 1;
+                _dropped = 0;
+            }
+            var bytes = System.Text.Encoding.UTF8.GetBytes(line + "\n");
+            _file!.Write(bytes);
+            _fileBytes += bytes.Length;
             if (_fileBytes >= MaxFileBytes) Rotate();
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException)
         {
-            _file?.Dispose();
-            _file = null;
-            _filePath = null;
+            if (_dropped++ == 0)
+                Terminal($"[warn] The log file {_filePath} cannot take more lines ({e.Message}); they go to the terminal only until it can.");
         }
+    }
+
+    /// <summary>A line on stderr; a closed terminal is no reason to stop.</summary>
+    private static void Terminal(string line)
+    {
+        try { Console.Error.WriteLine(line); }
+        catch (Exception e) when (e is IOException or ObjectDisposedException) { }
     }
 
     /// <summary>Keeps the full file as the one previous file and starts an empty one.</summary>
     private static void Rotate()
     {
         var path = _filePath!;
-        _file!.Dispose();
-        _file = null;
+        CloseFile();
         try
         {
             // A rename replaces a link at the old name rather than writing through it.
             File.Move(path, path + ".1", overwrite: true);
-            var stream = OpenFile(path);
-            _fileBytes = stream.Length;
-            _file = new StreamWriter(stream) { AutoFlush = true };
+            _file = OpenFile(path);
+            _fileBytes = _file.Length;
+            _filePath = path;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            _filePath = null;
-            Console.Error.WriteLine($"[warn] The log file {path} could not be started afresh: {e.Message}; the file log is off.");
+            CloseFile();
+            Terminal($"[warn] The log file {path} could not be started afresh: {e.Message}; the file log is off.");
         }
     }
 

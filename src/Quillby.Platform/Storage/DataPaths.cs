@@ -43,8 +43,8 @@ public sealed class DataPaths
     }
 
     /// <summary>
-    /// Creates missing folders readable by their owner only and checks that both belong to this user
-    /// and cannot be written by others; false (with the reason) otherwise.
+    /// Creates missing folders readable by their owner only, checks that both belong to this user and
+    /// cannot be written by others, and closes one that others may read; false (with the reason) otherwise.
     /// </summary>
     public bool EnsureCreated(out string? problem)
     {
@@ -65,9 +65,24 @@ public sealed class DataPaths
                 problem = $"Quillby will not keep its files in {dir}: {why}. Choose a folder of your own.";
                 return false;
             }
+            Narrow(dir);
         }
         problem = null;
         return true;
+    }
+
+    /// <summary>A folder of ours that others may read or enter is made private, as the folders the game creates.</summary>
+    private static void Narrow(string dir)
+    {
+        if (!UnixFile.Supported) return;
+        try
+        {
+            if (UnixFile.NarrowToOwner(dir, folder: true)) Log.Info($"Other users could look into {dir}; it is now open to you only");
+        }
+        catch (IOException e)
+        {
+            Log.Warning($"Other users may look into {dir} and its permissions could not be narrowed: {e.Message}");
+        }
     }
 
     /// <summary>Why a folder is not a private place for the game's files, or null when it is.</summary>

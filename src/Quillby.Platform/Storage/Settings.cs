@@ -61,6 +61,8 @@ public enum SettingsOutcome
     MovedAside,
     /// <summary>The file could not be read nor moved aside; it is left as it was and never overwritten this run.</summary>
     LeftInPlace,
+    /// <summary>The name is taken by something that is not a regular file (a FIFO, a device): nothing was opened, the game stops.</summary>
+    NotAFile,
 }
 
 /// <summary>Reads and writes <see cref="Settings"/> as JSON; a missing or unreadable file gives the defaults.</summary>
@@ -79,6 +81,13 @@ public static class SettingsFile
     public static Settings Load(string path, out SettingsOutcome outcome, out string detail)
     {
         path = Path.GetFullPath(path);
+        // A FIFO would hold the game before its first frame; it is never opened.
+        if (UnixFile.Supported && UnixFile.NotRegular(path, followLinks: true) is { } special && !Directory.Exists(path))
+        {
+            outcome = SettingsOutcome.NotAFile;
+            detail = $"{special}; remove it (the game then writes the defaults there)";
+            return new Settings();
+        }
         if (!File.Exists(path))
         {
             var fresh = new Settings();
@@ -89,7 +98,7 @@ public static class SettingsFile
         }
         try
         {
-            var settings = JsonSerializer.Deserialize<Settings>(File.ReadAllText(path), Json) ?? new Settings();
+            var settings = JsonSerializer.Deserialize<Settings>(ReadText(path), Json) ?? new Settings();
             settings.Clamp();
             outcome = SettingsOutcome.Read;
             detail = $"read from {path}{Narrow(path)}";
@@ -170,15 +179,26 @@ public static class SettingsFile
         return link == null ? path : Path.GetFullPath(link.FullName);
     }
 
-    /// <summary>Takes group and other rights off the file; returns a note for the log when it did.</summary>
+    /// <summary>The file's text, read through a descriptor that never waits on a FIFO put there after the check.</summary>
+    private static string ReadText(string path)
+    {
+        if (!UnixFile.Supported) return File.ReadAllText(path);
+        using var handle = UnixFile.OpenRegularForRead(path, followLinks: true) ?? throw new FileNotFoundException($"{path} is gone", path);
+        using var stream = new FileStream(handle, FileAccess.Read);
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
+
+    /// <summary>
+    /// Takes group and other rights off the file; returns a note for the log when it did. Only the
+    /// player's own regular file is changed, never through a link: a linked file's target keeps its mode.
+    /// </summary>
     private static string Narrow(string path)
     {
-        if (OperatingSystem.IsWindows()) return "";
+        if (!UnixFile.Supported) return "";
         try
         {
-            var mode = File.GetUnixFileMode(path);
-            if ((mode & ~(OwnerReadWrite | UnixFileMode.UserExecute)) == 0) return "";
-            File.SetUnixFileMode(path, mode & OwnerReadWrite);
+            if (!UnixFile.NarrowToOwner(path, folder: false)) return "";
             return $" (others could read it; it is now readable by its owner only)";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -37,6 +37,7 @@ public sealed class SqliteKeyValueStore : KeyValueStoreBase, IDisposable
     /// <summary>How long one write may wait on another program's lock before it is queued.</summary>
     private const int WriteWaitMs = 3;
     private const int RetryPeriodMs = 200;
+    private static readonly TimeSpan RepeatedLinePeriod = TimeSpan.FromMinutes(1);
 
     public static readonly TimeSpan DefaultStartupWait = TimeSpan.FromSeconds(2);
     public static readonly TimeSpan DefaultCloseWait = TimeSpan.FromSeconds(2);
@@ -163,7 +164,12 @@ public sealed class SqliteKeyValueStore : KeyValueStoreBase, IDisposable
         lock (_gate)
         {
             if (_disposed || _connection == null || _pending.Count == 0) return;
-            Drain();
+            // The timer's thread must never die: an exception there would end the game.
+            try { Drain(); }
+            catch (Exception e)
+            {
+                Log.WriteLimited(LogLevel.Error, $"Store: the retry of the waiting changes failed: {e.GetType().Name}: {e.Message}", RepeatedLinePeriod);
+            }
         }
     }
 
@@ -213,8 +219,9 @@ public sealed class SqliteKeyValueStore : KeyValueStoreBase, IDisposable
         int rc = raw.sqlite3_step(stmt);
         raw.sqlite3_reset(stmt);
         raw.sqlite3_clear_bindings(stmt);
+        // The retry comes back every few hundred milliseconds; a disk that stays full says so once a minute.
         if (rc != raw.SQLITE_DONE && (rc & 0xff) is not (raw.SQLITE_BUSY or raw.SQLITE_LOCKED))
-            Log.Error($"Store: could not save {Describe(write)} to {_path}: {raw.sqlite3_errmsg(_connection!.Handle).utf8_to_string()}");
+            Log.WriteLimited(LogLevel.Error, $"Store: could not save {Describe(write)} to {_path}: {raw.sqlite3_errmsg(_connection!.Handle).utf8_to_string()}", RepeatedLinePeriod);
         return rc;
     }
 
@@ -293,6 +300,19 @@ public sealed class SqliteKeyValueStore : KeyValueStoreBase, IDisposable
         if (state != StoreState.Newer) Log.Error($"Store: {problem}; this session runs without saving: what you earn now is not kept");
     }
 
+    /// <summary>
+    /// Why the progress file (or one of its journal files) must not be opened: it is a link or not a
+    /// regular file, so writing it would change something outside the data folder. Null when it is fine.
+    /// </summary>
+    public static string? Refusal(string path)
+    {
+        if (!UnixFile.Supported) return null;
+        path = Path.GetFullPath(path);
+        foreach (var suffix in (ReadOnlySpan<string>)["", "-wal", "-shm", "-journal"])
+            if (UnixFile.NotRegular(path + suffix, followLinks: false) is { } why) return why;
+        return null;
+    }
+
     private static bool IsUnreadable(Exception e) => e switch
     {
         UnreadableStoreException => true,
@@ -303,8 +323,30 @@ public sealed class SqliteKeyValueStore : KeyValueStoreBase, IDisposable
 
     private static bool IsBusy(SqliteException e) => (e.SqliteErrorCode & 0xff) is raw.SQLITE_BUSY or raw.SQLITE_LOCKED;
 
+    /// <summary>
+    /// The engine makes its files readable by everyone; the progress file is created readable by its
+    /// owner only first, and its journal files take their mode from it. Older files are narrowed.
+    /// </summary>
+    private void MakePrivate()
+    {
+        if (!UnixFile.Supported) return;
+        try
+        {
+            if (UnixFile.CreatePrivate(_path)) return;
+            bool narrowed = false;
+            foreach (var suffix in (ReadOnlySpan<string>)["", "-wal", "-shm"])
+                if (File.Exists(_path + suffix)) narrowed |= UnixFile.NarrowToOwner(_path + suffix, folder: false);
+            if (narrowed) Log.Info($"Store: other users could read {_path}; it is now readable by you only");
+        }
+        catch (IOException e)
+        {
+            Log.Warning($"Store: could not make {_path} private: {e.Message}");
+        }
+    }
+
     private void OpenAndLoad()
     {
+        MakePrivate();
         var builder = new SqliteConnectionStringBuilder
         {
             DataSource = _path,

@@ -66,9 +66,14 @@ public sealed class StartupFiles : IDisposable
             Log.Info($"Quillby starting (process {Environment.ProcessId}); data folder {paths.DataDirectory}");
 
             var settings = SettingsFile.Load(paths.SettingsFilePath, out var outcome, out var detail);
+            if (outcome == SettingsOutcome.NotAFile)
+                return Stop($"Quillby will not read its settings: {detail}.", ExitFolderProblem, out failure, folderLock);
             if (outcome is SettingsOutcome.Read or SettingsOutcome.Created) Log.Info($"Settings: {detail}");
             else if (outcome == SettingsOutcome.NotCreated) Log.Warning($"Settings: {detail}");
             var savePath = outcome == SettingsOutcome.LeftInPlace ? null : paths.SettingsFilePath;
+
+            if (SqliteKeyValueStore.Refusal(paths.ProgressDbPath) is { } refused)
+                return Stop($"Quillby will not open its progress file: {refused}; it is left as it is. Put the progress file itself in the data folder, or give the game another folder with --data-dir.", ExitFolderProblem, out failure, folderLock);
 
             store = new SqliteKeyValueStore(paths.ProgressDbPath, storeWait);
             switch (store.State)

@@ -172,6 +172,95 @@ public sealed class FeedbackTests
         }
     }
 
+    /// <summary>A mail server that takes the connection and never says a word.</summary>
+    private sealed class SilentServer : IDisposable
+    {
+        private readonly System.Net.Sockets.TcpListener _listener = new(System.Net.IPAddress.Loopback, 0);
+        private readonly List<System.Net.Sockets.TcpClient> _held = new();
+
+        public SilentServer()
+        {
+            _listener.Start();
+            _ = Task.Run(async () =>
+            {
+                try { while (true) { var c = await _listener.AcceptTcpClientAsync(); lock (_held) _held.Add(c); } }
+                catch (Exception e) when (e is System.Net.Sockets.SocketException or ObjectDisposedException) { }
+            });
+        }
+
+        public int Port => ((System.Net.IPEndPoint)_listener.LocalEndpoint).Port;
+
+        public void Dispose()
+        {
+            _listener.Stop();
+            lock (_held) foreach (var c in _held) c.Dispose();
+        }
+    }
+
+    /// <summary>A send to the silent server, with the mailer's own time limit, under way.</summary>
+    private static (Boot Boot, FeedbackNotice Notice) SendToSilentServer(SilentServer server)
+    {
+        var boot = OpenPrompt();
+        var mailer = new SmtpMailer(new SmtpAccount { Host = "127.0.0.1", Port = server.Port, UserName = TestSmtpServer.User, Password = "pw", Address = TestSmtpServer.User });
+        Assert.Equal(1_000_000, mailer.TimeoutMilliseconds);
+        EngagementSettings.Mailer = mailer;
+        EngagementSettings.FeedbackAddress = TestSmtpServer.User;
+        Type(boot, Text);
+        Assert.True(boot.Host.Tap(Send));
+        boot.Host.RunSeconds(1f);
+        var notice = boot.World.Scenes.Find("Engine")!.GetComponent<FeedbackNotice>()!;
+        Assert.Equal(1, rateUs_feedBack.PendingCount);
+        Assert.True(notice.IsShown);
+        Assert.Equal(FeedbackNotice.SendingText, notice.Text);
+        Assert.True(boot.Host.Find("Engine/FeedbackNotice/Card/Cancel")!.ActiveSelf);
+        return (boot, notice);
+    }
+
+    [Fact]
+    public void A_send_the_server_never_answers_shows_sending_and_the_player_can_cancel_it_keeping_the_text()
+    {
+        using var server = new SilentServer();
+        var (boot, notice) = SendToSilentServer(server);
+        using (boot)
+        {
+            using (Log.Capture(out var lines))
+            {
+                Assert.True(boot.Host.Tap("Engine/FeedbackNotice/Card/Cancel"));
+                boot.Host.RunFrames(2);
+                Assert.Single(lines, l => l.Contains("Feedback: the send was cancelled"));
+            }
+            Assert.Equal(0, rateUs_feedBack.PendingCount);
+            Assert.False(notice.IsShown);
+            Assert.Equal(Text, rateUs_feedBack.KeptFeedback);
+            boot.Engine.rate_us_Feedback_prompt!.SetActive(true);
+            boot.Host.RunFrame();
+            Assert.Equal(Text, boot.Host.FindWidget<UiInput>(Box).Value);
+        }
+    }
+
+    [Fact]
+    public void A_send_running_when_the_game_closes_is_logged_and_its_text_waits_for_the_next_run()
+    {
+        using var server = new SilentServer();
+        var (boot, _) = SendToSilentServer(server);
+        var store = boot.World.Store;
+        using (Log.Capture(out var lines))
+        {
+            boot.Dispose();
+            rateUs_feedBack.AbandonSends(store);
+            Assert.Single(lines, l => l == rateUs_feedBack.ClosedDuringSendLine);
+        }
+        Assert.Equal(0, rateUs_feedBack.PendingCount);
+
+        // The next run: the text is back in the box, and taken out of the store.
+        using var next = new Boot(store, next: Boot.Plain);
+        Assert.True(next.RunUntilSplashGone());
+        next.Engine.rate_us_Feedback_prompt!.SetActive(true);
+        next.Host.RunFrame();
+        Assert.Equal(Text, next.Host.FindWidget<UiInput>(Box).Value);
+        Assert.False(store.HasKey(rateUs_feedBack.KeptFeedbackKey));
+    }
+
     private sealed class CountingSender : IMailSender
     {
         public int Count;
