@@ -30,8 +30,8 @@ public static class TutorialCourse
     public const float FirstFrom = 0f, FirstDepth = 1500f, FirstWidth = 800f;
     /// <summary>The second gate: this far past the far end and this deep along the line, from this far to the right of it and this wide.</summary>
     public const float SecondFrom = 200f, SecondDepth = 1200f, SecondInner = 500f, SecondWidth = 1800f;
-    /// <summary>Both gates from this height above the runway to this one (about 80 ft to 3,300 ft), above the hills under them.</summary>
-    public const float GateBottom = 25f, GateTop = 1000f;
+    /// <summary>Both gates from this height above the runway (about 80 ft, above the hills under them) to this one (about 3,900 ft).</summary>
+    public const float GateBottom = 25f, GateTop = 1200f;
     /// <summary>The frame's bars are this thick.</summary>
     public const float Bar = 8f;
 
