@@ -221,6 +221,8 @@ internal sealed partial class Pilot
         while (Time < until && guide is { tutorial_step: < 7 })
             RotorHold("wait", Clear(height), RotorVelocityTo(spot, RotorCruise));
         Land(plan.Landing);
+        // Sat on the box a moment longer: the guide books the landing.
+        for (float t = 0f; t < 0.5f; t += Dt) Step("stopped");
     }
 
     /// <summary>
