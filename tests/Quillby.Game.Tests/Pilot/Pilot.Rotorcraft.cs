@@ -82,11 +82,11 @@ internal sealed partial class Pilot
     public void RotorAlong(string phase, Vector3 point, float heading, float speed, float height) =>
         RotorHold(phase, height, RotorVelocityAlong(point, heading, speed));
 
-    /// <summary>A turn at a speed: the velocity swung round at a rate (degrees a second, positive right) for one step.</summary>
-    public void RotorTurn(string phase, float speed, float rate, float height)
+    /// <summary>A turn at a speed for one step: the velocity asked for leads the track by some degrees (positive right).</summary>
+    public void RotorTurn(string phase, float speed, float lead, float height)
     {
         float track = new Vector2(Velocity.X, Velocity.Z).Length() > 3f ? Track : Heading;
-        var d = Dir(track + rate);
+        var d = Dir(track + lead);
         RotorHold(phase, height, new Vector2(d.X, d.Z) * speed);
     }
 
@@ -180,14 +180,16 @@ internal sealed partial class Pilot
     {
         if (Root.GetComponent<LandingGear>() is { GearDown: false }) TapButton(FlightTouch.GearZone);
         bool down = false;
-        float until = Time + 200f;
-        while (Time < until && !Crashed && !MainController.FinalGameCompleteMission)
+        float until = Time + 200f, still = 0f;
+        // A mission ends on its completed flight; the practice field once it has stood still a while.
+        while (Time < until && !Crashed && !MainController.FinalGameCompleteMission && still < 2f)
         {
             float sink = -ClimbRate;
             Step(down ? "stop" : "descend");
             if (!down && AnyWheelDown) { down = true; touched(sink); }
             if (down)
             {
+                if (!InMission) still = Speed < 0.3f ? still + Dt : 0f;
                 Stick(0f, 0f);
                 Throttle(0f);
                 Level();
