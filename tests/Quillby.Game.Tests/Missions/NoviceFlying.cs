@@ -15,10 +15,8 @@ namespace Quillby.Game.Tests.Missions;
 [Collection("Runtime")]
 public sealed class NoviceFlying(ITestOutputHelper output)
 {
-    private const string Rotorcraft = "needs the helicopter rework";
-
     [Theory]
-    [InlineData(0, Skip = Rotorcraft)]
+    [InlineData(0)]
     [InlineData(8)]
     public void A_novice_flies_the_tutorial_through_its_seven_steps_and_lands(int aircraft)
     {
@@ -34,7 +32,7 @@ public sealed class NoviceFlying(ITestOutputHelper output)
     }
 
     [Theory]
-    [InlineData(0, Skip = Rotorcraft)]
+    [InlineData(0)]
     [InlineData(4)]
     [InlineData(3)]
     public void A_novice_flies_the_first_mission_to_the_stop(int aircraft)
