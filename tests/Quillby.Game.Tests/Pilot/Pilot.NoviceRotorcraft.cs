@@ -123,6 +123,8 @@ internal sealed partial class Pilot
                     break;
             }
         }
+        // Sat on the box a moment longer, brake held: the guide books the landing.
+        for (float t = 0f; t < 0.5f && MainController.FinalGameCompleteMission; t += Dt) Step("stopped");
         Brake(false);
         ThrottleKey(0);
         Keys(0f, 0f);
