@@ -24,9 +24,9 @@ internal sealed partial class Pilot
         if (Time >= _collectiveTapUntil) ThrottleKey(0);
         if (Time < _nextCollective) return;
         float err = fpm - s.Fpm;
-        if (MathF.Abs(err) < 100f) return;
+        if (MathF.Abs(err) < 120f) return;
         ThrottleKey(MathF.Sign(err));
-        _collectiveTapUntil = Time + Math.Clamp(MathF.Abs(err) / 600f * 0.1f, 0.02f, 0.4f);
+        _collectiveTapUntil = Time + Math.Clamp(MathF.Abs(err) / 1200f * 0.1f, 0.02f, 0.3f);
         _nextCollective = Time + 0.6f;
     }
 
@@ -96,7 +96,7 @@ internal sealed partial class Pilot
                     Navigate(s);
                     // Short of the box by some seconds of flight (the tutorial's gates first): slow down.
                     bool homeward = _guide is not { tutorial_step: < 5 };
-                    if (homeward && !float.IsNaN(s.ToGo) && MathF.Abs(s.Arrow) < 60f && s.ToGo < 150f + 9f * s.Knots)
+                    if (homeward && !float.IsNaN(s.ToGo) && MathF.Abs(s.Arrow) < 60f && s.ToGo < 100f + 4f * s.Knots)
                     {
                         phase = "slow";
                         _holdBack = -0.3f;
@@ -109,11 +109,18 @@ internal sealed partial class Pilot
                     break;
                 case "hover":
                     CollectiveFor(s, RotorFpmFor(above, 150f));
-                    Creep(s);
+                    // Still some way off: on toward the arrow at a walking pace, else short presses.
+                    if (s.ToGo > 60f && MathF.Abs(s.Arrow) < 30f)
+                    {
+                        if (_holdBack == 0f) _holdBack = 0.1f;
+                        SpeedFor(s, 15f);
+                        Navigate(s, 10f);
+                    }
+                    else { _holdBack = 0f; Creep(s); }
                     if (s.ToGo < 25f && s.Knots < 8f) phase = "descend";
                     break;
                 case "descend":
-                    CollectiveFor(s, -Math.Clamp(above * 1.5f, 150f, 500f));
+                    CollectiveFor(s, -Math.Clamp(above * 1.2f, 130f, 450f));
                     if (s.ToGo > 20f) Creep(s);
                     break;
                 case "stop":
