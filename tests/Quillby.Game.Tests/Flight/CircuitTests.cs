@@ -59,8 +59,11 @@ public sealed class CircuitTests(ITestOutputHelper output)
             Assert.False(gear.GearDown);
             Assert.False(p.WheelLeft.Enabled);
 
-            float cruise = p.BookStall * 1.5f;
+            // A helicopter flies the circuit at its cruise over the ground, turning as a 25° bank would.
+            bool rotor = p.Design.IsHelicopter;
+            float cruise = rotor ? Pilot.RotorCruise : p.BookStall * 1.5f;
             float turnRadius = cruise * cruise / (9.81f * MathF.Tan(25f * MathF.PI / 180f));
+            float turnRate = cruise / turnRadius * 57.29578f;
             float glide = (CircuitHeight - p.Design.RideHeight) / MathF.Tan(GlideDegrees * MathF.PI / 180f);
             float turnAt = AimZ + glide + 2000f + 2f * turnRadius;
 
@@ -69,6 +72,7 @@ public sealed class CircuitTests(ITestOutputHelper output)
             float until = p.Time + 400f;
             while (!p.Crashed && p.Position.Z < turnAt && p.Time < until)
             {
+                if (rotor) { p.RotorAlong("out", new Vector3(-2f * turnRadius, 0f, 0f), 0f, cruise, CircuitHeight); continue; }
                 p.Step("out");
                 p.HoldSpeed(cruise);
                 p.Attitude(p.PitchFor(p.HoldHeight(CircuitHeight)), p.TrackBank(-2f * turnRadius, 0f));
@@ -79,9 +83,11 @@ public sealed class CircuitTests(ITestOutputHelper output)
             until = p.Time + 200f;
             while (!p.Crashed && turned < 170f && p.Time < until)
             {
-                p.Step("turn");
+                if (rotor) p.RotorTurn("turn", cruise, turnRate, CircuitHeight);
+                else p.Step("turn");
                 turned += Pilot.Wrap(p.Heading - last);
                 last = p.Heading;
+                if (rotor) continue;
                 p.HoldSpeed(cruise);
                 p.Attitude(p.PitchFor(p.HoldHeight(CircuitHeight)), 25f);
             }
@@ -94,10 +100,14 @@ public sealed class CircuitTests(ITestOutputHelper output)
             until = p.Time + 400f;
             while (!p.Crashed && p.Position.Z - AimZ > glide && p.Time < until)
             {
-                p.Step("back");
+                if (rotor) p.RotorAlong("back", Vector3.Zero, 180f, cruise, CircuitHeight);
+                else p.Step("back");
                 float toGo = p.Position.Z - AimZ - glide;
-                p.HoldSpeed(toGo < 1500f ? approach : cruise);
-                p.Attitude(p.PitchFor(p.HoldHeight(CircuitHeight)), p.TrackBank(0f, 180f));
+                if (!rotor)
+                {
+                    p.HoldSpeed(toGo < 1500f ? approach : cruise);
+                    p.Attitude(p.PitchFor(p.HoldHeight(CircuitHeight)), p.TrackBank(0f, 180f));
+                }
                 if (!gearDown && toGo < 800f) { p.TapButton(FlightTouch.GearZone); gearDown = true; }
             }
             Assert.True(gear.GearDown && p.WheelLeft.Enabled, "gear down before the glide");
@@ -105,11 +115,20 @@ public sealed class CircuitTests(ITestOutputHelper output)
             // The glide to the aim point, a flare and the touchdown.
             var horn = p.Host.Find("WingRight")!.GetComponent<StallWarner>()!;
             bool hornOnFinal = false;
-            p.Glide(new Vector3(0f, 0f, AimZ), 180f, 0f, approach, () => hornOnFinal = horn.StallWarnerSource is { IsPlaying: true });
+            float touchSink = float.NaN;
+            if (rotor)
+            {
+                // A helicopter's glide is the approach to a hover over the aim point and a vertical descent onto it.
+                var aim = new Vector3(0f, 0f, AimZ);
+                Assert.True(p.RotorFlyTo(aim, CircuitHeight, 1.5f, "approach", cruise, 200f), "over the aim point");
+                p.RotorSetDown(aim, sink => touchSink = -sink);
+            }
+            else p.Glide(new Vector3(0f, 0f, AimZ), 180f, 0f, approach, () => hornOnFinal = horn.StallWarnerSource is { IsPlaying: true });
             Log(p, "touch", true);
             Assert.False(p.Crashed, "crash before touchdown");
             Assert.False(hornOnFinal, "no stall horn on the approach");
-            float touchZ = p.Position.Z, touchX = p.Position.X, touchSink = p.ClimbRate;
+            float touchZ = p.Position.Z, touchX = p.Position.X;
+            if (!rotor) touchSink = p.ClimbRate;
 
             // Roll out: idle, nose down, brake, keep to the centre line.
             p.Throttle(0f);
@@ -145,6 +164,18 @@ public sealed class CircuitTests(ITestOutputHelper output)
             if (TraceEveryFlight) output.WriteLine(_trace.ToString());
             _trace.Clear();
 
+            if (rotor)
+            {
+                // No wing to stall: it lifts straight up, hovers hands off, and its speed range runs from
+                // the hover to a level speed well past the handbook's slowest.
+                var (top, drift) = MeasureRotorSpeeds(index);
+                RecordRotor(index, p.Design, takeOff, top, drift);
+                Assert.True(takeOff.Distance < 2f && takeOff.Knots < 5f, $"lifts off straight up: {takeOff.Distance:0.0} m, {takeOff.Knots:0} kt");
+                Assert.True(drift < 5f, $"hovers hands off at its hover throttle, drifting {drift:0.0} kt");
+                Assert.True(top > p.Design.StallKnots * 1.8f, "a useful speed range");
+                _passed = true;
+                return;
+            }
             var (level, stall) = MeasureSpeeds(index);
             Record(index, p.Design, takeOff, level, stall);
             Assert.InRange(stall, p.Design.StallKnots * 0.7f, p.Design.StallKnots * 1.2f);
@@ -193,9 +224,44 @@ public sealed class CircuitTests(ITestOutputHelper output)
         return (level, stall);
     }
 
-    private void Record(int index, AircraftDesign s, Pilot.TakeOffRun takeOff, float level, float stall)
+    /// <summary>
+    /// A helicopter's second flight: up to a hover, hands off at its hover throttle for 20 s (the drift, in
+    /// knots), then the stick held forward with the collective holding height until the speed settles.
+    /// </summary>
+    private (float Level, float Drift) MeasureRotorSpeeds(int index)
     {
-        string row = $"{s.Name,-18} {takeOff.Distance,10:0} {takeOff.Knots,10:0} {level,10:0} {stall,10:0}";
+        var p = Prepare(index);
+        p.TakeOff(Vector3.Zero, 0f);
+        const float height = 150f;
+        p.Climb(height, Vector3.Zero, 0f, gearUp: false);
+        for (float t = 0f; t < 10f; t += Pilot.Dt) p.RotorAlong("settle", Vector3.Zero, 0f, 0f, height);
+        p.Throttle(p.Design.HoverThrottle);
+        p.ReleaseStick();
+        float drift = 0f;
+        for (float t = 0f; t < 20f && !p.Crashed; t += Pilot.Dt)
+        {
+            p.Step("hover");
+            if (t > 3f) drift = MathF.Max(drift, new Vector2(p.Velocity.X, p.Velocity.Z).Length() * 1.9438444f);
+        }
+        p.GrabStick();
+        for (float t = 0f; t < 90f && !p.Crashed; t += Pilot.Dt)
+        {
+            p.Step("level");
+            var s = p.RotorState(0f);
+            p.Stick(0f, 1f);
+            p.Throttle(HelicopterLaws.Collective(s, p.HoldHeight(height), p.Design.HoverThrottle));
+        }
+        Assert.False(p.Crashed, "crash in the level run");
+        Log(p, "top", true);
+        return (p.Knots, drift);
+    }
+
+    private void RecordRotor(int index, AircraftDesign s, Pilot.TakeOffRun takeOff, float level, float drift) =>
+        Record(index, s, takeOff, level, float.NaN, $" hover {s.HoverThrottle:0.00}, drift {drift:0.0} kt");
+
+    private void Record(int index, AircraftDesign s, Pilot.TakeOffRun takeOff, float level, float stall, string extra = "")
+    {
+        string row = $"{s.Name,-18} {takeOff.Distance,10:0} {takeOff.Knots,10:0} {level,10:0} {stall,10:0}{extra}";
         output.WriteLine(row);
         lock (Table)
         {

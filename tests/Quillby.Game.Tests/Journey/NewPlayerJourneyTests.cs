@@ -220,8 +220,7 @@ public sealed class NewPlayerJourneyTests(ITestOutputHelper output) : IDisposabl
             float until = c.Time + 60f;
             while (!c.Crashed && c.Time < until)
             {
-                c.Step("dive");
-                c.Attitude(-20f, 0f);
+                c.Dive();
             }
         });
         Assert.True(c.Crashed, "the dive ends in a crash");

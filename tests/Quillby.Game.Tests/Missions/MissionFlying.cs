@@ -91,14 +91,13 @@ public sealed class MissionFlying(ITestOutputHelper output)
             c.TakeOff(plan.Start);
             c.Climb(plan.Start.Threshold.Y + 40f);
 
-            // Nose down into the ground ahead, at the throttle the climb left.
+            // Nose down into the ground ahead (a helicopter with its collective lowered too).
             c.CrashAllowed = true;
             var p = c;
             float until = p.Time + 60f;
             while (!c.Crashed && p.Time < until)
             {
-                c.Step("dive");
-                p.Attitude(-20f, 0f);
+                c.Dive();
             }
             Assert.True(c.Crashed, "the dive ends in a crash");
             float crashedAt = p.Time;

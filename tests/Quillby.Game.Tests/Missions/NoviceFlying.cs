@@ -15,10 +15,8 @@ namespace Quillby.Game.Tests.Missions;
 [Collection("Runtime")]
 public sealed class NoviceFlying(ITestOutputHelper output)
 {
-    private const string Rotorcraft = "needs the helicopter rework";
-
     [Theory]
-    [InlineData(0, Skip = Rotorcraft)]
+    [InlineData(0)]
     [InlineData(8)]
     public void A_novice_flies_the_tutorial_through_its_seven_steps_and_lands(int aircraft)
     {
@@ -34,7 +32,7 @@ public sealed class NoviceFlying(ITestOutputHelper output)
     }
 
     [Theory]
-    [InlineData(0, Skip = Rotorcraft)]
+    [InlineData(0)]
     [InlineData(4)]
     [InlineData(3)]
     public void A_novice_flies_the_first_mission_to_the_stop(int aircraft)
@@ -54,6 +52,8 @@ public sealed class NoviceFlying(ITestOutputHelper output)
             output.WriteLine($"{p.Design.Name}: done in {p.Time:0} s, touchdown at {p.TouchdownAt:0} s sinking {p.TouchdownFpm:0} ft/min at {p.TouchdownKnots:0} kt, {p.TouchdownOffLine:0} m off the centre line and {p.TouchdownPastBox:0} m past the stop box");
             Assert.False(MainController.GameOverMission, "no crash");
             Assert.True(MainController.FinalGameCompleteMission, "stopped at the destination");
+            // A helicopter comes down vertically: its wheels meet the box gently.
+            if (p.Design.IsHelicopter) Assert.True(p.TouchdownFpm < 300f, $"a gentle vertical touchdown: {p.TouchdownFpm:0} ft/min");
             Assert.True(p.Host.RunUntil(() => p.Host.Find("Panel_MissionCompletedPage")?.ActiveSelf == true, 6f, Pilot.Dt), "the completed page opens");
         }
         catch

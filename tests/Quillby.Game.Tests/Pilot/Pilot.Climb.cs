@@ -15,6 +15,9 @@ internal sealed partial class Pilot
     /// <summary>Climbs to a height along a line holding a safe speed, tapping the gear up on the way.</summary>
     public void Climb(float height, Vector3 line, float heading, bool gearUp = true)
     {
+        bool climbed = false;
+        ClimbAsRotorcraft(height, gearUp, ref climbed);
+        if (climbed) return;
         bool tapped = !gearUp;
         float until = Time + 180f;
         while (!Crashed && Height < height - 3f && Time < until)
@@ -26,6 +29,9 @@ internal sealed partial class Pilot
         }
         if (!tapped && !Crashed) TapButton(FlightTouch.GearZone);
     }
+
+    /// <summary>A seam for the rotorcraft: a file of the pilot's that flies helicopters climbs on the spot here and sets <paramref name="climbed"/>.</summary>
+    partial void ClimbAsRotorcraft(float height, bool gearUp, ref bool climbed);
 
     /// <summary>Holds height along the field's line at a throttle until the speed settles; the speed in knots.</summary>
     public float SettleLevel(float height, float throttle, string phase, float maxSeconds = 240f)

@@ -41,6 +41,9 @@ internal sealed partial class Pilot
     /// </summary>
     public void FlyTutorial(MissionPlan plan)
     {
+        bool flown = false;
+        FlyTutorialAsRotorcraft(plan, ref flown);
+        if (flown) return;
         var start = plan.Start;
         TakeOff(start);
         Climb(CircuitHeight);
@@ -104,6 +107,9 @@ internal sealed partial class Pilot
     /// <summary>Along the line from the last ring (or wherever the aircraft is) to the next, until past it.</summary>
     private void FlyThrough(Vector3 from, Vector3 ring)
     {
+        bool flown = false;
+        FlyThroughAsRotorcraft(from, ring, ref flown);
+        if (flown) return;
         var leg = new Vector3(ring.X - from.X, 0f, ring.Z - from.Z);
         if (leg.LengthSquared() < 1f) leg = Dir(Heading);
         var dir = Vector3.Normalize(leg);
@@ -117,6 +123,11 @@ internal sealed partial class Pilot
             Attitude(PitchFor(vs), TrackBank(ring, heading));
         }
     }
+
+    /// <summary>Seams for the rotorcraft: a file of the pilot's that flies helicopters flies the tutorial's gates and the rings here and sets <paramref name="flown"/>.</summary>
+    partial void FlyTutorialAsRotorcraft(MissionPlan plan, ref bool flown);
+
+    partial void FlyThroughAsRotorcraft(Vector3 from, Vector3 ring, ref bool flown);
 
     /// <summary>The highest ground under the next stretch of the track, metres.</summary>
     private float TerrainAhead(float metres = 1500f)
