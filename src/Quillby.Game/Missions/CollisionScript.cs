@@ -98,39 +98,53 @@ public partial class CollisionScript : Component
     {
         // A practice field built without a store still flies; it just books nothing.
         _store = World.HasStore ? World.Store : null;
-        var scenes = World.Scenes;
-        // 1. An old scene's torus is only switched off.
-        var torus = scenes.Find("Scene")?.Transform.Find("Torus");
+        SwitchOffOldScenery();
+        // A desktop screen does not sleep under a game: there is nothing to hold awake.
+        StartBackgroundMusic();
+        ResetFlightCounters();
+        if (MainController.SelectMode is 1 or 2 or 3) CreateLevelprefab(CurrentMission);
+        FindPointsCounter();
+        FindPagesAndLabels();
+        _worn = false;
+    }
+
+    /// <summary>An old scene's torus is only switched off, never destroyed.</summary>
+    private void SwitchOffOldScenery()
+    {
+        var torus = World.Scenes.Find("Scene")?.Transform.Find("Torus");
         if (torus != null && torus.GameObject.ActiveSelf) torus.GameObject.SetActive(false);
+    }
 
-        // 2. A desktop screen does not sleep under a game; there is nothing to hold awake.
-
-        // 3. The first background piece.
-        CharlieSound = scenes.Find(CharlieSoundName);
+    private void StartBackgroundMusic()
+    {
+        CharlieSound = World.Scenes.Find(CharlieSoundName);
         _charlie = CharlieSound?.GetComponent<AudioSource>();
         PlayBackgroundPiece();
+    }
 
-        // 4.–6.
+    /// <summary>A new flight starts with no distance, no banner, ground handling and no rings flown.</summary>
+    private static void ResetFlightCounters()
+    {
         MainController.DistanceTravelled = 0f;
         Advertising.Current.HideBanner();
         controlChangeInOneVerticalPosition = 0;
         OutOfRings = 0;
+    }
 
-        // 7.
-        if (MainController.SelectMode is 1 or 2 or 3) CreateLevelprefab(CurrentMission);
+    /// <summary>From the fourth mission the HUD counts the rings flown; a mission without rings hides it.</summary>
+    private void FindPointsCounter()
+    {
+        if (CurrentMission < 4) return;
+        Points = World.Scenes.Find("Points")?.GetComponent<UiLabel>();
+        if (Points == null) return;
+        WritePoints();
+        if (TotalRings == 0) Points.GameObject.SetActive(false);
+    }
 
-        // 8.
-        if (CurrentMission >= 4)
-        {
-            Points = scenes.Find("Points")?.GetComponent<UiLabel>();
-            if (Points != null)
-            {
-                WritePoints();
-                if (TotalRings == 0) Points.GameObject.SetActive(false);
-            }
-        }
-
-        // 9.–12.
+    /// <summary>The prompts, the user guide of the fifth mission and the result page's labels (not in the tutorial).</summary>
+    private void FindPagesAndLabels()
+    {
+        var scenes = World.Scenes;
         InsufficientPromptBackGround = scenes.Find("InsufficientPromptBackGround");
         if (MainController.Level == 5 || MainController.Level_2 == 5 || MainController.Level_3 == 5)
         {
@@ -139,14 +153,11 @@ public partial class CollisionScript : Component
         }
         INFOTEXT = scenes.Find("INFOTEXT")?.GetComponent<UiLabel>();
         ArrowIndicator = scenes.Find("ArrowIndicator");
-        if (MainController.TutorialValue != 0)
-        {
-            CoinsCollected = scenes.Find("CoinsCollected")?.GetComponent<UiLabel>();
-            MedalsCollected = scenes.Find("MedalsCollected")?.GetComponent<UiLabel>();
-            TotalTime = scenes.Find("TotalTime")?.GetComponent<UiLabel>();
-            DistanceTravel = scenes.Find("DistanceTravel")?.GetComponent<UiLabel>();
-        }
-        _worn = false;
+        if (MainController.TutorialValue == 0) return;
+        CoinsCollected = scenes.Find("CoinsCollected")?.GetComponent<UiLabel>();
+        MedalsCollected = scenes.Find("MedalsCollected")?.GetComponent<UiLabel>();
+        TotalTime = scenes.Find("TotalTime")?.GetComponent<UiLabel>();
+        DistanceTravel = scenes.Find("DistanceTravel")?.GetComponent<UiLabel>();
     }
 
     /// <summary>Resets the ring counter and sets the ring total of a mission.</summary>
@@ -207,35 +218,45 @@ public partial class CollisionScript : Component
 
     protected override void Update()
     {
-        // 1. The distance label counts up.
-        if (IsdistanceStartcount && CoinsCollected != null && DistanceTravel != null)
-        {
-            if (tempDistance < MainController.DistanceTravelled) tempDistance += 100f;
-            else
-            {
-                IsdistanceStartcount = false;
-                tempDistance = MainController.DistanceTravelled;
-            }
-            HudText.SetGeneral(DistanceTravel, tempDistance, " M");
-        }
-
-        // 2. The clock, until the mission is completed; it stands still while paused.
-        if (!MainController.FinalGameCompleteMission)
-        {
-            time -= World.Time.DeltaTime;
-            float t = MathF.Round(time, MidpointRounding.ToEven);
-            minutes = (int)(MathF.Abs(t) / 60f);
-            seconds = (int)MathF.Abs(t % 60f);
-        }
-
-        // 3. The user guide holds everything else.
+        CountUpDistance();
+        RunClock();
+        // The user guide holds everything else.
         if (MainController.UserNotifyPrompt) return;
-
-        // 4. Ground or air handling.
         UpdateHandling();
+        PauseOrResume();
+        StartEndSequenceOnce();
+        if (Points != null) WritePoints();
+    }
 
-        // 5. Pause, and the back key (Esc) as a second pause button that also resumes. The back key
-        // that closed the options page belongs to that page, not to the pause page under it.
+    /// <summary>The result page's distance label counts up to the distance flown.</summary>
+    private void CountUpDistance()
+    {
+        if (!IsdistanceStartcount || CoinsCollected == null || DistanceTravel == null) return;
+        if (tempDistance < MainController.DistanceTravelled) tempDistance += 100f;
+        else
+        {
+            IsdistanceStartcount = false;
+            tempDistance = MainController.DistanceTravelled;
+        }
+        HudText.SetGeneral(DistanceTravel, tempDistance, " M");
+    }
+
+    /// <summary>The mission clock runs until the mission is completed; game time stands still while paused.</summary>
+    private void RunClock()
+    {
+        if (MainController.FinalGameCompleteMission) return;
+        time -= World.Time.DeltaTime;
+        float t = MathF.Round(time, MidpointRounding.ToEven);
+        minutes = (int)(MathF.Abs(t) / 60f);
+        seconds = (int)MathF.Abs(t % 60f);
+    }
+
+    /// <summary>
+    /// The pause button, and the back key (Esc) as a second pause button that also resumes. The back
+    /// key that closed the options page or the skip question belongs to them, not to the pause page.
+    /// </summary>
+    private void PauseOrResume()
+    {
         bool back = World.Input.BackPressed && !_optionsWereOpen && !_skipWasAsking;
         var pause = FlightTouch.Zone(touchCtrl, FlightTouch.PauseZone);
         if (IsPaused && back) OnResumebuttonClick();
@@ -244,23 +265,21 @@ public partial class CollisionScript : Component
             Pause();
         _optionsWereOpen = _options is { IsOpen: true };
         _skipWasAsking = _skip is { Asking: true };
+    }
 
-        // 6. The mission is completed: the end sequence starts once.
-        if (!MainController.CameraSwitchAtTheEnd && SliderActive && MainController.FinalGameCompleteMission
-            && !PageActive(Panel_MissionCompletedPage) && !PageActive(Panel_MissionFailedPage) && !MainController.GameOverMission)
-        {
-            HideFlightControls();
-            ArrowIndicator?.SetActive(false);
-            Panel_MissionFailedPage?.SetActive(false);
-            SetSliderActive(false);
-            DisableWind();
-            MainController.CameraSwitchAtTheEnd = true;
-            MiniMap?.SetActive(false);
-            StartCoroutine(nameof(WaitForMissionCompleted), WaitForMissionCompleted());
-        }
-
-        // 7.
-        if (Points != null) WritePoints();
+    /// <summary>Once the mission is completed the controls go and the end sequence starts, once.</summary>
+    private void StartEndSequenceOnce()
+    {
+        if (MainController.CameraSwitchAtTheEnd || !SliderActive || !MainController.FinalGameCompleteMission
+            || PageActive(Panel_MissionCompletedPage) || PageActive(Panel_MissionFailedPage) || MainController.GameOverMission) return;
+        HideFlightControls();
+        ArrowIndicator?.SetActive(false);
+        Panel_MissionFailedPage?.SetActive(false);
+        SetSliderActive(false);
+        DisableWind();
+        MainController.CameraSwitchAtTheEnd = true;
+        MiniMap?.SetActive(false);
+        StartCoroutine(nameof(WaitForMissionCompleted), WaitForMissionCompleted());
     }
 
     /// <summary>Ground or air handling, from the ground flag of the main wheels.</summary>

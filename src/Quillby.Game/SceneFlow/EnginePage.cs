@@ -133,64 +133,67 @@ public sealed class EnginePage : Component
     protected override void Update()
     {
         float dt = World.Time.DeltaTime;
-
-        // 1. Splash start, with the privacy page on a first run.
-        if (isHideSplashView && !isSplashHided)
-        {
-            isSplashHided = true;
-            SetTween<TweenPosition>(PlaneObject, true);
-            if (!PrivacyAccepted)
-            {
-                World.Time.TimeScale = 0f;
-                PrivacyPolicy?.SetActive(true);
-                Platform.Log.Info("Privacy page shown.");
-            }
-        }
-
+        StartSplashAnimation();
         // Enter (or a pad's A) accepts the privacy page as its button does.
         if (IsPrivacyPageShown && !PrivacyAccepted && World.Input.Navigation.Activate) privacy_ok();
-
-        // 2. Tap sound.
-        if (IsTapOn)
-        {
-            IsTapOn = false;
-            if (_tapSource != null && TapSound != null) _tapSource.PlayOneShot(TapSound);
-        }
-
-        // 3. Splash fade, only once the policy is accepted.
-        if (MainController.FirstSplashLoaded && fadeDirection == -1 && load > 0.95f && PrivacyAccepted)
-        {
-            alpha = Math.Clamp(alpha + fadespeed * fadeDirection * dt, 0f, 1f);
-            if (_splashPanel != null) _splashPanel.Alpha = alpha;
-            if (alpha < 0.01f) FinishSplash();
-        }
-
-        // 4. Loading page.
-        if (isShowLoadingPage)
-        {
-            if (fadeDirection == -1 && load > 0.95f)
-            {
-                alpha = Math.Clamp(alpha - fadespeed * dt, 0f, 1f);
-                if (_loadingPanel != null) _loadingPanel.Alpha = alpha;
-                if (alpha < 0.01f) FinishLoadingPage();
-            }
-            load += (1f - load) * MathF.Min(1f, time * dt);
-            if (_slider != null) _slider.Value = load;
-        }
-
-        // 5. A scene change asked for the loading page.
+        PlayTapSound();
+        FadeSplash(dt);
+        RunLoadingPage(dt);
         if (isTimeToResetValues)
         {
+            // A scene change asked for the loading page.
             isTimeToResetValues = false;
             ResetValues();
         }
-
-        // 6. A flight started from the briefing shows its own loading art.
         if (isTimeToActivatePlaneValues)
         {
+            // A flight started from the briefing shows its own loading art.
             isTimeToActivatePlaneValues = false;
             GamePlayLoadingPage?.SetActive(true);
         }
+    }
+
+    /// <summary>The splash's aircraft moves off once the hangar is ready; a first run stops on the privacy page.</summary>
+    private void StartSplashAnimation()
+    {
+        if (!isHideSplashView || isSplashHided) return;
+        isSplashHided = true;
+        SetTween<TweenPosition>(PlaneObject, true);
+        if (PrivacyAccepted) return;
+        World.Time.TimeScale = 0f;
+        PrivacyPolicy?.SetActive(true);
+        Platform.Log.Info("Privacy page shown.");
+    }
+
+    /// <summary>Every button raises the tap flag; the boot object plays one click for it.</summary>
+    private void PlayTapSound()
+    {
+        if (!IsTapOn) return;
+        IsTapOn = false;
+        if (_tapSource != null && TapSound != null) _tapSource.PlayOneShot(TapSound);
+    }
+
+    /// <summary>The splash fades out only once the privacy page has been accepted.</summary>
+    private void FadeSplash(float dt)
+    {
+        if (!MainController.FirstSplashLoaded || fadeDirection != -1 || load <= 0.95f || !PrivacyAccepted) return;
+        alpha = Math.Clamp(alpha + fadespeed * fadeDirection * dt, 0f, 1f);
+        if (_splashPanel != null) _splashPanel.Alpha = alpha;
+        if (alpha < 0.01f) FinishSplash();
+    }
+
+    /// <summary>The loading page's bar creeps toward full, and the page fades once the scene is in.</summary>
+    private void RunLoadingPage(float dt)
+    {
+        if (!isShowLoadingPage) return;
+        if (fadeDirection == -1 && load > 0.95f)
+        {
+            alpha = Math.Clamp(alpha - fadespeed * dt, 0f, 1f);
+            if (_loadingPanel != null) _loadingPanel.Alpha = alpha;
+            if (alpha < 0.01f) FinishLoadingPage();
+        }
+        load += (1f - load) * MathF.Min(1f, time * dt);
+        if (_slider != null) _slider.Value = load;
     }
 
     private void FinishSplash()
