@@ -73,7 +73,7 @@ public static class EngineScene
         panel.AddComponent<UiPanel>();
         Sprite(panel, "Backdrop", "FadeDark", Vector2.Zero, FullScreen);
         Sprite(panel, "Card", "PageCard", new Vector2(0f, -150f), new Vector2(460f, 110f));
-        Label(panel, "LoadingTitle", "Loading", new Vector2(0f, -122f), 26f);
+        Label(panel, "LoadingTitle", new Vector2(0f, -122f), "Loading", 26f);
         var slider = Widget<UiSlider>(panel, "Slider", new Vector2(0f, -165f), new Vector2(380f, 16f));
         slider.BackgroundSprite = "SliderBack";
         slider.ForegroundSprite = "SliderFill";
@@ -85,8 +85,8 @@ public static class EngineScene
         flight.AddComponent<UiPanel>();
         Sprite(flight, "Card", "PageCard", new Vector2(0f, 95f), new Vector2(560f, 190f));
         Sprite(flight, "Plane", "SplashPlane", new Vector2(0f, 130f), new Vector2(200f, 90f));
-        Label(flight, "Title", "Get ready for take-off", new Vector2(0f, 60f), 28f);
-        Label(flight, "Tip", "Start the engine, open the throttle, lift off gently.", new Vector2(0f, 25f), 18f);
+        Label(flight, "Title", new Vector2(0f, 60f), "Get ready for take-off", 28f);
+        Label(flight, "Tip", new Vector2(0f, 25f), "Start the engine, open the throttle, lift off gently.", 18f);
 
         // The splash view.
         var splash = Blocker(root, "Panel_SplashPage", 500, world).GameObject;
@@ -99,7 +99,7 @@ public static class EngineScene
         planeTween.Ease = TweenEase.EaseOut;
         planeTween.OnFinished.Bind(page, nameof(EnginePage.CharacterComs));
 
-        var tagline = Label(splash, "CharactrObject", "Ten aircraft. Three modes. Seventy-five missions.", new Vector2(0f, -330f), 22f).GameObject;
+        var tagline = Label(splash, "CharactrObject", new Vector2(0f, -330f), "Ten aircraft. Three modes. Seventy-five missions.", 22f).GameObject;
         var taglineTween = tagline.AddComponent<TweenPosition>();
         taglineTween.From = new Vector3(0f, -330f, 0f);
         taglineTween.To = new Vector3(0f, -95f, 0f);
@@ -107,7 +107,7 @@ public static class EngineScene
         taglineTween.Ease = TweenEase.EaseOut;
         taglineTween.OnFinished.Bind(page, nameof(EnginePage.IconComes));
 
-        var title = Label(splash, "PlaneNameObject", "QUILLBY", new Vector2(0f, -35f), 72f);
+        var title = Label(splash, "PlaneNameObject", new Vector2(0f, -35f), "QUILLBY", 72f);
         title.Alpha = 0f;
         var titleTween = title.GameObject.AddComponent<TweenAlpha>();
         titleTween.From = 0f;
@@ -123,9 +123,9 @@ public static class EngineScene
         var privacy = Blocker(root, "PrivacyPolicy", 600, world).GameObject;
         Sprite(privacy, "Dim", "FadeDark", Vector2.Zero, FullScreen, new Color(255, 255, 255, 150));
         Sprite(privacy, "Card", "PageCard", new Vector2(0f, 0f), new Vector2(680f, 430f));
-        Label(privacy, "Title", "Your privacy", new Vector2(0f, 175f), 30f);
-        Label(privacy, "Text", PrivacyText, new Vector2(0f, 25f), 16f, new Vector2(620f, 240f), UiTextAlignment.Left);
-        Button(privacy, "Accept", "AcceptPrimary", "Accept", new Vector2(0f, -165f), new Vector2(220f, 54f), page, nameof(EnginePage.privacy_ok), 24f);
+        Label(privacy, "Title", new Vector2(0f, 175f), "Your privacy", 30f);
+        Label(privacy, "Text", new Vector2(0f, 25f), PrivacyText, 16f, new Vector2(620f, 240f), UiTextAlignment.Left);
+        Button(privacy, "Accept", new Vector2(0f, -165f), new Vector2(220f, 54f), "Accept", page, nameof(EnginePage.privacy_ok), fontSize: 24f, look: "AcceptPrimary");
         privacy.SetActive(false);
         page.PrivacyPolicy = privacy;
     }
@@ -140,17 +140,17 @@ public static class EngineScene
         var rating = Blocker(root, "Panel_rate_us", 450, world).GameObject;
         Sprite(rating, "Dim", "FadeDark", Vector2.Zero, FullScreen, new Color(255, 255, 255, 140));
         var card = Sprite(rating, "rate_us", "PageCard", Vector2.Zero, new Vector2(480f, 300f)).GameObject;
-        Label(card, "Title", "Enjoying Quillby?", new Vector2(0f, 112f), 30f);
-        Label(card, "Ask", "How many stars would you give it?", new Vector2(0f, 72f), 19f);
+        Label(card, "Title", new Vector2(0f, 112f), "Enjoying Quillby?", 30f);
+        Label(card, "Ask", new Vector2(0f, 72f), "How many stars would you give it?", 19f);
         var stars = Node(card, "rate", new Vector2(0f, 10f), world);
         for (int i = 1; i <= 5; i++)
         {
-            var star = Button(stars, i.ToString(), "StarEmpty", "", new Vector2((i - 3) * 72f, 0f), new Vector2(60f, 60f), engine, nameof(tarnwell_engine.rateUsStarsTap));
+            var star = Button(stars, i.ToString(), new Vector2((i - 3) * 72f, 0f), new Vector2(60f, 60f), "", engine, nameof(tarnwell_engine.rateUsStarsTap), fontSize: 22f, look: "StarEmpty");
             Sprite(star.GameObject, "fill", "Star", Vector2.Zero, new Vector2(60f, 60f)).GameObject.SetActive(false);
         }
-        var yes = Button(card, "Yes", "RateYesPrimary", "Rate", new Vector2(100f, -95f), new Vector2(180f, 54f), engine, nameof(tarnwell_engine.rate_Yes_btn));
+        var yes = Button(card, "Yes", new Vector2(100f, -95f), new Vector2(180f, 54f), "Rate", engine, nameof(tarnwell_engine.rate_Yes_btn), fontSize: 22f, look: "RateYesPrimary");
         Hint(yes.GameObject, "Label2", "Tap a star first", new Vector2(-100f, 45f));
-        Button(card, "No", "RateNoButton", "Not now", new Vector2(-100f, -95f), new Vector2(180f, 54f), engine, nameof(tarnwell_engine.rate_No_btn));
+        Button(card, "No", new Vector2(-100f, -95f), new Vector2(180f, 54f), "Not now", engine, nameof(tarnwell_engine.rate_No_btn), fontSize: 22f, look: "RateNoButton");
         rating.SetActive(false);
         engine.Panel_rate_us = rating;
 
@@ -160,19 +160,19 @@ public static class EngineScene
         feedback.rate_us_prompt_new = rating;
         Sprite(prompt, "Dim", "FadeDark", Vector2.Zero, FullScreen, new Color(255, 255, 255, 190));
         var box = Sprite(prompt, "Panel", "PageCard", Vector2.Zero, new Vector2(560f, 320f)).GameObject;
-        Label(box, "Title", "What could we do better?", new Vector2(0f, 120f), 28f);
-        Label(box, "Ask", "Tell us in a few words; it goes straight to the makers.", new Vector2(0f, 85f), 17f);
+        Label(box, "Title", new Vector2(0f, 120f), "What could we do better?", 28f);
+        Label(box, "Ask", new Vector2(0f, 85f), "Tell us in a few words; it goes straight to the makers.", 17f);
         var mailBox = Node(box, "mail_box", new Vector2(0f, 25f), world);
         var input = mailBox.AddComponent<UiInput>();
         input.Size = new Vector2(480f, 58f);
         input.BackgroundSprite = "TextBoxPanel";
         input.MaxLength = 300;
-        var text = Label(mailBox, "Label", rateUs_feedBack.Placeholder, Vector2.Zero, 20f, new Vector2(456f, 40f), UiTextAlignment.Left);
+        var text = Label(mailBox, "Label", Vector2.Zero, rateUs_feedBack.Placeholder, 20f, new Vector2(456f, 40f), UiTextAlignment.Left);
         input.Label = text;
         input.Placeholder = rateUs_feedBack.Placeholder;
-        var send = Button(box, "rate_submit", "SendPrimary", "Send", new Vector2(110f, -90f), new Vector2(190f, 54f), feedback, nameof(rateUs_feedBack.SendEmail));
+        var send = Button(box, "rate_submit", new Vector2(110f, -90f), new Vector2(190f, 54f), "Send", feedback, nameof(rateUs_feedBack.SendEmail), fontSize: 22f, look: "SendPrimary");
         Hint(send.GameObject, "feedBackText", "Write a few words first", new Vector2(-110f, 42f));
-        Button(box, "Close", "FeedbackCloseButton", "Close", new Vector2(-110f, -90f), new Vector2(190f, 54f), engine, nameof(tarnwell_engine.feedBack_close));
+        Button(box, "Close", new Vector2(-110f, -90f), new Vector2(190f, 54f), "Close", engine, nameof(tarnwell_engine.feedBack_close), fontSize: 22f, look: "FeedbackCloseButton");
         prompt.SetActive(false);
         engine.rate_us_Feedback_prompt = prompt;
 
@@ -180,14 +180,14 @@ public static class EngineScene
         var noticePanel = Blocker(root, "FeedbackNotice", 700, world);
         noticePanel.BlocksInput = false;
         var noticeCard = Sprite(noticePanel.GameObject, "Card", "PageCard", new Vector2(0f, -178f), new Vector2(600f, 78f)).GameObject;
-        notice.NoticeLabel = Label(noticeCard, "Text", "", Vector2.Zero, 18f, new Vector2(580f, 60f));
-        notice.CancelButton = Button(noticeCard, "Cancel", "FeedbackCloseButton", "Cancel", new Vector2(225f, 0f), new Vector2(130f, 50f), notice, nameof(FeedbackNotice.CancelSending), 18f).GameObject;
+        notice.NoticeLabel = Label(noticeCard, "Text", Vector2.Zero, "", 18f, new Vector2(580f, 60f));
+        notice.CancelButton = Button(noticeCard, "Cancel", new Vector2(225f, 0f), new Vector2(130f, 50f), "Cancel", notice, nameof(FeedbackNotice.CancelSending), fontSize: 18f, look: "FeedbackCloseButton").GameObject;
         notice.Notice = noticePanel.GameObject;
     }
 
     private static void Hint(GameObject parent, string name, string text, Vector2 at)
     {
-        var hint = Label(parent, name, text, at, 18f);
+        var hint = Label(parent, name, at, text, 18f);
         hint.Color = new Color(255, 214, 120);
         hint.GameObject.AddComponent<HintFlash>();
         hint.GameObject.SetActive(false);

@@ -44,7 +44,7 @@ public static partial class MainMenuScene
             var (cost, medals) = MainMenuScript.MedalPacks[i];
             var pack = Button(fundsDialog, "PackMedal_" + (i + 1), new Vector2(-168f + (i % 3) * 168f, 58f - (i / 3) * 80f), new Vector2(156f, 70f), "",
                 menu, PackHandlers[i]);
-            Sprite(pack.GameObject, "MedalIcon", new Vector2(-50f, 12f), new Vector2(22f, 22f), "MedalIcon");
+            Sprite(pack.GameObject, "MedalIcon", "MedalIcon", new Vector2(-50f, 12f), new Vector2(22f, 22f));
             Label(pack.GameObject, "Medals", new Vector2(12f, 12f), MainMenuScript.Decimal(medals) + " MEDALS", 15f, new Vector2(110f, 20f));
             Label(pack.GameObject, "Cost", new Vector2(0f, -14f), MainMenuScript.Decimal(cost) + " cash", 13f, color: TextDim);
         }
@@ -60,11 +60,11 @@ public static partial class MainMenuScene
         var (_, offer) = Prompt(root, "GetServicePromptBackGround", new Vector2(460f, 250f));
         Label(offer, "GetServicePromptLabel", new Vector2(0f, 70f), "", 16f, new Vector2(400f, 44f));
         var coins = Button(offer, "SpendCoinsbutton", new Vector2(-105f, -18f), new Vector2(180f, 60f), "", menu, nameof(MainMenuScript.OnSpendCoinButtonClick), primary: true);
-        Sprite(coins.GameObject, "CashIcon", new Vector2(-56f, 0f), new Vector2(26f, 26f), "CashIcon");
+        Sprite(coins.GameObject, "CashIcon", "CashIcon", new Vector2(-56f, 0f), new Vector2(26f, 26f));
         Label(coins.GameObject, "Spendcoinslabel", new Vector2(14f, 0f), MainMenuScript.Decimal(ServiceCashCost), 20f, new Vector2(100f, 26f));
         Label(offer, "SpendCoinsCaption", new Vector2(-105f, -64f), "Service in 3 minutes", 12f, color: TextDim);
         var medalsButton = Button(offer, "SpendMedalsbutton", new Vector2(105f, -18f), new Vector2(180f, 60f), "", menu, nameof(MainMenuScript.OnSpendMedalsButtonClick));
-        Sprite(medalsButton.GameObject, "MedalIcon", new Vector2(-56f, 0f), new Vector2(26f, 26f), "MedalIcon");
+        Sprite(medalsButton.GameObject, "MedalIcon", "MedalIcon", new Vector2(-56f, 0f), new Vector2(26f, 26f));
         Label(medalsButton.GameObject, "SpendmedalLabel", new Vector2(14f, 0f), MainMenuScript.Decimal(ServiceMedalCost), 20f, new Vector2(100f, 26f));
         Label(offer, "SpendMedalsCaption", new Vector2(105f, -64f), "Finish a running service", 12f, color: TextDim);
         CloseButton(offer, "GetServiceCloseButton", new Vector2(205f, 100f), menu, nameof(MainMenuScript.OnGetServiceCloseButtonClick));
@@ -87,7 +87,7 @@ public static partial class MainMenuScene
 
         var (_, mode) = Prompt(root, "ModeUnlockPromptBackGround", new Vector2(430f, 230f));
         Label(mode, "ModePromptLabel", new Vector2(0f, 80f), "", 20f);
-        var pic = Sprite(mode, "CashModePic", new Vector2(-56f, 26f), new Vector2(34f, 34f), "CashIcon");
+        var pic = Sprite(mode, "CashModePic", "CashIcon", new Vector2(-56f, 26f), new Vector2(34f, 34f));
         var dim = pic.GameObject.AddComponent<TweenAlpha>();
         dim.Duration = 0.3f;
         dim.Enabled = false;
@@ -130,7 +130,7 @@ public static partial class MainMenuScene
     private static void BuildPrivacyNotice(GameObject root, MainMenuScript menu)
     {
         var prompt = Layer(root, "PrivacyPolicyPrompt", 30, blocks: true);
-        var dimmer = Sprite(prompt, "Dim", Vector2.Zero, new Vector2(2400f, 1400f), "FadeBlack");
+        var dimmer = Sprite(prompt, "Dim", "FadeBlack", Vector2.Zero, new Vector2(2400f, 1400f));
         dimmer.Color = new Color(6, 10, 18);
         dimmer.Alpha = 0.5f;
         var dialog = Panel(prompt, "Dialog", Vector2.Zero, new Vector2(540f, 360f), 0.95f).GameObject;

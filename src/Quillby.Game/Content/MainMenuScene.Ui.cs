@@ -21,7 +21,7 @@ public static partial class MainMenuScene
         BuildPrompts(root, menu);
         BuildPrivacyNotice(root, menu);
         // The keyboard's focus ring draws over every page and prompt.
-        var focus = Sprite(Layer(root, "FocusLayer", 200, blocks: false), "FocusRing", Vector2.Zero, Vector2.One, "FocusRing");
+        var focus = Sprite(Layer(root, "FocusLayer", 200, blocks: false), "FocusRing", "FocusRing", Vector2.Zero, Vector2.One);
         focus.Visible = false;
         var keys = root.AddComponent<HangarKeys>();
         keys.Menu = menu;
@@ -36,11 +36,11 @@ public static partial class MainMenuScene
 
         // Balances along the top.
         var cash = Panel(home, "CashPanel", new Vector2(-290f, 212f), new Vector2(190f, 36f));
-        Sprite(cash.GameObject, "CashIcon", new Vector2(-76f, 0f), new Vector2(26f, 26f), "CashIcon");
+        Sprite(cash.GameObject, "CashIcon", "CashIcon", new Vector2(-76f, 0f), new Vector2(26f, 26f));
         Label(cash.GameObject, "CashLabel", new Vector2(-2f, 0f), "0", 18f, new Vector2(110f, 30f), UiTextAlignment.Left);
         Button(cash.GameObject, "GetCoinsButton", new Vector2(76f, 0f), new Vector2(28f, 28f), "+", menu, nameof(MainMenuScript.OnGetCoinsButtonClick), primary: true, fontSize: 18f);
         var medals = Panel(home, "MedalPanel", new Vector2(-80f, 212f), new Vector2(170f, 36f));
-        Sprite(medals.GameObject, "MedalIcon", new Vector2(-66f, 0f), new Vector2(26f, 26f), "MedalIcon");
+        Sprite(medals.GameObject, "MedalIcon", "MedalIcon", new Vector2(-66f, 0f), new Vector2(26f, 26f));
         Label(medals.GameObject, "MedalLabel", new Vector2(2f, 0f), "0", 18f, new Vector2(90f, 30f), UiTextAlignment.Left);
         Button(medals.GameObject, "GetMedalsButton", new Vector2(66f, 0f), new Vector2(28f, 28f), "+", menu, nameof(MainMenuScript.OnGetMedalsButtonClick), primary: true, fontSize: 18f);
         Button(home, "OptionsButton", new Vector2(112f, 212f), new Vector2(110f, 32f), "OPTIONS", menu, nameof(MainMenuScript.OnOptionsButtonClick), fontSize: 13f);
@@ -74,7 +74,7 @@ public static partial class MainMenuScene
         slide.Enabled = false;
 
         // Placed on the aircraft in view every frame (see LockOverAircraft), not in the air above it.
-        var locked = Sprite(home, "LockedPlane", new Vector2(0f, -40f), new Vector2(46f, 46f), "LockedPlane");
+        var locked = Sprite(home, "LockedPlane", "LockedPlane", new Vector2(0f, -40f), new Vector2(46f, 46f));
         locked.Alpha = 0.95f;
         menu.LockedPlane = locked.GameObject;
 
@@ -94,14 +94,14 @@ public static partial class MainMenuScene
         var disc = b.GetComponent<UiSprite>()!;
         disc.Color = new Color(20, 26, 38);
         disc.Alpha = 0.75f;
-        Sprite(b.GameObject, "Icon", Vector2.Zero, new Vector2(28f, 28f), arrow);
+        Sprite(b.GameObject, "Icon", arrow, Vector2.Zero, new Vector2(28f, 28f));
     }
 
     private static void Bar(GameObject panel, string what, float y)
     {
         Label(panel, what + "Caption", new Vector2(-78f, y), what.ToUpperInvariant(), 12f, new Vector2(60f, 18f), UiTextAlignment.Left, TextDim);
-        Sprite(panel, what + "BarBack", new Vector2(30f, y), new Vector2(146f, 12f), "SliderBack");
-        Sprite(panel, what + "Bar", new Vector2(30f, y), new Vector2(146f, 12f), "GreenBar");
+        Sprite(panel, what + "BarBack", "SliderBack", new Vector2(30f, y), new Vector2(146f, 12f));
+        Sprite(panel, what + "Bar", "GreenBar", new Vector2(30f, y), new Vector2(146f, 12f));
         var marker = Label(panel, what + "ServiceRequired", new Vector2(30f, y), "SERVICE REQUIRED", 10f, new Vector2(146f, 12f), color: Warning);
         marker.GameObject.SetActive(false);
     }
@@ -170,7 +170,7 @@ public static partial class MainMenuScene
             var card = Button(window, "ModeButton_" + m, new Vector2(-158f + (m - 1) * 158f, -22f), new Vector2(146f, 150f), "", menu, modes[m - 1].Handler);
             Label(card.GameObject, "ModeName", new Vector2(0f, 46f), modes[m - 1].Name, 19f);
             Label(card.GameObject, "ModeSub", new Vector2(0f, 22f), modes[m - 1].Sub, 12f, color: TextDim);
-            Sprite(card.GameObject, "ModeTick_" + m, new Vector2(0f, -26f), new Vector2(40f, 40f), m == 1 ? "ModeSelectTick" : "ModeDisableTick");
+            Sprite(card.GameObject, "ModeTick_" + m, m == 1 ? "ModeSelectTick" : "ModeDisableTick", new Vector2(0f, -26f), new Vector2(40f, 40f));
             if (m == 1) continue;
             // A locked mode's price under its lock.
             var lockNote = Label(card.GameObject, "ModeLock_" + m, new Vector2(0f, -60f), MainMenuScript.Decimal(m == 2 ? MainController.ModePrice_2 : MainController.ModePrice_3) + " cash", 12f, color: TextDim);
@@ -187,13 +187,13 @@ public static partial class MainMenuScene
         for (int n = 1; n <= 25; n++)
         {
             int col = (n - 1) % 5, row = (n - 1) / 5;
-            var entry = Sprite(grid, "Mission_" + n, new Vector2(-224f + col * 112f, 124f - row * 62f), new Vector2(100f, 52f), "MissionTileLocked");
+            var entry = Sprite(grid, "Mission_" + n, "MissionTileLocked", new Vector2(-224f + col * 112f, 124f - row * 62f), new Vector2(100f, 52f));
             var button = entry.GameObject.AddComponent<UiButton>();
             button.OnClick.Bind(menu, nameof(MainMenuScript.OnMissionsClick));
             entry.GameObject.AddComponent<UiSpriteAnimation>().Rate = 1.5f;
             Label(entry.GameObject, "Number", new Vector2(-8f, 0f), n.ToString(System.Globalization.CultureInfo.InvariantCulture), 18f);
-            Sprite(entry.GameObject, "Mission_" + n + "_Image_" + n, new Vector2(32f, 12f), new Vector2(14f, 14f), "YellowDestination");
-            var done = Sprite(entry.GameObject, "Mission_" + n + "_Done", new Vector2(32f, -12f), new Vector2(16f, 16f), "ModeEnableTick");
+            Sprite(entry.GameObject, "Mission_" + n + "_Image_" + n, "YellowDestination", new Vector2(32f, 12f), new Vector2(14f, 14f));
+            var done = Sprite(entry.GameObject, "Mission_" + n + "_Done", "ModeEnableTick", new Vector2(32f, -12f), new Vector2(16f, 16f));
             done.Color = new Color(120, 230, 120);
             done.Visible = false;
             entry.GameObject.AddComponent<TileShake>();

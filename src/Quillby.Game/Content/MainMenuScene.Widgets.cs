@@ -37,7 +37,7 @@ public static partial class MainMenuScene
     private static (GameObject Prompt, GameObject Dialog) Prompt(GameObject root, string name, Vector2 size, int depth = 20)
     {
         var prompt = Layer(root, name, depth, blocks: true);
-        var dim = Sprite(prompt, "Dim", Vector2.Zero, new Vector2(2400f, 1400f), "FadeBlack");
+        var dim = Sprite(prompt, "Dim", "FadeBlack", Vector2.Zero, new Vector2(2400f, 1400f));
         dim.Color = new Color(6, 10, 18);
         dim.Alpha = 0.5f;
         var dialog = Panel(prompt, "Dialog", Vector2.Zero, size, 0.95f);

@@ -35,7 +35,7 @@ public static class FlightLoadingPage
     {
         var panel = Blocker(null, PanelName, 350, world).GameObject;
         Sprite(panel, "Backdrop", "FadeDark", Vector2.Zero, FullScreen, new Quillby.Platform.Rendering.Color(255, 255, 255, 235));
-        Label(panel, "Title", "Preparing your aircraft", new Vector2(0f, -122f), 24f);
+        Label(panel, "Title", new Vector2(0f, -122f), "Preparing your aircraft", 24f);
         Sprite(panel, "Track", "SliderBack", new Vector2(0f, -160f), new Vector2(380f, 16f));
         var fill = Sprite(panel, "LoadingBarBlue", "LoadingBarBlue", new Vector2(0f, -160f), new Vector2(380f, 16f));
         fill.FillAmount = 0f;

@@ -47,14 +47,6 @@ internal static class UiKit
         return s;
     }
 
-    /// <summary>The sprite named last, as the menu pages write it.</summary>
-    public static UiSprite Sprite(GameObject parent, string name, Vector2 at, Vector2 size, string sprite)
-    {
-        var s = Widget<UiSprite>(parent, name, at, size);
-        s.SpriteName = sprite;
-        return s;
-    }
-
     /// <summary>A label with the text after its place, as the menu pages write it; an optional colour.</summary>
     public static UiLabel Label(GameObject parent, string name, Vector2 at, string text, float size, Vector2 box = default,
         UiTextAlignment align = UiTextAlignment.Center, Color? color = null)
@@ -67,11 +59,28 @@ internal static class UiKit
         return l;
     }
 
-    /// <summary>A menu button with hover, pressed and disabled looks and a text, its click bound to a method of the target by name.</summary>
+    /// <summary>
+    /// A button with a text, its click bound to a method of the target by name: a menu button with
+    /// hover, pressed and disabled looks, or with <paramref name="look"/> a sprite of its own (the
+    /// flight pages' buttons) captioned across its whole face.
+    /// </summary>
     public static UiButton Button(GameObject parent, string name, Vector2 at, Vector2 size, string text, Component target, string handler,
-        bool primary = false, float fontSize = 16f)
+        bool primary = false, float fontSize = 16f, string? look = null)
     {
-        var sprite = Sprite(parent, name, at, size, primary ? "PrimaryButton" : "GuiButton");
+        if (look != null)
+        {
+            var go = Node(parent, name, at, parent.World);
+            var face = go.AddComponent<UiSprite>();
+            face.SpriteName = look;
+            face.Size = size;
+            var own = go.AddComponent<UiButton>();
+            own.Size = size;
+            own.NormalSprite = look;
+            own.OnClick.Bind(target, handler);
+            if (text.Length > 0) Label(go, "Caption", Vector2.Zero, text, fontSize, size);
+            return own;
+        }
+        var sprite = Sprite(parent, name, primary ? "PrimaryButton" : "GuiButton", at, size);
         var b = sprite.GameObject.AddComponent<UiButton>();
         b.NormalSprite = primary ? "PrimaryButton" : "GuiButton";
         b.HoverSprite = primary ? "PrimaryButton" : "GuiButtonHover";
@@ -79,30 +88,6 @@ internal static class UiKit
         b.DisabledSprite = "ButtonDisabled";
         b.OnClick.Bind(target, handler);
         if (text.Length > 0) Label(sprite.GameObject, "Text", Vector2.Zero, text, fontSize);
-        return b;
-    }
-
-    public static UiLabel Label(GameObject parent, string name, string text, Vector2 at, float fontSize, Vector2 size = default, UiTextAlignment align = UiTextAlignment.Center)
-    {
-        var l = Widget<UiLabel>(parent, name, at, size);
-        l.Text = text;
-        l.FontSize = fontSize;
-        l.Alignment = align;
-        return l;
-    }
-
-    /// <summary>A sprite button with a caption, its click bound to a method of the target by name.</summary>
-    public static UiButton Button(GameObject parent, string name, string sprite, string caption, Vector2 at, Vector2 size, Component target, string handler, float fontSize = 22f)
-    {
-        var go = Node(parent, name, at, parent.World);
-        var s = go.AddComponent<UiSprite>();
-        s.SpriteName = sprite;
-        s.Size = size;
-        var b = go.AddComponent<UiButton>();
-        b.Size = size;
-        b.NormalSprite = sprite;
-        b.OnClick.Bind(target, handler);
-        if (caption.Length > 0) Label(go, "Caption", caption, Vector2.Zero, fontSize, size);
         return b;
     }
 }

@@ -357,7 +357,7 @@ public sealed class OptionsPage : Component
         // The keyboard's focus draws over both pages.
         var focus = Widget<UiPanel>(root, "OptionsFocusLayer", Vector2.Zero, Vector2.Zero);
         focus.Depth = 401;
-        _ring = Sprite(focus.GameObject, "OptionsFocusRing", Vector2.Zero, Vector2.One, "FocusRing");
+        _ring = Sprite(focus.GameObject, "OptionsFocusRing", "FocusRing", Vector2.Zero, Vector2.One);
         _ring.Visible = false;
     }
 

@@ -50,12 +50,12 @@ public static class MissionHud
         Reading(strip, "GUIRateOfClimb", "CLIMB", 65f);
         Reading(strip, "GUIDistance", "TO GO", 195f);
 
-        var points = Label(ui, "Points", "", new Vector2(-105f, 176f), 18f, new Vector2(200f, 24f));
+        var points = Label(ui, "Points", new Vector2(-105f, 176f), "", 18f, new Vector2(200f, 24f));
         points.Color = Warning;
 
         var text = Node(ui, "Panel_TextPage", new Vector2(0f, -222f), world);
         Sprite(text, "Back", "PanelHud", Vector2.Zero, new Vector2(420f, 28f), new Color(255, 255, 255, 170));
-        Label(text, "Objective", objective, Vector2.Zero, 15f, new Vector2(410f, 24f));
+        Label(text, "Objective", Vector2.Zero, objective, 15f, new Vector2(410f, 24f));
 
         // The throttle, left, above the stick.
         var throttle = Widget<UiSlider>(ui, ThrottleName, new Vector2(-360f, 100f), new Vector2(34f, 190f));
@@ -66,7 +66,7 @@ public static class MissionHud
         throttle.ThumbSize = new Vector2(46f, 22f);
         var thumb = Sprite(throttle.GameObject, ThumbName, "SliderThumb", Vector2.Zero, new Vector2(46f, 22f));
         thumb.GameObject.AddComponent<SliderThumbFollow>().Slider = throttle;
-        Label(throttle.GameObject, "Caption", "THR", new Vector2(0f, -112f), 13f).Color = Dim;
+        Label(throttle.GameObject, "Caption", new Vector2(0f, -112f), "THR", 13f).Color = Dim;
 
         // The minimap, right, under the camera and pause buttons.
         var mapNode = Node(ui, CollisionScript.MiniMapName, new Vector2(318f, 100f), world);
@@ -77,21 +77,21 @@ public static class MissionHud
         // The warning near the boundary.
         var hud = Node(ui, "Panel_HUDPage", new Vector2(0f, 128f), world);
         Sprite(hud, "Back", "PanelWarning", Vector2.Zero, new Vector2(300f, 54f), new Color(255, 255, 255, 220));
-        var info = Label(hud, "INFOTEXT", "Turn Back", Vector2.Zero, 28f, new Vector2(290f, 44f));
+        var info = Label(hud, "INFOTEXT", Vector2.Zero, "Turn Back", 28f, new Vector2(290f, 44f));
         info.Color = Warning;
 
         // The hint over the brake button, shown while it is.
         var hint = Node(ui, "ArrowIndicator", new Vector2(190f, -118f), world);
         Sprite(hint, "Arrow", "ArrowDown", Vector2.Zero, new Vector2(34f, 34f), Warning);
-        Label(hint, "Text", "BRAKE", new Vector2(0f, 26f), 14f).Color = Warning;
+        Label(hint, "Text", new Vector2(0f, 26f), "BRAKE", 14f).Color = Warning;
 
         // A stall shows on screen as well as by the horn.
-        var stall = Label(ui, "StallWarning", "STALL", new Vector2(0f, 70f), 28f, new Vector2(160f, 34f));
+        var stall = Label(ui, "StallWarning", new Vector2(0f, 70f), "STALL", 28f, new Vector2(160f, 34f));
         stall.Color = new Color(255, 84, 60);
         stall.Visible = false;
 
         // On the take-off roll, the moment to pull.
-        var pull = Label(ui, "PullHint", FlightHud.PullHintText, new Vector2(0f, 36f), 22f, new Vector2(360f, 30f));
+        var pull = Label(ui, "PullHint", new Vector2(0f, 36f), FlightHud.PullHintText, 22f, new Vector2(360f, 30f));
         pull.Color = Warning;
         pull.Visible = false;
 
@@ -103,44 +103,43 @@ public static class MissionHud
     {
         // The tutorial's page is taller: it has a way out of the lesson under Options.
         var pause = Page(ui, "Panel_MissionPausePage", 300, "Paused", new Vector2(420f, tutorial ? 400f : 340f), world);
-        Button(pause, "Resume", "ButtonPrimary", "Resume", new Vector2(0f, 50f), new Vector2(260f, 54f), c, nameof(CollisionScript.OnResumebuttonClick), 22f);
-        Button(pause, "Restart", "RestartButton", "Restart", new Vector2(-70f, -24f), new Vector2(120f, 50f), c, nameof(CollisionScript.OnRestartbuttonClick), 18f);
-        Button(pause, "Home", "HomeButton", "Home", new Vector2(70f, -24f), new Vector2(120f, 50f), c, nameof(CollisionScript.OnHomebuttonClick), 18f);
+        Button(pause, "Resume", new Vector2(0f, 50f), new Vector2(260f, 54f), "Resume", c, nameof(CollisionScript.OnResumebuttonClick), fontSize: 22f, look: "ButtonPrimary");
+        Button(pause, "Restart", new Vector2(-70f, -24f), new Vector2(120f, 50f), "Restart", c, nameof(CollisionScript.OnRestartbuttonClick), fontSize: 18f, look: "RestartButton");
+        Button(pause, "Home", new Vector2(70f, -24f), new Vector2(120f, 50f), "Home", c, nameof(CollisionScript.OnHomebuttonClick), fontSize: 18f, look: "HomeButton");
         Options.OptionsPage.Add(world, covers: pause).AddOpenButton(pause, new Vector2(0f, -88f), new Vector2(260f, 44f), "Options", 18f);
-        Label(pause, "Keys", "P or Esc pauses and resumes; the game stands still meanwhile.", new Vector2(0f, tutorial ? -178f : -138f), 14f).Color = Dim;
+        Label(pause, "Keys", new Vector2(0f, tutorial ? -178f : -138f), "P or Esc pauses and resumes; the game stands still meanwhile.", 14f).Color = Dim;
         if (tutorial) AddSkipTutorial(world, ui, pause, c);
 
         var failed = Page(ui, "Panel_MissionFailedPage", 300, "Mission failed", new Vector2(440f, 270f), world);
-        Label(failed, "Text", "The aircraft crashed.", new Vector2(0f, 35f), 20f);
-        Button(failed, "Restart", "ButtonPrimary", "Try again", new Vector2(0f, -30f), new Vector2(240f, 54f), c, nameof(CollisionScript.OnRestartbuttonClick), 22f);
-        Button(failed, "Home", "HomeButton", "Home", new Vector2(0f, -95f), new Vector2(160f, 46f), c, nameof(CollisionScript.OnHomebuttonClick), 18f);
+        Label(failed, "Text", new Vector2(0f, 35f), "The aircraft crashed.", 20f);
+        Button(failed, "Restart", new Vector2(0f, -30f), new Vector2(240f, 54f), "Try again", c, nameof(CollisionScript.OnRestartbuttonClick), fontSize: 22f, look: "ButtonPrimary");
+        Button(failed, "Home", new Vector2(0f, -95f), new Vector2(160f, 46f), "Home", c, nameof(CollisionScript.OnHomebuttonClick), fontSize: 18f, look: "HomeButton");
 
         var done = Page(ui, "Panel_MissionCompletedPage", 300, "Mission complete", new Vector2(460f, 360f), world);
         Result(done, "CoinsCollected", "Cash earned", 85f);
         Result(done, "MedalsCollected", "Medals", 50f);
         Result(done, "TotalTime", "Flight time", 15f);
         Result(done, "DistanceTravel", "Distance", -20f);
-        Button(done, "Next", "ButtonPrimary", "Next mission", new Vector2(0f, -80f), new Vector2(260f, 54f), c, nameof(CollisionScript.OnNextbuttonClick), 22f);
-        Button(done, "Restart", "RestartButton", "Again", new Vector2(-80f, -142f), new Vector2(140f, 46f), c, nameof(CollisionScript.OnRestartbuttonClick), 18f);
-        Button(done, "Home", "HomeButton", "Home", new Vector2(80f, -142f), new Vector2(140f, 46f), c, nameof(CollisionScript.OnHomebuttonClick), 18f);
+        Button(done, "Next", new Vector2(0f, -80f), new Vector2(260f, 54f), "Next mission", c, nameof(CollisionScript.OnNextbuttonClick), fontSize: 22f, look: "ButtonPrimary");
+        Button(done, "Restart", new Vector2(-80f, -142f), new Vector2(140f, 46f), "Again", c, nameof(CollisionScript.OnRestartbuttonClick), fontSize: 18f, look: "RestartButton");
+        Button(done, "Home", new Vector2(80f, -142f), new Vector2(140f, 46f), "Home", c, nameof(CollisionScript.OnHomebuttonClick), fontSize: 18f, look: "HomeButton");
 
         var service = Page(ui, "InsufficientPromptBackGround", 320, "Service needed", new Vector2(460f, 240f), world);
-        Label(service, "Text", "The engine or the fuel of this aircraft is spent.\nService it in the hangar before the next flight.", new Vector2(0f, 20f), 17f, new Vector2(420f, 60f));
-        Button(service, "Close", "ButtonPrimary", "To the hangar", new Vector2(0f, -65f), new Vector2(240f, 52f), c, nameof(CollisionScript.OnInsufficientCloseButtonClick), 20f);
+        Label(service, "Text", new Vector2(0f, 20f), "The engine or the fuel of this aircraft is spent.\nService it in the hangar before the next flight.", 17f, new Vector2(420f, 60f));
+        Button(service, "Close", new Vector2(0f, -65f), new Vector2(240f, 52f), "To the hangar", c, nameof(CollisionScript.OnInsufficientCloseButtonClick), fontSize: 20f, look: "ButtonPrimary");
 
         if (userGuide)
         {
             var guide = Page(ui, "UserGuideToInform", 310, "From now on: stop on the box", new Vector2(520f, 320f), world);
-            Label(guide, "Text", "From this mission on, land at the destination and stop\nwithin 10 m of the marked box on the runway:\nfollow the tall orange mast, then brake (B) to a stop.",
-                new Vector2(0f, 50f), 17f, new Vector2(490f, 80f));
+            Label(guide, "Text", new Vector2(0f, 50f), "From this mission on, land at the destination and stop\nwithin 10 m of the marked box on the runway:\nfollow the tall orange mast, then brake (B) to a stop.", 17f, new Vector2(490f, 80f));
             // The box keeps the sprite the handler gives it: its button has no sprites of its own.
             var box = Sprite(guide, "DontAsk", c.DontCheckImage, new Vector2(-150f, -35f), new Vector2(30f, 30f)).GameObject;
             var toggle = box.AddComponent<UiButton>();
             toggle.Size = new Vector2(30f, 30f);
             toggle.OnClick.Bind(c, nameof(CollisionScript.OnUserGuideDontAskButtonClick));
-            Label(guide, "DontAskText", "Do not show this again", new Vector2(10f, -35f), 16f, new Vector2(280f, 26f), UiTextAlignment.Left);
+            Label(guide, "DontAskText", new Vector2(10f, -35f), "Do not show this again", 16f, new Vector2(280f, 26f), UiTextAlignment.Left);
             _ = box;
-            Button(guide, "Close", "ButtonPrimary", "Got it", new Vector2(0f, -105f), new Vector2(200f, 52f), c, nameof(CollisionScript.OnUserGuideCloseButtonClick), 22f);
+            Button(guide, "Close", new Vector2(0f, -105f), new Vector2(200f, 52f), "Got it", c, nameof(CollisionScript.OnUserGuideCloseButtonClick), fontSize: 22f, look: "ButtonPrimary");
         }
     }
 
@@ -151,15 +150,15 @@ public static class MissionHud
     private static void AddSkipTutorial(World world, GameObject ui, GameObject pause, CollisionScript c)
     {
         var prompt = Page(ui, SkipTutorialPromptName, 310, "Skip the tutorial?", new Vector2(440f, 250f), world);
-        Label(prompt, "Text", "You go back to the hangar, and TAP TO START\nflies the missions from now on.", new Vector2(0f, 22f), 17f, new Vector2(420f, 50f));
+        Label(prompt, "Text", new Vector2(0f, 22f), "You go back to the hangar, and TAP TO START\nflies the missions from now on.", 17f, new Vector2(420f, 50f));
         var skip = pause.AddComponent<TutorialSkip>();
         skip.Controller = c;
         skip.Prompt = prompt;
-        Button(prompt, "Skip", "ButtonPrimary", "Skip", new Vector2(-90f, -55f), new Vector2(150f, 50f), skip, nameof(TutorialSkip.OnSkipConfirmClick), 20f);
-        Button(prompt, "Cancel", "GuiButton", "Keep flying", new Vector2(90f, -55f), new Vector2(150f, 50f), skip, nameof(TutorialSkip.OnSkipCancelClick), 18f);
-        Label(prompt, "Keys", "Enter skips, Esc keeps the lesson.", new Vector2(0f, -102f), 13f).Color = Dim;
+        Button(prompt, "Skip", new Vector2(-90f, -55f), new Vector2(150f, 50f), "Skip", skip, nameof(TutorialSkip.OnSkipConfirmClick), fontSize: 20f, look: "ButtonPrimary");
+        Button(prompt, "Cancel", new Vector2(90f, -55f), new Vector2(150f, 50f), "Keep flying", skip, nameof(TutorialSkip.OnSkipCancelClick), fontSize: 18f, look: "GuiButton");
+        Label(prompt, "Keys", new Vector2(0f, -102f), "Enter skips, Esc keeps the lesson.", 13f).Color = Dim;
         prompt.SetActive(false);
-        Button(pause, SkipTutorialName, "GuiButton", "Skip tutorial", new Vector2(0f, -136f), new Vector2(260f, 40f), skip, nameof(TutorialSkip.OnSkipTutorialClick), 17f);
+        Button(pause, SkipTutorialName, new Vector2(0f, -136f), new Vector2(260f, 40f), "Skip tutorial", skip, nameof(TutorialSkip.OnSkipTutorialClick), fontSize: 17f, look: "GuiButton");
     }
 
     private static GameObject Page(GameObject ui, string name, int depth, string title, Vector2 size, World world)
@@ -168,20 +167,20 @@ public static class MissionHud
         var page = Blocker(null, name, depth, world).GameObject;
         Sprite(page, "Dim", "FadeDark", Vector2.Zero, FullScreen, new Color(255, 255, 255, 120));
         Sprite(page, "Card", "PageCard", Vector2.Zero, size);
-        Label(page, "Title", title, new Vector2(0f, size.Y * 0.5f - 34f), 28f, new Vector2(size.X - 30f, 36f));
+        Label(page, "Title", new Vector2(0f, size.Y * 0.5f - 34f), title, 28f, new Vector2(size.X - 30f, 36f));
         return page;
     }
 
     private static void Reading(GameObject strip, string name, string caption, float x)
     {
-        Label(strip, name, "0", new Vector2(x, 5f), 19f, new Vector2(124f, 24f));
-        Label(strip, name + "Caption", caption, new Vector2(x, -13f), 11f, new Vector2(124f, 14f)).Color = Dim;
+        Label(strip, name, new Vector2(x, 5f), "0", 19f, new Vector2(124f, 24f));
+        Label(strip, name + "Caption", new Vector2(x, -13f), caption, 11f, new Vector2(124f, 14f)).Color = Dim;
     }
 
     private static void Result(GameObject page, string name, string caption, float y)
     {
-        Label(page, name + "Caption", caption, new Vector2(-90f, y), 19f, new Vector2(180f, 28f), UiTextAlignment.Left).Color = Dim;
-        Label(page, name, "0", new Vector2(100f, y), 21f, new Vector2(180f, 28f), UiTextAlignment.Right);
+        Label(page, name + "Caption", new Vector2(-90f, y), caption, 19f, new Vector2(180f, 28f), UiTextAlignment.Left).Color = Dim;
+        Label(page, name, new Vector2(100f, y), "0", 21f, new Vector2(180f, 28f), UiTextAlignment.Right);
     }
 }
 
