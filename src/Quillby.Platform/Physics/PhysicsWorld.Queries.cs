@@ -75,10 +75,7 @@ public sealed partial class PhysicsWorld
         {
             var t = _terrains[i];
             if ((layerMask & (1 << (t.Layer & 31))) == 0 || t.IsTrigger) continue;
-            var o = t.Origin;
-            var size = t.Size;
-            if (boxMax.X >= o.X && boxMin.X <= o.X + size.X && boxMax.Z >= o.Z && boxMin.Z <= o.Z + size.Y
-                && boxMin.Y <= o.Y + t.MaxHeight) return true;
+            if (boxMin.Y <= t.Origin.Y + t.MaxHeightIn(boxMin.X, boxMin.Z, boxMax.X, boxMax.Z)) return true;
         }
 
         var tree = _world.DynamicTree;

@@ -41,6 +41,9 @@ public sealed partial class PhysicsWorld : IWorldSystem
             Gravity = JVector.Zero,
             SubstepCount = 1,
         };
+        // The tree is mostly static colliders that never move, each placed well when it is inserted:
+        // re-balancing it on every update would cost more than a mission scene's whole overlap pass.
+        _world.DynamicTree.EnableAutomaticOptimization = false;
         _world.BroadPhaseFilter = new BroadFilter(this);
         _world.NarrowPhaseFilter = new NarrowFilter(this);
         for (int i = 0; i < 32; i++) _layerCollides[i] = uint.MaxValue;
