@@ -150,6 +150,7 @@ internal static class MeasuredRuns
     {
         const float seconds = 300f;
         var scene = sceneName == null ? FlightBenchmarks.FlightScene.Boot(index, fps) : FlightBenchmarks.FlightScene.BootMission(index, sceneName, fps);
+        scene.LoadEverySound();
         scene.Cruise();
         var warm = Stopwatch.StartNew();
         while (warm.Elapsed.TotalSeconds < WarmUpSeconds) scene.Fly(5f);
@@ -161,14 +162,16 @@ internal static class MeasuredRuns
         for (int r = 0; r < runs; r++)
         {
             long stepsBefore = scene.Physics.StepCount;
-            long before = GC.GetAllocatedBytesForCurrentThread();
             double cpu = ThreadClock.Seconds();
             long start = Stopwatch.GetTimestamp();
+            long before = GC.GetAllocatedBytesForCurrentThread();
             scene.Fly(seconds);
+            long runBytes = GC.GetAllocatedBytesForCurrentThread() - before;
             var elapsed = Stopwatch.GetElapsedTime(start);
             cpu = ThreadClock.Seconds() - cpu;
             cpuRates[r] = seconds / cpu;
-            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            bytes += runBytes;
+            if (runBytes != 0) Console.WriteLine($"  run {r + 1}: {runBytes:N0} bytes allocated");
             steps += scene.Physics.StepCount - stepsBefore;
             frames += (long)MathF.Round(seconds / scene.FrameTime);
             rates[r] = seconds / elapsed.TotalSeconds;
@@ -182,6 +185,7 @@ internal static class MeasuredRuns
         Console.WriteLine($"  bytes/frame    {(double)bytes / frames,12:0.###}   (over {frames:N0} frames)");
         Console.WriteLine($"  bytes/step     {(double)bytes / steps,12:0.###}   (over {steps:N0} physics steps)");
         Console.WriteLine($"  airspeed {scene.AirspeedKnots:0} kt, altitude {scene.Altitude:0} m, {(scene.Aircraft.GetRateOfClimbFPM()):0} ft/min, {scene.Physics.ColliderCount} colliders");
+        if (bytes != 0) Console.WriteLine($"  FAIL: {bytes:N0} bytes allocated in flight (the runs above say which); a flight allocates nothing");
         return (median >= FlightTarget && bytes == 0, median, Median(cpuRates));
     }
 
