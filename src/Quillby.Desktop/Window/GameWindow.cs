@@ -124,10 +124,13 @@ internal sealed class GameWindow : IHostDevice, IDisposable
         Raylib.SetWindowMinSize(160, 96);
         Raylib.SetExitKey(KeyboardKey.Null); // Esc is the game's back key
         Raylib.SetTargetFPS(_options.TargetFps);
+        StartupTrace.Mark("GL context");
 
         _renderer = new SceneRenderer();
+        StartupTrace.Mark("scene shaders");
         if (!_renderer.ShaderReady) Log.Warning("The scene shader did not compile; drawing may be wrong.");
         _font.Load();
+        StartupTrace.Mark("font");
         _ui = new UiPainter(_font);
         _uiRenderer = new UiRenderer(_ui);
         return null;

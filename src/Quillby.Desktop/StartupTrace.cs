@@ -1,0 +1,58 @@
+using System.Diagnostics;
+using Quillby.Platform;
+using Quillby.Platform.Hosting;
+
+namespace Quillby.Desktop;
+
+/// <summary>
+/// Where a launch's time goes, as one log line once the hangar (or whatever scene follows the boot
+/// scene) has been drawn twice: milliseconds since the process started at each step of the start-up.
+/// </summary>
+internal sealed class StartupTrace : IHostDevice
+{
+    private const int MaxFrames = 12;
+    private static readonly List<(string What, double Ms)> Marks = new();
+    private static readonly DateTime ProcessStart = SafeStart();
+    private string? _firstScene;
+    private int _framesAfter;
+    private bool _done;
+
+    /// <summary>Milliseconds since the process started.</summary>
+    public static double Now() => (DateTime.Now - ProcessStart).TotalMilliseconds;
+
+    public static void Mark(string what) => Marks.Add((what, Now()));
+
+    public void BeforeFrame(GameHost host, int frame, float dt) { }
+
+    public void AfterFrame(GameHost host, int frame)
+    {
+        if (_done) return;
+        string scene = host.World.Scenes.Active?.Name ?? "";
+        _firstScene ??= scene;
+        Mark($"frame {frame} ({scene}) drawn");
+        if (scene != _firstScene) _framesAfter++;
+        if (_framesAfter == 2 || frame >= MaxFrames)
+        {
+            _done = true;
+            Write("Start-up");
+        }
+    }
+
+    /// <summary>Logs the steps marked since the last line and forgets them.</summary>
+    public static void Write(string title)
+    {
+        if (Marks.Count == 0) return;
+        var line = new System.Text.StringBuilder($"{title} (ms since the process began):");
+        foreach (var (what, ms) in Marks) line.Append($" {what} {ms:0};");
+        Log.Info(line.ToString().TrimEnd(';'));
+        Marks.Clear();
+    }
+
+    public bool StopRequested => false;
+
+    private static DateTime SafeStart()
+    {
+        try { return Process.GetCurrentProcess().StartTime; }
+        catch (Exception) { return DateTime.Now; }
+    }
+}
