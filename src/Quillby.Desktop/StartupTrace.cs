@@ -11,6 +11,7 @@ namespace Quillby.Desktop;
 internal sealed class StartupTrace : IHostDevice
 {
     private const int MaxFrames = 12;
+    private static readonly int FramesAfter = int.TryParse(Environment.GetEnvironmentVariable("QUILLBY_TRACE_FRAMES"), out int n) ? n : 2;
     private static readonly List<(string What, double Ms)> Marks = new();
     private static readonly DateTime ProcessStart = SafeStart();
     private string? _firstScene;
@@ -22,6 +23,19 @@ internal sealed class StartupTrace : IHostDevice
 
     public static void Mark(string what) => Marks.Add((what, Now()));
 
+    /// <summary>Plugged before the window: marks the end of each early frame's update, before its drawing.</summary>
+    public sealed class UpdateMark(StartupTrace trace) : IHostDevice
+    {
+        public void BeforeFrame(GameHost host, int frame, float dt) { }
+
+        public void AfterFrame(GameHost host, int frame)
+        {
+            if (!trace._done) Mark($"frame {frame} updated");
+        }
+
+        public bool StopRequested => false;
+    }
+
     public void BeforeFrame(GameHost host, int frame, float dt) { }
 
     public void AfterFrame(GameHost host, int frame)
@@ -31,7 +45,7 @@ internal sealed class StartupTrace : IHostDevice
         _firstScene ??= scene;
         Mark($"frame {frame} ({scene}) drawn");
         if (scene != _firstScene) _framesAfter++;
-        if (_framesAfter == 2 || frame >= MaxFrames)
+        if (_framesAfter == FramesAfter || frame >= MaxFrames)
         {
             _done = true;
             Write("Start-up");

@@ -95,7 +95,11 @@ internal sealed class GameWindow : IHostDevice, IDisposable
     {
         Array.Clear(AllocBySection);
         Array.Clear(TicksBySection);
+        if (_renderer != null) Array.Clear(_renderer.StageTicks);
     }
+
+    /// <summary>Stopwatch ticks per stage of the 3D scene since the last reset; zeros unless the stages are timed.</summary>
+    internal long[]? StageTicks => _renderer?.StageTicks;
 
     /// <summary>Opens the window; null when it is open, else why it could not be.</summary>
     public string? Open()
