@@ -68,6 +68,21 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// The collider a shape in the tree belongs to. A static body holds one collider and carries it,
+    /// which spares the tree walks a table look-up at every static leaf (a mission's large trigger
+    /// volumes are met by every query).
+    /// </summary>
+    private bool TryCollider(RigidBodyShape shape, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Collider? collider)
+    {
+        if (shape.RigidBody.Tag is BodyState { StaticCollider: { } c } && c.Owner == this)
+        {
+            collider = c;
+            return true;
+        }
+        return _byShape.TryGetValue(shape.ShapeId, out collider);
+    }
+
     private bool FilterPair(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
         if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return true;
@@ -99,7 +114,7 @@ public sealed partial class PhysicsWorld
                     for (int k = 0; k < _overlaps.Count; k++)
                     {
                         if (_overlaps[k] is not RigidBodyShape other || other.RigidBody == shape.RigidBody) continue;
-                        if (!_byShape.TryGetValue(other.ShapeId, out var oc) || !LayersCollide(c.Layer, oc.Layer)) continue;
+                        if (!TryCollider(other, out var oc) || !LayersCollide(c.Layer, oc.Layer)) continue;
                         if (c.IsTrigger || oc.IsTrigger)
                         {
                             var ba = shape.RigidBody;

@@ -98,7 +98,7 @@ public sealed partial class PhysicsWorld
                 PushChildren(ref stack, ref top, node.Left, node.Right);
                 continue;
             }
-            if (node.Proxy is not RigidBodyShape shape || !_byShape.TryGetValue(shape.ShapeId, out var c)) continue;
+            if (node.Proxy is not RigidBodyShape shape || !TryCollider(shape, out var c)) continue;
             if ((layerMask & (1 << (c.Layer & 31))) == 0 || c.IsTrigger) continue;
             return true;
         }
@@ -143,7 +143,7 @@ public sealed partial class PhysicsWorld
                 PushChildren(ref stack, ref top, node.Left, node.Right);
                 continue;
             }
-            if (node.Proxy is not RigidBodyShape shape || !_byShape.TryGetValue(shape.ShapeId, out var c)) continue;
+            if (node.Proxy is not RigidBodyShape shape || !TryCollider(shape, out var c)) continue;
             if ((layerMask & (1 << (c.Layer & 31))) == 0 || (c.IsTrigger && !hitTriggers)) continue;
             if (ignore != null && c.Attachment == ignore) continue;
             if (!RayShape(shape, origin, dir, out float lambda, out var n) || lambda > best) continue;

@@ -366,6 +366,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
             var body = _world.CreateRigidBody();
             body.MotionType = MotionType.Static;
             var state = new BodyState(body, c, this);
+            body.Tag = state;
             state.Colliders.Add(c);
             c.Attachment = state;
             _statics.Add(state);
