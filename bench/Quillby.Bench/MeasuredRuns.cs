@@ -42,7 +42,7 @@ internal static class MeasuredRuns
             if (all)
                 for (int i = 0; i < Game.Content.AircraftCatalogue.Count; i++) ok &= Flight(i, runs, fps, scene).Ok;
             else ok &= Flight(aircraft, runs, fps, scene).Ok;
-            Memory();
+            Memory(FlightMemoryTarget);
         }
         if (command is "missions")
         {
@@ -53,7 +53,7 @@ internal static class MeasuredRuns
             Console.WriteLine($"Mission flight against the practice field: {share:P0} of its sim-s/s (target at least {MissionFlightShare:P0}), " +
                 $"cpu {mission.CpuMedian / field.CpuMedian:P0}");
             ok &= field.Ok && mission.Ok && (share >= MissionFlightShare || mission.CpuMedian / field.CpuMedian >= MissionFlightShare);
-            Memory();
+            Memory(MissionsMemoryTarget);
         }
         return ok ? 0 : 1;
     }
@@ -189,14 +189,20 @@ internal static class MeasuredRuns
         return (median >= FlightTarget && bytes == 0, median, Median(cpuRates));
     }
 
-    private static void Memory()
+    /// <summary>
+    /// Peak working set, MB. One flight holds one scene; the missions suite has built the shared world
+    /// (its heights, meshes and scenery stay for every later mission) and loaded all of them in turn.
+    /// </summary>
+    private const double FlightMemoryTarget = 150, MissionsMemoryTarget = 200;
+
+    private static void Memory(double targetMb)
     {
         using var process = Process.GetCurrentProcess();
         process.Refresh();
         var info = GC.GetGCMemoryInfo();
         Console.WriteLine();
         Console.WriteLine("Memory of this process");
-        Console.WriteLine($"  peak working set {process.PeakWorkingSet64 / 1048576.0,8:0.0} MB   (target under 150 MB)");
+        Console.WriteLine($"  peak working set {process.PeakWorkingSet64 / 1048576.0,8:0.0} MB   (target under {targetMb:0} MB)");
         Console.WriteLine($"  working set      {process.WorkingSet64 / 1048576.0,8:0.0} MB");
         Console.WriteLine($"  GC heap          {GC.GetTotalMemory(false) / 1048576.0,8:0.0} MB   (committed {info.TotalCommittedBytes / 1048576.0:0.0} MB)");
         Console.WriteLine($"  collections      gen0 {GC.CollectionCount(0)}, gen1 {GC.CollectionCount(1)}, gen2 {GC.CollectionCount(2)}");
