@@ -102,7 +102,7 @@ internal sealed class DesktopApp : IDisposable
         }
         // The script asks for its screenshots before the window draws the frame.
         var script = new ScriptedRun(_options, _window, _audio);
-        var trace = new StartupTrace();
+        var trace = new StartupTrace(_window);
         _host.Plug(script).Plug(new StartupTrace.UpdateMark(trace)).Plug(_window).Plug(_audio).Plug(trace);
         IFrameClock clock = _options.FixedDt is float dt ? new FixedFrameClock(dt) : new WindowClock();
         int frames = _host.Run(clock, _options.Frames);

@@ -8,7 +8,7 @@ namespace Quillby.Desktop;
 /// Where a launch's time goes, as one log line once the hangar (or whatever scene follows the boot
 /// scene) has been drawn twice: milliseconds since the process started at each step of the start-up.
 /// </summary>
-internal sealed class StartupTrace : IHostDevice
+internal sealed class StartupTrace(Window.GameWindow? window = null) : IHostDevice
 {
     private const int MaxFrames = 12;
     private static readonly int FramesAfter = int.TryParse(Environment.GetEnvironmentVariable("QUILLBY_TRACE_FRAMES"), out int n) ? n : 2;
@@ -16,6 +16,7 @@ internal sealed class StartupTrace : IHostDevice
     private static readonly DateTime ProcessStart = SafeStart();
     private string? _firstScene;
     private int _framesAfter;
+    private int _uploads;
     private bool _done;
 
     /// <summary>Milliseconds since the process started.</summary>
@@ -43,7 +44,9 @@ internal sealed class StartupTrace : IHostDevice
         if (_done) return;
         string scene = host.World.Scenes.Active?.Name ?? "";
         _firstScene ??= scene;
-        Mark($"frame {frame} ({scene}) drawn");
+        Mark(window == null ? $"frame {frame} ({scene}) drawn"
+            : $"frame {frame} ({scene}, {window.LastStats.DrawCalls} draws, {window.MeshUploads - _uploads} uploads) drawn");
+        _uploads = window?.MeshUploads ?? 0;
         if (scene != _firstScene) _framesAfter++;
         if (_framesAfter == FramesAfter || frame >= MaxFrames)
         {

@@ -163,6 +163,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetTextureFilter(_particleTexture, TextureFilter.Bilinear);
     }
 
+    /// <summary>Meshes uploaded to the GPU so far.</summary>
+    internal int MeshUploads => _meshes.Uploads;
+
     public bool ShaderReady => _plain.Ready && _faceted.Ready && _textured.Ready;
 
     /// <summary>Draws every camera of the world; the caller has begun drawing.</summary>

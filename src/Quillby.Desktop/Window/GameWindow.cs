@@ -98,6 +98,9 @@ internal sealed class GameWindow : IHostDevice, IDisposable
         if (_renderer != null) Array.Clear(_renderer.StageTicks);
     }
 
+    /// <summary>Meshes the renderer has uploaded so far.</summary>
+    internal int MeshUploads => _renderer?.MeshUploads ?? 0;
+
     /// <summary>Stopwatch ticks per stage of the 3D scene since the last reset; zeros unless the stages are timed.</summary>
     internal long[]? StageTicks => _renderer?.StageTicks;
 
