@@ -3,23 +3,30 @@
 #   test    the practice field: engine start, take-off, climb;
 #   world   the shared world, flying at 150 m over the main airfield toward its town and woods;
 #   hangar  the hangar with the carousel moving: the mode window closed, then Right and Left
-#           browse the ten aircraft back and forth through the whole run.
+#           browse the ten aircraft back and forth through the whole run;
+#   mission mission 9 ("Scene_9"): engine start on its runway, take-off, climb, as in test.
 # Every start passes through the splash; the bench measures only once the launch scene is up (the
 # BENCH line's from_frame says where it began), and the key scripts below start after it. A first
 # run accepts the privacy page with Enter, which would otherwise hold the game.
 # Each prints draw calls, triangles, median and 95th-percentile frame time, CPU time per frame
 # over all threads (the software renderer's included), bytes allocated per frame and peak memory.
-# SCENES="world" runs one of them. Uses its own Xvfb when needed.
+# SCENES="world" runs one of them; FRAMES=N measures N frames a run (default 2400).
+#   tools/bench-frame.sh [--pin CORES] [game options...]
+# --pin runs the game on those cores only (taskset -c CORES), so runs can be repeated on the same
+# cores; other arguments go to the game. Uses its own Xvfb when needed.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 runs=${RUNS:-3}
-scenes=${SCENES:-"test world hangar"}
+frames=${FRAMES:-2400}
+scenes=${SCENES:-"test world hangar mission"}
+pinned=()
+if [ "${1:-}" = "--pin" ]; then pinned=(taskset -c "$2"); shift 2; fi
 data=$(mktemp -d)
 cleanup() { stop_private_display; rm -rf "$data"; }
 trap cleanup EXIT
 source "$(dirname "$0")/display.sh"
 dotnet build src/Quillby.Desktop -c Release -v quiet -nologo >/dev/null
-game() { dotnet run --no-build -c Release --project src/Quillby.Desktop -- --mute --data-dir "$data" "$@"; }
+game() { "${pinned[@]}" dotnet src/Quillby.Desktop/bin/Release/net10.0/Quillby.Desktop.dll --mute --data-dir "$data" "$@"; }
 game --scene MainMenu --fixed-dt 0.016667 --frames 200 --keys "Enter@120" >/dev/null 2>&1
 
 # Right nine times, Left nine times, over and over, a tap every 45 frames.
@@ -36,9 +43,10 @@ for scene in $scenes; do
     test) args=(--aircraft "${AIRCRAFT:-4}" --keys "Space:310-560,PageUp:570-720,S:1800-1950") ;;
     world) args=(--aircraft "${AIRCRAFT:-4}" --scene WorldPreviewAir --keys "W:330-390") ;;
     hangar) args=(--scene MainMenu --keys "$(browse)") ;;
-    *) echo "unknown scene $scene (test, world, hangar)" >&2; exit 2 ;;
+    mission) args=(--aircraft "${AIRCRAFT:-4}" --scene Scene_9 --mode 1 --keys "Space:310-560,PageUp:570-720,S:1800-1950") ;;
+    *) echo "unknown scene $scene (test, world, hangar, mission)" >&2; exit 2 ;;
   esac
   for i in $(seq 1 "$runs"); do
-    game --bench-frames 2400 "${args[@]}" "$@" 2>/dev/null | grep "^BENCH" | sed "s/^/$scene /"
+    game --bench-frames "$frames" "${args[@]}" "$@" 2>/dev/null | grep "^BENCH" | sed "s/^/$scene /"
   done
 done

@@ -129,6 +129,15 @@ public class FlightBenchmarks
             return s;
         }
 
+        /// <summary>
+        /// Every sound loaded once through the scene's resources, as a long flight would in time: a piece
+        /// first played mid-run would otherwise count its one-off cache entry as flight allocation.
+        /// </summary>
+        public void LoadEverySound()
+        {
+            foreach (var name in Platform.Audio.ClipLibrary.Names) Host.World.Resources.Load<Platform.Audio.AudioClip>(name);
+        }
+
         public float AirspeedKnots => Aircraft.GetAirspeedKnots();
         public float Altitude => Example.Transform.Position.Y;
 

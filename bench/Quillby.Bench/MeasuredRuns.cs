@@ -42,7 +42,7 @@ internal static class MeasuredRuns
             if (all)
                 for (int i = 0; i < Game.Content.AircraftCatalogue.Count; i++) ok &= Flight(i, runs, fps, scene).Ok;
             else ok &= Flight(aircraft, runs, fps, scene).Ok;
-            Memory();
+            Memory(FlightMemoryTarget);
         }
         if (command is "missions")
         {
@@ -53,7 +53,7 @@ internal static class MeasuredRuns
             Console.WriteLine($"Mission flight against the practice field: {share:P0} of its sim-s/s (target at least {MissionFlightShare:P0}), " +
                 $"cpu {mission.CpuMedian / field.CpuMedian:P0}");
             ok &= field.Ok && mission.Ok && (share >= MissionFlightShare || mission.CpuMedian / field.CpuMedian >= MissionFlightShare);
-            Memory();
+            Memory(MissionsMemoryTarget);
         }
         return ok ? 0 : 1;
     }
@@ -150,6 +150,7 @@ internal static class MeasuredRuns
     {
         const float seconds = 300f;
         var scene = sceneName == null ? FlightBenchmarks.FlightScene.Boot(index, fps) : FlightBenchmarks.FlightScene.BootMission(index, sceneName, fps);
+        scene.LoadEverySound();
         scene.Cruise();
         var warm = Stopwatch.StartNew();
         while (warm.Elapsed.TotalSeconds < WarmUpSeconds) scene.Fly(5f);
@@ -161,14 +162,16 @@ internal static class MeasuredRuns
         for (int r = 0; r < runs; r++)
         {
             long stepsBefore = scene.Physics.StepCount;
-            long before = GC.GetAllocatedBytesForCurrentThread();
             double cpu = ThreadClock.Seconds();
             long start = Stopwatch.GetTimestamp();
+            long before = GC.GetAllocatedBytesForCurrentThread();
             scene.Fly(seconds);
+            long runBytes = GC.GetAllocatedBytesForCurrentThread() - before;
             var elapsed = Stopwatch.GetElapsedTime(start);
             cpu = ThreadClock.Seconds() - cpu;
             cpuRates[r] = seconds / cpu;
-            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            bytes += runBytes;
+            if (runBytes != 0) Console.WriteLine($"  run {r + 1}: {runBytes:N0} bytes allocated");
             steps += scene.Physics.StepCount - stepsBefore;
             frames += (long)MathF.Round(seconds / scene.FrameTime);
             rates[r] = seconds / elapsed.TotalSeconds;
@@ -182,17 +185,24 @@ internal static class MeasuredRuns
         Console.WriteLine($"  bytes/frame    {(double)bytes / frames,12:0.###}   (over {frames:N0} frames)");
         Console.WriteLine($"  bytes/step     {(double)bytes / steps,12:0.###}   (over {steps:N0} physics steps)");
         Console.WriteLine($"  airspeed {scene.AirspeedKnots:0} kt, altitude {scene.Altitude:0} m, {(scene.Aircraft.GetRateOfClimbFPM()):0} ft/min, {scene.Physics.ColliderCount} colliders");
+        if (bytes != 0) Console.WriteLine($"  FAIL: {bytes:N0} bytes allocated in flight (the runs above say which); a flight allocates nothing");
         return (median >= FlightTarget && bytes == 0, median, Median(cpuRates));
     }
 
-    private static void Memory()
+    /// <summary>
+    /// Peak working set, MB. One flight holds one scene; the missions suite has built the shared world
+    /// (its heights, meshes and scenery stay for every later mission) and loaded all of them in turn.
+    /// </summary>
+    private const double FlightMemoryTarget = 150, MissionsMemoryTarget = 200;
+
+    private static void Memory(double targetMb)
     {
         using var process = Process.GetCurrentProcess();
         process.Refresh();
         var info = GC.GetGCMemoryInfo();
         Console.WriteLine();
         Console.WriteLine("Memory of this process");
-        Console.WriteLine($"  peak working set {process.PeakWorkingSet64 / 1048576.0,8:0.0} MB   (target under 150 MB)");
+        Console.WriteLine($"  peak working set {process.PeakWorkingSet64 / 1048576.0,8:0.0} MB   (target under {targetMb:0} MB)");
         Console.WriteLine($"  working set      {process.WorkingSet64 / 1048576.0,8:0.0} MB");
         Console.WriteLine($"  GC heap          {GC.GetTotalMemory(false) / 1048576.0,8:0.0} MB   (committed {info.TotalCommittedBytes / 1048576.0:0.0} MB)");
         Console.WriteLine($"  collections      gen0 {GC.CollectionCount(0)}, gen1 {GC.CollectionCount(1)}, gen2 {GC.CollectionCount(2)}");

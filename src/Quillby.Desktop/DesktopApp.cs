@@ -73,19 +73,23 @@ internal sealed class DesktopApp : IDisposable
 
     public int Run()
     {
+        StartupTrace.Mark("host made");
         var problem = _window.Open();
         if (problem != null)
         {
             Console.Error.WriteLine(problem);
             return WindowFailed;
         }
+        StartupTrace.Mark("window open");
         _audio.Open(!_options.Mute && _options.BenchFrames == 0);
         var mixer = AudioMixer.For(_host.World);
         mixer.MasterVolume = _settings.MasterVolume;
         mixer.Mute = _settings.Mute;
         _audio.Attach(mixer.Mix);
 
+        StartupTrace.Mark("sound open");
         Boot();
+        StartupTrace.Mark("booted");
         if (_options.BenchFrames > 0)
         {
             // Measured once the splash (and any loading page) has let go of the launch scene.
@@ -98,7 +102,8 @@ internal sealed class DesktopApp : IDisposable
         }
         // The script asks for its screenshots before the window draws the frame.
         var script = new ScriptedRun(_options, _window, _audio);
-        _host.Plug(script).Plug(_window).Plug(_audio);
+        var trace = new StartupTrace(_window);
+        _host.Plug(script).Plug(new StartupTrace.UpdateMark(trace)).Plug(_window).Plug(_audio).Plug(trace);
         IFrameClock clock = _options.FixedDt is float dt ? new FixedFrameClock(dt) : new WindowClock();
         int frames = _host.Run(clock, _options.Frames);
         return script.Finish(_host, frames);

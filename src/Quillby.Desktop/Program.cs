@@ -10,6 +10,7 @@ public static class Program
     {
         try
         {
+            StartupTrace.Mark("main");
             return Run(args);
         }
         catch (Exception e)
@@ -30,6 +31,7 @@ public static class Program
             Console.Error.WriteLine(DesktopOptions.Usage);
             return 2;
         }
+        Ui.UiFont.StartSearch();
         var problem = Window.DisplayProbe.Problem() ?? options.ScreenshotProblem();
         if (problem != null)
         {
@@ -37,8 +39,10 @@ public static class Program
             return 1;
         }
 
+        StartupTrace.Mark("display probed");
         using var files = StartupFiles.Open(options.DataDir, out var failure);
         if (files == null) return failure!.ExitCode;
+        StartupTrace.Mark("files open");
 
         // Ctrl+C, a logout or a kill ends the run like the close button: the store is closed and the
         // writes still waiting are given their last try. A second signal ends it at once.
@@ -50,10 +54,16 @@ public static class Program
         DesktopApp.ResetGameStatics ??= Game.GameStatics.ResetAll;
         try
         {
-            using var app = new DesktopApp(options, files.Store, files.Settings, files.SettingsSavePath);
-            var code = app.Run();
-            // A feedback mail still on its way is given up; its text waits in the store for the next run.
-            Game.Engagement.rateUs_feedBack.AbandonSends(files.Store);
+            int code;
+            using (var app = new DesktopApp(options, files.Store, files.Settings, files.SettingsSavePath))
+            {
+                code = app.Run();
+                // A feedback mail still on its way is given up; its text waits in the store for the next run.
+                Game.Engagement.rateUs_feedBack.AbandonSends(files.Store);
+                StartupTrace.Mark("run over");
+            }
+            StartupTrace.Mark("window and sound closed");
+            StartupTrace.Write("Shut-down");
             return code;
         }
         catch (Exception e)

@@ -30,6 +30,38 @@ public struct FrameStats
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     private const int CullFront = 0, CullBack = 1;
+
+    /// <summary>
+    /// For the frame benchmark (QUILLBY_STAGE_TIMES=1): each stage of a camera's picture is flushed
+    /// and waited for, so the software renderer's work is timed where it is asked for. It costs the
+    /// overlap between stages, so the stages add up to more than an ordinary frame.
+    /// </summary>
+    internal static readonly bool TimeStages = Environment.GetEnvironmentVariable("QUILLBY_STAGE_TIMES") == "1";
+    internal static readonly string[] StageNames = { "clear", "terrain", "objects", "sky", "transparent", "particles" };
+    /// <summary>Stopwatch ticks per stage since the last reset (only while <see cref="TimeStages"/>).</summary>
+    internal readonly long[] StageTicks = new long[6];
+    private long _stageStart;
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1")]
+    private static extern void glFinish();
+
+    private void StageBegin()
+    {
+        if (!TimeStages) return;
+        Rlgl.DrawRenderBatchActive();
+        glFinish();
+        _stageStart = System.Diagnostics.Stopwatch.GetTimestamp();
+    }
+
+    private void StageEnd(int stage)
+    {
+        if (!TimeStages) return;
+        Rlgl.DrawRenderBatchActive();
+        glFinish();
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        StageTicks[stage] += now - _stageStart;
+        _stageStart = now;
+    }
     private readonly GpuMeshCache _meshes = new();
     private readonly TextureCache _textures = new();
     private readonly StaticBatches _static = new();
@@ -131,6 +163,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetTextureFilter(_particleTexture, TextureFilter.Bilinear);
     }
 
+    /// <summary>Meshes uploaded to the GPU so far.</summary>
+    internal int MeshUploads => _meshes.Uploads;
+
     public bool ShaderReady => _plain.Ready && _faceted.Ready && _textured.Ready;
 
     /// <summary>Draws every camera of the world; the caller has begun drawing.</summary>
@@ -216,6 +251,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _textured.SetVec3(_textured.Camera, pos);
 
         Rlgl.DrawRenderBatchActive();
+        StageBegin();
         // The viewport's rectangle is cleared to the horizon colour; framebuffer y is bottom-up like the viewport's.
         // rlgl's own framebuffer size keeps the size the window opened with; raylib's render size follows resizes.
         int fbw = Raylib.GetRenderWidth(), fbh = Raylib.GetRenderHeight();
@@ -244,13 +280,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
         CollectTerrain(world);
         CollectStatic();
         CollectRenderers(world);
-        DrawOpaque();
+        StageEnd(0);
+        if (TimeStages)
+        {
+            // The ground first, then everything else: the same picture, each part timed.
+            DrawOpaque(terrain: true, others: false);
+            StageEnd(1);
+            DrawOpaque(terrain: false, others: true);
+            StageEnd(2);
+        }
+        else DrawOpaque(terrain: true, others: true);
         // The sky after the opaque scene: the depth test skips every pixel already covered, which
         // saves a software renderer shading the sky under the ground.
         DrawSky(far);
+        StageEnd(3);
         DrawTransparent();
         EndMeshes();
+        StageEnd(4);
         DrawParticles(world);
+        StageEnd(5);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(CullBack);
@@ -408,13 +456,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Nearest first, so hidden pixels fail the depth test before they are shaded.</summary>
-    private void DrawOpaque()
+    private void DrawOpaque(bool terrain, bool others)
     {
         // Float keys with an index array: sorted without a comparer, so without allocating.
-        Array.Sort(_opaqueDistance, _opaqueOrder, 0, _opaqueCount);
+        if (terrain) Array.Sort(_opaqueDistance, _opaqueOrder, 0, _opaqueCount);
         for (int i = 0; i < _opaqueCount; i++)
         {
             ref var o = ref _opaque[_opaqueOrder[i]];
+            if (o.Faceted ? !terrain : !others) continue;
             var program = o.Texture != null ? _textured : o.Faceted ? _faceted : _plain;
             DrawMesh(o.Mesh, o.Color, o.Texture, o.Model, o.Flags, program);
             o.Mesh = null!;

@@ -87,7 +87,15 @@ internal sealed class FrameBench : IHostDevice
         if (Environment.GetEnvironmentVariable("QUILLBY_ALLOC_DEBUG") == "1") Console.WriteLine($"alloc input={alloc[0]} game={alloc[1]} scene={alloc[2]} ui={alloc[3]} end={alloc[4]}");
         double Ms(int i) => ticks[i] * 1000.0 / Stopwatch.Frequency / n;
         Console.WriteLine($"BENCH_SECTIONS mean_ms input={Ms(0):F2} game={Ms(1):F2} scene={Ms(2):F2} ui={Ms(3):F2} present={Ms(4):F2}");
+        if (Rendering.SceneRenderer.TimeStages && _window.StageTicks is { } stages)
+        {
+            var line = new System.Text.StringBuilder("BENCH_STAGES mean_ms (each stage finished before the next)");
+            for (int i = 0; i < stages.Length; i++)
+                line.Append($" {Rendering.SceneRenderer.StageNames[i]}={stages[i] * 1000.0 / Stopwatch.Frequency / n:F2}");
+            Console.WriteLine(line.ToString());
+        }
         Console.WriteLine($"BENCH frames={n} from_frame={_start} size={_window.Width}x{_window.Height} msaa={_window.Msaa} median_ms={median:F2} p95_ms={p95:F2} " +
-                          $"cpu_ms_per_frame={cpuMs:F1} mean_ms={wallMs:F2} drawcalls={_drawCalls / n} triangles={_triangles / n} alloc_bytes_per_frame={allocated / n} peak_working_set_mb={proc.PeakWorkingSet64 / (1024.0 * 1024.0):F0}");
+                          $"cpu_ms_per_frame={cpuMs:F1} mean_ms={wallMs:F2} drawcalls={_drawCalls / n} triangles={_triangles / n} alloc_bytes_per_frame={allocated / n} peak_working_set_mb={proc.PeakWorkingSet64 / (1024.0 * 1024.0):F0} " +
+                          $"gc_heap_mb={GC.GetTotalMemory(false) / (1024.0 * 1024.0):F0} gc_committed_mb={GC.GetGCMemoryInfo().TotalCommittedBytes / (1024.0 * 1024.0):F0}");
     }
 }

@@ -19,6 +19,11 @@ internal sealed unsafe class UiFont : IDisposable
     public Font Font { get; private set; }
     public string Source { get; private set; } = "raylib default";
 
+    private static Task<string?>? _search;
+
+    /// <summary>Starts looking for the font aside: the lookup runs a program, which the launch need not wait for.</summary>
+    public static void StartSearch() => _search ??= Task.Run(FindSystemFont);
+
     public static string? FindSystemFont()
     {
         try
@@ -41,7 +46,7 @@ internal sealed unsafe class UiFont : IDisposable
 
     public void Load()
     {
-        var path = FindSystemFont();
+        var path = _search != null ? _search.GetAwaiter().GetResult() : FindSystemFont();
         if (path != null && (path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase)))
         {
             // Latin-1 plus a few symbols the interface uses.
@@ -50,11 +55,8 @@ internal sealed unsafe class UiFont : IDisposable
             for (int c = 32; c < 127; c++) codepoints[n++] = c;
             for (int c = 160; c < 256; c++) codepoints[n++] = c;
             codepoints[n++] = 0x2190; codepoints[n++] = 0x2192; codepoints[n++] = 0x2191; codepoints[n++] = 0x2193;
-            var f = Raylib.LoadFontEx(path, BaseSize, codepoints, n);
-            if (f.Texture.Id != 0 && f.GlyphCount > 0)
+            if (LoadWithMipmaps(path, codepoints, n) is { } f)
             {
-                Raylib.GenTextureMipmaps(ref f.Texture);
-                Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
                 Font = f;
                 _owned = true;
                 Source = path;
@@ -63,6 +65,36 @@ internal sealed unsafe class UiFont : IDisposable
         }
         Log.Info("No TrueType sans font found; using raylib's built-in font.");
         Font = Raylib.GetFontDefault();
+    }
+
+    /// <summary>
+    /// The font with its atlas's smaller levels made on the CPU before upload: asking a software
+    /// renderer to make them costs the launch a shader compile and tens of milliseconds.
+    /// </summary>
+    private static Font? LoadWithMipmaps(string path, int[] codepoints, int count)
+    {
+        int size = 0;
+        byte* file = Raylib.LoadFileData(path, ref size);
+        if (file == null || size <= 0) return null;
+        try
+        {
+            GlyphInfo* glyphs;
+            fixed (int* cp = codepoints) glyphs = Raylib.LoadFontData(file, size, BaseSize, cp, count, FontType.Default);
+            if (glyphs == null) return null;
+            const int padding = 4; // as raylib's own loader
+            Rectangle* recs;
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, count, BaseSize, padding, 0);
+            Raylib.ImageMipmaps(&atlas);
+            var texture = Raylib.LoadTextureFromImage(atlas);
+            Raylib.UnloadImage(atlas);
+            if (texture.Id == 0) return null;
+            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+            return new Font { BaseSize = BaseSize, GlyphCount = count, GlyphPadding = padding, Texture = texture, Recs = recs, Glyphs = glyphs };
+        }
+        finally
+        {
+            Raylib.UnloadFileData(file);
+        }
     }
 
     public Vector2 Measure(ReadOnlySpan<char> text, float size)

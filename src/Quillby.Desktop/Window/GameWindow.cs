@@ -95,7 +95,14 @@ internal sealed class GameWindow : IHostDevice, IDisposable
     {
         Array.Clear(AllocBySection);
         Array.Clear(TicksBySection);
+        if (_renderer != null) Array.Clear(_renderer.StageTicks);
     }
+
+    /// <summary>Meshes the renderer has uploaded so far.</summary>
+    internal int MeshUploads => _renderer?.MeshUploads ?? 0;
+
+    /// <summary>Stopwatch ticks per stage of the 3D scene since the last reset; zeros unless the stages are timed.</summary>
+    internal long[]? StageTicks => _renderer?.StageTicks;
 
     /// <summary>Opens the window; null when it is open, else why it could not be.</summary>
     public string? Open()
@@ -124,10 +131,13 @@ internal sealed class GameWindow : IHostDevice, IDisposable
         Raylib.SetWindowMinSize(160, 96);
         Raylib.SetExitKey(KeyboardKey.Null); // Esc is the game's back key
         Raylib.SetTargetFPS(_options.TargetFps);
+        StartupTrace.Mark("GL context");
 
         _renderer = new SceneRenderer();
+        StartupTrace.Mark("scene shaders");
         if (!_renderer.ShaderReady) Log.Warning("The scene shader did not compile; drawing may be wrong.");
         _font.Load();
+        StartupTrace.Mark("font");
         _ui = new UiPainter(_font);
         _uiRenderer = new UiRenderer(_ui);
         return null;

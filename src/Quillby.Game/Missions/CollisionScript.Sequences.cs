@@ -15,15 +15,24 @@ public partial class CollisionScript
         {
             if (firstTime == 0)
             {
-                yield return new WaitForSeconds(Sound_1.Length);
+                yield return WaitFor(Sound_1.Length);
                 firstTime = 1;
                 continue;
             }
-            yield return new WaitForSeconds(SoundChangeSeconds);
+            yield return WaitFor(SoundChangeSeconds);
             PlayBackgroundPiece();
             if (Sound_1 == null) yield break;
-            yield return new WaitForSeconds(Sound_1.Length);
+            yield return WaitFor(Sound_1.Length);
         }
+    }
+
+    // The music's waits repeat all flight long: one wait, set anew each time.
+    private readonly WaitForSeconds _musicWait = new(0f);
+
+    private WaitForSeconds WaitFor(float seconds)
+    {
+        _musicWait.Seconds = seconds;
+        return _musicWait;
     }
 
     /// <summary>Counts the cash label up, then the distance label.</summary>

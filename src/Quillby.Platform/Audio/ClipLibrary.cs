@@ -20,8 +20,9 @@ public static class ClipLibrary
     public const int BackgroundCount = 5;
 
     private static readonly Dictionary<string, Func<float[]>> Makers = BuildMakers();
-    private static readonly Dictionary<string, AudioClip> Cache = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Lazy<AudioClip>> Cache = new(StringComparer.Ordinal);
     private static readonly object Gate = new();
+    private static bool _piecesQueued;
 
     /// <summary>Every name the library can make.</summary>
     public static IEnumerable<string> Names => Makers.Keys;
@@ -31,17 +32,44 @@ public static class ClipLibrary
     /// <summary>The clip of that name, made on first request; null for an unknown name.</summary>
     public static AudioClip? Get(string name)
     {
-        if (name == null || !Makers.TryGetValue(name, out var make)) return null;
-        // Parallel test collections may ask at once; one lock per request is nothing at this rate.
+        if (name == null || !Makers.ContainsKey(name)) return null;
+        bool piece = name.StartsWith(BackgroundPrefix, StringComparison.Ordinal);
+        var clip = Entry(name).Value;
+        // A flight asks for a new piece every few minutes, and making one takes a long frame and
+        // megabytes: once the first is asked for, the rest are made aside.
+        if (piece) QueuePieces();
+        return clip;
+    }
+
+    private static Lazy<AudioClip> Entry(string name)
+    {
+        // Parallel test collections may ask at once; the clip itself is made outside the lock.
         lock (Gate)
         {
-            if (!Cache.TryGetValue(name, out var clip))
+            if (!Cache.TryGetValue(name, out var entry))
             {
-                clip = new AudioClip(name, make());
-                Cache[name] = clip;
+                var make = Makers[name];
+                entry = new Lazy<AudioClip>(() => new AudioClip(name, make()), LazyThreadSafetyMode.ExecutionAndPublication);
+                Cache[name] = entry;
             }
-            return clip;
+            return entry;
         }
+    }
+
+    private static void QueuePieces()
+    {
+        lock (Gate)
+        {
+            if (_piecesQueued) return;
+            _piecesQueued = true;
+        }
+        ThreadPool.UnsafeQueueUserWorkItem(_ =>
+        {
+            // A piece that fails here fails again, and is reported, where it is asked for.
+            for (int i = 1; i <= BackgroundCount; i++)
+                try { _ = Entry(BackgroundPrefix + i).Value; }
+                catch (Exception) { }
+        }, null);
     }
 
     /// <summary>Registers every clip as a resource under its name, so scenes load them by path.</summary>

@@ -10,7 +10,7 @@ namespace Quillby.Platform.Physics;
 /// One Jitter2 body and the colliders that make its shape: a platform rigid body with its compound
 /// colliders, or a single static collider. The Jitter2 body sits at the centre of mass.
 /// </summary>
-internal sealed class BodyState
+internal sealed class BodyState : Scene.IPoseListener
 {
     public readonly Rigidbody? Rigidbody;
     public readonly Collider? StaticCollider;
@@ -37,10 +37,23 @@ internal sealed class BodyState
         Rigidbody = rigidbody;
     }
 
-    public BodyState(JBody body, Collider staticCollider)
+    public BodyState(JBody body, Collider staticCollider, PhysicsWorld world)
     {
         Body = body;
         StaticCollider = staticCollider;
+        _world = world;
+    }
+
+    private readonly PhysicsWorld? _world;
+    /// <summary>A static collider's: waiting in the world's list of statics to bring up to date.</summary>
+    public bool Queued;
+    /// <summary>The next static collider on the same part, all told in turn when its pose goes stale.</summary>
+    public BodyState? NextOnTransform;
+
+    public void PoseStale()
+    {
+        _world?.QueueStatic(this);
+        NextOnTransform?.PoseStale();
     }
 
     public Scene.Transform Root => Rigidbody != null ? Rigidbody.Transform : StaticCollider!.Transform;

@@ -44,7 +44,6 @@ public sealed partial class PhysicsWorld
     private const float BelowGround = 100f;
     private bool _terrainContacts;
     private bool _solidPairs;
-    private readonly List<IDynamicTreeProxy> _overlaps = new();
     private HashSet<long> _currentSet = new();
     private List<long> _currentList = new();
     private HashSet<long> _prevSet = new();
@@ -68,6 +67,21 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// The collider a shape in the tree belongs to. A static body holds one collider and carries it,
+    /// which spares the tree walks a table look-up at every static leaf (a mission's large trigger
+    /// volumes are met by every query).
+    /// </summary>
+    private bool TryCollider(RigidBodyShape shape, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Collider? collider)
+    {
+        if (shape.RigidBody.Tag is BodyState { StaticCollider: { } c } && c.Owner == this)
+        {
+            collider = c;
+            return true;
+        }
+        return _byShape.TryGetValue(shape.ShapeId, out collider);
+    }
+
     private bool FilterPair(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
         if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return true;
@@ -85,21 +99,40 @@ public sealed partial class PhysicsWorld
     {
         _solidPairs = false;
         var tree = _world.DynamicTree;
+        var nodes = tree.Nodes;
         for (int bi = 0; bi < _bodies.Count; bi++)
         {
             var b = _bodies[bi];
+            // One walk of the tree for the whole body, then each shape against the leaves it found:
+            // a body of many parts inside a mission's large volumes would walk the same nodes for each.
+            bool any = false;
+            JBoundingBox union = default;
+            for (int ci = 0; ci < b.Colliders.Count; ci++)
+            {
+                var shapes = b.Colliders[ci].Shapes;
+                for (int si = 0; si < shapes.Count; si++)
+                {
+                    var box = shapes[si].WorldBoundingBox;
+                    if (!any) { union = box; any = true; }
+                    else { union.Min = JVector.Min(union.Min, box.Min); union.Max = JVector.Max(union.Max, box.Max); }
+                }
+            }
+            if (!any) continue;
+            LeavesOverlapping(union);
             for (int ci = 0; ci < b.Colliders.Count; ci++)
             {
                 var c = b.Colliders[ci];
                 for (int si = 0; si < c.Shapes.Count; si++)
                 {
                     var shape = c.Shapes[si];
-                    _overlaps.Clear();
-                    tree.Query(_overlaps, shape.WorldBoundingBox);
-                    for (int k = 0; k < _overlaps.Count; k++)
+                    var box = shape.WorldBoundingBox;
+                    // Exactly the leaves the tree's own box query gives, in its order.
+                    for (int k = 0; k < _leaves.Count; k++)
                     {
-                        if (_overlaps[k] is not RigidBodyShape other || other.RigidBody == shape.RigidBody) continue;
-                        if (!_byShape.TryGetValue(other.ShapeId, out var oc) || !LayersCollide(c.Layer, oc.Layer)) continue;
+                        ref readonly var node = ref nodes[_leaves[k]];
+                        if (!Overlaps(node.Proxy!.WorldBoundingBox, box)) continue;
+                        if (node.Proxy is not RigidBodyShape other || other.RigidBody == shape.RigidBody) continue;
+                        if (!TryCollider(other, out var oc) || !LayersCollide(c.Layer, oc.Layer)) continue;
                         if (c.IsTrigger || oc.IsTrigger)
                         {
                             var ba = shape.RigidBody;
@@ -114,7 +147,36 @@ public sealed partial class PhysicsWorld
                 }
             }
         }
-        _overlaps.Clear();
+        _leaves.Clear();
+    }
+
+    private readonly List<int> _leaves = new();
+
+    private static bool Overlaps(in TreeBox a, in JBoundingBox b) =>
+        a.Max.X >= b.Min.X && a.Min.X <= b.Max.X && a.Max.Y >= b.Min.Y && a.Min.Y <= b.Max.Y && a.Max.Z >= b.Min.Z && a.Min.Z <= b.Max.Z;
+
+    private static bool Overlaps(in JBoundingBox a, in JBoundingBox b) =>
+        a.Max.X >= b.Min.X && a.Min.X <= b.Max.X && a.Max.Y >= b.Min.Y && a.Min.Y <= b.Max.Y && a.Max.Z >= b.Min.Z && a.Min.Z <= b.Max.Z;
+
+    /// <summary>The tree's leaves whose (enlarged) boxes overlap the box, in the tree's own depth-first order.</summary>
+    private void LeavesOverlapping(in JBoundingBox box)
+    {
+        _leaves.Clear();
+        var tree = _world.DynamicTree;
+        int root = tree.Root;
+        if (root < 0) return;
+        var nodes = tree.Nodes;
+        var stack = _rayStack;
+        int top = 0;
+        stack[top++] = root;
+        while (top > 0)
+        {
+            int index = stack[--top];
+            ref readonly var node = ref nodes[index];
+            if (!Overlaps(node.ExpandedBox, box)) continue;
+            if (node.IsLeaf) { _leaves.Add(index); continue; }
+            PushChildren(ref stack, ref top, node.Left, node.Right);
+        }
     }
 
     /// <summary>

@@ -75,10 +75,7 @@ public sealed partial class PhysicsWorld
         {
             var t = _terrains[i];
             if ((layerMask & (1 << (t.Layer & 31))) == 0 || t.IsTrigger) continue;
-            var o = t.Origin;
-            var size = t.Size;
-            if (boxMax.X >= o.X && boxMin.X <= o.X + size.X && boxMax.Z >= o.Z && boxMin.Z <= o.Z + size.Y
-                && boxMin.Y <= o.Y + t.MaxHeight) return true;
+            if (boxMin.Y <= t.Origin.Y + t.MaxHeightIn(boxMin.X, boxMin.Z, boxMax.X, boxMax.Z)) return true;
         }
 
         var tree = _world.DynamicTree;
@@ -101,7 +98,7 @@ public sealed partial class PhysicsWorld
                 PushChildren(ref stack, ref top, node.Left, node.Right);
                 continue;
             }
-            if (node.Proxy is not RigidBodyShape shape || !_byShape.TryGetValue(shape.ShapeId, out var c)) continue;
+            if (node.Proxy is not RigidBodyShape shape || !TryCollider(shape, out var c)) continue;
             if ((layerMask & (1 << (c.Layer & 31))) == 0 || c.IsTrigger) continue;
             return true;
         }
@@ -146,7 +143,7 @@ public sealed partial class PhysicsWorld
                 PushChildren(ref stack, ref top, node.Left, node.Right);
                 continue;
             }
-            if (node.Proxy is not RigidBodyShape shape || !_byShape.TryGetValue(shape.ShapeId, out var c)) continue;
+            if (node.Proxy is not RigidBodyShape shape || !TryCollider(shape, out var c)) continue;
             if ((layerMask & (1 << (c.Layer & 31))) == 0 || (c.IsTrigger && !hitTriggers)) continue;
             if (ignore != null && c.Attachment == ignore) continue;
             if (!RayShape(shape, origin, dir, out float lambda, out var n) || lambda > best) continue;

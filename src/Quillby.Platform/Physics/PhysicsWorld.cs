@@ -21,6 +21,8 @@ public sealed partial class PhysicsWorld : IWorldSystem
     private readonly JWorld _world;
     private readonly List<BodyState> _bodies = new();
     private readonly List<BodyState> _statics = new();
+    // Static colliders whose pose or shape changed since the last step: only these are looked at.
+    private readonly List<BodyState> _staleStatics = new();
     private readonly List<Collider> _colliders = new();
     private readonly List<TerrainCollider> _terrains = new();
     private readonly List<WheelCollider> _wheels = new();
@@ -39,6 +41,9 @@ public sealed partial class PhysicsWorld : IWorldSystem
             Gravity = JVector.Zero,
             SubstepCount = 1,
         };
+        // The tree is mostly static colliders that never move, each placed well when it is inserted:
+        // re-balancing it on every update would cost more than a mission scene's whole overlap pass.
+        _world.DynamicTree.EnableAutomaticOptimization = false;
         _world.BroadPhaseFilter = new BroadFilter(this);
         _world.NarrowPhaseFilter = new NarrowFilter(this);
         for (int i = 0; i < 32; i++) _layerCollides[i] = uint.MaxValue;
@@ -55,6 +60,9 @@ public sealed partial class PhysicsWorld : IWorldSystem
 
     /// <summary>Fixed steps that needed Jitter2's full step (something touched or might have).</summary>
     internal long SolverSteps { get; private set; }
+
+    /// <summary>Static colliders brought up to date in the last sync (moved, changed or new).</summary>
+    internal int StaticsSynced { get; private set; }
 
     /// <summary>Shapes the broad phase tracks for movement: those of bodies, not of static colliders.</summary>
     internal int MovingProxyCount => _world.DynamicTree.Proxies.ActiveCount;
@@ -289,7 +297,26 @@ public sealed partial class PhysicsWorld : IWorldSystem
     {
         if (c.Owner != this) return;
         if (c is TerrainCollider t) { RebuildTerrain(t); return; }
-        if (c.Attachment != null) c.Attachment.ShapesDirty = true;
+        var a = c.Attachment;
+        if (a == null) return;
+        a.ShapesDirty = true;
+        if (a.StaticCollider == c) QueueStatic(a);
+    }
+
+    internal void QueueStatic(BodyState s)
+    {
+        if (s.Queued) return;
+        s.Queued = true;
+        _staleStatics.Add(s);
+    }
+
+    private static void Unlisten(Transform t, BodyState s)
+    {
+        if (t.PoseListener == s) t.PoseListener = s.NextOnTransform;
+        else
+            for (var x = t.PoseListener as BodyState; x != null; x = x.NextOnTransform)
+                if (x.NextOnTransform == s) { x.NextOnTransform = s.NextOnTransform; break; }
+        s.NextOnTransform = null;
     }
 
     internal void Register(WheelCollider w)
@@ -338,10 +365,15 @@ public sealed partial class PhysicsWorld : IWorldSystem
             Detach(c);
             var body = _world.CreateRigidBody();
             body.MotionType = MotionType.Static;
-            var state = new BodyState(body, c);
+            var state = new BodyState(body, c, this);
+            body.Tag = state;
             state.Colliders.Add(c);
             c.Attachment = state;
             _statics.Add(state);
+            var t = c.Transform;
+            state.NextOnTransform = t.PoseListener as BodyState;
+            t.PoseListener = state;
+            QueueStatic(state);
         }
     }
 
@@ -354,6 +386,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
         {
             _world.Remove(a.Body);
             _statics.Remove(a);
+            Unlisten(c.Transform, a);
         }
         else
         {
@@ -403,14 +436,20 @@ public sealed partial class PhysicsWorld : IWorldSystem
             if (b.MassDirty) UpdateMass(b);
             if (b.Root.PoseVersion != b.WrittenPoseVersion) b.TeleportToTransform();
         }
-        for (int i = 0; i < _statics.Count; i++)
+        StaticsSynced = _staleStatics.Count;
+        for (int i = 0; i < _staleStatics.Count; i++)
         {
-            var s = _statics[i];
+            var s = _staleStatics[i];
+            s.Queued = false;
+            if (s.StaticCollider!.Attachment != s) continue; // removed since
             var t = s.Root;
             if (!s.ShapesDirty && t.PoseVersion != s.WrittenPoseVersion && t.LossyScale != s.StaticScale) s.ShapesDirty = true;
             if (s.ShapesDirty) RebuildStatic(s);
             else if (t.PoseVersion != s.WrittenPoseVersion) s.TeleportToTransform();
+            // Reading the pose re-arms the part's notice of the next move.
+            else _ = t.Position;
         }
+        _staleStatics.Clear();
         for (int i = 0; i < _terrains.Count; i++)
         {
             var t = _terrains[i];

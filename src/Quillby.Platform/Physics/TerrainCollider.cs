@@ -16,6 +16,11 @@ public sealed class TerrainCollider : Collider
     private float _cellSize = 1f;
     private float _minHeight;
     private float _maxHeight;
+    // The highest sample of each square of Block × Block cells (edges shared), for quick "could it
+    // reach the ground here" answers: one global maximum says yes over a whole map of hills.
+    private const int Block = 16;
+    private float[] _blockMax = new float[1];
+    private int _blocksX = 1, _blocksZ = 1;
 
     internal TerrainProxy? Proxy;
 
@@ -47,7 +52,44 @@ public sealed class TerrainCollider : Collider
             if (h < _minHeight) _minHeight = h;
             if (h > _maxHeight) _maxHeight = h;
         }
+        BuildBlocks();
         ShapeChanged();
+    }
+
+    private void BuildBlocks()
+    {
+        _blocksX = (_samplesX - 2) / Block + 1;
+        _blocksZ = (_samplesZ - 2) / Block + 1;
+        _blockMax = new float[_blocksX * _blocksZ];
+        for (int bz = 0; bz < _blocksZ; bz++)
+        for (int bx = 0; bx < _blocksX; bx++)
+        {
+            float m = float.MinValue;
+            int x1 = Math.Min(bx * Block + Block, _samplesX - 1), z1 = Math.Min(bz * Block + Block, _samplesZ - 1);
+            for (int z = bz * Block; z <= z1; z++)
+            for (int x = bx * Block; x <= x1; x++)
+                m = MathF.Max(m, _heights[z * _samplesX + x]);
+            _blockMax[bz * _blocksX + bx] = m;
+        }
+    }
+
+    /// <summary>
+    /// The highest local height of the cells under the world rectangle [minX, maxX] × [minZ, maxZ], or
+    /// float.MinValue when it lies off the grid.
+    /// </summary>
+    internal float MaxHeightIn(float minX, float minZ, float maxX, float maxZ)
+    {
+        var o = Origin;
+        float gx0 = MathF.Floor((minX - o.X) / _cellSize), gx1 = MathF.Ceiling((maxX - o.X) / _cellSize);
+        float gz0 = MathF.Floor((minZ - o.Z) / _cellSize), gz1 = MathF.Ceiling((maxZ - o.Z) / _cellSize);
+        if (!(gx1 >= 0f && gz1 >= 0f && gx0 <= _samplesX - 1 && gz0 <= _samplesZ - 1)) return float.MinValue;
+        int bx0 = (int)MathF.Max(gx0, 0f) / Block, bx1 = Math.Min((int)MathF.Min(gx1, _samplesX - 1) / Block, _blocksX - 1);
+        int bz0 = (int)MathF.Max(gz0, 0f) / Block, bz1 = Math.Min((int)MathF.Min(gz1, _samplesZ - 1) / Block, _blocksZ - 1);
+        float m = float.MinValue;
+        for (int bz = bz0; bz <= bz1; bz++)
+        for (int bx = bx0; bx <= bx1; bx++)
+            m = MathF.Max(m, _blockMax[bz * _blocksX + bx]);
+        return m;
     }
 
     /// <summary>True when (x, z) in world metres lies over the grid.</summary>

@@ -2,10 +2,13 @@ using System.Collections;
 
 namespace Quillby.Platform.Scene;
 
-/// <summary>Yield this from a timed sequence to wait that many seconds of game time.</summary>
+/// <summary>
+/// Yield this from a timed sequence to wait that many seconds of game time. The figure is read when
+/// it is yielded, so a sequence that waits over and over may keep one and set it each time.
+/// </summary>
 public sealed class WaitForSeconds(float seconds)
 {
-    public float Seconds { get; } = seconds;
+    public float Seconds { get; set; } = seconds;
 }
 
 /// <summary>A running timed sequence; yield it from another sequence to wait for its end.</summary>

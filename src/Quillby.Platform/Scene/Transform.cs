@@ -5,6 +5,12 @@ namespace Quillby.Platform.Scene;
 
 public enum Space { Self, World }
 
+/// <summary>Something that keeps a copy of a part's pose and must hear when it goes stale.</summary>
+internal interface IPoseListener
+{
+    void PoseStale();
+}
+
 /// <summary>
 /// Position, rotation and scale of a scene object relative to its parent. World frame: x right,
 /// y up, z forward; axes carry no scale. World values are cached and rebuilt when a pose changes.
@@ -21,6 +27,12 @@ public sealed class Transform
     private int _ownVersion;
 
     internal Transform(GameObject owner) { GameObject = owner; }
+
+    /// <summary>
+    /// Told when this part's world pose goes stale: its own pose or an ancestor's was set after the
+    /// pose was last read. Reading the pose again re-arms it.
+    /// </summary>
+    internal IPoseListener? PoseListener;
 
     public GameObject GameObject { get; }
     public string Name => GameObject.Name;
@@ -240,6 +252,7 @@ public sealed class Transform
         // the walk stops there: parts nobody reads, such as meshes when nothing draws, are passed once.
         if (_dirty) return;
         _dirty = true;
+        PoseListener?.PoseStale();
         var children = _children;
         for (int i = 0; i < children.Count; i++) children[i].MarkStale();
     }

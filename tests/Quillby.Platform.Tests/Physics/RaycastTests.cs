@@ -208,4 +208,22 @@ public class RaycastTests
         var centre = new Vector3(x, y, z);
         Assert.Equal(expected, s.Physics.CouldHit(centre - new Vector3(half), centre + new Vector3(half), mask));
     }
+    [Fact]
+    public void A_box_over_low_ground_is_clear_though_a_hill_elsewhere_on_the_map_rises_above_it()
+    {
+        var s = new PhysicsScene();
+        var ground = s.Object("Ground", new Vector3(-200f, 0f, -200f));
+        var terrain = ground.AddComponent<TerrainCollider>();
+        const int n = 201;
+        var heights = new float[n * n];
+        heights[190 * n + 190] = 60f; // one peak near the far corner, 2 m cells
+        terrain.SetHeights(heights, n, n, 2f);
+        s.Step();
+        Assert.False(s.Physics.CouldHit(new Vector3(-10f, 10f, -10f), new Vector3(10f, 20f, 10f), LayerMask.Everything));
+        Assert.True(s.Physics.CouldHit(new Vector3(-10f, -1f, -10f), new Vector3(10f, 20f, 10f), LayerMask.Everything));
+        // Beside the peak, within its own cell: the slope up to it is there.
+        Assert.True(s.Physics.CouldHit(new Vector3(178.5f, 10f, 178.5f), new Vector3(179.5f, 20f, 179.5f), LayerMask.Everything));
+        Assert.True(s.Physics.Raycast(new Vector3(180f, 100f, 180f), -Vector3.UnitY, 100f, out var hit));
+        Assert.Equal(40f, hit.Distance, 3);
+    }
 }

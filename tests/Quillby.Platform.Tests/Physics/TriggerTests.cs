@@ -41,6 +41,50 @@ public class TriggerTests
     }
 
     [Fact]
+    public void Statics_are_looked_at_only_when_they_or_a_parent_move_and_two_on_one_object_both_follow()
+    {
+        var s = new PhysicsScene();
+        var stand = s.Object("Stand", new Vector3(0f, 0f, 50f));
+        var sign = s.Object("Sign", new Vector3(0f, 10f, 50f), stand);
+        var front = sign.AddComponent<BoxCollider>();
+        front.Size = new Vector3(6f, 6f, 1f);
+        var back = sign.AddComponent<SphereCollider>();
+        back.Radius = 2f;
+        for (int i = 0; i < 20; i++) s.Object($"Post_{i}", new Vector3(100f + i * 10f, 0f, 0f)).AddComponent<BoxCollider>();
+        s.World.RunFrame(0f);
+        s.Step();
+        Assert.Equal(22, s.Physics.StaticsSynced);
+        s.Step(3);
+        Assert.Equal(0, s.Physics.StaticsSynced);
+
+        // The parent moves: both of the sign's colliders come along, nothing else is looked at.
+        stand.Transform.Position = new Vector3(40f, 0f, 50f);
+        s.Step();
+        Assert.Equal(2, s.Physics.StaticsSynced);
+        Assert.True(s.Physics.Raycast(new Vector3(40f, 10f, 0f), Vector3.UnitZ, 100f, out var hit));
+        Assert.Same(back, hit.Collider);
+        Assert.Equal(48f, hit.Distance, 3);
+        Assert.False(s.Physics.Raycast(new Vector3(0f, 10f, 0f), Vector3.UnitZ, 100f, out _));
+
+        // One of the two goes; the other still follows the next move.
+        back.Enabled = false;
+        s.Step();
+        stand.Transform.Position = new Vector3(-40f, 0f, 50f);
+        s.Step();
+        Assert.Equal(1, s.Physics.StaticsSynced);
+        Assert.True(s.Physics.Raycast(new Vector3(-40f, 10f, 0f), Vector3.UnitZ, 100f, out hit));
+        Assert.Same(front, hit.Collider);
+        Assert.Equal(49.5f, hit.Distance, 3);
+
+        // A changed size is a change too.
+        front.Size = new Vector3(6f, 6f, 5f);
+        s.Step();
+        Assert.Equal(1, s.Physics.StaticsSynced);
+        Assert.True(s.Physics.Raycast(new Vector3(-40f, 10f, 0f), Vector3.UnitZ, 100f, out hit));
+        Assert.Equal(47.5f, hit.Distance, 3);
+    }
+
+    [Fact]
     public void A_body_flying_through_a_trigger_gets_exactly_one_enter_on_both_sides_and_on_its_root()
     {
         ContactLog? ring = null, rootLog = null, wingLog = null;

@@ -80,8 +80,9 @@ public sealed class CloudDrift : Component
     {
         Offset += Wind * World.Time.DeltaTime;
         if (Offset >= Clouds.Span) Offset -= Clouds.Span;
-        var p = Transform.Position;
+        // Along the map's own axes: the world pose would cost a matrix inverse every frame.
+        var p = Transform.LocalPosition;
         p.X = Clouds.West + Offset;
-        Transform.Position = p;
+        Transform.LocalPosition = p;
     }
 }

@@ -123,7 +123,7 @@ public static class WorldMap
             Draw(band, data.Clouds[b], data.CloudMaterial, 0f);
             var drift = band.AddComponent<CloudDrift>();
             drift.Offset = b * (Clouds.Span / Clouds.Bands);
-            band.Transform.Position = new Vector3(Clouds.West + drift.Offset, 0f, 0f);
+            band.Transform.LocalPosition = new Vector3(Clouds.West + drift.Offset, 0f, 0f);
         }
         return root;
     }
