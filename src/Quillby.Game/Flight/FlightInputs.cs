@@ -159,17 +159,21 @@ public sealed class FlightInputs : Component
             _heldHeight = height;
             _holdingHeight = true;
         }
-        float cos = MathF.Max(0.5f, MathF.Cos(MathF.Min(MathF.Abs(bank), 60f) / Rad));
-        float pitchRate = -Vector3.Dot(w, right) * Rad;
+        float turnBank = Math.Clamp(bank, -60f, 60f) / Rad;
+        float cos = MathF.Cos(turnBank);
+        float along = Vector3.Dot(v, forward);
+        // A level turn pitches the nose up through the wings' frame at the turn rate times the bank's sine.
+        float turnRate = along > 1f ? 9.81f * MathF.Tan(turnBank) / along * Rad : 0f;
+        float pitchRate = -Vector3.Dot(w, right) * Rad - turnRate * MathF.Sin(MathF.Abs(turnBank));
+        // The player's own pull or push wins over the height hold.
+        float hold = banked * (1f - Math.Clamp(MathF.Abs(push) * 4f, 0f, 1f));
         float pull = LoadGain * (1f / cos - 1f)
-                     + banked * (ClimbGain * -v.Y + HeightGain * (_heldHeight - height) - PitchDamping * pitchRate);
+                     + hold * (ClimbGain * -v.Y + HeightGain * (_heldHeight - height) - PitchDamping * pitchRate);
         _assistPitch = Math.Clamp(push - pull, -1f, 1f);
 
         // Balanced: no side-slip, and the yaw rate of a level turn at this bank and speed.
-        float along = Vector3.Dot(v, forward);
         float slip = along > 1f ? MathF.Atan2(Vector3.Dot(v, right), along) * Rad : 0f;
         float yawRate = Vector3.Dot(w, up) * Rad;
-        float balanced = along > 1f ? 9.81f * MathF.Tan(Math.Clamp(bank, -60f, 60f) / Rad) / along * Rad : 0f;
-        _assistYaw = Math.Clamp(slip * SlipGain + (balanced - yawRate) * YawGain, -1f, 1f);
+        _assistYaw = Math.Clamp(slip * SlipGain + (turnRate * cos - yawRate) * YawGain, -1f, 1f);
     }
 }

@@ -63,9 +63,10 @@ public sealed class TurnAssistTests : IDisposable
     {
         var p = Cruise(index);
         // A level turn at the assist's bank can turn no faster than g·tan(bank)/speed: at 45° a 120° turn in
-        // 10 s needs 90 kt or less, so a faster aircraft is held to most of what its speed allows.
+        // 10 s needs about 90 kt or less, so a faster aircraft (a heavy one rolls in slowly too) is held to
+        // 70% of what its speed allows.
         float possible = 10f * 9.81f * MathF.Tan(FlightInputs.AssistMaxBank / 57.29578f) / p.Speed * 57.29578f;
-        float wanted = possible >= 130f ? 120f : 0.8f * possible;
+        float wanted = possible >= 125f ? 120f : 0.7f * possible;
         var keys = new Keys(p);
         var stall = p.Host.Find(TestFlightScene.StallLabelName)!.GetComponent<UiLabel>()!;
         float startHeight = p.Height, lastHeading = p.Heading, turned = 0f;
@@ -99,5 +100,33 @@ public sealed class TurnAssistTests : IDisposable
         _output.WriteLine($"  let go: bank {p.Bank:0.0}°, heading drifts {Autopilot.Wrap(p.Heading - heading):0.0}° in 3 s");
         Assert.True(MathF.Abs(p.Bank) < 3f, $"{p.Design.Name} still banked {p.Bank:0}° after letting go");
         Assert.True(MathF.Abs(Autopilot.Wrap(p.Heading - heading)) < 3f, $"{p.Design.Name} kept turning after letting go");
+    }
+
+    [Theory]
+    [InlineData(8, true, true)]
+    [InlineData(8, false, false)]
+    [InlineData(0, true, false)]
+    [InlineData(1, true, false)]
+    public void The_assist_flies_a_fixed_wing_aircraft_only_when_it_is_on(int index, bool on, bool assists)
+    {
+        GameSettings.Store.Settings.TurnAssist = on;
+        var p = Cruise(index);
+        var keys = new Keys(p);
+        var inputs = p.Root.GetComponent<FlightInputs>()!;
+        for (int i = 0; i < 10; i++) keys.Step(new Vector2(1f, 0f));
+        Assert.Equal(assists, inputs.Assisting);
+        for (int i = 0; i < 50; i++) keys.Step(Vector2.Zero);
+        Assert.False(inputs.Assisting);
+    }
+
+    [Fact]
+    public void A_pull_held_in_an_assisted_turn_still_climbs()
+    {
+        var p = Cruise(8);
+        var keys = new Keys(p);
+        for (float t = 0f; t < 3f; t += Autopilot.Dt) keys.Step(new Vector2(1f, 0f));
+        float before = p.Height;
+        for (float t = 0f; t < 3f; t += Autopilot.Dt) keys.Step(new Vector2(1f, -1f));
+        Assert.True(p.Height - before > 10f, $"a pull in the turn climbed {p.Height - before:0.0} m in 3 s");
     }
 }
