@@ -70,6 +70,7 @@ public static class MissionScenes
         readouts.Aircraft = aircraft;
         readouts.StallLabel = hud.Stall;
         GuideArrow.Add(world, aircraft, design);
+        MissionHud.AddApproachAids(world, hud, aircraft, plan.Landing);
 
         bool userGuide = !tutorial && plan.Mission == 5;
         MissionHud.AddPages(world, hud.Root, controller, userGuide);
