@@ -71,6 +71,7 @@ public static class MissionScenes
         readouts.StallLabel = hud.Stall;
         GuideArrow.Add(world, aircraft, design);
         MissionHud.AddApproachAids(world, hud, aircraft, plan.Landing);
+        if (!tutorial) ApproachGuide.AddIfWanted(world, aircraft, plan);
 
         bool userGuide = !tutorial && plan.Mission == 5;
         MissionHud.AddPages(world, hud.Root, controller, userGuide);
