@@ -7,7 +7,8 @@ namespace Quillby.Game.Content.Map;
 /// <summary>
 /// The glide-path lights of every runway end: four lights in a row on the left of the touchdown
 /// zone, each white when seen from above its own angle and red from below, so on the 3° path a
-/// pilot sees two white and two red. The colours follow the main camera every frame; far away the
+/// pilot sees two white and two red; like real ones they shine back along the approach only. The
+/// colours follow the main camera every frame; far away the
 /// lights grow (and their row widens) so they stay a few pixels on screen, and haze never dims them.
 /// </summary>
 public sealed class PapiLights : Component
@@ -35,6 +36,8 @@ public sealed class PapiLights : Component
     // Per light: where it stands (its source, on the ground), the way its row runs outward, its switch angle.
     private Vector3[] _at = Array.Empty<Vector3>();
     private Vector3[] _outward = Array.Empty<Vector3>();
+    private Vector3[] _along = Array.Empty<Vector3>();
+    private MeshRenderer[] _renderers = Array.Empty<MeshRenderer>();
     private float[] _switch = Array.Empty<float>();
     private Transform[] _lights = Array.Empty<Transform>();
     private Material[] _materials = Array.Empty<Material>();
@@ -51,6 +54,8 @@ public sealed class PapiLights : Component
         int count = airports.Count * 2 * LightsPerEnd;
         papi._at = new Vector3[count];
         papi._outward = new Vector3[count];
+        papi._along = new Vector3[count];
+        papi._renderers = new MeshRenderer[count];
         papi._switch = new float[count];
         papi._lights = new Transform[count];
         papi._materials = new Material[count];
@@ -70,6 +75,7 @@ public sealed class PapiLights : Component
                     var at = threshold + along * AlongFromThreshold + left * (r.Width * 0.5f + EdgeGap + i * Spacing);
                     papi._at[k] = new Vector3(at.X, r.Elevation + LightHeight, at.Z);
                     papi._outward[k] = left;
+                    papi._along[k] = along;
                     papi._switch[k] = SwitchDegrees[i];
                     var light = new GameObject("Papi " + a.Name + " " + (end == 0 ? r.NumberA : r.NumberB) + " " + (i + 1), parent.World);
                     light.Transform.SetParent(go.Transform, false);
@@ -79,6 +85,7 @@ public sealed class PapiLights : Component
                     renderer.Material = material;
                     renderer.CastsShadow = false;
                     papi._lights[k] = light.Transform;
+                    papi._renderers[k] = renderer;
                     papi._materials[k] = material;
                     papi.Place(k, papi._at[k] + new Vector3(0f, 1000f, -20000f));
                 }
@@ -90,6 +97,8 @@ public sealed class PapiLights : Component
     /// <summary>How many lights there are, and whether light <paramref name="k"/> shows white now.</summary>
     public int Count => _lights.Length;
     public bool IsWhite(int k) => _white[k];
+    /// <summary>A light shines back along the approach only: from beyond its row it is not seen.</summary>
+    public bool IsShown(int k) => _renderers[k].Visible;
     public Vector3 SourceOf(int k) => _at[k];
     public Transform LightOf(int k) => _lights[k];
 
@@ -124,6 +133,8 @@ public sealed class PapiLights : Component
 
     private void Place(int k, Vector3 eye)
     {
+        bool facing = Vector3.Dot(eye - _at[k], _along[k]) < 0f;
+        if (_renderers[k].Visible != facing) _renderers[k].Visible = facing;
         bool white = ShowsWhite(_at[k], _switch[k], eye);
         if (white != _white[k])
         {

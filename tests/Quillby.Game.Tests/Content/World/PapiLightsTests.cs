@@ -50,7 +50,11 @@ public sealed class PapiLightsTests
         {
             papi.Show(Eye(row, along, distance, degrees));
             var seen = new char[PapiLights.LightsPerEnd];
-            for (int i = 0; i < seen.Length; i++) seen[i] = papi.IsWhite(first + i) ? 'W' : 'R';
+            for (int i = 0; i < seen.Length; i++)
+            {
+                seen[i] = papi.IsWhite(first + i) ? 'W' : 'R';
+                Assert.True(papi.IsShown(first + i), $"{end}: a light is dark on its approach");
+            }
             Assert.True(fromRunwayOut == new string(seen), $"{end} from {distance} m at {degrees}°: {new string(seen)}, expected {fromRunwayOut}");
         }
     }
@@ -82,6 +86,17 @@ public sealed class PapiLightsTests
                 float pixels = light.LocalScale.Y / distance * 360f / MathF.Tan(30f * MathF.PI / 180f);
                 Assert.True(pixels >= 2.5f, $"{end}: a light is {pixels:0.0} px tall from 8 km");
             }
+        }
+    }
+
+    [Fact]
+    public void From_beyond_the_row_the_lights_are_not_seen()
+    {
+        var papi = Boot();
+        foreach (var (end, first, along, row) in Ends(papi))
+        {
+            papi.Show(row + along * 1500f + new Vector3(0f, 100f, 0f));
+            for (int i = 0; i < PapiLights.LightsPerEnd; i++) Assert.False(papi.IsShown(first + i), $"{end}: a light shines forward along the runway");
         }
     }
 
