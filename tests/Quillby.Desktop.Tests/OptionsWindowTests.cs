@@ -56,7 +56,7 @@ public sealed class OptionsWindowTests
 
             // The hangar's OPTIONS button, then the mute row's tick box (the page is centred).
             Click(new Vector2(112f, 212f));
-            var mute = new Vector2(224f, 116f - 3 * 46f);
+            var mute = new Vector2(224f, 146f - 3 * 40f);
             Click(mute);
             WindowResizeTests.Xdo(xdotool, display, 10, "mousemove", (x0 + 2).ToString(CultureInfo.InvariantCulture), (y0 + 2).ToString(CultureInfo.InvariantCulture));
             var (code, stdout, stderr) = run.WaitForExit();

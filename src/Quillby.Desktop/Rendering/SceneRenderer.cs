@@ -440,7 +440,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private static int FlagsOf(PMaterial m) => (m.Unlit ? Shaders.FlagUnlit : 0) | (m.OnGround ? Shaders.FlagOnGround : 0);
+    private static int FlagsOf(PMaterial m) =>
+        (m.Unlit ? Shaders.FlagUnlit : 0) | (m.OnGround ? Shaders.FlagOnGround : 0) | (m.NoFog ? Shaders.FlagNoFog : 0);
 
     private void AddOpaque(MeshData mesh, PColor color, Quillby.Platform.Rendering.Texture? texture, in Matrix4x4 model, int flags, float distance, bool faceted)
     {

@@ -31,7 +31,9 @@ public static partial class AircraftBuilder
         aircraft.ChangeCameraController.Source = InputSource.Manual;
         // An aircraft beside the player's is never switched on: it takes no cameras and no controls.
         aircraft.AircraftEnabledAtStart = options.PlayerControlled;
-        root.AddComponent<FlightInputs>().PlayerControlled = options.PlayerControlled;
+        var inputs = root.AddComponent<FlightInputs>();
+        inputs.PlayerControlled = options.PlayerControlled;
+        inputs.Helicopter = s.IsHelicopter;
 
         // The body's trigger volume: the fuselage less its pointed ends, so a firm touchdown on the
         // wheels never reaches the ground but a belly, nose or tail in the dirt does. The tail cone

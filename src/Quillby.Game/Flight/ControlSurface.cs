@@ -38,6 +38,7 @@ public class ControlSurface : AircraftAttachment
     private Rigidbody? _body;
     private Transform? _root;
     private FlightInputs _inputs = null!;
+    private bool _rudderAssisted;
     // Every section bends by the same deflection in a step: its half-angle sine and cosine are kept.
     private int _cachedDeflectionBits;
     private bool _cacheValid;
@@ -91,23 +92,31 @@ public class ControlSurface : AircraftAttachment
         int mode = inputs.Mode;
         int handling = inputs.Handling;
 
+        // With the turn assist the stick asks for a bank and a balanced level turn; the assist works out the surfaces.
+        bool assisted = inputs.Assisting;
         if (stick != null && FlightTouch.StickPressed(stick))
         {
             // A new touch ends a levelling; a key or pad press of the stick is a new touch too.
             if (inputs.PointerWentDown || stick.JustPressed) isJoyValue = false;
-            if (role == "Pitch") input = FlightTouch.StickAxis(stick, FlightTouch.Vertical) * invert;
+            if (role == "Pitch") input = (assisted ? inputs.AssistPitch : FlightTouch.StickAxis(stick, FlightTouch.Vertical)) * invert;
         }
 
         if (role == "Roll")
         {
             if (stick != null && (mode >= 2 || (mode == 1 && handling == 1)))
-                input = FlightTouch.StickAxis(stick, FlightTouch.Horizontal) * invert;
+                input = (assisted ? inputs.AssistRoll : FlightTouch.StickAxis(stick, FlightTouch.Horizontal)) * invert;
         }
         else if (role == "Yaw")
         {
             if (mode == 1 && handling == 0)
             {
                 if (stick != null) input = FlightTouch.StickAxis(stick, FlightTouch.Horizontal) * invert;
+            }
+            else if (mode == 1 && (assisted || _rudderAssisted))
+            {
+                // The rudder the assist held goes back to centre when it stops.
+                input = assisted ? inputs.AssistYaw * invert : 0f;
+                _rudderAssisted = assisted;
             }
             else if (mode >= 2)
             {

@@ -1,5 +1,8 @@
+using System.Numerics;
 using Quillby.Game.Missions;
+using Quillby.Game.Options;
 using Quillby.Game.Progress;
+using Quillby.Platform.Physics;
 using Quillby.Platform.Scene;
 using Quillby.Platform.Touch;
 using Quillby.Platform.Ui;
@@ -20,9 +23,13 @@ public sealed class FlightInputs : Component
     /// <summary>Set by the builder; false for an aircraft beside the player's.</summary>
     public bool PlayerControlled = true;
 
+    /// <summary>Set by the builder. The turn assist leaves a helicopter's handling as it is: a rotor is not flown by banking a wing.</summary>
+    public bool Helicopter;
+
     private bool _bound;
     private TouchControls? _touch;
     private CollisionScript? _mission;
+    private Rigidbody? _body;
 
     /// <summary>The source of the aircraft a part belongs to (created on its root if the root has none), bound on first use.</summary>
     public static FlightInputs Of(Component part)
@@ -41,6 +48,7 @@ public sealed class FlightInputs : Component
         _bound = true;
         if (PlayerControlled) _touch = FlightTouch.Find(World);
         _mission = Transform.Find(MissionObjectName)?.GameObject.GetComponent<CollisionScript>();
+        _body = GetComponent<Rigidbody>();
     }
 
     /// <summary>The touch controls the aircraft answers to; none for an aircraft that is not the player's.</summary>
@@ -78,4 +86,94 @@ public sealed class FlightInputs : Component
 
     /// <summary>The engine button is held by exactly one finger.</summary>
     public bool EngineButtonHeld => FlightTouch.ZoneSingleHeld(_touch, FlightTouch.EngineZone);
+
+    // ---- the turn assist ----
+
+    /// <summary>Bank at full sideways stick, degrees.</summary>
+    public const float AssistMaxBank = 45f;
+    // Roll: bank error to aileron, and roll-rate damping (per degree, per degree a second).
+    private const float RollGain = 1f / 8f, RollDamping = 1f / 30f;
+    // Pitch: the load a banked wing needs, climb-rate and height feedback, pitch-rate damping.
+    private const float LoadGain = 0.4f, ClimbGain = 0.15f, HeightGain = 0.03f, PitchDamping = 0.03f;
+    // Rudder: side-slip and the yaw rate a balanced turn has.
+    private const float SlipGain = 0.08f, YawGain = 0.05f;
+    private const float Rad = 57.29578f;
+
+    private long _assistFrame = -1;
+    private bool _assisting;
+    private float _assistRoll, _assistPitch, _assistYaw;
+    private float _heldHeight;
+    private bool _holdingHeight;
+
+    /// <summary>
+    /// The assist flies the stick in this frame: it is on, the aircraft is the player's fixed-wing
+    /// aircraft, in the air, flying, and the stick is held. Let go, the surfaces read the stick as
+    /// they always do (and the aircraft levels itself).
+    /// </summary>
+    public bool Assisting { get { UpdateAssist(); return _assisting; } }
+
+    /// <summary>The sideways stick the assist gives the ailerons: toward a bank of <see cref="AssistMaxBank"/> times the deflection.</summary>
+    public float AssistRoll { get { UpdateAssist(); return _assistRoll; } }
+
+    /// <summary>The forward stick the assist gives the elevator: the player's, less the pull a level turn needs.</summary>
+    public float AssistPitch { get { UpdateAssist(); return _assistPitch; } }
+
+    /// <summary>The sideways stick the assist gives the rudder: what keeps the nose on the flight path.</summary>
+    public float AssistYaw { get { UpdateAssist(); return _assistYaw; } }
+
+    // Once a frame, for every surface alike.
+    private void UpdateAssist()
+    {
+        long frame = World.Time.FrameCount;
+        if (frame == _assistFrame) return;
+        _assistFrame = frame;
+        var stick = Stick;
+        var body = _body;
+        _assisting = PlayerControlled && !Helicopter && body != null && stick != null && stick.Pressed
+            && GameSettings.Store.Settings.TurnAssist && Handling == 1 && !OnBothMainWheels
+            && !MainController.GameOverMission && !MainController.FinalGameCompleteMission;
+        if (!_assisting)
+        {
+            _assistRoll = _assistPitch = _assistYaw = 0f;
+            _holdingHeight = false;
+            return;
+        }
+
+        var t = Transform;
+        Vector3 forward = t.Forward, right = t.Right, up = t.Up;
+        var w = body!.AngularVelocity;
+        var v = body.Velocity;
+        float sideways = Math.Clamp(FlightTouch.StickAxis(stick!, FlightTouch.Horizontal), -1f, 1f);
+        float push = Math.Clamp(FlightTouch.StickAxis(stick!, FlightTouch.Vertical), -1f, 1f);
+
+        // Right wing down and rolling right are positive.
+        float bank = MathF.Atan2(-right.Y, up.Y) * Rad;
+        float rollRate = -Vector3.Dot(w, forward) * Rad;
+        _assistRoll = Math.Clamp((AssistMaxBank * sideways - bank) * RollGain - rollRate * RollDamping, -1f, 1f);
+
+        // Height is held while banked and the player neither pulls nor pushes; a pull or push sets a new height.
+        float height = t.Position.Y;
+        float banked = Math.Clamp(MathF.Abs(bank) / 15f, 0f, 1f);
+        if (!_holdingHeight || MathF.Abs(push) > 0.05f || banked <= 0f)
+        {
+            _heldHeight = height;
+            _holdingHeight = true;
+        }
+        float turnBank = Math.Clamp(bank, -60f, 60f) / Rad;
+        float cos = MathF.Cos(turnBank);
+        float along = Vector3.Dot(v, forward);
+        // A level turn pitches the nose up through the wings' frame at the turn rate times the bank's sine.
+        float turnRate = along > 1f ? 9.81f * MathF.Tan(turnBank) / along * Rad : 0f;
+        float pitchRate = -Vector3.Dot(w, right) * Rad - turnRate * MathF.Sin(MathF.Abs(turnBank));
+        // The player's own pull or push wins over the height hold.
+        float hold = banked * (1f - Math.Clamp(MathF.Abs(push) * 4f, 0f, 1f));
+        float pull = LoadGain * (1f / cos - 1f)
+                     + hold * (ClimbGain * -v.Y + HeightGain * (_heldHeight - height) - PitchDamping * pitchRate);
+        _assistPitch = Math.Clamp(push - pull, -1f, 1f);
+
+        // Balanced: no side-slip, and the yaw rate of a level turn at this bank and speed.
+        float slip = along > 1f ? MathF.Atan2(Vector3.Dot(v, right), along) * Rad : 0f;
+        float yawRate = Vector3.Dot(w, up) * Rad;
+        _assistYaw = Math.Clamp(slip * SlipGain + (turnRate * cos - yawRate) * YawGain, -1f, 1f);
+    }
 }

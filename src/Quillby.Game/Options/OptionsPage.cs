@@ -36,7 +36,7 @@ public sealed class OptionsPage : Component
     private GameObject? _covers;
     private bool _coversWasActive;
     private GameObject _page = null!, _controls = null!;
-    private UiButton _invert = null!, _mute = null!, _fullscreen = null!, _focusPause = null!, _controlsButton = null!, _back = null!, _controlsBack = null!;
+    private UiButton _invert = null!, _mute = null!, _fullscreen = null!, _focusPause = null!, _turnAssist = null!, _approachGuide = null!, _controlsButton = null!, _back = null!, _controlsBack = null!;
     private UiSlider _sensitivity = null!, _volume = null!;
     private UiLabel _sensitivityValue = null!, _volumeValue = null!, _note = null!;
     private UiSprite _ring = null!;
@@ -147,6 +147,8 @@ public sealed class OptionsPage : Component
     public void OnMute() => Toggle(s => s.Mute = !s.Mute);
     public void OnFullscreen() => Toggle(s => s.Fullscreen = !s.Fullscreen);
     public void OnPauseOnFocusLoss() => Toggle(s => s.PauseOnFocusLoss = !s.PauseOnFocusLoss);
+    public void OnTurnAssist() => Toggle(s => s.TurnAssist = !s.TurnAssist);
+    public void OnApproachGuide() => Toggle(s => s.ApproachGuide = !s.ApproachGuide);
     public void OnControls()
     {
         SceneFlow.EnginePage.IsTapOn = true;
@@ -271,6 +273,8 @@ public sealed class OptionsPage : Component
         _order.Add(_mute);
         _order.Add(_fullscreen);
         _order.Add(_focusPause);
+        _order.Add(_turnAssist);
+        _order.Add(_approachGuide);
         _order.Add(_controlsButton);
         _order.Add(_back);
     }
@@ -298,6 +302,8 @@ public sealed class OptionsPage : Component
         Check(_mute, s.Mute);
         Check(_fullscreen, s.Fullscreen);
         Check(_focusPause, s.PauseOnFocusLoss);
+        Check(_turnAssist, s.TurnAssist);
+        Check(_approachGuide, s.ApproachGuide);
         ApplyToMixer();
         ShowNote();
     }
@@ -330,26 +336,31 @@ public sealed class OptionsPage : Component
     private void Build(GameObject root)
     {
         _page = Layer(root, PageName);
-        var window = Panel(_page, "OptionsWindow", Vector2.Zero, new Vector2(560f, 420f));
-        Label(window, "OptionsTitle", new Vector2(0f, 176f), "OPTIONS", 22f);
-        Button(window, "OptionsCloseButton", new Vector2(248f, 176f), new Vector2(32f, 32f), "X", nameof(OnBack), fontSize: 15f);
-        _note = Label(window, "OptionsNote", new Vector2(0f, 146f), "", 12f, new Vector2(520f, 16f), color: Warning);
+        var window = Panel(_page, "OptionsWindow", Vector2.Zero, new Vector2(560f, 460f));
+        Label(window, "OptionsTitle", new Vector2(0f, 200f), "OPTIONS", 22f);
+        Button(window, "OptionsCloseButton", new Vector2(248f, 200f), new Vector2(32f, 32f), "X", nameof(OnBack), fontSize: 15f);
+        _note = Label(window, "OptionsNote", new Vector2(0f, 174f), "", 12f, new Vector2(520f, 16f), color: Warning);
 
-        float y = 116f;
+        const float Row = 40f;
+        float y = 146f;
         _invert = Toggle(window, "InvertPitch", "INVERT PITCH", "Down / S pushes the nose down", y, nameof(OnInvertPitch));
-        y -= 46f;
+        y -= Row;
         (_sensitivity, _sensitivityValue) = Slider(window, "StickSensitivity", "STICK SENSITIVITY", "Keys and gamepad", y, SensitivitySteps, OnSensitivity);
-        y -= 46f;
+        y -= Row;
         (_volume, _volumeValue) = Slider(window, "MasterVolume", "MASTER VOLUME", "", y, VolumeSteps, OnVolume);
-        y -= 46f;
+        y -= Row;
         _mute = Toggle(window, "Mute", "MUTE", "No sound at all", y, nameof(OnMute));
-        y -= 46f;
+        y -= Row;
         _fullscreen = Toggle(window, "Fullscreen", "FULLSCREEN", "Also F11 or Alt+Enter", y, nameof(OnFullscreen));
-        y -= 46f;
+        y -= Row;
         _focusPause = Toggle(window, "PauseOnFocusLoss", "PAUSE IN THE BACKGROUND", "A flight pauses when the window loses focus", y, nameof(OnPauseOnFocusLoss));
+        y -= Row;
+        _turnAssist = Toggle(window, "TurnAssist", "Turn assist", "The stick to one side banks into a level turn", y, nameof(OnTurnAssist));
+        y -= Row;
+        _approachGuide = Toggle(window, "ApproachGuide", "Approach guide", "Light frames down to every runway", y, nameof(OnApproachGuide));
 
-        _controlsButton = Button(window, "ControlsButton", new Vector2(-120f, -174f), new Vector2(180f, 40f), "CONTROLS", nameof(OnControls));
-        _back = Button(window, "OptionsBackButton", new Vector2(120f, -174f), new Vector2(180f, 42f), "BACK", nameof(OnBack), primary: true, fontSize: 17f);
+        _controlsButton = Button(window, "ControlsButton", new Vector2(-120f, -196f), new Vector2(180f, 40f), "CONTROLS", nameof(OnControls));
+        _back = Button(window, "OptionsBackButton", new Vector2(120f, -196f), new Vector2(180f, 42f), "BACK", nameof(OnBack), primary: true, fontSize: 17f);
 
         _controls = Layer(root, ControlsPageName);
         BuildControls(_controls);

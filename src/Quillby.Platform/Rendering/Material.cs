@@ -13,6 +13,8 @@ public sealed class Material
     public Texture? Texture { get; set; }
     /// <summary>Unlit surfaces ignore the sun (sky, glows, propeller blur).</summary>
     public bool Unlit { get; set; }
+    /// <summary>Drawn at full colour at any distance, as a light shines through haze that hides the ground.</summary>
+    public bool NoFog { get; set; }
     public bool Transparent { get; set; }
     /// <summary>
     /// Paving, roads and paint that lie flat on the ground: drawn a few depth steps nearer than

@@ -18,6 +18,10 @@ public sealed class Settings
     public bool Mute { get; set; }
     public bool Fullscreen { get; set; }
     public bool PauseOnFocusLoss { get; set; } = true;
+    /// <summary>A stick held to one side flies a level, balanced turn at a bank the deflection sets.</summary>
+    public bool TurnAssist { get; set; } = true;
+    /// <summary>The glide path's light frames on every approach, not only the first missions of NORMAL.</summary>
+    public bool ApproachGuide { get; set; }
 
     public string StorePage { get; set; } = "";
     public string PublisherPage { get; set; } = "";

@@ -177,6 +177,28 @@ public static class MissionHud
         Label(strip, name + "Caption", new Vector2(x, -13f), caption, 11f, new Vector2(124f, 14f)).Color = Dim;
     }
 
+    /// <summary>
+    /// The approach aids: the heading under the minimap and, above the objective, the destination
+    /// runway with its distance and the turn that lines up with it.
+    /// </summary>
+    public static ApproachReadout AddApproachAids(World world, MissionHudParts hud, GameObject aircraft, RunwayEnd landing)
+    {
+        var ui = hud.Root;
+        var heading = Label(ui, "Heading", "HDG 000", new Vector2(318f, 16f), 17f, new Vector2(140f, 22f));
+        heading.Color = Dim;
+        var line = Node(ui, "Panel_Approach", new Vector2(-40f, -194f), world);
+        Sprite(line, "Back", "PanelHud", Vector2.Zero, new Vector2(320f, 24f), new Color(255, 255, 255, 150));
+        var runway = Label(line, "Runway", "", Vector2.Zero, 15f, new Vector2(310f, 22f));
+        var readout = ui.AddComponent<ApproachReadout>();
+        readout.Aircraft = aircraft.Transform;
+        readout.HeadingLabel = heading;
+        readout.RunwayLabel = runway;
+        readout.Threshold = landing.Threshold;
+        readout.Direction = landing.Direction;
+        readout.RunwayNumber = landing.Reverse ? landing.Runway.NumberB : landing.Runway.NumberA;
+        return readout;
+    }
+
     private static void Result(GameObject page, string name, string caption, float y)
     {
         Label(page, name + "Caption", new Vector2(-90f, y), caption, 19f, new Vector2(180f, 28f), UiTextAlignment.Left).Color = Dim;

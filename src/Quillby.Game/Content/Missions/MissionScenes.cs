@@ -73,6 +73,8 @@ public static class MissionScenes
         readouts.PullHint = hud.PullHint;
         readouts.LiftOffKnots = design.LiftOffKnots;
         GuideArrow.Add(world, aircraft, design);
+        MissionHud.AddApproachAids(world, hud, aircraft, plan.Landing);
+        if (!tutorial) ApproachGuide.AddIfWanted(world, aircraft, plan);
 
         bool userGuide = !tutorial && plan.Mission == 5;
         MissionHud.AddPages(world, hud.Root, controller, userGuide, tutorial);

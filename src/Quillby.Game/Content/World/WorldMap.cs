@@ -107,6 +107,8 @@ public static class WorldMap
             Draw(Child(scenery, mesh.Name), mesh, material, distance);
         }
 
+        PapiLights.Add(root, data.Airports);
+
         var buildings = Child(root, "Buildings");
         foreach (var o in data.Scenery.Obstacles)
         {

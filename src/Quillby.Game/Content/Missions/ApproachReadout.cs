@@ -1,0 +1,110 @@
+using System.Globalization;
+using System.Numerics;
+using Quillby.Platform.Scene;
+using Quillby.Platform.Ui;
+
+namespace Quillby.Game.Content.Missions;
+
+/// <summary>
+/// The approach line of the HUD: the aircraft's heading in three digits, and the destination runway
+/// with the distance to its threshold and the turn that lines the aircraft up with it
+/// ("Runway 27 · 4.1 km · turn left 35°"). Written into the labels' own buffers: no string a frame.
+/// </summary>
+public sealed class ApproachReadout : Component
+{
+    /// <summary>A turn this small reads as lined up.</summary>
+    public const float LinedUpDegrees = 2.5f;
+    /// <summary>The aim point on the extended centreline lies this share of the distance out, at most <see cref="MaxAimOut"/> metres.</summary>
+    public const float AimShare = 0.5f, MaxAimOut = 3000f;
+
+    public Transform? Aircraft;
+    public UiLabel? HeadingLabel;
+    public UiLabel? RunwayLabel;
+    public Vector3 Threshold;
+    /// <summary>Unit vector of the landing direction.</summary>
+    public Vector3 Direction = Vector3.UnitZ;
+    public string RunwayNumber = "";
+
+    /// <summary>Heading of the nose, 0 to 359, degrees from +z toward +x.</summary>
+    public static int HeadingOf(Vector3 forward)
+    {
+        float h = MathF.Atan2(forward.X, forward.Z) * 57.29578f;
+        int whole = (int)MathF.Round(h, MidpointRounding.AwayFromZero);
+        return ((whole % 360) + 360) % 360;
+    }
+
+    /// <summary>
+    /// The turn (degrees, right positive) that lines an aircraft at <paramref name="position"/> flying
+    /// <paramref name="headingDegrees"/> up with the runway: toward a point on the extended centreline
+    /// half its distance out, which becomes the runway's own heading once on the line.
+    /// </summary>
+    public static float TurnToLineUp(Vector3 position, float headingDegrees, Vector3 threshold, Vector3 direction)
+    {
+        var flat = new Vector3(position.X - threshold.X, 0f, position.Z - threshold.Z);
+        float distance = flat.Length();
+        var aim = threshold - direction * MathF.Min(distance * AimShare, MaxAimOut);
+        float dx = aim.X - position.X, dz = aim.Z - position.Z;
+        // Almost over the aim point, the runway's heading is the way to go.
+        float bearing = dx * dx + dz * dz < 1f ? MathF.Atan2(direction.X, direction.Z) * 57.29578f : MathF.Atan2(dx, dz) * 57.29578f;
+        return Wrap(bearing - headingDegrees);
+    }
+
+    public static float Wrap(float degrees)
+    {
+        degrees %= 360f;
+        if (degrees > 180f) degrees -= 360f;
+        if (degrees <= -180f) degrees += 360f;
+        return degrees;
+    }
+
+    /// <summary>Writes the runway line into <paramref name="into"/>; returns its length.</summary>
+    public static int Format(Span<char> into, string number, float metres, float turn)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        int n = 0;
+        n += Copy(into[n..], "Runway ");
+        n += Copy(into[n..], number);
+        n += Copy(into[n..], " · ");
+        float km = MathF.Max(0f, metres) / 1000f;
+        if (km.TryFormat(into[n..], out int w, km < 99.95f ? "0.0" : "0", inv)) n += w;
+        n += Copy(into[n..], " km · ");
+        if (MathF.Abs(turn) < LinedUpDegrees) return n + Copy(into[n..], "lined up");
+        n += Copy(into[n..], turn < 0f ? "turn left " : "turn right ");
+        int degrees = (int)MathF.Round(MathF.Abs(turn), MidpointRounding.AwayFromZero);
+        if (degrees.TryFormat(into[n..], out w, default, inv)) n += w;
+        return n + Copy(into[n..], "°");
+    }
+
+    protected override void LateUpdate() => Refresh();
+
+    /// <summary>Writes both lines for where the aircraft is now.</summary>
+    public void Refresh()
+    {
+        var aircraft = Aircraft;
+        if (aircraft == null) return;
+        var forward = aircraft.Forward;
+        int heading = HeadingOf(forward);
+        Span<char> text = stackalloc char[64];
+        if (HeadingLabel != null)
+        {
+            int n = Copy(text, "HDG ");
+            if (heading.TryFormat(text[n..], out int w, "000", CultureInfo.InvariantCulture)) n += w;
+            HeadingLabel.SetText(text[..n]);
+        }
+        if (RunwayLabel != null)
+        {
+            var p = aircraft.Position;
+            float metres = new Vector2(p.X - Threshold.X, p.Z - Threshold.Z).Length();
+            float nose = MathF.Atan2(forward.X, forward.Z) * 57.29578f;
+            int n = Format(text, RunwayNumber, metres, TurnToLineUp(p, nose, Threshold, Direction));
+            RunwayLabel.SetText(text[..n]);
+        }
+    }
+
+    private static int Copy(Span<char> into, string s)
+    {
+        if (s.Length > into.Length) return 0;
+        s.AsSpan().CopyTo(into);
+        return s.Length;
+    }
+}

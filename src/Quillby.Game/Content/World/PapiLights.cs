@@ -1,0 +1,155 @@
+using System.Numerics;
+using Quillby.Platform.Rendering;
+using Quillby.Platform.Scene;
+
+namespace Quillby.Game.Content.Map;
+
+/// <summary>
+/// The glide-path lights of every runway end: four lights in a row on the left of the touchdown
+/// zone, each white when seen from above its own angle and red from below, so on the 3° path a
+/// pilot sees two white and two red; like real ones they shine back along the approach only. The
+/// colours follow the main camera every frame; far away the
+/// lights grow (and their row widens) so they stay a few pixels on screen, and haze never dims them.
+/// </summary>
+public sealed class PapiLights : Component
+{
+    public const string ObjectName = "PapiLights";
+    public const int LightsPerEnd = 4;
+    /// <summary>The glide path the lights show, degrees.</summary>
+    public const float PathDegrees = 3f;
+    /// <summary>From the runway outward, the angle above which each light shows white.</summary>
+    public static readonly float[] SwitchDegrees = { 3.5f, 3.17f, 2.83f, 2.5f };
+    /// <summary>How far past the threshold the row stands: abeam the aiming point, where the path meets the runway.</summary>
+    public const float AlongFromThreshold = 430f;
+    /// <summary>From the runway's edge to the inner light, and between lights.</summary>
+    public const float EdgeGap = 15f, Spacing = 9f;
+    public const float LightSize = 1.6f;
+    public const float LightHeight = 1f;
+    /// <summary>Size per metre of distance that keeps a light about three pixels tall in a 720-pixel view.</summary>
+    public const float SizePerMetre = 0.005f;
+
+    public static readonly Color White = new(255, 250, 236);
+    public static readonly Color Red = new(255, 36, 24);
+
+    private static readonly Lazy<MeshData> Cube = new(() => MeshShapes.Box(new MeshData { Name = "papi light" }, Vector3.Zero, Vector3.One, Color.White));
+
+    // Per light: where it stands (its source, on the ground), the way its row runs outward, its switch angle.
+    private Vector3[] _at = Array.Empty<Vector3>();
+    private Vector3[] _outward = Array.Empty<Vector3>();
+    private Vector3[] _along = Array.Empty<Vector3>();
+    private MeshRenderer[] _renderers = Array.Empty<MeshRenderer>();
+    private float[] _switch = Array.Empty<float>();
+    private Transform[] _lights = Array.Empty<Transform>();
+    private Material[] _materials = Array.Empty<Material>();
+    private bool[] _white = Array.Empty<bool>();
+    private Camera? _camera;
+    private long _searchedAt = -1000;
+
+    /// <summary>Adds the lights of both ends of every runway under <paramref name="parent"/>.</summary>
+    public static PapiLights Add(GameObject parent, IReadOnlyList<Airport> airports)
+    {
+        var go = new GameObject(ObjectName, parent.World);
+        go.Transform.SetParent(parent.Transform, false);
+        var papi = go.AddComponent<PapiLights>();
+        int count = airports.Count * 2 * LightsPerEnd;
+        papi._at = new Vector3[count];
+        papi._outward = new Vector3[count];
+        papi._along = new Vector3[count];
+        papi._renderers = new MeshRenderer[count];
+        papi._switch = new float[count];
+        papi._lights = new Transform[count];
+        papi._materials = new Material[count];
+        papi._white = new bool[count];
+        int k = 0;
+        foreach (var a in airports)
+        {
+            var r = a.Runway;
+            for (int end = 0; end < 2; end++)
+            {
+                var threshold = end == 0 ? r.ThresholdA : r.ThresholdB;
+                var along = end == 0 ? r.Direction : -r.Direction;
+                // Left of a pilot landing along the runway.
+                var left = end == 0 ? -r.Right : r.Right;
+                for (int i = 0; i < LightsPerEnd; i++, k++)
+                {
+                    var at = threshold + along * AlongFromThreshold + left * (r.Width * 0.5f + EdgeGap + i * Spacing);
+                    papi._at[k] = new Vector3(at.X, r.Elevation + LightHeight, at.Z);
+                    papi._outward[k] = left;
+                    papi._along[k] = along;
+                    papi._switch[k] = SwitchDegrees[i];
+                    var light = new GameObject("Papi " + a.Name + " " + (end == 0 ? r.NumberA : r.NumberB) + " " + (i + 1), parent.World);
+                    light.Transform.SetParent(go.Transform, false);
+                    var material = new Material("papi") { Unlit = true, NoFog = true, Color = Red };
+                    var renderer = light.AddComponent<MeshRenderer>();
+                    renderer.Mesh = Cube.Value;
+                    renderer.Material = material;
+                    renderer.CastsShadow = false;
+                    papi._lights[k] = light.Transform;
+                    papi._renderers[k] = renderer;
+                    papi._materials[k] = material;
+                    papi.Place(k, papi._at[k] + new Vector3(0f, 1000f, -20000f));
+                }
+            }
+        }
+        return papi;
+    }
+
+    /// <summary>How many lights there are, and whether light <paramref name="k"/> shows white now.</summary>
+    public int Count => _lights.Length;
+    public bool IsWhite(int k) => _white[k];
+    /// <summary>A light shines back along the approach only: from beyond its row it is not seen.</summary>
+    public bool IsShown(int k) => _renderers[k].Visible;
+    public Vector3 SourceOf(int k) => _at[k];
+    public Transform LightOf(int k) => _lights[k];
+
+    /// <summary>White when the eye is above the light's switch angle, seen from the light.</summary>
+    public static bool ShowsWhite(Vector3 light, float switchDegrees, Vector3 eye)
+    {
+        float dx = eye.X - light.X, dz = eye.Z - light.Z;
+        float angle = MathF.Atan2(eye.Y - light.Y, MathF.Sqrt(dx * dx + dz * dz)) * 57.29578f;
+        return angle > switchDegrees;
+    }
+
+    protected override void LateUpdate()
+    {
+        var camera = _camera;
+        if (camera == null || camera.IsDestroyed || !camera.IsActiveAndEnabled)
+        {
+            // Looked for again now and then, not every frame, while the scene has none.
+            long frame = World.Time.FrameCount;
+            if (frame - _searchedAt < 30) return;
+            _searchedAt = frame;
+            _camera = camera = Camera.Main(World);
+            if (camera == null) return;
+        }
+        Show(camera.Transform.Position);
+    }
+
+    /// <summary>Colours, sizes and places every light for an eye at <paramref name="eye"/>.</summary>
+    public void Show(Vector3 eye)
+    {
+        for (int k = 0; k < _lights.Length; k++) Place(k, eye);
+    }
+
+    private void Place(int k, Vector3 eye)
+    {
+        bool facing = Vector3.Dot(eye - _at[k], _along[k]) < 0f;
+        if (_renderers[k].Visible != facing) _renderers[k].Visible = facing;
+        bool white = ShowsWhite(_at[k], _switch[k], eye);
+        if (white != _white[k])
+        {
+            _white[k] = white;
+            _materials[k].Color = white ? White : Red;
+        }
+        // Far away a light grows, and its row widens with it from the inner light, so the four stay apart.
+        int i = k % LightsPerEnd;
+        var inner = _at[k - i];
+        float distance = Vector3.Distance(eye, inner);
+        float size = MathF.Max(LightSize, distance * SizePerMetre);
+        float gap = MathF.Max(Spacing, size * 1.6f);
+        var t = _lights[k];
+        t.LocalScale = new Vector3(size, size, size);
+        var at = inner + _outward[k] * (i * gap);
+        t.Position = new Vector3(at.X, at.Y - LightHeight + MathF.Max(LightHeight, size * 0.5f), at.Z);
+    }
+}

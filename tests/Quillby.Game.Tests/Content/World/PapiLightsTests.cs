@@ -1,0 +1,112 @@
+using System.Numerics;
+using Quillby.Game.Content.Map;
+using Quillby.Platform.Hosting;
+using Quillby.Platform.Rendering;
+using Quillby.Platform.Scene;
+
+namespace Quillby.Game.Tests.Content.World;
+
+/// <summary>The glide-path lights of every runway end, seen from points on and off the approach.</summary>
+[Collection("Runtime")]
+public sealed class PapiLightsTests
+{
+    private static PapiLights Boot()
+    {
+        var host = new GameHost(new GameHostOptions { ResetStatics = GameStatics.ResetAll });
+        PapiLights? papi = null;
+        host.RegisterScene("Papi", _ => papi = PapiLights.Add(new GameObject("World"), WorldMap.Airports));
+        host.Boot("Papi");
+        return papi!;
+    }
+
+    /// <summary>Each end of each runway: its first light's index, the landing direction and the row's place.</summary>
+    private static IEnumerable<(string End, int First, Vector3 Along, Vector3 Row)> Ends(PapiLights papi)
+    {
+        int k = 0;
+        foreach (var a in WorldMap.Airports)
+            for (int end = 0; end < 2; end++, k += PapiLights.LightsPerEnd)
+            {
+                var r = a.Runway;
+                var along = end == 0 ? r.Direction : -r.Direction;
+                yield return ($"{a.Name} {(end == 0 ? r.NumberA : r.NumberB)}", k, along, papi.SourceOf(k));
+            }
+    }
+
+    private static Vector3 Eye(Vector3 row, Vector3 along, float distance, float degrees) =>
+        row - along * distance + new Vector3(0f, distance * MathF.Tan(degrees * MathF.PI / 180f), 0f);
+
+    [Theory]
+    [InlineData(1000f, 2.0f, "RRRR")]
+    [InlineData(8000f, 2.0f, "RRRR")]
+    [InlineData(1000f, 2.67f, "RRRW")]
+    [InlineData(2000f, 3.0f, "RRWW")]
+    [InlineData(8000f, 3.0f, "RRWW")]
+    [InlineData(3000f, 3.33f, "RWWW")]
+    [InlineData(1000f, 4.0f, "WWWW")]
+    public void Every_runway_end_shows_its_lights_white_above_and_red_below_each_ones_angle(float distance, float degrees, string fromRunwayOut)
+    {
+        var papi = Boot();
+        foreach (var (end, first, along, row) in Ends(papi))
+        {
+            papi.Show(Eye(row, along, distance, degrees));
+            var seen = new char[PapiLights.LightsPerEnd];
+            for (int i = 0; i < seen.Length; i++)
+            {
+                seen[i] = papi.IsWhite(first + i) ? 'W' : 'R';
+                Assert.True(papi.IsShown(first + i), $"{end}: a light is dark on its approach");
+            }
+            Assert.True(fromRunwayOut == new string(seen), $"{end} from {distance} m at {degrees}°: {new string(seen)}, expected {fromRunwayOut}");
+        }
+    }
+
+    [Fact]
+    public void The_lights_stand_left_of_the_touchdown_zone_and_stay_a_few_pixels_unfogged_from_8_km()
+    {
+        var papi = Boot();
+        foreach (var (end, first, along, row) in Ends(papi))
+        {
+            var a = WorldMap.Airports[first / (2 * PapiLights.LightsPerEnd)];
+            var threshold = Vector3.Dot(along, a.Runway.Direction) > 0f ? a.Runway.ThresholdA : a.Runway.ThresholdB;
+            var left = Vector3.Cross(along, Vector3.UnitY);
+            var offset = row - threshold;
+            Assert.InRange(Vector3.Dot(offset, along), 250f, 500f);
+            // Left of a pilot landing: along × up points left, headings turning from +z toward +x.
+            Assert.True(Vector3.Dot(offset, left) > a.Runway.Width * 0.5f, $"{end}: the row is not beside the runway on the left");
+
+            var eye = Eye(row, along, 8000f, 3f);
+            papi.Show(eye);
+            for (int i = 0; i < PapiLights.LightsPerEnd; i++)
+            {
+                var light = papi.LightOf(first + i);
+                var renderer = light.GameObject.GetComponent<MeshRenderer>()!;
+                Assert.True(renderer.Material!.NoFog && renderer.Material.Unlit, $"{end}: a light is fogged or shaded");
+                Assert.Equal(0f, renderer.DrawDistance);
+                float distance = Vector3.Distance(eye, light.Position);
+                // A 60° view 720 pixels tall: 623 pixels per unit of size over distance.
+                float pixels = light.LocalScale.Y / distance * 360f / MathF.Tan(30f * MathF.PI / 180f);
+                Assert.True(pixels >= 2.5f, $"{end}: a light is {pixels:0.0} px tall from 8 km");
+            }
+        }
+    }
+
+    [Fact]
+    public void From_beyond_the_row_the_lights_are_not_seen()
+    {
+        var papi = Boot();
+        foreach (var (end, first, along, row) in Ends(papi))
+        {
+            papi.Show(row + along * 1500f + new Vector3(0f, 100f, 0f));
+            for (int i = 0; i < PapiLights.LightsPerEnd; i++) Assert.False(papi.IsShown(first + i), $"{end}: a light shines forward along the runway");
+        }
+    }
+
+    [Fact]
+    public void Following_the_camera_allocates_nothing()
+    {
+        var papi = Boot();
+        papi.Show(new Vector3(0f, 500f, 0f));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) papi.Show(new Vector3(i * 50f, 300f + i, -i * 40f));
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
