@@ -184,11 +184,11 @@ public static class MissionHud
     public static ApproachReadout AddApproachAids(World world, MissionHudParts hud, GameObject aircraft, RunwayEnd landing)
     {
         var ui = hud.Root;
-        var heading = Label(ui, "Heading", "HDG 000", new Vector2(318f, 16f), 17f, new Vector2(140f, 22f));
+        var heading = Label(ui, "Heading", new Vector2(318f, 16f), "HDG 000", 17f, new Vector2(140f, 22f));
         heading.Color = Dim;
         var line = Node(ui, "Panel_Approach", new Vector2(-40f, -194f), world);
         Sprite(line, "Back", "PanelHud", Vector2.Zero, new Vector2(320f, 24f), new Color(255, 255, 255, 150));
-        var runway = Label(line, "Runway", "", Vector2.Zero, 15f, new Vector2(310f, 22f));
+        var runway = Label(line, "Runway", Vector2.Zero, "", 15f, new Vector2(310f, 22f));
         var readout = ui.AddComponent<ApproachReadout>();
         readout.Aircraft = aircraft.Transform;
         readout.HeadingLabel = heading;
