@@ -29,13 +29,13 @@ public sealed class TurnAssistTests : IDisposable
     public void Dispose() => GameSettings.Store = _before;
 
     /// <summary>Keys held as a player holds them: the stick slews through the ramp and counts as held until centred.</summary>
-    private sealed class Keys(Autopilot p)
+    private sealed class Keys(Pilot p)
     {
         private readonly KeyStickRamp _ramp = new();
 
         public void Step(Vector2 held)
         {
-            var v = _ramp.Step(held, Autopilot.Dt);
+            var v = _ramp.Step(held, Pilot.Dt);
             if (_ramp.Held) p.Touch.SetVirtualStick(0, v);
             else p.Touch.ReleaseVirtualStick(0);
             p.Step();
@@ -43,9 +43,9 @@ public sealed class TurnAssistTests : IDisposable
     }
 
     /// <summary>The engine running, then set level at cruise high over the practice field, hands off.</summary>
-    private static Autopilot Cruise(int index)
+    private static Pilot Cruise(int index)
     {
-        var p = TestFlights.Prepare(index);
+        var p = Pilot.OnPracticeField(index);
         p.ReleaseStick();
         p.Root.Transform.SetPositionAndRotation(new Vector3(0f, CruiseHeight, 0f), Quaternion.Identity);
         p.Body.Velocity = Vector3.UnitZ * p.Design.CruiseKnots * AircraftSizing.KnotsToMetersPerSecond;
@@ -72,15 +72,15 @@ public sealed class TurnAssistTests : IDisposable
         float startHeight = p.Height, lastHeading = p.Heading, turned = 0f;
         float low = 0f, high = 0f, maxBank = 0f, maxSlip = 0f;
         bool stalled = false;
-        for (float t = 0f; t < 10f; t += Autopilot.Dt)
+        for (float t = 0f; t < 10f; t += Pilot.Dt)
         {
             keys.Step(new Vector2(1f, 0f));
-            turned += Autopilot.Wrap(p.Heading - lastHeading);
+            turned += Pilot.Wrap(p.Heading - lastHeading);
             lastHeading = p.Heading;
             low = MathF.Min(low, p.Height - startHeight);
             high = MathF.Max(high, p.Height - startHeight);
             maxBank = MathF.Max(maxBank, MathF.Abs(p.Bank));
-            if (t > 3f) maxSlip = MathF.Max(maxSlip, MathF.Abs(Autopilot.Wrap(p.Track - p.Heading)));
+            if (t > 3f) maxSlip = MathF.Max(maxSlip, MathF.Abs(Pilot.Wrap(p.Track - p.Heading)));
             stalled |= stall.Visible;
         }
         const float Feet = 3.28084f;
@@ -94,12 +94,12 @@ public sealed class TurnAssistTests : IDisposable
         Assert.True(maxSlip < 5f, $"{p.Design.Name} slipped {maxSlip:0.0}° off its flight path");
 
         // Let go: the stick ramps back to centre, the aircraft levels and flies on along its new heading.
-        for (float t = 0f; t < 3f; t += Autopilot.Dt) keys.Step(Vector2.Zero);
+        for (float t = 0f; t < 3f; t += Pilot.Dt) keys.Step(Vector2.Zero);
         float heading = p.Heading;
-        for (float t = 0f; t < 3f; t += Autopilot.Dt) keys.Step(Vector2.Zero);
-        _output.WriteLine($"  let go: bank {p.Bank:0.0}°, heading drifts {Autopilot.Wrap(p.Heading - heading):0.0}° in 3 s");
+        for (float t = 0f; t < 3f; t += Pilot.Dt) keys.Step(Vector2.Zero);
+        _output.WriteLine($"  let go: bank {p.Bank:0.0}°, heading drifts {Pilot.Wrap(p.Heading - heading):0.0}° in 3 s");
         Assert.True(MathF.Abs(p.Bank) < 3f, $"{p.Design.Name} still banked {p.Bank:0}° after letting go");
-        Assert.True(MathF.Abs(Autopilot.Wrap(p.Heading - heading)) < 3f, $"{p.Design.Name} kept turning after letting go");
+        Assert.True(MathF.Abs(Pilot.Wrap(p.Heading - heading)) < 3f, $"{p.Design.Name} kept turning after letting go");
     }
 
     [Theory]
@@ -124,9 +124,9 @@ public sealed class TurnAssistTests : IDisposable
     {
         var p = Cruise(8);
         var keys = new Keys(p);
-        for (float t = 0f; t < 3f; t += Autopilot.Dt) keys.Step(new Vector2(1f, 0f));
+        for (float t = 0f; t < 3f; t += Pilot.Dt) keys.Step(new Vector2(1f, 0f));
         float before = p.Height;
-        for (float t = 0f; t < 3f; t += Autopilot.Dt) keys.Step(new Vector2(1f, -1f));
+        for (float t = 0f; t < 3f; t += Pilot.Dt) keys.Step(new Vector2(1f, -1f));
         Assert.True(p.Height - before > 10f, $"a pull in the turn climbed {p.Height - before:0.0} m in 3 s");
     }
 }
