@@ -22,6 +22,8 @@ internal sealed class Player : IDisposable
     public StartupFiles Files { get; }
     public IKeyValueStore Store => Files.Store;
     private bool _disposed;
+    // The run takes the player's settings, as the desktop does; the tests after it get theirs back.
+    private readonly SettingsStore _settingsBefore = Quillby.Game.Options.GameSettings.Store;
 
     public Player(DataPaths paths)
     {
@@ -138,6 +140,7 @@ internal sealed class Player : IDisposable
         if (_disposed) return;
         _disposed = true;
         Files.Dispose();
+        Quillby.Game.Options.GameSettings.Store = _settingsBefore;
         SplashPage.LaunchScene = null;
         SplashPage.LaunchAircraft = null;
         SplashPage.LaunchMode = null;
