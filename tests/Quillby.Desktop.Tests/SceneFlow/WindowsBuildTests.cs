@@ -7,8 +7,8 @@ namespace Quillby.Desktop.Tests.SceneFlow;
 /// <summary>
 /// The Windows build, published here and run under Wine on the window tests' display, on a fresh
 /// Wine user: the privacy page is accepted with a real Enter key, the hangar comes up, Esc leads to
-/// the exit prompt and Enter on Quit ends the run with 0; the settings and the progress land in the
-/// Windows user's application-data folders. Screenshots of each step are kept under the test's
+/// the exit prompt and Enter on Quit ends the run with 0; a second copy meanwhile finds the data
+/// folder taken; the settings and the progress land in the Windows user's application-data folders. Screenshots of each step are kept under the test's
 /// folder (wine-shots) to be looked at.
 /// </summary>
 [Collection("Window")]
@@ -63,8 +63,11 @@ public sealed class WindowsBuildTests
                 Thread.Sleep(1000);
                 Shoot(import, display, Path.Combine(shots, "2-splash.png"));
                 Assert.True(WaitForLog(prefix, game, "Scene \"MainMenu\" loaded", TimeSpan.FromSeconds(60), out log), "the hangar loads");
+                var sw = Stopwatch.StartNew();
+                SecondCopyStops(wine, prefix, display, exe);
                 // The mode window greets each visit to the hangar; Esc closes it once it is in.
-                Thread.Sleep(8000);
+                var settle = TimeSpan.FromSeconds(8) - sw.Elapsed;
+                if (settle > TimeSpan.Zero) Thread.Sleep(settle);
                 Shoot(import, display, Path.Combine(shots, "3-hangar.png"));
                 Tool(xdotool, display, "key", "--clearmodifiers", "Escape");
                 Thread.Sleep(2000);
@@ -107,6 +110,21 @@ public sealed class WindowsBuildTests
             catch (Exception e) when (e is TimeoutException or InvalidOperationException) { _out.WriteLine($"wineserver -k: {e.Message}"); }
             try { Directory.Delete(prefix, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
+    }
+
+    /// <summary>A second copy on the same Wine user finds the data folder's lock held and stops with 6, touching nothing.</summary>
+    private void SecondCopyStops(string wine, string prefix, string display, string exe)
+    {
+        var psi = WineStart(wine, prefix, display);
+        psi.ArgumentList.Add(exe);
+        psi.ArgumentList.Add("--mute");
+        using var second = Process.Start(psi)!;
+        var stdout = second.StandardOutput.ReadToEndAsync();
+        var stderr = second.StandardError.ReadToEndAsync();
+        if (!second.WaitForExit(60_000)) { second.Kill(true); Assert.Fail("a second copy on the same data folder did not stop"); }
+        _out.WriteLine($"second copy: exit {second.ExitCode} {stdout.Result} {stderr.Result}");
+        Assert.Equal(6, second.ExitCode);
+        Assert.Contains("already running", stdout.Result + stderr.Result);
     }
 
     private static ProcessStartInfo WineStart(string program, string prefix, string display, bool noAddons = false)
