@@ -45,7 +45,8 @@ public static class Program
         StartupTrace.Mark("files open");
 
         // Ctrl+C, a logout or a kill ends the run like the close button: the store is closed and the
-        // writes still waiting are given their last try. A second signal ends it at once.
+        // writes still waiting are given their last try. A second signal ends it at once. On Windows
+        // the runtime maps these to the console's Ctrl+C, close, logoff and shutdown events.
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, StopOnSignal);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, StopOnSignal);
         using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, StopOnSignal);

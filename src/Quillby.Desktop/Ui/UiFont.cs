@@ -7,8 +7,9 @@ using Raylib_cs;
 namespace Quillby.Desktop.Ui;
 
 /// <summary>
-/// The one sans-serif TrueType font of the interface (found with fontconfig), drawn without
-/// allocating: text is encoded into a reusable UTF-8 buffer. Falls back to raylib's own font.
+/// The one sans-serif TrueType font of the interface: the one shipped beside the game, else the
+/// system's (fontconfig's sans, or a Windows font), drawn without allocating: text is encoded into a
+/// reusable UTF-8 buffer. Falls back to raylib's own font.
 /// </summary>
 internal sealed unsafe class UiFont : IDisposable
 {
@@ -24,8 +25,18 @@ internal sealed unsafe class UiFont : IDisposable
     /// <summary>Starts looking for the font aside: the lookup runs a program, which the launch need not wait for.</summary>
     public static void StartSearch() => _search ??= Task.Run(FindSystemFont);
 
+    public const string BundledFontFile = "DejaVuSans.ttf";
+
+    /// <summary>The font shipped in the game's Fonts folder, when it is there.</summary>
+    public static string? FindBundledFont()
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "Fonts", BundledFontFile);
+        return File.Exists(path) ? path : null;
+    }
+
     public static string? FindSystemFont()
     {
+        if (OperatingSystem.IsWindows()) return FindWindowsFont();
         try
         {
             var psi = new ProcessStartInfo("fc-match") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -44,9 +55,28 @@ internal sealed unsafe class UiFont : IDisposable
         }
     }
 
+    private static string? FindWindowsFont()
+    {
+        var fonts = Environment.GetFolderPath(Environment.SpecialFolder.Fonts);
+        if (string.IsNullOrEmpty(fonts)) return null;
+        foreach (var name in (ReadOnlySpan<string>)["segoeui.ttf", "arial.ttf", "tahoma.ttf"])
+        {
+            var path = Path.Combine(fonts, name);
+            if (File.Exists(path)) return path;
+        }
+        return null;
+    }
+
     public void Load()
     {
-        var path = _search != null ? _search.GetAwaiter().GetResult() : FindSystemFont();
+        // The font shipped beside the game first; the system's (looked up aside) only without it.
+        if (TryLoad(FindBundledFont()) || TryLoad(_search != null ? _search.GetAwaiter().GetResult() : FindSystemFont())) return;
+        Log.Info("No TrueType sans font found; using raylib's built-in font.");
+        Font = Raylib.GetFontDefault();
+    }
+
+    private bool TryLoad(string? path)
+    {
         if (path != null && (path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase)))
         {
             // Latin-1 plus a few symbols the interface uses.
@@ -60,11 +90,11 @@ internal sealed unsafe class UiFont : IDisposable
                 Font = f;
                 _owned = true;
                 Source = path;
-                return;
+                return true;
             }
+            // A damaged file loads nothing: the next candidate may still serve.
         }
-        Log.Info("No TrueType sans font found; using raylib's built-in font.");
-        Font = Raylib.GetFontDefault();
+        return false;
     }
 
     /// <summary>

@@ -11,14 +11,17 @@ public interface ILinkOpener
 }
 
 /// <summary>
-/// Hands the address to <c>xdg-open</c> as one argument of an argument list: no shell ever sees it.
-/// Only http and https addresses are opened; anything else, or a missing xdg-open, is a log line.
+/// Hands the address to <c>xdg-open</c> (on Windows to <c>explorer.exe</c>, which opens it in the
+/// default browser) as one argument of an argument list: no shell ever sees it. Only http and https
+/// addresses are opened; anything else, or a missing program, is a log line.
 /// </summary>
 public sealed class XdgLinkOpener : ILinkOpener
 {
     private readonly string _program;
 
-    public XdgLinkOpener(string program = "xdg-open") { _program = program; }
+    public XdgLinkOpener(string? program = null) { _program = program ?? DefaultProgram; }
+
+    private static string DefaultProgram => OperatingSystem.IsWindows() ? "explorer.exe" : "xdg-open";
 
     /// <summary>The last process started (tests wait on it).</summary>
     public Process? LastProcess { get; private set; }
@@ -54,7 +57,8 @@ public sealed class XdgLinkOpener : ILinkOpener
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
-            Log.Warning($"Links: cannot open the page, {_program} could not be run ({e.Message}). Install xdg-utils to open store pages.");
+            var hint = OperatingSystem.IsWindows() ? "" : " Install xdg-utils to open store pages.";
+            Log.Warning($"Links: cannot open the page, {_program} could not be run ({e.Message}).{hint}");
             return false;
         }
     }

@@ -134,6 +134,14 @@ public static class Log
     private static FileStream OpenFile(string path)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        if (WindowsFile.Supported)
+        {
+            // Never through a link put in the log's place; others may read it (and rotate it away) while it is open.
+            var handle = WindowsFile.OpenNoReparse(path, FileShare.ReadWrite | FileShare.Delete) ?? throw new IOException($"{path} is in use");
+            var stream = new FileStream(handle, FileAccess.ReadWrite, bufferSize: 0);
+            stream.Seek(0, SeekOrigin.End);
+            return stream;
+        }
         if (!UnixFile.Supported)
             return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
         return new FileStream(UnixFile.OpenOwned(path, append: true), FileAccess.Write, bufferSize: 0);

@@ -4,8 +4,9 @@ using Microsoft.Win32.SafeHandles;
 namespace Quillby.Platform.Storage;
 
 /// <summary>
-/// One run's claim on a data folder: an exclusive advisory lock (flock) on "quillby.lock" in it,
-/// held until disposed or until the process ends in any way (the kernel drops it). The file holds
+/// One run's claim on a data folder: an exclusive advisory lock (flock; on Windows a file opened for
+/// no other writer) on "quillby.lock" in it, held until disposed or until the process ends in any way
+/// (the system drops it). The file holds
 /// the owner's process id so a second copy can say who has the folder.
 /// </summary>
 public sealed class DataFolderLock : IDisposable
@@ -33,6 +34,19 @@ public sealed class DataFolderLock : IDisposable
                 {
                     using var held = new FileStream(handle, FileAccess.ReadWrite);
                     heldBy = ReadOwner(held);
+                    return null;
+                }
+                stream = new FileStream(handle, FileAccess.ReadWrite);
+            }
+            else if (WindowsFile.Supported)
+            {
+                // No flock on Windows: the open file itself is the lock, shared for reading only (so a
+                // second copy can read who holds it), and the system drops it with the process.
+                var handle = WindowsFile.OpenNoReparse(lockPath, FileShare.Read);
+                if (handle == null)
+                {
+                    using var held = WindowsFile.OpenForPeek(lockPath);
+                    heldBy = held == null ? 0 : ReadOwner(held);
                     return null;
                 }
                 stream = new FileStream(handle, FileAccess.ReadWrite);

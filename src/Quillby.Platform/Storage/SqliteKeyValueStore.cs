@@ -306,6 +306,13 @@ public sealed class SqliteKeyValueStore : KeyValueStoreBase, IDisposable
     /// </summary>
     public static string? Refusal(string path)
     {
+        if (WindowsFile.Supported)
+        {
+            path = Path.GetFullPath(path);
+            foreach (var suffix in (ReadOnlySpan<string>)["", "-wal", "-shm", "-journal"])
+                if (WindowsFile.IsLink(path + suffix)) return $"{path + suffix} is a symbolic link, not a regular file";
+            return null;
+        }
         if (!UnixFile.Supported) return null;
         path = Path.GetFullPath(path);
         foreach (var suffix in (ReadOnlySpan<string>)["", "-wal", "-shm", "-journal"])
@@ -329,6 +336,7 @@ public sealed class SqliteKeyValueStore : KeyValueStoreBase, IDisposable
     /// </summary>
     private void MakePrivate()
     {
+        // Windows: the file inherits the data folder's access list, which is the user's own.
         if (!UnixFile.Supported) return;
         try
         {
