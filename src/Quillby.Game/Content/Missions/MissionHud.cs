@@ -1,6 +1,7 @@
 using Quillby.Game.Flight;
 using System.Numerics;
 using Quillby.Game.Missions;
+using Quillby.Game.Progress;
 using Quillby.Platform.Audio;
 using Quillby.Platform.Rendering;
 using Quillby.Platform.Scene;
@@ -115,14 +116,15 @@ public static class MissionHud
         Button(failed, "Restart", "ButtonPrimary", "Try again", new Vector2(0f, -30f), new Vector2(240f, 54f), c, nameof(CollisionScript.OnRestartbuttonClick), 22f);
         Button(failed, "Home", "HomeButton", "Home", new Vector2(0f, -95f), new Vector2(160f, 46f), c, nameof(CollisionScript.OnHomebuttonClick), 18f);
 
-        var done = Page(ui, "Panel_MissionCompletedPage", 300, "Mission complete", new Vector2(460f, 360f), world);
-        Result(done, "CoinsCollected", "Cash earned", 85f);
-        Result(done, "MedalsCollected", "Medals", 50f);
-        Result(done, "TotalTime", "Flight time", 15f);
-        Result(done, "DistanceTravel", "Distance", -20f);
-        Button(done, "Next", "ButtonPrimary", "Next mission", new Vector2(0f, -80f), new Vector2(260f, 54f), c, nameof(CollisionScript.OnNextbuttonClick), 22f);
-        Button(done, "Restart", "RestartButton", "Again", new Vector2(-80f, -142f), new Vector2(140f, 46f), c, nameof(CollisionScript.OnRestartbuttonClick), 18f);
-        Button(done, "Home", "HomeButton", "Home", new Vector2(80f, -142f), new Vector2(140f, 46f), c, nameof(CollisionScript.OnHomebuttonClick), 18f);
+        var done = Page(ui, "Panel_MissionCompletedPage", 300, "Mission complete", new Vector2(520f, 450f), world);
+        AddLandingResult(done, c);
+        Result(done, "CoinsCollected", "Cash earned", 58f);
+        Result(done, "MedalsCollected", "Medals", 26f);
+        Result(done, "TotalTime", "Flight time", -6f);
+        Result(done, "DistanceTravel", "Distance", -38f);
+        Button(done, "Next", "ButtonPrimary", "Next mission", new Vector2(0f, -100f), new Vector2(260f, 54f), c, nameof(CollisionScript.OnNextbuttonClick), 22f);
+        Button(done, "Restart", "RestartButton", "Again", new Vector2(-80f, -165f), new Vector2(140f, 46f), c, nameof(CollisionScript.OnRestartbuttonClick), 18f);
+        Button(done, "Home", "HomeButton", "Home", new Vector2(80f, -165f), new Vector2(140f, 46f), c, nameof(CollisionScript.OnHomebuttonClick), 18f);
 
         var service = Page(ui, "InsufficientPromptBackGround", 320, "Service needed", new Vector2(460f, 240f), world);
         Label(service, "Text", "The engine or the fuel of this aircraft is spent.\nService it in the hangar before the next flight.", new Vector2(0f, 20f), 17f, new Vector2(420f, 60f));
@@ -142,6 +144,25 @@ public static class MissionHud
             _ = box;
             Button(guide, "Close", "ButtonPrimary", "Got it", new Vector2(0f, -105f), new Vector2(200f, 52f), c, nameof(CollisionScript.OnUserGuideCloseButtonClick), 22f);
         }
+    }
+
+    public const string LandingStarsName = "LandingStars";
+    public const string LandingFiguresName = "LandingFigures";
+    public const string LandingDetailName = "LandingDetail";
+
+    /// <summary>The landing's stars and figures at the top of the completed page, filled once the landing is scored.</summary>
+    private static void AddLandingResult(GameObject page, CollisionScript c)
+    {
+        var result = page.AddComponent<LandingResult>();
+        result.Score = c.Transform.Root.GameObject.GetComponentInChildren<LandingScore>();
+        var row = new GameObject(LandingStarsName, page.World);
+        row.Transform.SetParent(page.Transform, false);
+        row.Transform.LocalPosition = new Vector3(0f, 140f, 0f);
+        for (int i = 0; i < result.Stars.Length; i++)
+            result.Stars[i] = Sprite(row, "Star_" + (i + 1), "StarEmpty", new Vector2((i - 1) * 46f, 0f), new Vector2(40f, 40f));
+        result.Figures = Label(page, LandingFiguresName, "", new Vector2(0f, 108f), 15f, new Vector2(500f, 20f));
+        result.Detail = Label(page, LandingDetailName, "", new Vector2(0f, 88f), 13f, new Vector2(500f, 18f));
+        result.Detail.Color = Dim;
     }
 
     public const string SkipTutorialName = "SkipTutorial";
@@ -182,6 +203,26 @@ public static class MissionHud
     {
         Label(page, name + "Caption", caption, new Vector2(-90f, y), 19f, new Vector2(180f, 28f), UiTextAlignment.Left).Color = Dim;
         Label(page, name, "0", new Vector2(100f, y), 21f, new Vector2(180f, 28f), UiTextAlignment.Right);
+    }
+}
+
+/// <summary>Shows the landing's stars and figures on the completed page once the landing has been scored.</summary>
+public sealed class LandingResult : Component
+{
+    public const string Lit = "Star", Unlit = "StarEmpty";
+    public LandingScore? Score;
+    public readonly UiSprite?[] Stars = new UiSprite?[BestStars.Most];
+    public UiLabel? Figures, Detail;
+    private bool _shown;
+
+    protected override void Update()
+    {
+        if (_shown || Score is not { Done: true } s) return;
+        _shown = true;
+        for (int i = 0; i < Stars.Length; i++)
+            if (Stars[i] is { } star) star.SpriteName = i < s.Stars ? Lit : Unlit;
+        if (Figures != null) Figures.Text = LandingScore.FiguresLine(s.Figures);
+        if (Detail != null) Detail.Text = LandingScore.DetailLine(s.Figures);
     }
 }
 

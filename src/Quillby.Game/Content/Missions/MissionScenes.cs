@@ -73,6 +73,12 @@ public static class MissionScenes
         readouts.PullHint = hud.PullHint;
         readouts.LiftOffKnots = design.LiftOffKnots;
         GuideArrow.Add(world, aircraft, design);
+        if (aircraft.GetComponentInChildren<LandingScore>() is { } score)
+        {
+            // A helicopter sets down on the destination itself; an aeroplane aims at the runway's markings.
+            score.AimPoint = design.IsHelicopter ? plan.StopSpot : plan.AimingPoint;
+            score.RunwayDirection = plan.Landing.Direction;
+        }
 
         bool userGuide = !tutorial && plan.Mission == 5;
         MissionHud.AddPages(world, hud.Root, controller, userGuide, tutorial);
