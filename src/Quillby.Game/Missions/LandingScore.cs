@@ -114,6 +114,9 @@ public sealed class LandingScore : Component
     protected override void Update()
     {
         if (_done || !MainController.FinalGameCompleteMission || MainController.GameOverMission) return;
+        // A slow touch (a helicopter's) can complete the mission in the very frame the wheels meet the ground.
+        bool l = Down(_left), r = Down(_right);
+        if (_armed && !_figures.Touched && (l || r)) Touch(l, r);
         Finish();
     }
 
