@@ -22,13 +22,15 @@ public class LandingScoreTests(Xunit.Abstractions.ITestOutputHelper output)
         public Quaternion Heading;
         public float Standing;
 
-        public static Drop Over(float lateral = 0f)
+        public static Drop Over(float lateral = 0f, int aircraft = 0)
         {
-            var d = new Drop { F = MissionFixture.Boot(1) };
+            var d = new Drop { F = MissionFixture.Boot(1, aircraft: aircraft) };
             d.F.WaitLoaded();
             var plan = MissionLayout.For(1);
             d.Aircraft = d.F.Host.Find("Example")!;
             d.Score = d.Aircraft.GetComponentInChildren<LandingScore>()!;
+            // An aeroplane aims at the runway's markings, a helicopter at the destination.
+            Assert.Equal(aircraft <= 1 ? plan.StopSpot : plan.AimingPoint, d.Score.AimPoint);
             // This test's aim is the box itself, so one drop can earn every star.
             d.Box = plan.StopSpot;
             d.Score.AimPoint = d.Box;
@@ -90,13 +92,17 @@ public class LandingScoreTests(Xunit.Abstractions.ITestOutputHelper output)
     }
 
     [Theory]
-    [InlineData(120f, 0f, 3)]
-    [InlineData(120f, 9f, 2)]   // off the centreline and off the box
-    [InlineData(420f, 0f, 2)]
-    [InlineData(900f, 0f, 1)]
-    public void A_landing_at_a_known_sink_rate_scores_what_the_table_says(float fpm, float lateral, int stars)
+    [InlineData(0, 120f, 0f, 3)] // a helicopter
+    [InlineData(0, 120f, 9f, 2)] // off the centreline and off the box
+    [InlineData(0, 420f, 0f, 2)]
+    [InlineData(0, 900f, 0f, 1)]
+    [InlineData(4, 150f, 2f, 3)] // a light twin
+    [InlineData(4, 150f, 6f, 2)]
+    [InlineData(4, 500f, 0f, 2)]
+    [InlineData(4, 700f, 0f, 1)]
+    public void A_landing_at_a_known_sink_rate_scores_what_the_table_says(int aircraft, float fpm, float lateral, int stars)
     {
-        var d = Drop.Over(lateral);
+        var d = Drop.Over(lateral, aircraft);
         d.SinkAt(fpm);
         d.Stop();
         var f = d.Score.Figures;
