@@ -198,7 +198,7 @@ public static partial class MainMenuScene
             done.Visible = false;
             // The best landing's stars, beside the tick; hidden until the mission has been landed.
             for (int k = 1; k <= Progress.BestStars.Most; k++)
-                Sprite(entry.GameObject, MainMenuScript.TileStarName(n, k), new Vector2(-16f + k * 12f, -15f), new Vector2(12f, 12f), "StarEmpty").Visible = false;
+                Sprite(entry.GameObject, MainMenuScript.TileStarName(n, k), new Vector2(-19f + k * 12f, -15f), new Vector2(12f, 12f), "StarEmpty").Visible = false;
             entry.GameObject.AddComponent<TileShake>();
         }
         var note = Label(window, "MissionLockedNote", new Vector2(0f, -166f), "", 15f);

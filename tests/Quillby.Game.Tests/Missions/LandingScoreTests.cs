@@ -153,6 +153,29 @@ public class LandingScoreTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.Equal(0, d.Score.Figures.Bounces);
     }
 
+    [Fact]
+    public void A_flown_mission_shows_its_landing_on_the_completed_page_and_keeps_its_stars()
+    {
+        var c = Quillby.Game.Tests.Flight.Pilot.Boot(1, 1, aircraft: 4);
+        c.Fly();
+        var done = c.F.Controller.Panel_MissionCompletedPage!;
+        Assert.True(c.F.Host.RunUntil(() => done.ActiveSelf, 3.5f, Quillby.Game.Tests.Flight.Pilot.Dt), "the completed page opens");
+        var figures = Label(c.F, MissionHud.LandingFiguresName);
+        output.WriteLine($"{figures} / {Label(c.F, MissionHud.LandingDetailName)}; the pilot stopped {c.StopDistance:0.0} m from the box");
+        Assert.StartsWith("Touchdown ", figures);
+        Assert.EndsWith($"stopped {MathF.Round(c.StopDistance):0} m from the box", figures);
+        int best = BestStars.Read(c.F.Store, 1, 1);
+        Assert.InRange(best, 1, 3);
+        int lit = 0;
+        for (int k = 1; k <= 3; k++)
+            if (c.F.Host.Find($"{Page}/{MissionHud.LandingStarsName}/Star_{k}")!.GetComponent<UiSprite>()!.SpriteName == LandingResult.Lit) lit++;
+        Assert.Equal(best, lit);
+    }
+
+    private const string Page = "Panel_MissionCompletedPage";
+
+    private static string Label(MissionFixture f, string name) => f.Host.Find($"{Page}/{name}")!.GetComponent<UiLabel>()!.Text;
+
     public static TheoryData<float, int, float, float, float, float, float, bool, int> Table() => new()
     {
         // sink, bounces, bank, slip, aim, centreline, stop, helicopter → stars

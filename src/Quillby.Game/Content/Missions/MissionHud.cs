@@ -215,7 +215,12 @@ public sealed class LandingResult : Component
     public UiLabel? Figures, Detail;
     private bool _shown;
 
-    protected override void Update()
+    // Filled the moment the page opens, or as soon as the landing is scored if that comes later.
+    protected override void OnEnable() => Fill();
+
+    protected override void Update() => Fill();
+
+    private void Fill()
     {
         if (_shown || Score is not { Done: true } s) return;
         _shown = true;
