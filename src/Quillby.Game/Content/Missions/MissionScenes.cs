@@ -73,6 +73,7 @@ public static class MissionScenes
         readouts.PullHint = hud.PullHint;
         readouts.LiftOffKnots = design.LiftOffKnots;
         GuideArrow.Add(world, aircraft, design);
+        aircraft.AddComponent<Replay.FlightRecorder>();
         if (aircraft.GetComponentInChildren<LandingScore>() is { } score)
         {
             // A helicopter sets down on the destination itself; an aeroplane aims at the runway's markings.
