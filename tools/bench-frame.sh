@@ -3,7 +3,9 @@
 #   test    the practice field: engine start, take-off, climb;
 #   world   the shared world, flying at 150 m over the main airfield toward its town and woods;
 #   hangar  the hangar with the carousel moving: the mode window closed, then Right and Left
-#           browse the ten aircraft back and forth through the whole run.
+#           browse the ten aircraft back and forth through the whole run;
+#   mission mission 9 ("Scene_9", Beech Baron): engine start, take-off and climb as in test, with
+#           everything a mission flight carries, its flight recorder included.
 # Every start passes through the splash; the bench measures only once the launch scene is up (the
 # BENCH line's from_frame says where it began), and the key scripts below start after it. A first
 # run accepts the privacy page with Enter, which would otherwise hold the game.
@@ -13,7 +15,7 @@
 set -euo pipefail
 cd "$(dirname "$0")/.."
 runs=${RUNS:-3}
-scenes=${SCENES:-"test world hangar"}
+scenes=${SCENES:-"test world hangar mission"}
 data=$(mktemp -d)
 cleanup() { stop_private_display; rm -rf "$data"; }
 trap cleanup EXIT
@@ -36,7 +38,8 @@ for scene in $scenes; do
     test) args=(--aircraft "${AIRCRAFT:-4}" --keys "Space:310-560,PageUp:570-720,S:1800-1950") ;;
     world) args=(--aircraft "${AIRCRAFT:-4}" --scene WorldPreviewAir --keys "W:330-390") ;;
     hangar) args=(--scene MainMenu --keys "$(browse)") ;;
-    *) echo "unknown scene $scene (test, world, hangar)" >&2; exit 2 ;;
+    mission) args=(--aircraft "${AIRCRAFT:-4}" --scene Scene_9 --mode 1 --keys "Space:310-560,PageUp:570-720,S:1800-1950") ;;
+    *) echo "unknown scene $scene (test, world, hangar, mission)" >&2; exit 2 ;;
   esac
   for i in $(seq 1 "$runs"); do
     game --bench-frames 2400 "${args[@]}" "$@" 2>/dev/null | grep "^BENCH" | sed "s/^/$scene /"
