@@ -170,6 +170,15 @@ public class LandingScoreTests(Xunit.Abstractions.ITestOutputHelper output)
         for (int k = 1; k <= 3; k++)
             if (c.F.Host.Find($"{Page}/{MissionHud.LandingStarsName}/Star_{k}")!.GetComponent<UiSprite>()!.SpriteName == LandingResult.Lit) lit++;
         Assert.Equal(best, lit);
+
+        // The longest figures a completed landing shows still fit their lines on the page.
+        var worst = new LandingFigures { Touched = true, SinkFpm = 1890f, CentrelineMetres = 24f, StopMetres = 1250f, Bounces = 12, BankDegrees = -28f, SlipDegrees = 35f, AimMetres = -1450f };
+        foreach (var (name, text) in new[] { (MissionHud.LandingFiguresName, LandingScore.FiguresLine(worst)), (MissionHud.LandingDetailName, LandingScore.DetailLine(worst)) })
+        {
+            var label = c.F.Host.Find($"{Page}/{name}")!.GetComponent<UiLabel>()!;
+            label.Text = text;
+            Assert.True(label.EstimatedTextSize.X <= label.Size.X, $"\"{text}\" is {label.EstimatedTextSize.X:0} wide in {label.Size.X:0}");
+        }
     }
 
     private const string Page = "Panel_MissionCompletedPage";

@@ -116,7 +116,7 @@ public static class MissionHud
         Button(failed, "Restart", "ButtonPrimary", "Try again", new Vector2(0f, -30f), new Vector2(240f, 54f), c, nameof(CollisionScript.OnRestartbuttonClick), 22f);
         Button(failed, "Home", "HomeButton", "Home", new Vector2(0f, -95f), new Vector2(160f, 46f), c, nameof(CollisionScript.OnHomebuttonClick), 18f);
 
-        var done = Page(ui, "Panel_MissionCompletedPage", 300, "Mission complete", new Vector2(520f, 450f), world);
+        var done = Page(ui, "Panel_MissionCompletedPage", 300, "Mission complete", new Vector2(620f, 450f), world);
         AddLandingResult(done, c);
         Result(done, "CoinsCollected", "Cash earned", 58f);
         Result(done, "MedalsCollected", "Medals", 26f);
@@ -160,8 +160,8 @@ public static class MissionHud
         row.Transform.LocalPosition = new Vector3(0f, 140f, 0f);
         for (int i = 0; i < result.Stars.Length; i++)
             result.Stars[i] = Sprite(row, "Star_" + (i + 1), "StarEmpty", new Vector2((i - 1) * 46f, 0f), new Vector2(40f, 40f));
-        result.Figures = Label(page, LandingFiguresName, "", new Vector2(0f, 108f), 15f, new Vector2(500f, 20f));
-        result.Detail = Label(page, LandingDetailName, "", new Vector2(0f, 88f), 13f, new Vector2(500f, 18f));
+        result.Figures = Label(page, LandingFiguresName, "", new Vector2(0f, 108f), 14f, new Vector2(600f, 20f));
+        result.Detail = Label(page, LandingDetailName, "", new Vector2(0f, 88f), 13f, new Vector2(600f, 18f));
         result.Detail.Color = Dim;
     }
 
