@@ -40,6 +40,71 @@ public class FlightRecorderTests
     }
 
     [Fact]
+    public void A_replay_passes_through_the_recorded_poses_at_its_speeds_and_Esc_puts_the_aircraft_back_where_it_ended()
+    {
+        var c = Pilot.Boot(1, 1, aircraft: 4);
+        var root = c.F.Host.Find("Example")!;
+        var recorder = root.GetComponent<FlightRecorder>()!;
+        var player = root.GetComponent<ReplayPlayer>()!;
+        c.TakeOff(MissionLayout.For(1).Start);
+        c.F.Host.RunSeconds(2f, Pilot.Dt);
+        var end = (root.Transform.Position, root.Transform.Rotation);
+        int count = recorder.Count;
+
+        // The completed page stands in for wherever the flight ended.
+        var page = c.F.Controller.Panel_MissionCompletedPage!;
+        page.SetActive(true);
+        player.OnReplayLastClick();
+        Assert.True(player.Playing);
+        Assert.False(page.ActiveSelf);
+        var controls = c.F.Host.Find(MissionHud.ReplayControlsName)!;
+        Assert.True(controls.ActiveSelf);
+        Assert.Equal(MathF.Max(recorder.Frame(0).Time, recorder.Last.Time - ReplayPlayer.LastSeconds), player.StartTime);
+
+        // Every recorded frame is shown as it was recorded.
+        for (int i = 0; i < count; i += 37)
+        {
+            var f = recorder.Frame(i);
+            player.Show(f.Time);
+            Assert.Equal(f.Position, root.Transform.Position);
+            Assert.Equal(f.Rotation, root.Transform.Rotation);
+        }
+
+        foreach (var (speed, click) in new (float, Action)[] { (ReplayPlayer.Slow, player.OnSlowClick), (ReplayPlayer.Fast, player.OnFastClick), (ReplayPlayer.Normal, player.OnNormalClick) })
+        {
+            click();
+            float before = player.Cursor;
+            c.F.Host.RunFrames(10, Pilot.Dt);
+            Assert.Equal(before + 10 * Pilot.Dt * speed, player.Cursor, 3);
+        }
+        // A touch on the bar jumps there.
+        player.Bar!.Value = 0.5f;
+        c.F.Host.RunFrame(Pilot.Dt);
+        Assert.Equal(player.StartTime + 0.5f * (player.EndTime - player.StartTime), player.Cursor, 3);
+
+        player.OnPauseClick();
+        float held = player.Cursor;
+        c.F.Host.RunFrames(10, Pilot.Dt);
+        Assert.Equal(held, player.Cursor);
+        Assert.Equal(count, recorder.Count); // a replay is not recorded over
+
+        // Run on at ×4 to the end, it holds the flight's last frame.
+        player.OnPauseClick();
+        player.OnFastClick();
+        Assert.True(c.F.Host.RunUntil(() => player.Paused, 60f, Pilot.Dt), "the replay reaches its end");
+        Assert.Equal(player.EndTime, player.Cursor);
+        Assert.Equal(recorder.Last.Position, root.Transform.Position);
+
+        c.F.Host.Input.PressBack();
+        c.F.Host.RunFrame(Pilot.Dt);
+        Assert.False(player.Playing);
+        Assert.True(page.ActiveSelf);
+        Assert.False(controls.ActiveSelf);
+        Assert.Equal(end.Position, root.Transform.Position);
+        Assert.Equal(end.Rotation, root.Transform.Rotation);
+    }
+
+    [Fact]
     public void Past_its_length_the_recording_keeps_the_latest_frames_in_order()
     {
         var f = FlightFixture.Boot(fx => fx.Example.AddComponent<FlightRecorder>().Capacity = 50);

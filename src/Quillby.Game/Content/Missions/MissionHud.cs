@@ -126,6 +126,8 @@ public static class MissionHud
         Button(done, "Restart", "RestartButton", "Again", new Vector2(-80f, -165f), new Vector2(140f, 46f), c, nameof(CollisionScript.OnRestartbuttonClick), 18f);
         Button(done, "Home", "HomeButton", "Home", new Vector2(80f, -165f), new Vector2(140f, 46f), c, nameof(CollisionScript.OnHomebuttonClick), 18f);
 
+        AddReplay(ui, failed, done, c);
+
         var service = Page(ui, "InsufficientPromptBackGround", 320, "Service needed", new Vector2(460f, 240f), world);
         Label(service, "Text", "The engine or the fuel of this aircraft is spent.\nService it in the hangar before the next flight.", new Vector2(0f, 20f), 17f, new Vector2(420f, 60f));
         Button(service, "Close", "ButtonPrimary", "To the hangar", new Vector2(0f, -65f), new Vector2(240f, 52f), c, nameof(CollisionScript.OnInsufficientCloseButtonClick), 20f);
@@ -163,6 +165,38 @@ public static class MissionHud
         result.Figures = Label(page, LandingFiguresName, "", new Vector2(0f, 108f), 14f, new Vector2(600f, 20f));
         result.Detail = Label(page, LandingDetailName, "", new Vector2(0f, 88f), 13f, new Vector2(600f, 18f));
         result.Detail.Color = Dim;
+    }
+
+    public const string ReplayControlsName = "ReplayControls";
+    public const string ReplayBarName = "ReplayBar";
+
+    /// <summary>REPLAY and its last minute on the failed and completed pages, and the bar and buttons of a replay.</summary>
+    private static void AddReplay(GameObject ui, GameObject failed, GameObject done, CollisionScript c)
+    {
+        var root = c.Transform.Root.GameObject;
+        if (root.GetComponent<Replay.FlightRecorder>() == null) return;
+        var player = root.AddComponent<Replay.ReplayPlayer>();
+        player.CompletedPage = done;
+        player.FailedPage = failed;
+        Button(failed, "Replay", "GuiButton", "REPLAY", new Vector2(-150f, -95f), new Vector2(110f, 46f), player, nameof(Replay.ReplayPlayer.OnReplayClick), 16f);
+        Button(failed, "ReplayLast", "GuiButton", "Last 60 s", new Vector2(150f, -95f), new Vector2(110f, 46f), player, nameof(Replay.ReplayPlayer.OnReplayLastClick), 16f);
+        Button(done, "Replay", "GuiButton", "REPLAY", new Vector2(-225f, -165f), new Vector2(130f, 46f), player, nameof(Replay.ReplayPlayer.OnReplayClick), 17f);
+        Button(done, "ReplayLast", "GuiButton", "Last 60 s", new Vector2(225f, -165f), new Vector2(130f, 46f), player, nameof(Replay.ReplayPlayer.OnReplayLastClick), 17f);
+
+        var bar = Node(ui, ReplayControlsName, new Vector2(0f, -200f), ui.World);
+        Sprite(bar, "Back", "PanelHud", Vector2.Zero, new Vector2(700f, 60f), new Color(255, 255, 255, 200));
+        var slider = Widget<UiSlider>(bar, ReplayBarName, new Vector2(0f, 12f), new Vector2(660f, 16f));
+        slider.BackgroundSprite = "SliderBack";
+        slider.ForegroundSprite = "SliderFill";
+        player.Bar = slider;
+        Button(bar, "Pause", "GuiButton", "Pause", new Vector2(-270f, -14f), new Vector2(90f, 26f), player, nameof(Replay.ReplayPlayer.OnPauseClick), 14f);
+        Button(bar, "Slow", "GuiButton", "×0.25", new Vector2(-170f, -14f), new Vector2(80f, 26f), player, nameof(Replay.ReplayPlayer.OnSlowClick), 14f);
+        Button(bar, "Normal", "GuiButton", "×1", new Vector2(-85f, -14f), new Vector2(70f, 26f), player, nameof(Replay.ReplayPlayer.OnNormalClick), 14f);
+        Button(bar, "Fast", "GuiButton", "×4", new Vector2(-10f, -14f), new Vector2(70f, 26f), player, nameof(Replay.ReplayPlayer.OnFastClick), 14f);
+        player.Clock = Label(bar, "Clock", "0:00 ×1", new Vector2(110f, -14f), 15f, new Vector2(120f, 22f));
+        Label(bar, "Keys", "Esc returns", new Vector2(270f, -14f), 13f, new Vector2(120f, 20f)).Color = Dim;
+        player.Controls = bar;
+        bar.SetActive(false);
     }
 
     public const string SkipTutorialName = "SkipTutorial";
