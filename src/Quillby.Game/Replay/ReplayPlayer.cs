@@ -31,6 +31,10 @@ public sealed class ReplayPlayer : Component
     public float StartTime { get; private set; }
     public float EndTime { get; private set; }
 
+    /// <summary>The aircraft's camera rigs (chase, cockpit, fly-by, tower): the camera button goes round them.</summary>
+    public int Rig { get; private set; }
+    private Flight.Aircraft? _aircraft;
+    private int _endRig = -1;
     private GameObject? _page;
     private Rigidbody? _body;
     private bool _wasKinematic;
@@ -42,6 +46,7 @@ public sealed class ReplayPlayer : Component
     protected override void Start()
     {
         _body = Transform.Root.GameObject.GetComponent<Rigidbody>();
+        _aircraft = Transform.Root.GameObject.GetComponent<Flight.Aircraft>();
         Recorder ??= Transform.Root.GameObject.GetComponent<FlightRecorder>();
         Controls?.SetActive(false);
     }
@@ -52,6 +57,19 @@ public sealed class ReplayPlayer : Component
     public void OnSlowClick() => Speed = Slow;
     public void OnNormalClick() => Speed = Normal;
     public void OnFastClick() => Speed = Fast;
+    public void OnCameraClick() => UseRig(Rig + 1);
+
+    private int Rigs => _aircraft?.AircraftCameras.Count ?? 0;
+
+    /// <summary>Makes rig <paramref name="index"/> (wrapping round) the only live one.</summary>
+    private void UseRig(int index)
+    {
+        int n = Rigs;
+        if (n == 0) return;
+        Rig = (index % n + n) % n;
+        for (int i = 0; i < n; i++) if (i != Rig) _aircraft!.AircraftCameras[i].SetCameraActive(false);
+        _aircraft!.AircraftCameras[Rig].SetCameraActive(true);
+    }
 
     /// <summary>Starts the replay over the whole recording, or over its last minute.</summary>
     public void Play(bool lastMinute)
@@ -78,6 +96,10 @@ public sealed class ReplayPlayer : Component
         Paused = false;
         Playing = true;
         _lastBar = -1f;
+        // The end view stays where the flight ended: a replay starts behind the aircraft.
+        _endRig = -1;
+        for (int i = 0; i < Rigs; i++) if (_aircraft!.AircraftCameras[i].CameraActive) { _endRig = i; break; }
+        UseRig(0);
         Show(Cursor);
     }
 
@@ -95,6 +117,7 @@ public sealed class ReplayPlayer : Component
             _body.AngularVelocity = Vector3.Zero;
             _body.IsKinematic = _wasKinematic;
         }
+        if (_endRig >= 0) UseRig(_endRig);
         Controls?.SetActive(false);
         _page?.SetActive(true);
     }
@@ -103,6 +126,7 @@ public sealed class ReplayPlayer : Component
     {
         if (!Playing) return;
         if (World.Input.BackPressed) { Stop(); return; }
+        if (_aircraft != null && _aircraft.ChangeCameraController.GetButtonPressed()) OnCameraClick();
         float span = MathF.Max(EndTime - StartTime, 1e-3f);
         if (Bar != null && (Bar.IsDragging || MathF.Abs(Bar.Value - _lastBar) > 1e-4f && _lastBar >= 0f))
             Cursor = StartTime + Math.Clamp(Bar.Value, 0f, 1f) * span;

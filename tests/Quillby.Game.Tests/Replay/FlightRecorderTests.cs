@@ -61,6 +61,16 @@ public class FlightRecorderTests
         Assert.True(controls.ActiveSelf);
         Assert.Equal(MathF.Max(recorder.Frame(0).Time, recorder.Last.Time - ReplayPlayer.LastSeconds), player.StartTime);
 
+        // The replay starts behind the aircraft; the camera button goes round the rigs, one live at a time.
+        var rigs = root.GetComponent<Quillby.Game.Flight.Aircraft>()!.AircraftCameras;
+        Assert.True(rigs[0].CameraActive);
+        for (int i = 1; i <= rigs.Count; i++)
+        {
+            player.OnCameraClick();
+            Assert.Equal(i % rigs.Count, player.Rig);
+            for (int k = 0; k < rigs.Count; k++) Assert.Equal(k == player.Rig, rigs[k].CameraActive);
+        }
+
         // Every recorded frame is shown as it was recorded.
         for (int i = 0; i < count; i += 37)
         {

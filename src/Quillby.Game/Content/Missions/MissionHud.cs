@@ -183,7 +183,7 @@ public static class MissionHud
         Button(done, "Replay", "GuiButton", "REPLAY", new Vector2(-225f, -165f), new Vector2(130f, 46f), player, nameof(Replay.ReplayPlayer.OnReplayClick), 17f);
         Button(done, "ReplayLast", "GuiButton", "Last 60 s", new Vector2(225f, -165f), new Vector2(130f, 46f), player, nameof(Replay.ReplayPlayer.OnReplayLastClick), 17f);
 
-        var bar = Node(ui, ReplayControlsName, new Vector2(0f, -200f), ui.World);
+        var bar = Node(ui, ReplayControlsName, new Vector2(0f, 150f), ui.World);
         Sprite(bar, "Back", "PanelHud", Vector2.Zero, new Vector2(700f, 60f), new Color(255, 255, 255, 200));
         var slider = Widget<UiSlider>(bar, ReplayBarName, new Vector2(0f, 12f), new Vector2(660f, 16f));
         slider.BackgroundSprite = "SliderBack";
@@ -193,8 +193,9 @@ public static class MissionHud
         Button(bar, "Slow", "GuiButton", "×0.25", new Vector2(-170f, -14f), new Vector2(80f, 26f), player, nameof(Replay.ReplayPlayer.OnSlowClick), 14f);
         Button(bar, "Normal", "GuiButton", "×1", new Vector2(-85f, -14f), new Vector2(70f, 26f), player, nameof(Replay.ReplayPlayer.OnNormalClick), 14f);
         Button(bar, "Fast", "GuiButton", "×4", new Vector2(-10f, -14f), new Vector2(70f, 26f), player, nameof(Replay.ReplayPlayer.OnFastClick), 14f);
-        player.Clock = Label(bar, "Clock", "0:00 ×1", new Vector2(110f, -14f), 15f, new Vector2(120f, 22f));
-        Label(bar, "Keys", "Esc returns", new Vector2(270f, -14f), 13f, new Vector2(120f, 20f)).Color = Dim;
+        Button(bar, "Camera", "GuiButton", "Camera", new Vector2(85f, -14f), new Vector2(90f, 26f), player, nameof(Replay.ReplayPlayer.OnCameraClick), 14f);
+        player.Clock = Label(bar, "Clock", "0:00 ×1", new Vector2(190f, -14f), 15f, new Vector2(100f, 22f));
+        Label(bar, "Keys", "Esc returns", new Vector2(290f, -14f), 13f, new Vector2(90f, 20f)).Color = Dim;
         player.Controls = bar;
         bar.SetActive(false);
     }
