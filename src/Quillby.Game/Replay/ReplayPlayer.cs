@@ -35,6 +35,9 @@ public sealed class ReplayPlayer : Component
     public int Rig { get; private set; }
     private Flight.Aircraft? _aircraft;
     private int _endRig = -1;
+    // What the flight later hung on the aircraft (its crash's fire and smoke) shows only once the replay reaches the crash.
+    private int _ownChildren = -1;
+    private bool _effectsShown = true;
     private GameObject? _page;
     private Rigidbody? _body;
     private bool _wasKinematic;
@@ -47,6 +50,7 @@ public sealed class ReplayPlayer : Component
     {
         _body = Transform.Root.GameObject.GetComponent<Rigidbody>();
         _aircraft = Transform.Root.GameObject.GetComponent<Flight.Aircraft>();
+        _ownChildren = Transform.Root.ChildCount;
         Recorder ??= Transform.Root.GameObject.GetComponent<FlightRecorder>();
         Controls?.SetActive(false);
     }
@@ -117,6 +121,7 @@ public sealed class ReplayPlayer : Component
             _body.AngularVelocity = Vector3.Zero;
             _body.IsKinematic = _wasKinematic;
         }
+        ShowEffects(true);
         if (_endRig >= 0) UseRig(_endRig);
         Controls?.SetActive(false);
         _page?.SetActive(true);
@@ -168,6 +173,15 @@ public sealed class ReplayPlayer : Component
             _body.Velocity = Vector3.Zero;
             _body.AngularVelocity = Vector3.Zero;
         }
+        ShowEffects(a.Has(ReplayFrame.Crashed));
+    }
+
+    private void ShowEffects(bool show)
+    {
+        if (show == _effectsShown || _ownChildren < 0) return;
+        _effectsShown = show;
+        var t = Transform.Root;
+        for (int i = _ownChildren; i < t.ChildCount; i++) t.GetChild(i).GameObject.SetActive(show);
     }
 
     /// <summary>The last frame at or before <paramref name="time"/> (the first when before it).</summary>

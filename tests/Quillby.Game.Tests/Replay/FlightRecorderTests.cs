@@ -51,10 +51,14 @@ public class FlightRecorderTests
         var end = (root.Transform.Position, root.Transform.Rotation);
         int count = recorder.Count;
 
-        // The completed page stands in for wherever the flight ended.
+        // The completed page stands in for wherever the flight ended; a fire hung on the aircraft
+        // later than the frames replayed (none of them crashed) stays out of the replay.
         var page = c.F.Controller.Panel_MissionCompletedPage!;
         page.SetActive(true);
+        var fire = new Quillby.Platform.Scene.GameObject("Fire", c.F.World);
+        fire.Transform.SetParent(root.Transform, false);
         player.OnReplayLastClick();
+        Assert.False(fire.ActiveSelf);
         Assert.True(player.Playing);
         Assert.False(page.ActiveSelf);
         var controls = c.F.Host.Find(MissionHud.ReplayControlsName)!;
@@ -110,6 +114,7 @@ public class FlightRecorderTests
         Assert.False(player.Playing);
         Assert.True(page.ActiveSelf);
         Assert.False(controls.ActiveSelf);
+        Assert.True(fire.ActiveSelf);
         Assert.Equal(end.Position, root.Transform.Position);
         Assert.Equal(end.Rotation, root.Transform.Rotation);
     }
