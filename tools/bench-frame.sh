@@ -4,7 +4,8 @@
 #   world   the shared world, flying at 150 m over the main airfield toward its town and woods;
 #   hangar  the hangar with the carousel moving: the mode window closed, then Right and Left
 #           browse the ten aircraft back and forth through the whole run;
-#   mission mission 9 ("Scene_9"): engine start on its runway, take-off, climb, as in test.
+#   mission mission 9 ("Scene_9", Beech Baron): engine start, take-off and climb as in test, with
+#           everything a mission flight carries, its flight recorder included.
 # Every start passes through the splash; the bench measures only once the launch scene is up (the
 # BENCH line's from_frame says where it began), and the key scripts below start after it. A first
 # run accepts the privacy page with Enter, which would otherwise hold the game.

@@ -14,6 +14,7 @@ public static partial class AircraftBuilder
     {
         var gear = m.Gear;
         gear.AddComponent<WheelCollisionScript>();
+        gear.AddComponent<LandingScore>().Helicopter = s.IsHelicopter;
         var box = gear.AddComponent<Platform.Physics.BoxCollider>();
         box.IsTrigger = true;
         box.Center = new Vector3(0f, -s.RideHeight + s.WheelRadius, (s.MainZ + s.SteerZ) / 2f);

@@ -196,6 +196,9 @@ public static partial class MainMenuScene
             var done = Sprite(entry.GameObject, "Mission_" + n + "_Done", "ModeEnableTick", new Vector2(32f, -12f), new Vector2(16f, 16f));
             done.Color = new Color(120, 230, 120);
             done.Visible = false;
+            // The best landing's stars, beside the tick; hidden until the mission has been landed.
+            for (int k = 1; k <= Progress.BestStars.Most; k++)
+                Sprite(entry.GameObject, MainMenuScript.TileStarName(n, k), "StarEmpty", new Vector2(-19f + k * 12f, -15f), new Vector2(12f, 12f)).Visible = false;
             entry.GameObject.AddComponent<TileShake>();
         }
         var note = Label(window, "MissionLockedNote", new Vector2(0f, -166f), "", 15f);

@@ -234,11 +234,18 @@ public sealed partial class MainMenuScript
             var n = (i + 1).ToString(CultureInfo.InvariantCulture);
             _missionImages[i] = entry?.Find("Mission_" + n + "_Image_" + n)?.GameObject.GetComponent<UiSprite>();
             _missionTicks[i] = entry?.Find("Mission_" + n + "_Done")?.GameObject.GetComponent<UiSprite>();
+            for (int k = 0; k < BestStars.Most; k++)
+                _missionStars[i * BestStars.Most + k] = entry?.Find(TileStarName(i + 1, k + 1))?.GameObject.GetComponent<UiSprite>();
         }
         _lockedNote = Obj("MissionLockedNote")?.GetComponent<UiLabel>();
     }
 
     private readonly UiSprite?[] _missionTicks = new UiSprite?[MissionBriefings.Count];
+    private readonly UiSprite?[] _missionStars = new UiSprite?[MissionBriefings.Count * BestStars.Most];
+
+    /// <summary>The <paramref name="k"/>-th star sprite on mission <paramref name="n"/>'s tile.</summary>
+    public static string TileStarName(int n, int k) =>
+        string.Create(CultureInfo.InvariantCulture, $"Mission_{n}_Star_{k}");
     private UiLabel? _lockedNote;
 
     /// <summary>A mission is done once the one after it is open; the tile shows a tick.</summary>
@@ -246,6 +253,23 @@ public sealed partial class MainMenuScript
     {
         for (int i = 0; i < _missionTicks.Length; i++)
             if (_missionTicks[i] is { } tick) tick.Visible = Element(array, i + 1) != 0;
+        ShowStars();
+    }
+
+    /// <summary>A landed mission's tile shows its best landing as lit and unlit stars; an unlanded one shows none.</summary>
+    private void ShowStars()
+    {
+        var store = World.HasStore ? World.Store : null;
+        for (int i = 0; i < MissionBriefings.Count; i++)
+        {
+            int best = store == null ? 0 : BestStars.Read(store, ModeInPlay, i + 1);
+            for (int k = 0; k < BestStars.Most; k++)
+            {
+                if (_missionStars[i * BestStars.Most + k] is not { } star) continue;
+                star.Visible = best > 0;
+                star.SpriteName = k < best ? "Star" : "StarEmpty";
+            }
+        }
     }
 
     /// <summary>A locked tile answers a tap: it shakes, and the map says which mission opens it.</summary>

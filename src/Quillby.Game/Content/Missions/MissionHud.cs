@@ -1,6 +1,7 @@
 using Quillby.Game.Flight;
 using System.Numerics;
 using Quillby.Game.Missions;
+using Quillby.Game.Progress;
 using Quillby.Platform.Audio;
 using Quillby.Platform.Rendering;
 using Quillby.Platform.Scene;
@@ -115,14 +116,17 @@ public static class MissionHud
         Button(failed, "Restart", new Vector2(0f, -30f), new Vector2(240f, 54f), "Try again", c, nameof(CollisionScript.OnRestartbuttonClick), fontSize: 22f, look: "ButtonPrimary");
         Button(failed, "Home", new Vector2(0f, -95f), new Vector2(160f, 46f), "Home", c, nameof(CollisionScript.OnHomebuttonClick), fontSize: 18f, look: "HomeButton");
 
-        var done = Page(ui, "Panel_MissionCompletedPage", 300, "Mission complete", new Vector2(460f, 360f), world);
-        Result(done, "CoinsCollected", "Cash earned", 85f);
-        Result(done, "MedalsCollected", "Medals", 50f);
-        Result(done, "TotalTime", "Flight time", 15f);
-        Result(done, "DistanceTravel", "Distance", -20f);
-        Button(done, "Next", new Vector2(0f, -80f), new Vector2(260f, 54f), "Next mission", c, nameof(CollisionScript.OnNextbuttonClick), fontSize: 22f, look: "ButtonPrimary");
-        Button(done, "Restart", new Vector2(-80f, -142f), new Vector2(140f, 46f), "Again", c, nameof(CollisionScript.OnRestartbuttonClick), fontSize: 18f, look: "RestartButton");
-        Button(done, "Home", new Vector2(80f, -142f), new Vector2(140f, 46f), "Home", c, nameof(CollisionScript.OnHomebuttonClick), fontSize: 18f, look: "HomeButton");
+        var done = Page(ui, "Panel_MissionCompletedPage", 300, "Mission complete", new Vector2(620f, 450f), world);
+        AddLandingResult(done, c);
+        Result(done, "CoinsCollected", "Cash earned", 58f);
+        Result(done, "MedalsCollected", "Medals", 26f);
+        Result(done, "TotalTime", "Flight time", -6f);
+        Result(done, "DistanceTravel", "Distance", -38f);
+        Button(done, "Next", new Vector2(0f, -100f), new Vector2(260f, 54f), "Next mission", c, nameof(CollisionScript.OnNextbuttonClick), fontSize: 22f, look: "ButtonPrimary");
+        Button(done, "Restart", new Vector2(-80f, -165f), new Vector2(140f, 46f), "Again", c, nameof(CollisionScript.OnRestartbuttonClick), fontSize: 18f, look: "RestartButton");
+        Button(done, "Home", new Vector2(80f, -165f), new Vector2(140f, 46f), "Home", c, nameof(CollisionScript.OnHomebuttonClick), fontSize: 18f, look: "HomeButton");
+
+        AddReplay(ui, failed, done, c);
 
         var service = Page(ui, "InsufficientPromptBackGround", 320, "Service needed", new Vector2(460f, 240f), world);
         Label(service, "Text", new Vector2(0f, 20f), "The engine or the fuel of this aircraft is spent.\nService it in the hangar before the next flight.", 17f, new Vector2(420f, 60f));
@@ -141,6 +145,58 @@ public static class MissionHud
             _ = box;
             Button(guide, "Close", new Vector2(0f, -105f), new Vector2(200f, 52f), "Got it", c, nameof(CollisionScript.OnUserGuideCloseButtonClick), fontSize: 22f, look: "ButtonPrimary");
         }
+    }
+
+    public const string LandingStarsName = "LandingStars";
+    public const string LandingFiguresName = "LandingFigures";
+    public const string LandingDetailName = "LandingDetail";
+
+    /// <summary>The landing's stars and figures at the top of the completed page, filled once the landing is scored.</summary>
+    private static void AddLandingResult(GameObject page, CollisionScript c)
+    {
+        var result = page.AddComponent<LandingResult>();
+        result.Score = c.Transform.Root.GameObject.GetComponentInChildren<LandingScore>();
+        var row = new GameObject(LandingStarsName, page.World);
+        row.Transform.SetParent(page.Transform, false);
+        row.Transform.LocalPosition = new Vector3(0f, 140f, 0f);
+        for (int i = 0; i < result.Stars.Length; i++)
+            result.Stars[i] = Sprite(row, "Star_" + (i + 1), "StarEmpty", new Vector2((i - 1) * 46f, 0f), new Vector2(40f, 40f));
+        result.Figures = Label(page, LandingFiguresName, new Vector2(0f, 108f), "", 14f, new Vector2(600f, 20f));
+        result.Detail = Label(page, LandingDetailName, new Vector2(0f, 88f), "", 13f, new Vector2(600f, 18f));
+        result.Detail.Color = Dim;
+    }
+
+    public const string ReplayControlsName = "ReplayControls";
+    public const string ReplayBarName = "ReplayBar";
+
+    /// <summary>REPLAY and its last minute on the failed and completed pages, and the bar and buttons of a replay.</summary>
+    private static void AddReplay(GameObject ui, GameObject failed, GameObject done, CollisionScript c)
+    {
+        var root = c.Transform.Root.GameObject;
+        if (root.GetComponent<Replay.FlightRecorder>() == null) return;
+        var player = root.AddComponent<Replay.ReplayPlayer>();
+        player.CompletedPage = done;
+        player.FailedPage = failed;
+        Button(failed, "Replay", new Vector2(-150f, -95f), new Vector2(110f, 46f), "REPLAY", player, nameof(Replay.ReplayPlayer.OnReplayClick), fontSize: 16f, look: "GuiButton");
+        Button(failed, "ReplayLast", new Vector2(150f, -95f), new Vector2(110f, 46f), "Last 60 s", player, nameof(Replay.ReplayPlayer.OnReplayLastClick), fontSize: 16f, look: "GuiButton");
+        Button(done, "Replay", new Vector2(-225f, -165f), new Vector2(130f, 46f), "REPLAY", player, nameof(Replay.ReplayPlayer.OnReplayClick), fontSize: 17f, look: "GuiButton");
+        Button(done, "ReplayLast", new Vector2(225f, -165f), new Vector2(130f, 46f), "Last 60 s", player, nameof(Replay.ReplayPlayer.OnReplayLastClick), fontSize: 17f, look: "GuiButton");
+
+        var bar = Node(ui, ReplayControlsName, new Vector2(0f, 150f), ui.World);
+        Sprite(bar, "Back", "PanelHud", Vector2.Zero, new Vector2(700f, 60f), new Color(255, 255, 255, 200));
+        var slider = Widget<UiSlider>(bar, ReplayBarName, new Vector2(0f, 12f), new Vector2(660f, 16f));
+        slider.BackgroundSprite = "SliderBack";
+        slider.ForegroundSprite = "SliderFill";
+        player.Bar = slider;
+        Button(bar, "Pause", new Vector2(-270f, -14f), new Vector2(90f, 26f), "Pause", player, nameof(Replay.ReplayPlayer.OnPauseClick), fontSize: 14f, look: "GuiButton");
+        Button(bar, "Slow", new Vector2(-170f, -14f), new Vector2(80f, 26f), "×0.25", player, nameof(Replay.ReplayPlayer.OnSlowClick), fontSize: 14f, look: "GuiButton");
+        Button(bar, "Normal", new Vector2(-85f, -14f), new Vector2(70f, 26f), "×1", player, nameof(Replay.ReplayPlayer.OnNormalClick), fontSize: 14f, look: "GuiButton");
+        Button(bar, "Fast", new Vector2(-10f, -14f), new Vector2(70f, 26f), "×4", player, nameof(Replay.ReplayPlayer.OnFastClick), fontSize: 14f, look: "GuiButton");
+        Button(bar, "Camera", new Vector2(85f, -14f), new Vector2(90f, 26f), "Camera", player, nameof(Replay.ReplayPlayer.OnCameraClick), fontSize: 14f, look: "GuiButton");
+        player.Clock = Label(bar, "Clock", new Vector2(190f, -14f), "0:00 ×1", 15f, new Vector2(100f, 22f));
+        Label(bar, "Keys", new Vector2(290f, -14f), "Esc returns", 13f, new Vector2(90f, 20f)).Color = Dim;
+        player.Controls = bar;
+        bar.SetActive(false);
     }
 
     public const string SkipTutorialName = "SkipTutorial";
@@ -203,6 +259,31 @@ public static class MissionHud
     {
         Label(page, name + "Caption", new Vector2(-90f, y), caption, 19f, new Vector2(180f, 28f), UiTextAlignment.Left).Color = Dim;
         Label(page, name, new Vector2(100f, y), "0", 21f, new Vector2(180f, 28f), UiTextAlignment.Right);
+    }
+}
+
+/// <summary>Shows the landing's stars and figures on the completed page once the landing has been scored.</summary>
+public sealed class LandingResult : Component
+{
+    public const string Lit = "Star", Unlit = "StarEmpty";
+    public LandingScore? Score;
+    public readonly UiSprite?[] Stars = new UiSprite?[BestStars.Most];
+    public UiLabel? Figures, Detail;
+    private bool _shown;
+
+    // Filled the moment the page opens, or as soon as the landing is scored if that comes later.
+    protected override void OnEnable() => Fill();
+
+    protected override void Update() => Fill();
+
+    private void Fill()
+    {
+        if (_shown || Score is not { Done: true } s) return;
+        _shown = true;
+        for (int i = 0; i < Stars.Length; i++)
+            if (Stars[i] is { } star) star.SpriteName = i < s.Stars ? Lit : Unlit;
+        if (Figures != null) Figures.Text = LandingScore.FiguresLine(s.Figures);
+        if (Detail != null) Detail.Text = LandingScore.DetailLine(s.Figures);
     }
 }
 

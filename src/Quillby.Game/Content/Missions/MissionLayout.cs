@@ -24,6 +24,9 @@ public sealed record MissionPlan(int Mission, RunwayEnd Start, RunwayEnd Landing
     /// <summary>The spot to stop on: this share of the runway past the landing threshold.</summary>
     public const float StopShare = 0.55f;
     public Vector3 StopSpot => Landing.Along(Landing.Runway.Length * StopShare);
+    /// <summary>Where a landing aims to touch: this far past the landing threshold.</summary>
+    public const float AimDistance = 300f;
+    public Vector3 AimingPoint => Landing.Along(AimDistance);
 }
 
 /// <summary>

@@ -75,6 +75,13 @@ public static class MissionScenes
         GuideArrow.Add(world, aircraft, design);
         MissionHud.AddApproachAids(world, hud, aircraft, plan.Landing);
         if (!tutorial) ApproachGuide.AddIfWanted(world, aircraft, plan);
+        aircraft.AddComponent<Replay.FlightRecorder>();
+        if (aircraft.GetComponentInChildren<LandingScore>() is { } score)
+        {
+            // A helicopter sets down on the destination itself; an aeroplane aims at the runway's markings.
+            score.AimPoint = design.IsHelicopter ? plan.StopSpot : plan.AimingPoint;
+            score.RunwayDirection = plan.Landing.Direction;
+        }
 
         bool userGuide = !tutorial && plan.Mission == 5;
         MissionHud.AddPages(world, hud.Root, controller, userGuide, tutorial);

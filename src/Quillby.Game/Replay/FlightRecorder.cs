@@ -1,0 +1,103 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Quillby.Game.Flight;
+using Quillby.Game.Progress;
+using Quillby.Platform.Scene;
+
+namespace Quillby.Game.Replay;
+
+/// <summary>One recorded frame of a flight: where the aircraft was, how its controls stood, and what happened.</summary>
+[StructLayout(LayoutKind.Sequential, Pack = 4)]
+public struct ReplayFrame
+{
+    public const int Surfaces = 8;
+    public const byte Crashed = 1, Completed = 2, GearDown = 4, GearMoving = 8, OnWheels = 16;
+
+    /// <summary>Seconds since the recording began.</summary>
+    public float Time;
+    public Vector3 Position;
+    public Quaternion Rotation;
+    /// <summary>The first engine's propeller or rotor speed.</summary>
+    public float Rpm;
+    public Half Deflection0, Deflection1, Deflection2, Deflection3, Deflection4, Deflection5, Deflection6, Deflection7;
+    public byte Flags;
+    public byte Throttle;
+
+    public readonly bool Has(byte flag) => (Flags & flag) != 0;
+}
+
+/// <summary>
+/// Records every frame of a flight into a buffer taken when the flight starts, so recording costs a
+/// copy of a few dozen bytes a frame and never allocates; past its length the oldest frames give way.
+/// </summary>
+public sealed class FlightRecorder : Component
+{
+    /// <summary>Twenty minutes at sixty frames a second.</summary>
+    public const int DefaultCapacity = 20 * 60 * 60;
+    public static int FrameBytes => Marshal.SizeOf<ReplayFrame>();
+
+    public int Capacity = DefaultCapacity;
+
+    private ReplayFrame[] _frames = Array.Empty<ReplayFrame>();
+    private int _next, _count;
+    private float _time;
+    private ControlSurface[] _surfaces = Array.Empty<ControlSurface>();
+    private Engine? _engine;
+    private LandingGear? _gear;
+
+    public int Count => _count;
+
+    protected override void Start()
+    {
+        _frames = new ReplayFrame[Math.Max(1, Capacity)];
+        var root = Transform.Root.GameObject;
+        _surfaces = root.GetComponentsInChildren<ControlSurface>().Take(ReplayFrame.Surfaces).ToArray();
+        _engine = root.GetComponentInChildren<Engine>();
+        _gear = root.GetComponentInChildren<LandingGear>();
+    }
+
+    protected override void LateUpdate() => Record();
+
+    /// <summary>Records this frame.</summary>
+    public void Record()
+    {
+        if (_frames.Length == 0) return;
+        ref var f = ref _frames[_next];
+        var t = Transform.Root;
+        f.Time = _time;
+        f.Position = t.Position;
+        f.Rotation = t.Rotation;
+        f.Rpm = _engine?.CurrentRPM ?? 0f;
+        f.Deflection0 = Deflection(0); f.Deflection1 = Deflection(1); f.Deflection2 = Deflection(2); f.Deflection3 = Deflection(3);
+        f.Deflection4 = Deflection(4); f.Deflection5 = Deflection(5); f.Deflection6 = Deflection(6); f.Deflection7 = Deflection(7);
+        byte flags = 0;
+        if (MainController.GameOverMission) flags |= ReplayFrame.Crashed;
+        if (MainController.FinalGameCompleteMission) flags |= ReplayFrame.Completed;
+        if (_gear != null)
+        {
+            if (_gear.IsDown) flags |= ReplayFrame.GearDown;
+            if (_gear.IsMoving) flags |= ReplayFrame.GearMoving;
+        }
+        if (MainController.LandingBreak) flags |= ReplayFrame.OnWheels;
+        f.Flags = flags;
+        f.Throttle = _engine == null ? (byte)0 : (byte)Math.Clamp((int)MathF.Round((_engine.DesiredRPM - _engine.IdleRPM) / (_engine.MaxRPM - _engine.IdleRPM) * 255f), 0, 255);
+        _next = _next + 1 == _frames.Length ? 0 : _next + 1;
+        if (_count < _frames.Length) _count++;
+        _time += World.Time.DeltaTime;
+    }
+
+    private Half Deflection(int i) => i < _surfaces.Length ? (Half)_surfaces[i].CurrentDeflection : default;
+
+    /// <summary>The <paramref name="i"/>-th kept frame, oldest first.</summary>
+    public ref readonly ReplayFrame Frame(int i)
+    {
+        if ((uint)i >= (uint)_count) throw new ArgumentOutOfRangeException(nameof(i));
+        int start = _count < _frames.Length ? 0 : _next;
+        int k = start + i;
+        if (k >= _frames.Length) k -= _frames.Length;
+        return ref _frames[k];
+    }
+
+    /// <summary>The most recent frame.</summary>
+    public ref readonly ReplayFrame Last => ref Frame(_count - 1);
+}
