@@ -66,5 +66,11 @@ public sealed class ApproachReadoutTests
         readout.Refresh();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.NotEqual(runway, f.Host.Find("UI Root/Panel_Approach/Runway")!.GetComponent<UiLabel>()!.Text);
+
+        // A crash ends the flight: the aids leave the screen with the other controls.
+        Quillby.Game.Progress.MainController.GameOverMission = true;
+        f.Host.RunFrame();
+        Assert.False(f.Host.Find("Heading")!.GetComponent<UiLabel>()!.Visible);
+        Assert.Null(f.Host.Find("UI Root/Panel_Approach"));
     }
 }

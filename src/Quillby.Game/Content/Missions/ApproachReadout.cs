@@ -20,6 +20,8 @@ public sealed class ApproachReadout : Component
     public Transform? Aircraft;
     public UiLabel? HeadingLabel;
     public UiLabel? RunwayLabel;
+    /// <summary>The runway line's panel, put away with the heading when the flight ends.</summary>
+    public GameObject? Panel;
     public Vector3 Threshold;
     /// <summary>Unit vector of the landing direction.</summary>
     public Vector3 Direction = Vector3.UnitZ;
@@ -75,7 +77,20 @@ public sealed class ApproachReadout : Component
         return n + Copy(into[n..], "°");
     }
 
-    protected override void LateUpdate() => Refresh();
+    protected override void LateUpdate()
+    {
+        // A flight that has ended has nothing left to steer for: the aids go with the other controls.
+        bool over = Progress.MainController.GameOverMission || Progress.MainController.FinalGameCompleteMission;
+        if (over != _over)
+        {
+            _over = over;
+            if (HeadingLabel != null) HeadingLabel.Visible = !over;
+            Panel?.SetActive(!over);
+        }
+        if (!over) Refresh();
+    }
+
+    private bool _over;
 
     /// <summary>Writes both lines for where the aircraft is now.</summary>
     public void Refresh()

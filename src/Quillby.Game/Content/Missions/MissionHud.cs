@@ -249,6 +249,7 @@ public static class MissionHud
         readout.Aircraft = aircraft.Transform;
         readout.HeadingLabel = heading;
         readout.RunwayLabel = runway;
+        readout.Panel = line;
         readout.Threshold = landing.Threshold;
         readout.Direction = landing.Direction;
         readout.RunwayNumber = landing.Reverse ? landing.Runway.NumberB : landing.Runway.NumberA;
