@@ -13,7 +13,7 @@ public sealed class FeedbackNotice : Component
 {
     public const string FailedText = "Your feedback could not be sent.\nIt is kept for the next time you open the prompt.";
     public const string SendingText = "Sending…";
-    public const string NoAccountText = "Feedback cannot be sent from this copy of the game:\nno mail account is set up.";
+    public const string NoAccountText = "Feedback cannot be sent from this copy of the game:\nno mail account is set up. Your words are kept for next time.";
 
     public GameObject? Notice;
     public UiLabel? NoticeLabel;

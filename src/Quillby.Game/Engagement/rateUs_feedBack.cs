@@ -75,8 +75,10 @@ public sealed class rateUs_feedBack : Component
         var mailer = EngagementSettings.Mailer;
         if (mailer == null)
         {
-            Log.Info("Feedback: no mail account is set in the settings, so the feedback was not sent.");
-            KeptFeedback = "";
+            Log.Info("Feedback: no mail account is set in the settings, so the feedback was not sent; the text is kept.");
+            // Kept as a failed send keeps it, and stored so a quit does not lose it either.
+            KeptFeedback = text;
+            if (World.HasStore) World.Store.SetString(KeptFeedbackKey, text);
             FeedbackNotice.Show(World, FeedbackNotice.NoAccountText);
         }
         else

@@ -61,7 +61,14 @@ public sealed class tarnwell_engine : Component
 
     protected override void Start() => ads_skin = GuiSkin.Load(World, SkinPath);
 
-    public void OpenRatingPanel() => Panel_rate_us?.SetActive(true);
+    public void OpenRatingPanel()
+    {
+        Panel_rate_us?.SetActive(true);
+        RatingCard?.SetActive(true);
+    }
+
+    /// <summary>The stars' card of the rating panel: put away while the feedback prompt stands over it.</summary>
+    private GameObject? RatingCard => Panel_rate_us?.Transform.Find("rate_us")?.GameObject;
 
     private bool _promptSeen;
 
@@ -213,6 +220,7 @@ public sealed class tarnwell_engine : Component
         if (starGiven <= 3)
         {
             World.Store.SetBool(RatingCounter.RatedKey, true);
+            RatingCard?.SetActive(false);
             rate_us_Feedback_prompt?.SetActive(true);
             return;
         }
@@ -232,5 +240,6 @@ public sealed class tarnwell_engine : Component
         EnginePage.IsTapOn = true;
         rate_us_Feedback_prompt?.Transform.Find("Panel/rate_submit/feedBackText")?.GameObject.SetActive(false);
         rate_us_Feedback_prompt?.SetActive(false);
+        RatingCard?.SetActive(true);
     }
 }

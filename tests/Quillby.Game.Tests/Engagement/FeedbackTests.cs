@@ -130,10 +130,12 @@ public sealed class FeedbackTests
     }
 
     [Fact]
-    public void With_no_mail_account_nothing_is_sent_one_log_line_says_why_and_the_prompt_closes()
+    public void With_no_mail_account_nothing_is_sent_one_log_line_says_why_and_the_text_is_kept()
     {
         using var boot = OpenPrompt();
         Assert.Null(EngagementSettings.Mailer);
+        // The stars' card is put away while the feedback prompt stands over it.
+        Assert.Null(boot.Host.Find("Engine/Panel_rate_us/rate_us"));
         Type(boot, Text);
         using (Log.Capture(out var lines))
         {
@@ -142,6 +144,14 @@ public sealed class FeedbackTests
         }
         Assert.Null(boot.Host.Find(Prompt));
         Assert.Equal(0, rateUs_feedBack.PendingCount);
+        var notice = boot.World.Scenes.Find("Engine")!.GetComponent<FeedbackNotice>()!;
+        Assert.Equal(FeedbackNotice.NoAccountText, notice.Text);
+        Assert.Contains("kept", notice.Text);
+        Assert.Equal(Text, boot.Store.GetString(rateUs_feedBack.KeptFeedbackKey));
+
+        boot.Engine.rate_us_Feedback_prompt!.SetActive(true);
+        boot.Host.RunFrame();
+        Assert.Equal(Text, boot.Host.FindWidget<UiInput>(Box).Value);
     }
 
     [Fact]
