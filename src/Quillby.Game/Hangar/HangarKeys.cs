@@ -29,8 +29,6 @@ public sealed class HangarKeys : Component
     private GameObject? _home, _mode, _map, _info, _footer, _privacy, _left, _right;
     private readonly List<GameObject> _prompts = new();
     // The skip prompt's answer to Enter when nothing is focused: skip.
-    private GameObject? _skipPrompt;
-    private UiButton? _skipConfirm;
 
     public UiButton? Focused => _focus;
 
@@ -54,8 +52,6 @@ public sealed class HangarKeys : Component
         _right = Menu.Obj("RightArrowButton");
         foreach (var name in PromptNames)
             if (Menu.Obj(name) is { } p) _prompts.Add(p);
-        _skipPrompt = Menu.Obj(MainMenuScript.SkipTutorialPromptName);
-        _skipConfirm = Menu.Obj(MainMenuScript.SkipTutorialConfirmName)?.GetComponent<UiButton>();
     }
 
     protected override void Update()
@@ -97,9 +93,8 @@ public sealed class HangarKeys : Component
         if (nav.Previous) Move(top, -1);
         if (nav.Activate)
         {
-            if (_focus == null && top != null && top == _skipPrompt && _skipConfirm != null) _skipConfirm.Click();
             // A prompt's main button answers Enter at once; elsewhere the first Enter shows the focus.
-            else if (_focus == null && IsPrompt(top) && PromptButton(top!, primary: true) is { } main) main.Click();
+            if (_focus == null && IsPrompt(top) && PromptButton(top!, primary: true) is { } main) main.Click();
             else if (_focus == null) Move(top, +1);
             else _focus.Click();
         }
@@ -122,7 +117,7 @@ public sealed class HangarKeys : Component
         return true;
     }
 
-    /// <summary>The prompt's main button (drawn as the primary one) or its close button (named "…CloseButton").</summary>
+    /// <summary>The prompt's main button (drawn as the primary one) or its close button (named "…CloseButton" or "…CancelButton").</summary>
     private UiButton? PromptButton(GameObject prompt, bool primary)
     {
         _scratch.Clear();
@@ -131,7 +126,7 @@ public sealed class HangarKeys : Component
         foreach (var b in _scratch)
         {
             if (!b.IsActiveAndEnabled || !b.IsEnabled) continue;
-            bool match = primary ? b.NormalSprite == UiKitPrimarySprite : b.Name.EndsWith("CloseButton", StringComparison.Ordinal);
+            bool match = primary ? b.NormalSprite == UiKitPrimarySprite : (b.Name.EndsWith("CloseButton", StringComparison.Ordinal) || b.Name.EndsWith("CancelButton", StringComparison.Ordinal));
             if (match) { found = b; break; }
         }
         _scratch.Clear();

@@ -154,11 +154,6 @@ public sealed partial class MainMenuScript : Component
     private void OnBackKey()
     {
         if (Options?.Back() == true) return;
-        if (IsShown(_skipTutorialPrompt))
-        {
-            OnSkipTutorialCancelClick();
-            return;
-        }
         if (Keys?.CloseTopPrompt() == true) return;
         if (IsShown(_homePage) && !AnyPromptShown() && !IsShown(_mapPage) && !ModePageOpen)
         {
