@@ -105,14 +105,19 @@ internal sealed partial class Pilot
     }
 
     /// <summary>Along the line from the last ring (or wherever the aircraft is) to the next, until past it.</summary>
+    /// <summary>Level direction from a point to a ring; the nose's own when the two stand on top of each other.</summary>
+    private Vector3 LegDirection(Vector3 from, Vector3 ring)
+    {
+        var leg = new Vector3(ring.X - from.X, 0f, ring.Z - from.Z);
+        return Vector3.Normalize(leg.LengthSquared() < 1f ? Dir(Heading) : leg);
+    }
+
     private void FlyThrough(Vector3 from, Vector3 ring)
     {
         bool flown = false;
         FlyThroughAsRotorcraft(from, ring, ref flown);
         if (flown) return;
-        var leg = new Vector3(ring.X - from.X, 0f, ring.Z - from.Z);
-        if (leg.LengthSquared() < 1f) leg = Dir(Heading);
-        var dir = Vector3.Normalize(leg);
+        var dir = LegDirection(from, ring);
         float heading = HeadingOf(dir);
         float until = Time + 300f;
         while (Vector3.Dot(Position - ring, dir) < 0f && Time < until)

@@ -133,9 +133,7 @@ internal sealed partial class Pilot
     {
         if (!Design.IsHelicopter) return;
         flown = true;
-        var leg = new Vector3(ring.X - from.X, 0f, ring.Z - from.Z);
-        if (leg.LengthSquared() < 1f) leg = Dir(Heading);
-        var dir = Vector3.Normalize(leg);
+        var dir = LegDirection(from, ring);
         float heading = HeadingOf(dir);
         float until = Time + 300f;
         while (Vector3.Dot(Position - ring, dir) < 0f && Time < until)

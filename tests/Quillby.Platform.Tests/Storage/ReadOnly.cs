@@ -28,20 +28,7 @@ public sealed class ReadOnly : IDisposable
 
     private static bool IsRoot() => File.ReadAllText("/proc/self/status").Contains("\nUid:\t0\t");
 
-    private (int, string) Chattr(string flag)
-    {
-        try
-        {
-            var p = Process.Start(new ProcessStartInfo("chattr") { ArgumentList = { flag, _path }, RedirectStandardError = true, UseShellExecute = false })!;
-            var error = p.StandardError.ReadToEnd();
-            p.WaitForExit();
-            return (p.ExitCode, error);
-        }
-        catch (System.ComponentModel.Win32Exception e)
-        {
-            return (-1, e.Message);
-        }
-    }
+    private (int, string) Chattr(string flag) => SmallDisk.Run("chattr", flag, _path);
 
     public void Dispose()
     {

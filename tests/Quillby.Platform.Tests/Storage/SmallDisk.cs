@@ -39,7 +39,8 @@ public sealed class SmallDisk : IDisposable
         return filler;
     }
 
-    private static (int, string) Run(string exe, params string[] args)
+    /// <summary>Runs an outside tool with an argument list (no shell): its exit code and what it wrote on stderr, or −1 when it is missing.</summary>
+    internal static (int, string) Run(string exe, params string[] args)
     {
         var psi = new ProcessStartInfo(exe) { RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
