@@ -51,8 +51,10 @@ public sealed class UiSystem : IWorldSystem
     internal void Unregister(UiWidget w)
     {
         _widgets.Remove(w);
-        if (Pressed == w) { Pressed = null; PointerCapturedByUi = false; }
-        if (Hovered == w) Hovered = null;
+        // A widget taken off the screen while pressed or under the pointer is told so: shown again
+        // later, it must not come back looking pressed or hovered.
+        if (Pressed == w) { Pressed = null; PointerCapturedByUi = false; Call(w, static (x, _) => x.OnPointerUp(false), 0); }
+        if (Hovered == w) { Hovered = null; Call(w, static (x, _) => x.OnHoverChanged(false), 0); }
         if (KeyboardFocus == w) KeyboardFocus = null;
     }
 

@@ -89,6 +89,31 @@ public class WidgetTests
     }
 
     [Fact]
+    public void A_button_hidden_while_under_the_pointer_comes_back_without_its_hover_look()
+    {
+        UiButton button = null!;
+        var host = UiScenes.Boot(root =>
+        {
+            button = UiScenes.Button(root, "Go", Vector2.Zero, new Vector2(100, 40));
+            button.HoverSprite = "ButtonLit";
+        });
+        var ui = UiSystem.Of(host.World)!;
+        var screen = UiScreen.Of(host.Input);
+        ui.SetHoverPosition(screen.ReferenceToPixel(Vector2.Zero));
+        host.RunFrame();
+        Assert.Equal("ButtonLit", button.GetComponent<UiSprite>()!.SpriteName);
+        // The page changes under the pointer, and the pointer moves on before it comes back.
+        button.GameObject.SetActive(false);
+        host.RunFrame();
+        ui.SetHoverPosition(screen.ReferenceToPixel(new Vector2(300, 200)));
+        host.RunFrame();
+        button.GameObject.SetActive(true);
+        host.RunFrame();
+        Assert.False(button.IsHovered);
+        Assert.Equal("ButtonOff", button.GetComponent<UiSprite>()!.SpriteName);
+    }
+
+    [Fact]
     public void The_topmost_of_two_overlapping_buttons_takes_the_tap()
     {
         var got = new List<string>();
