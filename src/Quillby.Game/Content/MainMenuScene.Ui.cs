@@ -149,7 +149,7 @@ public static partial class MainMenuScene
     {
         var page = Layer(root, "Panel_ModePage", 5, blocks: false);
         // Beside the aircraft panel, not over it.
-        var window = Panel(page, "ModeWindow", new Vector2(112f, -420f), new Vector2(500f, 240f), 0.94f).GameObject;
+        var window = Panel(page, "ModeWindow", new Vector2(112f, -420f), new Vector2(500f, 240f), 0.98f).GameObject;
         window.GetComponent<UiPanel>()!.BlocksInput = true;
         var slide = window.AddComponent<TweenPosition>();
         slide.From = new Vector3(112f, -420f, 0f);
@@ -181,7 +181,7 @@ public static partial class MainMenuScene
     private static void BuildMapPage(GameObject root, MainMenuScript menu)
     {
         var page = Layer(root, "Panel_MapPage", 5, blocks: false);
-        var window = Panel(page, "MapWindow", new Vector2(0f, 16f), new Vector2(600f, 372f), 0.92f).GameObject;
+        var window = Panel(page, "MapWindow", new Vector2(0f, 16f), new Vector2(600f, 372f), 0.98f).GameObject;
         Label(window, "MapTitle", new Vector2(0f, 164f), "SELECT MISSION", 22f);
         var grid = Node(window, "Missions", new Vector2(0f, -10f));
         for (int n = 1; n <= 25; n++)
@@ -217,7 +217,7 @@ public static partial class MainMenuScene
     private static void BuildBriefingPage(GameObject root, MainMenuScript menu)
     {
         var page = Layer(root, "Panel_MapInfoPage", 5, blocks: false);
-        var window = Panel(page, "BriefingWindow", new Vector2(0f, 20f), new Vector2(660f, 384f), 0.92f).GameObject;
+        var window = Panel(page, "BriefingWindow", new Vector2(0f, 20f), new Vector2(660f, 384f), 0.98f).GameObject;
         Label(window, "BriefingTitle", new Vector2(0f, 168f), "FLIGHT BRIEFING", 22f);
         Row(window, new Vector2(-310f, 124f), "AIRCRAFT", "AircraftIdentificationLabel", 230f);
         Row(window, new Vector2(-310f, 80f), "MAX AIRSPEED", "MaxAirspeedLabel", 230f);
