@@ -40,6 +40,8 @@ public static class MissionScenes
         int index = MainController.SelectedModelNumber is >= 0 and < MainController.AircraftCount ? MainController.SelectedModelNumber : 0;
         var design = AircraftCatalogue.Get(index);
         WorldMap.Build(world);
+        // The tutorial keeps a clear noon: the first flight teaches flying, not weather.
+        if (!tutorial) Weather.MissionWeather.Add(world, Hangar.MissionBriefings.For(plan.Mission), plan.Landing.HeadingDegrees);
         // The livery the hangar painted on the shared materials; a flight started directly paints its own.
         AircraftPaint.Register(world.Resources);
         AircraftPaint.Apply(world, design.ModelNumber);
