@@ -23,7 +23,7 @@ public sealed class MissionWeather : Component
         bool asBriefed = GameSettings.Store.Settings.WeatherAsBriefed;
         var go = new GameObject(ObjectName, world);
         var weather = go.AddComponent<MissionWeather>();
-        weather.Conditions = FlightWeather.For(briefing.ExpectedWeather, briefing.DepartureTime, landingHeadingDegrees, asBriefed, world.Random);
+        weather.Conditions = FlightWeather.For(briefing.ExpectedWeather, briefing.DepartureTime, landingHeadingDegrees, asBriefed, world.Random.Fork());
         var c = weather.Conditions;
         Platform.Log.Info($"Weather: {c.Kind} at {c.Hour:0.00} h, wind {c.WindFromDegrees:000}° {c.WindSpeed / FlightWeather.Knot:0} kt, visibility {c.VisibilityMeters:0} m{(asBriefed ? "" : " (always clear)")}.");
         return weather;
