@@ -83,6 +83,8 @@ public static class SpriteStyles
         ["ModeDisableTick"] = new(UiSpriteKind.TickLocked, TextDim),
         ["CheckImage"] = new(UiSpriteKind.Checked, Accent),
         ["DontCheckImage"] = new(UiSpriteKind.Unchecked, White),
+        ["OptionChecked"] = new(UiSpriteKind.Checked, Accent),
+        ["OptionUnchecked"] = new(UiSpriteKind.Unchecked, White),
         ["LockedPlane"] = new(UiSpriteKind.LockBadge, White),
         ["PricePlate"] = new(UiSpriteKind.PricePlate, Accent),
         ["MissionTile"] = new(UiSpriteKind.MissionTile, new Color(46, 60, 84, 235)),

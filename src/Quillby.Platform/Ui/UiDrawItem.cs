@@ -111,9 +111,10 @@ public sealed class UiDrawList
         }
     }
 
-    /// <summary>Adds an item with the widget's place in the draw order filled in.</summary>
+    /// <summary>Adds an item with the widget's place in the draw order filled in; a sprite without a style takes its name's.</summary>
     internal void Add(ref UiDrawItem item, UiWidget w, in UiDrawContext ctx)
     {
+        if (item.Kind == UiDrawKind.Sprite && !item.Style.IsSet) item.Style = UiSpriteStyles.Of(item.Sprite);
         item.Widget = w;
         item.PanelDepth = ctx.PanelDepth;
         item.Depth = w.Depth;
@@ -127,7 +128,7 @@ public sealed class UiDrawList
 
     /// <summary>A sprite item filling the widget's rectangle (or another centre and size), in its name's registered style.</summary>
     internal void AddSprite(UiWidget w, in UiDrawContext ctx, string? sprite, Vector2 center, Vector2 size, Color color, float fill = 1f, UiFillDirection dir = UiFillDirection.Horizontal) =>
-        AddSprite(w, ctx, sprite, UiSpriteStyles.Of(sprite), center, size, color, fill, dir);
+        AddSprite(w, ctx, sprite, default, center, size, color, fill, dir);
 
     internal void AddSprite(UiWidget w, in UiDrawContext ctx, string? sprite, in UiSpriteStyle style, Vector2 center, Vector2 size, Color color, float fill = 1f, UiFillDirection dir = UiFillDirection.Horizontal)
     {
