@@ -89,6 +89,7 @@ public static class SpriteStyles
         ["PricePlate"] = new(UiSpriteKind.PricePlate, Accent),
         ["MissionTile"] = new(UiSpriteKind.MissionTile, new Color(46, 60, 84, 235)),
         ["MissionTileLocked"] = new(UiSpriteKind.MissionTileLocked, new Color(14, 18, 26, 200)),
+        // Spelt so by the hangar's script and the scenes that store its fields.
         ["GreenDstination"] = new(UiSpriteKind.DestinationMarker, new Color(88, 214, 110, 255)),
         ["YellowDestination"] = new(UiSpriteKind.DestinationMarker, new Color(250, 206, 60, 255), 1),
         ["FocusRing"] = new(UiSpriteKind.FocusRing, Accent),

@@ -60,6 +60,8 @@ public static class UiSpriteStyles
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         if (!style.IsSet) throw new ArgumentException($"The sprite '{name}' needs a kind.", nameof(style));
+        // Every boot registers the same table again: leave an unchanged entry as it is.
+        if (Styles.TryGetValue(name, out var had) && had == style) return;
         Styles[name] = style;
     }
 
