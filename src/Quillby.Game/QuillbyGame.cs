@@ -12,6 +12,7 @@ public static class QuillbyGame
     /// <summary>Every start passes through the boot scene.</summary>
     public static string Register(GameHost host)
     {
+        SpriteStyles.Register();
         EngineScene.Register(host);
         SplashPageScene.Register(host);
         TestFlightScene.Register(host);

@@ -15,8 +15,24 @@ namespace Quillby.Desktop.Demo;
 /// </summary>
 internal static class DemoWidgets
 {
+    private static readonly Color Accent = new(255, 166, 38, 255), PanelColor = new(18, 24, 34, 200);
+
+    /// <summary>The showcase's own sprites, beside the game's that it shows as well.</summary>
+    private static readonly (string Name, UiSpriteStyle Style)[] OwnSprites =
+    {
+        ("Blink_1", new(UiSpriteKind.Blink, Accent, 1)),
+        ("Blink_2", new(UiSpriteKind.Blink, Accent, 2)),
+        ("Blink_3", new(UiSpriteKind.Blink, Accent, 3)),
+        ("Blink_4", new(UiSpriteKind.Blink, Accent, 4)),
+        ("FlyButtonOn", new(UiSpriteKind.PrimaryButton, Accent)),
+        ("FlyButtonPressed", new(UiSpriteKind.ButtonPressed, new Color(214, 118, 16, 255))),
+        ("FlyButtonDisabled", new(UiSpriteKind.ButtonDisabled, PanelColor)),
+    };
+
     public static void Build(GameObject plane, IReadOnlyList<Vector3> markers)
     {
+        Game.Content.SpriteStyles.Register();
+        foreach (var (name, style) in OwnSprites) UiSpriteStyles.Register(name, style);
         // The showcase's own layout: a stick and the round buttons, bound to the desktop's keys.
         var kit = new GameObject("TouchControls").AddComponent<TouchControls>();
         kit.AddStick(new Vector2(-290f, -130f), 70f, DesktopBindings.Stick);

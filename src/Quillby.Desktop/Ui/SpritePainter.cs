@@ -1,315 +1,234 @@
 using System.Numerics;
+using Quillby.Platform;
+using Quillby.Platform.Ui;
 using Raylib_cs;
+using PColor = Quillby.Platform.Rendering.Color;
 
 namespace Quillby.Desktop.Ui;
 
-/// <summary>How a named sprite is drawn; worked out once per name from the words in it.</summary>
-internal enum SpriteKind
-{
-    Panel, PrimaryButton, Button, ButtonHover, Bar, SliderBack, SliderFill, SliderThumb,
-    TickSelected, TickEnabled, TickLocked, Checked, Unchecked, Lock, Blink, Arrow, Star, StarEmpty,
-    Circle, Solid, Icon, ButtonDisabled, ButtonPressed, StickBase, StickKnob, MinimapFrame, MinimapPlayer, MinimapRing, ScrollThumb,
-    Sky, PlaneArt, Spinner, TextBox, Card,
-    MissionTile, MissionTileLocked, DestinationMarker, FocusRing, LockBadge, PricePlate, CirclePressed, Hand,
-}
-
-internal readonly record struct SpriteStyle(SpriteKind Kind, Color Color, int Variant = 0, string? Icon = null);
-
 /// <summary>
-/// Draws the game's named sprites procedurally in the interface's one style: rounded translucent
-/// dark panels, the accent colour for primary buttons, coloured bars, simple white icons.
+/// Draws the game's sprites procedurally in the interface's one style: rounded translucent
+/// dark panels, the accent colour for primary buttons, coloured bars, simple white icons. Each is
+/// drawn by the style it comes with; a sprite without one shows as a plain panel and is reported
+/// once by name.
 /// </summary>
 internal sealed class SpritePainter
 {
-    private readonly Dictionary<string, SpriteStyle> _styles = new(StringComparer.Ordinal);
+    private static readonly UiSpriteStyle PlainPanel = new(UiSpriteKind.Panel, new PColor(18, 24, 34, 200));
+    private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
     private readonly UiPainter _ui;
 
     public SpritePainter(UiPainter ui) { _ui = ui; }
 
-    public SpriteStyle StyleOf(string name)
-    {
-        if (!_styles.TryGetValue(name, out var s))
-        {
-            s = Classify(name);
-            _styles[name] = s;
-        }
-        return s;
-    }
+    /// <summary>Names drawn without a style so far.</summary>
+    public IReadOnlyCollection<string> Unstyled => _reported;
 
-    public static SpriteStyle Classify(string name)
+    private UiSpriteStyle Usable(string name, in UiSpriteStyle style)
     {
-        bool Has(string w) => name.Contains(w, StringComparison.OrdinalIgnoreCase);
-        // The boot pages: the splash sky and aircraft, the loading icon's frames, the dark screens.
-        if (name == "SplashSky") return new(SpriteKind.Sky, new Color(62, 132, 214, 255));
-        if (name == "SplashPlane") return new(SpriteKind.PlaneArt, Color.White);
-        if (name.StartsWith("LoadingIcon_", StringComparison.Ordinal))
-        {
-            int.TryParse(name.AsSpan("LoadingIcon_".Length), out int frame);
-            return new(SpriteKind.Spinner, Color.White, Math.Clamp(frame, 1, 8));
-        }
-        if (name is "FadeDark" or "PromptBackdrop") return new(SpriteKind.Solid, new Color(10, 14, 22, 255));
-        if (name == "PageCard") return new(SpriteKind.Card, UiPainter.PanelColor);
-        if (name == "TextBoxPanel") return new(SpriteKind.TextBox, new Color(0, 0, 0, 120));
-        // The hangar's own pieces: mission tiles and their markers, the keyboard's focus ring, the
-        // lock over a locked aircraft, its price plate, the pressed round arrow button.
-        if (name == "MissionTile") return new(SpriteKind.MissionTile, new Color(46, 60, 84, 235));
-        if (name == "MissionTileLocked") return new(SpriteKind.MissionTileLocked, new Color(14, 18, 26, 200));
-        if (name == "GreenDstination" || name == "GreenDestination") return new(SpriteKind.DestinationMarker, new Color(88, 214, 110, 255));
-        if (name == "YellowDestination") return new(SpriteKind.DestinationMarker, new Color(250, 206, 60, 255), 1);
-        if (name == "FocusRing") return new(SpriteKind.FocusRing, UiPainter.Accent);
-        if (name == "LockedPlane") return new(SpriteKind.LockBadge, Color.White);
-        if (name == "PricePlate") return new(SpriteKind.PricePlate, UiPainter.Accent);
-        if (name == "CirclePressed") return new(SpriteKind.CirclePressed, UiPainter.AccentDark);
-        if (name == "TutorialHand") return new(SpriteKind.Hand, Color.White);
-        if (name == "FooterTab") return new(SpriteKind.Button, UiPainter.PanelColor);
-        if (Has("StickBase")) return new(SpriteKind.StickBase, UiPainter.PanelColor);
-        if (Has("StickKnob")) return new(SpriteKind.StickKnob, Color.White);
-        if (Has("MinimapFrame")) return new(SpriteKind.MinimapFrame, UiPainter.PanelEdge);
-        if (Has("MinimapPlayer")) return new(SpriteKind.MinimapPlayer, Color.White);
-        if (Has("MinimapRing")) return new(SpriteKind.MinimapRing, new Color(255, 90, 70, 255));
-        if (name.StartsWith("Touch", StringComparison.Ordinal) && Has("Gear")) return new(SpriteKind.Icon, Color.White, 1, "LandingGear");
-        if (name.StartsWith("Touch", StringComparison.Ordinal))
-            foreach (var icon in Icons) if (Has(icon)) return new(SpriteKind.Icon, Color.White, 1, icon);
-        if (Has("Disabled") || Has("ButtonOff") || Has("Inactive")) return new(SpriteKind.ButtonDisabled, UiPainter.PanelColor);
-        if (Has("Pressed") || Has("ButtonDown")) return new(SpriteKind.ButtonPressed, UiPainter.AccentDark);
-        if (Has("SliderBack") || Has("SliderTrack")) return new(SpriteKind.SliderBack, UiPainter.PanelColor);
-        if (Has("SliderFill")) return new(SpriteKind.SliderFill, UiPainter.Accent);
-        if (Has("ThumbBar") || Has("ScrollThumb")) return new(SpriteKind.ScrollThumb, new Color(235, 240, 248, 230));
-        if (Has("SliderThumb") || Has("Knob") || Has("Handle")) return new(SpriteKind.SliderThumb, Color.White);
-        if (Has("Bar")) return new(SpriteKind.Bar, Has("Green") ? new Color(88, 204, 96, 255) : Has("Yellow") ? new Color(250, 206, 60, 255) : Has("Red") ? new Color(232, 70, 60, 255) : Has("Blue") ? new Color(70, 150, 240, 255) : UiPainter.Accent);
-        if (Has("SelectTick")) return new(SpriteKind.TickSelected, UiPainter.Accent);
-        if (Has("EnableTick")) return new(SpriteKind.TickEnabled, Color.White);
-        if (Has("DisableTick")) return new(SpriteKind.TickLocked, UiPainter.TextDim);
-        if (name.StartsWith("DontCheck", StringComparison.OrdinalIgnoreCase) || Has("Uncheck")) return new(SpriteKind.Unchecked, Color.White);
-        if (Has("Check")) return new(SpriteKind.Checked, UiPainter.Accent);
-        if (Has("Unlock") || Has("Lock")) return new(SpriteKind.Lock, Color.White);
-        if (Has("Blink"))
-        {
-            int n = 0;
-            int us = name.LastIndexOf('_');
-            if (us >= 0) int.TryParse(name.AsSpan(us + 1), out n);
-            return new(SpriteKind.Blink, UiPainter.Accent, n);
-        }
-        if (Has("Arrow")) return new(SpriteKind.Arrow, Color.White, Has("Left") ? 2 : Has("Up") ? 1 : Has("Down") ? 3 : 0);
-        if (Has("StarEmpty") || (HasStar(name) && Has("Off"))) return new(SpriteKind.StarEmpty, Color.White);
-        if (HasStar(name)) return new(SpriteKind.Star, new Color(255, 205, 60, 255));
-        if (Has("GuiButtonActive") || Has("ButtonOn") || Has("Fly") || Has("Primary")) return new(SpriteKind.PrimaryButton, UiPainter.Accent);
-        if (Has("GuiButtonHover") || Has("Hover")) return new(SpriteKind.ButtonHover, UiPainter.PanelColor);
-        if (Has("Button")) return new(SpriteKind.Button, UiPainter.PanelColor);
-        if (Has("Fade") || Has("Black") || Has("Solid") || Has("White") || Has("Pixel")) return new(SpriteKind.Solid, Color.White);
-        if (Has("Circle") || Has("Dot") || Has("Marker")) return new(SpriteKind.Circle, Color.White);
-        foreach (var icon in Icons) if (Has(icon)) return new(SpriteKind.Icon, Color.White, 0, icon);
-        return new(SpriteKind.Panel, UiPainter.PanelColor);
+        if (style.IsSet) return style;
+        if (_reported.Add(name)) Log.Warning($"The sprite \"{name}\" has no style: drawn as a plain panel.");
+        return PlainPanel;
     }
-
-    /// <summary>"Star" as a word of its own: a "RestartButton" or "StartButton" is a button, not a star.</summary>
-    private static bool HasStar(string name)
-    {
-        for (int i = name.IndexOf("Star", StringComparison.OrdinalIgnoreCase); i >= 0; i = name.IndexOf("Star", i + 1, StringComparison.OrdinalIgnoreCase))
-            if (i + 4 == name.Length || char.ToLowerInvariant(name[i + 4]) != 't') return true;
-        return false;
-    }
-
-    private static readonly string[] Icons = { "Engine", "Fuel", "Gear", "Brake", "Camera", "Pause", "Home", "Retry", "Restart", "Next", "Play", "Sound", "Music", "Cash", "Coin", "Medal", "Map", "Close", "Back", "Settings", "Ring", "Plane" };
 
     /// <summary>Draws a sprite into a pixel rectangle (already placed, rotation applied by the caller).</summary>
-    public void Draw(string name, Rectangle r, Color tint, float fill, bool verticalFill, double time)
+    public void Draw(string name, in UiSpriteStyle given, Rectangle r, Color tint, float fill, bool verticalFill, double time)
     {
-        var style = StyleOf(name);
+        var style = Usable(name, given);
+        var own = new Color(style.Color.R, style.Color.G, style.Color.B, style.Color.A);
         float a = tint.A / 255f;
         Color Tinted(Color c) => new((byte)(c.R * tint.R / 255), (byte)(c.G * tint.G / 255), (byte)(c.B * tint.B / 255), (byte)Math.Clamp(c.A * a, 0, 255));
         var centre = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
         float m = MathF.Min(r.Width, r.Height);
         switch (style.Kind)
         {
-            case SpriteKind.Panel:
+            case UiSpriteKind.Panel:
                 // Small panels round off; window-sized ones keep modest corners.
                 _ui.Panel(r, a, MathF.Min(m * 0.2f, 16f + m * 0.03f));
                 break;
-            case SpriteKind.MissionTile:
+            case UiSpriteKind.MissionTile:
                 {
                     // An open mission: a raised slate tile with a light top and an accent rim.
                     float rad = Roundness(r, m * 0.22f);
                     Raylib.DrawRectangleRounded(new Rectangle(r.X, r.Y + MathF.Max(1f, m * 0.05f), r.Width, r.Height), rad, 8, UiPainter.Fade(new Color(0, 0, 0, 90), a));
-                    Raylib.DrawRectangleRounded(r, rad, 8, Tinted(style.Color));
+                    Raylib.DrawRectangleRounded(r, rad, 8, Tinted(own));
                     var top = new Rectangle(r.X + 2, r.Y + 2, r.Width - 4, r.Height * 0.42f);
                     Raylib.DrawRectangleRounded(top, Roundness(top, m * 0.18f), 8, UiPainter.Fade(new Color(255, 255, 255, 26), a));
                     Raylib.DrawRectangleRoundedLinesEx(r, rad, 8, MathF.Max(1.5f, m * 0.04f), UiPainter.Fade(UiPainter.Accent, a * 0.9f));
                     break;
                 }
-            case SpriteKind.MissionTileLocked:
+            case UiSpriteKind.MissionTileLocked:
                 {
                     // A closed mission: a sunken dark tile, a faint rim and a small lock in its lower corner.
                     float rad = Roundness(r, m * 0.22f);
-                    Raylib.DrawRectangleRounded(r, rad, 8, Tinted(style.Color));
+                    Raylib.DrawRectangleRounded(r, rad, 8, Tinted(own));
                     Raylib.DrawRectangleRoundedLinesEx(r, rad, 8, 1.2f, UiPainter.Fade(new Color(255, 255, 255, 34), a));
                     var at = new Vector2(r.X + r.Width * 0.82f, r.Y + r.Height * 0.7f);
                     LockIcon(at, m * 0.17f, UiPainter.Fade(new Color(200, 210, 225, 200), a));
                     break;
                 }
-            case SpriteKind.DestinationMarker:
+            case UiSpriteKind.DestinationMarker:
                 {
                     // A map pin: a round head over a point, with a white eye; the current mission's is green.
                     float s2 = m * 0.5f;
                     var head = centre + new Vector2(0, -s2 * 0.22f);
                     var shade = UiPainter.Fade(new Color(0, 0, 0, 110), a);
                     Raylib.DrawCircleV(head + new Vector2(0, 1), s2 * 0.66f, shade);
-                    DrawTriangleAnyOrder(head + new Vector2(-s2 * 0.56f, s2 * 0.3f), head + new Vector2(s2 * 0.56f, s2 * 0.3f), centre + new Vector2(0, s2), Tinted(style.Color));
-                    Raylib.DrawCircleV(head, s2 * 0.62f, Tinted(style.Color));
+                    DrawTriangleAnyOrder(head + new Vector2(-s2 * 0.56f, s2 * 0.3f), head + new Vector2(s2 * 0.56f, s2 * 0.3f), centre + new Vector2(0, s2), Tinted(own));
+                    Raylib.DrawCircleV(head, s2 * 0.62f, Tinted(own));
                     Raylib.DrawCircleV(head, s2 * 0.24f, UiPainter.Fade(new Color(255, 255, 255, 235), a));
                     break;
                 }
-            case SpriteKind.FocusRing:
+            case UiSpriteKind.FocusRing:
                 {
                     // The keyboard's focus: a bright accent outline with a soft outer glow.
                     float w = MathF.Max(2.5f, m * 0.05f);
                     float rad = Roundness(r, MathF.Min(m * 0.5f, 14f + m * 0.1f));
                     var glow = new Rectangle(r.X - w, r.Y - w, r.Width + 2 * w, r.Height + 2 * w);
                     Raylib.DrawRectangleRoundedLinesEx(glow, Roundness(glow, MathF.Min(m * 0.5f, 14f + m * 0.1f) + w), 10, w, UiPainter.Fade(new Color(255, 166, 38, 70), a));
-                    Raylib.DrawRectangleRoundedLinesEx(r, rad, 10, w, Tinted(style.Color));
+                    Raylib.DrawRectangleRoundedLinesEx(r, rad, 10, w, Tinted(own));
                     break;
                 }
-            case SpriteKind.LockBadge:
+            case UiSpriteKind.LockBadge:
                 // A lock on a dark disc, readable over the bright apron and the aircraft alike.
                 Raylib.DrawCircleV(centre + new Vector2(0, m * 0.04f), m * 0.5f, UiPainter.Fade(new Color(0, 0, 0, 70), a));
                 Raylib.DrawCircleV(centre, m * 0.47f, UiPainter.Fade(new Color(16, 22, 32, 215), a));
                 Raylib.DrawRing(centre, m * 0.43f, m * 0.47f, 0, 360, 40, UiPainter.Fade(UiPainter.Accent, a));
                 LockIcon(centre + new Vector2(0, m * 0.03f), m * 0.25f, Tinted(Color.White));
                 break;
-            case SpriteKind.PricePlate:
+            case UiSpriteKind.PricePlate:
                 {
                     // A price tag: a dark plate with an accent edge and a punched hole at its left.
                     float rad = Roundness(r, r.Height * 0.3f);
                     Raylib.DrawRectangleRounded(new Rectangle(r.X, r.Y + 3, r.Width, r.Height), rad, 10, UiPainter.Fade(new Color(0, 0, 0, 80), a));
                     Raylib.DrawRectangleRounded(r, rad, 10, UiPainter.Fade(new Color(18, 24, 34, 235), a));
-                    Raylib.DrawRectangleRoundedLinesEx(r, rad, 10, MathF.Max(1.5f, r.Height * 0.05f), Tinted(style.Color));
+                    Raylib.DrawRectangleRoundedLinesEx(r, rad, 10, MathF.Max(1.5f, r.Height * 0.05f), Tinted(own));
                     var hole = new Vector2(r.X + r.Height * 0.32f, r.Y + r.Height * 0.5f);
                     Raylib.DrawCircleV(hole, r.Height * 0.1f, UiPainter.Fade(new Color(0, 0, 0, 200), a));
-                    Raylib.DrawRing(hole, r.Height * 0.1f, r.Height * 0.14f, 0, 360, 20, Tinted(style.Color));
+                    Raylib.DrawRing(hole, r.Height * 0.1f, r.Height * 0.14f, 0, 360, 20, Tinted(own));
                     break;
                 }
-            case SpriteKind.CirclePressed:
-                Raylib.DrawCircleV(centre + new Vector2(0, m * 0.03f), m * 0.5f, Tinted(style.Color));
+            case UiSpriteKind.CirclePressed:
+                Raylib.DrawCircleV(centre + new Vector2(0, m * 0.03f), m * 0.5f, Tinted(own));
                 break;
-            case SpriteKind.Solid:
-                Raylib.DrawRectangleRec(r, Tinted(style.Color));
+            case UiSpriteKind.Solid:
+                Raylib.DrawRectangleRec(r, Tinted(own));
                 break;
-            case SpriteKind.PrimaryButton:
+            case UiSpriteKind.PrimaryButton:
                 _ui.Button(r, default, true, false, 0, a);
                 break;
-            case SpriteKind.Button:
+            case UiSpriteKind.Button:
                 _ui.Button(r, default, false, false, 0, a);
                 break;
-            case SpriteKind.ButtonHover:
+            case UiSpriteKind.ButtonHover:
                 _ui.Button(r, default, false, false, 0, a);
                 Raylib.DrawRectangleRounded(r, 0.6f, 10, UiPainter.Fade(new Color(255, 255, 255, 30), a));
                 break;
-            case SpriteKind.Bar:
+            case UiSpriteKind.Bar:
                 {
                     var track = r;
                     float f = Math.Clamp(fill, 0f, 1f);
                     var filled = verticalFill ? new Rectangle(r.X, r.Y + r.Height * (1 - f), r.Width, r.Height * f) : new Rectangle(r.X, r.Y, r.Width * f, r.Height);
                     if (f > 0f)
                     {
-                        Raylib.DrawRectangleRounded(filled, 1f, 8, Tinted(style.Color));
+                        Raylib.DrawRectangleRounded(filled, 1f, 8, Tinted(own));
                         Raylib.DrawRectangleRounded(new Rectangle(filled.X + 1, filled.Y + 1, MathF.Max(0, filled.Width - 2), filled.Height * 0.4f), 1f, 8, UiPainter.Fade(new Color(255, 255, 255, 70), a));
                     }
                     break;
                 }
-            case SpriteKind.SliderBack:
+            case UiSpriteKind.SliderBack:
                 Raylib.DrawRectangleRounded(r, 1f, 10, UiPainter.Fade(new Color(0, 0, 0, 130), a));
                 Raylib.DrawRectangleRoundedLinesEx(r, 1f, 10, 1f, UiPainter.Fade(UiPainter.PanelEdge, a));
                 break;
-            case SpriteKind.SliderFill:
+            case UiSpriteKind.SliderFill:
                 {
                     float f = Math.Clamp(fill, 0f, 1f);
                     if (f <= 0f) break;
                     var filled = verticalFill ? new Rectangle(r.X, r.Y + r.Height * (1 - f), r.Width, r.Height * f) : new Rectangle(r.X, r.Y, r.Width * f, r.Height);
-                    Raylib.DrawRectangleRounded(filled, 1f, 10, Tinted(style.Color));
+                    Raylib.DrawRectangleRounded(filled, 1f, 10, Tinted(own));
                     Raylib.DrawRectangleRounded(new Rectangle(filled.X + 2, filled.Y + 2, MathF.Max(0, filled.Width * 0.35f), MathF.Max(0, filled.Height - 4)), 1f, 8, UiPainter.Fade(new Color(255, 255, 255, 60), a));
                     break;
                 }
-            case SpriteKind.ScrollThumb:
-                Raylib.DrawRectangleRounded(r, 1f, 10, Tinted(style.Color));
+            case UiSpriteKind.ScrollThumb:
+                Raylib.DrawRectangleRounded(r, 1f, 10, Tinted(own));
                 break;
-            case SpriteKind.ButtonDisabled:
+            case UiSpriteKind.ButtonDisabled:
                 _ui.Panel(r, a * 0.55f, m * 0.3f);
                 break;
-            case SpriteKind.ButtonPressed:
+            case UiSpriteKind.ButtonPressed:
                 _ui.Button(r, default, true, true, 0, a);
                 break;
-            case SpriteKind.StickBase:
+            case UiSpriteKind.StickBase:
                 Raylib.DrawCircleV(centre, m * 0.5f, UiPainter.Fade(new Color(10, 14, 22, 120), a));
                 Raylib.DrawCircleV(centre, m * 0.47f, UiPainter.Fade(UiPainter.PanelColor, a * 0.75f));
                 Raylib.DrawRing(centre, m * 0.47f, m * 0.5f, 0, 360, 64, UiPainter.Fade(new Color(255, 255, 255, 70), a));
                 for (int i = 0; i < 4; i++) Arrow(centre + Dir4(i) * m * 0.36f, m * 0.05f, i, UiPainter.Fade(new Color(255, 255, 255, 110), a));
                 break;
-            case SpriteKind.StickKnob:
+            case UiSpriteKind.StickKnob:
                 Raylib.DrawCircleV(centre + new Vector2(0, m * 0.05f), m * 0.5f, UiPainter.Fade(new Color(0, 0, 0, 70), a));
                 Raylib.DrawCircleGradient((int)centre.X, (int)centre.Y, m * 0.5f, Tinted(new Color(250, 250, 252, 240)), Tinted(new Color(190, 198, 212, 240)));
                 Raylib.DrawRing(centre, m * 0.3f, m * 0.34f, 0, 360, 40, UiPainter.Fade(UiPainter.Accent, a));
                 break;
-            case SpriteKind.MinimapFrame:
+            case UiSpriteKind.MinimapFrame:
                 Raylib.DrawRectangleRoundedLinesEx(r, 0.12f, 10, MathF.Max(2f, m * 0.025f), UiPainter.Fade(new Color(255, 255, 255, 170), a));
                 break;
-            case SpriteKind.MinimapPlayer:
+            case UiSpriteKind.MinimapPlayer:
                 {
                     var tip = centre + new Vector2(0, -m * 0.5f);
                     DrawTriangleAnyOrder(tip, centre + new Vector2(-m * 0.38f, m * 0.45f), centre + new Vector2(0, m * 0.22f), UiPainter.Fade(UiPainter.Accent, a));
                     DrawTriangleAnyOrder(tip, centre + new Vector2(0, m * 0.22f), centre + new Vector2(m * 0.38f, m * 0.45f), UiPainter.Fade(UiPainter.AccentDark, a));
                     break;
                 }
-            case SpriteKind.MinimapRing:
-                Raylib.DrawRing(centre, m * 0.28f, m * 0.5f, 0, 360, 24, Tinted(style.Color));
+            case UiSpriteKind.MinimapRing:
+                Raylib.DrawRing(centre, m * 0.28f, m * 0.5f, 0, 360, 24, Tinted(own));
                 break;
-            case SpriteKind.SliderThumb:
+            case UiSpriteKind.SliderThumb:
                 Raylib.DrawCircleV(centre + new Vector2(0, 2), m * 0.5f, UiPainter.Fade(new Color(0, 0, 0, 80), a));
                 Raylib.DrawCircleV(centre, m * 0.5f, Tinted(Color.White));
                 Raylib.DrawCircleV(centre, m * 0.28f, UiPainter.Fade(UiPainter.Accent, a));
                 break;
-            case SpriteKind.TickSelected:
-                Raylib.DrawCircleV(centre, m * 0.5f, Tinted(style.Color));
+            case UiSpriteKind.TickSelected:
+                Raylib.DrawCircleV(centre, m * 0.5f, Tinted(own));
                 Tick(centre, m * 0.5f, Tinted(Color.White));
                 break;
-            case SpriteKind.TickEnabled:
-                Raylib.DrawRing(centre, m * 0.42f, m * 0.5f, 0, 360, 32, Tinted(style.Color));
-                Tick(centre, m * 0.45f, Tinted(style.Color));
+            case UiSpriteKind.TickEnabled:
+                Raylib.DrawRing(centre, m * 0.42f, m * 0.5f, 0, 360, 32, Tinted(own));
+                Tick(centre, m * 0.45f, Tinted(own));
                 break;
-            case SpriteKind.TickLocked:
-            case SpriteKind.Lock:
-                LockIcon(centre, m * 0.5f, Tinted(style.Kind == SpriteKind.Lock ? Color.White : UiPainter.TextDim));
+            case UiSpriteKind.TickLocked:
+            case UiSpriteKind.Lock:
+                LockIcon(centre, m * 0.5f, Tinted(style.Kind == UiSpriteKind.Lock ? Color.White : UiPainter.TextDim));
                 break;
-            case SpriteKind.Checked:
-                Raylib.DrawRectangleRounded(r, 0.3f, 8, Tinted(style.Color));
+            case UiSpriteKind.Checked:
+                Raylib.DrawRectangleRounded(r, 0.3f, 8, Tinted(own));
                 Tick(centre, m * 0.5f, Tinted(Color.White));
                 break;
-            case SpriteKind.Unchecked:
+            case UiSpriteKind.Unchecked:
                 Raylib.DrawRectangleRounded(r, 0.3f, 8, UiPainter.Fade(new Color(0, 0, 0, 90), a));
                 Raylib.DrawRectangleRoundedLinesEx(r, 0.3f, 8, MathF.Max(1.5f, m * 0.08f), Tinted(Color.White));
                 break;
-            case SpriteKind.Blink:
+            case UiSpriteKind.Blink:
                 {
                     // Frames of a pulsing hint: a bright core and a ring that grows and fades.
                     float k = 0.55f + 0.15f * (style.Variant % 4);
                     Raylib.DrawCircleV(centre, m * 0.5f * k, UiPainter.Fade(new Color(255, 255, 255, 50), a * (1.2f - k)));
                     Raylib.DrawRing(centre, m * 0.5f * k - MathF.Max(2, m * 0.06f), m * 0.5f * k, 0, 360, 32, UiPainter.Fade(Color.White, a * (1.25f - k)));
-                    Raylib.DrawCircleV(centre, m * 0.2f, UiPainter.Fade(style.Color, a));
+                    Raylib.DrawCircleV(centre, m * 0.2f, UiPainter.Fade(own, a));
                     break;
                 }
-            case SpriteKind.Arrow:
+            case UiSpriteKind.Arrow:
                 Arrow(centre, m * 0.5f, style.Variant, Tinted(Color.White));
                 break;
-            case SpriteKind.Hand:
+            case UiSpriteKind.Hand:
                 Hand(r, Tinted(Color.White), UiPainter.Fade(new Color(28, 32, 44, 255), a), Tinted(UiPainter.Accent));
                 break;
-            case SpriteKind.Star:
-            case SpriteKind.StarEmpty:
-                Star(centre, m * 0.5f, style.Kind == SpriteKind.Star ? Tinted(style.Color) : UiPainter.Fade(new Color(255, 255, 255, 70), a));
+            case UiSpriteKind.Star:
+            case UiSpriteKind.StarEmpty:
+                Star(centre, m * 0.5f, style.Kind == UiSpriteKind.Star ? Tinted(own) : UiPainter.Fade(new Color(255, 255, 255, 70), a));
                 break;
-            case SpriteKind.Circle:
-                Raylib.DrawCircleV(centre, m * 0.5f, Tinted(style.Color));
+            case UiSpriteKind.Circle:
+                Raylib.DrawCircleV(centre, m * 0.5f, Tinted(own));
                 break;
-            case SpriteKind.Sky:
+            case UiSpriteKind.Sky:
                 {
                     // Deep blue above, pale haze at the horizon, a strip of sea below.
                     int horizon = (int)(r.Y + r.Height * 0.62f);
@@ -317,10 +236,10 @@ internal sealed class SpritePainter
                     Raylib.DrawRectangleGradientV((int)r.X, horizon, (int)r.Width, (int)(r.Y + r.Height) - horizon, Tinted(new Color(40, 112, 170, 255)), Tinted(new Color(18, 58, 110, 255)));
                     break;
                 }
-            case SpriteKind.PlaneArt:
+            case UiSpriteKind.PlaneArt:
                 PlaneArt(centre, r.Width * 0.5f, r.Height * 0.5f, Tinted(Color.White), Tinted(UiPainter.Accent));
                 break;
-            case SpriteKind.Spinner:
+            case UiSpriteKind.Spinner:
                 {
                     // Eight dots round a circle; the frame's dot is brightest and the trail fades behind it.
                     for (int i = 0; i < 8; i++)
@@ -333,15 +252,15 @@ internal sealed class SpritePainter
                     }
                     break;
                 }
-            case SpriteKind.Card:
+            case UiSpriteKind.Card:
                 // A page-sized panel keeps modest corners whatever its size.
                 _ui.Panel(r, a, MathF.Min(m * 0.2f, 22f + m * 0.02f));
                 break;
-            case SpriteKind.TextBox:
-                Raylib.DrawRectangleRounded(r, 0.3f, 8, Tinted(style.Color));
+            case UiSpriteKind.TextBox:
+                Raylib.DrawRectangleRounded(r, 0.3f, 8, Tinted(own));
                 Raylib.DrawRectangleRoundedLinesEx(r, 0.3f, 8, 1.5f, UiPainter.Fade(new Color(255, 255, 255, 120), a));
                 break;
-            case SpriteKind.Icon:
+            case UiSpriteKind.Icon:
                 // Touch icons sit on a round button drawn by the caller; others bring their own disc.
                 if (style.Variant == 0) Raylib.DrawCircleV(centre, m * 0.5f, UiPainter.Fade(UiPainter.PanelColor, a));
                 Icon(style.Icon!, centre, m * 0.32f, Tinted(Color.White));
@@ -350,13 +269,13 @@ internal sealed class SpritePainter
     }
 
     /// <summary>True when the sprite shows its fill amount itself; others are cut by the caller.</summary>
-    public bool DrawsFill(string name) => StyleOf(name).Kind is SpriteKind.Bar or SpriteKind.SliderFill;
+    public static bool DrawsFill(in UiSpriteStyle style) => style.Kind is UiSpriteKind.Bar or UiSpriteKind.SliderFill;
 
     /// <summary>Draws an icon (engine, gear, brake, camera, pause …) white on whatever lies beneath.</summary>
-    public void DrawIcon(string name, Vector2 centre, float size, Color color)
+    public void DrawIcon(string name, in UiSpriteStyle given, Vector2 centre, float size, Color color)
     {
-        var style = StyleOf(name);
-        if (style.Kind == SpriteKind.Icon) Icon(style.Icon!, centre, size * 0.32f, color);
+        var style = Usable(name, given);
+        if (style.Kind == UiSpriteKind.Icon) Icon(style.Icon!, centre, size * 0.32f, color);
     }
 
     private static float Roundness(Rectangle r, float radius)

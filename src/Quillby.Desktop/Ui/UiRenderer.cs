@@ -95,9 +95,9 @@ internal sealed class UiRenderer : IDisposable
             if (!s.Visible) continue;
             var c = screen.ReferenceToPixel(s.Center);
             float baseSize = (s.Radius * 2f + 36f) * screen.Scale;
-            if (s.BaseSprite != null) _sprites.Draw(s.BaseSprite, Square(c, baseSize), RlColor.White, 1f, false, 0);
+            if (s.BaseSprite != null) _sprites.Draw(s.BaseSprite, UiSpriteStyles.Of(s.BaseSprite), Square(c, baseSize), RlColor.White, 1f, false, 0);
             var k = screen.ReferenceToPixel(s.KnobPosition);
-            if (s.KnobSprite != null) _sprites.Draw(s.KnobSprite, Square(k, 52f * screen.Scale), s.Pressed ? RlColor.White : new RlColor(255, 255, 255, 215), 1f, false, 0);
+            if (s.KnobSprite != null) _sprites.Draw(s.KnobSprite, UiSpriteStyles.Of(s.KnobSprite), Square(k, 52f * screen.Scale), s.Pressed ? RlColor.White : new RlColor(255, 255, 255, 215), 1f, false, 0);
             ItemsDrawn++;
         }
         for (int i = 0; i < kit.Zones.Count; i++)
@@ -121,7 +121,7 @@ internal sealed class UiRenderer : IDisposable
         Raylib.DrawCircleGradient((int)c.X, (int)c.Y, r, pressed ? new RlColor(70, 54, 30, 235) : new RlColor(40, 50, 66, 215), pressed ? new RlColor(40, 30, 18, 235) : new RlColor(16, 22, 32, 215));
         Raylib.DrawRing(c, r - MathF.Max(1.5f, r * 0.07f), r, 0, 360, 48, pressed ? UiPainter.Accent : new RlColor(255, 255, 255, 90));
         var iconCentre = withCaption ? c - new Vector2(0, r * 0.14f) : c;
-        if (icon != null) _sprites.DrawIcon(icon, iconCentre, withCaption ? d * 0.62f : d * 0.75f, pressed ? UiPainter.Accent : UiPainter.Text);
+        if (icon != null) _sprites.DrawIcon(icon, UiSpriteStyles.Of(icon), iconCentre, withCaption ? d * 0.62f : d * 0.75f, pressed ? UiPainter.Accent : UiPainter.Text);
         if (withCaption)
         {
             DrawCalls += 2;
@@ -163,7 +163,7 @@ internal sealed class UiRenderer : IDisposable
         {
             case UiDrawKind.Sprite:
                 Kind(false);
-                DrawSprite(item.Sprite!, r, ToRl(item.Color), item.FillAmount, item.FillDirection, item.Rotation, item.FlipX, time, item.Clipped, item.ClipRect);
+                DrawSprite(item.Sprite!, item.Style, r, ToRl(item.Color), item.FillAmount, item.FillDirection, item.Rotation, item.FlipX, time, item.Clipped, item.ClipRect);
                 break;
             case UiDrawKind.Text:
                 Kind(true);
@@ -176,10 +176,10 @@ internal sealed class UiRenderer : IDisposable
         }
     }
 
-    private void DrawSprite(string name, UiRect r, RlColor tint, float fill, UiFillDirection dir, float rotation, bool flipX, double time, bool clipped, UiRect clip)
+    private void DrawSprite(string name, in UiSpriteStyle style, UiRect r, RlColor tint, float fill, UiFillDirection dir, float rotation, bool flipX, double time, bool clipped, UiRect clip)
     {
         bool vertical = dir == UiFillDirection.Vertical;
-        bool cut = fill < 0.999f && !_sprites.DrawsFill(name);
+        bool cut = fill < 0.999f && !SpritePainter.DrawsFill(style);
         if (cut)
         {
             if (fill <= 0f) return;
@@ -188,7 +188,7 @@ internal sealed class UiRenderer : IDisposable
         }
         if (rotation == 0f && !flipX)
         {
-            _sprites.Draw(name, new Rectangle(r.X, r.Y, r.Width, r.Height), tint, fill, vertical, time);
+            _sprites.Draw(name, style, new Rectangle(r.X, r.Y, r.Width, r.Height), tint, fill, vertical, time);
         }
         else
         {
@@ -198,7 +198,7 @@ internal sealed class UiRenderer : IDisposable
             // Counter-clockwise on screen is a negative angle with y pointing down.
             Rlgl.Rotatef(-rotation, 0f, 0f, 1f);
             if (flipX) Rlgl.Scalef(-1f, 1f, 1f);
-            _sprites.Draw(name, new Rectangle(-r.Width * 0.5f, -r.Height * 0.5f, r.Width, r.Height), tint, fill, vertical, time);
+            _sprites.Draw(name, style, new Rectangle(-r.Width * 0.5f, -r.Height * 0.5f, r.Width, r.Height), tint, fill, vertical, time);
             Flush();
             Rlgl.PopMatrix();
         }
@@ -363,9 +363,9 @@ internal sealed class UiRenderer : IDisposable
         else if (cmd.Sprite != null)
         {
             var rect = new Rectangle(r.X, r.Y, r.Width, r.Height);
-            if (cmd.ScaleMode == GuiScaleMode.ScaleToFit && _sprites.StyleOf(cmd.Sprite).Kind is SpriteKind.Icon or SpriteKind.Star or SpriteKind.StarEmpty or SpriteKind.Circle)
+            if (cmd.ScaleMode == GuiScaleMode.ScaleToFit && cmd.Style.Kind is UiSpriteKind.Icon or UiSpriteKind.Star or UiSpriteKind.StarEmpty or UiSpriteKind.Circle)
                 rect = Square(new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f), MathF.Min(r.Width, r.Height));
-            _sprites.Draw(cmd.Sprite, rect, rl, 1f, false, time);
+            _sprites.Draw(cmd.Sprite, cmd.Style, rect, rl, 1f, false, time);
         }
     }
 

@@ -39,10 +39,12 @@ internal static class UiKit
         return p;
     }
 
+    /// <summary>A sprite in its name's look from the game's table.</summary>
     public static UiSprite Sprite(GameObject parent, string name, string sprite, Vector2 at, Vector2 size, Color? color = null)
     {
         var s = Widget<UiSprite>(parent, name, at, size);
         s.SpriteName = sprite;
+        s.Style = SpriteStyles.Of(sprite);
         if (color is Color c) s.Color = c;
         return s;
     }
@@ -72,6 +74,7 @@ internal static class UiKit
             var go = Node(parent, name, at, parent.World);
             var face = go.AddComponent<UiSprite>();
             face.SpriteName = look;
+            face.Style = SpriteStyles.Of(look);
             face.Size = size;
             var own = go.AddComponent<UiButton>();
             own.Size = size;

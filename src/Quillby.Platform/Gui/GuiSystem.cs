@@ -155,6 +155,7 @@ public sealed class GuiSystem : IWorldSystem
         Sync();
         var cmd = NewCommand(GuiDrawKind.Texture, rect);
         cmd.Sprite = sprite;
+        cmd.Style = UiSpriteStyles.Of(sprite);
         cmd.Texture = texture;
         cmd.Tint = _color;
         cmd.ScaleMode = mode;

@@ -67,6 +67,8 @@ public struct GuiDrawCommand
     /// <summary>In window pixels (top-left origin, y down).</summary>
     public UiRect ScreenRect;
     public string? Sprite;
+    /// <summary>The sprite's registered style (none when its name has none).</summary>
+    public UiSpriteStyle Style;
     public Texture? Texture;
     public string? Text;
     public GuiColor Tint;

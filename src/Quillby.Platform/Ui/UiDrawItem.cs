@@ -30,6 +30,8 @@ public struct UiDrawItem
     public UiWidget Widget;
     public UiDrawKind Kind;
     public string? Sprite;
+    /// <summary>How the sprite is drawn (none when its name has no style).</summary>
+    public UiSpriteStyle Style;
     /// <summary>The text of a text item, without a string of its own when its label keeps a buffer.</summary>
     public ReadOnlyMemory<char> TextChars;
     public string? Text
@@ -109,9 +111,10 @@ public sealed class UiDrawList
         }
     }
 
-    /// <summary>Adds an item with the widget's place in the draw order filled in.</summary>
+    /// <summary>Adds an item with the widget's place in the draw order filled in; a sprite without a style takes its name's.</summary>
     internal void Add(ref UiDrawItem item, UiWidget w, in UiDrawContext ctx)
     {
+        if (item.Kind == UiDrawKind.Sprite && !item.Style.IsSet) item.Style = UiSpriteStyles.Of(item.Sprite);
         item.Widget = w;
         item.PanelDepth = ctx.PanelDepth;
         item.Depth = w.Depth;
@@ -123,14 +126,18 @@ public sealed class UiDrawList
         _items.Add(item);
     }
 
-    /// <summary>A sprite item filling the widget's rectangle (or another centre and size).</summary>
-    internal void AddSprite(UiWidget w, in UiDrawContext ctx, string? sprite, Vector2 center, Vector2 size, Color color, float fill = 1f, UiFillDirection dir = UiFillDirection.Horizontal)
+    /// <summary>A sprite item filling the widget's rectangle (or another centre and size), in its name's registered style.</summary>
+    internal void AddSprite(UiWidget w, in UiDrawContext ctx, string? sprite, Vector2 center, Vector2 size, Color color, float fill = 1f, UiFillDirection dir = UiFillDirection.Horizontal) =>
+        AddSprite(w, ctx, sprite, default, center, size, color, fill, dir);
+
+    internal void AddSprite(UiWidget w, in UiDrawContext ctx, string? sprite, in UiSpriteStyle style, Vector2 center, Vector2 size, Color color, float fill = 1f, UiFillDirection dir = UiFillDirection.Horizontal)
     {
         if (string.IsNullOrEmpty(sprite)) return;
         var item = new UiDrawItem
         {
             Kind = UiDrawKind.Sprite,
             Sprite = sprite,
+            Style = style,
             Center = center,
             Size = size,
             Color = UiWidget.Faded(color, ctx.Alpha),

@@ -6,8 +6,23 @@ namespace Quillby.Platform.Ui;
 public class UiSprite : UiWidget
 {
     private float _fill = 1f;
+    private string? _name;
+    private UiSpriteStyle _style;
 
-    public string? SpriteName { get; set; }
+    /// <summary>Giving another name takes that name's registered style.</summary>
+    public string? SpriteName
+    {
+        get => _name;
+        set
+        {
+            if (string.Equals(_name, value, StringComparison.Ordinal)) return;
+            _name = value;
+            _style = UiSpriteStyles.Of(value);
+        }
+    }
+
+    /// <summary>How the sprite is drawn: its name's registered style unless a builder set another.</summary>
+    public UiSpriteStyle Style { get => _style; set => _style = value; }
 
     /// <summary>0 shows nothing, 1 the whole sprite (a horizontal bar fills from its left edge).</summary>
     public float FillAmount
@@ -19,7 +34,7 @@ public class UiSprite : UiWidget
     public UiFillDirection FillDirection { get; set; } = UiFillDirection.Horizontal;
 
     internal override void EmitDrawItems(UiDrawList list, in UiDrawContext ctx) =>
-        list.AddSprite(this, ctx, SpriteName, ReferencePosition, ReferenceSize, Color, _fill, FillDirection);
+        list.AddSprite(this, ctx, _name, _style, ReferencePosition, ReferenceSize, Color, _fill, FillDirection);
 }
 
 /// <summary>

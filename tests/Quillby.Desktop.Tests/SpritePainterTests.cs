@@ -1,0 +1,96 @@
+using System.Runtime.InteropServices;
+using Quillby.Desktop.Ui;
+using Quillby.Game.Content;
+using Quillby.Platform;
+using Quillby.Platform.Ui;
+using Raylib_cs;
+using PColor = Quillby.Platform.Rendering.Color;
+
+namespace Quillby.Desktop.Tests;
+
+/// <summary>
+/// The painter draws each style it is given, in a hidden window of this process: every kind shows
+/// something, every style of the game's table draws without a word in the log, and a sprite without
+/// a style shows as a plain panel and is reported once, however often it is drawn.
+/// </summary>
+[Collection("Window")]
+public sealed class SpritePainterTests
+{
+    private const int Side = 48;
+    private readonly DisplayFixture _display;
+
+    public SpritePainterTests(DisplayFixture display) { _display = display; }
+
+    [SkippableFact]
+    public void Every_style_draws_and_a_sprite_without_one_is_a_plain_panel_reported_once()
+    {
+        // raylib reads the display from the process's own environment, not .NET's copy of it.
+        Assert.Equal(0, setenv("DISPLAY", _display.Require(), 1));
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(160, 120, "sprite painter");
+        Assert.True(Raylib.IsWindowReady(), "a hidden window opens");
+        var font = new UiFont();
+        var target = Raylib.LoadRenderTexture(Side, Side);
+        try
+        {
+            font.Load();
+            var painter = new SpritePainter(new UiPainter(font));
+            using var capture = Log.Capture(out var lines);
+            var blank = new List<string>();
+
+            var white = new PColor(255, 255, 255, 255);
+            foreach (var kind in Enum.GetValues<UiSpriteKind>())
+            {
+                if (kind == UiSpriteKind.None) continue;
+                for (int variant = 0; variant <= (kind is UiSpriteKind.Arrow or UiSpriteKind.Blink ? 3 : kind == UiSpriteKind.Spinner ? 8 : 1); variant++)
+                {
+                    var style = new UiSpriteStyle(kind, white, variant, kind == UiSpriteKind.Icon ? "Engine" : null);
+                    if (Lit(Paint(painter, target, kind.ToString(), style)) == 0) blank.Add($"{kind} {variant}");
+                }
+            }
+            foreach (var (name, style) in SpriteStyles.All)
+                if (Lit(Paint(painter, target, name, style)) == 0) blank.Add(name);
+            Assert.Empty(blank);
+            Assert.Empty(lines);
+            Assert.Empty(painter.Unstyled);
+
+            var panel = Paint(painter, target, "PanelHud", SpriteStyles.Of("PanelHud"));
+            var unknown = Paint(painter, target, "NoSuchSprite", default);
+            Paint(painter, target, "NoSuchSprite", default);
+            Assert.Equal(panel, unknown);
+            Assert.Equal(["NoSuchSprite"], painter.Unstyled);
+            Assert.Single(lines, l => l.Contains("\"NoSuchSprite\"", StringComparison.Ordinal));
+        }
+        finally
+        {
+            // Everything the window holds goes before the window does.
+            font.Dispose();
+            Raylib.UnloadRenderTexture(target);
+            Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>The sprite drawn alone into the target, read back as pixels.</summary>
+    private static Color[] Paint(SpritePainter painter, RenderTexture2D target, string name, in UiSpriteStyle style)
+    {
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(new Color(0, 0, 0, 0));
+        painter.Draw(name, style, new Rectangle(4, 4, Side - 8, Side - 8), Color.White, 1f, false, 0.0);
+        Raylib.EndTextureMode();
+        var img = Raylib.LoadImageFromTexture(target.Texture);
+        try
+        {
+            var px = new Color[Side * Side];
+            for (int y = 0; y < Side; y++)
+                for (int x = 0; x < Side; x++) px[y * Side + x] = Raylib.GetImageColor(img, x, y);
+            return px;
+        }
+        finally { Raylib.UnloadImage(img); }
+    }
+
+    private static int Lit(Color[] px) => px.Count(c => c.A > 0);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int setenv(string name, string value, int overwrite);
+}
