@@ -28,6 +28,8 @@ public sealed class DesktopOptions
     public bool MsaaForced { get; set; }
     public bool ShowHelp { get; set; }
     public string? DataDir { get; set; }
+    /// <summary>A saved replay to play instead of the usual start (it goes to the hangar when it ends).</summary>
+    public string? Replay { get; set; }
     public Input.KeyScript? Keys { get; set; }
     /// <summary>Fixed frame time for scripted runs, so screenshots do not depend on machine speed.</summary>
     public float? FixedDt { get; set; }
@@ -54,6 +56,7 @@ public sealed class DesktopOptions
           --fixed-dt S              advance the game by S seconds each frame
           --seed N                  repeat the random numbers of run N (courses, music, wear)
           --data-dir DIR            where progress is kept
+          --replay FILE             play a saved replay, then go to the hangar
           --keys SCRIPT             hold keys at frames, e.g. "Space:10-200,PageUp:200-330,C@900"
         A value may also follow its option after "=", as in --data-dir=DIR.
         """;
@@ -140,6 +143,7 @@ public sealed class DesktopOptions
                 case "--no-msaa": o.Msaa = false; break;
                 case "--msaa": o.Msaa = true; o.MsaaForced = true; break;
                 case "--help-overlay": o.ShowHelp = true; break;
+                case "--replay": o.Replay = Next(); if (string.IsNullOrWhiteSpace(o.Replay)) { error = "--replay needs a file"; return null; } break;
                 case "--data-dir": o.DataDir = Next(); if (string.IsNullOrWhiteSpace(o.DataDir)) { error = "--data-dir needs a folder"; return null; } break;
                 default:
                     error = $"unknown option '{args[i]}'";
