@@ -41,7 +41,21 @@ public static class ReplayFile
     /// <summary>The recording, oldest frame first, as the bytes of a file.</summary>
     public static byte[] Encode(in ReplayHeader header, FlightRecorder recorder)
     {
-        int count = recorder.Count;
+        var data = Start(header, recorder.Count);
+        for (int i = 0; i < recorder.Count; i++) WriteFrame(data.AsSpan(HeaderBytes + i * FrameBytes, FrameBytes), recorder.Frame(i));
+        return data;
+    }
+
+    /// <summary>Frames held in order, as the bytes of a file.</summary>
+    public static byte[] Encode(in ReplayHeader header, ReadOnlySpan<ReplayFrame> frames)
+    {
+        var data = Start(header, frames.Length);
+        for (int i = 0; i < frames.Length; i++) WriteFrame(data.AsSpan(HeaderBytes + i * FrameBytes, FrameBytes), frames[i]);
+        return data;
+    }
+
+    private static byte[] Start(in ReplayHeader header, int count)
+    {
         var data = new byte[HeaderBytes + (long)count * FrameBytes];
         var h = data.AsSpan(0, HeaderBytes);
         Magic.CopyTo(h);
@@ -54,7 +68,6 @@ public static class ReplayFile
         BinaryPrimitives.WriteUInt32LittleEndian(h[16..], (uint)count);
         BinaryPrimitives.WriteUInt16LittleEndian(h[20..], FrameBytes);
         BinaryPrimitives.WriteInt64LittleEndian(h[24..], header.SavedUtc.Ticks);
-        for (int i = 0; i < count; i++) WriteFrame(data.AsSpan(HeaderBytes + i * FrameBytes, FrameBytes), recorder.Frame(i));
         return data;
     }
 

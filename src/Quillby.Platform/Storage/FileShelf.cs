@@ -44,7 +44,7 @@ public sealed class FileShelf
     }
 
     /// <summary>
-    /// Writes the bytes as <paramref name="name"/> plus the extension (with "-2", "-3"… when taken)
+    /// Writes the bytes as <paramref name="name"/> plus the extension (with "-002", "-003"… when taken)
     /// and removes the oldest files past the limit; the full path, or null with the reason.
     /// </summary>
     public string? Put(string name, ReadOnlySpan<byte> data, out string? problem)
@@ -58,7 +58,7 @@ public sealed class FileShelf
             if (OperatingSystem.IsWindows()) Directory.CreateDirectory(Folder);
             else Directory.CreateDirectory(Folder, OwnerOnly);
             string target = Path.Combine(Folder, name + Extension);
-            for (int n = 2; File.Exists(target) && n < 1000; n++) target = Path.Combine(Folder, name + "-" + n + Extension);
+            for (int n = 2; File.Exists(target) && n < 1000; n++) target = Path.Combine(Folder, name + "-" + n.ToString("000", System.Globalization.CultureInfo.InvariantCulture) + Extension);
             temp = target + TemporarySuffix;
             var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
             if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
