@@ -126,7 +126,7 @@ internal sealed class DesktopApp : IDisposable
             if (_host.World.Scenes.HasScene(_options.Scene)) afterSplash = _options.Scene;
             else Log.Error($"Scene \"{_options.Scene}\" does not exist; starting as usual.");
         }
-        if (first != null && !_options.Demo) Game.QuillbyGame.Configure(_settingsStore, afterSplash, _options.Aircraft, _options.Mode, _dataFolder, _options.Replay);
+        if (first != null && !_options.Demo) Game.QuillbyGame.Configure(_settingsStore, afterSplash, _options.Aircraft, _options.Mode, _dataFolder, _options.Replay, _options.OnFinal);
         if (first == null || _options.Demo) first = DemoScene.Name;
         if (!_host.World.Scenes.HasScene(first))
         {

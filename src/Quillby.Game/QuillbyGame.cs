@@ -28,8 +28,9 @@ public static class QuillbyGame
     /// would be, and the mode to fly a mission scene in.
     /// </summary>
     public static void Configure(SettingsStore settings, string? sceneAfterSplash = null, int? aircraft = null, int? mode = null,
-        string? dataFolder = null, string? replayFile = null)
+        string? dataFolder = null, string? replayFile = null, bool onFinal = false)
     {
+        Missions.MissionLaunch.OnFinal = onFinal;
         // Saved replays go beside the progress; a run without a data folder of its own keeps none.
         Replay.ReplayShelf.DataFolder = dataFolder;
         // A replay that cannot be played is its one line, and the start goes on as if none was asked for.

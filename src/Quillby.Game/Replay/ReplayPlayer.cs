@@ -292,8 +292,7 @@ public sealed class ReplayPlayer : Component
             Bar.Value = (Cursor - StartTime) / span;
             _lastBar = Bar.Value;
         }
-        Show(Cursor);
-        DriveCamera();
+        ShowAt(Cursor);
         WriteClock();
         if (Watch != null && Cursor >= EndTime)
         {
@@ -332,6 +331,16 @@ public sealed class ReplayPlayer : Component
         }
         ShowEffects(a.Has(ReplayFrame.Crashed));
     }
+
+    /// <summary>One frame of the replay: the aircraft in its recorded pose, then the view put round it.</summary>
+    public void ShowAt(float time)
+    {
+        Show(time);
+        DriveCamera();
+    }
+
+    /// <summary>Watches through a view (the camera button goes round them in order).</summary>
+    public void WatchThrough(ReplayRig rig) => UseRig(rig);
 
     // The HUD and the gauges read what was recorded: the body itself stands still.
     private void Telemetry(float knots, float climbMetresPerSecond)
