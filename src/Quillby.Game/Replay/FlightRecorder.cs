@@ -69,6 +69,13 @@ public sealed class FlightRecorder : Component
         if (!_loaded) Record();
     }
 
+    /// <summary>Forgets what was recorded: the flight starts again from here.</summary>
+    public void Clear()
+    {
+        _next = _count = 0;
+        _time = 0f;
+    }
+
     /// <summary>Takes a saved flight's frames in place of the recording (they are kept, not copied).</summary>
     public void Load(ReplayFrame[] frames)
     {

@@ -46,6 +46,9 @@ public sealed class ReplayPlayer : Component
     public SavedReplay? Watch;
     /// <summary>Seconds a watched replay holds its last frame before the hangar.</summary>
     public float HoldAtEnd = 2f;
+    /// <summary>The fire a watched crash shows from its first crashed frame (a saved flight carries no effects of its own).</summary>
+    public string? CrashEffect;
+    private bool _crashEffectMade;
     public const string KeysText = "Esc returns · C changes the view";
 
     public bool Playing { get; private set; }
@@ -276,7 +279,8 @@ public sealed class ReplayPlayer : Component
 
     protected override void LateUpdate()
     {
-        if (Watch != null && !_watchStarted) StartWatching();
+        // A saved flight starts once its scene has loaded: the loading page gives the flight's controls back as it goes.
+        if (Watch != null && !_watchStarted && MainController.LoadingTime >= 0.99f && MainController.LoadScene) StartWatching();
         if (!Playing) return;
         if (World.Input.BackPressed) { Stop(); return; }
         if (World.Input.GetButtonDown(FlightTouch.CameraAction)) OnCameraClick();
@@ -329,7 +333,19 @@ public sealed class ReplayPlayer : Component
             _body.Velocity = Vector3.Zero;
             _body.AngularVelocity = Vector3.Zero;
         }
+        if (Watch != null && a.Has(ReplayFrame.Crashed) && !_crashEffectMade) MakeCrashEffect();
         ShowEffects(a.Has(ReplayFrame.Crashed));
+    }
+
+    private void MakeCrashEffect()
+    {
+        _crashEffectMade = true;
+        if (CrashEffect == null) return;
+        var t = Transform.Root;
+        var effect = World.Resources.Instantiate(CrashEffect, t.Position, Quaternion.Identity);
+        effect?.Transform.SetParent(t, true);
+        // Hung on after the aircraft's own parts, it is shown and hidden with the crash.
+        _effectsShown = true;
     }
 
     /// <summary>One frame of the replay: the aircraft in its recorded pose, then the view put round it.</summary>

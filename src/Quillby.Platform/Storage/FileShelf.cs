@@ -92,11 +92,11 @@ public sealed class FileShelf
         var times = new DateTime[files.Length];
         for (int i = 0; i < files.Length; i++) times[i] = File.GetLastWriteTimeUtc(files[i]);
         Array.Sort(times, files);
-        // Files written within one tick of the clock keep the order of their names (date-named, so written order).
+        // Files written within one tick of the file system's clock keep the order of their names (date-named, so written order).
         for (int i = 1; i < files.Length; i++)
         {
             int j = i;
-            while (j > 0 && times[j] == times[j - 1] && string.CompareOrdinal(files[j], files[j - 1]) < 0)
+            while (j > 0 && times[j] == times[j - 1] && WrittenBefore(files[j], files[j - 1]))
             {
                 (files[j], files[j - 1]) = (files[j - 1], files[j]);
                 j--;
@@ -104,6 +104,10 @@ public sealed class FileShelf
         }
         return files;
     }
+
+    // "name" before "name-002" before "name-003": a name's taken copies come after it.
+    private static bool WrittenBefore(string a, string b) =>
+        string.CompareOrdinal(Path.GetFileNameWithoutExtension(a), Path.GetFileNameWithoutExtension(b)) < 0;
 
     private void Trim()
     {

@@ -54,13 +54,14 @@ public sealed class ReplayFileTests : IDisposable
         for (int i = 0; i < recorder.Count; i++) Assert.Equal(recorder.Frame(i), saved.Frames[i]);
         Assert.True((float)saved.Frames[^1].Airspeed > 40f, "the take-off's speed is in the file");
 
-        // Past the limit the oldest give way, whatever the second they were saved in.
-        var first = path;
-        for (int i = 0; i < ReplayShelf.Keep + 2; i++) player.OnSaveClick();
-        var kept = ReplayShelf.Shelf!.Files();
-        Assert.Equal(ReplayShelf.Keep, kept.Length);
-        Assert.DoesNotContain(first, kept);
-        Assert.Equal(player.SavedPath, kept[^1]);
+        // Past the limit the oldest give way, whatever the second they were saved in (a name freed by that is used again).
+        var saves = new List<string> { path! };
+        for (int i = 0; i < ReplayShelf.Keep + 2; i++)
+        {
+            player.OnSaveClick();
+            saves.Add(player.SavedPath!);
+        }
+        Assert.Equal(saves.TakeLast(ReplayShelf.Keep), ReplayShelf.Shelf!.Files());
     }
 
     public enum Damage { BadMagic, NewerVersion, TruncatedHeader, TruncatedFrames, OverLimit, NaNPose, ZeroFrames, BackInTime, NoSuchMission, Trailing, Missing }

@@ -56,5 +56,7 @@ public sealed class FinalApproachStart : Component
             body.Velocity = velocity;
             body.AngularVelocity = Vector3.Zero;
         }
+        // The flight, and so its replay, begins here.
+        root.GameObject.GetComponent<Replay.FlightRecorder>()?.Clear();
     }
 }

@@ -184,13 +184,15 @@ public static class MissionHud
         for (int i = 0; i < towers.Count; i++) player.Towers[i] = towers[i].TowerCab;
         // A replay opened at launch is watched in this scene, once.
         player.Watch = Replay.ReplayLaunch.Take();
+        player.CrashEffect = MissionScenes.FireTemplate;
         Button(failed, "Replay", new Vector2(-150f, -95f), new Vector2(110f, 46f), "REPLAY", player, nameof(Replay.ReplayPlayer.OnReplayClick), fontSize: 16f, look: "GuiButton");
         Button(failed, "ReplayLast", new Vector2(150f, -95f), new Vector2(110f, 46f), "Last 60 s", player, nameof(Replay.ReplayPlayer.OnReplayLastClick), fontSize: 16f, look: "GuiButton");
         Button(done, "Replay", new Vector2(-225f, -165f), new Vector2(130f, 46f), "REPLAY", player, nameof(Replay.ReplayPlayer.OnReplayClick), fontSize: 17f, look: "GuiButton");
         Button(done, "ReplayLast", new Vector2(225f, -165f), new Vector2(130f, 46f), "Last 60 s", player, nameof(Replay.ReplayPlayer.OnReplayLastClick), fontSize: 17f, look: "GuiButton");
 
         var bar = Node(ui, ReplayControlsName, new Vector2(0f, 150f), ui.World);
-        Sprite(bar, "Back", "PanelHud", Vector2.Zero, new Vector2(700f, 60f), new Color(255, 255, 255, 200));
+        // The back reaches under the notice line, so it reads over sky and ground alike.
+        Sprite(bar, "Back", "PanelHud", new Vector2(0f, -8f), new Vector2(700f, 76f), new Color(255, 255, 255, 200));
         var slider = Widget<UiSlider>(bar, ReplayBarName, new Vector2(0f, 12f), new Vector2(660f, 16f));
         slider.BackgroundSprite = "SliderBack";
         slider.ForegroundSprite = "SliderFill";
@@ -202,7 +204,7 @@ public static class MissionHud
         Button(bar, "Camera", new Vector2(85f, -14f), new Vector2(90f, 26f), "Camera", player, nameof(Replay.ReplayPlayer.OnCameraClick), fontSize: 14f, look: "GuiButton");
         player.Clock = Label(bar, "Clock", new Vector2(190f, -14f), "0:00 ×1", 15f, new Vector2(100f, 22f));
         Button(bar, "Save", new Vector2(290f, -14f), new Vector2(80f, 26f), "SAVE", player, nameof(Replay.ReplayPlayer.OnSaveClick), fontSize: 14f, look: "GuiButton");
-        player.Notice = Label(bar, ReplayNoticeName, new Vector2(0f, -42f), Replay.ReplayPlayer.KeysText, 13f, new Vector2(700f, 20f));
+        player.Notice = Label(bar, ReplayNoticeName, new Vector2(0f, -37f), Replay.ReplayPlayer.KeysText, 13f, new Vector2(680f, 18f));
         player.Notice.Color = Dim;
         player.Controls = bar;
         bar.SetActive(false);
