@@ -150,6 +150,9 @@ public sealed class ReplayFileTests : IDisposable
         var shown = player.PositionAt(player.Cursor);
         Assert.Equal(shown, root.Transform.Position);
         Assert.Equal(120f, root.GetComponent<Quillby.Game.Flight.Aircraft>()!.GetAirspeedKnots(), 0);
+        // The still body standing in for the flight raises no warnings, and none of the flight's buttons show.
+        Assert.False(boot.Host.Find("StallWarning")!.GetComponent<Quillby.Platform.Ui.UiLabel>()!.Visible);
+        Assert.All(boot.World.Scenes.FindComponent<Quillby.Platform.Touch.TouchControls>()!.Zones, z => Assert.False(z.Visible));
 
         Assert.True(boot.Host.RunUntil(() => boot.SceneName == "MainMenu", 20f), boot.SceneName);
         Assert.Equal(0, MainController.SelectedModelNumber);
