@@ -125,8 +125,10 @@ public sealed class ReplayFileTests : IDisposable
         Assert.Contains("FIFO", line);
     }
 
-    [Fact]
-    public void A_good_file_plays_in_its_mission_with_its_aircraft_then_the_hangar_opens_with_the_record_as_it_was()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_good_file_plays_in_its_mission_with_its_aircraft_then_the_hangar_opens_with_the_record_as_it_was(bool esc)
     {
         var frames = Straight(240);
         var path = Path.Combine(_dir, "good.qreplay");
@@ -154,7 +156,9 @@ public sealed class ReplayFileTests : IDisposable
         Assert.False(boot.Host.Find("StallWarning")!.GetComponent<Quillby.Platform.Ui.UiLabel>()!.Visible);
         Assert.All(boot.World.Scenes.FindComponent<Quillby.Platform.Touch.TouchControls>()!.Zones, z => Assert.False(z.Visible));
 
-        Assert.True(boot.Host.RunUntil(() => boot.SceneName == "MainMenu", 20f), boot.SceneName);
+        // Esc leaves at once; otherwise the end holds a moment, then the hangar opens.
+        if (esc) boot.Host.Input.PressBack();
+        Assert.True(boot.Host.RunUntil(() => boot.SceneName == "MainMenu", esc ? 2f : 20f), boot.SceneName);
         Assert.Equal(0, MainController.SelectedModelNumber);
         Assert.Equal(1, MainController.SelectMode);
         Assert.Equal(cash, MainController.ActualCash);
