@@ -24,6 +24,7 @@ internal sealed class DesktopApp : IDisposable
     private readonly AudioOutput _audio = new();
     private readonly Settings _settings;
     private readonly SettingsStore _settingsStore;
+    private readonly string? _dataFolder;
 
     /// <summary>Set by the game's entry point: registers its scenes and names the first one.</summary>
     public static Func<GameHost, string?>? ConfigureGame { get; set; }
@@ -33,9 +34,11 @@ internal sealed class DesktopApp : IDisposable
 
     /// <param name="store">Where progress is kept; null keeps it in memory.</param>
     /// <param name="settings">The player's settings; null uses the defaults and saves nothing.</param>
-    public DesktopApp(DesktopOptions options, IKeyValueStore? store = null, Settings? settings = null, string? settingsPath = null)
+    /// <param name="dataFolder">The data folder (saved replays go there); null keeps none.</param>
+    public DesktopApp(DesktopOptions options, IKeyValueStore? store = null, Settings? settings = null, string? settingsPath = null, string? dataFolder = null)
     {
         _options = options;
+        _dataFolder = dataFolder;
         _settings = settings ?? new Settings();
         _settingsStore = settings == null ? new SettingsStore(_settings, null) : SettingsStore.ForFile(_settings, settingsPath);
         var reset = ResetGameStatics;
@@ -123,7 +126,7 @@ internal sealed class DesktopApp : IDisposable
             if (_host.World.Scenes.HasScene(_options.Scene)) afterSplash = _options.Scene;
             else Log.Error($"Scene \"{_options.Scene}\" does not exist; starting as usual.");
         }
-        if (first != null && !_options.Demo) Game.QuillbyGame.Configure(_settingsStore, afterSplash, _options.Aircraft, _options.Mode);
+        if (first != null && !_options.Demo) Game.QuillbyGame.Configure(_settingsStore, afterSplash, _options.Aircraft, _options.Mode, _dataFolder, _options.Replay, _options.OnFinal);
         if (first == null || _options.Demo) first = DemoScene.Name;
         if (!_host.World.Scenes.HasScene(first))
         {

@@ -28,6 +28,10 @@ public sealed class DesktopOptions
     public bool MsaaForced { get; set; }
     public bool ShowHelp { get; set; }
     public string? DataDir { get; set; }
+    /// <summary>A saved replay to play instead of the usual start (it goes to the hangar when it ends).</summary>
+    public string? Replay { get; set; }
+    /// <summary>A mission of --scene starts in the air on its final approach.</summary>
+    public bool OnFinal { get; set; }
     public Input.KeyScript? Keys { get; set; }
     /// <summary>Fixed frame time for scripted runs, so screenshots do not depend on machine speed.</summary>
     public float? FixedDt { get; set; }
@@ -54,6 +58,8 @@ public sealed class DesktopOptions
           --fixed-dt S              advance the game by S seconds each frame
           --seed N                  repeat the random numbers of run N (courses, music, wear)
           --data-dir DIR            where progress is kept
+          --replay FILE             play a saved replay, then go to the hangar
+          --on-final                start a mission of --scene in the air on its final approach
           --keys SCRIPT             hold keys at frames, e.g. "Space:10-200,PageUp:200-330,C@900"
         A value may also follow its option after "=", as in --data-dir=DIR.
         """;
@@ -130,6 +136,7 @@ public sealed class DesktopOptions
                 case "--demo": o.Demo = true; break;
                 case "--demo-view": if (!Int(out var view, 0, 1)) { error = "--demo-view needs 0 or 1"; return null; } o.Demo = true; o.DemoView = view; break;
                 case "--mute": o.Mute = true; break;
+                case "--on-final": o.OnFinal = true; break;
                 case "--keys":
                     {
                         var text = Next();
@@ -140,6 +147,7 @@ public sealed class DesktopOptions
                 case "--no-msaa": o.Msaa = false; break;
                 case "--msaa": o.Msaa = true; o.MsaaForced = true; break;
                 case "--help-overlay": o.ShowHelp = true; break;
+                case "--replay": o.Replay = Next(); if (string.IsNullOrWhiteSpace(o.Replay)) { error = "--replay needs a file"; return null; } break;
                 case "--data-dir": o.DataDir = Next(); if (string.IsNullOrWhiteSpace(o.DataDir)) { error = "--data-dir needs a folder"; return null; } break;
                 default:
                     error = $"unknown option '{args[i]}'";

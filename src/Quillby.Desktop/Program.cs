@@ -56,7 +56,7 @@ public static class Program
         try
         {
             int code;
-            using (var app = new DesktopApp(options, files.Store, files.Settings, files.SettingsSavePath))
+            using (var app = new DesktopApp(options, files.Store, files.Settings, files.SettingsSavePath, files.Paths.DataDirectory))
             {
                 code = app.Run();
                 // A feedback mail still on its way is given up; its text waits in the store for the next run.

@@ -28,8 +28,14 @@ public static class QuillbyGame
     /// splash (null: the default) and an aircraft chosen at launch, stored as the hangar's choice
     /// would be, and the mode to fly a mission scene in.
     /// </summary>
-    public static void Configure(SettingsStore settings, string? sceneAfterSplash = null, int? aircraft = null, int? mode = null)
+    public static void Configure(SettingsStore settings, string? sceneAfterSplash = null, int? aircraft = null, int? mode = null,
+        string? dataFolder = null, string? replayFile = null, bool onFinal = false)
     {
+        Missions.MissionLaunch.OnFinal = onFinal;
+        // Saved replays go beside the progress; a run without a data folder of its own keeps none.
+        Replay.ReplayShelf.DataFolder = dataFolder;
+        // A replay that cannot be played is its one line, and the start goes on as if none was asked for.
+        if (replayFile != null && Replay.ReplayLaunch.Open(replayFile)) sceneAfterSplash = null;
         SplashPage.LaunchMode = mode;
         Options.GameSettings.Store = settings;
         EngagementSettings.Apply(settings.Settings);

@@ -15,6 +15,7 @@ public class DesktopOptionsTests
         Assert.Equal(0.02f, o.FixedDt);
         Assert.Null(o.Seed);
         Assert.Equal(-42, DesktopOptions.Parse(new[] { "--seed", "-42" }, out _)!.Seed);
+        Assert.Equal("/tmp/x.qreplay", DesktopOptions.Parse(new[] { "--replay=/tmp/x.qreplay" }, out _)!.Replay);
     }
 
     [Fact]
@@ -56,6 +57,8 @@ public class DesktopOptionsTests
     // A value that looks like an option is a missing value, not the value.
     [InlineData("--scene", "--data-dir=/x")]
     [InlineData("--data-dir", "--mute")]
+    [InlineData("--replay")]
+    [InlineData("--replay", "--mute")]
     public void Bad_options_are_refused_with_a_reason(params string[] args)
     {
         Assert.Null(DesktopOptions.Parse(args, out var error));

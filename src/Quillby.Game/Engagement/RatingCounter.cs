@@ -13,7 +13,8 @@ public static class RatingCounter
     public const string CountKey = "rate_count";
     public const string NumberKey = "ratee_number";
 
-    public static void MissionEnded(World world)
+    /// <param name="crashed">A crash's end counts, but the panel it would open waits for a landing: it is never put over the failed page.</param>
+    public static void MissionEnded(World world, bool crashed = false)
     {
         var store = world.Store;
         if (!store.HasKey(RatedKey))
@@ -25,7 +26,8 @@ public static class RatingCounter
         }
         if (store.GetBool(RatedKey)) return;
         int c = store.GetInt(CountKey, 0) + 1;
-        if (c == store.GetInt(NumberKey, 0))
+        if (c == store.GetInt(NumberKey, 0) && crashed) c--;
+        else if (c == store.GetInt(NumberKey, 0))
         {
             tarnwell_engine.Find(world)?.OpenRatingPanel();
             store.SetInt(NumberKey, 8);

@@ -29,6 +29,9 @@ public class Aircraft : Component
     public UiLabel? RateOfClimbText;
     public UiLabel? DistanceText;
     public TouchControls? touchCtrl;
+    /// <summary>While a replay plays the body stands still: the readings are the recorded ones.</summary>
+    public bool ShowingReplay;
+    public float ReplayKnots, ReplayClimbFpm;
 
     private Rigidbody? _body;
     private GameObject? _destination;
@@ -91,9 +94,9 @@ public class Aircraft : Component
             SetCamera(2, true);
             MainController.CameraSwitchAtTheEnd = false;
         }
-        if (!AircraftEnabled) return;
+        if (!AircraftEnabled && !ShowingReplay) return;
 
-        if (!MainController.GameOverMission && !MainController.FinalGameCompleteMission && !MainController.UserNotifyPrompt
+        if (!ShowingReplay && !MainController.GameOverMission && !MainController.FinalGameCompleteMission && !MainController.UserNotifyPrompt
             && (ChangeCameraController.GetButtonPressed() || FlightTouch.ZoneJustPressed(touchCtrl, FlightTouch.CameraZone)))
         {
             int old = CurrentCameraIndex;
@@ -103,20 +106,20 @@ public class Aircraft : Component
             SetCamera(CurrentCameraIndex, true);
         }
 
-        MainController.DistanceTravelled += GetDistanceTravelled();
+        if (!ShowingReplay) MainController.DistanceTravelled += GetDistanceTravelled();
 
         if (AirspeedText != null)
         {
             float knots = GetAirspeedKnots();
             HudText.SetTruncated(AirspeedText, knots, " Kts");
-            MainController.AirspeedValue = knots;
+            if (!ShowingReplay) MainController.AirspeedValue = knots;
         }
         if (AltitudeText != null) HudText.SetTruncated(AltitudeText, GetAltitude(), "");
         if (RateOfClimbText != null)
         {
             float fpm = GetRateOfClimbFPM();
             HudText.SetTruncated(RateOfClimbText, fpm, " Fpm");
-            MainController.RateOfClimb = fpm;
+            if (!ShowingReplay) MainController.RateOfClimb = fpm;
         }
         if (DistanceText != null)
         {
@@ -136,7 +139,7 @@ public class Aircraft : Component
         if (index >= 0 && index < AircraftCameras.Count) AircraftCameras[index].SetCameraActive(active);
     }
 
-    public float GetAirspeedKnots() => (_body?.Velocity.Length() ?? 0f) * Conversions.MetersPerSecondToKnots;
+    public float GetAirspeedKnots() => ShowingReplay ? ReplayKnots : (_body?.Velocity.Length() ?? 0f) * Conversions.MetersPerSecondToKnots;
 
     public float GetAltitude() => Transform.Position.Y * Conversions.MetersToFeet;
 
@@ -144,7 +147,7 @@ public class Aircraft : Component
 
     public float GetAltitudeHundredsFeet() => Transform.Position.Y * Conversions.MetersToFeet / 100f;
 
-    public float GetRateOfClimbFPM() => (_body?.Velocity.Y ?? 0f) * Conversions.MetersToFeet * Conversions.SecondsPerMinute;
+    public float GetRateOfClimbFPM() => ShowingReplay ? ReplayClimbFpm : (_body?.Velocity.Y ?? 0f) * Conversions.MetersToFeet * Conversions.SecondsPerMinute;
 
     public float GetHeadingDegrees() => Transform.EulerAngles.Y;
 

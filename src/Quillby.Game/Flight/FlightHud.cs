@@ -46,6 +46,7 @@ public class FlightHud : Component
     private readonly List<StallWarner> _warners = new();
     private readonly List<WheelCollider> _wheels = new();
     private Rigidbody? _body;
+    private Aircraft? _craft;
     private bool _rolling = true;
     private LandingGear? _gear;
     private AnimationState? _gearAnimation;
@@ -60,6 +61,7 @@ public class FlightHud : Component
         root.GetComponentsInChildren(_warners);
         root.GetComponentsInChildren(_wheels);
         _body = root.GetComponent<Rigidbody>();
+        _craft = root.GetComponent<Aircraft>();
         _gear = root.GetComponent<LandingGear>();
         var animated = _gear?.ToggleLandingGearAnimationGameObject;
         if (animated != null && _gear!.ToggleLandingGearAnimationName.Length > 0)
@@ -70,7 +72,8 @@ public class FlightHud : Component
     {
         ShowEngine(FlightTouch.Zone(touchCtrl, FlightTouch.EngineZone));
         ShowGear(FlightTouch.Zone(touchCtrl, FlightTouch.GearZone));
-        bool over = MainController.GameOverMission || MainController.FinalGameCompleteMission;
+        // A replay shows what was flown, not warnings about the still body standing in for it.
+        bool over = MainController.GameOverMission || MainController.FinalGameCompleteMission || _craft is { ShowingReplay: true };
         if (StallLabel != null)
         {
             // A wreck or a finished flight warns of nothing.

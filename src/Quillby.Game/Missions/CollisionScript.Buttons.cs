@@ -121,8 +121,10 @@ public partial class CollisionScript
     }
 
     /// <summary>Counts a mission end toward the rating prompt.</summary>
-    public void rateUs_routine()
+    public void rateUs_routine() => rateUs_routine(crashed: false);
+
+    private void rateUs_routine(bool crashed)
     {
-        if (_store != null) RatingCounter.MissionEnded(World);
+        if (_store != null) RatingCounter.MissionEnded(World, crashed);
     }
 }

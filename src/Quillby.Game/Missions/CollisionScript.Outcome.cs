@@ -132,7 +132,7 @@ public partial class CollisionScript
         MiniMap?.SetActive(false);
         ArrowIndicator?.SetActive(false);
         Panel_MissionFailedPage?.SetActive(true);
-        rateUs_routine();
+        rateUs_routine(crashed: true);
     }
 
     private IEnumerator WaitForMissionCompleted()

@@ -7,6 +7,9 @@ namespace Quillby.Game.Missions;
 /// <summary>A mission scene opened at launch (--scene, --mode): the record is set as the hangar would set it.</summary>
 public static class MissionLaunch
 {
+    /// <summary>The flight starts in the air on its final approach (a launch aid for landings and their pages).</summary>
+    public static bool OnFinal { get; set; }
+
     public static void Apply(string scene, int? mode)
     {
         if (mode is int m and >= 1 and <= 3) MainController.SelectMode = m;

@@ -22,6 +22,8 @@ public struct ReplayFrame
     public Half Deflection0, Deflection1, Deflection2, Deflection3, Deflection4, Deflection5, Deflection6, Deflection7;
     public byte Flags;
     public byte Throttle;
+    /// <summary>Knots, as the HUD read them (the body stands still while a replay plays).</summary>
+    public Half Airspeed;
 
     public readonly bool Has(byte flag) => (Flags & flag) != 0;
 }
@@ -44,19 +46,45 @@ public sealed class FlightRecorder : Component
     private ControlSurface[] _surfaces = Array.Empty<ControlSurface>();
     private Engine? _engine;
     private LandingGear? _gear;
+    private Aircraft? _aircraft;
+    private bool _loaded;
 
     public int Count => _count;
 
+    /// <summary>The recording came from a file: it is played, not recorded over.</summary>
+    public bool Loaded => _loaded;
+
     protected override void Start()
     {
-        _frames = new ReplayFrame[Math.Max(1, Capacity)];
+        if (!_loaded) _frames = new ReplayFrame[Math.Max(1, Capacity)];
         var root = Transform.Root.GameObject;
+        _aircraft = root.GetComponent<Aircraft>();
         _surfaces = root.GetComponentsInChildren<ControlSurface>().Take(ReplayFrame.Surfaces).ToArray();
         _engine = root.GetComponentInChildren<Engine>();
         _gear = root.GetComponentInChildren<LandingGear>();
     }
 
-    protected override void LateUpdate() => Record();
+    protected override void LateUpdate()
+    {
+        if (!_loaded) Record();
+    }
+
+    /// <summary>Forgets what was recorded: the flight starts again from here.</summary>
+    public void Clear()
+    {
+        _next = _count = 0;
+        _time = 0f;
+    }
+
+    /// <summary>Takes a saved flight's frames in place of the recording (they are kept, not copied).</summary>
+    public void Load(ReplayFrame[] frames)
+    {
+        _frames = frames;
+        _count = frames.Length;
+        _next = 0;
+        _loaded = true;
+        Enabled = false;
+    }
 
     /// <summary>Records this frame.</summary>
     public void Record()
@@ -80,6 +108,7 @@ public sealed class FlightRecorder : Component
         }
         if (MainController.LandingBreak) flags |= ReplayFrame.OnWheels;
         f.Flags = flags;
+        f.Airspeed = (Half)(_aircraft?.GetAirspeedKnots() ?? 0f);
         f.Throttle = _engine == null ? (byte)0 : (byte)Math.Clamp((int)MathF.Round((_engine.DesiredRPM - _engine.IdleRPM) / (_engine.MaxRPM - _engine.IdleRPM) * 255f), 0, 255);
         _next = _next + 1 == _frames.Length ? 0 : _next + 1;
         if (_count < _frames.Length) _count++;

@@ -26,6 +26,12 @@ public sealed class SplashPage : Component
 
     protected override void Start()
     {
+        // A replay opened at launch borrows its flight's mode, mission and aircraft; nothing of it is stored.
+        if (Replay.ReplayLaunch.Pending is { } replay)
+        {
+            World.Scenes.LoadScene(Replay.ReplayLaunch.Begin(replay));
+            return;
+        }
         // The record has been reconciled by now (its object started in the boot scene's first frame).
         if (LaunchAircraft is int craft && craft is >= 0 and < MainController.AircraftCount)
         {

@@ -135,6 +135,28 @@ public sealed class RatingTests
         Assert.False(panel.ActiveSelf);
     }
 
+    // L a landing, X a crash: the panel a crash would open waits for the next landing.
+    [Theory]
+    [InlineData("LLLLX", new int[0])]
+    [InlineData("LLLLXL", new[] { 6 })]
+    [InlineData("LLLLXXXL", new[] { 8 })]
+    [InlineData("XXXXL", new[] { 5 })]
+    [InlineData("LLLLLLLLLLLLX L", new[] { 5, 14 })]
+    public void A_crash_never_opens_the_rating_panel_over_the_failed_page(string ends, int[] expected)
+    {
+        using var boot = Started();
+        var opened = new List<int>();
+        var panel = boot.Engine.Panel_rate_us!;
+        int end = 0;
+        foreach (char e in ends.Replace(" ", ""))
+        {
+            end++;
+            RatingCounter.MissionEnded(boot.World, crashed: e == 'X');
+            if (panel.ActiveSelf) { opened.Add(end); panel.SetActive(false); }
+        }
+        Assert.Equal(expected, opened);
+    }
+
     [Fact]
     public void The_other_games_picture_shows_more_games_for_thirty_passes_then_alternates_over_fifty_one()
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillby.Game.Engagement;
 using Quillby.Game.Flight;
 using Quillby.Game.Missions;
 using Quillby.Game.Progress;
@@ -139,6 +140,19 @@ public sealed class OutcomeTests
         Assert.Equal(SceneNames.MainMenu, f.World.Scenes.Active.Name);
         Assert.True(MainController.GamesComeFromInMiddle);
         Assert.False(MainController.GameOverMission);
+    }
+
+    [Fact]
+    public void A_crash_at_the_end_the_rating_panel_is_due_keeps_it_for_a_landing()
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetBool(RatingCounter.RatedKey, false);
+        store.SetInt(RatingCounter.CountKey, 4);
+        store.SetInt(RatingCounter.NumberKey, 5);
+        var f = Loaded(3, store: store);
+        f.Controller.Contact("Terrain", "Untagged");
+        Assert.True(f.Host.RunUntil(() => f.Controller.Panel_MissionFailedPage!.ActiveSelf, 5f));
+        Assert.Equal((4, 5), (store.GetInt(RatingCounter.CountKey), store.GetInt(RatingCounter.NumberKey)));
     }
 
     [Fact]

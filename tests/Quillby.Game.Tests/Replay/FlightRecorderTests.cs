@@ -65,15 +65,17 @@ public class FlightRecorderTests
         Assert.True(controls.ActiveSelf);
         Assert.Equal(MathF.Max(recorder.Frame(0).Time, recorder.Last.Time - ReplayPlayer.LastSeconds), player.StartTime);
 
-        // The replay starts behind the aircraft; the camera button goes round the rigs, one live at a time.
+        // The replay starts behind the aircraft; the camera button goes round its views, and the
+        // aircraft's own rigs stand down meanwhile: the replay puts the camera after the pose, each frame.
         var rigs = root.GetComponent<Quillby.Game.Flight.Aircraft>()!.AircraftCameras;
-        Assert.True(rigs[0].CameraActive);
-        for (int i = 1; i <= rigs.Count; i++)
+        Assert.Equal(ReplayRig.Chase, player.Rig);
+        for (int i = 1; i <= ReplayPlayer.RigCount; i++)
         {
             player.OnCameraClick();
-            Assert.Equal(i % rigs.Count, player.Rig);
-            for (int k = 0; k < rigs.Count; k++) Assert.Equal(k == player.Rig, rigs[k].CameraActive);
+            Assert.Equal((ReplayRig)(i % ReplayPlayer.RigCount), player.Rig);
+            Assert.All(rigs, r => Assert.False(r.CameraActive));
         }
+        Assert.Equal(ReplayRig.Chase, player.Rig);
 
         // Every recorded frame is shown as it was recorded.
         for (int i = 0; i < count; i += 37)
@@ -115,6 +117,7 @@ public class FlightRecorderTests
         Assert.True(page.ActiveSelf);
         Assert.False(controls.ActiveSelf);
         Assert.True(fire.ActiveSelf);
+        Assert.Single(rigs, r => r.CameraActive);
         Assert.Equal(end.Position, root.Transform.Position);
         Assert.Equal(end.Rotation, root.Transform.Rotation);
     }

@@ -168,6 +168,7 @@ public static class MissionHud
 
     public const string ReplayControlsName = "ReplayControls";
     public const string ReplayBarName = "ReplayBar";
+    public const string ReplayNoticeName = "ReplayNotice";
 
     /// <summary>REPLAY and its last minute on the failed and completed pages, and the bar and buttons of a replay.</summary>
     private static void AddReplay(GameObject ui, GameObject failed, GameObject done, CollisionScript c)
@@ -177,13 +178,21 @@ public static class MissionHud
         var player = root.AddComponent<Replay.ReplayPlayer>();
         player.CompletedPage = done;
         player.FailedPage = failed;
+        player.Throttle = c.ScrollValue?.GameObject;
+        var towers = Map.WorldMap.Airports;
+        player.Towers = new Vector3[towers.Count];
+        for (int i = 0; i < towers.Count; i++) player.Towers[i] = towers[i].TowerCab;
+        // A replay opened at launch is watched in this scene, once.
+        player.Watch = Replay.ReplayLaunch.Take();
+        player.CrashEffect = MissionScenes.FireTemplate;
         Button(failed, "Replay", new Vector2(-150f, -95f), new Vector2(110f, 46f), "REPLAY", player, nameof(Replay.ReplayPlayer.OnReplayClick), fontSize: 16f, look: "GuiButton");
         Button(failed, "ReplayLast", new Vector2(150f, -95f), new Vector2(110f, 46f), "Last 60 s", player, nameof(Replay.ReplayPlayer.OnReplayLastClick), fontSize: 16f, look: "GuiButton");
         Button(done, "Replay", new Vector2(-225f, -165f), new Vector2(130f, 46f), "REPLAY", player, nameof(Replay.ReplayPlayer.OnReplayClick), fontSize: 17f, look: "GuiButton");
         Button(done, "ReplayLast", new Vector2(225f, -165f), new Vector2(130f, 46f), "Last 60 s", player, nameof(Replay.ReplayPlayer.OnReplayLastClick), fontSize: 17f, look: "GuiButton");
 
         var bar = Node(ui, ReplayControlsName, new Vector2(0f, 150f), ui.World);
-        Sprite(bar, "Back", "PanelHud", Vector2.Zero, new Vector2(700f, 60f), new Color(255, 255, 255, 200));
+        // The back reaches under the notice line, so it reads over sky and ground alike.
+        Sprite(bar, "Back", "PanelHud", new Vector2(0f, -8f), new Vector2(700f, 76f), new Color(255, 255, 255, 200));
         var slider = Widget<UiSlider>(bar, ReplayBarName, new Vector2(0f, 12f), new Vector2(660f, 16f));
         slider.BackgroundSprite = "SliderBack";
         slider.ForegroundSprite = "SliderFill";
@@ -194,7 +203,9 @@ public static class MissionHud
         Button(bar, "Fast", new Vector2(-10f, -14f), new Vector2(70f, 26f), "×4", player, nameof(Replay.ReplayPlayer.OnFastClick), fontSize: 14f, look: "GuiButton");
         Button(bar, "Camera", new Vector2(85f, -14f), new Vector2(90f, 26f), "Camera", player, nameof(Replay.ReplayPlayer.OnCameraClick), fontSize: 14f, look: "GuiButton");
         player.Clock = Label(bar, "Clock", new Vector2(190f, -14f), "0:00 ×1", 15f, new Vector2(100f, 22f));
-        Label(bar, "Keys", new Vector2(290f, -14f), "Esc returns", 13f, new Vector2(90f, 20f)).Color = Dim;
+        Button(bar, "Save", new Vector2(290f, -14f), new Vector2(80f, 26f), "SAVE", player, nameof(Replay.ReplayPlayer.OnSaveClick), fontSize: 14f, look: "GuiButton");
+        player.Notice = Label(bar, ReplayNoticeName, new Vector2(0f, -37f), Replay.ReplayPlayer.KeysText, 13f, new Vector2(680f, 18f));
+        player.Notice.Color = Dim;
         player.Controls = bar;
         bar.SetActive(false);
     }

@@ -78,6 +78,13 @@ public static class MissionScenes
         MissionHud.AddApproachAids(world, hud, aircraft, plan.Landing);
         if (!tutorial) ApproachGuide.AddIfWanted(world, aircraft, plan);
         aircraft.AddComponent<Replay.FlightRecorder>();
+        if (MissionLaunch.OnFinal && !tutorial)
+        {
+            var final = aircraft.AddComponent<FinalApproachStart>();
+            final.Design = design;
+            final.Plan = plan;
+            final.Throttle = hud.Throttle;
+        }
         if (aircraft.GetComponentInChildren<LandingScore>() is { } score)
         {
             // A helicopter sets down on the destination itself; an aeroplane aims at the runway's markings.

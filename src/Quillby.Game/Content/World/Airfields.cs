@@ -162,7 +162,7 @@ internal static class Airfields
             s.AddCollider(p, r.HeadingDegrees, new Vector3(150f, 9f, 30f), e);
         }
         {
-            var p = r.Centre + r.Direction * 300f + r.Right * (side * (back + 10f));
+            var p = a.TowerFoot;
             Geo.Block(solid, p.X, p.Z, r.HeadingDegrees, 8f, 8f, e, e + 26f, new Color(226, 222, 212), new Color(226, 222, 212));
             Geo.Block(solid, p.X, p.Z, r.HeadingDegrees + 45f, 12f, 12f, e + 26f, e + 30f, new Color(60, 90, 110), new Color(60, 90, 110));
             Geo.Block(solid, p.X, p.Z, r.HeadingDegrees + 45f, 13f, 13f, e + 30f, e + 31f, new Color(180, 180, 180), new Color(200, 70, 60));

@@ -75,4 +75,10 @@ public sealed class Airport
     public float TaxiwaySide { get; }
     /// <summary>Centre of the apron in front of the hangars.</summary>
     public Vector3 ApronCentre => Runway.Centre + Runway.Right * (TaxiwaySide * WorldLayout.ApronOffset);
+    /// <summary>Foot of the control tower, at the apron's far end behind the hangars.</summary>
+    public Vector3 TowerFoot => Runway.Centre + Runway.Direction * 300f + Runway.Right * (TaxiwaySide * (WorldLayout.ApronOffset + 148f));
+    /// <summary>Height of the tower's cab above the field.</summary>
+    public const float CabHeight = 28f;
+    /// <summary>Where one stands in the cab to watch the runway: just outside its glass, on the runway side.</summary>
+    public Vector3 TowerCab => TowerFoot - Runway.Right * (TaxiwaySide * 8f) + new Vector3(0f, CabHeight, 0f);
 }
