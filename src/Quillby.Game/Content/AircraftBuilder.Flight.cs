@@ -183,7 +183,8 @@ public static partial class AircraftBuilder
             ground.CLHeightVsChord = AircraftAerofoils.GroundEffectLift();
             ground.CDHeightVsSpan = AircraftAerofoils.GroundEffectDrag();
             ground.Wingspan = s.WingSpan;
-            if (!l.Mirrored)
+            // A rotor's "wing" only drags: its angle to the downwash is no stall, and the horn would sound at every hover.
+            if (!l.Mirrored && !s.IsHelicopter)
             {
                 var horn = go.AddComponent<StallWarner>();
                 horn.StallWarnerClip = ClipLibrary.Get(ClipLibrary.StallHorn);

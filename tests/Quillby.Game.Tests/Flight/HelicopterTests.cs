@@ -188,6 +188,8 @@ public sealed class HelicopterTests(ITestOutputHelper output)
         output.WriteLine($"{f.Design.Name} hands off at {f.Hover:0.00}: climb or sink at most {worstFpm:0} ft/min, drift at most {worstKnots:0.0} kt, height {from:0.0} -> {f.P.Height:0.0} m");
         Assert.True(worstFpm <= 200f, $"holds height within 200 ft/min ({worstFpm:0})\n{f.Tail}");
         Assert.True(worstKnots < 5f, $"drifts under 5 kt ({worstKnots:0.0})\n{f.Tail}");
+        // The rotor's downwash meets its drag-only "wing" steeply: no stall horn or STALL at a hover.
+        Assert.Empty(f.P.Root.GetComponentsInChildren<StallWarner>(includeInactive: true));
 
         f.P.Throttle(f.Hover - 0.1f);
         for (float t = 0f; t < 8f; t += Pilot.Dt) f.Step("below");
