@@ -50,7 +50,8 @@ public class UiFrameBench
     {
         var root = new GameObject("UI Root");
         var plane = new GameObject("Example");
-        new GameObject("TouchControls").AddComponent<TouchControls>();
+        // The flight's stick is added by the scene, not by the controls themselves.
+        new GameObject("TouchControls").AddComponent<TouchControls>().AddStick(new Vector2(-420, -200), 90f);
         var hud = Child(root, "Panel_HUD", Vector2.Zero);
         hud.AddComponent(new UiPanel { Alpha = 0.9f });
         string[] labels = { "GUIAirspeed", "GUIAltitude", "GUIRateOfClimb", "GUIDistance" };
