@@ -15,6 +15,8 @@ public class DesktopOptionsTests
         Assert.Equal(0.02f, o.FixedDt);
         Assert.Null(o.Seed);
         Assert.Equal(-42, DesktopOptions.Parse(new[] { "--seed", "-42" }, out _)!.Seed);
+        Assert.Null(o.Hour);
+        Assert.Equal(3.95f, DesktopOptions.Parse(new[] { "--hour", "3.95" }, out _)!.Hour);
     }
 
     [Fact]
@@ -50,6 +52,9 @@ public class DesktopOptionsTests
     [InlineData("--seed", "x")]
     [InlineData("--seed", "1.5")]
     [InlineData("--demo-view", "2")]
+    [InlineData("--hour", "24")]
+    [InlineData("--hour", "-1")]
+    [InlineData("--hour", "nan")]
     [InlineData("--data-dir", "")]
     [InlineData("--data-dir=")]
     [InlineData("--mute=yes")]

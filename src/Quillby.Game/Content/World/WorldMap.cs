@@ -72,6 +72,7 @@ public static class WorldMap
     {
         var data = Data.Value;
         world.Render = Look();
+        if (Weather.SkyLook.HourOverride is float hour) Weather.SkyLook.Apply(world.Render, hour);
         var root = new GameObject(RootName, world);
 
         var ground = Child(root, TerrainName);
