@@ -89,20 +89,20 @@ public static class SkyLook
 
         var toSun = -LightDirection(az, el);
         var toMoon = -LightDirection((az + 180f) % 360f, MoonElevation);
-        // One light on the ground: the sun's by day, the moon's by night, leaning from one to the other at dawn and dusk.
-        float sunWeight = Math.Clamp(el / 4f, 0f, 1f);
-        float moonWeight = darkness;
-        var toLight = toSun * sunWeight + toMoon * moonWeight;
-        s.SunDirection = sunWeight >= 1f && moonWeight <= 0f ? -toSun
-            : toLight.LengthSquared() > 1e-6f ? -Vector3.Normalize(toLight) : -toMoon;
-        s.SunColor = Add(Scale(sun, sunWeight), Scale(MoonLight, moonWeight));
-        if (el >= KeyElevation[^1] && darkness <= 0f)
+        // One light on the ground: the sun's while it is up (its disc drawn where it lights from), the
+        // moon's once it has set; both are weak near the horizon, so the hand-over shows no jump.
+        if (el > 0f)
         {
-            // The whole afternoon and morning keep the world's noon colours exactly.
-            s.SunColor = Noon.SunColor;
+            s.SunDirection = -toSun;
+            s.SunColor = el >= KeyElevation[^1] ? Noon.SunColor : Scale(sun, Math.Clamp(el / 4f, 0f, 1f));
+        }
+        else
+        {
+            s.SunDirection = -toMoon;
+            s.SunColor = Scale(MoonLight, darkness);
         }
 
-        s.SunGlow = Math.Clamp((el + 2f) / 5f, 0f, 1f);
+        s.SunGlow = Math.Clamp(el / 2.5f, 0f, 1f);
         s.MoonDirection = -toMoon;
         s.MoonBrightness = darkness;
         s.StarBrightness = Math.Clamp((darkness - 0.35f) / 0.65f, 0f, 1f);
@@ -130,7 +130,4 @@ public static class SkyLook
         (byte)MathF.Round(a.R + (b.R - a.R) * t), (byte)MathF.Round(a.G + (b.G - a.G) * t), (byte)MathF.Round(a.B + (b.B - a.B) * t));
 
     private static Color Scale(Color c, float t) => new((byte)MathF.Round(c.R * t), (byte)MathF.Round(c.G * t), (byte)MathF.Round(c.B * t));
-
-    private static Color Add(Color a, Color b) => new(
-        (byte)Math.Min(255, a.R + b.R), (byte)Math.Min(255, a.G + b.G), (byte)Math.Min(255, a.B + b.B));
 }
