@@ -41,8 +41,8 @@ internal sealed unsafe partial class SceneRenderer
             vec4 vp = matView * (matModel * vec4(vertexPosition, 1.0));
             float d = length(vp.xyz);
             // Its own size near by, never under its pixels far away.
-            float half = max(vertexNormal.x, vertexNormal.y * pixelScale * d);
-            vp.xy += vertexTexCoord * half;
+            float size = max(vertexNormal.x, vertexNormal.y * pixelScale * d);
+            vp.xy += vertexTexCoord * size;
             fragColor = colDiffuse * vertexColor;
             fragUv = vertexTexCoord;
             // A light shines through haze that hides the ground behind it.
