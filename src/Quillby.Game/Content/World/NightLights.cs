@@ -64,8 +64,8 @@ public static class NightLights
         for (int i = 0; i <= edges; i++)
         {
             float u = -half + r.Length * i / edges;
-            edge.Add(At(u, -hw - EdgeOutset, e), Edge);
-            edge.Add(At(u, hw + EdgeOutset, e), Edge);
+            edge.Add(At(u, -hw - EdgeOutset, e), Edge, 1f, 2.5f);
+            edge.Add(At(u, hw + EdgeOutset, e), Edge, 1f, 2.5f);
         }
         for (int sign = -1; sign <= 1; sign += 2)
         {
@@ -90,14 +90,14 @@ public static class NightLights
         float side = a.TaxiwaySide, taxiV = Layout.TaxiwayOffset * side;
         for (float u = -half - 60f; u <= half + 60f + 0.01f; u += TaxiwaySpacing)
         {
-            taxi.Add(At(u, taxiV - TaxiwayHalfWidth, e), Taxiway, 0.6f, 1.5f);
-            taxi.Add(At(u, taxiV + TaxiwayHalfWidth, e), Taxiway, 0.6f, 1.5f);
+            taxi.Add(At(u, taxiV - TaxiwayHalfWidth, e), Taxiway, 0.8f, 2f);
+            taxi.Add(At(u, taxiV + TaxiwayHalfWidth, e), Taxiway, 0.8f, 2f);
         }
         foreach (float u in new[] { -half + 30f, 0f, half - 30f })
             for (float v = hw + 20f; v < Layout.TaxiwayOffset - TaxiwayHalfWidth; v += TaxiwaySpacing * 0.5f)
             {
-                taxi.Add(At(u - 13f, v * side, e), Taxiway, 0.6f, 1.5f);
-                taxi.Add(At(u + 13f, v * side, e), Taxiway, 0.6f, 1.5f);
+                taxi.Add(At(u - 13f, v * side, e), Taxiway, 0.8f, 2f);
+                taxi.Add(At(u + 13f, v * side, e), Taxiway, 0.8f, 2f);
             }
         // Floodlights on masts along the apron's outer edge.
         float apronV = (Layout.ApronOffset + 110f) * side;
