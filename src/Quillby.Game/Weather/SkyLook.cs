@@ -16,8 +16,10 @@ public static class SkyLook
     public const float Sunrise = 6f, Sunset = 19.5f;
     /// <summary>Lights are switched on once it is this dark.</summary>
     public const float LightsOnDarkness = 0.3f;
-    /// <summary>How high the bright moon stands in the night, degrees.</summary>
+    /// <summary>How high the moonlight comes from, degrees: high enough to light the ground well.</summary>
     public const float MoonElevation = 40f;
+    /// <summary>How high the moon's disc is drawn, degrees: low enough to be seen from a level view.</summary>
+    public const float MoonDiscElevation = 14f;
     /// <summary>How deep below the horizon the sun goes in the middle of the night, degrees.</summary>
     public const float NightDepth = 40f;
 
@@ -34,10 +36,10 @@ public static class SkyLook
 
     // Keyed on the sun's elevation in degrees: sky top, horizon (and fog), ambient, sunlight.
     private static readonly float[] KeyElevation = { -12f, -5f, 0f, 5f, 12f, 25f };
-    private static readonly Color[] KeyTop = { new(8, 12, 34), new(22, 34, 78), new(50, 80, 150), new(58, 104, 188), new(62, 118, 204), Noon.SkyTop };
-    private static readonly Color[] KeyHorizon = { new(26, 34, 62), new(92, 78, 104), new(236, 150, 100), new(240, 190, 150), new(210, 212, 222), Noon.SkyHorizon };
-    private static readonly Color[] KeyAmbient = { new(34, 41, 61), new(50, 54, 76), new(88, 84, 100), new(108, 110, 128), new(118, 128, 148), Noon.AmbientColor };
-    private static readonly Color[] KeySun = { new(0, 0, 0), new(0, 0, 0), new(255, 140, 70), new(255, 190, 130), new(255, 222, 185), Noon.SunColor };
+    private static readonly Color[] KeyTop = { new(8, 12, 34), new(22, 34, 78), new(50, 80, 150), new(58, 104, 188), new(60, 112, 198), Noon.SkyTop };
+    private static readonly Color[] KeyHorizon = { new(26, 34, 62), new(92, 78, 104), new(236, 150, 100), new(240, 190, 150), new(226, 208, 196), Noon.SkyHorizon };
+    private static readonly Color[] KeyAmbient = { new(34, 41, 61), new(50, 54, 76), new(88, 84, 100), new(108, 110, 128), new(116, 122, 140), Noon.AmbientColor };
+    private static readonly Color[] KeySun = { new(0, 0, 0), new(0, 0, 0), new(255, 140, 70), new(255, 190, 130), new(255, 212, 160), Noon.SunColor };
 
     /// <summary>The sun's compass bearing (degrees clockwise from north) and height above the horizon (degrees, negative below) at an hour.</summary>
     public static (float Azimuth, float Elevation) SunAt(float hour)
@@ -103,7 +105,7 @@ public static class SkyLook
         }
 
         s.SunGlow = Math.Clamp(el / 2.5f, 0f, 1f);
-        s.MoonDirection = -toMoon;
+        s.MoonDirection = LightDirection((az + 180f) % 360f, MoonDiscElevation);
         s.MoonBrightness = darkness;
         s.StarBrightness = Math.Clamp((darkness - 0.35f) / 0.65f, 0f, 1f);
         s.NightLights = darkness > LightsOnDarkness;
