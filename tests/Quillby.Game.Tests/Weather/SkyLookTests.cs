@@ -56,6 +56,16 @@ public sealed class SkyLookTests
     }
 
     [Theory]
+    [InlineData(19.2f, false)]  // a low evening sun
+    [InlineData(19.75f, true)]  // half dark
+    [InlineData(5.8f, true)]    // before dawn
+    [InlineData(6.3f, false)]   // the sun up
+    public void The_lights_come_on_a_third_of_the_way_into_the_dark(float hour, bool on)
+    {
+        Assert.Equal(on, SkyLook.At(hour).NightLights);
+    }
+
+    [Theory]
     [InlineData(12f)]
     [InlineData(10f)]
     [InlineData(15f)]
