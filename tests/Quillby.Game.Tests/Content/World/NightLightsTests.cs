@@ -140,4 +140,36 @@ public sealed class NightLightsTests
         var airspeed = example.Transform.Find("Cockpit/Airspeed")!;
         Assert.Same(lamp.Dials, airspeed.GameObject.GetComponent<MeshRenderer>()!.Material);
     }
+
+    [Fact]
+    public void The_landing_light_lights_the_runway_ahead_after_dark_and_not_from_high_up()
+    {
+        var host = new GameHost(new GameHostOptions { ResetStatics = GameStatics.ResetAll });
+        GameObject aircraft = null!;
+        var runway = WorldMap.Airport(WorldPreviewScene.AirportName)!.Runway;
+        var design = AircraftCatalogue.Get(4);
+        host.RegisterScene("Night", w =>
+        {
+            WorldMap.Build(host.World);
+            aircraft = AircraftBuilder.Build(host.World, design, runway.PointFromA(200f) + new Vector3(0f, design.RideHeight, 0f), runway.HeadingDegrees);
+        });
+        host.Boot("Night");
+        var lights = aircraft.GetComponentInChildren<AircraftLights>()!;
+        host.RunFrames(2);
+        Assert.True(lights.Patch == null || !lights.Patch.Visible, "a landing-light patch by day");
+
+        host.World.Render.NightLights = true;
+        host.RunFrames(1);
+        var patch = lights.Patch!;
+        Assert.True(patch.Visible);
+        var ahead = patch.Transform.Position - aircraft.Transform.Position;
+        float along = Vector3.Dot(ahead, runway.Direction), off = Vector3.Dot(ahead, runway.Right);
+        Assert.InRange(along, 30f, 120f);
+        Assert.InRange(MathF.Abs(off), 0f, 2f);
+        Assert.InRange(patch.Transform.Position.Y - runway.Elevation, 0f, 0.2f);
+
+        aircraft.Transform.Position += new Vector3(0f, AircraftLights.PatchHeight + 50f, 0f);
+        host.RunFrames(1);
+        Assert.False(patch.Visible, "the landing light reaches the ground from high up");
+    }
 }
