@@ -2,6 +2,7 @@
 # Frame benchmark at 1280 × 720, several runs each (the machine is shared: quote the median run):
 #   test    the practice field: engine start, take-off, climb;
 #   world   the shared world, flying at 150 m over the main airfield toward its town and woods;
+#   night   the same flight at 3:57 AM: moonlight, stars and every light of the airfields and towns;
 #   hangar  the hangar with the carousel moving: the mode window closed, then Right and Left
 #           browse the ten aircraft back and forth through the whole run;
 #   mission mission 9 ("Scene_9", Beech Baron): engine start, take-off and climb as in test, with
@@ -11,7 +12,7 @@
 # run accepts the privacy page with Enter, which would otherwise hold the game.
 # Each prints draw calls, triangles, median and 95th-percentile frame time, CPU time per frame
 # over all threads (the software renderer's included), bytes allocated per frame and peak memory.
-# SCENES="world" runs one of them; FRAMES=N measures N frames a run (default 2400).
+# SCENES="world night" runs those; the game's --hour H flies any of them at another hour; FRAMES=N measures N frames a run (default 2400).
 #   tools/bench-frame.sh [--pin CORES] [game options...]
 # --pin runs the game on those cores only (taskset -c CORES), so runs can be repeated on the same
 # cores; other arguments go to the game. Uses its own Xvfb when needed.
@@ -19,7 +20,7 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 runs=${RUNS:-3}
 frames=${FRAMES:-2400}
-scenes=${SCENES:-"test world hangar mission"}
+scenes=${SCENES:-"test world night hangar mission"}
 pinned=()
 if [ "${1:-}" = "--pin" ]; then pinned=(taskset -c "$2"); shift 2; fi
 data=$(mktemp -d)
@@ -43,9 +44,10 @@ for scene in $scenes; do
   case $scene in
     test) args=(--aircraft "${AIRCRAFT:-4}" --keys "Space:310-560,PageUp:570-720,S:1800-1950") ;;
     world) args=(--aircraft "${AIRCRAFT:-4}" --scene WorldPreviewAir --keys "W:330-390") ;;
+    night) args=(--aircraft "${AIRCRAFT:-4}" --scene WorldPreviewAir --hour 3.95 --keys "W:330-390") ;;
     hangar) args=(--scene MainMenu --keys "$(browse)") ;;
     mission) args=(--aircraft "${AIRCRAFT:-4}" --scene Scene_9 --mode 1 --keys "Space:310-560,PageUp:570-720,S:1800-1950") ;;
-    *) echo "unknown scene $scene (test, world, hangar, mission)" >&2; exit 2 ;;
+    *) echo "unknown scene $scene (test, world, night, hangar, mission)" >&2; exit 2 ;;
   esac
   for i in $(seq 1 "$runs"); do
     game --bench-frames "$frames" "${args[@]}" "$@" 2>/dev/null | grep "^BENCH" | sed "s/^/$scene /"

@@ -46,6 +46,7 @@ internal sealed class DesktopApp : IDisposable
         // A new seed each launch, so no two first flights see the same course; --seed repeats one.
         int seed = options.Seed ?? Random.Shared.Next();
         Log.Info($"Random seed {seed} (--seed {seed} repeats it).");
+        Game.Weather.SkyLook.HourOverride = options.Hour;
         _host = new GameHost(new GameHostOptions
         {
             ThrowOnComponentError = false,

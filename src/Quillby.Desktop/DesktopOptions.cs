@@ -37,6 +37,8 @@ public sealed class DesktopOptions
     public float? FixedDt { get; set; }
     /// <summary>Seed of the game's random numbers (ring courses, music, wear); null draws a new one each launch.</summary>
     public int? Seed { get; set; }
+    /// <summary>Local hour every flight over the world is flown at instead of its briefing's (window checks, the frame bench).</summary>
+    public float? Hour { get; set; }
 
     public const string Usage = """
         Usage: Quillby.Desktop [options]
@@ -57,6 +59,7 @@ public sealed class DesktopOptions
           --msaa                    multisampling even on a software renderer (off there otherwise)
           --fixed-dt S              advance the game by S seconds each frame
           --seed N                  repeat the random numbers of run N (courses, music, wear)
+          --hour H                  fly over the world at local hour H (0..24, e.g. 3.95) whatever the briefing says
           --data-dir DIR            where progress is kept
           --replay FILE             play a saved replay, then go to the hangar
           --on-final                start a mission of --scene in the air on its final approach
@@ -129,6 +132,14 @@ public sealed class DesktopOptions
                         break;
                     }
                 case "--seed": if (!Int(out var seed, int.MinValue, int.MaxValue)) { error = "--seed needs a whole number"; return null; } o.Seed = seed; break;
+                case "--hour":
+                    {
+                        var s = Next();
+                        if (s == null || !float.TryParse(s, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var hour)
+                            || !float.IsFinite(hour) || hour < 0f || hour >= 24f) { error = "--hour needs an hour in [0, 24)"; return null; }
+                        o.Hour = hour;
+                        break;
+                    }
                 case "--smoke": o.Smoke = true; break;
                 case "--scene": o.Scene = Next(); if (string.IsNullOrWhiteSpace(o.Scene)) { error = "--scene needs a scene name"; return null; } break;
                 case "--aircraft": if (!Int(out var craft, 0, 9)) { error = "--aircraft needs a number from 0 to 9"; return null; } o.Aircraft = craft; break;

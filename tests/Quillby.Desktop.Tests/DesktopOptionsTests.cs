@@ -16,6 +16,8 @@ public class DesktopOptionsTests
         Assert.Null(o.Seed);
         Assert.Equal(-42, DesktopOptions.Parse(new[] { "--seed", "-42" }, out _)!.Seed);
         Assert.Equal("/tmp/x.qreplay", DesktopOptions.Parse(new[] { "--replay=/tmp/x.qreplay" }, out _)!.Replay);
+        Assert.Null(o.Hour);
+        Assert.Equal(3.95f, DesktopOptions.Parse(new[] { "--hour", "3.95" }, out _)!.Hour);
     }
 
     [Fact]
@@ -51,6 +53,9 @@ public class DesktopOptionsTests
     [InlineData("--seed", "x")]
     [InlineData("--seed", "1.5")]
     [InlineData("--demo-view", "2")]
+    [InlineData("--hour", "24")]
+    [InlineData("--hour", "-1")]
+    [InlineData("--hour", "nan")]
     [InlineData("--data-dir", "")]
     [InlineData("--data-dir=")]
     [InlineData("--mute=yes")]

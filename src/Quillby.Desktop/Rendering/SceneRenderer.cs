@@ -27,7 +27,7 @@ public struct FrameStats
 /// hidden behind them before shading them. Nothing is allocated per frame once the scene's meshes
 /// are uploaded.
 /// </summary>
-internal sealed unsafe class SceneRenderer : IDisposable
+internal sealed unsafe partial class SceneRenderer : IDisposable
 {
     private const int CullFront = 0, CullBack = 1;
 
@@ -86,6 +86,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Program? _bound;
     private uint _boundTexture;
     private Vector3 _sunDirection;
+    private RenderSettings? _settings;
 
     public FrameStats Stats;
 
@@ -175,6 +176,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Stats = default;
         CollectCameras(world);
         var settings = world.Render;
+        _settings = settings;
         if (_cameras.Count == 0)
         {
             Raylib.ClearBackground(ToRl(settings.SkyHorizon));
@@ -258,6 +260,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float sx = fbw / (float)Math.Max(1, sw), sy = fbh / (float)Math.Max(1, sh);
         int px = (int)(x * sx), py = (int)(y * sy), pw = (int)(w * sx), ph = (int)(h * sy);
         Rlgl.Viewport(px, py, pw, ph);
+        NightCamera(cam, ph);
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(px, py, pw, ph);
         var clear = world.Render.FogColor;
@@ -293,6 +296,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // The sky after the opaque scene: the depth test skips every pixel already covered, which
         // saves a software renderer shading the sky under the ground.
         DrawSky(far);
+        DrawLightPoints(world);
         StageEnd(3);
         DrawTransparent();
         EndMeshes();
@@ -313,9 +317,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float radius = far * 0.8f;
         var model = Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(_cameraPosition);
         DrawMesh(_skyDome, PColor.White, null, model, Shaders.FlagSky | Shaders.FlagNoFog | Shaders.FlagUnlit, _plain);
+        DrawStarsAndMoon(radius);
         // The sun's glow: a small disc facing the camera, added onto the sky where the sun stands.
         var toSun = -_sunDirection;
-        if (toSun.Y > -0.05f)
+        float glowAmount = SunGlowAmount;
+        if (toSun.Y > -0.05f && glowAmount > 0f)
         {
             var centre = _cameraPosition + toSun * (radius * 0.98f);
             var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, toSun) + new Vector3(1e-5f, 0f, 0f));
@@ -327,7 +333,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 toSun.X, toSun.Y, toSun.Z, 0f,
                 centre.X, centre.Y, centre.Z, 1f);
             SetBlendMode(BlendMode.Additive);
-            DrawMesh(_sunGlow, PColor.White, null, glow, Shaders.FlagNoFog | Shaders.FlagUnlit, _plain);
+            byte g = (byte)(255 * Math.Clamp(glowAmount, 0f, 1f));
+            DrawMesh(_sunGlow, new PColor(g, g, g), null, glow, Shaders.FlagNoFog | Shaders.FlagUnlit, _plain);
             SetBlendMode(BlendMode.Alpha);
         }
         Rlgl.EnableBackfaceCulling();
@@ -639,5 +646,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _plain.Unload(_white);
         _faceted.Unload(_white);
         _textured.Unload(_white);
+        DisposeNight();
     }
 }

@@ -63,6 +63,7 @@ public static partial class AircraftBuilder
     {
         var eye = s.PilotEye;
         var cockpit = Child(root, "Cockpit", eye);
+        var dials = cockpit.AddComponent<Cockpit.PanelLamp>().Dials;
         var layout = PanelLayout.For(s.Kind switch
         {
             AirframeKind.Helicopter => PanelStyle.Helicopter,
@@ -139,23 +140,23 @@ public static partial class AircraftBuilder
                     // Three-figure numerals need more room: fewer of them.
                     float step = DialMarks.NiceStep(MathF.Max(160f, s.TopKnots * 1.15f), 6);
                     float max = MathF.Ceiling(MathF.Max(160f, s.TopKnots * 1.15f) / step) * step;
-                    Gauge(cockpit, plain, layout, "Airspeed", at, r, DialMarks.Linear(0f, max, 0f, 320f, step), false, "KNOTS",
+                    Gauge(cockpit, dials, layout, "Airspeed", at, r, DialMarks.Linear(0f, max, 0f, 320f, step), false, "KNOTS",
                         InstrumentSource.AirspeedKnots, 0f, max, 0f, 320f);
                     break;
                 }
                 case PanelDial.Attitude:
-                    AttitudeBall(cockpit, plain, layout, at, r);
+                    AttitudeBall(cockpit, dials, layout, at, r);
                     break;
                 case PanelDial.Altimeter:
                 {
                     var marks = DialMarks.Linear(0f, 9f, 0f, 324f, 1f);
-                    var alt = Gauge(cockpit, plain, layout, "Altimeter", at, r, marks, true, "ALT",
+                    var alt = Gauge(cockpit, dials, layout, "Altimeter", at, r, marks, true, "ALT",
                         InstrumentSource.AltitudeHundredsFeet, 0f, 10f, 0f, 360f);
-                    Hand(alt, plain, "AltimeterThousands", InstrumentSource.AltitudeThousandsFeet, 0f, 10f, 0f, 360f, r * 0.47f, new Color(255, 200, 60));
+                    Hand(alt, dials, "AltimeterThousands", InstrumentSource.AltitudeThousandsFeet, 0f, 10f, 0f, 360f, r * 0.47f, new Color(255, 200, 60));
                     break;
                 }
                 case PanelDial.Climb:
-                    Gauge(cockpit, plain, layout, "Climb", at, r, DialMarks.Climb(2000f, 170f), true, "VSI",
+                    Gauge(cockpit, dials, layout, "Climb", at, r, DialMarks.Climb(2000f, 170f), true, "VSI",
                         InstrumentSource.RateOfClimbFPM, -2000f, 2000f, -170f, 170f);
                     break;
                 case PanelDial.Rpm:
@@ -163,19 +164,19 @@ public static partial class AircraftBuilder
                     float max = s.MaxRPM * 1.1f;
                     float per = max > 4000f ? 1000f : 100f;
                     float step = MathF.Max(1f, DialMarks.NiceStep(max / per, 8));
-                    Gauge(cockpit, plain, layout, "RPM", at, r, DialMarks.Linear(0f, max / per, -135f, 135f, step), false, "RPM",
+                    Gauge(cockpit, dials, layout, "RPM", at, r, DialMarks.Linear(0f, max / per, -135f, 135f, step), false, "RPM",
                         InstrumentSource.EngineRPM, 0f, max, -135f, 135f);
                     break;
                 }
                 case PanelDial.Heading:
-                    Gauge(cockpit, plain, layout, "Heading", at, r, DialMarks.Compass(), true, "HDG",
+                    Gauge(cockpit, dials, layout, "Heading", at, r, DialMarks.Compass(), true, "HDG",
                         InstrumentSource.Heading, 0f, 360f, 0f, 360f);
                     break;
                 case PanelDial.Bank:
                 {
                     var marks = new List<(float, string)>();
                     for (int a = -90; a <= 90; a += 30) marks.Add((a, Math.Abs(a).ToString(System.Globalization.CultureInfo.InvariantCulture)));
-                    Gauge(cockpit, plain, layout, "Bank", at, r, marks, false, "BANK",
+                    Gauge(cockpit, dials, layout, "Bank", at, r, marks, false, "BANK",
                         InstrumentSource.Bank, -90f, 90f, -90f, 90f);
                     break;
                 }

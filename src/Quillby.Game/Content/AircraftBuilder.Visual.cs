@@ -106,6 +106,7 @@ public static partial class AircraftBuilder
         }
 
         BuildLegs(s, m, plain, gearDown);
+        AircraftLights.Add(model, s);
         return m;
     }
 

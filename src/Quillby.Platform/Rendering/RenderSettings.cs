@@ -13,4 +13,16 @@ public sealed class RenderSettings
     public Color FogColor { get; set; } = new(190, 215, 235);
     public float FogStart { get; set; } = 800f;
     public float FogEnd { get; set; } = 9000f;
+
+    // ---- the hour: sun disc, moon, stars and the night's lights ----
+    /// <summary>0 hides the sun's disc and glow (below the horizon), 1 shows them fully.</summary>
+    public float SunGlow { get; set; } = 1f;
+    /// <summary>The way the moon's light travels, like <see cref="SunDirection"/>.</summary>
+    public Vector3 MoonDirection { get; set; } = Vector3.Normalize(new Vector3(0.4f, -0.6f, -0.5f));
+    /// <summary>0 no moon in the sky .. 1 a full bright disc.</summary>
+    public float MoonBrightness { get; set; }
+    /// <summary>0 no stars .. 1 a full starry sky.</summary>
+    public float StarBrightness { get; set; }
+    /// <summary>Whether light points that shine only in the dark (<see cref="LightPoints.DarkOnly"/>) are drawn.</summary>
+    public bool NightLights { get; set; }
 }

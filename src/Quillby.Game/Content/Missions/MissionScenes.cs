@@ -41,7 +41,11 @@ public static class MissionScenes
         var design = AircraftCatalogue.Get(index);
         WorldMap.Build(world);
         // The tutorial keeps a clear noon: the first flight teaches flying, not weather.
-        if (!tutorial) Weather.MissionWeather.Add(world, Hangar.MissionBriefings.For(plan.Mission), plan.Landing.HeadingDegrees);
+        if (!tutorial)
+        {
+            var weather = Weather.MissionWeather.Add(world, Hangar.MissionBriefings.For(plan.Mission), plan.Landing.HeadingDegrees);
+            Weather.SkyLook.ApplyTo(world, weather.Conditions);
+        }
         // The livery the hangar painted on the shared materials; a flight started directly paints its own.
         AircraftPaint.Register(world.Resources);
         AircraftPaint.Apply(world, design.ModelNumber);

@@ -72,6 +72,7 @@ public static class WorldMap
     {
         var data = Data.Value;
         world.Render = Look();
+        if (Weather.SkyLook.HourOverride is float hour) Weather.SkyLook.Apply(world.Render, hour);
         var root = new GameObject(RootName, world);
 
         var ground = Child(root, TerrainName);
@@ -108,6 +109,7 @@ public static class WorldMap
         }
 
         PapiLights.Add(root, data.Airports);
+        NightLights.Add(root, data.Airports, data.Scenery.Windows);
 
         var buildings = Child(root, "Buildings");
         foreach (var o in data.Scenery.Obstacles)

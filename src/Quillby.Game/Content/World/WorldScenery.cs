@@ -18,6 +18,7 @@ internal sealed class WorldScenery
 
     private readonly Dictionary<(int, int, Kind), MeshData> _tiles = new();
     private readonly List<Obstacle> _obstacles = new();
+    private readonly List<Vector3> _windows = new();
     private readonly Random _rng = new(90417);
     public readonly WorldTerrain Terrain;
 
@@ -45,6 +46,8 @@ internal sealed class WorldScenery
     }
 
     public IReadOnlyList<Obstacle> Obstacles => _obstacles;
+    /// <summary>Where the towns' windows are lit at night: on the walls facing the streets.</summary>
+    public IReadOnlyList<Vector3> Windows => _windows;
 
     public MeshData Solid(Vector3 at) => Tile(at, Kind.Solid);
     public MeshData Trees(Vector3 at) => Tile(at, Kind.Trees);
@@ -147,6 +150,7 @@ internal sealed class WorldScenery
                     float g = Ground(bc.X, bc.Y, 20f) - 0.5f;
                     var wall = Geo.Shade(WallColours[_rng.Next(WallColours.Length)], -0.1f);
                     Geo.Block(solid, bc.X, bc.Y, yaw, w, d, g, g + h, wall, new Color(120, 120, 124));
+                    TowerWindows(bc, yaw, w, d, g, h);
                     AddCollider(new Vector3(bc.X, 0f, bc.Y), yaw, new Vector3(w, h + 0.5f, d), g);
                     continue;
                 }
@@ -164,6 +168,7 @@ internal sealed class WorldScenery
                         var wall = WallColours[_rng.Next(WallColours.Length)];
                         var roof = RoofColours[_rng.Next(RoofColours.Length)];
                         Geo.House(solid, p.X, p.Y, houseYaw, w, d, g, g + h, g + h + Next(2.5f, 4f), wall, roof);
+                        if (houses % 3 != 1) FrontWindow(p, sideDir, houseYaw, w, d, g + h * 0.5f);
                         houses++;
                     }
                 if (!core && _rng.NextDouble() < 0.7)
@@ -175,6 +180,42 @@ internal sealed class WorldScenery
             }
         // One collider per town for its houses, sized to its roofs: low fliers over a town crash.
         AddCollider(new Vector3(t.X, 0f, t.Z), yaw, new Vector3(t.Radius * 1.5f, 6f, t.Radius * 1.5f), Terrain.HeightAt(t.X, t.Z) - 0.5f);
+    }
+
+    /// <summary>A lit window in the middle of the house's wall that faces the street.</summary>
+    private void FrontWindow(Vector2 p, Vector2 toStreet, float yaw, float width, float depth, float y)
+    {
+        float r = yaw * MathF.PI / 180f;
+        var along = new Vector2(MathF.Sin(r), MathF.Cos(r)) * (width * 0.5f);
+        var across = new Vector2(MathF.Cos(r), -MathF.Sin(r)) * (depth * 0.5f);
+        var best = along;
+        foreach (var c in new[] { -along, across, -across })
+            if (Vector2.Dot(c, toStreet) > Vector2.Dot(best, toStreet)) best = c;
+        var at = p + best + toStreet * 0.3f;
+        _windows.Add(new Vector3(at.X, y, at.Y));
+    }
+
+    /// <summary>Rows of lit windows on a tower's four faces, some floors dark.</summary>
+    private void TowerWindows(Vector2 c, float yaw, float width, float depth, float ground, float height)
+    {
+        float r = yaw * MathF.PI / 180f;
+        var along = new Vector2(MathF.Sin(r), MathF.Cos(r));
+        var across = new Vector2(MathF.Cos(r), -MathF.Sin(r));
+        int k = 0;
+        for (float y = ground + 4f; y < ground + height - 1.5f; y += 4f)
+            for (int face = 0; face < 4; face++)
+            {
+                var normal = face switch { 0 => along, 1 => -along, 2 => across, _ => -across };
+                var lateral = face < 2 ? across : along;
+                float reach = face < 2 ? width * 0.5f : depth * 0.5f;
+                float spread = face < 2 ? depth * 0.25f : width * 0.25f;
+                for (int q = -1; q <= 1; q += 2, k++)
+                {
+                    if (k % 3 == 2) continue;
+                    var at = c + normal * (reach + 0.3f) + lateral * (q * spread);
+                    _windows.Add(new Vector3(at.X, y, at.Y));
+                }
+            }
     }
 
     // ---- roads ----
