@@ -41,7 +41,7 @@ public static class MissionScenes
         var design = AircraftCatalogue.Get(index);
         WorldMap.Build(world);
         // The tutorial keeps a clear noon: the first flight teaches flying, not weather.
-        if (!tutorial) Weather.MissionWeather.Add(world, Hangar.MissionBriefings.For(plan.Mission), plan.Landing.HeadingDegrees);
+        if (!tutorial) Weather.WeatherScenery.Add(world, Weather.MissionWeather.Add(world, Hangar.MissionBriefings.For(plan.Mission), plan.Landing.HeadingDegrees));
         // The livery the hangar painted on the shared materials; a flight started directly paints its own.
         AircraftPaint.Register(world.Resources);
         AircraftPaint.Apply(world, design.ModelNumber);

@@ -1,0 +1,37 @@
+using System.Numerics;
+using Quillby.Game.Cockpit;
+using Quillby.Platform.Rendering;
+using Quillby.Platform.Scene;
+
+namespace Quillby.Game.Weather;
+
+/// <summary>
+/// The weather seen from the main camera, every frame after the cameras have moved: the fog's
+/// distance and the far clip, the grey inside cloud, the light under it. Allocates nothing.
+/// </summary>
+public sealed class WeatherView : Component
+{
+    public FlightWeather Conditions { get; set; } = FlightWeather.ClearNoon;
+    /// <summary>What the last frame showed.</summary>
+    public WeatherLook.Look Current { get; private set; }
+    public Vector3 Eye { get; private set; }
+
+    private Camera? _camera;
+
+    protected override void LateUpdate()
+    {
+        var cam = CameraRig.Refresh(World, ref _camera);
+        if (cam == null) return;
+        Eye = cam.Transform.Position;
+        var look = WeatherLook.At(Conditions, Eye.Y);
+        Current = look;
+        var render = World.Render;
+        render.FogStart = look.FogStart;
+        render.FogEnd = look.FogEnd;
+        render.FarClipLimit = look.FarClip;
+        render.Veil = look.Veil;
+        render.VeilColor = WeatherLook.CloudGrey(Conditions.Kind);
+        render.SunScale = look.SunScale;
+        render.LightScale = look.LightScale;
+    }
+}
