@@ -15,6 +15,9 @@ public sealed class WeatherView : Component
     /// <summary>What the last frame showed.</summary>
     public WeatherLook.Look Current { get; private set; }
     public Vector3 Eye { get; private set; }
+    /// <summary>The overcast layer's two faces, kept over and under the eye; null without a layer.</summary>
+    public Transform? CloudBase { get; set; }
+    public Transform? CloudTop { get; set; }
 
     private Camera? _camera;
 
@@ -33,5 +36,11 @@ public sealed class WeatherView : Component
         render.VeilColor = WeatherLook.CloudGrey(Conditions.Kind);
         render.SunScale = look.SunScale;
         render.LightScale = look.LightScale;
+        if (CloudBase != null && CloudTop != null)
+        {
+            var at = CloudDeck.Snap(Eye.X, Eye.Z);
+            CloudBase.Position = new Vector3(at.X, Conditions.CloudBaseMeters, at.Y);
+            CloudTop.Position = new Vector3(at.X, Conditions.CloudTopMeters, at.Y);
+        }
     }
 }

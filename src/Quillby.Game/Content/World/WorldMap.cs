@@ -17,6 +17,8 @@ public static class WorldMap
 {
     public const string RootName = "World";
     public const string TerrainName = "Terrain";
+    public const string CloudsName = "Clouds";
+    public const string CloudGroupName = "CloudGroup";
     public const float SeaLevel = 0f;
     public static float MinX => WorldLayout.MinX;
     public static float MaxX => WorldLayout.MaxX;
@@ -118,11 +120,11 @@ public static class WorldMap
             go.AddComponent<BoxCollider>().Size = o.Size;
         }
 
-        var clouds = Child(root, "Clouds");
-        for (int b = 0; b < data.Clouds.Length; b++)
+        var clouds = Child(root, CloudsName);
+        for (int b = 0; b < Clouds.Bands; b++)
         {
             var band = Child(clouds, "CloudBand");
-            Draw(band, data.Clouds[b], data.CloudMaterial, 0f);
+            for (int g = 0; g < Clouds.Groups; g++) Draw(Child(band, CloudGroupName), data.Clouds[b * Clouds.Groups + g], data.CloudMaterial, 0f);
             var drift = band.AddComponent<CloudDrift>();
             drift.Offset = b * (Clouds.Span / Clouds.Bands);
             band.Transform.LocalPosition = new Vector3(Clouds.West + drift.Offset, 0f, 0f);
