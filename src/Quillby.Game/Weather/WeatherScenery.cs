@@ -13,6 +13,7 @@ public static class WeatherScenery
 {
     public const string CloudBaseName = "CloudBase";
     public const string CloudTopName = "CloudTop";
+    public const string PrecipitationName = "Precipitation";
 
     private static readonly Material DeckMaterial = new("Cloud deck");
 
@@ -28,7 +29,40 @@ public static class WeatherScenery
             view.CloudBase = Deck(root, CloudBaseName, CloudDeck.Underside(w.Kind), w.CloudBaseMeters);
             view.CloudTop = Deck(root, CloudTopName, CloudDeck.Top(), w.CloudTopMeters);
         }
+        if (w.Precipitation != Weather.Precipitation.None) AddPrecipitation(root, view, w);
+        Content.Map.WorldMap.SetSnow(w.SnowOnGround);
         return view;
+    }
+
+    private static void AddPrecipitation(GameObject root, WeatherView view, FlightWeather w)
+    {
+        bool snow = w.Precipitation == Weather.Precipitation.Snow;
+        var go = new GameObject(PrecipitationName, root.World);
+        go.Transform.SetParent(root.Transform, false);
+        var texture = snow ? PrecipitationSheets.SnowTexture() : PrecipitationSheets.RainTexture();
+        float heavy = Math.Clamp(w.PrecipitationRate, 0f, 1f);
+        for (int s = 0; s < PrecipitationSheets.Sheets.Length; s++)
+        {
+            var sheet = new GameObject("Sheet", root.World);
+            sheet.Transform.SetParent(go.Transform, false);
+            var r = sheet.AddComponent<MeshRenderer>();
+            r.Mesh = PrecipitationSheets.Mesh(s);
+            // Heavier rain is denser; the far sheet is the fainter.
+            float alpha = (0.45f + 0.55f * heavy) * (s == 0 ? 0.85f : 0.7f);
+            r.Material = new Material(snow ? "Snowfall" : "Rainfall") { Texture = texture, Transparent = true, Color = Color.White.WithAlpha(alpha) };
+            r.CastsShadow = false;
+            view.Sheets[s] = sheet.Transform;
+        }
+        view.FallSpeed = snow ? 1.6f : 9f;
+        if (!snow)
+        {
+            var drops = new GameObject("ViewDrops", root.World);
+            drops.Transform.SetParent(go.Transform, false);
+            var d = drops.AddComponent<ViewDrops>();
+            d.Build((int)MathF.Round(ViewDrops.MaxDrops * (0.4f + 0.6f * heavy)), w.Seed);
+            view.Drops = d;
+        }
+        view.Precipitation = go;
     }
 
     /// <summary>Leaves the first <paramref name="groups"/> groups of every band of scattered cloud showing.</summary>

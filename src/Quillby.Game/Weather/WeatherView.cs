@@ -7,7 +7,8 @@ namespace Quillby.Game.Weather;
 
 /// <summary>
 /// The weather seen from the main camera, every frame after the cameras have moved: the fog's
-/// distance and the far clip, the grey inside cloud, the light under it. Allocates nothing.
+/// distance and the far clip, the grey inside cloud and the light under it, the overcast layer kept
+/// over the eye, the rain or snow round it. Allocates nothing.
 /// </summary>
 public sealed class WeatherView : Component
 {
@@ -18,13 +19,24 @@ public sealed class WeatherView : Component
     /// <summary>The overcast layer's two faces, kept over and under the eye; null without a layer.</summary>
     public Transform? CloudBase { get; set; }
     public Transform? CloudTop { get; set; }
+    /// <summary>The rain or snow round the eye, and its sheets; null in dry weather.</summary>
+    public GameObject? Precipitation { get; set; }
+    public Transform?[] Sheets { get; } = new Transform?[2];
+    public ViewDrops? Drops { get; set; }
+    /// <summary>How fast the rain or snow falls through still air (m/s).</summary>
+    public float FallSpeed { get; set; } = 9f;
 
+    private readonly float[] _slide = new float[2];
     private Camera? _camera;
+    private Vector3 _lastEye;
+    private Vector3 _axis = Vector3.UnitY;
+    private bool _seen;
 
     protected override void LateUpdate()
     {
         var cam = CameraRig.Refresh(World, ref _camera);
         if (cam == null) return;
+        float dt = World.Time.DeltaTime;
         Eye = cam.Transform.Position;
         var look = WeatherLook.At(Conditions, Eye.Y);
         Current = look;
@@ -42,5 +54,50 @@ public sealed class WeatherView : Component
             CloudBase.Position = new Vector3(at.X, Conditions.CloudBaseMeters, at.Y);
             CloudTop.Position = new Vector3(at.X, Conditions.CloudTopMeters, at.Y);
         }
+        // The eye's own speed, from how far it moved: a cut to another camera is not a speed.
+        var moved = _seen && dt > 0f ? (Eye - _lastEye) / dt : Vector3.Zero;
+        if (moved.LengthSquared() > 400f * 400f) moved = Vector3.Zero;
+        _lastEye = Eye;
+        _seen = true;
+        if (Precipitation != null) StepPrecipitation(cam, dt, moved);
+    }
+
+    private void StepPrecipitation(Camera cam, float dt, Vector3 eyeVelocity)
+    {
+        // It rains and snows under the cloud and in it; over the cloud sea the air is dry.
+        bool falling = !Conditions.HasCloudLayer || Eye.Y < Conditions.CloudTopMeters;
+        if (Precipitation!.ActiveSelf != falling) Precipitation.SetActive(falling);
+        if (!falling) return;
+        // The drops come at the eye along the air's motion past it: straight down when still, slanting into the flight when fast.
+        var through = new Vector3(0f, FallSpeed, 0f) + eyeVelocity;
+        float speed = through.Length();
+        var target = speed > 1e-3f ? through / speed : Vector3.UnitY;
+        // No more than 55° from the vertical: the eye must not look through the sheets' open end.
+        if (target.Y < 0.57f)
+        {
+            var flat = new Vector3(target.X, 0f, target.Z);
+            float len = flat.Length();
+            target = len > 1e-4f ? flat / len * 0.82f + new Vector3(0f, 0.57f, 0f) : Vector3.UnitY;
+        }
+        _axis = Vector3.Normalize(Vector3.Lerp(_axis, Vector3.Normalize(target), Math.Clamp(dt * 6f, 0f, 1f)));
+        var rotation = FromUp(_axis);
+        for (int s = 0; s < Sheets.Length; s++)
+        {
+            var t = Sheets[s];
+            if (t == null) continue;
+            var sheet = PrecipitationSheets.Sheets[s];
+            _slide[s] = (_slide[s] + speed * dt * (1f - 0.25f * s)) % sheet.Repeat;
+            t.SetPositionAndRotation(Eye - _axis * _slide[s], rotation);
+        }
+        Drops?.Step(dt, Eye, cam.Transform.Rotation, cam.FieldOfView, cam.Aspect, eyeVelocity.Length());
+    }
+
+    /// <summary>The turn that takes up (+y) onto <paramref name="axis"/>.</summary>
+    private static Quaternion FromUp(Vector3 axis)
+    {
+        var cross = Vector3.Cross(Vector3.UnitY, axis);
+        float sin = cross.Length(), cos = axis.Y;
+        if (sin < 1e-5f) return Quaternion.Identity;
+        return Quaternion.CreateFromAxisAngle(cross / sin, MathF.Atan2(sin, cos));
     }
 }
