@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quillby.Game.Content.Map;
+using Quillby.Platform.Audio;
 using Quillby.Platform.Rendering;
 using Quillby.Platform.Scene;
 
@@ -31,7 +32,45 @@ public static class WeatherScenery
         }
         if (w.Precipitation != Weather.Precipitation.None) AddPrecipitation(root, view, w);
         Content.Map.WorldMap.SetSnow(w.SnowOnGround);
+        if (w.Lightning) view.Lightning = new LightningSchedule(w.Seed);
+        AddSounds(root, view, w);
         return view;
+    }
+
+    /// <summary>The loudest the weather's wind gets, at 30 kt and over, under the engines.</summary>
+    public const float GustVolumeAtStorm = 0.24f;
+
+    private static void AddSounds(GameObject root, WeatherView view, FlightWeather w)
+    {
+        if (w.Precipitation == Weather.Precipitation.Rain)
+        {
+            view.RainVolume = 0.1f + 0.22f * Math.Clamp(w.PrecipitationRate, 0f, 1f);
+            view.RainSound = Loop(root, ClipLibrary.Rain, view.RainVolume);
+        }
+        float wind = Math.Clamp((w.WindSpeed + 0.5f * w.GustSpeed) / (30f * FlightWeather.Knot), 0f, 1f);
+        if (wind > 0.1f)
+        {
+            view.GustVolume = GustVolumeAtStorm * wind;
+            view.GustSound = Loop(root, ClipLibrary.Gusts, view.GustVolume);
+        }
+        if (w.Lightning)
+        {
+            var thunder = root.AddComponent<AudioSource>();
+            thunder.DopplerLevel = 0f;
+            view.ThunderSound = thunder;
+            view.ThunderClip = ClipLibrary.Get(ClipLibrary.Thunder);
+        }
+    }
+
+    private static AudioSource Loop(GameObject root, string clip, float volume)
+    {
+        var source = root.AddComponent<AudioSource>();
+        source.Clip = ClipLibrary.Get(clip);
+        source.Loop = true;
+        source.Volume = volume;
+        source.DopplerLevel = 0f;
+        source.Play();
+        return source;
     }
 
     private static void AddPrecipitation(GameObject root, WeatherView view, FlightWeather w)

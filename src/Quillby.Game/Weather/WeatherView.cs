@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quillby.Game.Cockpit;
+using Quillby.Platform.Audio;
 using Quillby.Platform.Rendering;
 using Quillby.Platform.Scene;
 
@@ -26,7 +27,22 @@ public sealed class WeatherView : Component
     /// <summary>How fast the rain or snow falls through still air (m/s).</summary>
     public float FallSpeed { get; set; } = 9f;
 
+    /// <summary>A storm's flashes and thunder; null in weather without lightning.</summary>
+    public LightningSchedule? Lightning { get; set; }
+    /// <summary>The weather's sounds, under the engines: rain (a loop), its wind (a gusty loop), thunder (once a strike).</summary>
+    public AudioSource? RainSound { get; set; }
+    public AudioSource? GustSound { get; set; }
+    public AudioSource? ThunderSound { get; set; }
+    public AudioClip? ThunderClip { get; set; }
+    public float RainVolume { get; set; }
+    public float GustVolume { get; set; }
+    /// <summary>The flash's brightness of the last frame.</summary>
+    public float Flash { get; private set; }
+    public int ThunderClaps { get; private set; }
+
     private readonly float[] _slide = new float[2];
+    private float _gustTime;
+    private float _rainLevel = 1f;
     private Camera? _camera;
     private Vector3 _lastEye;
     private Vector3 _axis = Vector3.UnitY;
@@ -60,6 +76,35 @@ public sealed class WeatherView : Component
         _lastEye = Eye;
         _seen = true;
         if (Precipitation != null) StepPrecipitation(cam, dt, moved);
+        StepLightning(render, dt);
+        StepSounds(dt);
+    }
+
+    private void StepLightning(RenderSettings render, float dt)
+    {
+        if (Lightning == null) return;
+        Flash = Lightning.Step(dt, out bool thunder, out float near);
+        render.Flash = Flash;
+        if (!thunder || ThunderSound == null || ThunderClip == null) return;
+        // A far strike's thunder is a lower, quieter roll; a near one cracks.
+        ThunderSound.Pitch = 0.78f + 0.3f * near;
+        ThunderSound.PlayOneShot(ThunderClip, 0.35f + 0.65f * near);
+        ThunderClaps++;
+    }
+
+    private void StepSounds(float dt)
+    {
+        // Over the cloud sea the rain falls below: its sound fades as the eye climbs out.
+        bool wet = !Conditions.HasCloudLayer || Eye.Y < Conditions.CloudTopMeters;
+        _rainLevel = Math.Clamp(_rainLevel + (wet ? dt : -dt) / 1.5f, 0f, 1f);
+        if (RainSound != null) RainSound.Volume = RainVolume * _rainLevel;
+        if (GustSound != null)
+        {
+            // The gusts swell and ease on their own slow beat, over the loop's own.
+            _gustTime += dt;
+            float swell = 0.75f + 0.25f * MathF.Sin(_gustTime * 0.37f) * MathF.Sin(_gustTime * 0.13f + 1f);
+            GustSound.Volume = GustVolume * swell;
+        }
     }
 
     private void StepPrecipitation(Camera cam, float dt, Vector3 eyeVelocity)
