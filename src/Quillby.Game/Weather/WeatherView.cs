@@ -51,8 +51,12 @@ public sealed class WeatherView : Component
     protected override void LateUpdate()
     {
         var cam = CameraRig.Refresh(World, ref _camera);
-        if (cam == null) return;
-        float dt = World.Time.DeltaTime;
+        if (cam != null) Follow(cam, World.Time.DeltaTime);
+    }
+
+    /// <summary>Shows the weather from a camera for a frame of <paramref name="dt"/> seconds.</summary>
+    public void Follow(Camera cam, float dt)
+    {
         Eye = cam.Transform.Position;
         var look = WeatherLook.At(Conditions, Eye.Y);
         Current = look;
