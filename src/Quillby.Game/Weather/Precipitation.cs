@@ -1,100 +1,89 @@
 using System.Numerics;
+using Quillby.Game.Content.Map;
 using Quillby.Platform.Rendering;
 
 namespace Quillby.Game.Weather;
 
 /// <summary>
-/// Rain and snow as a few large sheets round the eye: open cylinders painted with streaks or flakes
-/// that slide along their axis, tilted into the air the eye flies through. Two sheets, a near one of
-/// big streaks and a far one of fine, cost two layers of see-through pixels and nothing per drop.
+/// Rain and snow round the eye: two meshes of thin streaks (or small flakes) standing round an axis
+/// through the eye, in slabs that repeat along it, slid down the axis and wrapped by one slab so
+/// the fall never ends. Each streak faces the axis, so no one needs turning to the eye; they cover
+/// a few percent of the screen, which a software renderer carries where a full-screen sheet costs.
 /// </summary>
 public static class PrecipitationSheets
 {
-    public const int Sides = 12;
-
-    /// <summary>One sheet's shape: radius and half height (m), how tall one repeat of its texture is, how many round it.</summary>
-    public readonly record struct Sheet(float Radius, float HalfHeight, float Repeat, int RepeatsRound);
-
-    public static readonly Sheet[] Sheets = { new(4.5f, 30f, 6f, 5), new(16f, 40f, 14f, 12) };
-
-    private static readonly object Gate = new();
-    private static Texture? _rain, _snow;
-    private static readonly MeshData?[] Meshes = new MeshData?[2];
-
-    public static Texture RainTexture() { lock (Gate) return _rain ??= Streaks(); }
-    public static Texture SnowTexture() { lock (Gate) return _snow ??= Flakes(); }
-
-    /// <summary>The open cylinder of a sheet, its inside facing the eye on its axis.</summary>
-    public static MeshData Mesh(int sheet)
+    /// <summary>One sheet: the ring it fills (m), how tall a slab is, how many streaks a slab holds, how many slabs.</summary>
+    public readonly record struct Sheet(float InnerRadius, float OuterRadius, float Slab, int PerSlab, int Slabs)
     {
-        lock (Gate) return Meshes[sheet] ??= Cylinder(Sheets[sheet]);
+        public float Repeat => Slab;
     }
 
-    private static MeshData Cylinder(Sheet s)
+    public static readonly Sheet[] Sheets = { new(3f, 8f, 6f, 260, 8), new(8f, 24f, 14f, 650, 5) };
+
+    private static readonly object Gate = new();
+    private static readonly MeshData?[] RainMeshes = new MeshData?[2];
+    private static readonly MeshData?[] SnowMeshes = new MeshData?[2];
+
+    public static MeshData Mesh(int sheet, bool snow)
     {
-        var m = new MeshData { Name = "precipitation sheet" };
-        float v = 2f * s.HalfHeight / s.Repeat;
-        for (int k = 0; k <= Sides; k++)
+        lock (Gate)
         {
-            float a = MathF.Tau * k / Sides;
-            var p = new Vector3(MathF.Cos(a) * s.Radius, 0f, MathF.Sin(a) * s.Radius);
-            float u = (float)k / Sides * s.RepeatsRound;
-            // Lit as a surface facing up: the streaks take the hour's and the storm's light.
-            m.AddVertex(p + new Vector3(0f, -s.HalfHeight, 0f), Vector3.UnitY, Color.White, new Vector2(u, v));
-            m.AddVertex(p + new Vector3(0f, s.HalfHeight, 0f), Vector3.UnitY, Color.White, new Vector2(u, 0f));
+            var cache = snow ? SnowMeshes : RainMeshes;
+            return cache[sheet] ??= Build(Sheets[sheet], snow, 0x51A3 + sheet * 977 + (snow ? 31 : 0));
         }
-        for (int k = 0; k < Sides; k++)
+    }
+
+    private static MeshData Build(Sheet s, bool snow, int seed)
+    {
+        var m = new MeshData { Name = snow ? "snowfall" : "rainfall" };
+        var rng = new Random(seed);
+        // One slab's streaks, laid again in every slab: a slide of one slab leaves the picture as it was.
+        Span<Vector4> slab = stackalloc Vector4[s.PerSlab];
+        for (int k = 0; k < s.PerSlab; k++)
         {
-            int a = 2 * k, b = a + 1, c = a + 3, d = a + 2;
-            // Facing in: the eye stays on the axis however the sheet is tilted, so one side is enough.
-            m.Indices.Add(a); m.Indices.Add(c); m.Indices.Add(b); m.Indices.Add(a); m.Indices.Add(d); m.Indices.Add(c);
+            float r = MathF.Sqrt(Lerp(s.InnerRadius * s.InnerRadius, s.OuterRadius * s.OuterRadius, (float)rng.NextDouble()));
+            slab[k] = new Vector4((float)rng.NextDouble() * MathF.Tau, r, (float)rng.NextDouble() * s.Slab, (float)rng.NextDouble());
         }
+        float bottom = -s.Slab * s.Slabs * 0.5f;
+        for (int n = 0; n < s.Slabs; n++)
+            for (int k = 0; k < s.PerSlab; k++)
+            {
+                var d = slab[k];
+                var radial = new Vector3(MathF.Cos(d.X), 0f, MathF.Sin(d.X));
+                var tangent = new Vector3(-radial.Z, 0f, radial.X);
+                var foot = radial * d.Y + new Vector3(0f, bottom + n * s.Slab + d.Z, 0f);
+                // Far streaks are wider, so that none is thinner than a pixel.
+                if (snow) Flake(m, foot, tangent, -radial, (0.012f + 0.0022f * d.Y) * (0.6f + 0.8f * d.W));
+                else Streak(m, foot, tangent, -radial, 0.004f + 0.0012f * d.Y, 0.6f + 0.7f * d.W);
+            }
         return m;
     }
 
-    private static Texture Streaks()
+    private static void Streak(MeshData m, Vector3 foot, Vector3 across, Vector3 facing, float width, float length)
     {
-        const int w = 64, h = 256;
-        var t = new Texture("rain streaks", w, h);
-        t.Fill(new Color(200, 210, 225, 0));
-        var rng = new Random(7103);
-        for (int n = 0; n < 70; n++)
-        {
-            int x = rng.Next(w), y0 = rng.Next(h), len = 18 + rng.Next(46);
-            int alpha = 70 + rng.Next(110);
-            for (int k = 0; k < len; k++)
-            {
-                // Brightest at the streak's head (its lower end), fading up its tail.
-                float f = (float)k / len;
-                int y = (y0 + k) % h;
-                t.Pixels[y * w + x] = new Color(205, 215, 230, (byte)(alpha * f));
-            }
-        }
-        t.MarkChanged();
-        return t;
+        var head = new Color(205, 214, 228, 210);
+        var tail = new Color(205, 214, 228, 0);
+        var w = across * (width * 0.5f);
+        var up = new Vector3(0f, length, 0f);
+        Add(m, foot - w, foot + w, foot + w + up, foot - w + up, head, head, tail, tail, facing);
     }
 
-    private static Texture Flakes()
+    private static void Flake(MeshData m, Vector3 centre, Vector3 across, Vector3 facing, float size)
     {
-        const int w = 128, h = 128;
-        var t = new Texture("snow flakes", w, h);
-        t.Fill(new Color(250, 252, 255, 0));
-        var rng = new Random(7211);
-        for (int n = 0; n < 110; n++)
-        {
-            int cx = rng.Next(w), cy = rng.Next(h);
-            float r = 0.7f + (float)rng.NextDouble() * 1.1f;
-            for (int dy = -3; dy <= 3; dy++)
-                for (int dx = -3; dx <= 3; dx++)
-                {
-                    float d = MathF.Sqrt(dx * dx + dy * dy);
-                    if (d > r) continue;
-                    int x = (cx + dx + w) % w, y = (cy + dy + h) % h;
-                    byte a = (byte)(235 * (1f - d / (r + 0.5f)));
-                    if (a > t.Pixels[y * w + x].A) t.Pixels[y * w + x] = new Color(250, 252, 255, a);
-                }
-        }
-        t.MarkChanged();
-        return t;
+        var c = new Color(248, 250, 255, 215);
+        var w = across * size;
+        var up = new Vector3(0f, size, 0f);
+        Add(m, centre - up, centre + w, centre + up, centre - w, c, c, c, c, facing);
     }
+
+    /// <summary>A quad facing <paramref name="facing"/>, lit as if it faced up: every streak takes the same light.</summary>
+    private static void Add(MeshData m, Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color ca, Color cb, Color cc, Color cd, Vector3 facing)
+    {
+        int first = m.VertexCount;
+        Geo.Quad(m, a, b, c, d, Color.White, facing);
+        m.Colors[first] = ca; m.Colors[first + 1] = cb; m.Colors[first + 2] = cc; m.Colors[first + 3] = cd;
+        for (int i = first; i < first + 4; i++) m.Normals[i] = Vector3.UnitY;
+    }
+
+    private static float Lerp(float a, float b, float t) => a + (b - a) * t;
 }

@@ -11,8 +11,8 @@ namespace Quillby.Game.Weather;
 public sealed class ViewDrops : Component
 {
     public const int MaxDrops = 16;
-    /// <summary>How far in front of the eye the drops sit (m): just beyond the near clip.</summary>
-    public const float Distance = 0.6f;
+    /// <summary>How far in front of the eye the drops sit, in near clips: just beyond it.</summary>
+    public const float NearClips = 1.6f;
 
     private readonly Transform?[] _drops = new Transform?[MaxDrops];
     private readonly Vector2[] _at = new Vector2[MaxDrops];
@@ -49,22 +49,23 @@ public sealed class ViewDrops : Component
     }
 
     /// <summary>Places the drops in front of a camera for this frame; <paramref name="speed"/> (m/s) streams them outward.</summary>
-    public void Step(float dt, Vector3 eye, Quaternion rotation, float verticalFovDegrees, float aspect, float speed)
+    public void Step(float dt, Vector3 eye, Quaternion rotation, float verticalFovDegrees, float aspect, float nearClip, float speed)
     {
-        float halfH = MathF.Tan(verticalFovDegrees * MathF.PI / 360f) * Distance;
+        float distance = MathF.Max(0.05f, nearClip) * NearClips;
+        float halfH = MathF.Tan(verticalFovDegrees * MathF.PI / 360f) * distance;
         float halfW = halfH * aspect;
         float outward = MathF.Min(speed / 50f, 2f) * 0.9f;
         for (int i = 0; i < _count; i++)
         {
             _age[i] += dt;
             var p = _at[i];
-            p += (_velocity[i] + new Vector2(p.X / halfW, p.Y / halfH) * outward) * (dt * halfH);
+            p += (_velocity[i] + p * outward) * dt;
             _at[i] = p;
-            if (_age[i] >= _life[i] || MathF.Abs(p.X) > halfW || MathF.Abs(p.Y) > halfH) { Respawn(i); p = _at[i]; }
+            if (_age[i] >= _life[i] || MathF.Abs(p.X) > 1f || MathF.Abs(p.Y) > 1f) { Respawn(i); p = _at[i]; }
             var t = _drops[i]!;
             float grow = MathF.Min(1f, _age[i] / 0.15f) * MathF.Min(1f, (_life[i] - _age[i]) / 0.3f);
             float size = MathF.Max(0.01f, _size[i] * grow) * halfH;
-            t.Position = eye + Vector3.Transform(new Vector3(p.X * halfW, p.Y * halfH, Distance), rotation);
+            t.Position = eye + Vector3.Transform(new Vector3(p.X * halfW, p.Y * halfH, distance), rotation);
             t.Rotation = rotation;
             t.LocalScale = new Vector3(size, size, size);
         }
@@ -77,7 +78,7 @@ public sealed class ViewDrops : Component
         _velocity[i] = new Vector2((Next01() - 0.5f) * 0.02f, -0.04f - 0.08f * Next01());
         _age[i] = 0f;
         _life[i] = 1.2f + 2.5f * Next01();
-        _size[i] = 0.025f + 0.04f * Next01();
+        _size[i] = 0.018f + 0.03f * Next01();
     }
 
     private float Next01()
@@ -91,7 +92,7 @@ public sealed class ViewDrops : Component
     {
         var m = new MeshData { Name = "raindrop" };
         const int sides = 10;
-        int centre = m.AddVertex(Vector3.Zero, -Vector3.UnitZ, new Color(228, 236, 246, 60));
+        int centre = m.AddVertex(Vector3.Zero, -Vector3.UnitZ, new Color(228, 236, 246, 35));
         for (int s = 0; s < sides; s++)
         {
             float a = MathF.Tau * s / sides;

@@ -78,17 +78,16 @@ public static class WeatherScenery
         bool snow = w.Precipitation == Weather.Precipitation.Snow;
         var go = new GameObject(PrecipitationName, root.World);
         go.Transform.SetParent(root.Transform, false);
-        var texture = snow ? PrecipitationSheets.SnowTexture() : PrecipitationSheets.RainTexture();
         float heavy = Math.Clamp(w.PrecipitationRate, 0f, 1f);
         for (int s = 0; s < PrecipitationSheets.Sheets.Length; s++)
         {
             var sheet = new GameObject("Sheet", root.World);
             sheet.Transform.SetParent(go.Transform, false);
             var r = sheet.AddComponent<MeshRenderer>();
-            r.Mesh = PrecipitationSheets.Mesh(s);
+            r.Mesh = PrecipitationSheets.Mesh(s, snow);
             // Heavier rain is denser; the far sheet is the fainter.
-            float alpha = (0.45f + 0.55f * heavy) * (s == 0 ? 0.85f : 0.7f);
-            r.Material = new Material(snow ? "Snowfall" : "Rainfall") { Texture = texture, Transparent = true, Color = Color.White.WithAlpha(alpha) };
+            float alpha = (0.45f + 0.55f * heavy) * (s == 0 ? 1f : 0.8f);
+            r.Material = new Material(snow ? "Snowfall" : "Rainfall") { Transparent = true, Color = Color.White.WithAlpha(alpha) };
             r.CastsShadow = false;
             view.Sheets[s] = sheet.Transform;
         }

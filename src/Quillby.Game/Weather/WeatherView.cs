@@ -138,7 +138,7 @@ public sealed class WeatherView : Component
             _slide[s] = (_slide[s] + speed * dt * (1f - 0.25f * s)) % sheet.Repeat;
             t.SetPositionAndRotation(Eye - _axis * _slide[s], rotation);
         }
-        Drops?.Step(dt, Eye, cam.Transform.Rotation, cam.FieldOfView, cam.Aspect, eyeVelocity.Length());
+        Drops?.Step(dt, Eye, cam.Transform.Rotation, cam.FieldOfView, cam.Aspect, cam.NearClip, eyeVelocity.Length());
     }
 
     /// <summary>The turn that takes up (+y) onto <paramref name="axis"/>.</summary>
