@@ -17,7 +17,7 @@ public static class CloudDeck
     public const float Step = Cell * Period;
     public const float UnderBulge = 30f, TopBulge = 60f;
 
-    private static readonly Color TopWhite = new(246, 248, 252);
+    private static readonly Color TopWhite = new(206, 210, 220);
     private static readonly object Gate = new();
     private static readonly Dictionary<WeatherKind, MeshData> Undersides = new();
     private static MeshData? _top;
@@ -68,9 +68,10 @@ public static class CloudDeck
                 if (top)
                 {
                     float dx = (Lump(i + 1, j) - Lump(i - 1, j)) * bulge, dz = (Lump(i, j + 1) - Lump(i, j - 1)) * bulge;
-                    normal = Vector3.Normalize(new Vector3(-dx, 2f * Cell * 0.08f, -dz));
+                    normal = Vector3.Normalize(new Vector3(-dx, 2f * Cell * 0.035f, -dz));
                 }
-                float shade = top ? 0.9f + 0.1f * lump : 1.08f - 0.22f * lump;
+                // Sunlit, the top would be all one white: its hollows are shaded greyer than its crowns.
+                float shade = top ? 0.74f + 0.28f * lump : 1.08f - 0.22f * lump;
                 m.AddVertex(p, normal, new Color(Scale(colour.R, shade), Scale(colour.G, shade), Scale(colour.B, shade)));
             }
         for (int j = 0; j < Cells; j++)
