@@ -44,10 +44,10 @@ internal static class WeatherPass
         float flash = Math.Clamp(s.Flash, 0f, 1f);
         if (flash > 0f)
         {
-            light.Ambient += FlashLight * (1.1f * flash);
-            light.Fog = Vector3.Lerp(light.Fog, FlashLight * 0.85f, 0.6f * flash);
-            light.SkyTop = Vector3.Lerp(light.SkyTop, FlashLight * 0.8f, 0.75f * flash);
-            light.SkyHorizon = Vector3.Lerp(light.SkyHorizon, FlashLight * 0.9f, 0.75f * flash);
+            light.Ambient += FlashLight * (1.8f * flash);
+            light.Fog = Vector3.Lerp(light.Fog, FlashLight * 0.85f, 0.75f * flash);
+            light.SkyTop = Vector3.Lerp(light.SkyTop, FlashLight * 0.85f, 0.9f * flash);
+            light.SkyHorizon = Vector3.Lerp(light.SkyHorizon, FlashLight * 0.95f, 0.9f * flash);
         }
         return light;
     }

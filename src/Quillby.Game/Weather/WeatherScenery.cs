@@ -32,7 +32,11 @@ public static class WeatherScenery
         }
         if (w.Precipitation != Weather.Precipitation.None) AddPrecipitation(root, view, w);
         Content.Map.WorldMap.SetSnow(w.SnowOnGround);
-        if (w.Lightning) view.Lightning = new LightningSchedule(w.Seed);
+        if (w.Lightning)
+        {
+            view.Lightning = new LightningSchedule(w.Seed);
+            Platform.Log.Info($"Weather: lightning, the first flash {view.Lightning.FlashStart:0.0} s into the flight.");
+        }
         AddSounds(root, view, w);
         return view;
     }
