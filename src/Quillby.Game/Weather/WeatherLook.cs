@@ -15,6 +15,8 @@ public static class WeatherLook
     public const float FogEndPerVisibility = 1.25f;
     /// <summary>Over this height (m) above a cloud face, the eye passes from clear air to the cloud's grey.</summary>
     public const float CloudEdge = 15f;
+    /// <summary>How much of the sky a fog hides.</summary>
+    public const float FogVeil = 0.9f;
 
     public readonly record struct Look(float FogStart, float FogEnd, float Veil, float SunScale, float LightScale)
     {
@@ -70,17 +72,20 @@ public static class WeatherLook
         }
         float veilUnder = w.Kind switch { WeatherKind.Storm => 0.85f, WeatherKind.Rainy => 0.7f, WeatherKind.Cloudy => 0.5f, _ => 0f };
         float veil = MathF.Max(inside, veilUnder * under);
-        float sunUnder = w.Kind switch { WeatherKind.Storm => 0.2f, WeatherKind.Rainy => 0.35f, WeatherKind.Cloudy => 0.45f, _ => 1f };
+        // Fog hides the sky as it hides the ground: overhead too it is all the fog's grey.
+        if (w.Kind == WeatherKind.Fog) veil = MathF.Max(veil, FogVeil);
+        float sunUnder = w.Kind switch { WeatherKind.Storm => 0.2f, WeatherKind.Rainy => 0.35f, WeatherKind.Cloudy => 0.45f, WeatherKind.Fog => 0.6f, _ => 1f };
         float sun = Lerp(Lerp(sunUnder, 1f, above), 0.5f, inside);
         float light = w.Kind == WeatherKind.Storm ? Lerp(0.7f, 1f, above) : w.Kind == WeatherKind.Rainy ? Lerp(0.88f, 1f, above) : 1f;
         return new Look(start, end, veil, sun, light);
     }
 
-    /// <summary>The grey of the cloud seen from under it (and of the world inside it), darker for rain and storm.</summary>
+    /// <summary>The grey of the cloud seen from under it (and of the world inside it, and of a fog), darker for rain and storm.</summary>
     public static Color CloudGrey(WeatherKind kind) => kind switch
     {
         WeatherKind.Storm => new Color(92, 96, 106),
         WeatherKind.Rainy => new Color(142, 146, 154),
+        WeatherKind.Fog => new Color(204, 208, 213),
         _ => new Color(176, 180, 188),
     };
 

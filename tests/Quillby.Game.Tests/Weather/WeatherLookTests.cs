@@ -26,7 +26,9 @@ public class WeatherLookTests
             else Assert.InRange(look.FogStart, 0f, maxStartOrClearStart);
             // Nothing the fog has hidden is drawn, and nothing it still shows is clipped.
             Assert.InRange(look.FarClip, look.FogEnd, look.FogEnd * 1.5f + 100f);
-            if (!w.HasCloudLayer) Assert.Equal(0f, look.Veil);
+            // A fog hides the blue sky; clear, warm and cold air show it.
+            if (kind == "Fog") Assert.True(look.Veil > 0.5f);
+            else if (!w.HasCloudLayer) Assert.Equal(0f, look.Veil);
         }
     }
 
