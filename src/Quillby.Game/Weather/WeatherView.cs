@@ -92,7 +92,7 @@ public sealed class WeatherView : Component
         if (!thunder || ThunderSound == null || ThunderClip == null) return;
         // A far strike's thunder is a lower, quieter roll; a near one cracks.
         ThunderSound.Pitch = 0.78f + 0.3f * near;
-        ThunderSound.PlayOneShot(ThunderClip, 0.35f + 0.65f * near);
+        ThunderSound.PlayOneShot(ThunderClip, 0.3f + 0.4f * near);
         ThunderClaps++;
     }
 

@@ -42,6 +42,7 @@ public static class MissionScenes
         WorldMap.Build(world);
         // The tutorial keeps a clear noon: the first flight teaches flying, not weather.
         if (!tutorial) Weather.WeatherScenery.Add(world, Weather.MissionWeather.Add(world, Hangar.MissionBriefings.For(plan.Mission), plan.Landing.HeadingDegrees));
+        else WorldMap.SetSnow(false);
         // The livery the hangar painted on the shared materials; a flight started directly paints its own.
         AircraftPaint.Register(world.Resources);
         AircraftPaint.Apply(world, design.ModelNumber);
