@@ -628,8 +628,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
     }
 
-    private static Vector3 ToVec3(PColor c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
-
     public static RlColor ToRl(PColor c) => new(c.R, c.G, c.B, c.A);
 
     public void Dispose()
