@@ -61,12 +61,14 @@ public sealed class WeatherSceneryTests
         Assert.True(WeatherLook.ScatteredGroups(warm, Clouds.Groups) > WeatherLook.ScatteredGroups(clear, Clouds.Groups));
     }
 
-    [Fact]
-    public void Flying_through_a_storm_sets_the_picture_from_the_eye_and_allocates_nothing()
+    [Theory]
+    [InlineData(5)]
+    [InlineData(9)]
+    public void Flying_through_the_weather_sets_the_picture_from_the_eye_and_allocates_nothing(int mission)
     {
-        var (f, w, view) = Boot(5);
+        var (f, w, view) = Boot(mission);
         var cam = Camera.Main(f.World)!;
-        float[] heights = { 30f, w.CloudBaseMeters + 100f, w.CloudTopMeters + 200f };
+        float[] heights = w.HasCloudLayer ? new[] { 30f, w.CloudBaseMeters + 100f, w.CloudTopMeters + 200f } : new[] { 30f, 600f, 2000f };
         void Fly(int frames)
         {
             for (int i = 0; i < frames; i++)
@@ -79,6 +81,7 @@ public sealed class WeatherSceneryTests
         long before = GC.GetAllocatedBytesForCurrentThread();
         Fly(900);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        if (!w.Lightning) return;
         // 60 s of storm: flashes came, each with its thunder, and the sky lit with them.
         Assert.InRange(view.ThunderClaps, 2, 8);
 
