@@ -6,7 +6,11 @@
 #   hangar  the hangar with the carousel moving: the mode window closed, then Right and Left
 #           browse the ten aircraft back and forth through the whole run;
 #   mission mission 9 ("Scene_9", Beech Baron): engine start, take-off and climb as in test, with
-#           everything a mission flight carries, its flight recorder included.
+#           everything a mission flight carries, its flight recorder included; MISSION=N flies
+#           "Scene_N" instead;
+#   storm   mission 5 ("Scene_5", a night storm over the main airfield) as briefed: rain, lightning,
+#           the overcast layer; the same take-off and climb;
+#   clear   the same flight with the options' "always clear" weather: the clear day at the same spot.
 # Every start passes through the splash; the bench measures only once the launch scene is up (the
 # BENCH line's from_frame says where it began), and the key scripts below start after it. A first
 # run accepts the privacy page with Enter, which would otherwise hold the game.
@@ -28,7 +32,11 @@ cleanup() { stop_private_display; rm -rf "$data"; }
 trap cleanup EXIT
 source "$(dirname "$0")/display.sh"
 dotnet build src/Quillby.Desktop -c Release -v quiet -nologo >/dev/null
-game() { "${pinned[@]}" dotnet src/Quillby.Desktop/bin/Release/net10.0/Quillby.Desktop.dll --mute --data-dir "$data" "$@"; }
+config_home=""
+game() { env ${config_home:+XDG_CONFIG_HOME="$config_home"} "${pinned[@]}" dotnet src/Quillby.Desktop/bin/Release/net10.0/Quillby.Desktop.dll --mute --data-dir "$data" "$@"; }
+# The clear run's settings: the weather always clear, everything else as a fresh install has it.
+mkdir -p "$data/clear-config/quillby"
+echo '{ "WeatherAsBriefed": false }' > "$data/clear-config/quillby/settings.json"
 game --scene MainMenu --fixed-dt 0.016667 --frames 200 --keys "Enter@120" >/dev/null 2>&1
 
 # Right nine times, Left nine times, over and over, a tap every 45 frames.
@@ -46,9 +54,12 @@ for scene in $scenes; do
     world) args=(--aircraft "${AIRCRAFT:-4}" --scene WorldPreviewAir --keys "W:330-390") ;;
     night) args=(--aircraft "${AIRCRAFT:-4}" --scene WorldPreviewAir --hour 3.95 --keys "W:330-390") ;;
     hangar) args=(--scene MainMenu --keys "$(browse)") ;;
-    mission) args=(--aircraft "${AIRCRAFT:-4}" --scene Scene_9 --mode 1 --keys "Space:310-560,PageUp:570-720,S:1800-1950") ;;
-    *) echo "unknown scene $scene (test, world, night, hangar, mission)" >&2; exit 2 ;;
+    mission) args=(--aircraft "${AIRCRAFT:-4}" --scene "Scene_${MISSION:-9}" --mode 1 --keys "Space:310-560,PageUp:570-720,S:1800-1950") ;;
+    storm|clear) args=(--aircraft "${AIRCRAFT:-2}" --scene Scene_5 --mode 1 --keys "Space:310-560,PageUp:570-720,S:1800-1950") ;;
+    *) echo "unknown scene $scene (test, world, night, hangar, mission, storm, clear)" >&2; exit 2 ;;
   esac
+  config_home=""
+  if [ "$scene" = clear ]; then config_home="$data/clear-config"; fi
   for i in $(seq 1 "$runs"); do
     game --bench-frames "$frames" "${args[@]}" "$@" 2>/dev/null | grep "^BENCH" | sed "s/^/$scene /"
   done

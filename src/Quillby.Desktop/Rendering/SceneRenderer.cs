@@ -221,14 +221,15 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private void ApplyEnvironment(RenderSettings s, Program p)
     {
         _sunDirection = Vector3.Normalize(s.SunDirection.LengthSquared() > 0 ? s.SunDirection : -Vector3.UnitY);
+        var light = WeatherPass.Environment(s);
         p.SetVec3(p.SunDir, _sunDirection);
-        p.SetVec3(p.SunColor, ToVec3(s.SunColor));
-        p.SetVec3(p.Ambient, ToVec3(s.AmbientColor));
-        p.SetVec3(p.FogColor, ToVec3(s.FogColor));
+        p.SetVec3(p.SunColor, light.Sun);
+        p.SetVec3(p.Ambient, light.Ambient);
+        p.SetVec3(p.FogColor, light.Fog);
         var range = new Vector2(s.FogStart, MathF.Max(s.FogEnd, s.FogStart + 1f));
         Raylib.SetShaderValue(p.Shader, p.FogRange, range, ShaderUniformDataType.Vec2);
-        p.SetVec3(p.SkyTop, ToVec3(s.SkyTop));
-        p.SetVec3(p.SkyHorizon, ToVec3(s.SkyHorizon));
+        p.SetVec3(p.SkyTop, light.SkyTop);
+        p.SetVec3(p.SkyHorizon, light.SkyHorizon);
     }
 
     private void RenderCamera(World world, Camera cam, int sw, int sh)
@@ -239,7 +240,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var pos = cam.Transform.Position;
         var rot = cam.Transform.Rotation;
         var view = ViewMath.View(pos, rot);
-        float near = MathF.Max(cam.NearClip, 0.01f), far = MathF.Max(cam.FarClip, near + 1f);
+        float near = MathF.Max(cam.NearClip, 0.01f), far = MathF.Max(WeatherPass.FarClip(world.Render, cam.FarClip), near + 1f);
         var proj = cam.Orthographic ? ViewMath.Orthographic(cam.OrthographicSize, aspect, near, far) : ViewMath.Perspective(cam.FieldOfView, aspect, near, far);
         _viewProjection = view * proj;
         _view = view;
@@ -263,7 +264,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         NightCamera(cam, ph);
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(px, py, pw, ph);
-        var clear = world.Render.FogColor;
+        var clear = WeatherPass.ToColor(WeatherPass.Environment(world.Render).Fog);
         Rlgl.ClearColor(clear.R, clear.G, clear.B, 255);
         Rlgl.ClearScreenBuffers();
 
@@ -633,8 +634,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         float sz = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
         return MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
     }
-
-    private static Vector3 ToVec3(PColor c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
 
     public static RlColor ToRl(PColor c) => new(c.R, c.G, c.B, c.A);
 

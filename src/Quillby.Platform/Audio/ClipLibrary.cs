@@ -3,7 +3,7 @@ namespace Quillby.Platform.Audio;
 /// <summary>
 /// Every sound of the game by name, synthesised on first use and cached for the life of the
 /// process. Names: "EngineRun", "EngineStart", "Wind", "WheelRoll", "StallHorn", "GearMotor",
-/// "GearRefused", "TapClick", "Scrape" and the background pieces "Sounds/sound_1" … "Sounds/sound_5".
+/// "GearRefused", "TapClick", "Scrape", the weather's "Rain", "Thunder" and "Gusts", and the background pieces "Sounds/sound_1" … "Sounds/sound_5".
 /// </summary>
 public static class ClipLibrary
 {
@@ -16,6 +16,9 @@ public static class ClipLibrary
     public const string GearRefused = "GearRefused";
     public const string TapClick = "TapClick";
     public const string Scrape = "Scrape";
+    public const string Rain = "Rain";
+    public const string Thunder = "Thunder";
+    public const string Gusts = "Gusts";
     public const string BackgroundPrefix = "Sounds/sound_";
     public const int BackgroundCount = 5;
 
@@ -95,6 +98,9 @@ public static class ClipLibrary
             [GearRefused] = SoundSynth.GearRefused,
             [TapClick] = SoundSynth.TapClick,
             [Scrape] = SoundSynth.Scrape,
+            [Rain] = SoundSynth.Rain,
+            [Thunder] = SoundSynth.Thunder,
+            [Gusts] = SoundSynth.Gusts,
         };
         for (int i = 0; i < BackgroundCount; i++)
         {

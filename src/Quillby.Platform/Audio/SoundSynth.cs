@@ -6,7 +6,7 @@ namespace Quillby.Platform.Audio;
 /// Synthesises every sound of the game in code, deterministically (seeded noise). Loops are made
 /// seamless by building them from whole cycles and filtering them circularly.
 /// </summary>
-public static class SoundSynth
+public static partial class SoundSynth
 {
     public const int SampleRate = AudioClip.DefaultSampleRate;
     private const float TwoPi = MathF.PI * 2f;

@@ -25,4 +25,18 @@ public sealed class RenderSettings
     public float StarBrightness { get; set; }
     /// <summary>Whether light points that shine only in the dark (<see cref="LightPoints.DarkOnly"/>) are drawn.</summary>
     public bool NightLights { get; set; }
+
+    // The weather's hold on the picture, set every frame by the scene's weather.
+    /// <summary>The grey that the fog and the sky turn to inside a cloud, at the fog's own brightness.</summary>
+    public Color VeilColor { get; set; } = new(170, 174, 180);
+    /// <summary>0 none .. 1 the fog and the sky are all the veil's colour.</summary>
+    public float Veil { get; set; }
+    /// <summary>Scales the sun's light: 1 full sun, lower under cloud.</summary>
+    public float SunScale { get; set; } = 1f;
+    /// <summary>Scales every light and the sky: 1 as set, lower in a storm's gloom.</summary>
+    public float LightScale { get; set; } = 1f;
+    /// <summary>0 .. 1: a flash of light over the sky and everything it lights.</summary>
+    public float Flash { get; set; }
+    /// <summary>No camera sees farther than this: the fog has hidden everything beyond.</summary>
+    public float FarClipLimit { get; set; } = float.PositiveInfinity;
 }

@@ -30,6 +30,8 @@ public class ClipLibraryTests
     [InlineData("Wind")]
     [InlineData("WheelRoll")]
     [InlineData("StallHorn")]
+    [InlineData("Rain")]
+    [InlineData("Gusts")]
     public void Loops_join_without_a_seam(string name)
     {
         var x = ClipLibrary.Get(name)!.Samples;
@@ -47,6 +49,38 @@ public class ClipLibraryTests
         // ...and so is the change of slope across it.
         float slopeEnd = x[^1] - x[^2], slopeStart = x[1] - x[0], slopeSeam = x[0] - x[^1];
         Assert.True(MathF.Abs(slopeSeam - slopeEnd) + MathF.Abs(slopeStart - slopeSeam) <= 4f * maxStep);
+    }
+
+    private static float Rms(float[] x, float from, float to)
+    {
+        int a = (int)(from * AudioClip.DefaultSampleRate), b = Math.Min(x.Length, (int)(to * AudioClip.DefaultSampleRate));
+        return AudioTestScene.Rms(x.AsSpan(a, b - a).ToArray());
+    }
+
+    private static float CrossingsPerSecond(float[] x, float from, float to)
+    {
+        int a = (int)(from * AudioClip.DefaultSampleRate), b = Math.Min(x.Length, (int)(to * AudioClip.DefaultSampleRate)), n = 0;
+        for (int i = a + 1; i < b; i++) if ((x[i - 1] < 0f) != (x[i] < 0f)) n++;
+        return n / (to - from);
+    }
+
+    [Fact]
+    public void Thunder_cracks_then_rolls_low_and_dies_away_while_rain_hisses_evenly()
+    {
+        var thunder = ClipLibrary.Get("Thunder")!.Samples.ToArray();
+        Assert.InRange(thunder.Length / (float)AudioClip.DefaultSampleRate, 5f, 9f);
+        // Loud at once, a fraction of that by the end, no click at the end.
+        Assert.True(Rms(thunder, 0f, 2f) > 5f * Rms(thunder, 5f, 7f));
+        Assert.True(MathF.Abs(thunder[^1]) < 1e-3f);
+        // The roll is a rumble, far below the pitch of speech; the crack at the start is bright.
+        Assert.True(CrossingsPerSecond(thunder, 1.5f, 4f) < 300f);
+        Assert.True(CrossingsPerSecond(thunder, 0f, 0.05f) > 1500f);
+
+        var rain = ClipLibrary.Get("Rain")!.Samples.ToArray();
+        Assert.True(CrossingsPerSecond(rain, 0f, 3f) > 3000f, "rain is a hiss");
+        // Even over the loop: a steady fall, not bursts.
+        float first = Rms(rain, 0f, 1f), last = Rms(rain, 2f, 3f);
+        Assert.InRange(first / last, 0.8f, 1.25f);
     }
 
     [Fact]

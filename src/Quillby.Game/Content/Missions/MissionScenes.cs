@@ -45,7 +45,9 @@ public static class MissionScenes
         {
             var weather = Weather.MissionWeather.Add(world, Hangar.MissionBriefings.For(plan.Mission), plan.Landing.HeadingDegrees);
             Weather.SkyLook.ApplyTo(world, weather.Conditions);
+            Weather.WeatherScenery.Add(world, weather);
         }
+        else WorldMap.SetSnow(false);
         // The livery the hangar painted on the shared materials; a flight started directly paints its own.
         AircraftPaint.Register(world.Resources);
         AircraftPaint.Apply(world, design.ModelNumber);

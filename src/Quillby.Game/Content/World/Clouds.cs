@@ -8,29 +8,34 @@ namespace Quillby.Game.Content.Map;
 internal static class Clouds
 {
     public const int Bands = 5;
+    /// <summary>Each band's clouds in groups, so a sky shows more or fewer of them as its cover asks.</summary>
+    public const int Groups = 4;
+    public const int PerGroup = 4;
     public const float Span = 48000f;
     public static readonly float West = WorldLayout.MinX - 6000f;
 
-    /// <summary>One mesh per band; each band is a strip across the map, spread along the wind (+x).</summary>
+    /// <summary>
+    /// One mesh per band and group (index band · Groups + group); each band is a strip across the map,
+    /// spread along the wind (+x), its groups mixed through it.
+    /// </summary>
     public static MeshData[] Build()
     {
         var rng = new Random(5501);
-        var bands = new MeshData[Bands];
+        var meshes = new MeshData[Bands * Groups];
         float bandWidth = Span / Bands;
         for (int b = 0; b < Bands; b++)
         {
-            var m = new MeshData { Name = $"clouds {b}" };
-            for (int k = 0; k < 16; k++)
+            for (int k = 0; k < Groups * PerGroup; k++)
             {
+                var m = meshes[b * Groups + k / PerGroup] ??= new MeshData { Name = $"clouds {b}.{k / PerGroup}" };
                 float x = (float)rng.NextDouble() * bandWidth;
                 float z = WorldLayout.MinZ - 4000f + (float)rng.NextDouble() * (WorldLayout.MaxZ - WorldLayout.MinZ + 8000f);
                 float y = 700f + (float)rng.NextDouble() * 500f;
                 float size = 120f + (float)rng.NextDouble() * 220f;
                 Cloud(m, rng, new Vector3(x, y, z), size);
             }
-            bands[b] = m;
         }
-        return bands;
+        return meshes;
     }
 
     private static void Cloud(MeshData m, Random rng, Vector3 centre, float size)

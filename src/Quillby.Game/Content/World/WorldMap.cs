@@ -17,6 +17,8 @@ public static class WorldMap
 {
     public const string RootName = "World";
     public const string TerrainName = "Terrain";
+    public const string CloudsName = "Clouds";
+    public const string CloudGroupName = "CloudGroup";
     public const float SeaLevel = 0f;
     public static float MinX => WorldLayout.MinX;
     public static float MaxX => WorldLayout.MaxX;
@@ -66,6 +68,68 @@ public static class WorldMap
         FogStart = FogStart,
         FogEnd = FogEnd,
     };
+
+    private static readonly Color Snow = new(236, 240, 247);
+    private static readonly object SnowGate = new();
+
+    /// <summary>True while the shared world wears snow.</summary>
+    public static bool Snowy { get { lock (SnowGate) return Data.Value.Snowy; } }
+
+    /// <summary>
+    /// Lays snow on the world's ground and on its roofs and tree tops, or takes it off again: the
+    /// shared colours are rewritten once, when a scene that wants the other season is built. The sea,
+    /// the runways and the roads stay as they are.
+    /// </summary>
+    public static void SetSnow(bool snow)
+    {
+        var data = Data.Value;
+        lock (SnowGate)
+        {
+            if (data.Snowy == snow) return;
+            data.Snowy = snow;
+            var bare = data.Terrain.Colors;
+            var drawn = data.Field.Colors;
+            if (!snow) Array.Copy(bare, drawn, bare.Length);
+            else
+            {
+                var heights = data.Terrain.Heights;
+                int nx = data.Terrain.SamplesX, nz = data.Terrain.SamplesZ;
+                for (int j = 0; j < nz; j++)
+                    for (int i = 0; i < nx; i++)
+                    {
+                        int k = j * nx + i;
+                        if (heights[k] <= SeaLevel + 1.5f) { drawn[k] = bare[k]; continue; }
+                        // Steep ground sheds its snow and shows some rock.
+                        float slope = data.Field.NormalAt(i, j).Y;
+                        float cover = Math.Clamp((slope - 0.75f) / 0.2f, 0.35f, 0.92f);
+                        drawn[k] = Color.Lerp(bare[k], Snow, cover);
+                    }
+            }
+            data.Field.MarkChanged();
+            foreach (var (kind, mesh) in data.Scenery.Tiles())
+            {
+                bool paving = kind == WorldScenery.Kind.Paving;
+                if (!data.BareScenery.TryGetValue(mesh, out var original))
+                {
+                    if (!snow) continue;
+                    data.BareScenery[mesh] = original = mesh.Colors.ToArray();
+                }
+                var colours = mesh.Colors;
+                var normals = mesh.Normals;
+                for (int v = 0; v < colours.Count; v++)
+                {
+                    float up = normals[v].Y;
+                    // Roofs and the tops of the trees hold the snow; walls and trunks do not.
+                    float cover = snow ? Math.Clamp((up - 0.35f) / 0.4f, 0f, 1f) * 0.9f : 0f;
+                    // Among the paving only the airfields' grass takes snow: the runways and roads are cleared.
+                    var c = original[v];
+                    if (paving && !(c.G > c.R + 12 && c.G > c.B + 12)) cover = 0f;
+                    colours[v] = cover > 0f ? Color.Lerp(original[v], Snow, cover) : original[v];
+                }
+                mesh.MarkChanged();
+            }
+        }
+    }
 
     /// <summary>Adds the world to the scene being built and sets the scene's look; returns the world's root object.</summary>
     public static GameObject Build(World world)
@@ -120,11 +184,11 @@ public static class WorldMap
             go.AddComponent<BoxCollider>().Size = o.Size;
         }
 
-        var clouds = Child(root, "Clouds");
-        for (int b = 0; b < data.Clouds.Length; b++)
+        var clouds = Child(root, CloudsName);
+        for (int b = 0; b < Clouds.Bands; b++)
         {
             var band = Child(clouds, "CloudBand");
-            Draw(band, data.Clouds[b], data.CloudMaterial, 0f);
+            for (int g = 0; g < Clouds.Groups; g++) Draw(Child(band, CloudGroupName), data.Clouds[b * Clouds.Groups + g], data.CloudMaterial, 0f);
             var drift = band.AddComponent<CloudDrift>();
             drift.Offset = b * (Clouds.Span / Clouds.Bands);
             band.Transform.LocalPosition = new Vector3(Clouds.West + drift.Offset, 0f, 0f);
@@ -200,6 +264,9 @@ public static class WorldMap
         public readonly Material GroundMaterial = new("World ground");
         public readonly Material PavingMaterial = new("World paving") { OnGround = true };
         public readonly Material CloudMaterial = new("Clouds");
+        public bool Snowy;
+        /// <summary>The scenery's own colours, kept from the first snowfall to take the snow off again.</summary>
+        public readonly Dictionary<MeshData, Color[]> BareScenery = new(ReferenceEqualityComparer.Instance);
 
         public WorldData()
         {

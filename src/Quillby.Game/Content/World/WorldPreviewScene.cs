@@ -36,6 +36,7 @@ public static class WorldPreviewScene
     {
         var design = AircraftCatalogue.Get(aircraftIndex);
         WorldMap.Build(world);
+        WorldMap.SetSnow(false);
         // No loading page leads here: the scene counts as loaded from its first frame.
         MainController.LoadingTime = 1f;
         AircraftPaint.Register(world.Resources);
