@@ -25,6 +25,9 @@ public sealed class MissionWeather : Component
         var weather = go.AddComponent<MissionWeather>();
         weather.Conditions = FlightWeather.For(briefing.ExpectedWeather, briefing.DepartureTime, landingHeadingDegrees, asBriefed, world.Random);
         var c = weather.Conditions;
+        var air = go.AddComponent<AirMass>();
+        air.GroundHeight = Content.Map.WorldMap.HeightAt;
+        air.Set(c);
         Platform.Log.Info($"Weather: {c.Kind} at {c.Hour:0.00} h, wind {c.WindFromDegrees:000}° {c.WindSpeed / FlightWeather.Knot:0} kt, visibility {c.VisibilityMeters:0} m{(asBriefed ? "" : " (always clear)")}.");
         return weather;
     }
