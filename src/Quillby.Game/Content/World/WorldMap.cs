@@ -108,6 +108,7 @@ public static class WorldMap
         }
 
         PapiLights.Add(root, data.Airports);
+        Windsocks.Add(root, data.Airports);
 
         var buildings = Child(root, "Buildings");
         foreach (var o in data.Scenery.Obstacles)
