@@ -115,20 +115,15 @@ public sealed class AirMass : Component
             _searched = true;
             _follow = World.Scenes.FindComponent<Flight.Aircraft>()?.GetComponent<Rigidbody>();
         }
-        Step(World.Time.FixedDeltaTime);
+        var body = _follow;
+        if (body != null && !body.IsDestroyed) Step(World.Time.FixedDeltaTime, body.Transform.Position, body.Velocity);
+        else Step(World.Time.FixedDeltaTime, Vector3.Zero, Vector3.Zero);
     }
 
-    /// <summary>Advances the gust and turbulence filters by one step.</summary>
-    public void Step(float dt)
+    /// <summary>Advances the gust and turbulence filters by one step for an aircraft at <paramref name="at"/> moving at <paramref name="velocity"/>.</summary>
+    public void Step(float dt, Vector3 at, Vector3 velocity)
     {
         var w = _weather;
-        Vector3 at = Vector3.Zero, velocity = Vector3.Zero;
-        var body = _follow;
-        if (body != null && !body.IsDestroyed)
-        {
-            at = body.Transform.Position;
-            velocity = body.Velocity;
-        }
         float ground = GroundHeight?.Invoke(at.X, at.Z) ?? 0f;
         float height = MathF.Max(at.Y - ground, 0f);
 
