@@ -21,14 +21,21 @@ public sealed class MissionWeather : Component
     public static MissionWeather Add(World world, Hangar.MissionBriefing briefing, float landingHeadingDegrees)
     {
         bool asBriefed = GameSettings.Store.Settings.WeatherAsBriefed;
+        var c = FlightWeather.For(briefing.ExpectedWeather, briefing.DepartureTime, landingHeadingDegrees, asBriefed, world.Random);
+        var weather = Add(world, c, Content.Map.WorldMap.HeightAt);
+        Platform.Log.Info($"Weather: {c.Kind} at {c.Hour:0.00} h, wind {c.WindFromDegrees:000}° {c.WindSpeed / FlightWeather.Knot:0} kt, visibility {c.VisibilityMeters:0} m{(asBriefed ? "" : " (always clear)")}.");
+        return weather;
+    }
+
+    /// <summary>Adds a flight's weather and its moving air to the scene being built, before the aircraft.</summary>
+    public static MissionWeather Add(World world, FlightWeather conditions, Func<float, float, float>? groundHeight = null)
+    {
         var go = new GameObject(ObjectName, world);
         var weather = go.AddComponent<MissionWeather>();
-        weather.Conditions = FlightWeather.For(briefing.ExpectedWeather, briefing.DepartureTime, landingHeadingDegrees, asBriefed, world.Random);
-        var c = weather.Conditions;
+        weather.Conditions = conditions;
         var air = go.AddComponent<AirMass>();
-        air.GroundHeight = Content.Map.WorldMap.HeightAt;
-        air.Set(c);
-        Platform.Log.Info($"Weather: {c.Kind} at {c.Hour:0.00} h, wind {c.WindFromDegrees:000}° {c.WindSpeed / FlightWeather.Knot:0} kt, visibility {c.VisibilityMeters:0} m{(asBriefed ? "" : " (always clear)")}.");
+        air.GroundHeight = groundHeight;
+        air.Set(conditions);
         return weather;
     }
 }

@@ -30,7 +30,7 @@ internal sealed partial class Pilot
                 // Keep the attitude the aircraft stands at: no wheelbarrowing, no tail in the air.
                 Attitude(0f, 0f);
                 GroundSteer(SteerInput(line, heading));
-                if (Speed > rotate) { phase = "rotate"; ResetPitchLoops(Pitch); }
+                if (AirSpeed > rotate) { phase = "rotate"; ResetPitchLoops(Pitch); }
             }
             else
             {
