@@ -27,7 +27,8 @@ internal sealed partial class Pilot
     public const float KeyThrottleRate = 0.5f;
 
     /// <summary>What the novice reads off the screen at one moment.</summary>
-    public readonly record struct Seen(float Knots, float Feet, float Fpm, float ToGo, float Arrow, float Throttle);
+    /// <remarks><see cref="GroundKnots"/> is how fast the ground below moves past, as seen out of the window: what a hover is judged by.</remarks>
+    public readonly record struct Seen(float Knots, float Feet, float Fpm, float ToGo, float Arrow, float Throttle, int Heading, float GroundKnots);
 
     private readonly KeyStickRamp _ramp = new();
     private Vector2 _keys;
@@ -64,7 +65,8 @@ internal sealed partial class Pilot
         _toGoLabel ??= Host.Find("GUIDistance")?.GetComponent<UiLabel>();
         _arrow ??= Host.Find("Example/" + GuideArrow.Name) ?? Host.Find(GuideArrow.Name);
         var a = _aircraft!;
-        _seen[_seenNext] = new Seen(a.GetAirspeedKnots(), a.GetAltitude(), a.GetRateOfClimbFPM(), ToGoOnScreen(), ArrowOnScreen(), Slider.Value);
+        _seen[_seenNext] = new Seen(a.GetAirspeedKnots(), a.GetAltitude(), a.GetRateOfClimbFPM(), ToGoOnScreen(), ArrowOnScreen(), Slider.Value,
+            Game.Content.Missions.ApproachReadout.HeadingOf(Root.Transform.Forward), Knots);
         _seenNext = (_seenNext + 1) % _seen.Length;
         _seenCount = Math.Min(_seenCount + 1, _seen.Length);
     }
@@ -205,12 +207,14 @@ internal sealed partial class Pilot
             switch (phase)
             {
                 case "roll":
+                    KeepStraight(s, plan.Start.HeadingDegrees);
                     ThrottleToward(1f);
                     if (s.Knots >= 1.1f * stall) phase = "rotate";
                     break;
                 case "rotate":
                     // Firm but not full back pressure: a full pull strikes the tail.
                     _holdBack = -0.4f;
+                    if (onGround) KeepStraight(s, plan.Start.HeadingDegrees);
                     if (!onGround && s.Fpm > 200f) { phase = "climb"; _trimBack = -0.2f; }
                     break;
                 case "climb":
@@ -238,6 +242,7 @@ internal sealed partial class Pilot
                 case "stop":
                     ThrottleToward(0f);
                     Brake(true);
+                    KeepStraight(s, plan.Landing.HeadingDegrees);
                     break;
             }
         }
@@ -245,6 +250,29 @@ internal sealed partial class Pilot
         ThrottleKey(0);
         Keys(0f, 0f);
     }
+
+    /// <summary>
+    /// On the runway the sideways keys steer: held toward the runway's heading while the HUD's heading
+    /// is off it by more than a couple of degrees (a crosswind turns the nose into the wind).
+    /// </summary>
+    private void KeepStraight(Seen s, float runwayHeading)
+    {
+        if (!MainsDown) return;
+        // The nose's swing is watched too: a tap is led by where the heading will be in a second.
+        if (Time >= _nextHeadingLook)
+        {
+            if (!float.IsNaN(_headingLast)) _headingRate = Wrap(s.Heading - _headingLast) / 0.25f;
+            _headingLast = s.Heading;
+            _nextHeadingLook = Time + 0.25f;
+        }
+        float lead = Wrap(runwayHeading - s.Heading) - _headingRate * 1.5f;
+        if (MathF.Abs(lead) < 2f) return;
+        // Held while the nose stays off, let go once it swings back.
+        _keys.X = MathF.Sign(lead);
+        _pressUntil.X = Time + 0.05f;
+    }
+
+    private float _headingLast = float.NaN, _headingRate, _nextHeadingLook;
 
     /// <summary>Whether the descent begins: the slope to the runway is met from below (in the tutorial, once the throttle is asked closed).</summary>
     private bool Descend(Seen s, float fieldFeet) => _guide is not { tutorial_step: < 5 } && !float.IsNaN(s.ToGo)

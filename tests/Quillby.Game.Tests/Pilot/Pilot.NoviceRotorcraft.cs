@@ -105,7 +105,7 @@ internal sealed partial class Pilot
                 case "slow":
                     CollectiveFor(s, RotorFpmFor(above, RotorCruiseFeet * 0.5f));
                     Navigate(s, 10f);
-                    if (s.Knots < 12f) { phase = "hover"; _holdBack = 0f; }
+                    if (s.GroundKnots < 12f) { phase = "hover"; _holdBack = 0f; }
                     break;
                 case "hover":
                     CollectiveFor(s, RotorFpmFor(above, 150f));
@@ -117,7 +117,7 @@ internal sealed partial class Pilot
                         Navigate(s, 10f);
                     }
                     else { _holdBack = 0f; Creep(s); }
-                    if (s.ToGo < 25f && s.Knots < 8f) phase = "descend";
+                    if (s.ToGo < 25f && s.GroundKnots < 8f) phase = "descend";
                     break;
                 case "descend":
                     CollectiveFor(s, -Math.Clamp(above * 1.2f, 130f, 450f));
@@ -140,7 +140,8 @@ internal sealed partial class Pilot
     /// <summary>Near the box, slow: a short press of the stick toward the arrow, forward or back and to the side.</summary>
     private void Creep(Seen s)
     {
-        if (s.Knots > 10f || float.IsNaN(s.ToGo) || s.ToGo < 8f) return;
+        // Over the box the ground's drift is what counts, not the airspeed a wind gives a standing helicopter.
+        if (s.GroundKnots > 10f || float.IsNaN(s.ToGo) || s.ToGo < 8f) return;
         float a = s.Arrow * MathF.PI / 180f;
         float ahead = MathF.Cos(a), side = MathF.Sin(a);
         if (MathF.Abs(ahead) > 0.4f) PressPitch(MathF.Sign(ahead), 0.15f, 1.2f);
