@@ -86,13 +86,20 @@ public sealed class AirMass : Component
     }
 
     /// <summary>
+    /// The weather's intensity is the root-mean-square of the whole turbulent velocity at 20 ft, the
+    /// standard's reference height: the vertical spread is this share of it there.
+    /// </summary>
+    public static readonly float VerticalShare = 1f / MathF.Sqrt(1f + 2f / MathF.Pow(0.177f + 0.000823f * 20f, 0.8f));
+
+    /// <summary>
     /// Dryden's low-altitude intensities and scale lengths at a height (MIL-F-8785C): below 1,000 ft
-    /// the vertical intensity is the set one and the horizontal ones grow toward the ground; above
-    /// 2,000 ft all three are the set one with 1,750 ft scales; between, a straight blend.
+    /// the vertical intensity is constant and the horizontal ones grow toward the ground; above
+    /// 2,000 ft all three are the vertical one with 1,750 ft scales; between, a straight blend.
     /// </summary>
     public static void Dryden(float heightMeters, float intensity, out float sigmaHorizontal, out float sigmaVertical, out float lengthHorizontal, out float lengthVertical)
     {
         float h = MathF.Max(heightMeters * Feet, 10f);
+        intensity *= VerticalShare;
         sigmaVertical = intensity;
         if (h <= 1000f)
         {

@@ -179,6 +179,7 @@ internal sealed partial class Pilot
         if (Root.GetComponent<LandingGear>() is { GearDown: false }) TapButton(FlightTouch.GearZone);
         bool down = false;
         float until = Time + 200f, still = 0f;
+        var upwind = Vector2.Zero;
         // A mission ends on its completed flight; the practice field once it has stood still a while.
         while (Time < until && !Crashed && !MainController.FinalGameCompleteMission && still < 2f)
         {
@@ -196,7 +197,11 @@ internal sealed partial class Pilot
             }
             var s = RotorState(GroundUnder);
             float rate = s.WheelHeight > 12f ? HelicopterLaws.MaxSink : HelicopterLaws.GentleSink;
-            Apply(HelicopterLaws.Hold(s, new HelicopterTarget(-1f, RotorVelocityTo(spot, 3f), rate), Design.HoverThrottle));
+            // A wind holds the helicopter off the spot by what the speed law leaves short: the pilot
+            // leans further the longer the spot stays off (in still air it stays put and nothing builds).
+            var off = new Vector2(spot.X - Position.X, spot.Z - Position.Z);
+            upwind = Vector2.Clamp(upwind + off * (0.3f * Dt), new Vector2(-10f), new Vector2(10f));
+            Apply(HelicopterLaws.Hold(s, new HelicopterTarget(-1f, RotorVelocityTo(spot, 3f) + upwind, rate), Design.HoverThrottle));
             YawToward(Vector2.Zero);
         }
         Brake(false);

@@ -63,6 +63,21 @@ public sealed class AirMassTests(ITestOutputHelper output)
         Assert.Equal(new Vector3(3f, 4f, 5f), AirMass.Relative(null, new Vector3(3f, 4f, 5f), Vector3.Zero));
     }
 
+    [Theory]
+    [InlineData(2.2f)]
+    [InlineData(0.5f)]
+    public void The_set_intensity_is_the_whole_turbulent_spread_at_20_ft_with_the_horizontal_gusts_the_stronger(float intensity)
+    {
+        AirMass.Dryden(20f * 0.3048f, intensity, out float sh, out float sv, out _, out float lv);
+        Assert.Equal(intensity, MathF.Sqrt(2f * sh * sh + sv * sv), 4);
+        Assert.InRange(sh / sv, 1.9f, 1.95f);
+        Assert.Equal(20f * 0.3048f, lv, 3);
+        // Aloft the three are equal, the vertical spread unchanged with height.
+        AirMass.Dryden(1000f, intensity, out float high, out float highV, out _, out _);
+        Assert.Equal(sv, high, 4);
+        Assert.Equal(sv, highV, 4);
+    }
+
     /// <summary>
     /// Flown through for over an hour at 60 m/s: the spread of each component is the Dryden intensity
     /// at that height, and the correlation one scale length later is about 1/e.
@@ -77,6 +92,7 @@ public sealed class AirMassTests(ITestOutputHelper output)
         const int steps = 250_000;
         var air = Air(Storm(seed: 11, windKnots: 0f, gustKnots: 0f));
         AirMass.Dryden(height, 2.2f, out float sh, out float sv, out float lh, out float lv);
+        Assert.True(sv > 0.5f);
         int lag = (int)MathF.Round(lv / speed / Dt);
         var at = new Vector3(0f, height, 0f);
         var velocity = new Vector3(0f, 0f, speed);
@@ -94,7 +110,7 @@ public sealed class AirMassTests(ITestOutputHelper output)
         }
         float rmsU = (float)Math.Sqrt(su / steps), rmsV = (float)Math.Sqrt(sv2 / steps), rmsW = (float)Math.Sqrt(sw / steps);
         float correlation = (float)(lagged / (steps - lag) / (sw / steps));
-        output.WriteLine($"{height} m: along {rmsU:0.00} across {rmsV:0.00} (Dryden {sh:0.00}), vertical {rmsW:0.00} (set {sv:0.00}); scales {lh:0} / {lv:0} m, correlation one vertical scale on {correlation:0.00}");
+        output.WriteLine($"{height} m: along {rmsU:0.00} across {rmsV:0.00} (Dryden {sh:0.00}), vertical {rmsW:0.00} (Dryden {sv:0.00}); scales {lh:0} / {lv:0} m, correlation one vertical scale on {correlation:0.00}");
         Assert.InRange(rmsW, sv * 0.9f, sv * 1.1f);
         Assert.InRange(rmsU, sh * 0.9f, sh * 1.1f);
         Assert.InRange(rmsV, sh * 0.9f, sh * 1.1f);
