@@ -260,9 +260,10 @@ public static class MissionHud
     public static WindReadout AddWindReadout(World world, MissionHudParts hud, GameObject aircraft)
     {
         var ui = hud.Root;
-        var wind = Label(ui, "Wind", new Vector2(308f, -6f), "WIND calm", 15f, new Vector2(130f, 20f));
+        // Wide enough for "WIND 360° 38 kt"; the arrow at the screen's edge beside it.
+        var wind = Label(ui, "Wind", new Vector2(304f, -6f), "WIND calm", 15f, new Vector2(150f, 20f));
         wind.Color = Dim;
-        var arrow = Label(ui, "WindArrow", new Vector2(380f, -6f), "", 17f, new Vector2(20f, 20f));
+        var arrow = Label(ui, "WindArrow", new Vector2(388f, -6f), "", 17f, new Vector2(20f, 20f));
         arrow.Color = Dim;
         var readout = ui.AddComponent<WindReadout>();
         readout.Aircraft = aircraft.Transform;
