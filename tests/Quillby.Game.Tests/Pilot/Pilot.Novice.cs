@@ -243,6 +243,11 @@ internal sealed partial class Pilot
                     ThrottleToward(0f);
                     Brake(true);
                     KeepStraight(s, plan.Landing.HeadingDegrees);
+                    // From the fifth mission the stop must be on the box: slowed down short of it or past it, taxi there.
+                    if (!tutorialFlight && plan.Mission >= 5 && Knots < 8f && !float.IsNaN(s.ToGo) && s.ToGo > 8f) phase = "taxi";
+                    break;
+                case "taxi":
+                    if (Taxi(s)) phase = "stop";
                     break;
             }
         }
@@ -273,6 +278,30 @@ internal sealed partial class Pilot
     }
 
     private float _headingLast = float.NaN, _headingRate, _nextHeadingLook;
+
+    /// <summary>
+    /// On the ground toward the box the arrow shows: the sideways keys held toward it, a little throttle
+    /// for a walking pace (slower while turning), the brake when too fast. True once at the box, braking.
+    /// </summary>
+    private bool Taxi(Seen s)
+    {
+        if (!float.IsNaN(s.ToGo) && s.ToGo < 5f)
+        {
+            ThrottleToward(0f);
+            Brake(true);
+            return true;
+        }
+        if (MathF.Abs(s.Arrow) > 4f && MainsDown)
+        {
+            _keys.X = MathF.Sign(s.Arrow);
+            _pressUntil.X = Time + 0.05f;
+        }
+        float want = MathF.Abs(s.Arrow) > 40f ? 2f : Math.Clamp(s.ToGo * 0.15f, 1.5f, 6f);
+        float speed = Speed;
+        Brake(speed > want + 1.5f);
+        ThrottleToward(speed < want ? 0.3f : 0f);
+        return false;
+    }
 
     /// <summary>Whether the descent begins: the slope to the runway is met from below (in the tutorial, once the throttle is asked closed).</summary>
     private bool Descend(Seen s, float fieldFeet) => _guide is not { tutorial_step: < 5 } && !float.IsNaN(s.ToGo)
