@@ -353,6 +353,13 @@ internal sealed partial class Pilot
         float want = MathF.Abs(s.Arrow) > 90f ? 0f : SlopeHeight(s.ToGo);
         // Below the slope the novice climbs back up to it; above it, it sinks faster, nudging the nose down.
         float sinkWanted = -Math.Clamp((above - want) * 4f + 300f, -500f, 1000f);
+        // A hill rising ahead, seen out of the window, far from the runway: up and over it first.
+        if (s.ToGo > 1500f && Height - TerrainAhead(800f) < 90f)
+        {
+            PressPitch(-1f, 0.2f, 1f);
+            NudgeThrottle(1);
+            return;
+        }
         if (above < want - 25f && s.Fpm < 300f && s.Knots > 1.3f * stall) PressPitch(-1f, 0.2f, 1.3f);
         else if (above > want + 30f && above > 15f && s.Fpm > -900f) PressPitch(1f, 0.15f, 1.5f);
         if (s.Knots < 1.2f * stall || s.Fpm < sinkWanted - 150f) NudgeThrottle(1);
