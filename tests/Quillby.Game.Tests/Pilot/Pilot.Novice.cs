@@ -353,8 +353,9 @@ internal sealed partial class Pilot
         float want = MathF.Abs(s.Arrow) > 90f ? 0f : SlopeHeight(s.ToGo);
         // Below the slope the novice climbs back up to it; above it, it sinks faster, nudging the nose down.
         float sinkWanted = -Math.Clamp((above - want) * 4f + 300f, -500f, 1000f);
-        // A hill rising ahead, seen out of the window, far from the runway: up and over it first.
-        if (s.ToGo > 1500f && Height - TerrainAhead(800f) < 90f)
+        // A hill rising ahead (well above the field), seen out of the window far from the runway: up and over it first.
+        float hill = TerrainAhead(800f);
+        if (s.ToGo > 1500f && hill > fieldFeet * 0.3048f + 30f && Height - hill < 90f)
         {
             PressPitch(-1f, 0.2f, 1f);
             NudgeThrottle(1);
