@@ -161,6 +161,18 @@ public class FlightBenchmarks
             Touch.SetVirtualZone(FlightTouch.GearZone, false);
         }
 
+        /// <summary>
+        /// A wind carries the circle downwind: between timed runs the aircraft is moved back over the start,
+        /// as it was, so that a long bench never reaches the world's edge. Still air leaves it where it is.
+        /// </summary>
+        public void BackOverTheStart()
+        {
+            var p = Example.Transform.Position;
+            var off = new Vector3(p.X - CruiseStart.X, 0f, p.Z - CruiseStart.Z);
+            if (off.Length() < 1500f) return;
+            Example.Transform.Position = p - off;
+        }
+
         private bool EnginesRunning()
         {
             var engines = Aircraft.AircraftEngines;

@@ -153,7 +153,7 @@ internal static class MeasuredRuns
         scene.LoadEverySound();
         scene.Cruise();
         var warm = Stopwatch.StartNew();
-        while (warm.Elapsed.TotalSeconds < WarmUpSeconds) scene.Fly(5f);
+        while (warm.Elapsed.TotalSeconds < WarmUpSeconds) { scene.Fly(5f); scene.BackOverTheStart(); }
         ThreadClock.Seconds();
         var rates = new double[runs];
         var cpuRates = new double[runs];
@@ -161,6 +161,7 @@ internal static class MeasuredRuns
         long frames = 0, steps = 0;
         for (int r = 0; r < runs; r++)
         {
+            scene.BackOverTheStart();
             long stepsBefore = scene.Physics.StepCount;
             double cpu = ThreadClock.Seconds();
             long start = Stopwatch.GetTimestamp();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quillby.Game.Progress;
+using Quillby.Game.Weather;
 using Quillby.Platform;
 using Quillby.Platform.Physics;
 using Quillby.Platform.Scene;
@@ -36,10 +37,12 @@ public class Aircraft : Component
     private Rigidbody? _body;
     private GameObject? _destination;
     private bool _playerControlled;
+    private AirMass? _air;
 
     protected override void Start()
     {
         _body = GetComponent<Rigidbody>();
+        _air = AirMass.Of(World);
         var inputs = FlightInputs.Of(this);
         _playerControlled = inputs.PlayerControlled;
         touchCtrl = inputs.Touch;
@@ -112,7 +115,11 @@ public class Aircraft : Component
         {
             float knots = GetAirspeedKnots();
             HudText.SetTruncated(AirspeedText, knots, " Kts");
-            if (!ShowingReplay) MainController.AirspeedValue = knots;
+            if (!ShowingReplay)
+            {
+                MainController.AirspeedValue = knots;
+                MainController.GroundSpeedValue = GetGroundSpeedKnots();
+            }
         }
         if (AltitudeText != null) HudText.SetTruncated(AltitudeText, GetAltitude(), "");
         if (RateOfClimbText != null)
@@ -139,7 +146,14 @@ public class Aircraft : Component
         if (index >= 0 && index < AircraftCameras.Count) AircraftCameras[index].SetCameraActive(active);
     }
 
-    public float GetAirspeedKnots() => ShowingReplay ? ReplayKnots : (_body?.Velocity.Length() ?? 0f) * Conversions.MetersPerSecondToKnots;
+    /// <summary>The speed through the air, what the dial and the HUD show; over the ground where the air is still; in a replay, the recorded one.</summary>
+    public float GetAirspeedKnots() => ShowingReplay ? ReplayKnots : GetAirVelocity().Length() * Conversions.MetersPerSecondToKnots;
+
+    /// <summary>The velocity through the air at the aircraft's root.</summary>
+    public Vector3 GetAirVelocity() => _body == null ? Vector3.Zero : AirMass.Relative(_air, _body.Velocity, Transform.Position);
+
+    /// <summary>The speed over the ground: what the wheels and the stop feel.</summary>
+    public float GetGroundSpeedKnots() => (_body?.Velocity.Length() ?? 0f) * Conversions.MetersPerSecondToKnots;
 
     public float GetAltitude() => Transform.Position.Y * Conversions.MetersToFeet;
 

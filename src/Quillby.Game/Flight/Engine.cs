@@ -1,4 +1,5 @@
 using Quillby.Game.Missions;
+using Quillby.Game.Weather;
 using Quillby.Platform.Audio;
 using Quillby.Platform.Curves;
 using Quillby.Platform.Physics;
@@ -70,6 +71,7 @@ public class Engine : AircraftAttachment
     public CollisionScript? CollScr;
 
     private FlightInputs _inputs = null!;
+    private AirMass? _air;
 
     public float GetRPM() => CurrentRPM;
 
@@ -79,6 +81,7 @@ public class Engine : AircraftAttachment
         CollScr = _inputs.Mission;
         touchCtrl = _inputs.Touch;
         Parent = Transform.Root.GameObject.GetComponent<Rigidbody>();
+        _air = AirMass.Of(World);
 
         if (EngineStartClip != null)
         {
@@ -118,7 +121,7 @@ public class Engine : AircraftAttachment
         var run = EngineRun;
         if (run != null)
         {
-            float knots = body.Velocity.Length() * KnotsPerMeterPerSecond;
+            float knots = Airflow(body).Length() * KnotsPerMeterPerSecond;
             run.Pitch = PitchAtIdleRPM + (PitchAtMaxRPM - PitchAtIdleRPM)
                 * RpmFraction(CurrentRPM + knots * RPMToAddPerKTOfSpeed);
             if (CurrentRPM < IdleRPM)
@@ -216,6 +219,9 @@ public class Engine : AircraftAttachment
         return lift;
     }
 
+    /// <summary>The body's velocity through the air at the engine.</summary>
+    private System.Numerics.Vector3 Airflow(Rigidbody body) => AirMass.Relative(_air, body.Velocity, Transform.Position);
+
     private void StopStartSound()
     {
         var start = EngineStart;
@@ -227,12 +233,14 @@ public class Engine : AircraftAttachment
         var body = Parent;
         if (body == null) return;
         float f = Math.Clamp(RpmFraction(CurrentRPM), 0f, 1f);
-        float knots = body.Velocity.Length() * KnotsPerMeterPerSecond;
+        // The propeller and the rotor work in the air, not over the ground.
+        var air = Airflow(body);
+        float knots = air.Length() * KnotsPerMeterPerSecond;
         float percent = PercentageForceAppliedVSAirspeedKTS.Evaluate(knots);
         Thrust = Transform.Forward * (f * ForceAtMaxRPM) * (percent * 0.01f);
         if (ThrustLossPerClimbSpeed != 0f)
-            Thrust *= Math.Clamp(1f - ThrustLossPerClimbSpeed * body.Velocity.Y, 0f, 2f);
-        if (FlapbackDegreesPerSpeed != 0f) Thrust = LeanBack(Thrust, body.Velocity);
+            Thrust *= Math.Clamp(1f - ThrustLossPerClimbSpeed * air.Y, 0f, 2f);
+        if (FlapbackDegreesPerSpeed != 0f) Thrust = LeanBack(Thrust, air);
         if (GroundCushion != null) Thrust *= Cushion(GroundCushion);
         body.AddForceAtPosition(Thrust, Transform.Position);
     }

@@ -1,4 +1,5 @@
 using Quillby.Game.Progress;
+using Quillby.Game.Weather;
 using Quillby.Platform.Animation;
 using Quillby.Platform.Physics;
 using Quillby.Platform.Scene;
@@ -47,6 +48,7 @@ public class FlightHud : Component
     private readonly List<WheelCollider> _wheels = new();
     private Rigidbody? _body;
     private Aircraft? _craft;
+    private AirMass? _air;
     private bool _rolling = true;
     private LandingGear? _gear;
     private AnimationState? _gearAnimation;
@@ -55,6 +57,7 @@ public class FlightHud : Component
     protected override void Start()
     {
         touchCtrl ??= FlightTouch.Find(World);
+        _air = AirMass.Of(World);
         var root = Aircraft;
         if (root == null) return;
         root.GetComponentsInChildren(_engines);
@@ -103,7 +106,7 @@ public class FlightHud : Component
             _rolling = false;
             return false;
         }
-        float knots = _body.Velocity.Length() * Conversions.EngineMetersPerSecondToKnots;
+        float knots = AirMass.Relative(_air, _body.Velocity, _body.Transform.Position).Length() * Conversions.EngineMetersPerSecondToKnots;
         if (knots < RollRestartShare * LiftOffKnots) _rolling = true;
         if (!_rolling || knots < LiftOffKnots) return false;
         var stick = FlightTouch.Stick(touchCtrl, FlightTouch.StickIndex);
@@ -173,7 +176,7 @@ public class FlightHud : Component
             var w = _warners[i];
             if (w.StallWarnerSource is { IsPlaying: true }) return true;
             if (w.AttachedWing == null || w.AttachedWing.AngleOfAttack < w.AngleOfAttackToTrigger) continue;
-            if (w.Parent is Rigidbody body && body.Velocity.Length() > 0.1f) return true;
+            if (w.Airspeed() > 0.1f) return true;
         }
         return false;
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quillby.Game.Missions;
 using Quillby.Game.Options;
 using Quillby.Game.Progress;
+using Quillby.Game.Weather;
 using Quillby.Platform.Physics;
 using Quillby.Platform.Scene;
 using Quillby.Platform.Touch;
@@ -30,6 +31,7 @@ public sealed class FlightInputs : Component
     private TouchControls? _touch;
     private CollisionScript? _mission;
     private Rigidbody? _body;
+    private AirMass? _air;
 
     /// <summary>The source of the aircraft a part belongs to (created on its root if the root has none), bound on first use.</summary>
     public static FlightInputs Of(Component part)
@@ -49,6 +51,7 @@ public sealed class FlightInputs : Component
         if (PlayerControlled) _touch = FlightTouch.Find(World);
         _mission = Transform.Find(MissionObjectName)?.GameObject.GetComponent<CollisionScript>();
         _body = GetComponent<Rigidbody>();
+        _air = AirMass.Of(World);
     }
 
     /// <summary>The touch controls the aircraft answers to; none for an aircraft that is not the player's.</summary>
@@ -143,6 +146,8 @@ public sealed class FlightInputs : Component
         Vector3 forward = t.Forward, right = t.Right, up = t.Up;
         var w = body!.AngularVelocity;
         var v = body.Velocity;
+        // The turn and the slip are flown through the air; the height hold keeps to the ground's frame.
+        var air = AirMass.Relative(_air, v, t.Position);
         float sideways = Math.Clamp(FlightTouch.StickAxis(stick!, FlightTouch.Horizontal), -1f, 1f);
         float push = Math.Clamp(FlightTouch.StickAxis(stick!, FlightTouch.Vertical), -1f, 1f);
 
@@ -161,7 +166,7 @@ public sealed class FlightInputs : Component
         }
         float turnBank = Math.Clamp(bank, -60f, 60f) / Rad;
         float cos = MathF.Cos(turnBank);
-        float along = Vector3.Dot(v, forward);
+        float along = Vector3.Dot(air, forward);
         // A level turn pitches the nose up through the wings' frame at the turn rate times the bank's sine.
         float turnRate = along > 1f ? 9.81f * MathF.Tan(turnBank) / along * Rad : 0f;
         float pitchRate = -Vector3.Dot(w, right) * Rad - turnRate * MathF.Sin(MathF.Abs(turnBank));
@@ -172,7 +177,7 @@ public sealed class FlightInputs : Component
         _assistPitch = Math.Clamp(push - pull, -1f, 1f);
 
         // Balanced: no side-slip, and the yaw rate of a level turn at this bank and speed.
-        float slip = along > 1f ? MathF.Atan2(Vector3.Dot(v, right), along) * Rad : 0f;
+        float slip = along > 1f ? MathF.Atan2(Vector3.Dot(air, right), along) * Rad : 0f;
         float yawRate = Vector3.Dot(w, up) * Rad;
         _assistYaw = Math.Clamp(slip * SlipGain + (turnRate * cos - yawRate) * YawGain, -1f, 1f);
     }

@@ -67,6 +67,7 @@ public class LandingGear : Component
         touchCtrl = FlightInputs.Of(this).Touch;
         AircraftWheels.Clear();
         GameObject.GetComponentsInChildren(AircraftWheels);
+        GameObject.GetComponentsInChildren(_brakes);
         _body = GetComponent<Rigidbody>();
         if (ToggleLandingGearClip != null) ToggleLandingGear = Source(ToggleLandingGearClip, 1f);
         if (RefusedClip != null) RefusedSound = Source(RefusedClip, 0.8f);
@@ -154,6 +155,53 @@ public class LandingGear : Component
     }
 
     // The wheels' rays start as far up as the legs are still folded (0 out, 1 folded).
+    /// <summary>
+    /// Parked (every engine off, standing, the parking brake on in a wind), a tyre holds its place
+    /// instead of creeping sideways as a rolling one slips: each grounded wheel is held to where it
+    /// stood when parked by a stiff spring and damper across it, up to its grip.
+    /// </summary>
+    protected override void FixedUpdate()
+    {
+        var body = _body;
+        var wheels = AircraftWheels;
+        if (body == null || !IsParked())
+        {
+            _anchored = false;
+            return;
+        }
+        if (_anchors.Length != wheels.Count) _anchors = new Vector3[wheels.Count];
+        // Per wheel, a share of the body's mass held at about two swings a second.
+        float mass = body.Mass / MathF.Max(1, wheels.Count);
+        const float Omega = 2f * MathF.PI * 2f;
+        float stiffness = mass * Omega * Omega, damping = 2f * 0.8f * mass * Omega;
+        for (int i = 0; i < wheels.Count; i++)
+        {
+            var wheel = wheels[i];
+            if (!wheel.Enabled || !wheel.GetGroundHit(out var hit)) continue;
+            if (!_anchored) _anchors[i] = hit.Point;
+            var across = hit.SidewaysDir;
+            float off = Vector3.Dot(hit.Point - _anchors[i], across);
+            float slide = Vector3.Dot(body.GetPointVelocity(hit.Point), across);
+            float grip = wheel.SidewaysFriction.ExtremumValue * wheel.SidewaysFriction.Stiffness * hit.Force;
+            body.AddForceAtPosition(across * Math.Clamp(-stiffness * off - damping * slide, -grip, grip), hit.Point);
+        }
+        _anchored = true;
+    }
+
+    private Vector3[] _anchors = Array.Empty<Vector3>();
+    private bool _anchored;
+
+    private bool IsParked()
+    {
+        var brakes = _brakes;
+        if (brakes.Count == 0) return false;
+        for (int i = 0; i < brakes.Count; i++)
+            if (!brakes[i].Parked) return false;
+        return true;
+    }
+
+    private readonly List<WheelBrake> _brakes = new();
+
     private void Reach(float folded)
     {
         if (folded == 0f && _reachFolded == 0f) return;

@@ -1,4 +1,5 @@
 using Quillby.Game.Progress;
+using Quillby.Game.Weather;
 using Quillby.Platform.Audio;
 using Quillby.Platform.Physics;
 using Quillby.Platform.Scene;
@@ -13,11 +14,16 @@ public class StallWarner : Component
     public Wing? AttachedWing;
     public AudioSource? StallWarnerSource;
     public Rigidbody? Parent;
+    private AirMass? _air;
+
+    /// <summary>The speed of the air over the wing (m/s); the horn needs a wing in moving air.</summary>
+    public float Airspeed() => Parent == null ? 0f : AirMass.Relative(_air, Parent.Velocity, Transform.Position).Length();
 
     protected override void Start()
     {
         Parent = Transform.Root.GameObject.GetComponent<Rigidbody>();
         AttachedWing = GetComponent<Wing>();
+        _air = AirMass.Of(World);
         if (StallWarnerClip != null)
         {
             StallWarnerSource = GameObject.AddComponent<AudioSource>();
@@ -38,7 +44,7 @@ public class StallWarner : Component
         bool over = MainController.GameOverMission || MainController.FinalGameCompleteMission;
         if (!over && wing.AngleOfAttack >= AngleOfAttackToTrigger)
         {
-            if (horn != null && !horn.IsPlaying && Parent != null && Parent.Velocity.Length() > 0.1f) horn.Play();
+            if (horn != null && !horn.IsPlaying && Airspeed() > 0.1f) horn.Play();
         }
         else if (horn != null && horn.IsPlaying)
         {

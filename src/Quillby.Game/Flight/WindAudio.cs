@@ -1,6 +1,7 @@
 using Quillby.Platform.Audio;
 using Quillby.Platform.Physics;
 using Quillby.Platform.Scene;
+using Quillby.Game.Weather;
 
 namespace Quillby.Game.Flight;
 
@@ -14,6 +15,7 @@ public class WindAudio : Component
     public float MaxPitch = 1.5f;
     public AudioSource? Wind;
     public Rigidbody? AicraftRigdbody;
+    private AirMass? _air;
 
     protected override void Start()
     {
@@ -28,13 +30,14 @@ public class WindAudio : Component
             Wind.DopplerLevel = 0f;
         }
         AicraftRigdbody = GetComponent<Rigidbody>();
+        _air = AirMass.Of(World);
     }
 
     protected override void Update()
     {
         var body = AicraftRigdbody;
         if (body == null || Wind == null) return;
-        float v = body.Velocity.Length();
+        float v = AirMass.Relative(_air, body.Velocity, Transform.Position).Length();
         Wind.Volume = Math.Clamp(v / VelocityForMaxVolume * MaxVolume, 0f, 1f);
         // A wind tuned to fall in pitch with speed (MaxPitch below MinPitch) stays between the two.
         float pitch = MinPitch + v / VelocityForMaxVolume * (MaxPitch - MinPitch);

@@ -3,6 +3,7 @@ using System.Runtime.CompilerServices;
 using Quillby.Platform.Curves;
 using Quillby.Platform.Physics;
 using Quillby.Platform.Scene;
+using Quillby.Game.Weather;
 
 namespace Quillby.Game.Flight;
 
@@ -45,6 +46,8 @@ public class Wing : AircraftAttachment
     private Vector3[] _corners = Array.Empty<Vector3>();
     // Where this wing last read each curve of its aerofoil (the aerofoil may be shared).
     private int _clSpan, _cdSpan, _cmSpan;
+    // The scene's moving air; null where it is still.
+    private AirMass? _air;
 
     /// <summary>Sum of the lift forces of the last step (world, newtons); for telemetry and tests.</summary>
     public Vector3 LastLiftForce { get; private set; }
@@ -62,6 +65,7 @@ public class Wing : AircraftAttachment
         var root = Transform.Root.GameObject;
         Parent = root.GetComponent<Rigidbody>();
         ParentAircraft = root.GetComponent<Aircraft>();
+        _air = AirMass.Of(World);
     }
 
     public void UpdateWingGeometry()
@@ -141,7 +145,8 @@ public class Wing : AircraftAttachment
         {
             Body = body,
             Right = right,
-            Velocity = body.Velocity,
+            // Through the air, read once at the wing's centre: every section shares it.
+            Velocity = AirMass.Relative(_air, body.Velocity, t.Position),
             CentreOfMass = body.WorldCenterOfMass,
             Mirrored = scale.X < 0f,
             RollwiseDamping = ParentAircraft != null ? ParentAircraft.RollwiseDamping : 1f,

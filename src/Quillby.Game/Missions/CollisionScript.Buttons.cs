@@ -68,6 +68,7 @@ public partial class CollisionScript
         MainController.FinalGameCompleteMission = false;
         MainController.RateOfClimb = 0f;
         MainController.AirspeedValue = 0f;
+        MainController.GroundSpeedValue = 0f;
         MainController.CameraSwitchAtTheEnd = false;
         MainController.GameCompleteMission = false;
         World.Scenes.LoadScene(SceneNames.MainMenu);
@@ -112,6 +113,7 @@ public partial class CollisionScript
         MainController.GameCompleteMission = false;
         MainController.RateOfClimb = 0f;
         MainController.AirspeedValue = 0f;
+        MainController.GroundSpeedValue = 0f;
     }
 
     private void CompleteTutorial()

@@ -260,6 +260,7 @@ public partial class CollisionScript
         MainController.GameCompleteMission = false;
         MainController.RateOfClimb = 0f;
         MainController.AirspeedValue = 0f;
+        MainController.GroundSpeedValue = 0f;
         MainController.GamesComeFromInMiddle = true;
         World.Scenes.LoadScene(SceneNames.MainMenu);
     }

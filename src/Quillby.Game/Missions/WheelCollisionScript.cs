@@ -11,7 +11,7 @@ namespace Quillby.Game.Missions;
 /// </summary>
 public class WheelCollisionScript : Component
 {
-    private const float MaxAirspeedKnots = 3f;
+    private const float MaxGroundSpeedKnots = 3f;
     private const float MaxRateOfClimbFpm = 1f;
     private const float MaxGroundSpeed = 2f;
     /// <summary>From the fifth mission on, a stop counts only this close to the destination's centre (metres).</summary>
@@ -44,7 +44,7 @@ public class WheelCollisionScript : Component
             && MainController.LoadingTime >= 0.99f && bothDown;
 
         if (!MainController.GameCompleteMission || MainController.GameOverMission || MainController.FinalGameCompleteMission) return;
-        if (!bothDown || MainController.AirspeedValue >= MaxAirspeedKnots || MainController.RateOfClimb > MaxRateOfClimbFpm) return;
+        if (!bothDown || MainController.GroundSpeedValue >= MaxGroundSpeedKnots || MainController.RateOfClimb > MaxRateOfClimbFpm) return;
 
         if (MainController.TutorialValue != 0)
         {

@@ -29,6 +29,8 @@ public sealed class OptionsPage : Component
     public const float MinSensitivity = 0.2f, MaxSensitivity = 2f;
     private const int SensitivitySteps = 19, VolumeSteps = 21;
 
+    public const string WeatherAsBriefedText = "as briefed", WeatherAlwaysClearText = "always clear";
+
     private static readonly Color TextDim = new(196, 206, 222);
     private static readonly Color Warning = new(255, 110, 96);
 
@@ -36,9 +38,9 @@ public sealed class OptionsPage : Component
     private GameObject? _covers;
     private bool _coversWasActive;
     private GameObject _page = null!, _controls = null!;
-    private UiButton _invert = null!, _mute = null!, _fullscreen = null!, _focusPause = null!, _turnAssist = null!, _approachGuide = null!, _controlsButton = null!, _back = null!, _controlsBack = null!;
+    private UiButton _invert = null!, _mute = null!, _fullscreen = null!, _focusPause = null!, _turnAssist = null!, _approachGuide = null!, _weather = null!, _controlsButton = null!, _back = null!, _controlsBack = null!;
     private UiSlider _sensitivity = null!, _volume = null!;
-    private UiLabel _sensitivityValue = null!, _volumeValue = null!, _note = null!;
+    private UiLabel _sensitivityValue = null!, _volumeValue = null!, _note = null!, _weatherState = null!;
     private UiSprite _ring = null!;
     private readonly List<UiWidget> _order = new();
     private int _focus = -1;
@@ -149,6 +151,7 @@ public sealed class OptionsPage : Component
     public void OnPauseOnFocusLoss() => Toggle(s => s.PauseOnFocusLoss = !s.PauseOnFocusLoss);
     public void OnTurnAssist() => Toggle(s => s.TurnAssist = !s.TurnAssist);
     public void OnApproachGuide() => Toggle(s => s.ApproachGuide = !s.ApproachGuide);
+    public void OnWeather() => Toggle(s => s.WeatherAsBriefed = !s.WeatherAsBriefed);
     public void OnControls()
     {
         SceneFlow.EnginePage.IsTapOn = true;
@@ -275,6 +278,7 @@ public sealed class OptionsPage : Component
         _order.Add(_focusPause);
         _order.Add(_turnAssist);
         _order.Add(_approachGuide);
+        _order.Add(_weather);
         _order.Add(_controlsButton);
         _order.Add(_back);
     }
@@ -304,6 +308,8 @@ public sealed class OptionsPage : Component
         Check(_focusPause, s.PauseOnFocusLoss);
         Check(_turnAssist, s.TurnAssist);
         Check(_approachGuide, s.ApproachGuide);
+        string weather = s.WeatherAsBriefed ? WeatherAsBriefedText : WeatherAlwaysClearText;
+        if (_weatherState.Text != weather) _weatherState.Text = weather;
         ApplyToMixer();
         ShowNote();
     }
@@ -341,7 +347,8 @@ public sealed class OptionsPage : Component
         Button(window, "OptionsCloseButton", new Vector2(248f, 200f), new Vector2(32f, 32f), "X", nameof(OnBack), fontSize: 15f);
         _note = Label(window, "OptionsNote", new Vector2(0f, 174f), "", 12f, new Vector2(520f, 16f), color: Warning);
 
-        const float Row = 40f;
+        // Nine rows between the note and the buttons.
+        const float Row = 38f;
         float y = 146f;
         _invert = Toggle(window, "InvertPitch", "INVERT PITCH", "Down / S pushes the nose down", y, nameof(OnInvertPitch));
         y -= Row;
@@ -358,9 +365,16 @@ public sealed class OptionsPage : Component
         _turnAssist = Toggle(window, "TurnAssist", "Turn assist", "The stick to one side banks into a level turn", y, nameof(OnTurnAssist));
         y -= Row;
         _approachGuide = Toggle(window, "ApproachGuide", "Approach guide", "Light frames down to every runway", y, nameof(OnApproachGuide));
+        y -= Row;
+        {
+            // Two named states rather than a tick: the button says which one holds.
+            var row = Caption(window, "Weather", "Weather", "Always clear: calm air and clear skies", y);
+            _weather = Button(row, "WeatherToggle", new Vector2(190f, 0f), new Vector2(136f, 30f), WeatherAsBriefedText, nameof(OnWeather), fontSize: 14f);
+            _weatherState = _weather.Transform.Find("Text")!.GameObject.GetComponent<UiLabel>()!;
+        }
 
-        _controlsButton = Button(window, "ControlsButton", new Vector2(-120f, -196f), new Vector2(180f, 40f), "CONTROLS", nameof(OnControls));
-        _back = Button(window, "OptionsBackButton", new Vector2(120f, -196f), new Vector2(180f, 42f), "BACK", nameof(OnBack), primary: true, fontSize: 17f);
+        _controlsButton = Button(window, "ControlsButton", new Vector2(-120f, -206f), new Vector2(180f, 40f), "CONTROLS", nameof(OnControls));
+        _back = Button(window, "OptionsBackButton", new Vector2(120f, -206f), new Vector2(180f, 42f), "BACK", nameof(OnBack), primary: true, fontSize: 17f);
 
         _controls = Layer(root, ControlsPageName);
         BuildControls(_controls);

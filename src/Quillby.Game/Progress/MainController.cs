@@ -115,6 +115,8 @@ public sealed partial class MainController : Component
     public static bool LandingBreak;
     public static bool UserNotifyPrompt;
     public static float AirspeedValue;
+    /// <summary>The player's speed over the ground, knots: a stop is a stop whatever the wind.</summary>
+    public static float GroundSpeedValue;
     public static float RateOfClimb;
     public static float DistanceTravelled;
 
@@ -186,6 +188,7 @@ public sealed partial class MainController : Component
         LandingBreak = false;
         UserNotifyPrompt = false;
         AirspeedValue = 0f;
+        GroundSpeedValue = 0f;
         RateOfClimb = 0f;
         DistanceTravelled = 0f;
     }

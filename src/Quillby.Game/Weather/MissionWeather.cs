@@ -21,11 +21,21 @@ public sealed class MissionWeather : Component
     public static MissionWeather Add(World world, Hangar.MissionBriefing briefing, float landingHeadingDegrees)
     {
         bool asBriefed = GameSettings.Store.Settings.WeatherAsBriefed;
+        var c = FlightWeather.For(briefing.ExpectedWeather, briefing.DepartureTime, landingHeadingDegrees, asBriefed, world.Random.Fork());
+        var weather = Add(world, c, Content.Map.WorldMap.HeightAt);
+        Platform.Log.Info($"Weather: {c.Kind} at {c.Hour:0.00} h, wind {c.WindFromDegrees:000}° {c.WindSpeed / FlightWeather.Knot:0} kt, visibility {c.VisibilityMeters:0} m{(asBriefed ? "" : " (always clear)")}.");
+        return weather;
+    }
+
+    /// <summary>Adds a flight's weather and its moving air to the scene being built, before the aircraft.</summary>
+    public static MissionWeather Add(World world, FlightWeather conditions, Func<float, float, float>? groundHeight = null)
+    {
         var go = new GameObject(ObjectName, world);
         var weather = go.AddComponent<MissionWeather>();
-        weather.Conditions = FlightWeather.For(briefing.ExpectedWeather, briefing.DepartureTime, landingHeadingDegrees, asBriefed, world.Random.Fork());
-        var c = weather.Conditions;
-        Platform.Log.Info($"Weather: {c.Kind} at {c.Hour:0.00} h, wind {c.WindFromDegrees:000}° {c.WindSpeed / FlightWeather.Knot:0} kt, visibility {c.VisibilityMeters:0} m{(asBriefed ? "" : " (always clear)")}.");
+        weather.Conditions = conditions;
+        var air = go.AddComponent<AirMass>();
+        air.GroundHeight = groundHeight;
+        air.Set(conditions);
         return weather;
     }
 }

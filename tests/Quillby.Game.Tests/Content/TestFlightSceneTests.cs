@@ -13,8 +13,27 @@ namespace Quillby.Game.Tests.Content;
 [Collection("Runtime")]
 public sealed class TestFlightSceneTests(ITestOutputHelper output)
 {
-    /// <summary>Boots the practice field with one aircraft of the catalogue.</summary>
-    internal static GameHost Boot(int index)
+    /// <summary>Boots the practice field with one aircraft of the catalogue, in still air or the given weather.</summary>
+    internal static GameHost Boot(int index, Game.Weather.FlightWeather? weather = null)
+    {
+        if (weather != null)
+        {
+            var windy = Host(index);
+            windy.RegisterScene(TestFlightScene.Name, _ =>
+            {
+                Game.Weather.MissionWeather.Add(windy.World, weather);
+                TestFlightScene.Build(windy.World, MainController.SelectedModelNumber);
+            });
+            windy.Boot(TestFlightScene.Name);
+            return windy;
+        }
+        var host = Host(index);
+        TestFlightScene.Register(host);
+        host.Boot(TestFlightScene.Name);
+        return host;
+    }
+
+    private static GameHost Host(int index)
     {
         var host = new GameHost(new GameHostOptions
         {
@@ -24,8 +43,6 @@ public sealed class TestFlightSceneTests(ITestOutputHelper output)
                 MainController.SelectedModelNumber = index;
             },
         });
-        TestFlightScene.Register(host);
-        host.Boot(TestFlightScene.Name);
         return host;
     }
 

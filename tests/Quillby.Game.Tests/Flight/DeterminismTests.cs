@@ -42,6 +42,36 @@ public sealed class DeterminismTests
         return $"p {V(t.Position)} q {Bits(t.Rotation.X)} {Bits(t.Rotation.Y)} {Bits(t.Rotation.Z)} {Bits(t.Rotation.W)} v {V(body.Velocity)} w {V(body.AngularVelocity)}";
     }
 
+    /// <summary>Mission 5 as briefed (a night storm) in the Beech Baron: take-off, climb-out and a minute through the gusts.</summary>
+    private static string FlyStorm()
+    {
+        var f = Missions.MissionFixture.Boot(5, 1, aircraft: 4);
+        f.WaitLoaded();
+        var air = Game.Weather.AirMass.Of(f.World);
+        Assert.NotNull(air);
+        Assert.Equal(Game.Weather.WeatherKind.Storm, air!.Conditions.Kind);
+        var p = Pilot.InScene(f, 4);
+        var start = Game.Content.Missions.MissionLayout.For(5).Start;
+        p.TakeOff(start);
+        p.Climb(start.Threshold.Y + 200f, start.Threshold, start.HeadingDegrees);
+        for (float until = p.Time + 60f; p.Time < until && !p.Crashed;)
+        {
+            p.Step("cruise");
+            p.HoldSpeed(p.BookStall * 1.5f);
+            p.Attitude(p.PitchFor(p.HoldHeight(start.Threshold.Y + 200f)), p.TrackBank(start.Threshold, start.HeadingDegrees));
+        }
+        Assert.False(p.Crashed, "flies through the storm");
+        Assert.NotEqual(Vector3.Zero, air.Turbulence);
+        var t = p.Root.Transform;
+        return $"p {V(t.Position)} q {Bits(t.Rotation.X)} {Bits(t.Rotation.Y)} {Bits(t.Rotation.Z)} {Bits(t.Rotation.W)} v {V(p.Body.Velocity)} w {V(p.Body.AngularVelocity)} air {V(air.Turbulence)}";
+    }
+
+    [Fact]
+    public void A_storm_flight_with_the_same_seed_repeats_bit_for_bit()
+    {
+        Assert.Equal(FlyStorm(), FlyStorm());
+    }
+
     private static string V(Vector3 v) => $"{Bits(v.X)} {Bits(v.Y)} {Bits(v.Z)}";
     private static string Bits(float f) => f.ToString("R", CultureInfo.InvariantCulture);
 

@@ -40,9 +40,10 @@ public sealed class FlightWarningTests(Xunit.Abstractions.ITestOutputHelper outp
             if (!hint.Visible) return;
             Assert.True(liftOff > 0f, $"{f.Design.Name} lifts off without a roll: no pull hint");
             Assert.True(f.AnyWheelDown, $"the hint shows in the air at {f.Knots:0} kt");
-            Assert.True(f.Knots >= liftOff, $"the hint shows at {f.Knots:0.0} kt, below the lift-off speed {liftOff:0.0} kt");
+            // By the airspeed: a headwind brings the hint at a lower speed over the ground.
+            Assert.True(f.AirKnots >= liftOff, $"the hint shows at {f.AirKnots:0.0} kt, below the lift-off speed {liftOff:0.0} kt");
             Assert.True(!pulling || f.Ramp.Value.Y > FlightHud.PulledStick, "the hint stays up while the stick is pulled");
-            if (float.IsNaN(shownAt)) shownAt = f.Knots;
+            if (float.IsNaN(shownAt)) shownAt = f.AirKnots;
         };
         f.StartEngine();
         f.OpenThrottle();

@@ -155,6 +155,8 @@ internal sealed class OpenLoopFlight
     }
 
     public float Knots => Body.Velocity.Length() * 1.9438444f;
+    /// <summary>The airspeed the HUD shows: the ground speed in still air.</summary>
+    public float AirKnots => Root.GetComponent<Aircraft>()!.GetAirVelocity().Length() * 1.9438444f;
     public float Height => Root.Transform.Position.Y - _groundY;
     public float Pitch => MathF.Asin(Math.Clamp(Root.Transform.Forward.Y, -1f, 1f)) * 57.29578f;
     public bool AnyWheelDown => Array.Exists(Wheels, w => w.Enabled && w.IsGrounded);

@@ -45,7 +45,9 @@ public sealed class MissionSceneTests(ITestOutputHelper output)
         f.Host.RunSeconds(60f, GameTime.FixedStep);
 
         var p = example.Transform.Position;
-        output.WriteLine($"{scene}: start {plan.Start} -> land {plan.Landing}, moved {Vector3.Distance(p, start):0.00} m");
+        var nose = example.Transform.Forward;
+        float turned = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(new Vector3(nose.X, 0f, nose.Z)), plan.Start.Direction), -1f, 1f)) * 57.29578f;
+        output.WriteLine($"{scene}: start {plan.Start} -> land {plan.Landing}, moved {Vector3.Distance(p, start):0.00} m, turned {turned:0.0}°");
         Assert.False(MainController.GameOverMission, "no crash");
         Assert.False(MainController.GameCompleteMission, "the destination is elsewhere");
         Assert.False(MainController.FinalGameCompleteMission);

@@ -44,6 +44,30 @@ public sealed class NoviceFlying(ITestOutputHelper output)
         Assert.Equal(2, MainController.LevelOfMode(1));
     }
 
+    /// <summary>Mission 5 in the Beech Baron: as briefed a night storm, its crosswind, gusts and turbulence; or always clear.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_novice_flies_mission_5_to_the_stop_in_its_night_storm_or_always_clear(bool asBriefed)
+    {
+        var before = Game.Options.GameSettings.Store;
+        Game.Options.GameSettings.Store = Platform.Storage.SettingsStore.InMemory(new Platform.Storage.Settings { TurnAssist = false, WeatherAsBriefed = asBriefed });
+        try { FlyMission5(asBriefed); }
+        finally { Game.Options.GameSettings.Store = before; }
+    }
+
+    private void FlyMission5(bool asBriefed)
+    {
+        var f = MissionFixture.Boot(5, 1, 4);
+        f.WaitLoaded();
+        var weather = Game.Weather.MissionWeather.Of(f.World);
+        output.WriteLine($"{weather.Kind} at {weather.Hour:0.00} h: wind {weather.WindFromDegrees:000}° {weather.WindSpeed / Game.Weather.FlightWeather.Knot:0} kt gusting {weather.GustSpeed / Game.Weather.FlightWeather.Knot:0} kt more, landing on {MissionLayout.For(5).Landing.HeadingDegrees:000}°");
+        Assert.Equal(asBriefed ? Game.Weather.WeatherKind.Storm : Game.Weather.WeatherKind.Clear, weather.Kind);
+        var p = Pilot.InScene(f, 4, novice: true);
+        Fly(p, MissionLayout.For(5), tutorialFlight: false);
+        Assert.Equal(6, MainController.LevelOfMode(1));
+    }
+
     private void Fly(Pilot p, MissionPlan plan, bool tutorialFlight)
     {
         try

@@ -54,9 +54,10 @@ public class WheelContactTests
     }
 
     /// <summary>One frame of the rule with the given readings and ground speed, without a physics step in between.</summary>
-    private static void Check(Rig r, float knots, float fpm, float groundSpeed)
+    private static void Check(Rig r, float knots, float fpm, float groundSpeed, float airKnots = float.NaN)
     {
-        MainController.AirspeedValue = knots;
+        MainController.GroundSpeedValue = knots;
+        MainController.AirspeedValue = float.IsNaN(airKnots) ? knots : airKnots;
         MainController.RateOfClimb = fpm;
         r.F.Body.Velocity = new Vector3(0f, 0f, groundSpeed);
         r.F.FrameOnly();
@@ -93,11 +94,14 @@ public class WheelContactTests
     [InlineData(2.9f, 1f, 1.9f, true)]
     [InlineData(2.9f, -200f, 1.9f, true)]
     [InlineData(2.9f, 0f, 2f, false)]
-    public void A_stop_at_the_destination_completes_by_airspeed_climb_and_ground_speed(float knots, float fpm, float speed, bool completes)
+    // A stop is over the ground: a wind over a standing aircraft reads airspeed but still lets it finish.
+    [InlineData(2.9f, 0f, 1.9f, true, 25f)]
+    [InlineData(3f, 0f, 1.9f, false, 0f)]
+    public void A_stop_at_the_destination_completes_by_ground_speed_and_climb(float knots, float fpm, float speed, bool completes, float airKnots = float.NaN)
     {
         var r = Standing(new Vector3(50f, 0f, 0f));
         MainController.GameCompleteMission = true;
-        Check(r, knots, fpm, speed);
+        Check(r, knots, fpm, speed, airKnots);
         Assert.Equal(completes, MainController.FinalGameCompleteMission);
     }
 

@@ -121,6 +121,7 @@ public sealed class OptionsPageTests : IDisposable
         { "PauseOnFocusLoss", nameof(Settings.PauseOnFocusLoss) },
         { "TurnAssist", nameof(Settings.TurnAssist) },
         { "ApproachGuide", nameof(Settings.ApproachGuide) },
+        { "Weather", nameof(Settings.WeatherAsBriefed) },
     };
 
     [Theory]
@@ -248,6 +249,17 @@ public sealed class OptionsPageTests : IDisposable
         }
         Assert.Null(_host.Find($"{OptionsPage.RootName}/{OptionsPage.ControlsPageName}/ControlsWindow/Binding_{rows.Length + 1}"));
         Assert.Equal(ControlBindings.MouseNote, _host.FindWidget<UiLabel>($"{OptionsPage.RootName}/{OptionsPage.ControlsPageName}/ControlsWindow/MouseNote").Text);
+    }
+
+    [Fact]
+    public void The_weather_button_names_the_state_that_holds()
+    {
+        Start();
+        var state = _host.FindWidget<UiLabel>(Window + "Weather/WeatherToggle/Text");
+        Assert.Equal("as briefed", state.Text);
+        Assert.True(_host.Tap(Window + "Weather/WeatherToggle"));
+        Assert.Equal("always clear", state.Text);
+        Assert.False(_store.Settings.WeatherAsBriefed);
     }
 
     [Fact]

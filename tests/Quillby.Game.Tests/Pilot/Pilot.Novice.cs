@@ -27,7 +27,8 @@ internal sealed partial class Pilot
     public const float KeyThrottleRate = 0.5f;
 
     /// <summary>What the novice reads off the screen at one moment.</summary>
-    public readonly record struct Seen(float Knots, float Feet, float Fpm, float ToGo, float Arrow, float Throttle);
+    /// <remarks><see cref="GroundKnots"/> is how fast the ground below moves past, as seen out of the window: what a hover is judged by.</remarks>
+    public readonly record struct Seen(float Knots, float Feet, float Fpm, float ToGo, float Arrow, float Throttle, int Heading, float GroundKnots);
 
     private readonly KeyStickRamp _ramp = new();
     private Vector2 _keys;
@@ -64,7 +65,8 @@ internal sealed partial class Pilot
         _toGoLabel ??= Host.Find("GUIDistance")?.GetComponent<UiLabel>();
         _arrow ??= Host.Find("Example/" + GuideArrow.Name) ?? Host.Find(GuideArrow.Name);
         var a = _aircraft!;
-        _seen[_seenNext] = new Seen(a.GetAirspeedKnots(), a.GetAltitude(), a.GetRateOfClimbFPM(), ToGoOnScreen(), ArrowOnScreen(), Slider.Value);
+        _seen[_seenNext] = new Seen(a.GetAirspeedKnots(), a.GetAltitude(), a.GetRateOfClimbFPM(), ToGoOnScreen(), ArrowOnScreen(), Slider.Value,
+            Game.Content.Missions.ApproachReadout.HeadingOf(Root.Transform.Forward), Knots);
         _seenNext = (_seenNext + 1) % _seen.Length;
         _seenCount = Math.Min(_seenCount + 1, _seen.Length);
     }
@@ -205,12 +207,14 @@ internal sealed partial class Pilot
             switch (phase)
             {
                 case "roll":
+                    KeepStraight(s, plan.Start.HeadingDegrees);
                     ThrottleToward(1f);
                     if (s.Knots >= 1.1f * stall) phase = "rotate";
                     break;
                 case "rotate":
                     // Firm but not full back pressure: a full pull strikes the tail.
                     _holdBack = -0.4f;
+                    if (onGround) KeepStraight(s, plan.Start.HeadingDegrees);
                     if (!onGround && s.Fpm > 200f) { phase = "climb"; _trimBack = -0.2f; }
                     break;
                 case "climb":
@@ -238,12 +242,65 @@ internal sealed partial class Pilot
                 case "stop":
                     ThrottleToward(0f);
                     Brake(true);
+                    KeepStraight(s, plan.Landing.HeadingDegrees);
+                    // From the fifth mission the stop must be on the box: slowed down short of it or past it, taxi there.
+                    if (!tutorialFlight && plan.Mission >= 5 && Knots < 8f && !float.IsNaN(s.ToGo) && s.ToGo > 8f) phase = "taxi";
+                    break;
+                case "taxi":
+                    if (Taxi(s)) phase = "stop";
                     break;
             }
         }
         Brake(false);
         ThrottleKey(0);
         Keys(0f, 0f);
+    }
+
+    /// <summary>
+    /// On the runway the sideways keys steer: held toward the runway's heading while the HUD's heading
+    /// is off it by more than a couple of degrees (a crosswind turns the nose into the wind).
+    /// </summary>
+    private void KeepStraight(Seen s, float runwayHeading)
+    {
+        if (!MainsDown) return;
+        // The nose's swing is watched too: a tap is led by where the heading will be in a second.
+        if (Time >= _nextHeadingLook)
+        {
+            if (!float.IsNaN(_headingLast)) _headingRate = Wrap(s.Heading - _headingLast) / 0.25f;
+            _headingLast = s.Heading;
+            _nextHeadingLook = Time + 0.25f;
+        }
+        float lead = Wrap(runwayHeading - s.Heading) - _headingRate * 1.5f;
+        if (MathF.Abs(lead) < 2f) return;
+        // Held while the nose stays off, let go once it swings back.
+        _keys.X = MathF.Sign(lead);
+        _pressUntil.X = Time + 0.05f;
+    }
+
+    private float _headingLast = float.NaN, _headingRate, _nextHeadingLook;
+
+    /// <summary>
+    /// On the ground toward the box the arrow shows: the sideways keys held toward it, a little throttle
+    /// for a walking pace (slower while turning), the brake when too fast. True once at the box, braking.
+    /// </summary>
+    private bool Taxi(Seen s)
+    {
+        if (!float.IsNaN(s.ToGo) && s.ToGo < 5f)
+        {
+            ThrottleToward(0f);
+            Brake(true);
+            return true;
+        }
+        if (MathF.Abs(s.Arrow) > 4f && MainsDown)
+        {
+            _keys.X = MathF.Sign(s.Arrow);
+            _pressUntil.X = Time + 0.05f;
+        }
+        float want = MathF.Abs(s.Arrow) > 40f ? 2f : Math.Clamp(s.ToGo * 0.15f, 1.5f, 6f);
+        float speed = Speed;
+        Brake(speed > want + 1.5f);
+        ThrottleToward(speed < want ? 0.3f : 0f);
+        return false;
     }
 
     /// <summary>Whether the descent begins: the slope to the runway is met from below (in the tutorial, once the throttle is asked closed).</summary>
@@ -296,6 +353,14 @@ internal sealed partial class Pilot
         float want = MathF.Abs(s.Arrow) > 90f ? 0f : SlopeHeight(s.ToGo);
         // Below the slope the novice climbs back up to it; above it, it sinks faster, nudging the nose down.
         float sinkWanted = -Math.Clamp((above - want) * 4f + 300f, -500f, 1000f);
+        // A hill rising ahead (well above the field), seen out of the window far from the runway: up and over it first.
+        float hill = TerrainAhead(800f);
+        if (s.ToGo > 1500f && hill > fieldFeet * 0.3048f + 30f && Height - hill < 90f)
+        {
+            PressPitch(-1f, 0.2f, 1f);
+            NudgeThrottle(1);
+            return;
+        }
         if (above < want - 25f && s.Fpm < 300f && s.Knots > 1.3f * stall) PressPitch(-1f, 0.2f, 1.3f);
         else if (above > want + 30f && above > 15f && s.Fpm > -900f) PressPitch(1f, 0.15f, 1.5f);
         if (s.Knots < 1.2f * stall || s.Fpm < sinkWanted - 150f) NudgeThrottle(1);

@@ -105,7 +105,7 @@ internal sealed partial class Pilot
                 case "slow":
                     CollectiveFor(s, RotorFpmFor(above, RotorCruiseFeet * 0.5f));
                     Navigate(s, 10f);
-                    if (s.Knots < 12f) { phase = "hover"; _holdBack = 0f; }
+                    if (s.GroundKnots < 12f) { phase = "hover"; _holdBack = 0f; }
                     break;
                 case "hover":
                     CollectiveFor(s, RotorFpmFor(above, 150f));
@@ -117,11 +117,13 @@ internal sealed partial class Pilot
                         Navigate(s, 10f);
                     }
                     else { _holdBack = 0f; Creep(s); }
-                    if (s.ToGo < 25f && s.Knots < 8f) phase = "descend";
+                    if (s.ToGo < 25f && s.GroundKnots < 8f) phase = "descend";
                     break;
                 case "descend":
                     CollectiveFor(s, -Math.Clamp(above * 1.2f, 130f, 450f));
                     if (s.ToGo > 20f) Creep(s);
+                    // Carried well off the box on the way down: hold the height and creep back first.
+                    if (s.ToGo > 35f) phase = "hover";
                     break;
                 case "stop":
                     _holdBack = 0f;
@@ -140,15 +142,19 @@ internal sealed partial class Pilot
     /// <summary>Near the box, slow: a short press of the stick toward the arrow, forward or back and to the side.</summary>
     private void Creep(Seen s)
     {
-        if (s.Knots > 10f || float.IsNaN(s.ToGo) || s.ToGo < 8f) return;
+        // Over the box the ground's drift is what counts, not the airspeed a wind gives a standing helicopter.
+        if (s.GroundKnots > 10f || float.IsNaN(s.ToGo) || s.ToGo < 8f) return;
         float a = s.Arrow * MathF.PI / 180f;
         float ahead = MathF.Cos(a), side = MathF.Sin(a);
-        if (MathF.Abs(ahead) > 0.4f) PressPitch(MathF.Sign(ahead), 0.15f, 1.2f);
+        // A wind carries the helicopter off the box: the presses come quicker the further it has drifted.
+        bool drifted = s.ToGo > 20f;
+        float gap = drifted ? 0.6f : 1.2f;
+        if (MathF.Abs(ahead) > 0.4f) PressPitch(MathF.Sign(ahead), drifted ? 0.3f : 0.15f, gap);
         if (MathF.Abs(side) > 0.4f && Time >= _nextPress.X)
         {
             _keys.X = MathF.Sign(side);
-            _pressUntil.X = Time + 0.12f;
-            _nextPress.X = Time + 1.2f;
+            _pressUntil.X = Time + (drifted ? 0.25f : 0.12f);
+            _nextPress.X = Time + gap;
         }
     }
 }

@@ -136,13 +136,18 @@ internal sealed partial class Pilot
         var dir = LegDirection(from, ring);
         float heading = HeadingOf(dir);
         float until = Time + 300f;
+        // A crosswind holds the helicopter off the line by what the speed law leaves short: the pilot
+        // leans a little further into it the longer the line stays off (nothing builds in still air).
+        var right = new Vector2(dir.Z, -dir.X);
+        float across = 0f;
         while (Vector3.Dot(Position - ring, dir) < 0f && Time < until)
         {
             // Slow enough on the way in for the collective to bring it to the ring's height.
             float toGo = Vector3.Dot(ring - Position, dir);
             float off = MathF.Abs(ring.Y - Height);
             float speed = off > 5f && toGo < 600f ? MathF.Max(15f, RotorCruise * toGo / 600f) : RotorCruise;
-            RotorAlong("rings", ring, heading, speed, MathF.Max(ring.Y, TerrainAhead(600f) + 30f));
+            across = Math.Clamp(across - Math.Clamp(OffRight(ring, heading), -30f, 30f) * 0.01f * Dt, -10f, 10f);
+            RotorHold("rings", MathF.Max(ring.Y, TerrainAhead(600f) + 30f), RotorVelocityAlong(ring, heading, speed) + right * across);
         }
     }
 
@@ -179,6 +184,7 @@ internal sealed partial class Pilot
         if (Root.GetComponent<LandingGear>() is { GearDown: false }) TapButton(FlightTouch.GearZone);
         bool down = false;
         float until = Time + 200f, still = 0f;
+        var upwind = Vector2.Zero;
         // A mission ends on its completed flight; the practice field once it has stood still a while.
         while (Time < until && !Crashed && !MainController.FinalGameCompleteMission && still < 2f)
         {
@@ -196,7 +202,11 @@ internal sealed partial class Pilot
             }
             var s = RotorState(GroundUnder);
             float rate = s.WheelHeight > 12f ? HelicopterLaws.MaxSink : HelicopterLaws.GentleSink;
-            Apply(HelicopterLaws.Hold(s, new HelicopterTarget(-1f, RotorVelocityTo(spot, 3f), rate), Design.HoverThrottle));
+            // A wind holds the helicopter off the spot by what the speed law leaves short: the pilot
+            // leans further the longer the spot stays off (in still air it stays put and nothing builds).
+            var off = new Vector2(spot.X - Position.X, spot.Z - Position.Z);
+            upwind = Vector2.Clamp(upwind + off * (0.3f * Dt), new Vector2(-10f), new Vector2(10f));
+            Apply(HelicopterLaws.Hold(s, new HelicopterTarget(-1f, RotorVelocityTo(spot, 3f) + upwind, rate), Design.HoverThrottle));
             YawToward(Vector2.Zero);
         }
         Brake(false);

@@ -29,14 +29,16 @@ internal sealed partial class Pilot
             {
                 // Keep the attitude the aircraft stands at: no wheelbarrowing, no tail in the air.
                 Attitude(0f, 0f);
-                GroundSteer(SteerInput(line, heading));
-                if (Speed > rotate) { phase = "rotate"; ResetPitchLoops(Pitch); }
+                // A crosswind or a gust that lifts a main wheel hands the stick's sideways travel to the
+                // ailerons: the wings are levelled then, not the nose wheel steered.
+                if (MainsDown || Mode != 1) GroundSteer(SteerInput(line, heading));
+                if (AirSpeed > rotate) { phase = "rotate"; ResetPitchLoops(Pitch); }
             }
             else
             {
                 // The stick's sideways travel is centred before the wheels leave: in the air it no longer moves the rudder.
                 Attitude(MathF.Min(RotatePitch, Pitch + 3f), 0f);
-                Stick(0f, StickForward);
+                if (MainsDown) Stick(0f, StickForward);
                 Level();
                 if (!AnyWheelDown)
                 {

@@ -43,6 +43,7 @@ internal sealed partial class Pilot
     /// <summary>In a mission scene a crash is the mission's failure; on the practice field it is the crash watch's contact.</summary>
     public readonly bool InMission;
     private readonly MissionFixture? _fixture;
+    private readonly Aircraft _craft;
 
     public float Time;
     public FlightTrace Trace = new();
@@ -65,6 +66,7 @@ internal sealed partial class Pilot
         InMission = mission != null;
         Root = host.Find("Example")!;
         Body = Root.GetComponent<Rigidbody>()!;
+        _craft = Root.GetComponent<Aircraft>()!;
         Touch = host.World.Scenes.FindComponent<TouchControls>()!;
         Slider = FindThrottle(host);
         WheelLeft = host.Find("WheelLeft")!.GetComponent<WheelCollider>()!;
@@ -78,9 +80,9 @@ internal sealed partial class Pilot
     public MissionFixture F => _fixture ?? throw new InvalidOperationException("not a mission flight");
 
     /// <summary>Boots the practice field, grabs the stick and starts the engine.</summary>
-    public static Pilot OnPracticeField(int index, FlightTrace? trace = null, bool novice = false)
+    public static Pilot OnPracticeField(int index, FlightTrace? trace = null, bool novice = false, Game.Weather.FlightWeather? weather = null)
     {
-        var p = new Pilot(TestFlightSceneTests.Boot(index), index) { Novice = novice };
+        var p = new Pilot(TestFlightSceneTests.Boot(index, weather), index) { Novice = novice };
         if (trace != null) p.Trace = trace;
         p.TakeSeat();
         return p;
@@ -126,6 +128,12 @@ internal sealed partial class Pilot
     public Vector3 Velocity => Body.Velocity;
     public float Speed => Body.Velocity.Length();
     public float Knots => Speed * 1.9438444f;
+    /// <summary>The airspeed indicator, knots: ground speed in still air.</summary>
+    public float AirKnots => _craft.GetAirspeedKnots();
+    /// <summary>The velocity through the air.</summary>
+    public Vector3 AirVelocity => _craft.GetAirVelocity();
+    /// <summary>The speed through the air, m/s: what the speed laws hold.</summary>
+    public float AirSpeed => AirVelocity.Length();
     public float Height => Position.Y;
     public float ClimbRate => Body.Velocity.Y;
     public bool MainsDown => WheelLeft.Enabled && WheelLeft.IsGrounded && WheelRight.Enabled && WheelRight.IsGrounded;
@@ -334,7 +342,7 @@ internal sealed partial class Pilot
     public void HoldSpeed(float speed)
     {
         if (Time < _idleUntil) { Throttle(0f); return; }
-        float err = speed - Speed;
+        float err = speed - AirSpeed;
         SpeedTarget = speed;
         _throttleTrim = Math.Clamp(_throttleTrim + err * 0.02f * Dt, 0.1f, 1f);
         float t = _throttleTrim + err * 0.04f;
@@ -345,8 +353,9 @@ internal sealed partial class Pilot
     /// <summary>Climb rate for holding an airspeed in a full-throttle climb (pitch for speed).</summary>
     public float ClimbRateFor(float speed)
     {
-        _climbCommand = Math.Clamp(_climbCommand + (Speed - speed) * 0.4f * Dt, 0f, 20f);
-        return Math.Clamp(_climbCommand + (Speed - speed) * 0.3f, 0f, 20f);
+        float air = AirSpeed;
+        _climbCommand = Math.Clamp(_climbCommand + (air - speed) * 0.4f * Dt, 0f, 20f);
+        return Math.Clamp(_climbCommand + (air - speed) * 0.3f, 0f, 20f);
     }
 
     /// <summary>Climb rate toward a height.</summary>

@@ -267,6 +267,22 @@ public static class MissionHud
         return readout;
     }
 
+    /// <summary>The wind line under the heading, with its arrow beside it.</summary>
+    public static WindReadout AddWindReadout(World world, MissionHudParts hud, GameObject aircraft)
+    {
+        var ui = hud.Root;
+        // Wide enough for "WIND 360° 38 kt"; the arrow at the screen's edge beside it.
+        var wind = Label(ui, "Wind", new Vector2(304f, -6f), "WIND calm", 15f, new Vector2(150f, 20f));
+        wind.Color = Dim;
+        var arrow = Label(ui, "WindArrow", new Vector2(388f, -6f), "", 17f, new Vector2(20f, 20f));
+        arrow.Color = Dim;
+        var readout = ui.AddComponent<WindReadout>();
+        readout.Aircraft = aircraft.Transform;
+        readout.WindLabel = wind;
+        readout.ArrowLabel = arrow;
+        return readout;
+    }
+
     private static void Result(GameObject page, string name, string caption, float y)
     {
         Label(page, name + "Caption", new Vector2(-90f, y), caption, 19f, new Vector2(180f, 28f), UiTextAlignment.Left).Color = Dim;

@@ -83,6 +83,7 @@ public static class MissionScenes
         GuideArrow.Add(world, aircraft, design);
         MissionHud.AddApproachAids(world, hud, aircraft, plan.Landing);
         if (!tutorial) ApproachGuide.AddIfWanted(world, aircraft, plan);
+        if (!tutorial) MissionHud.AddWindReadout(world, hud, aircraft);
         aircraft.AddComponent<Replay.FlightRecorder>();
         if (MissionLaunch.OnFinal && !tutorial)
         {

@@ -17,6 +17,16 @@ internal static class Airfields
     public static readonly Color Paint = new(238, 238, 232);
     public static readonly Color TaxiPaint = new(226, 186, 40);
     private const float Raise = 0.02f;
+    /// <summary>How high the sock hangs on its mast.</summary>
+    public const float WindsockHeight = 7.4f;
+
+    /// <summary>The foot of the windsock's mast, across the runway from the taxiway by its middle.</summary>
+    public static Vector3 WindsockMast(Airport a)
+    {
+        var r = a.Runway;
+        var p = r.Centre + r.Right * (-a.TaxiwaySide * 80f);
+        return new Vector3(p.X, r.Elevation, p.Z);
+    }
 
     public static void Build(Airport a, WorldScenery s)
     {
@@ -174,11 +184,10 @@ internal static class Airfields
             var p = r.Centre + r.Direction * (-330f - k * 18f) + r.Right * (side * (back + 6f));
             Geo.Column(solid, p.X, p.Z, 7f, e, e + 9f, 8, new Color(226, 226, 220), new Color(200, 200, 196));
         }
-        // The windsock mast by the runway's middle.
+        // The windsock's mast by the runway's middle; the sock itself turns with the wind.
         {
-            var p = r.Centre + r.Right * (-side * 80f);
-            Geo.Column(solid, p.X, p.Z, 0.2f, e, e + 8f, 4, new Color(200, 200, 200), new Color(200, 200, 200));
-            Geo.Block(solid, p.X + 1.5f, p.Z, 90f, 3f, 1f, e + 7f, e + 7.8f, new Color(240, 120, 30), new Color(240, 120, 30));
+            var p = WindsockMast(a);
+            Geo.Column(solid, p.X, p.Z, 0.2f, e, e + WindsockHeight + 0.6f, 4, new Color(200, 200, 200), new Color(200, 200, 200));
         }
     }
 }

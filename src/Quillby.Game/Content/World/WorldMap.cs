@@ -174,6 +174,7 @@ public static class WorldMap
 
         PapiLights.Add(root, data.Airports);
         NightLights.Add(root, data.Airports, data.Scenery.Windows);
+        Windsocks.Add(root, data.Airports);
 
         var buildings = Child(root, "Buildings");
         foreach (var o in data.Scenery.Obstacles)
