@@ -8,7 +8,7 @@ internal enum SpriteKind
 {
     Panel, PrimaryButton, Button, ButtonHover, Bar, SliderBack, SliderFill, SliderThumb,
     TickSelected, TickEnabled, TickLocked, Checked, Unchecked, Lock, Blink, Arrow, Star, StarEmpty,
-    Circle, Solid, Icon, ButtonDisabled, ButtonPressed, StickBase, StickKnob, MinimapFrame, MinimapPlayer, MinimapRing, ScrollThumb,
+    Circle, Solid, Icon, ButtonDisabled, ButtonPressed, StickBase, StickKnob, MinimapFrame, MinimapPlayer, MinimapRing, MinimapArrowhead, ScrollThumb,
     Sky, PlaneArt, Spinner, TextBox, Card,
     MissionTile, MissionTileLocked, DestinationMarker, FocusRing, LockBadge, PricePlate, CirclePressed, Hand,
 }
@@ -67,6 +67,7 @@ internal sealed class SpritePainter
         if (Has("MinimapFrame")) return new(SpriteKind.MinimapFrame, UiPainter.PanelEdge);
         if (Has("MinimapPlayer")) return new(SpriteKind.MinimapPlayer, Color.White);
         if (Has("MinimapRing")) return new(SpriteKind.MinimapRing, new Color(255, 90, 70, 255));
+        if (name == "MinimapArrowhead") return new(SpriteKind.MinimapArrowhead, Color.White);
         if (name.StartsWith("Touch", StringComparison.Ordinal) && Has("Gear")) return new(SpriteKind.Icon, Color.White, 1, "LandingGear");
         if (name.StartsWith("Touch", StringComparison.Ordinal))
             foreach (var icon in Icons) if (Has(icon)) return new(SpriteKind.Icon, Color.White, 1, icon);
@@ -257,6 +258,20 @@ internal sealed class SpritePainter
                     var tip = centre + new Vector2(0, -m * 0.5f);
                     DrawTriangleAnyOrder(tip, centre + new Vector2(-m * 0.38f, m * 0.45f), centre + new Vector2(0, m * 0.22f), UiPainter.Fade(UiPainter.Accent, a));
                     DrawTriangleAnyOrder(tip, centre + new Vector2(0, m * 0.22f), centre + new Vector2(m * 0.38f, m * 0.45f), UiPainter.Fade(UiPainter.AccentDark, a));
+                    break;
+                }
+            case SpriteKind.MinimapArrowhead:
+                {
+                    // Points up the sprite: the landing direction once turned; a dark rim keeps it clear on the ground.
+                    var tip = centre + new Vector2(0, -m * 0.5f);
+                    var left = centre + new Vector2(-m * 0.42f, m * 0.4f);
+                    var right = centre + new Vector2(m * 0.42f, m * 0.4f);
+                    var notch = centre + new Vector2(0, m * 0.12f);
+                    var rim = UiPainter.Fade(new Color(20, 20, 20, 200), a);
+                    DrawTriangleAnyOrder(tip + new Vector2(0, -1.5f), left + new Vector2(-1.5f, 1.5f), notch + new Vector2(0, 1.5f), rim);
+                    DrawTriangleAnyOrder(tip + new Vector2(0, -1.5f), notch + new Vector2(0, 1.5f), right + new Vector2(1.5f, 1.5f), rim);
+                    DrawTriangleAnyOrder(tip, left, notch, Tinted(style.Color));
+                    DrawTriangleAnyOrder(tip, notch, right, Tinted(style.Color));
                     break;
                 }
             case SpriteKind.MinimapRing:

@@ -36,7 +36,7 @@ public sealed class OptionsPage : Component
     private GameObject? _covers;
     private bool _coversWasActive;
     private GameObject _page = null!, _controls = null!;
-    private UiButton _invert = null!, _mute = null!, _fullscreen = null!, _focusPause = null!, _turnAssist = null!, _approachGuide = null!, _controlsButton = null!, _back = null!, _controlsBack = null!;
+    private UiButton _invert = null!, _mute = null!, _fullscreen = null!, _focusPause = null!, _turnAssist = null!, _approachGuide = null!, _minimapHeadingUp = null!, _controlsButton = null!, _back = null!, _controlsBack = null!;
     private UiSlider _sensitivity = null!, _volume = null!;
     private UiLabel _sensitivityValue = null!, _volumeValue = null!, _note = null!;
     private UiSprite _ring = null!;
@@ -149,6 +149,7 @@ public sealed class OptionsPage : Component
     public void OnPauseOnFocusLoss() => Toggle(s => s.PauseOnFocusLoss = !s.PauseOnFocusLoss);
     public void OnTurnAssist() => Toggle(s => s.TurnAssist = !s.TurnAssist);
     public void OnApproachGuide() => Toggle(s => s.ApproachGuide = !s.ApproachGuide);
+    public void OnMinimapHeadingUp() => Toggle(s => s.MinimapHeadingUp = !s.MinimapHeadingUp);
     public void OnControls()
     {
         SceneFlow.EnginePage.IsTapOn = true;
@@ -275,6 +276,7 @@ public sealed class OptionsPage : Component
         _order.Add(_focusPause);
         _order.Add(_turnAssist);
         _order.Add(_approachGuide);
+        _order.Add(_minimapHeadingUp);
         _order.Add(_controlsButton);
         _order.Add(_back);
     }
@@ -304,6 +306,7 @@ public sealed class OptionsPage : Component
         Check(_focusPause, s.PauseOnFocusLoss);
         Check(_turnAssist, s.TurnAssist);
         Check(_approachGuide, s.ApproachGuide);
+        Check(_minimapHeadingUp, s.MinimapHeadingUp);
         ApplyToMixer();
         ShowNote();
     }
@@ -341,7 +344,7 @@ public sealed class OptionsPage : Component
         Button(window, "OptionsCloseButton", new Vector2(248f, 200f), new Vector2(32f, 32f), "X", nameof(OnBack), fontSize: 15f);
         _note = Label(window, "OptionsNote", new Vector2(0f, 174f), "", 12f, new Vector2(520f, 16f), color: Warning);
 
-        const float Row = 40f;
+        const float Row = 36f;
         float y = 146f;
         _invert = Toggle(window, "InvertPitch", "INVERT PITCH", "Down / S pushes the nose down", y, nameof(OnInvertPitch));
         y -= Row;
@@ -358,6 +361,8 @@ public sealed class OptionsPage : Component
         _turnAssist = Toggle(window, "TurnAssist", "Turn assist", "The stick to one side banks into a level turn", y, nameof(OnTurnAssist));
         y -= Row;
         _approachGuide = Toggle(window, "ApproachGuide", "Approach guide", "Light frames down to every runway", y, nameof(OnApproachGuide));
+        y -= Row;
+        _minimapHeadingUp = Toggle(window, "MinimapHeadingUp", "Minimap: heading up", "Off, north is up", y, nameof(OnMinimapHeadingUp));
 
         _controlsButton = Button(window, "ControlsButton", new Vector2(-120f, -196f), new Vector2(180f, 40f), "CONTROLS", nameof(OnControls));
         _back = Button(window, "OptionsBackButton", new Vector2(120f, -196f), new Vector2(180f, 42f), "BACK", nameof(OnBack), primary: true, fontSize: 17f);
