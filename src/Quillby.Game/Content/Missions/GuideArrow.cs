@@ -9,6 +9,8 @@ namespace Quillby.Game.Content.Missions;
 public static class GuideArrow
 {
     public const string Name = "GuideArrow";
+    /// <summary>How far the chevron's tip is raised, so its top leans back toward the camera behind.</summary>
+    public const float TiltDegrees = 35f;
     public static readonly Color Face = new(255, 200, 40);
     public static readonly Color Side = new(196, 120, 16);
     public static readonly Color Rim = new(48, 28, 8);
@@ -18,15 +20,19 @@ public static class GuideArrow
         var go = new GameObject(Name, world);
         go.Transform.SetParent(aircraft.Transform, false);
         go.Transform.LocalPosition = new Vector3(0f, design.FuselageHeight + 2.5f, design.FuselageLength * 0.15f);
-        var m = new MeshData { Name = "guide arrow" };
         float s = MathF.Max(1f, design.FuselageLength / 12f);
         // A chevron along +z with depth: a bright top, darker sides, and a dark rim a little larger
-        // under it, so from behind and above it reads as an arrowhead with an outline.
-        Chevron(m, s, 0.32f * s, 0f, Face, Side);
-        Chevron(m, s * 1.16f, 0.12f * s, -0.2f * s, Rim, Rim);
+        // under it, so it reads as an arrowhead with an outline. The chase camera sits a little below
+        // it: tipped up at the tip, its top faces the camera instead of showing an edge or its underside.
+        var flat = new MeshData();
+        Chevron(flat, s, 0.32f * s, 0f, Face, Side);
+        Chevron(flat, s * 1.16f, 0.12f * s, -0.2f * s, Rim, Rim);
+        var m = new MeshData { Name = "guide arrow" };
+        m.Append(flat, Matrix4x4.CreateRotationX(-TiltDegrees * MathF.PI / 180f));
         var r = go.AddComponent<MeshRenderer>();
         r.Mesh = m;
-        r.Material = new Material("Guide arrow");
+        // Unlit, so the face stays bright and the rim dark whatever the light and the weather.
+        r.Material = new Material("Guide arrow") { Unlit = true, NoFog = true };
         go.AddComponent<ArrowScript>();
         return go;
     }

@@ -74,6 +74,7 @@ public static class MissionHud
         var map = mapNode.AddComponent<Minimap>();
         map.Size = new Vector2(140f, 140f);
         map.WorldRadius = 4000f;
+        map.PlayerSize = 20f;
         mapNode.AddComponent<MinimapOrientation>().Map = map;
 
         // The warning near the boundary.
