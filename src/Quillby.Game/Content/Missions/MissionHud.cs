@@ -255,6 +255,7 @@ public static class MissionHud
         readout.Threshold = landing.Threshold;
         readout.Direction = landing.Direction;
         readout.RunwayNumber = landing.Reverse ? landing.Runway.NumberB : landing.Runway.NumberA;
+        readout.RunwayLength = landing.Runway.Length;
         return readout;
     }
 
