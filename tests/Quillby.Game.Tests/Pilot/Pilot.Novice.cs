@@ -59,7 +59,9 @@ internal sealed partial class Pilot
     private void DriveKeys()
     {
         var v = _ramp.Step(_keys, Dt);
-        if (_ramp.Held) Touch.SetVirtualStick(0, v);
+        // As the desktop holds it: a stick still held at centre stays held (the aided novice is the desktop player).
+        if (_ramp.Held && Aided) Touch.HoldVirtualStick(0, v);
+        else if (_ramp.Held) Touch.SetVirtualStick(0, v);
         else Touch.ReleaseVirtualStick(0);
         if (_throttleKey != 0) Slider.Value = Math.Clamp(Slider.Value + _throttleKey * KeyThrottleRate * Dt, 0f, 1f);
     }
@@ -362,7 +364,9 @@ internal sealed partial class Pilot
         float onPath = Aided ? 5.3f * s.Knots : 300f;
         float sinkWanted = -Math.Clamp((above - want) * 4f + onPath, -500f, onPath + 700f);
         if (above < want - 25f && s.Fpm < 300f && s.Knots > 1.3f * stall) PressPitch(-1f, 0.2f, 1.3f);
-        else if (above > want + 30f && above > 15f && s.Fpm > -900f) PressPitch(1f, 0.15f, 1.5f);
+        else if (above > want + 30f && above > 15f && s.Fpm > (Aided ? -650f : -900f)) PressPitch(1f, 0.15f, 1.5f);
+        // High near the runway the aided novice lands long rather than dive at it.
+        else if (Aided && s.Fpm < -900f && s.Knots > 1.2f * stall) PressPitch(-1f, 0.15f, 0.8f);
         if (s.Knots < 1.2f * stall || s.Fpm < sinkWanted - 150f) NudgeThrottle(1);
         else if (s.Fpm > sinkWanted + 150f && s.Knots > 1.3f * stall) NudgeThrottle(-1);
         else NudgeThrottle(0);
@@ -374,12 +378,17 @@ internal sealed partial class Pilot
     /// </summary>
     private void RollToTheBox(Seen s)
     {
-        Navigate(s, 2f);
+        // On the ground the box is what counts: steered for by the guide arrow, a key tapped toward it.
+        if (!float.IsNaN(s.ToGo) && MathF.Abs(s.Arrow) > 3f && Time >= _pressUntil.X)
+        {
+            _keys.X = MathF.Sign(s.Arrow);
+            _pressUntil.X = Time + 0.1f;
+        }
         float v = s.Knots * 0.5144f;
-        bool ahead = !float.IsNaN(s.ToGo) && MathF.Abs(s.Arrow) < 90f;
-        bool brake = !ahead || s.ToGo < v * v / (2f * 1.5f) + 8f;
+        bool far = !float.IsNaN(s.ToGo) && s.ToGo > 4f;
+        bool brake = !far || (MathF.Abs(s.Arrow) < 60f && s.ToGo < v * v / (2f * 1.5f) + 6f) || s.Knots > 12f && MathF.Abs(s.Arrow) >= 60f;
         Brake(brake);
-        ThrottleToward(ahead && !brake && s.Knots < 10f && s.ToGo > 15f ? 0.3f : 0f);
+        ThrottleToward(far && !brake && s.Knots < 8f ? 0.3f : 0f);
     }
 
     /// <summary>The tutorial's captions: the throttle closed and the nose pushed when asked. True while a caption is being done.</summary>
