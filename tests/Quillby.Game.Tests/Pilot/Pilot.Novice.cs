@@ -39,6 +39,7 @@ internal sealed partial class Pilot
     public bool Aided { get; init; }
 
     private readonly KeyStickRamp _ramp = new();
+    private bool _rampWasHeld;
     private Vector2 _keys;
     private int _throttleKey;
     private Seen[]? _seen;
@@ -59,9 +60,12 @@ internal sealed partial class Pilot
     private void DriveKeys()
     {
         var v = _ramp.Step(_keys, Dt);
-        // As the desktop holds it: a stick still held at centre stays held (the aided novice is the desktop player).
-        if (_ramp.Held && Aided) Touch.HoldVirtualStick(0, v);
-        else if (_ramp.Held) Touch.SetVirtualStick(0, v);
+        // As the desktop holds it (the aided novice is the desktop player): a stick still held at
+        // centre stays held, for one frame more once the ramp is back.
+        bool wasHeld = _rampWasHeld;
+        _rampWasHeld = _ramp.Held;
+        if (Aided && (_ramp.Held || wasHeld)) Touch.HoldVirtualStick(0, v);
+        else if (!Aided && _ramp.Held) Touch.SetVirtualStick(0, v);
         else Touch.ReleaseVirtualStick(0);
         if (_throttleKey != 0) Slider.Value = Math.Clamp(Slider.Value + _throttleKey * KeyThrottleRate * Dt, 0f, 1f);
     }
