@@ -1,5 +1,7 @@
 using System.Numerics;
 using Quillby.Game.Missions;
+using Quillby.Game.Options;
+using Quillby.Platform.Storage;
 using Quillby.Game.SceneFlow;
 using Xunit.Abstractions;
 
@@ -18,20 +20,26 @@ public sealed class RunwayTakeOffTests(ITestOutputHelper output)
     private const float SafeHeight = 91.44f;
     private const float SettleSeconds = 20f;
 
-    public static TheoryData<int, int, OpenLoopTests.Inputs> Flights()
+    /// <summary>Every input with the turn assist off; the pull, the one the assist could change, with it on as well (as the desktop has it).</summary>
+    public static TheoryData<int, int, OpenLoopTests.Inputs, bool> Flights()
     {
-        var data = new TheoryData<int, int, OpenLoopTests.Inputs>();
+        var data = new TheoryData<int, int, OpenLoopTests.Inputs, bool>();
         for (int m = 1; m <= MissionTables.MissionCount; m++)
             foreach (int a in Aircraft)
                 foreach (var inputs in Enum.GetValues<OpenLoopTests.Inputs>())
-                    data.Add(m, a, inputs);
+                {
+                    data.Add(m, a, inputs, false);
+                    if (inputs == OpenLoopTests.Inputs.PullOnce) data.Add(m, a, inputs, true);
+                }
         return data;
     }
 
     [Theory]
     [MemberData(nameof(Flights))]
-    public void Open_loop_take_offs_from_every_mission_runway_never_crash(int mission, int index, OpenLoopTests.Inputs inputs)
+    public void Open_loop_take_offs_from_every_mission_runway_never_crash(int mission, int index, OpenLoopTests.Inputs inputs, bool assist)
     {
+        var before = GameSettings.Store;
+        GameSettings.Store = SettingsStore.InMemory(new Settings { TurnAssist = assist });
         var f = OpenLoopFlight.Boot(SceneNames.Mission(mission), index);
         try
         {
@@ -61,6 +69,7 @@ public sealed class RunwayTakeOffTests(ITestOutputHelper output)
         }
         finally
         {
+            GameSettings.Store = before;
             output.WriteLine($"mission {mission} {f.Design.Name} {inputs}: crash {f.Crashed} ({f.CrashedInto}), scrapes {f.Scrapes}, max pitch {f.MaxPitch:0.0}°, " +
                 $"min height {f.MinHeight:0}, {f.Knots:0} kt at {f.Height:0} m after {f.Time:0} s, lift-off {f.LiftOffKnots:0} kt");
             output.WriteLine(f.Trace.ToString());
