@@ -55,7 +55,7 @@ public sealed class MinimapHeadingTests : IDisposable
         var probe = new GameObject("AheadProbe", world);
         probe.AddComponent(new MinimapMarker { Sprite = "ProbeMark", Size = 6f });
         var destination = f.Host.Find("FinalDestination")!;
-        var arrowhead = f.Host.Find("FinalDestination/" + MissionDestination.ArrowheadName)!;
+        Assert.NotNull(f.Host.Find("FinalDestination/" + MissionDestination.ArrowheadName));
         int frames = 0;
         float turned = 0f, last = f.Root.Transform.Forward is var n0 ? MathF.Atan2(n0.X, n0.Z) * 57.29578f : 0f, most = 0f;
         float worstIcon = 0f, worstAhead = 0f, worstTarget = 0f, worstHead = 0f;
@@ -100,7 +100,6 @@ public sealed class MinimapHeadingTests : IDisposable
                 var dir = destination.Transform.Forward;
                 worstHead = MathF.Max(worstHead, Off(-head.Rotation + up, MathF.Atan2(dir.X, dir.Z) * 57.29578f));
             }
-            Assert.False(arrowhead == null);
         };
         f.Keys(new Vector2(1f, 0f), 12f);
         f.Run(3f);
