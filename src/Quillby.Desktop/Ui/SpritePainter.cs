@@ -173,9 +173,31 @@ internal sealed class SpritePainter
                 break;
             case UiSpriteKind.MinimapPlayer:
                 {
+                    // One bright arrowhead on a dark rim: two-tone halves read as a triangle pointing elsewhere.
                     var tip = centre + new Vector2(0, -m * 0.5f);
-                    DrawTriangleAnyOrder(tip, centre + new Vector2(-m * 0.38f, m * 0.45f), centre + new Vector2(0, m * 0.22f), UiPainter.Fade(UiPainter.Accent, a));
-                    DrawTriangleAnyOrder(tip, centre + new Vector2(0, m * 0.22f), centre + new Vector2(m * 0.38f, m * 0.45f), UiPainter.Fade(UiPainter.AccentDark, a));
+                    var left = centre + new Vector2(-m * 0.4f, m * 0.45f);
+                    var right = centre + new Vector2(m * 0.4f, m * 0.45f);
+                    var notch = centre + new Vector2(0, m * 0.2f);
+                    float e = MathF.Max(1.5f, m * 0.09f);
+                    var rim = UiPainter.Fade(new Color(16, 16, 16, 220), a);
+                    DrawTriangleAnyOrder(tip + new Vector2(0, -e), left + new Vector2(-e, e * 0.8f), notch + new Vector2(0, e), rim);
+                    DrawTriangleAnyOrder(tip + new Vector2(0, -e), notch + new Vector2(0, e), right + new Vector2(e, e * 0.8f), rim);
+                    DrawTriangleAnyOrder(tip, left, notch, UiPainter.Fade(UiPainter.Accent, a));
+                    DrawTriangleAnyOrder(tip, notch, right, UiPainter.Fade(UiPainter.Accent, a));
+                    break;
+                }
+            case UiSpriteKind.MinimapArrowhead:
+                {
+                    // Points up the sprite: the landing direction once turned; a dark rim keeps it clear on the ground.
+                    var tip = centre + new Vector2(0, -m * 0.5f);
+                    var left = centre + new Vector2(-m * 0.42f, m * 0.4f);
+                    var right = centre + new Vector2(m * 0.42f, m * 0.4f);
+                    var notch = centre + new Vector2(0, m * 0.12f);
+                    var rim = UiPainter.Fade(new Color(20, 20, 20, 200), a);
+                    DrawTriangleAnyOrder(tip + new Vector2(0, -1.5f), left + new Vector2(-1.5f, 1.5f), notch + new Vector2(0, 1.5f), rim);
+                    DrawTriangleAnyOrder(tip + new Vector2(0, -1.5f), notch + new Vector2(0, 1.5f), right + new Vector2(1.5f, 1.5f), rim);
+                    DrawTriangleAnyOrder(tip, left, notch, Tinted(own));
+                    DrawTriangleAnyOrder(tip, notch, right, Tinted(own));
                     break;
                 }
             case UiSpriteKind.MinimapRing:

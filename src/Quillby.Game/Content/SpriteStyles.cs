@@ -106,6 +106,7 @@ public static class SpriteStyles
         ["MinimapFrame"] = new(UiSpriteKind.MinimapFrame, PanelEdge),
         ["MinimapPlayer"] = new(UiSpriteKind.MinimapPlayer, White),
         ["MinimapRing"] = new(UiSpriteKind.MinimapRing, new Color(255, 90, 70, 255)),
+        ["MinimapArrowhead"] = new(UiSpriteKind.MinimapArrowhead, White),
         ["MinimapDestination"] = new(UiSpriteKind.Icon, White, 0, "Map"),
         ["MapSolid"] = new(UiSpriteKind.Solid, White),
         ["StickBase"] = new(UiSpriteKind.StickBase, PanelColor),

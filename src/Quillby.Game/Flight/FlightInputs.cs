@@ -24,7 +24,7 @@ public sealed class FlightInputs : Component
     /// <summary>Set by the builder; false for an aircraft beside the player's.</summary>
     public bool PlayerControlled = true;
 
-    /// <summary>Set by the builder. The turn assist leaves a helicopter's handling as it is: a rotor is not flown by banking a wing.</summary>
+    /// <summary>Set by the builder. A helicopter's turn assist works only at speed; at the hover the stick tilts the rotor as it always has.</summary>
     public bool Helicopter;
 
     private bool _bound;
@@ -132,24 +132,70 @@ public sealed class FlightInputs : Component
         _assistFrame = frame;
         var stick = Stick;
         var body = _body;
-        _assisting = PlayerControlled && !Helicopter && body != null && stick != null && stick.Pressed
+        _assisting = PlayerControlled && body != null && stick != null && stick.Pressed
             && GameSettings.Store.Settings.TurnAssist && Handling == 1 && !OnBothMainWheels
             && !MainController.GameOverMission && !MainController.FinalGameCompleteMission;
+        if (_assisting && Helicopter) _assisting = UpdateRotorAssist(body!, stick!);
+        else if (_assisting) UpdateWingAssist(body!, stick!);
         if (!_assisting)
         {
             _assistRoll = _assistPitch = _assistYaw = 0f;
             _holdingHeight = false;
-            return;
         }
+    }
+
+    // ---- a helicopter's turn assist ----
+
+    /// <summary>A helicopter's bank at full sideways stick, degrees.</summary>
+    public const float RotorAssistMaxBank = 30f;
+    /// <summary>Forward speeds (m/s) over which the rotor's assist fades in: below, the stick tilts the rotor as at the hover.</summary>
+    public const float RotorAssistFrom = 8f, RotorAssistFull = 15f;
+    private const float RotorRollGain = 1f / 5f, RotorRollDamping = 1f / 12f, RotorSlipGain = 0.05f, RotorYawGain = 0.04f;
+
+    /// <summary>
+    /// At speed, the sideways stick asks for a bank (up to <see cref="RotorAssistMaxBank"/>) and the
+    /// tail keeps the nose on the flight path, so the heading follows the bank; the fore-and-aft stick
+    /// is the player's own. False, and the handling untouched, at the hover and at low speed.
+    /// </summary>
+    private bool UpdateRotorAssist(Rigidbody body, TouchStick stick)
+    {
+        var t = Transform;
+        Vector3 forward = t.Forward, right = t.Right, up = t.Up;
+        var v = body.Velocity;
+        var flat = new Vector3(forward.X, 0f, forward.Z);
+        float flatLength = flat.Length();
+        float along = flatLength > 1e-3f ? Vector3.Dot(v, flat / flatLength) : 0f;
+        float share = Math.Clamp((along - RotorAssistFrom) / (RotorAssistFull - RotorAssistFrom), 0f, 1f);
+        if (share <= 0f) return false;
+        var w = body.AngularVelocity;
+        float sideways = Math.Clamp(FlightTouch.StickAxis(stick, FlightTouch.Horizontal), -1f, 1f);
+        float bank = MathF.Atan2(-right.Y, up.Y) * Rad;
+        float rollRate = -Vector3.Dot(w, forward) * Rad;
+        float wanted = Math.Clamp((RotorAssistMaxBank * sideways - bank) * RotorRollGain - rollRate * RotorRollDamping, -1f, 1f);
+        _assistRoll = sideways + (wanted - sideways) * share;
+        _assistPitch = Math.Clamp(FlightTouch.StickAxis(stick, FlightTouch.Vertical), -1f, 1f);
+        // Balanced: no side-slip, and the yaw rate a turn at this bank and speed has.
+        float turnBank = Math.Clamp(bank, -60f, 60f) / Rad;
+        float turnRate = along > 1f ? 9.81f * MathF.Tan(turnBank) / along * Rad : 0f;
+        float slip = along > 1f ? MathF.Atan2(Vector3.Dot(v, right), along) * Rad : 0f;
+        float yawRate = Vector3.Dot(w, up) * Rad;
+        _assistYaw = share * Math.Clamp(slip * RotorSlipGain + (turnRate * MathF.Cos(turnBank) - yawRate) * RotorYawGain, -1f, 1f);
+        return true;
+    }
+
+    // ---- an aeroplane's turn assist ----
+
+    private void UpdateWingAssist(Rigidbody body, TouchStick stick)
+    {
 
         var t = Transform;
         Vector3 forward = t.Forward, right = t.Right, up = t.Up;
-        var w = body!.AngularVelocity;
+        var w = body.AngularVelocity;
         var v = body.Velocity;
         // The turn and the slip are flown through the air; the height hold keeps to the ground's frame.
         var air = AirMass.Relative(_air, v, t.Position);
-        float sideways = Math.Clamp(FlightTouch.StickAxis(stick!, FlightTouch.Horizontal), -1f, 1f);
-        float push = Math.Clamp(FlightTouch.StickAxis(stick!, FlightTouch.Vertical), -1f, 1f);
+        float sideways = Math.Clamp(FlightTouch.StickAxis(stick, FlightTouch.Horizontal), -1f, 1f);
+        float push = Math.Clamp(FlightTouch.StickAxis(stick, FlightTouch.Vertical), -1f, 1f);
 
         // Right wing down and rolling right are positive.
         float bank = MathF.Atan2(-right.Y, up.Y) * Rad;

@@ -38,7 +38,7 @@ public sealed class OptionsPage : Component
     private GameObject? _covers;
     private bool _coversWasActive;
     private GameObject _page = null!, _controls = null!;
-    private UiButton _invert = null!, _mute = null!, _fullscreen = null!, _focusPause = null!, _turnAssist = null!, _approachGuide = null!, _weather = null!, _controlsButton = null!, _back = null!, _controlsBack = null!;
+    private UiButton _invert = null!, _mute = null!, _fullscreen = null!, _focusPause = null!, _turnAssist = null!, _approachGuide = null!, _weather = null!, _minimapHeadingUp = null!, _controlsButton = null!, _back = null!, _controlsBack = null!;
     private UiSlider _sensitivity = null!, _volume = null!;
     private UiLabel _sensitivityValue = null!, _volumeValue = null!, _note = null!, _weatherState = null!;
     private UiSprite _ring = null!;
@@ -151,6 +151,7 @@ public sealed class OptionsPage : Component
     public void OnPauseOnFocusLoss() => Toggle(s => s.PauseOnFocusLoss = !s.PauseOnFocusLoss);
     public void OnTurnAssist() => Toggle(s => s.TurnAssist = !s.TurnAssist);
     public void OnApproachGuide() => Toggle(s => s.ApproachGuide = !s.ApproachGuide);
+    public void OnMinimapHeadingUp() => Toggle(s => s.MinimapHeadingUp = !s.MinimapHeadingUp);
     public void OnWeather() => Toggle(s => s.WeatherAsBriefed = !s.WeatherAsBriefed);
     public void OnControls()
     {
@@ -278,6 +279,7 @@ public sealed class OptionsPage : Component
         _order.Add(_focusPause);
         _order.Add(_turnAssist);
         _order.Add(_approachGuide);
+        _order.Add(_minimapHeadingUp);
         _order.Add(_weather);
         _order.Add(_controlsButton);
         _order.Add(_back);
@@ -308,6 +310,7 @@ public sealed class OptionsPage : Component
         Check(_focusPause, s.PauseOnFocusLoss);
         Check(_turnAssist, s.TurnAssist);
         Check(_approachGuide, s.ApproachGuide);
+        Check(_minimapHeadingUp, s.MinimapHeadingUp);
         string weather = s.WeatherAsBriefed ? WeatherAsBriefedText : WeatherAlwaysClearText;
         if (_weatherState.Text != weather) _weatherState.Text = weather;
         ApplyToMixer();
@@ -347,8 +350,8 @@ public sealed class OptionsPage : Component
         Button(window, "OptionsCloseButton", new Vector2(248f, 200f), new Vector2(32f, 32f), "X", nameof(OnBack), fontSize: 15f);
         _note = Label(window, "OptionsNote", new Vector2(0f, 174f), "", 12f, new Vector2(520f, 16f), color: Warning);
 
-        // Nine rows between the note and the buttons.
-        const float Row = 38f;
+        // Ten rows between the note and the buttons.
+        const float Row = 35f;
         float y = 146f;
         _invert = Toggle(window, "InvertPitch", "INVERT PITCH", "Down / S pushes the nose down", y, nameof(OnInvertPitch));
         y -= Row;
@@ -365,6 +368,8 @@ public sealed class OptionsPage : Component
         _turnAssist = Toggle(window, "TurnAssist", "Turn assist", "The stick to one side banks into a level turn", y, nameof(OnTurnAssist));
         y -= Row;
         _approachGuide = Toggle(window, "ApproachGuide", "Approach guide", "Light frames down to every runway", y, nameof(OnApproachGuide));
+        y -= Row;
+        _minimapHeadingUp = Toggle(window, "MinimapHeadingUp", "Minimap: heading up", "Off, north is up", y, nameof(OnMinimapHeadingUp));
         y -= Row;
         {
             // Two named states rather than a tick: the button says which one holds.

@@ -12,7 +12,7 @@ public enum Precipitation { None, Rain, Snow }
 /// The hour and the weather one flight gets: read from the briefing once, when the flight scene is
 /// built, and never changed during the flight. Lengths are metres, speeds metres per second.
 /// </summary>
-public sealed class FlightWeather
+public sealed record FlightWeather
 {
     public WeatherKind Kind { get; init; }
     /// <summary>Local time of the departure, 0 ≤ hour &lt; 24.</summary>
@@ -54,12 +54,48 @@ public sealed class FlightWeather
     public const float Knot = 0.514444f;
     public const float Foot = 0.3048f;
 
+    /// <summary>The most wind a take-off is given from behind: more, and a heavy aircraft runs out of runway.</summary>
+    public const float MaxTakeOffTailwind = 10f * Knot;
+
     /// <summary>
     /// The flight of a briefing: its hour and, when <paramref name="asBriefed"/>, its weather, with the
     /// wind from within 60° of <paramref name="landingHeadingDegrees"/> (a headwind on the landing).
+    /// Where the take-off runs the other way, the wind turns within those 60° toward its heading and,
+    /// if that is not enough, blows no harder than <see cref="MaxTakeOffTailwind"/> behind it.
     /// With "always clear" the hour stays and the weather is clear and calm.
     /// </summary>
-    public static FlightWeather For(string expectedWeather, string departureTime, float landingHeadingDegrees, bool asBriefed, Platform.RandomSource random)
+    public static FlightWeather For(string expectedWeather, string departureTime, float landingHeadingDegrees, bool asBriefed, Platform.RandomSource random,
+        float? takeOffHeadingDegrees = null)
+    {
+        var w = Briefed(expectedWeather, departureTime, landingHeadingDegrees, asBriefed, random);
+        return takeOffHeadingDegrees is float takeOff ? EasedForTakeOff(w, landingHeadingDegrees, takeOff) : w;
+    }
+
+    private static FlightWeather EasedForTakeOff(FlightWeather w, float landing, float takeOff)
+    {
+        if (w.WindSpeed <= 0f || Tailwind(w.WindFromDegrees, w.WindSpeed, takeOff) <= MaxTakeOffTailwind) return w;
+        // The offset from the landing heading that least blows behind the take-off, and the one nearest
+        // to the drawn wind that is already gentle enough.
+        float best = Math.Clamp(SignedDegrees(takeOff - landing), -60f, 60f);
+        float drawn = SignedDegrees(w.WindFromDegrees - landing);
+        float from = w.WindFromDegrees;
+        for (int i = 1; i <= 12; i++)
+        {
+            float off = drawn + (best - drawn) * i / 12f;
+            from = Wrap360(landing + off);
+            if (Tailwind(from, w.WindSpeed, takeOff) <= MaxTakeOffTailwind) break;
+        }
+        float tail = Tailwind(from, w.WindSpeed, takeOff);
+        float scale = tail > MaxTakeOffTailwind ? MaxTakeOffTailwind / tail : 1f;
+        return w with { WindFromDegrees = from, WindSpeed = w.WindSpeed * scale, GustSpeed = w.GustSpeed * scale };
+    }
+
+    /// <summary>The part of a wind from <paramref name="from"/> that blows along <paramref name="heading"/> (from behind).</summary>
+    public static float Tailwind(float from, float speed, float heading) => -speed * MathF.Cos((from - heading) * MathF.PI / 180f);
+
+    private static float SignedDegrees(float d) => ((d % 360f) + 540f) % 360f - 180f;
+
+    private static FlightWeather Briefed(string expectedWeather, string departureTime, float landingHeadingDegrees, bool asBriefed, Platform.RandomSource random)
     {
         float hour = ParseHour(departureTime);
         int seed = random.Range(1, int.MaxValue);

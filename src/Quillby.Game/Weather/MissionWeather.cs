@@ -18,10 +18,10 @@ public sealed class MissionWeather : Component
         world.Scenes.FindComponent<MissionWeather>()?.Conditions ?? FlightWeather.ClearNoon;
 
     /// <summary>Adds the weather of a briefing to the scene being built.</summary>
-    public static MissionWeather Add(World world, Hangar.MissionBriefing briefing, float landingHeadingDegrees)
+    public static MissionWeather Add(World world, Hangar.MissionBriefing briefing, float landingHeadingDegrees, float? takeOffHeadingDegrees = null)
     {
         bool asBriefed = GameSettings.Store.Settings.WeatherAsBriefed;
-        var c = FlightWeather.For(briefing.ExpectedWeather, briefing.DepartureTime, landingHeadingDegrees, asBriefed, world.Random.Fork());
+        var c = FlightWeather.For(briefing.ExpectedWeather, briefing.DepartureTime, landingHeadingDegrees, asBriefed, world.Random.Fork(), takeOffHeadingDegrees);
         var weather = Add(world, c, Content.Map.WorldMap.HeightAt);
         Platform.Log.Info($"Weather: {c.Kind} at {c.Hour:0.00} h, wind {c.WindFromDegrees:000}° {c.WindSpeed / FlightWeather.Knot:0} kt, visibility {c.VisibilityMeters:0} m{(asBriefed ? "" : " (always clear)")}.");
         return weather;

@@ -22,6 +22,8 @@ public sealed class Settings
     public bool TurnAssist { get; set; } = true;
     /// <summary>The glide path's light frames on every approach, not only the first missions of NORMAL.</summary>
     public bool ApproachGuide { get; set; }
+    /// <summary>The minimap turns so the aircraft's heading is up; off, north is up.</summary>
+    public bool MinimapHeadingUp { get; set; }
     /// <summary>Each flight gets the hour's light and the briefing's weather; off, the hour stays and the sky is clear and calm.</summary>
     public bool WeatherAsBriefed { get; set; } = true;
 

@@ -26,6 +26,8 @@ public sealed class MinimapMarker : Component
     public float WidthMetres { get; set; }
     /// <summary>Drawn under the aircraft's icon and the point marks, as part of the ground (runways, towns).</summary>
     public bool Ground { get; set; }
+    /// <summary>A point mark turned with its object, its sprite's top along the object's forward (a runway's arrowhead).</summary>
+    public bool Turned { get; set; }
 
     protected internal override void OnEnable() => World.GetSystem<UiSystem>()?.Register(this);
     protected internal override void OnDisable() => World.GetSystem<UiSystem>()?.Unregister(this);
@@ -134,6 +136,23 @@ public sealed class Minimap : UiWidget
         list.Add(ref item, this, ctx);
     }
 
+    private void AddTurned(UiDrawList list, in UiDrawContext ctx, MinimapMarker m, Vector2 p)
+    {
+        if (string.IsNullOrEmpty(m.Sprite)) return;
+        float up = RotateWithHeading ? TargetHeading : 0f;
+        var item = new UiDrawItem
+        {
+            Kind = UiDrawKind.Sprite,
+            Sprite = m.Sprite,
+            Center = p,
+            Size = new Vector2(m.Size, m.Size),
+            Color = Faded(m.Color, ctx.Alpha),
+            FillAmount = 1f,
+            Rotation = -(HeadingOf(m.Transform) - up),
+        };
+        list.Add(ref item, this, ctx);
+    }
+
     internal override void EmitDrawItems(UiDrawList list, in UiDrawContext ctx)
     {
         var center = Target?.Position ?? Vector3.Zero;
@@ -163,7 +182,8 @@ public sealed class Minimap : UiWidget
                     if (!m.IsActiveAndEnabled || m.Ground != (pass == 0)) continue;
                     if (m.Length > 0f) { AddStrip(list, inner, m); continue; }
                     if (!MapPoint(m.Transform.Position, out var p) && !m.ClampToEdge) continue;
-                    list.AddSprite(this, inner, m.Sprite, p, new Vector2(m.Size, m.Size), m.Color);
+                    if (m.Turned) AddTurned(list, inner, m, p);
+                    else list.AddSprite(this, inner, m.Sprite, p, new Vector2(m.Size, m.Size), m.Color);
                 }
         }
         if (Target != null && !string.IsNullOrEmpty(PlayerSprite))

@@ -29,6 +29,8 @@ public enum UiSpriteKind
     Icon,
     StickBase, StickKnob,
     MinimapFrame, MinimapPlayer, MinimapRing,
+    /// <summary>The landing direction on the minimap: an arrowhead pointing up the sprite, with a dark rim.</summary>
+    MinimapArrowhead,
     Sky, PlaneArt,
     /// <summary>A frame of the loading spinner; the variant is the frame, 1 to 8.</summary>
     Spinner,

@@ -102,12 +102,14 @@ public sealed class TurnAssistTests : IDisposable
         Assert.True(MathF.Abs(Pilot.Wrap(p.Heading - heading)) < 3f, $"{p.Design.Name} kept turning after letting go");
     }
 
+    // A helicopter at its cruise speed is assisted too (a bank held, the nose following); at the hover it is not (see the helicopter tests).
     [Theory]
     [InlineData(8, true, true)]
     [InlineData(8, false, false)]
-    [InlineData(0, true, false)]
-    [InlineData(1, true, false)]
-    public void The_assist_flies_a_fixed_wing_aircraft_only_when_it_is_on(int index, bool on, bool assists)
+    [InlineData(0, true, true)]
+    [InlineData(0, false, false)]
+    [InlineData(1, true, true)]
+    public void The_assist_flies_an_aircraft_at_speed_only_when_it_is_on(int index, bool on, bool assists)
     {
         GameSettings.Store.Settings.TurnAssist = on;
         var p = Cruise(index);

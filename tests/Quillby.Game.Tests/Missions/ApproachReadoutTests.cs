@@ -25,9 +25,12 @@ public sealed class ApproachReadoutTests
     [InlineData(2000f, -4000f, 0f, -48.6f)] // off to the right: aim back in, at the centreline 2.2 km out
     [InlineData(-2000f, 0f, 90f, 26.6f)]   // abeam on the left, flying east: turn right toward the line 1 km out
     [InlineData(0f, 3000f, 0f, 180f)]     // past the threshold flying on: the runway is behind
-    public void The_turn_aims_for_the_extended_centreline_and_becomes_the_runway_heading_on_it(float x, float z, float heading, float turn)
+    [InlineData(0f, 3000f, 0f, 180f, 2800f)] // beyond the far end of a 2.8 km runway: behind too
+    [InlineData(0f, 200f, 0f, 0f, 2800f)]   // over the runway just past the threshold: still lined up, not turned back
+    [InlineData(20f, 600f, 0f, -2.9f, 2800f)] // over it, 20 m right of the centreline: a touch left, along it
+    public void The_turn_aims_for_the_extended_centreline_and_becomes_the_runway_heading_on_it(float x, float z, float heading, float turn, float length = 0f)
     {
-        float got = ApproachReadout.TurnToLineUp(new Vector3(x, 300f, z), heading, Vector3.Zero, Vector3.UnitZ);
+        float got = ApproachReadout.TurnToLineUp(new Vector3(x, 300f, z), heading, Vector3.Zero, Vector3.UnitZ, length);
         Assert.True(MathF.Abs(ApproachReadout.Wrap(got - turn)) < 0.6f, $"turn {got:0.0}°, expected {turn:0.0}°");
     }
 

@@ -3,6 +3,8 @@ using Quillby.Game.Missions;
 using Quillby.Game.Progress;
 using Quillby.Game.SceneFlow;
 using Quillby.Game.Tests.Flight;
+using Quillby.Game.Options;
+using Quillby.Platform.Storage;
 using Xunit.Abstractions;
 
 namespace Quillby.Game.Tests.Missions;
@@ -66,6 +68,39 @@ public sealed class NoviceFlying(ITestOutputHelper output)
         var p = Pilot.InScene(f, 4, novice: true);
         Fly(p, MissionLayout.For(5), tutorialFlight: false);
         Assert.Equal(6, MainController.LevelOfMode(1));
+    }
+
+    /// <summary>
+    /// The proof a keyboard player can land: the novice with the turn assist on (as the desktop has it)
+    /// and the approach aids in view completes the first short missions in the light single and the twin.
+    /// </summary>
+    [Theory]
+    [InlineData(1, 8)]
+    [InlineData(1, 4)]
+    [InlineData(2, 8)]
+    [InlineData(2, 4)]
+    [InlineData(5, 8)]
+    [InlineData(5, 4)]
+    public void A_novice_with_the_turn_assist_lands_and_completes_the_mission(int mission, int aircraft)
+    {
+        var before = GameSettings.Store;
+        GameSettings.Store = SettingsStore.InMemory(new Settings { TurnAssist = true });
+        try
+        {
+            var f = MissionFixture.Boot(mission, 1, aircraft);
+            f.WaitLoaded();
+            var p = Pilot.InScene(f, aircraft, novice: true, aided: true);
+            Fly(p, MissionLayout.For(mission), tutorialFlight: false);
+            var score = f.Host.World.Scenes.FindComponent<LandingScore>()!;
+            ref readonly var t = ref score.Figures;
+            output.WriteLine($"mission {mission}: {score.Stars} stars, sink {t.SinkFpm:0} ft/min, {t.CentrelineMetres:0.0} m off the centreline, {t.AimMetres:0} m from the aiming point, " +
+                $"{t.Bounces} bounces, bank {t.BankDegrees:0.0}°, slip {t.SlipDegrees:0.0}°, stopped {t.StopMetres:0.0} m from the box");
+            Assert.Equal(mission + 1, MainController.LevelOfMode(1));
+        }
+        finally
+        {
+            GameSettings.Store = before;
+        }
     }
 
     private void Fly(Pilot p, MissionPlan plan, bool tutorialFlight)

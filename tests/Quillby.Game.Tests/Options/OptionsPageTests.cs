@@ -121,6 +121,7 @@ public sealed class OptionsPageTests : IDisposable
         { "PauseOnFocusLoss", nameof(Settings.PauseOnFocusLoss) },
         { "TurnAssist", nameof(Settings.TurnAssist) },
         { "ApproachGuide", nameof(Settings.ApproachGuide) },
+        { "MinimapHeadingUp", nameof(Settings.MinimapHeadingUp) },
         { "Weather", nameof(Settings.WeatherAsBriefed) },
     };
 
@@ -317,6 +318,7 @@ public sealed class OptionsPageTests : IDisposable
             [nameof(Settings.InvertPitch)] = false, [nameof(Settings.StickSensitivity)] = 1f, [nameof(Settings.MasterVolume)] = 0.8f,
             [nameof(Settings.Mute)] = false, [nameof(Settings.Fullscreen)] = false, [nameof(Settings.PauseOnFocusLoss)] = true,
             [nameof(Settings.TurnAssist)] = true, [nameof(Settings.ApproachGuide)] = false,
+            [nameof(Settings.MinimapHeadingUp)] = false,
             [nameof(Settings.StorePage)] = "https://example.org/store", [nameof(Settings.PublisherPage)] = "",
             [nameof(Settings.SmtpHost)] = "mail.example.org", [nameof(Settings.SmtpPort)] = 587, [nameof(Settings.SmtpAccount)] = "pilot",
             [nameof(Settings.FeedbackAddress)] = "pilot@example.org", [nameof(Settings.SmtpPassword)] = "s3cret-pass",

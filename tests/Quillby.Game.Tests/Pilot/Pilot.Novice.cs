@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Quillby.Game.Content.Map;
 using Quillby.Game.Content.Missions;
 using Quillby.Game.Flight;
 using Quillby.Game.Missions;
@@ -28,9 +29,18 @@ internal sealed partial class Pilot
 
     /// <summary>What the novice reads off the screen at one moment.</summary>
     /// <remarks><see cref="GroundKnots"/> is how fast the ground below moves past, as seen out of the window: what a hover is judged by.</remarks>
-    public readonly record struct Seen(float Knots, float Feet, float Fpm, float ToGo, float Arrow, float Throttle, int Heading, float GroundKnots);
+    public readonly record struct Seen(float Knots, float Feet, float Fpm, float ToGo, float Arrow, float Throttle, int Heading, float GroundKnots,
+        float Turn = float.NaN, float RunwayMetres = float.NaN, float Whites = float.NaN);
+
+    /// <summary>
+    /// Flies with the turn assist and the approach aids as the desktop gives them: steers by the runway
+    /// line's turn, holds a sideways key for a level turn, follows the glide-path lights down and lets
+    /// the landing roll run on to the box before braking.
+    /// </summary>
+    public bool Aided { get; init; }
 
     private readonly KeyStickRamp _ramp = new();
+    private bool _rampWasHeld;
     private Vector2 _keys;
     private int _throttleKey;
     private Seen[]? _seen;
@@ -51,7 +61,12 @@ internal sealed partial class Pilot
     private void DriveKeys()
     {
         var v = _ramp.Step(_keys, Dt);
-        if (_ramp.Held) Touch.SetVirtualStick(0, v);
+        // As the desktop holds it (the aided novice is the desktop player): a stick still held at
+        // centre stays held, for one frame more once the ramp is back.
+        bool wasHeld = _rampWasHeld;
+        _rampWasHeld = _ramp.Held;
+        if (Aided && (_ramp.Held || wasHeld)) Touch.HoldVirtualStick(0, v);
+        else if (!Aided && _ramp.Held) Touch.SetVirtualStick(0, v);
         else Touch.ReleaseVirtualStick(0);
         if (_throttleKey != 0) Slider.Value = Math.Clamp(Slider.Value + _throttleKey * KeyThrottleRate * Dt, 0f, 1f);
     }
@@ -65,8 +80,10 @@ internal sealed partial class Pilot
         _toGoLabel ??= Host.Find("GUIDistance")?.GetComponent<UiLabel>();
         _arrow ??= Host.Find("Example/" + GuideArrow.Name) ?? Host.Find(GuideArrow.Name);
         var a = _aircraft!;
+        float turn = float.NaN, metres = float.NaN, whites = float.NaN;
+        if (Aided) (turn, metres, whites) = AidsOnScreen();
         _seen[_seenNext] = new Seen(a.GetAirspeedKnots(), a.GetAltitude(), a.GetRateOfClimbFPM(), ToGoOnScreen(), ArrowOnScreen(), Slider.Value,
-            Game.Content.Missions.ApproachReadout.HeadingOf(Root.Transform.Forward), Knots);
+            Game.Content.Missions.ApproachReadout.HeadingOf(Root.Transform.Forward), Knots, turn, metres, whites);
         _seenNext = (_seenNext + 1) % _seen.Length;
         _seenCount = Math.Min(_seenCount + 1, _seen.Length);
     }
@@ -81,6 +98,50 @@ internal sealed partial class Pilot
         if (string.IsNullOrEmpty(text)) return float.NaN;
         int end = text.IndexOf(' ');
         return float.TryParse(end < 0 ? text : text[..end], NumberStyles.Float, CultureInfo.InvariantCulture, out var m) ? m : float.NaN;
+    }
+
+    private MissionPlan? _plan;
+    private ApproachReadout? _readout;
+    private PapiLights? _papi;
+    private int _papiFirst = -1;
+
+    /// <summary>
+    /// The runway line ("Runway 09 · 4.1 km · turn left 35°": the turn right positive, the distance in
+    /// metres) and how many of the destination's four glide-path lights show white (NaN out of sight).
+    /// </summary>
+    private (float Turn, float Metres, float Whites) AidsOnScreen()
+    {
+        _readout ??= Host.World.Scenes.FindComponent<ApproachReadout>();
+        float turn = float.NaN, metres = float.NaN, whites = float.NaN;
+        var text = _readout?.RunwayLabel is { Visible: true } label ? label.Text : null;
+        if (!string.IsNullOrEmpty(text))
+        {
+            var parts = text.Split(" · ");
+            if (parts.Length == 3)
+            {
+                if (float.TryParse(parts[1].Replace(" km", ""), NumberStyles.Float, CultureInfo.InvariantCulture, out var km)) metres = km * 1000f;
+                if (parts[2] == "lined up") turn = 0f;
+                else if (float.TryParse(parts[2].Replace("turn left ", "").Replace("turn right ", "").TrimEnd('°'), NumberStyles.Float, CultureInfo.InvariantCulture, out var deg))
+                    turn = parts[2].StartsWith("turn left", StringComparison.Ordinal) ? -deg : deg;
+            }
+        }
+        if (_papiFirst < 0 && _readout != null)
+        {
+            _papi ??= Host.World.Scenes.FindComponent<PapiLights>();
+            var plan = _plan;
+            if (_papi != null && plan != null)
+            {
+                string name = "Papi " + plan.Landing.Airport.Name + " " + (plan.Landing.Reverse ? plan.Landing.Runway.NumberB : plan.Landing.Runway.NumberA) + " 1";
+                for (int k = 0; k < _papi.Count; k++)
+                    if (_papi.LightOf(k).GameObject.Name == name) { _papiFirst = k; break; }
+            }
+        }
+        if (_papi != null && _papiFirst >= 0 && _papi.IsShown(_papiFirst))
+        {
+            whites = 0f;
+            for (int i = 0; i < PapiLights.LightsPerEnd; i++) if (_papi.IsWhite(_papiFirst + i)) whites++;
+        }
+        return (turn, metres, whites);
     }
 
     /// <summary>Where the guide arrow points, degrees right of the nose over the ground.</summary>
@@ -176,6 +237,7 @@ internal sealed partial class Pilot
         if (flown) return;
         Xunit.Assert.False(Design.IsHelicopter, "a helicopter is flown by its own laws");
         _guide = tutorialFlight ? Host.World.Scenes.FindComponent<tutorial>() : null;
+        _plan = plan;
 
         float stall = Design.StallKnots;
         float field = plan.Start.Threshold.Y * 3.2808399f;
@@ -240,6 +302,7 @@ internal sealed partial class Pilot
                     if (s.Fpm < -350f) PressPitch(-1f, 0.15f, 0.6f);
                     break;
                 case "stop":
+                    if (Aided) { RollToTheBox(s); break; }
                     ThrottleToward(0f);
                     Brake(true);
                     KeepStraight(s, plan.Landing.HeadingDegrees);
@@ -305,7 +368,8 @@ internal sealed partial class Pilot
 
     /// <summary>Whether the descent begins: the slope to the runway is met from below (in the tutorial, once the throttle is asked closed).</summary>
     private bool Descend(Seen s, float fieldFeet) => _guide is not { tutorial_step: < 5 } && !float.IsNaN(s.ToGo)
-        && (s.Feet - fieldFeet) * 0.3048f >= SlopeHeight(s.ToGo) - 10f;
+        && (Aided && !float.IsNaN(s.Whites) && !float.IsNaN(s.Turn) && MathF.Abs(s.Turn) < 30f ? s.Whites >= 2f
+            : (s.Feet - fieldFeet) * 0.3048f >= SlopeHeight(s.ToGo) - 10f);
 
     /// <summary>The height wanted on the way down: a 5 % slope to a point 700 m short of the stop box, to meet the runway well before it.</summary>
     private static float SlopeHeight(float toGo) => MathF.Max(0f, (toGo - 700f) * 0.05f);
@@ -318,14 +382,16 @@ internal sealed partial class Pilot
     /// </summary>
     private void Navigate(Seen s, float tolerance = 6f)
     {
+        // With the aids the runway line's turn is the way to go; else the guide arrow.
+        float look = Aided && !float.IsNaN(s.Turn) ? s.Turn : s.Arrow;
         if (Time >= _nextArrowLook)
         {
-            _arrowRate = Wrap(s.Arrow - _arrowLast) / 0.5f;
-            _arrowLast = s.Arrow;
+            _arrowRate = Wrap(look - _arrowLast) / 0.5f;
+            _arrowLast = look;
             _nextArrowLook = Time + 0.5f;
         }
         if (_guide is { tutorial_step: 3 }) return;
-        float lead = s.Arrow + 2f * _arrowRate;
+        float lead = look + 2f * _arrowRate;
         // The caption says turn back: to the right until the arrow is ahead.
         if (_guide is { tutorial_step: 4 } && tutorial.tutorial_instruction >= 1 && MathF.Abs(s.Arrow) > 90f) lead = 180f;
         if (MathF.Abs(lead) <= tolerance) { _heldSince = float.NaN; return; }
@@ -340,7 +406,7 @@ internal sealed partial class Pilot
     private float _heldSince = float.NaN;
 
     /// <summary>How long the novice dares hold a sideways key: short presses near the ground, longer high up.</summary>
-    private float HoldLimit(Seen s) => (s.Feet - _fieldFeet) < 300f ? 0.8f : 2.5f;
+    private float HoldLimit(Seen s) => Aided ? ((s.Feet - _fieldFeet) < 300f ? 1.5f : 8f) : (s.Feet - _fieldFeet) < 300f ? 0.8f : 2.5f;
 
     private float _fieldFeet;
 
@@ -351,8 +417,13 @@ internal sealed partial class Pilot
         float above = (s.Feet - fieldFeet) * 0.3048f;
         // With the arrow pointing back the box is behind: down at once onto what is left of the runway.
         float want = MathF.Abs(s.Arrow) > 90f ? 0f : SlopeHeight(s.ToGo);
+        // With the lights: two white is on the path; each light more or fewer is about a third of a degree.
+        if (Aided) want = float.IsNaN(s.Whites) || float.IsNaN(s.RunwayMetres) ? 0f
+            : above - (s.Whites - 2f) * 0.33f / 57.3f * (s.RunwayMetres + PapiLights.AlongFromThreshold);
         // Below the slope the novice climbs back up to it; above it, it sinks faster, nudging the nose down.
-        float sinkWanted = -Math.Clamp((above - want) * 4f + 300f, -500f, 1000f);
+        // The 3° path sinks about 5.3 ft/min per knot; without the lights the novice's own 300 ft/min.
+        float onPath = Aided ? 5.3f * s.Knots : 300f;
+        float sinkWanted = -Math.Clamp((above - want) * 4f + onPath, -500f, onPath + 700f);
         // A hill rising ahead (well above the field), seen out of the window far from the runway: up and over it first.
         float hill = TerrainAhead(800f);
         if (s.ToGo > 1500f && hill > fieldFeet * 0.3048f + 30f && Height - hill < 90f)
@@ -362,10 +433,31 @@ internal sealed partial class Pilot
             return;
         }
         if (above < want - 25f && s.Fpm < 300f && s.Knots > 1.3f * stall) PressPitch(-1f, 0.2f, 1.3f);
-        else if (above > want + 30f && above > 15f && s.Fpm > -900f) PressPitch(1f, 0.15f, 1.5f);
+        else if (above > want + 30f && above > 15f && s.Fpm > (Aided ? -650f : -900f)) PressPitch(1f, 0.15f, 1.5f);
+        // High near the runway the aided novice lands long rather than dive at it.
+        else if (Aided && s.Fpm < -900f && s.Knots > 1.2f * stall) PressPitch(-1f, 0.15f, 0.8f);
         if (s.Knots < 1.2f * stall || s.Fpm < sinkWanted - 150f) NudgeThrottle(1);
         else if (s.Fpm > sinkWanted + 150f && s.Knots > 1.3f * stall) NudgeThrottle(-1);
         else NudgeThrottle(0);
+    }
+
+    /// <summary>
+    /// The landing roll with the aids: the box is on the runway ahead, so the roll runs on and the brake
+    /// goes on when the distance to go is about what stopping takes; a stop short taxis on slowly.
+    /// </summary>
+    private void RollToTheBox(Seen s)
+    {
+        // On the ground the box is what counts: steered for by the guide arrow, a key tapped toward it.
+        if (!float.IsNaN(s.ToGo) && MathF.Abs(s.Arrow) > 3f && Time >= _pressUntil.X)
+        {
+            _keys.X = MathF.Sign(s.Arrow);
+            _pressUntil.X = Time + 0.1f;
+        }
+        float v = s.Knots * 0.5144f;
+        bool far = !float.IsNaN(s.ToGo) && s.ToGo > 4f;
+        bool brake = !far || (MathF.Abs(s.Arrow) < 60f && s.ToGo < v * v / (2f * 1.5f) + 6f) || s.Knots > 12f && MathF.Abs(s.Arrow) >= 60f;
+        Brake(brake);
+        ThrottleToward(far && !brake && s.Knots < 8f ? 0.3f : 0f);
     }
 
     /// <summary>The tutorial's captions: the throttle closed and the nose pushed when asked. True while a caption is being done.</summary>

@@ -97,7 +97,7 @@ internal sealed partial class Pilot
     }
 
     /// <summary>The pilot's hands on a loaded mission scene: the user guide closed, the stick held and the engine started.</summary>
-    public static Pilot InScene(MissionFixture f, int aircraft, int mode = 1, bool novice = false)
+    public static Pilot InScene(MissionFixture f, int aircraft, int mode = 1, bool novice = false, bool aided = false)
     {
         // The user guide of mission 5 waits on screen: the player reads it and presses its close button.
         if (f.Host.Find("UserGuideToInform") is { ActiveSelf: true })
@@ -105,7 +105,7 @@ internal sealed partial class Pilot
             Xunit.Assert.True(f.Host.Tap("UserGuideToInform/Close"), "the user guide's close button takes the tap");
             Xunit.Assert.False(MainController.UserNotifyPrompt);
         }
-        var p = new Pilot(f.Host, aircraft, mode, f) { Novice = novice };
+        var p = new Pilot(f.Host, aircraft, mode, f) { Novice = novice, Aided = aided };
         p.TakeSeat();
         return p;
     }

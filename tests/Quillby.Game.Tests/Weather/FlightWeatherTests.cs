@@ -77,4 +77,22 @@ public sealed class FlightWeatherTests
         Assert.Equal((a.WindFromDegrees, a.WindSpeed, a.CloudBaseMeters, a.Seed), (b.WindFromDegrees, b.WindSpeed, b.CloudBaseMeters, b.Seed));
         Assert.InRange(a.CloudBaseMeters / FlightWeather.Foot, 1500f, 3000f);
     }
+
+    [Theory]
+    [InlineData(90f, 270f)]
+    [InlineData(90f, 200f)]
+    [InlineData(0f, 0f)]
+    [InlineData(350f, 170f)]
+    public void A_take_off_never_gets_more_than_ten_knots_behind_it_and_the_landing_keeps_its_wind_within_sixty_degrees(float takeOff, float landing)
+    {
+        for (int seed = 1; seed <= 60; seed++)
+        {
+            var w = FlightWeather.For("Storm", "1:35 AM", landing, asBriefed: true, new RandomSource(seed), takeOff);
+            Assert.True(FlightWeather.Tailwind(w.WindFromDegrees, w.WindSpeed, takeOff) <= FlightWeather.MaxTakeOffTailwind + 0.01f, $"seed {seed}");
+            float off = MathF.Abs(((w.WindFromDegrees - landing + 540f) % 360f) - 180f);
+            Assert.InRange(off, 0f, 60.01f);
+            // Turned rather than weakened wherever turning is enough.
+            if (MathF.Abs(((takeOff - landing + 540f) % 360f) - 180f) <= 90f) Assert.InRange(w.WindSpeed / FlightWeather.Knot, 19.99f, 30.01f);
+        }
+    }
 }

@@ -16,6 +16,8 @@ public sealed class ApproachReadout : Component
     public const float LinedUpDegrees = 2.5f;
     /// <summary>The aim point on the extended centreline lies this share of the distance out, at most <see cref="MaxAimOut"/> metres.</summary>
     public const float AimShare = 0.5f, MaxAimOut = 3000f;
+    /// <summary>Past the threshold, the line aims this far ahead on the centreline.</summary>
+    public const float PastLead = 400f;
 
     public Transform? Aircraft;
     public UiLabel? HeadingLabel;
@@ -26,6 +28,8 @@ public sealed class ApproachReadout : Component
     /// <summary>Unit vector of the landing direction.</summary>
     public Vector3 Direction = Vector3.UnitZ;
     public string RunwayNumber = "";
+    /// <summary>The runway's length, metres: over it the line reads along the centreline.</summary>
+    public float RunwayLength;
 
     /// <summary>Heading of the nose, 0 to 359, degrees from +z toward +x.</summary>
     public static int HeadingOf(Vector3 forward)
@@ -40,11 +44,15 @@ public sealed class ApproachReadout : Component
     /// <paramref name="headingDegrees"/> up with the runway: toward a point on the extended centreline
     /// half its distance out, which becomes the runway's own heading once on the line.
     /// </summary>
-    public static float TurnToLineUp(Vector3 position, float headingDegrees, Vector3 threshold, Vector3 direction)
+    public static float TurnToLineUp(Vector3 position, float headingDegrees, Vector3 threshold, Vector3 direction, float length = 0f)
     {
         var flat = new Vector3(position.X - threshold.X, 0f, position.Z - threshold.Z);
         float distance = flat.Length();
         var aim = threshold - direction * MathF.Min(distance * AimShare, MaxAimOut);
+        // Over the runway, past its threshold, the line leads on down the centreline, not back to the
+        // threshold; beyond its far end the runway is behind.
+        float past = Vector3.Dot(flat, direction);
+        if (past > 0f && past < length) aim = threshold + direction * (past + PastLead);
         float dx = aim.X - position.X, dz = aim.Z - position.Z;
         // Almost over the aim point, the runway's heading is the way to go.
         float bearing = dx * dx + dz * dz < 1f ? MathF.Atan2(direction.X, direction.Z) * 57.29578f : MathF.Atan2(dx, dz) * 57.29578f;
@@ -111,7 +119,7 @@ public sealed class ApproachReadout : Component
             var p = aircraft.Position;
             float metres = new Vector2(p.X - Threshold.X, p.Z - Threshold.Z).Length();
             float nose = MathF.Atan2(forward.X, forward.Z) * 57.29578f;
-            int n = Format(text, RunwayNumber, metres, TurnToLineUp(p, nose, Threshold, Direction));
+            int n = Format(text, RunwayNumber, metres, TurnToLineUp(p, nose, Threshold, Direction, RunwayLength));
             RunwayLabel.SetText(text[..n]);
         }
     }

@@ -20,6 +20,9 @@ public static class MissionDestination
     public const float MastHeight = 32f;
     public const float MastOffset = 34f;
     public const float VolumeHeight = 40f;
+    public const string RunwayMarkName = "RunwayMark", ArrowheadName = "LandingArrowhead";
+    /// <summary>The minimap's arrowhead sits this far before the landing threshold, on the approach.</summary>
+    public const float ArrowheadLead = 700f;
     private static readonly Color Paint = new(255, 214, 40);
     private static readonly Color Mast = new(255, 110, 30);
     private static readonly Color White = new(245, 245, 245);
@@ -45,6 +48,25 @@ public static class MissionDestination
         marker.Color = Paint;
         marker.Size = 14f;
         marker.ClampToEdge = true;
+
+        // On the minimap the destination runway stands out, an arrowhead before its landing end shows the way in.
+        var strip = new GameObject(RunwayMarkName, world);
+        strip.Transform.SetParent(go.Transform, false);
+        strip.Transform.Position = end.Runway.Centre;
+        var stripMark = strip.AddComponent<MinimapMarker>();
+        stripMark.Sprite = "MapSolid";
+        stripMark.Color = Paint;
+        stripMark.Ground = true;
+        stripMark.Length = end.Runway.Length;
+        stripMark.Size = 4.5f;
+        var head = new GameObject(ArrowheadName, world);
+        head.Transform.SetParent(go.Transform, false);
+        head.Transform.Position = end.Along(-ArrowheadLead);
+        var headMark = head.AddComponent<MinimapMarker>();
+        headMark.Sprite = "MinimapArrowhead";
+        headMark.Color = Paint;
+        headMark.Size = 13f;
+        headMark.Turned = true;
 
         var paint = new GameObject("StopBox", world);
         paint.Transform.SetParent(go.Transform, false);

@@ -74,6 +74,8 @@ public static class MissionHud
         var map = mapNode.AddComponent<Minimap>();
         map.Size = new Vector2(140f, 140f);
         map.WorldRadius = 4000f;
+        map.PlayerSize = 20f;
+        mapNode.AddComponent<MinimapOrientation>().Map = map;
 
         // The warning near the boundary.
         var hud = Node(ui, "Panel_HUDPage", new Vector2(0f, 128f), world);
@@ -264,6 +266,7 @@ public static class MissionHud
         readout.Threshold = landing.Threshold;
         readout.Direction = landing.Direction;
         readout.RunwayNumber = landing.Reverse ? landing.Runway.NumberB : landing.Runway.NumberA;
+        readout.RunwayLength = landing.Runway.Length;
         return readout;
     }
 
@@ -312,6 +315,20 @@ public sealed class LandingResult : Component
             if (Stars[i] is { } star) star.SpriteName = i < s.Stars ? Lit : Unlit;
         if (Figures != null) Figures.Text = LandingScore.FiguresLine(s.Figures);
         if (Detail != null) Detail.Text = LandingScore.DetailLine(s.Figures);
+    }
+}
+
+/// <summary>Turns the minimap heading up or keeps north up as the options say, at once when they change mid-flight.</summary>
+public sealed class MinimapOrientation : Component
+{
+    public Minimap? Map;
+
+    protected override void OnEnable() => Apply();
+    protected override void LateUpdate() => Apply();
+
+    private void Apply()
+    {
+        if (Map != null) Map.RotateWithHeading = Options.GameSettings.Store.Settings.MinimapHeadingUp;
     }
 }
 

@@ -43,7 +43,7 @@ public static class MissionScenes
         // The tutorial keeps a clear noon: the first flight teaches flying, not weather.
         if (!tutorial)
         {
-            var weather = Weather.MissionWeather.Add(world, Hangar.MissionBriefings.For(plan.Mission), plan.Landing.HeadingDegrees);
+            var weather = Weather.MissionWeather.Add(world, Hangar.MissionBriefings.For(plan.Mission), plan.Landing.HeadingDegrees, plan.Start.HeadingDegrees);
             Weather.SkyLook.ApplyTo(world, weather.Conditions);
             Weather.WeatherScenery.Add(world, weather);
         }

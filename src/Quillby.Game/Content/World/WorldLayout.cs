@@ -52,6 +52,17 @@ internal static class WorldLayout
         new("Northcape", 15600f, 14700f, 90f, 2600f, -1f),
     };
 
+    /// <summary>
+    /// The pairs of airfields the first missions fly between, either way: the ground between them is
+    /// kept as low as a ring corridor, so a new player's climb-out and cruise meet no hill.
+    /// </summary>
+    public static readonly (string From, string To)[] Routes =
+    {
+        ("Southfield", "Port Kestrel"),
+        ("Southfield", "Quillby Central"),
+        ("Quillby Central", "Westhaven"),
+    };
+
     public readonly record struct TownSite(string Name, float X, float Z, float Radius, float Angle, int Houses, int Towers);
 
     public static readonly TownSite[] Towns =

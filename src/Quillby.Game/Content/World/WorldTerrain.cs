@@ -253,7 +253,34 @@ internal sealed class WorldTerrain
             legs.Add((endA, endA - dir * ApproachLength));
             legs.Add((endB, endB + dir * ApproachLength));
         }
+        // The first missions' flights between two airfields: from either end of one runway to the
+        // start of either final of the other, the way the runway line steers a new player, kept low too.
+        foreach (var (from, to) in WorldLayout.Routes)
+        {
+            var a = Site(from);
+            var b = Site(to);
+            foreach (var (x, y) in new[] { (a, b), (b, a) })
+                foreach (var end in Ends(x, 0f))
+                    foreach (var gate in Ends(y, RouteGateOut))
+                        legs.Add((end, gate));
+        }
         return legs;
+    }
+
+    /// <summary>Where a route between airfields joins a final: this far out from the runway's end.</summary>
+    private const float RouteGateOut = 3500f;
+
+    private static WorldLayout.AirportSite Site(string name) =>
+        Array.Find(WorldLayout.Airports, s => s.Name == name) is { Name: not null } site ? site : throw new InvalidOperationException($"No airfield \"{name}\".");
+
+    /// <summary>A runway's two ends, each moved this far out along its extended centreline.</summary>
+    private static Vector2[] Ends(WorldLayout.AirportSite a, float outward)
+    {
+        float r = a.Heading * MathF.PI / 180f;
+        var dir = new Vector2(MathF.Sin(r), MathF.Cos(r));
+        var centre = new Vector2(a.X, a.Z);
+        float half = a.Length * 0.5f + outward;
+        return [centre - dir * half, centre + dir * half];
     }
 
     /// <summary>How far out along the extended centreline the ground is kept low for an approach.</summary>

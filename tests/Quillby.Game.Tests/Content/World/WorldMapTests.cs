@@ -136,6 +136,37 @@ public sealed class WorldMapTests(ITestOutputHelper output)
         }
     }
 
+    /// <summary>
+    /// Missions 1 to 8 fly between two airfields: from the start runway's far end to the start of the
+    /// landing's final, the ground stays as low as a ring corridor's, so a climb to a few hundred feet
+    /// and a cruise there meets no hill (a 220 m hill once stood beside Port Kestrel on the way to Southfield).
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(7)]
+    [InlineData(8)]
+    public void The_way_between_the_first_missions_airfields_meets_no_hill(int mission)
+    {
+        var plan = Quillby.Game.Content.Missions.MissionLayout.For(mission);
+        Assert.Contains(WorldLayout.Routes, r => (r.From == plan.Start.Airport.Name && r.To == plan.Landing.Airport.Name)
+            || (r.To == plan.Start.Airport.Name && r.From == plan.Landing.Airport.Name));
+        var from = Quillby.Game.Content.Missions.MissionLayout.ClimbOut(plan.Start);
+        var to = Quillby.Game.Content.Missions.MissionLayout.ApproachGate(plan.Landing);
+        float ceiling = MathF.Max(WorldLayout.CorridorCeiling, MathF.Max(plan.Start.Threshold.Y, plan.Landing.Threshold.Y)) + 1f;
+        var side = Vector3.Normalize(Vector3.Cross(to - from, Vector3.UnitY));
+        float highest = float.MinValue;
+        for (float t = 0f; t <= 1f; t += 0.005f)
+            for (float off = -300f; off <= 300f; off += 100f)
+            {
+                var p = Vector3.Lerp(from, to, t) + side * off;
+                highest = MathF.Max(highest, WorldMap.HeightAt(p.X, p.Z));
+            }
+        output.WriteLine($"mission {mission}: {plan.Start} to {plan.Landing}, highest ground {highest:0} m");
+        Assert.InRange(highest, -100f, ceiling);
+    }
+
     [Theory]
     [InlineData(90f, "09", "27")]
     [InlineData(0f, "36", "18")]
