@@ -38,7 +38,8 @@ public sealed class PapiLights : Component
     private Vector3[] _outward = Array.Empty<Vector3>();
     private Vector3[] _along = Array.Empty<Vector3>();
     private MeshRenderer[] _renderers = Array.Empty<MeshRenderer>();
-    private float[] _switch = Array.Empty<float>();
+    // The tangent of each switch angle: white when the eye's rise over the light beats it times the ground distance.
+    private float[] _switchTan = Array.Empty<float>();
     private Transform[] _lights = Array.Empty<Transform>();
     private Material[] _materials = Array.Empty<Material>();
     private bool[] _white = Array.Empty<bool>();
@@ -56,7 +57,7 @@ public sealed class PapiLights : Component
         papi._outward = new Vector3[count];
         papi._along = new Vector3[count];
         papi._renderers = new MeshRenderer[count];
-        papi._switch = new float[count];
+        papi._switchTan = new float[count];
         papi._lights = new Transform[count];
         papi._materials = new Material[count];
         papi._white = new bool[count];
@@ -76,7 +77,7 @@ public sealed class PapiLights : Component
                     papi._at[k] = new Vector3(at.X, r.Elevation + LightHeight, at.Z);
                     papi._outward[k] = left;
                     papi._along[k] = along;
-                    papi._switch[k] = SwitchDegrees[i];
+                    papi._switchTan[k] = MathF.Tan(SwitchDegrees[i] * MathF.PI / 180f);
                     var light = new GameObject("Papi " + a.Name + " " + (end == 0 ? r.NumberA : r.NumberB) + " " + (i + 1), parent.World);
                     light.Transform.SetParent(go.Transform, false);
                     var material = new Material("papi") { Unlit = true, NoFog = true, Color = Red };
@@ -153,7 +154,10 @@ public sealed class PapiLights : Component
         for (int i = 0; i < LightsPerEnd; i++)
         {
             int k = first + i;
-            bool white = ShowsWhite(_at[k], _switch[k], eye);
+            var light = _at[k];
+            float dx = eye.X - light.X, dz = eye.Z - light.Z;
+            // The same test as ShowsWhite, without an arc tangent per light per frame.
+            bool white = eye.Y - light.Y > MathF.Sqrt(dx * dx + dz * dz) * _switchTan[k];
             if (white != _white[k])
             {
                 _white[k] = white;
@@ -161,7 +165,7 @@ public sealed class PapiLights : Component
             }
             var at = inner + _outward[k] * (i * gap);
             var t = _lights[k];
-            t.LocalScale = scale;
+            if (t.LocalScale != scale) t.LocalScale = scale;
             t.LocalPosition = Vector3.Transform(new Vector3(at.X, at.Y + lift, at.Z), toLocal);
         }
     }
