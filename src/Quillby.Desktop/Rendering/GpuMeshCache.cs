@@ -66,11 +66,17 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             gpu = new GpuMesh();
             _meshes[mesh] = gpu;
         }
-        if (gpu.Version != mesh.Version || (uvs && !gpu.HasUvs && mesh.Uvs.Count > 0 && !_pinned.Contains(mesh)))
+        if (!mesh.Released && (gpu.Version != mesh.Version || (uvs && !gpu.HasUvs && mesh.Uvs.Count > 0 && !_pinned.Contains(mesh))))
         {
             Unload(gpu);
             Upload(mesh, gpu, uvs);
             gpu.Version = mesh.Version;
+            // A mesh only ever drawn stays on the GPU for good and no longer in managed memory.
+            if (mesh.DrawOnly && gpu.Parts.Length > 0)
+            {
+                _pinned.Add(mesh);
+                mesh.ReleaseGeometry();
+            }
         }
         gpu.LastUsedFrame = frame;
         return gpu.Parts.Length == 0 ? null : gpu;

@@ -104,6 +104,9 @@ public static class WorldMap
                 WorldScenery.Kind.Paving => (data.PavingMaterial, SolidDistance),
                 _ => (data.GroundMaterial, SolidDistance),
             };
+            // Drawn, never read back (the buildings' colliders are boxes of their own): the window
+            // keeps the tiles on the GPU only.
+            mesh.DrawOnly = true;
             Draw(Child(scenery, mesh.Name), mesh, material, distance);
         }
 
