@@ -11,24 +11,32 @@ internal static class Clouds
     public const float Span = 48000f;
     public static readonly float West = WorldLayout.MinX - 6000f;
 
-    /// <summary>One mesh per band; each band is a strip across the map, spread along the wind (+x).</summary>
-    public static MeshData[] Build()
+    /// <summary>Pieces each band is cut into along its length, so the view leaves out those it does not see.</summary>
+    public const int PiecesPerBand = 4;
+    public static readonly float SouthEdge = WorldLayout.MinZ - 4000f, NorthEdge = WorldLayout.MaxZ + 4000f;
+
+    /// <summary>
+    /// Per band, its pieces from south to north (each cloud in the piece its centre falls in); each
+    /// band is a strip across the map, spread along the wind (+x).
+    /// </summary>
+    public static MeshData[][] Build()
     {
         var rng = new Random(5501);
-        var bands = new MeshData[Bands];
-        float bandWidth = Span / Bands;
+        var bands = new MeshData[Bands][];
+        float bandWidth = Span / Bands, pieceLength = (NorthEdge - SouthEdge) / PiecesPerBand;
         for (int b = 0; b < Bands; b++)
         {
-            var m = new MeshData { Name = $"clouds {b}" };
+            var pieces = bands[b] = new MeshData[PiecesPerBand];
+            for (int p = 0; p < PiecesPerBand; p++) pieces[p] = new MeshData { Name = $"clouds {b}.{p}" };
             for (int k = 0; k < 16; k++)
             {
                 float x = (float)rng.NextDouble() * bandWidth;
-                float z = WorldLayout.MinZ - 4000f + (float)rng.NextDouble() * (WorldLayout.MaxZ - WorldLayout.MinZ + 8000f);
+                float z = SouthEdge + (float)rng.NextDouble() * (NorthEdge - SouthEdge);
                 float y = 700f + (float)rng.NextDouble() * 500f;
                 float size = 120f + (float)rng.NextDouble() * 220f;
-                Cloud(m, rng, new Vector3(x, y, z), size);
+                int piece = Math.Clamp((int)((z - SouthEdge) / pieceLength), 0, PiecesPerBand - 1);
+                Cloud(pieces[piece], rng, new Vector3(x, y, z), size);
             }
-            bands[b] = m;
         }
         return bands;
     }

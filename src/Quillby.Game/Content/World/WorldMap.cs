@@ -125,7 +125,8 @@ public static class WorldMap
         for (int b = 0; b < data.Clouds.Length; b++)
         {
             var band = Child(clouds, "CloudBand");
-            Draw(band, data.Clouds[b], data.CloudMaterial, 0f);
+            foreach (var piece in data.Clouds[b])
+                if (piece.TriangleCount > 0) Draw(Child(band, piece.Name), piece, data.CloudMaterial, 0f);
             var drift = band.AddComponent<CloudDrift>();
             drift.Offset = b * (Clouds.Span / Clouds.Bands);
             band.Transform.LocalPosition = new Vector3(Clouds.West + drift.Offset, 0f, 0f);
@@ -197,7 +198,7 @@ public static class WorldMap
         public readonly List<Airport> Airports = new();
         public readonly WorldScenery Scenery;
         public readonly MeshData Sea;
-        public readonly MeshData[] Clouds;
+        public readonly MeshData[][] Clouds;
         public readonly Material GroundMaterial = new("World ground");
         public readonly Material PavingMaterial = new("World paving") { OnGround = true };
         public readonly Material CloudMaterial = new("Clouds");
