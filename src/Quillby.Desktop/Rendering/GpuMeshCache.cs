@@ -51,6 +51,15 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     private ushort[] _indices = Array.Empty<ushort>();
 
     public int Count => _meshes.Count;
+    private long _released;
+
+    /// <summary>Managed bytes let go by draw-only meshes since the last call.</summary>
+    public long TakeReleasedBytes()
+    {
+        long r = _released;
+        _released = 0;
+        return r;
+    }
     public int Uploads { get; private set; }
     /// <summary>Bytes of vertex and index data held on the GPU.</summary>
     public long GpuBytes { get; private set; }
@@ -75,6 +84,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             if (mesh.DrawOnly && gpu.Parts.Length > 0)
             {
                 _pinned.Add(mesh);
+                _released += mesh.Positions.Capacity * 28L + mesh.Uvs.Capacity * 8L + mesh.Indices.Capacity * 4L;
                 mesh.ReleaseGeometry();
             }
         }
