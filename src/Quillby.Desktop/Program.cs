@@ -32,17 +32,25 @@ public static class Program
             return 2;
         }
         Ui.UiFont.StartSearch();
-        var problem = Window.DisplayProbe.Problem() ?? options.ScreenshotProblem();
+        var problem = Window.DisplayProbe.Reach(out var openGl) ?? options.ScreenshotProblem();
         if (problem != null)
         {
             Console.Error.WriteLine(problem);
             return 1;
         }
 
-        StartupTrace.Mark("display probed");
+        StartupTrace.Mark("display reached");
+        // The files open while the driver loads for the OpenGL check: neither waits for the other.
         using var files = StartupFiles.Open(options.DataDir, out var failure);
-        if (files == null) return failure!.ExitCode;
         StartupTrace.Mark("files open");
+        problem = openGl?.GetAwaiter().GetResult();
+        if (problem != null)
+        {
+            Console.Error.WriteLine(problem);
+            return 1;
+        }
+        StartupTrace.Mark("display probed");
+        if (files == null) return failure!.ExitCode;
 
         // Ctrl+C, a logout or a kill ends the run like the close button: the store is closed and the
         // writes still waiting are given their last try. A second signal ends it at once. On Windows

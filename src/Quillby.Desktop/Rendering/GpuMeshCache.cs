@@ -51,6 +51,15 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     private ushort[] _indices = Array.Empty<ushort>();
 
     public int Count => _meshes.Count;
+    private long _released;
+
+    /// <summary>Managed bytes let go by draw-only meshes since the last call.</summary>
+    public long TakeReleasedBytes()
+    {
+        long r = _released;
+        _released = 0;
+        return r;
+    }
     public int Uploads { get; private set; }
     /// <summary>Bytes of vertex and index data held on the GPU.</summary>
     public long GpuBytes { get; private set; }
@@ -66,11 +75,18 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             gpu = new GpuMesh();
             _meshes[mesh] = gpu;
         }
-        if (gpu.Version != mesh.Version || (uvs && !gpu.HasUvs && mesh.Uvs.Count > 0 && !_pinned.Contains(mesh)))
+        if (!mesh.Released && (gpu.Version != mesh.Version || (uvs && !gpu.HasUvs && mesh.Uvs.Count > 0 && !_pinned.Contains(mesh))))
         {
             Unload(gpu);
             Upload(mesh, gpu, uvs);
             gpu.Version = mesh.Version;
+            // A mesh only ever drawn stays on the GPU for good and no longer in managed memory.
+            if (mesh.DrawOnly && gpu.Parts.Length > 0)
+            {
+                _pinned.Add(mesh);
+                _released += mesh.Positions.Capacity * 28L + mesh.Uvs.Capacity * 8L + mesh.Indices.Capacity * 4L;
+                mesh.ReleaseGeometry();
+            }
         }
         gpu.LastUsedFrame = frame;
         return gpu.Parts.Length == 0 ? null : gpu;

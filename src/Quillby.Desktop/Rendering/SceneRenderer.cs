@@ -284,6 +284,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         CollectTerrain(world);
         CollectStatic();
         CollectRenderers(world);
+        // Megabytes of vertex lists just went to the GPU alone: freed before the first draws make
+        // the driver compile its shaders, so the two do not stand in memory at once.
+        if (_meshes.TakeReleasedBytes() > 4_000_000) LoadMemory.Return();
         StageEnd(0);
         if (TimeStages)
         {

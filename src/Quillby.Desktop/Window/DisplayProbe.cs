@@ -10,8 +10,16 @@ namespace Quillby.Desktop.Window;
 public static class DisplayProbe
 {
     /// <summary>Null when the window can open; else one line saying what is missing.</summary>
-    public static string? Problem()
+    public static string? Problem() => Reach(out var gl) ?? gl?.GetAwaiter().GetResult();
+
+    /// <summary>
+    /// The quick half of <see cref="Problem"/> (a display set and answering), at once; the slow half,
+    /// whether that display gives OpenGL 3.3 (the driver loads for it), left running in
+    /// <paramref name="openGl"/>, so the start can open its files meanwhile.
+    /// </summary>
+    public static string? Reach(out Task<string?>? openGl)
     {
+        openGl = null;
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
@@ -22,18 +30,23 @@ public static class DisplayProbe
                 return $"Quillby draws through X11, but this session offers only Wayland (WAYLAND_DISPLAY={wayland}, DISPLAY is not set). Turn on XWayland in the session (it sets DISPLAY), or start a virtual X server (for example: Xvfb :99 & DISPLAY=:99 dotnet run --project src/Quillby.Desktop).";
             return "Quillby needs a graphical display, but DISPLAY is not set. Start it from a desktop session, or under a virtual X server (for example: Xvfb :99 & DISPLAY=:99 dotnet run --project src/Quillby.Desktop).";
         }
+        nint x;
         try
         {
-            var x = XOpenDisplay(0);
-            if (x == 0) return $"Quillby cannot reach the X display \"{display}\" (no X server answers there). Start one, or fix DISPLAY.";
-            var gl = GlxProbe.Problem(x);
-            XCloseDisplay(x);
-            if (gl != null) return $"Quillby needs OpenGL 3.3 to draw, but on the display \"{display}\" {gl}. Install Mesa (for example: apt-get install libgl1-mesa-dri libglx-mesa0) or update the graphics driver.";
+            x = XOpenDisplay(0);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             return "Quillby needs the X11 client library (libX11.so.6) to open its window; install it (for example: apt-get install libx11-6).";
         }
+        if (x == 0) return $"Quillby cannot reach the X display \"{display}\" (no X server answers there). Start one, or fix DISPLAY.";
+        // This connection is used by the check's thread alone, and the window is opened only after it.
+        openGl = Task.Run(() =>
+        {
+            var gl = GlxProbe.Problem(x);
+            XCloseDisplay(x);
+            return gl == null ? null : $"Quillby needs OpenGL 3.3 to draw, but on the display \"{display}\" {gl}. Install Mesa (for example: apt-get install libgl1-mesa-dri libglx-mesa0) or update the graphics driver.";
+        });
         return null;
     }
 

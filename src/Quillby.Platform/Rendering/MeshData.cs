@@ -19,6 +19,30 @@ public sealed class MeshData
 
     public void MarkChanged() => Version++;
 
+    /// <summary>
+    /// Only ever drawn (nothing reads its vertices back): a renderer that has the mesh on the GPU
+    /// may let go of the lists here with <see cref="ReleaseGeometry"/>, and keeps its copy for good.
+    /// </summary>
+    public bool DrawOnly { get; set; }
+    /// <summary>True once <see cref="ReleaseGeometry"/> has run: the mesh lives on the GPU alone.</summary>
+    public bool Released { get; private set; }
+    /// <summary>How many triangles the mesh had when its lists were let go (else its current count).</summary>
+    public int DrawnTriangles => Released ? _releasedTriangles : TriangleCount;
+    private int _releasedTriangles;
+
+    /// <summary>Drops the lists of a <see cref="DrawOnly"/> mesh; its version stays, so nothing uploads it again.</summary>
+    public void ReleaseGeometry()
+    {
+        if (!DrawOnly || Released) return;
+        _releasedTriangles = TriangleCount;
+        Released = true;
+        Positions.Clear(); Positions.Capacity = 0;
+        Normals.Clear(); Normals.Capacity = 0;
+        Colors.Clear(); Colors.Capacity = 0;
+        Uvs.Clear(); Uvs.Capacity = 0;
+        Indices.Clear(); Indices.Capacity = 0;
+    }
+
     public int AddVertex(Vector3 position, Vector3 normal, Color color, Vector2 uv = default)
     {
         Positions.Add(position);

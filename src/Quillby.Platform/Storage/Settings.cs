@@ -77,7 +77,8 @@ public enum SettingsOutcome
 public static class SettingsFile
 {
     private const UnixFileMode OwnerReadWrite = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-    private static readonly JsonSerializerOptions Json = new() { WriteIndented = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+    // Written at build time: the start does not pay for the serializer to look the settings over.
+    private static System.Text.Json.Serialization.Metadata.JsonTypeInfo<Settings> Json => SettingsJson.Default.Settings;
 
     public static Settings Load(string path) => Load(path, out _, out _);
 
@@ -216,3 +217,7 @@ public static class SettingsFile
         }
     }
 }
+
+[JsonSourceGenerationOptions(WriteIndented = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true)]
+[JsonSerializable(typeof(Settings))]
+internal sealed partial class SettingsJson : JsonSerializerContext;

@@ -84,8 +84,10 @@ public sealed class UiSystem : IWorldSystem
     void IWorldSystem.BeforeUpdate()
     {
         // Only the hit list is needed here; the draw list is built when the renderer asks for it.
-        Rebuild(draw: false);
+        // With no pointer down and none hovering nothing is hit-tested, so the widgets are not walked.
         var input = _world.Input;
+        if (input.PointerCount > 0 || _hoverPixel != null) Rebuild(draw: false);
+        else _hits.Clear();
         var pointer = input.PrimaryPointer;
         UiWidget? hit = null;
         if (pointer != null)

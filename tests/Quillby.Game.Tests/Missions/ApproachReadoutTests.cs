@@ -47,6 +47,32 @@ public sealed class ApproachReadoutTests
     }
 
     [Fact]
+    public void Moved_a_little_at_a_time_the_runway_line_always_reads_as_written_afresh()
+    {
+        var f = MissionFixture.Boot(1, aircraft: 8);
+        f.WaitLoaded();
+        f.Host.RunFrame();
+        var readout = f.Host.Find("UI Root")!.GetComponent<ApproachReadout>()!;
+        var label = readout.RunwayLabel!;
+        var aircraft = readout.Aircraft!;
+        Span<char> text = stackalloc char[64];
+        // Across the threshold and out past 100 km, turning the nose as it goes: every tenth and every degree.
+        var from = readout.Threshold + new Vector3(-300f, 500f, -200f);
+        for (int i = 0; i < 4000; i++)
+        {
+            float d = i < 3000 ? i * 7.3f : 99_000f + (i - 3000) * 3.1f;
+            aircraft.SetPositionAndRotation(from + new Vector3(d * 0.6f, 0f, d * 0.8f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * 0.013f));
+            readout.Refresh();
+            var p = aircraft.Position;
+            var forward = aircraft.Forward;
+            float metres = new Vector2(p.X - readout.Threshold.X, p.Z - readout.Threshold.Z).Length();
+            float turn = ApproachReadout.TurnToLineUp(p, MathF.Atan2(forward.X, forward.Z) * 57.29578f, readout.Threshold, readout.Direction);
+            int n = ApproachReadout.Format(text, readout.RunwayNumber, metres, turn);
+            Assert.Equal(new string(text[..n]), label.Text);
+        }
+    }
+
+    [Fact]
     public void A_mission_shows_the_heading_and_its_destination_runway()
     {
         var f = MissionFixture.Boot(1, aircraft: 8);

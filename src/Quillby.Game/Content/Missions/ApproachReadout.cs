@@ -119,9 +119,47 @@ public sealed class ApproachReadout : Component
             var p = aircraft.Position;
             float metres = new Vector2(p.X - Threshold.X, p.Z - Threshold.Z).Length();
             float nose = MathF.Atan2(forward.X, forward.Z) * 57.29578f;
-            int n = Format(text, RunwayNumber, metres, TurnToLineUp(p, nose, Threshold, Direction, RunwayLength));
+            float turn = TurnToLineUp(p, nose, Threshold, Direction, RunwayLength);
+            // The distance's digits change a few times a second at most: while it stays inside the span
+            // that reads the same and the turn reads the same, the line is not written again.
+            float km = MathF.Max(0f, metres) / 1000f;
+            int turnKey = TurnKey(turn);
+            if (km > _kmLow && km < _kmHigh && turnKey == _turnKey && ReferenceEquals(RunwayNumber, _number)) return;
+            int n = Format(text, RunwayNumber, metres, turn);
             RunwayLabel.SetText(text[..n]);
+            Remember(km, turnKey);
         }
+    }
+
+    private float _kmLow = float.PositiveInfinity, _kmHigh = float.NegativeInfinity;
+    private int _turnKey;
+    private string? _number;
+
+    // What the turn's half of the line shows: lined up, or a side and whole degrees.
+    private static int TurnKey(float turn)
+    {
+        if (MathF.Abs(turn) < LinedUpDegrees) return 0;
+        int degrees = (int)MathF.Round(MathF.Abs(turn), MidpointRounding.AwayFromZero);
+        return turn < 0f ? -1 - degrees : 1 + degrees;
+    }
+
+    // The span of distances round the one just written that certainly read the same: a tenth of a
+    // kilometre (a whole one from 99.95 km), kept clear of the rounding edges by a margin.
+    private void Remember(float km, int turnKey)
+    {
+        const float Margin = 1e-3f;
+        bool tenths = km < 99.95f;
+        float step = tenths ? 0.1f : 1f;
+        float shown = tenths ? MathF.Round(km * 10f, MidpointRounding.AwayFromZero) / 10f : MathF.Round(km, MidpointRounding.AwayFromZero);
+        float low = shown - step * 0.5f + Margin, high = shown + step * 0.5f - Margin;
+        if (tenths) high = MathF.Min(high, 99.95f - Margin);
+        else low = MathF.Max(low, 99.95f + Margin);
+        // Should the rounding here ever disagree with the written digits, nothing is kept.
+        if (km <= low || km >= high) { low = float.PositiveInfinity; high = float.NegativeInfinity; }
+        _kmLow = low;
+        _kmHigh = high;
+        _turnKey = turnKey;
+        _number = RunwayNumber;
     }
 
     private static int Copy(Span<char> into, string s)

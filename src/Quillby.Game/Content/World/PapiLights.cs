@@ -38,7 +38,8 @@ public sealed class PapiLights : Component
     private Vector3[] _outward = Array.Empty<Vector3>();
     private Vector3[] _along = Array.Empty<Vector3>();
     private MeshRenderer[] _renderers = Array.Empty<MeshRenderer>();
-    private float[] _switch = Array.Empty<float>();
+    // The tangent of each switch angle: white when the eye's rise over the light beats it times the ground distance.
+    private float[] _switchTan = Array.Empty<float>();
     private Transform[] _lights = Array.Empty<Transform>();
     private Material[] _materials = Array.Empty<Material>();
     private bool[] _white = Array.Empty<bool>();
@@ -56,7 +57,7 @@ public sealed class PapiLights : Component
         papi._outward = new Vector3[count];
         papi._along = new Vector3[count];
         papi._renderers = new MeshRenderer[count];
-        papi._switch = new float[count];
+        papi._switchTan = new float[count];
         papi._lights = new Transform[count];
         papi._materials = new Material[count];
         papi._white = new bool[count];
@@ -76,7 +77,7 @@ public sealed class PapiLights : Component
                     papi._at[k] = new Vector3(at.X, r.Elevation + LightHeight, at.Z);
                     papi._outward[k] = left;
                     papi._along[k] = along;
-                    papi._switch[k] = SwitchDegrees[i];
+                    papi._switchTan[k] = MathF.Tan(SwitchDegrees[i] * MathF.PI / 180f);
                     var light = new GameObject("Papi " + a.Name + " " + (end == 0 ? r.NumberA : r.NumberB) + " " + (i + 1), parent.World);
                     light.Transform.SetParent(go.Transform, false);
                     var material = new Material("papi") { Unlit = true, NoFog = true, Color = Red };
@@ -84,10 +85,11 @@ public sealed class PapiLights : Component
                     renderer.Mesh = Cube.Value;
                     renderer.Material = material;
                     renderer.CastsShadow = false;
+                    light.Transform.LocalScale = new Vector3(LightSize, LightSize, LightSize);
+                    light.Transform.Position = papi._at[k];
                     papi._lights[k] = light.Transform;
                     papi._renderers[k] = renderer;
                     papi._materials[k] = material;
-                    papi.Place(k, papi._at[k] + new Vector3(0f, 1000f, -20000f));
                 }
             }
         }
@@ -128,28 +130,43 @@ public sealed class PapiLights : Component
     /// <summary>Colours, sizes and places every light for an eye at <paramref name="eye"/>.</summary>
     public void Show(Vector3 eye)
     {
-        for (int k = 0; k < _lights.Length; k++) Place(k, eye);
+        // The lights hang under this object: its inverse pose is taken once, not once per light.
+        Matrix4x4.Invert(Transform.LocalToWorld, out var toLocal);
+        for (int first = 0; first < _lights.Length; first += LightsPerEnd) PlaceEnd(first, eye, toLocal);
     }
 
-    private void Place(int k, Vector3 eye)
+    // One end's row: its lights share the way they face and their size, both taken from the inner light.
+    private void PlaceEnd(int first, Vector3 eye, in Matrix4x4 toLocal)
     {
-        bool facing = Vector3.Dot(eye - _at[k], _along[k]) < 0f;
-        if (_renderers[k].Visible != facing) _renderers[k].Visible = facing;
-        bool white = ShowsWhite(_at[k], _switch[k], eye);
-        if (white != _white[k])
-        {
-            _white[k] = white;
-            _materials[k].Color = white ? White : Red;
-        }
+        var inner = _at[first];
+        // The row runs square to the approach, so every light of it faces the same way.
+        bool facing = Vector3.Dot(eye - inner, _along[first]) < 0f;
+        for (int k = first; k < first + LightsPerEnd; k++)
+            if (_renderers[k].Visible != facing) _renderers[k].Visible = facing;
+        // A light not seen is left where it is; it is coloured and placed again when it comes into view.
+        if (!facing) return;
         // Far away a light grows, and its row widens with it from the inner light, so the four stay apart.
-        int i = k % LightsPerEnd;
-        var inner = _at[k - i];
         float distance = Vector3.Distance(eye, inner);
         float size = MathF.Max(LightSize, distance * SizePerMetre);
         float gap = MathF.Max(Spacing, size * 1.6f);
-        var t = _lights[k];
-        t.LocalScale = new Vector3(size, size, size);
-        var at = inner + _outward[k] * (i * gap);
-        t.Position = new Vector3(at.X, at.Y - LightHeight + MathF.Max(LightHeight, size * 0.5f), at.Z);
+        var scale = new Vector3(size, size, size);
+        float lift = MathF.Max(LightHeight, size * 0.5f) - LightHeight;
+        for (int i = 0; i < LightsPerEnd; i++)
+        {
+            int k = first + i;
+            var light = _at[k];
+            float dx = eye.X - light.X, dz = eye.Z - light.Z;
+            // The same test as ShowsWhite, without an arc tangent per light per frame.
+            bool white = eye.Y - light.Y > MathF.Sqrt(dx * dx + dz * dz) * _switchTan[k];
+            if (white != _white[k])
+            {
+                _white[k] = white;
+                _materials[k].Color = white ? White : Red;
+            }
+            var at = inner + _outward[k] * (i * gap);
+            var t = _lights[k];
+            if (t.LocalScale != scale) t.LocalScale = scale;
+            t.LocalPosition = Vector3.Transform(new Vector3(at.X, at.Y + lift, at.Z), toLocal);
+        }
     }
 }

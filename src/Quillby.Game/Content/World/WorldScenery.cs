@@ -42,7 +42,7 @@ internal sealed class WorldScenery
 
     public IEnumerable<(Kind Kind, MeshData Mesh)> Tiles()
     {
-        foreach (var kv in _tiles) if (kv.Value.TriangleCount > 0) yield return (kv.Key.Item3, kv.Value);
+        foreach (var kv in _tiles) if (kv.Value.DrawnTriangles > 0) yield return (kv.Key.Item3, kv.Value);
     }
 
     public IReadOnlyList<Obstacle> Obstacles => _obstacles;

@@ -101,6 +101,31 @@ public sealed class PapiLightsTests
     }
 
     [Fact]
+    public void A_row_coming_into_view_is_coloured_sized_and_placed_for_the_new_eye()
+    {
+        var papi = Boot();
+        foreach (var (end, first, along, row) in Ends(papi))
+        {
+            // Seen first from high above the far side (not shown, all white from there), then low on the approach.
+            papi.Show(row + along * 1500f + new Vector3(0f, 900f, 0f));
+            var eye = Eye(row, along, 4000f, 2f);
+            papi.Show(eye);
+            float size = MathF.Max(PapiLights.LightSize, Vector3.Distance(eye, row) * PapiLights.SizePerMetre);
+            for (int i = 0; i < PapiLights.LightsPerEnd; i++)
+            {
+                var light = papi.LightOf(first + i);
+                Assert.True(papi.IsShown(first + i) && !papi.IsWhite(first + i), $"{end}: light {i + 1} is not red on a low approach");
+                Assert.Equal(size, light.LocalScale.Y, 3);
+                // The row widens outward from the inner light, which stands on its source.
+                var source = papi.SourceOf(first + i);
+                Assert.True(Vector3.Distance(light.Position, papi.SourceOf(first)) >= Vector3.Distance(source, papi.SourceOf(first)) - 0.01f,
+                    $"{end}: light {i + 1} was left where it stood");
+                Assert.True(light.Position.Y >= source.Y - 0.01f, $"{end}: light {i + 1} is below its source");
+            }
+        }
+    }
+
+    [Fact]
     public void Following_the_camera_allocates_nothing()
     {
         var papi = Boot();
