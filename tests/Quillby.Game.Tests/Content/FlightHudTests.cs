@@ -151,7 +151,8 @@ public sealed class FlightHudTests
     [Fact]
     public void A_stall_shows_on_screen_while_the_horns_condition_holds()
     {
-        var host = TestFlightSceneTests.Boot(0);
+        // The Beech Baron: helicopters carry no horn.
+        var host = TestFlightSceneTests.Boot(4);
         host.RunFrames(2);
         var label = host.Find(TestFlightScene.StallLabelName)!.GetComponent<UiLabel>()!;
         Assert.False(label.Visible);

@@ -66,7 +66,7 @@ public sealed class ApproachReadoutTests
             var p = aircraft.Position;
             var forward = aircraft.Forward;
             float metres = new Vector2(p.X - readout.Threshold.X, p.Z - readout.Threshold.Z).Length();
-            float turn = ApproachReadout.TurnToLineUp(p, MathF.Atan2(forward.X, forward.Z) * 57.29578f, readout.Threshold, readout.Direction);
+            float turn = ApproachReadout.TurnToLineUp(p, MathF.Atan2(forward.X, forward.Z) * 57.29578f, readout.Threshold, readout.Direction, readout.RunwayLength);
             int n = ApproachReadout.Format(text, readout.RunwayNumber, metres, turn);
             Assert.Equal(new string(text[..n]), label.Text);
         }
