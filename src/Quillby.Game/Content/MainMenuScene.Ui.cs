@@ -161,7 +161,7 @@ public static partial class MainMenuScene
         CloseButton(window, "ModeCloseButton", new Vector2(222f, 94f), menu, nameof(MainMenuScript.OnBackButtonClick));
         (string Name, string Sub, string Handler)[] modes =
         {
-            ("NORMAL", "Calm skies", nameof(MainMenuScript.OnModeOneSelect)),
+            ("NORMAL", "Stick to steer", nameof(MainMenuScript.OnModeOneSelect)),
             ("ADVANCE", "Tilt to steer", nameof(MainMenuScript.OnModeTwoSelect)),
             ("PRO", "For aces", nameof(MainMenuScript.OnModeThreeSelect)),
         };

@@ -345,41 +345,41 @@ public sealed class OptionsPage : Component
     private void Build(GameObject root)
     {
         _page = Layer(root, PageName);
-        var window = Panel(_page, "OptionsWindow", Vector2.Zero, new Vector2(560f, 460f));
+        var window = Panel(_page, "OptionsWindow", Vector2.Zero, new Vector2(WindowWidth, 460f));
         Label(window, "OptionsTitle", new Vector2(0f, 200f), "OPTIONS", 22f);
-        Button(window, "OptionsCloseButton", new Vector2(248f, 200f), new Vector2(32f, 32f), "X", nameof(OnBack), fontSize: 15f);
-        _note = Label(window, "OptionsNote", new Vector2(0f, 174f), "", 12f, new Vector2(520f, 16f), color: Warning);
+        Button(window, "OptionsCloseButton", new Vector2(WindowWidth * 0.5f - 32f, 200f), new Vector2(32f, 32f), "X", nameof(OnBack), fontSize: 15f);
+        _note = Label(window, "OptionsNote", new Vector2(0f, 174f), "", 12f, new Vector2(WindowWidth - 40f, 16f), color: Warning);
 
-        // Ten rows between the note and the buttons.
-        const float Row = 35f;
-        float y = 146f;
-        _invert = Toggle(window, "InvertPitch", "INVERT PITCH", "Down / S pushes the nose down", y, nameof(OnInvertPitch));
+        // Two columns of five rows: the controls and the sound on the left, the flight's helps on the right.
+        const float Row = 62f, Top = 132f;
+        float y = Top;
+        _invert = Toggle(window, "InvertPitch", "INVERT PITCH", "Down / S pushes the nose down", new Vector2(LeftColumn, y), nameof(OnInvertPitch));
         y -= Row;
-        (_sensitivity, _sensitivityValue) = Slider(window, "StickSensitivity", "STICK SENSITIVITY", "Keys and gamepad", y, SensitivitySteps, OnSensitivity);
+        (_sensitivity, _sensitivityValue) = Slider(window, "StickSensitivity", "STICK SENSITIVITY", "Keys and gamepad", new Vector2(LeftColumn, y), SensitivitySteps, OnSensitivity);
         y -= Row;
-        (_volume, _volumeValue) = Slider(window, "MasterVolume", "MASTER VOLUME", "", y, VolumeSteps, OnVolume);
+        (_volume, _volumeValue) = Slider(window, "MasterVolume", "MASTER VOLUME", "", new Vector2(LeftColumn, y), VolumeSteps, OnVolume);
         y -= Row;
-        _mute = Toggle(window, "Mute", "MUTE", "No sound at all", y, nameof(OnMute));
+        _mute = Toggle(window, "Mute", "MUTE", "No sound at all", new Vector2(LeftColumn, y), nameof(OnMute));
         y -= Row;
-        _fullscreen = Toggle(window, "Fullscreen", "FULLSCREEN", "Also F11 or Alt+Enter", y, nameof(OnFullscreen));
+        _fullscreen = Toggle(window, "Fullscreen", "FULLSCREEN", "Also F11 or Alt+Enter", new Vector2(LeftColumn, y), nameof(OnFullscreen));
+        y = Top;
+        _focusPause = Toggle(window, "PauseOnFocusLoss", "PAUSE IN THE BACKGROUND", "A flight pauses when the window loses focus", new Vector2(RightColumn, y), nameof(OnPauseOnFocusLoss));
         y -= Row;
-        _focusPause = Toggle(window, "PauseOnFocusLoss", "PAUSE IN THE BACKGROUND", "A flight pauses when the window loses focus", y, nameof(OnPauseOnFocusLoss));
+        _turnAssist = Toggle(window, "TurnAssist", "Turn assist", "The stick to one side banks into a level turn", new Vector2(RightColumn, y), nameof(OnTurnAssist));
         y -= Row;
-        _turnAssist = Toggle(window, "TurnAssist", "Turn assist", "The stick to one side banks into a level turn", y, nameof(OnTurnAssist));
+        _approachGuide = Toggle(window, "ApproachGuide", "Approach guide", "Light frames down to every runway", new Vector2(RightColumn, y), nameof(OnApproachGuide));
         y -= Row;
-        _approachGuide = Toggle(window, "ApproachGuide", "Approach guide", "Light frames down to every runway", y, nameof(OnApproachGuide));
-        y -= Row;
-        _minimapHeadingUp = Toggle(window, "MinimapHeadingUp", "Minimap: heading up", "Off, north is up", y, nameof(OnMinimapHeadingUp));
+        _minimapHeadingUp = Toggle(window, "MinimapHeadingUp", "Minimap: heading up", "Off, north is up", new Vector2(RightColumn, y), nameof(OnMinimapHeadingUp));
         y -= Row;
         {
             // Two named states rather than a tick: the button says which one holds.
-            var row = Caption(window, "Weather", "Weather", "Always clear: calm air and clear skies", y);
-            _weather = Button(row, "WeatherToggle", new Vector2(190f, 0f), new Vector2(136f, 30f), WeatherAsBriefedText, nameof(OnWeather), fontSize: 14f);
+            var row = Caption(window, "Weather", "Weather", "Always clear: calm air and clear skies", new Vector2(RightColumn, y));
+            _weather = Button(row, "WeatherToggle", new Vector2(ColumnWidth * 0.5f - 62f, 0f), new Vector2(116f, 30f), WeatherAsBriefedText, nameof(OnWeather), fontSize: 14f);
             _weatherState = _weather.Transform.Find("Text")!.GameObject.GetComponent<UiLabel>()!;
         }
 
-        _controlsButton = Button(window, "ControlsButton", new Vector2(-120f, -206f), new Vector2(180f, 40f), "CONTROLS", nameof(OnControls));
-        _back = Button(window, "OptionsBackButton", new Vector2(120f, -206f), new Vector2(180f, 42f), "BACK", nameof(OnBack), primary: true, fontSize: 17f);
+        _controlsButton = Button(window, "ControlsButton", new Vector2(-120f, -196f), new Vector2(180f, 40f), "CONTROLS", nameof(OnControls));
+        _back = Button(window, "OptionsBackButton", new Vector2(120f, -196f), new Vector2(180f, 42f), "BACK", nameof(OnBack), primary: true, fontSize: 17f);
 
         _controls = Layer(root, ControlsPageName);
         BuildControls(_controls);
@@ -413,35 +413,42 @@ public sealed class OptionsPage : Component
         _controlsBack = Button(window, "ControlsBackButton", new Vector2(0f, -186f), new Vector2(180f, 40f), "BACK", nameof(OnBack), primary: true, fontSize: 17f);
     }
 
-    /// <summary>A caption with a hint beneath it on the left, a tick box on the right.</summary>
-    private UiButton Toggle(GameObject window, string name, string caption, string hint, float y, string handler)
+    private const float WindowWidth = 780f, ColumnWidth = 350f;
+    private const float LeftColumn = -(ColumnWidth * 0.5f + 10f), RightColumn = ColumnWidth * 0.5f + 10f;
+
+    /// <summary>A caption with a hint beneath it on the left of its column, a tick box on the right.</summary>
+    private UiButton Toggle(GameObject window, string name, string caption, string hint, Vector2 at, string handler)
     {
-        var row = Caption(window, name, caption, hint, y);
-        var box = Button(row, name + "Toggle", new Vector2(224f, 0f), new Vector2(32f, 32f), "", handler);
+        var row = Caption(window, name, caption, hint, at);
+        var box = Button(row, name + "Toggle", new Vector2(ColumnWidth * 0.5f - 18f, 0f), new Vector2(32f, 32f), "", handler);
         box.PressedSprite = "";
         return box;
     }
 
-    private (UiSlider, UiLabel) Slider(GameObject window, string name, string caption, string hint, float y, int steps, Action<float> changed)
+    /// <summary>A caption above a slider and its value: a slider needs the column's whole width.</summary>
+    private (UiSlider, UiLabel) Slider(GameObject window, string name, string caption, string hint, Vector2 at, int steps, Action<float> changed)
     {
-        var row = Caption(window, name, caption, hint, y);
-        var slider = Widget<UiSlider>(row, name + "Slider", new Vector2(80f, 0f), new Vector2(190f, 12f));
+        var row = Caption(window, name, caption, hint, at + new Vector2(0f, 12f));
+        const float SliderWidth = 230f;
+        var slider = Widget<UiSlider>(row, name + "Slider", new Vector2(-ColumnWidth * 0.5f + SliderWidth * 0.5f + 4f, -31f), new Vector2(SliderWidth, 12f));
         slider.BackgroundSprite = "SliderBack";
         slider.ForegroundSprite = "SliderFill";
         slider.ThumbSprite = "SliderThumb";
         slider.ThumbSize = new Vector2(24f, 24f);
         slider.Steps = steps;
         slider.AddValueChanged(changed);
-        var value = Label(row, name + "Value", new Vector2(224f, 0f), "", 15f, new Vector2(60f, 20f));
+        var value = Label(row, name + "Value", new Vector2(ColumnWidth * 0.5f - 40f, -31f), "", 15f, new Vector2(70f, 20f));
         return (slider, value);
     }
 
-    private static GameObject Caption(GameObject window, string name, string caption, string hint, float y)
+    private static GameObject Caption(GameObject window, string name, string caption, string hint, Vector2 at)
     {
-        var row = Node(window, name, new Vector2(0f, y));
+        var row = Node(window, name, at);
         bool hinted = hint.Length > 0;
-        Label(row, name + "Caption", new Vector2(-135f, hinted ? 7f : 0f), caption, 15f, new Vector2(250f, 20f), UiTextAlignment.Left);
-        if (hinted) Label(row, name + "Hint", new Vector2(-135f, -11f), hint, 12f, new Vector2(250f, 14f), UiTextAlignment.Left, TextDim);
+        const float LabelWidth = ColumnWidth - 50f;
+        float left = -ColumnWidth * 0.5f + LabelWidth * 0.5f;
+        Label(row, name + "Caption", new Vector2(left, hinted ? 8f : 0f), caption, 15f, new Vector2(LabelWidth, 20f), UiTextAlignment.Left);
+        if (hinted) Label(row, name + "Hint", new Vector2(left, -11f), hint, 12f, new Vector2(LabelWidth, 14f), UiTextAlignment.Left, TextDim);
         return row;
     }
 
