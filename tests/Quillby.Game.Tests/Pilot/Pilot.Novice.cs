@@ -244,7 +244,8 @@ internal sealed partial class Pilot
                     Brake(true);
                     KeepStraight(s, plan.Landing.HeadingDegrees);
                     // From the fifth mission the stop must be on the box: slowed down short of it or past it, taxi there.
-                    if (!tutorialFlight && plan.Mission >= 5 && Knots < 8f && !float.IsNaN(s.ToGo) && s.ToGo > 8f) phase = "taxi";
+                    // Before that a stop well short of the box, the arrow still ahead, taxis on to it too.
+                    if (!tutorialFlight && Knots < 8f && !float.IsNaN(s.ToGo) && s.ToGo > 8f && (plan.Mission >= 5 || MathF.Abs(s.Arrow) < 90f)) phase = "taxi";
                     break;
                 case "taxi":
                     if (Taxi(s)) phase = "stop";
@@ -351,8 +352,10 @@ internal sealed partial class Pilot
         float above = (s.Feet - fieldFeet) * 0.3048f;
         // With the arrow pointing back the box is behind: down at once onto what is left of the runway.
         float want = MathF.Abs(s.Arrow) > 90f ? 0f : SlopeHeight(s.ToGo);
-        // Below the slope the novice climbs back up to it; above it, it sinks faster, nudging the nose down.
-        float sinkWanted = -Math.Clamp((above - want) * 4f + 300f, -500f, 1000f);
+        // The slope's own sink at the speed read (a fast type must come down faster to stay on it);
+        // below the slope the novice climbs back up to it; above it, it sinks faster, nudging the nose down.
+        float slopeSink = MathF.Max(300f, s.Knots * 0.05f * 101.27f);
+        float sinkWanted = -Math.Clamp((above - want) * 4f + slopeSink, -500f, slopeSink + 700f);
         // A hill rising ahead (well above the field), seen out of the window far from the runway: up and over it first.
         float hill = TerrainAhead(800f);
         if (s.ToGo > 1500f && hill > fieldFeet * 0.3048f + 30f && Height - hill < 90f)
@@ -363,7 +366,9 @@ internal sealed partial class Pilot
         }
         if (above < want - 25f && s.Fpm < 300f && s.Knots > 1.3f * stall) PressPitch(-1f, 0.2f, 1.3f);
         else if (above > want + 30f && above > 15f && s.Fpm > -900f) PressPitch(1f, 0.15f, 1.5f);
-        if (s.Knots < 1.2f * stall || s.Fpm < sinkWanted - 150f) NudgeThrottle(1);
+        // Never let it run fast on the way down: a heavy type needs the runway to stop in.
+        if (s.Knots > 1.4f * stall && s.Fpm < 300f) NudgeThrottle(-1);
+        else if (s.Knots < 1.2f * stall || s.Fpm < sinkWanted - 150f) NudgeThrottle(1);
         else if (s.Fpm > sinkWanted + 150f && s.Knots > 1.3f * stall) NudgeThrottle(-1);
         else NudgeThrottle(0);
     }
