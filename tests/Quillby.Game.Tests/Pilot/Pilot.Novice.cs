@@ -365,7 +365,7 @@ internal sealed partial class Pilot
             return;
         }
         if (above < want - 25f && s.Fpm < 300f && s.Knots > 1.3f * stall) PressPitch(-1f, 0.2f, 1.3f);
-        else if (above > want + 30f && above > 15f && s.Fpm > -900f) PressPitch(1f, 0.15f, 1.5f);
+        else if (above > want + 30f && above > 15f && s.Fpm > MathF.Max(-900f, sinkWanted)) PressPitch(1f, 0.15f, 1.5f);
         // Never let it run fast on the way down: a heavy type needs the runway to stop in.
         if (s.Knots > 1.4f * stall && s.Fpm < 300f) NudgeThrottle(-1);
         else if (s.Knots < 1.2f * stall || s.Fpm < sinkWanted - 150f) NudgeThrottle(1);
