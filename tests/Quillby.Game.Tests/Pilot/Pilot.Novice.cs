@@ -307,7 +307,8 @@ internal sealed partial class Pilot
                     Brake(true);
                     KeepStraight(s, plan.Landing.HeadingDegrees);
                     // From the fifth mission the stop must be on the box: slowed down short of it or past it, taxi there.
-                    if (!tutorialFlight && plan.Mission >= 5 && Knots < 8f && !float.IsNaN(s.ToGo) && s.ToGo > 8f) phase = "taxi";
+                    // Before that a stop well short of the box, the arrow still ahead, taxis on to it too.
+                    if (!tutorialFlight && Knots < 8f && !float.IsNaN(s.ToGo) && s.ToGo > 8f && (plan.Mission >= 5 || MathF.Abs(s.Arrow) < 90f)) phase = "taxi";
                     break;
                 case "taxi":
                     if (Taxi(s)) phase = "stop";
@@ -421,8 +422,9 @@ internal sealed partial class Pilot
         if (Aided) want = float.IsNaN(s.Whites) || float.IsNaN(s.RunwayMetres) ? 0f
             : above - (s.Whites - 2f) * 0.33f / 57.3f * (s.RunwayMetres + PapiLights.AlongFromThreshold);
         // Below the slope the novice climbs back up to it; above it, it sinks faster, nudging the nose down.
-        // The 3° path sinks about 5.3 ft/min per knot; without the lights the novice's own 300 ft/min.
-        float onPath = Aided ? 5.3f * s.Knots : 300f;
+        // The 3° path sinks about 5.3 ft/min per knot; without the lights the novice aims at a 5 % slope
+        // at the speed read (a fast type must come down faster to stay on it), never under 300 ft/min.
+        float onPath = Aided ? 5.3f * s.Knots : MathF.Max(300f, s.Knots * 0.05f * 101.27f);
         float sinkWanted = -Math.Clamp((above - want) * 4f + onPath, -500f, onPath + 700f);
         // A hill rising ahead (well above the field), seen out of the window far from the runway: up and over it first.
         float hill = TerrainAhead(800f);
@@ -433,10 +435,12 @@ internal sealed partial class Pilot
             return;
         }
         if (above < want - 25f && s.Fpm < 300f && s.Knots > 1.3f * stall) PressPitch(-1f, 0.2f, 1.3f);
-        else if (above > want + 30f && above > 15f && s.Fpm > (Aided ? -650f : -900f)) PressPitch(1f, 0.15f, 1.5f);
+        else if (above > want + 30f && above > 15f && s.Fpm > (Aided ? -650f : MathF.Max(-900f, sinkWanted))) PressPitch(1f, 0.15f, 1.5f);
         // High near the runway the aided novice lands long rather than dive at it.
         else if (Aided && s.Fpm < -900f && s.Knots > 1.2f * stall) PressPitch(-1f, 0.15f, 0.8f);
-        if (s.Knots < 1.2f * stall || s.Fpm < sinkWanted - 150f) NudgeThrottle(1);
+        // Without the lights it never lets it run fast on the way down: a heavy type needs the runway to stop in.
+        if (!Aided && s.Knots > 1.4f * stall && s.Fpm < 300f) NudgeThrottle(-1);
+        else if (s.Knots < 1.2f * stall || s.Fpm < sinkWanted - 150f) NudgeThrottle(1);
         else if (s.Fpm > sinkWanted + 150f && s.Knots > 1.3f * stall) NudgeThrottle(-1);
         else NudgeThrottle(0);
     }

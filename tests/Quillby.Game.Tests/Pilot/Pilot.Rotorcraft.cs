@@ -136,20 +136,29 @@ internal sealed partial class Pilot
         var dir = LegDirection(from, ring);
         float heading = HeadingOf(dir);
         float until = Time + 300f;
-        // A crosswind holds the helicopter off the line by what the speed law leaves short: the pilot
-        // leans a little further into it the longer the line stays off (nothing builds in still air).
         var right = new Vector2(dir.Z, -dir.X);
-        float across = 0f;
+        var along = new Vector2(dir.X, dir.Z);
         while (Vector3.Dot(Position - ring, dir) < 0f && Time < until)
         {
             // Slow enough on the way in for the collective to bring it to the ring's height.
             float toGo = Vector3.Dot(ring - Position, dir);
             float off = MathF.Abs(ring.Y - Height);
             float speed = off > 5f && toGo < 600f ? MathF.Max(15f, RotorCruise * toGo / 600f) : RotorCruise;
-            across = Math.Clamp(across - Math.Clamp(OffRight(ring, heading), -30f, 30f) * 0.01f * Dt, -10f, 10f);
-            RotorHold("rings", MathF.Max(ring.Y, TerrainAhead(600f) + 30f), RotorVelocityAlong(ring, heading, speed) + right * across);
+            // The track over the ground is flown, not the nose: back onto the line briskly.
+            float across = Math.Clamp(-OffRight(ring, heading) * 0.2f, -0.5f * speed, 0.5f * speed);
+            var want = along * speed + right * across;
+            // The wind blows the helicopter off what the speed law asks by what its lean leaves short:
+            // the pilot learns that drift and asks for as much more into the wind, leg after leg (once
+            // the turn onto a leg is done, so a turn's big error is not taken for wind).
+            var error = want - new Vector2(Velocity.X, Velocity.Z);
+            if (MathF.Abs(Wrap(Track - heading)) < 25f)
+                _crab = Vector2.Clamp(_crab + error * (0.15f * Dt), new Vector2(-15f), new Vector2(15f));
+            RotorHold("rings", MathF.Max(ring.Y, TerrainAhead(600f) + 30f), want + _crab);
         }
     }
+
+    /// <summary>What the pilot has learnt to add into the wind on a ring leg, m/s over the ground.</summary>
+    private Vector2 _crab;
 
     partial void LandAsRotorcraft(RunwayEnd landing, ref bool landed)
     {
