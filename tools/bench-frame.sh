@@ -8,9 +8,10 @@
 #   mission mission 9 ("Scene_9", Beech Baron): engine start, take-off and climb as in test, with
 #           everything a mission flight carries, its flight recorder included; MISSION=N flies
 #           "Scene_N" instead;
-#   storm   mission 5 ("Scene_5", a night storm over the main airfield) as briefed: rain, lightning,
-#           the overcast layer; the same take-off and climb;
-#   clear   the same flight with the options' "always clear" weather: the clear day at the same spot.
+#   storm   mission 5 ("Scene_5", a night storm over the main airfield) as briefed: night, rain,
+#           lightning, the overcast layer; the same take-off and climb;
+#   clear   the same flight with the options' "always clear" weather at noon: the clear day at the
+#           same spot.
 # Every start passes through the splash; the bench measures only once the launch scene is up (the
 # BENCH line's from_frame says where it began), and the key scripts below start after it. A first
 # run accepts the privacy page with Enter, which would otherwise hold the game.
@@ -55,7 +56,8 @@ for scene in $scenes; do
     night) args=(--aircraft "${AIRCRAFT:-4}" --scene WorldPreviewAir --hour 3.95 --keys "W:330-390") ;;
     hangar) args=(--scene MainMenu --keys "$(browse)") ;;
     mission) args=(--aircraft "${AIRCRAFT:-4}" --scene "Scene_${MISSION:-9}" --mode 1 --keys "Space:310-560,PageUp:570-720,S:1800-1950") ;;
-    storm|clear) args=(--aircraft "${AIRCRAFT:-2}" --scene Scene_5 --mode 1 --keys "Space:310-560,PageUp:570-720,S:1800-1950") ;;
+    storm) args=(--aircraft "${AIRCRAFT:-2}" --scene Scene_5 --mode 1 --keys "Space:310-560,PageUp:570-720,S:1800-1950") ;;
+    clear) args=(--aircraft "${AIRCRAFT:-2}" --scene Scene_5 --mode 1 --hour 12 --keys "Space:310-560,PageUp:570-720,S:1800-1950") ;;
     *) echo "unknown scene $scene (test, world, night, hangar, mission, storm, clear)" >&2; exit 2 ;;
   esac
   config_home=""

@@ -54,9 +54,9 @@ public sealed class OptionsWindowTests
                 Thread.Sleep(500);
             }
 
-            // The hangar's OPTIONS button, then the mute row's tick box (the page is centred).
+            // The hangar's OPTIONS button, then the tick box of mute, the left column's fourth row (the page is centred).
             Click(new Vector2(112f, 212f));
-            var mute = new Vector2(224f, 146f - 3 * 40f);
+            var mute = new Vector2(-185f + 175f - 18f, 132f - 3 * 62f);
             Click(mute);
             WindowResizeTests.Xdo(xdotool, display, 10, "mousemove", (x0 + 2).ToString(CultureInfo.InvariantCulture), (y0 + 2).ToString(CultureInfo.InvariantCulture));
             var (code, stdout, stderr) = run.WaitForExit();
