@@ -253,8 +253,8 @@ public static class MissionHud
     public static ApproachReadout AddApproachAids(World world, MissionHudParts hud, GameObject aircraft, RunwayEnd landing)
     {
         var ui = hud.Root;
+        // White with the text's shadow: it stands on the open view, bright sky or dark ground.
         var heading = Label(ui, "Heading", new Vector2(318f, 16f), "HDG 000", 17f, new Vector2(140f, 22f));
-        heading.Color = Dim;
         var line = Node(ui, "Panel_Approach", new Vector2(-40f, -194f), world);
         Sprite(line, "Back", "PanelHud", Vector2.Zero, new Vector2(320f, 24f), new Color(255, 255, 255, 150));
         var runway = Label(line, "Runway", Vector2.Zero, "", 15f, new Vector2(310f, 22f));
@@ -276,9 +276,7 @@ public static class MissionHud
         var ui = hud.Root;
         // Wide enough for "WIND 360° 38 kt"; the arrow at the screen's edge beside it.
         var wind = Label(ui, "Wind", new Vector2(304f, -6f), "WIND calm", 15f, new Vector2(150f, 20f));
-        wind.Color = Dim;
         var arrow = Label(ui, "WindArrow", new Vector2(388f, -6f), "", 17f, new Vector2(20f, 20f));
-        arrow.Color = Dim;
         var readout = ui.AddComponent<WindReadout>();
         readout.Aircraft = aircraft.Transform;
         readout.WindLabel = wind;
