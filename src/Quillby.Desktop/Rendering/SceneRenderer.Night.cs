@@ -105,15 +105,7 @@ internal sealed unsafe partial class SceneRenderer
         if (s.MoonBrightness > 0f && toMoon.Y > -0.05f)
         {
             _moonDisc ??= MoonDisc();
-            var centre = _cameraPosition + toMoon * (radius * 0.96f);
-            var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, toMoon) + new Vector3(1e-5f, 0f, 0f));
-            var up = Vector3.Cross(toMoon, right);
-            float size = radius * 0.02f;
-            var disc = new Matrix4x4(
-                right.X * size, right.Y * size, right.Z * size, 0f,
-                up.X * size, up.Y * size, up.Z * size, 0f,
-                toMoon.X, toMoon.Y, toMoon.Z, 0f,
-                centre.X, centre.Y, centre.Z, 1f);
+            var disc = SkyBillboard(toMoon, radius * 0.96f, radius * 0.02f);
             byte a = (byte)(255 * Math.Clamp(s.MoonBrightness, 0f, 1f));
             SetBlendMode(BlendMode.Alpha);
             DrawMesh(_moonDisc, new PColor(255, 255, 255, a), null, disc, Shaders.FlagNoFog | Shaders.FlagUnlit, _plain);

@@ -327,15 +327,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         float glowAmount = SunGlowAmount;
         if (toSun.Y > -0.05f && glowAmount > 0f)
         {
-            var centre = _cameraPosition + toSun * (radius * 0.98f);
-            var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, toSun) + new Vector3(1e-5f, 0f, 0f));
-            var up = Vector3.Cross(toSun, right);
-            float size = radius * 0.09f;
-            var glow = new Matrix4x4(
-                right.X * size, right.Y * size, right.Z * size, 0f,
-                up.X * size, up.Y * size, up.Z * size, 0f,
-                toSun.X, toSun.Y, toSun.Z, 0f,
-                centre.X, centre.Y, centre.Z, 1f);
+            var glow = SkyBillboard(toSun, radius * 0.98f, radius * 0.09f);
             SetBlendMode(BlendMode.Additive);
             byte g = (byte)(255 * Math.Clamp(glowAmount, 0f, 1f));
             DrawMesh(_sunGlow, new PColor(g, g, g), null, glow, Shaders.FlagNoFog | Shaders.FlagUnlit, _plain);
@@ -343,6 +335,19 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>A flat disc's pose on the sky: <paramref name="distance"/> from the eye along <paramref name="toward"/>, facing it.</summary>
+    private Matrix4x4 SkyBillboard(Vector3 toward, float distance, float size)
+    {
+        var centre = _cameraPosition + toward * distance;
+        var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, toward) + new Vector3(1e-5f, 0f, 0f));
+        var up = Vector3.Cross(toward, right);
+        return new Matrix4x4(
+            right.X * size, right.Y * size, right.Z * size, 0f,
+            up.X * size, up.Y * size, up.Z * size, 0f,
+            toward.X, toward.Y, toward.Z, 0f,
+            centre.X, centre.Y, centre.Z, 1f);
     }
 
     private static MeshData SunGlow()
