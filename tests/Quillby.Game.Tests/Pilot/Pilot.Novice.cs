@@ -383,7 +383,7 @@ internal sealed partial class Pilot
     private void Navigate(Seen s, float tolerance = 6f)
     {
         // With the aids the runway line's turn is the way to go; else the guide arrow.
-        float look = Aided && !float.IsNaN(s.Turn) ? s.Turn : s.Arrow;
+        float look = Aided && !float.IsNaN(s.Turn) ? s.Turn + CrabOnFinal(s) : s.Arrow;
         if (Time >= _nextArrowLook)
         {
             _arrowRate = Wrap(look - _arrowLast) / 0.5f;
@@ -404,6 +404,26 @@ internal sealed partial class Pilot
     }
 
     private float _heldSince = float.NaN;
+
+    private float _crab, _nextCrabLook;
+
+    /// <summary>
+    /// On the final the aided novice keeps the runway line by a crab: the line's aim (heading plus turn)
+    /// sliding to one side of the runway's own heading (its painted number) means drifting the other way,
+    /// so the nose is held that much more toward the line, and a little more for as long as the drift lasts.
+    /// </summary>
+    private float CrabOnFinal(Seen s)
+    {
+        if (_plan == null || float.IsNaN(s.RunwayMetres) || s.RunwayMetres > 5000f) return 0f;
+        float off = Wrap(s.Heading + s.Turn - _plan.Landing.HeadingDegrees);
+        if (MathF.Abs(off) > 20f) return 0f;
+        if (Time >= _nextCrabLook)
+        {
+            _nextCrabLook = Time + 1f;
+            _crab = Math.Clamp(_crab + 0.15f * off, -20f, 20f);
+        }
+        return off + _crab;
+    }
 
     /// <summary>How long the novice dares hold a sideways key: short presses near the ground, longer high up.</summary>
     private float HoldLimit(Seen s) => Aided ? ((s.Feet - _fieldFeet) < 300f ? 1.5f : 8f) : (s.Feet - _fieldFeet) < 300f ? 0.8f : 2.5f;
