@@ -384,7 +384,7 @@ internal sealed partial class Pilot
     private void Navigate(Seen s, float tolerance = 6f)
     {
         // With the aids the runway line's turn is the way to go; else the guide arrow.
-        float look = Aided && !float.IsNaN(s.Turn) ? s.Turn : s.Arrow;
+        float look = Aided && !float.IsNaN(s.Turn) ? s.Turn + CrabOnFinal(s) : s.Arrow;
         if (Time >= _nextArrowLook)
         {
             _arrowRate = Wrap(look - _arrowLast) / 0.5f;
@@ -406,6 +406,26 @@ internal sealed partial class Pilot
 
     private float _heldSince = float.NaN;
 
+    private float _finalCrab, _nextCrabLook;
+
+    /// <summary>
+    /// On the final the aided novice keeps the runway line by a crab: the line's aim (heading plus turn)
+    /// sliding to one side of the runway's own heading (its painted number) means drifting the other way,
+    /// so the nose is held that much more toward the line, and a little more for as long as the drift lasts.
+    /// </summary>
+    private float CrabOnFinal(Seen s)
+    {
+        if (_plan == null || float.IsNaN(s.RunwayMetres) || s.RunwayMetres > 5000f) return 0f;
+        float off = Wrap(s.Heading + s.Turn - _plan.Landing.HeadingDegrees);
+        if (MathF.Abs(off) > 20f) return 0f;
+        if (Time >= _nextCrabLook)
+        {
+            _nextCrabLook = Time + 1f;
+            _finalCrab = Math.Clamp(_finalCrab + 0.15f * off, -20f, 20f);
+        }
+        return off + _finalCrab;
+    }
+
     /// <summary>How long the novice dares hold a sideways key: short presses near the ground, longer high up.</summary>
     private float HoldLimit(Seen s) => Aided ? ((s.Feet - _fieldFeet) < 300f ? 1.5f : 8f) : (s.Feet - _fieldFeet) < 300f ? 0.8f : 2.5f;
 
@@ -422,10 +442,14 @@ internal sealed partial class Pilot
         if (Aided) want = float.IsNaN(s.Whites) || float.IsNaN(s.RunwayMetres) ? 0f
             : above - (s.Whites - 2f) * 0.33f / 57.3f * (s.RunwayMetres + PapiLights.AlongFromThreshold);
         // Below the slope the novice climbs back up to it; above it, it sinks faster, nudging the nose down.
-        // The 3° path sinks about 5.3 ft/min per knot; without the lights the novice aims at a 5 % slope
-        // at the speed read (a fast type must come down faster to stay on it), never under 300 ft/min.
-        float onPath = Aided ? 5.3f * s.Knots : MathF.Max(300f, s.Knots * 0.05f * 101.27f);
+        // The 3° path sinks about 5.3 ft/min per knot over the ground (in a headwind it is flown slower
+        // past the ground and sinks less); without the lights the novice aims at a 5 % slope at the
+        // speed read (a fast type must come down faster to stay on it), never under 300 ft/min.
+        float onPath = Aided ? 5.3f * s.GroundKnots : MathF.Max(300f, s.Knots * 0.05f * 101.27f);
         float sinkWanted = -Math.Clamp((above - want) * 4f + onPath, -500f, onPath + 700f);
+        // All four red is well below the path: a cautious beginner stops the descent until a white shows again.
+        bool allRed = Aided && s.Whites == 0f;
+        if (allRed) sinkWanted = MathF.Max(sinkWanted, 0f);
         // A hill rising ahead (well above the field), seen out of the window far from the runway: up and over it first.
         float hill = TerrainAhead(800f);
         if (s.ToGo > 1500f && hill > fieldFeet * 0.3048f + 30f && Height - hill < 90f)
@@ -434,7 +458,7 @@ internal sealed partial class Pilot
             NudgeThrottle(1);
             return;
         }
-        if (above < want - 25f && s.Fpm < 300f && s.Knots > 1.3f * stall) PressPitch(-1f, 0.2f, 1.3f);
+        if ((above < want - 25f || allRed && s.Fpm < -150f) && s.Fpm < 300f && s.Knots > 1.3f * stall) PressPitch(-1f, 0.2f, 1.3f);
         else if (above > want + 30f && above > 15f && s.Fpm > (Aided ? -650f : MathF.Max(-900f, sinkWanted))) PressPitch(1f, 0.15f, 1.5f);
         // High near the runway the aided novice lands long rather than dive at it.
         else if (Aided && s.Fpm < -900f && s.Knots > 1.2f * stall) PressPitch(-1f, 0.15f, 0.8f);
@@ -451,18 +475,22 @@ internal sealed partial class Pilot
     /// </summary>
     private void RollToTheBox(Seen s)
     {
-        // On the ground the box is what counts: steered for by the guide arrow, a key tapped toward it.
-        if (!float.IsNaN(s.ToGo) && MathF.Abs(s.Arrow) > 3f && Time >= _pressUntil.X)
-        {
-            _keys.X = MathF.Sign(s.Arrow);
-            _pressUntil.X = Time + 0.1f;
-        }
-        float v = s.Knots * 0.5144f;
+        // On the ground the box is what counts: steered for where the guide arrow points, the nose's swing led.
+        if (!float.IsNaN(s.ToGo)) KeepStraight(s, s.Heading + s.Arrow);
+        // The ground going past is the speed that counts here, not the airspeed a headwind keeps up.
+        float v = s.GroundKnots * 0.5144f;
         bool far = !float.IsNaN(s.ToGo) && s.ToGo > 4f;
-        bool brake = !far || (MathF.Abs(s.Arrow) < 60f && s.ToGo < v * v / (2f * 1.5f) + 6f) || s.Knots > 12f && MathF.Abs(s.Arrow) >= 60f;
+        bool turning = MathF.Abs(s.Arrow) >= 60f;
+        bool brake = !far || (!turning && s.ToGo < v * v / (2f * 1.5f) + 6f) || v > 6f && turning;
         Brake(brake);
-        ThrottleToward(far && !brake && s.Knots < 8f ? 0.3f : 0f);
+        // Slowed short of the box: taxi on at a pace for the distance left, more throttle while the wind holds it back.
+        float want = far ? Math.Clamp(s.ToGo * 0.1f, 2f, 8f) : 0f;
+        if (brake || v > want + 0.5f) _taxiPower = MathF.Max(0f, _taxiPower - 0.3f * Dt);
+        else if (v < want - 0.5f) _taxiPower = MathF.Min(0.8f, MathF.Max(_taxiPower, 0.2f) + 0.05f * Dt);
+        ThrottleToward(brake ? 0f : _taxiPower);
     }
+
+    private float _taxiPower;
 
     /// <summary>The tutorial's captions: the throttle closed and the nose pushed when asked. True while a caption is being done.</summary>
     private bool Caption()
