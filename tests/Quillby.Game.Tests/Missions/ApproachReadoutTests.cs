@@ -46,6 +46,22 @@ public sealed class ApproachReadoutTests
         Assert.Equal(expected, new string(text[..n]));
     }
 
+    [Theory]
+    [InlineData(10f)]
+    [InlineData(-25f)]
+    public void On_a_short_final_a_little_off_the_line_the_turn_never_swings(float offLine)
+    {
+        // Runway heading north from the origin, 2,000 m long; flown straight up the approach, 10 m a step.
+        float last = float.NaN;
+        for (float along = -1500f; along <= 600f; along += 10f)
+        {
+            float turn = ApproachReadout.TurnToLineUp(new Vector3(offLine, 0f, along), 0f, Vector3.Zero, Vector3.UnitZ, 2000f);
+            Assert.InRange(MathF.Abs(turn), 0f, 10f);
+            if (!float.IsNaN(last)) Assert.True(MathF.Abs(turn - last) < 1f, $"the turn jumped from {last:0.0}° to {turn:0.0}° at {along} m");
+            last = turn;
+        }
+    }
+
     [Fact]
     public void Moved_a_little_at_a_time_the_runway_line_always_reads_as_written_afresh()
     {

@@ -53,6 +53,10 @@ public sealed class ApproachReadout : Component
         // threshold; beyond its far end the runway is behind.
         float past = Vector3.Dot(flat, direction);
         if (past > 0f && past < length) aim = threshold + direction * (past + PastLead);
+        // Close in on the approach the aim keeps that lead ahead too: an aim point half the distance out
+        // would pass under the aircraft and swing the line about over the last hundred metres.
+        else if (past <= 0f && distance < 2f * PastLead && length > 0f)
+            aim = threshold + direction * MathF.Max(-MathF.Min(distance * AimShare, MaxAimOut), past + PastLead);
         float dx = aim.X - position.X, dz = aim.Z - position.Z;
         // Almost over the aim point, the runway's heading is the way to go.
         float bearing = dx * dx + dz * dz < 1f ? MathF.Atan2(direction.X, direction.Z) * 57.29578f : MathF.Atan2(dx, dz) * 57.29578f;
