@@ -80,5 +80,7 @@ public sealed class Airport
     /// <summary>Height of the tower's cab above the field.</summary>
     public const float CabHeight = 28f;
     /// <summary>Where one stands in the cab to watch the runway: just outside its glass, on the runway side.</summary>
-    public Vector3 TowerCab => TowerFoot - Runway.Right * (TaxiwaySide * 8f) + new Vector3(0f, CabHeight, 0f);
+    public Vector3 TowerCab => TowerFoot - Runway.Right * (TaxiwaySide * CabReach) + new Vector3(0f, CabHeight, 0f);
+    /// <summary>From the tower's axis to just past its roof's corner (a 13 m square turned 45°): outside, not inside the cab.</summary>
+    public const float CabReach = 10f;
 }
