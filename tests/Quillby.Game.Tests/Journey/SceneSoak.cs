@@ -57,6 +57,7 @@ public sealed class SceneSoak
     /// <summary>Runs <paramref name="loads"/> loads (mission, hangar, mission, …), flying <paramref name="flightSeconds"/> in all.</summary>
     public void Run(int loads, float flightSeconds)
     {
+        MakeTheWeathersMeshes();
         int flights = (loads + 1) / 2;
         float each = flightSeconds / flights;
         int mission = 0;
@@ -69,6 +70,24 @@ public sealed class SceneSoak
             }
             else Hangar();
         }
+    }
+
+    /// <summary>
+    /// The weathers' meshes and the snow's copy of the scenery's colours are made once per program,
+    /// the first time a flight needs them, like the world's own data: made before the first sample,
+    /// a mission's first overcast or snow is not counted as the heap's growth.
+    /// </summary>
+    private static void MakeTheWeathersMeshes()
+    {
+        foreach (var kind in new[] { Game.Weather.WeatherKind.Cloudy, Game.Weather.WeatherKind.Rainy, Game.Weather.WeatherKind.Storm }) Game.Weather.CloudDeck.Underside(kind);
+        Game.Weather.CloudDeck.Top();
+        for (int sheet = 0; sheet < Game.Weather.PrecipitationSheets.Sheets.Length; sheet++)
+        {
+            Game.Weather.PrecipitationSheets.Mesh(sheet, snow: false);
+            Game.Weather.PrecipitationSheets.Mesh(sheet, snow: true);
+        }
+        Game.Content.Map.WorldMap.SetSnow(true);
+        Game.Content.Map.WorldMap.SetSnow(false);
     }
 
     private void Load(string scene)
