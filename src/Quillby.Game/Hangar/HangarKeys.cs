@@ -93,8 +93,11 @@ public sealed class HangarKeys : Component
         if (nav.Previous) Move(top, -1);
         if (nav.Activate)
         {
-            // A prompt's main button answers Enter at once; elsewhere the first Enter shows the focus.
-            if (_focus == null && IsPrompt(top) && PromptButton(top!, primary: true) is { } main) main.Click();
+            // A prompt's main button answers Enter at once; elsewhere the first Enter shows the focus,
+            // on the page's main button where it has one (the briefing's start, not its BACK).
+            var primary = _focus == null && top != null ? PromptButton(top, primary: true) : null;
+            if (primary != null && IsPrompt(top)) primary.Click();
+            else if (primary != null) _focus = primary;
             else if (_focus == null) Move(top, +1);
             else _focus.Click();
         }

@@ -234,6 +234,11 @@ public class HangarModesTests
         Assert.Equal("FlyButton", keys.Focused?.Name);
         Press(NavigationKey.Activate);
         Assert.True(f.Shown("Panel_MapInfoPage"));
+        // Nothing is focused on the new page: the first Enter shows the ring on its start, not on BACK.
+        Assert.Null(keys.Focused);
+        Press(NavigationKey.Activate);
+        Assert.Equal("TapToStartButton", keys.Focused?.Name);
+        Assert.True(f.Shown("Panel_MapInfoPage"));
 
         for (int i = 0; i < 10 && keys.Focused?.Name != "TapToStartButton"; i++) Press(NavigationKey.Next);
         Press(NavigationKey.Activate);
