@@ -12,6 +12,8 @@ namespace Quillby.Game.Missions;
 public static class TutorialWords
 {
     public const int Steps = 7;
+    /// <summary>What the caption asks first while the engine is not running: nothing else can happen before.</summary>
+    public const string StartEngineGoal = "Start the engine", StartEngineControls = "Hold Space, or hold ENGINE";
 
     private static readonly string[] PlaneGoals =
     {
@@ -118,19 +120,27 @@ public sealed class TutorialCaption : Component
     public GameObject? Panel;
 
     private tutorial? _guide;
+    private readonly List<Flight.Engine> _engines = new();
     private int _step = -1;
-    private bool _paused, _shown = true;
+    private bool _paused, _shown = true, _engineOff;
 
     protected override void Start()
     {
         _guide = World.Scenes.FindComponent<tutorial>();
+        World.Scenes.FindComponents(_engines);
+        _engineOff = EngineOff();
         Refresh();
     }
 
     protected override void Update()
     {
         if (_guide == null) return;
-        if (_guide.tutorial_step != _step || _guide.is_play_tutorial != _paused) Refresh();
+        bool off = EngineOff();
+        if (_guide.tutorial_step != _step || _guide.is_play_tutorial != _paused || off != _engineOff)
+        {
+            _engineOff = off;
+            Refresh();
+        }
         bool show = Visible(_guide.tutorial_step, _guide.is_play_tutorial);
         if (show != _shown) Show(show);
     }
@@ -150,10 +160,19 @@ public sealed class TutorialCaption : Component
         _step = step;
         _paused = paused;
         int shown = Math.Min(step, TutorialWords.Steps);
-        Goal?.SetText(TutorialWords.Goal(shown, Helicopter));
-        Controls?.SetText(TutorialWords.Controls(shown, Helicopter));
+        // A stopped engine comes first, whichever step is waited for: the throttle moves nothing without it.
+        Goal?.SetText(_engineOff ? TutorialWords.StartEngineGoal : TutorialWords.Goal(shown, Helicopter));
+        Controls?.SetText(_engineOff ? TutorialWords.StartEngineControls : TutorialWords.Controls(shown, Helicopter));
         Banner?.SetText(paused && step < tutorial.FinalStep ? TutorialWords.BannerAfter(step, Helicopter) : TutorialWords.Banner(shown, Helicopter));
         Show(Visible(step, paused));
+    }
+
+    private bool EngineOff()
+    {
+        if (_engines.Count == 0) return false;
+        for (int i = 0; i < _engines.Count; i++)
+            if (_engines[i].CurrentEngineState == Flight.EngineState.Running) return false;
+        return true;
     }
 
     private void Show(bool show)

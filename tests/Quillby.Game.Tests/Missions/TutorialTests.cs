@@ -276,6 +276,11 @@ public sealed class TutorialTests(ITestOutputHelper output)
         var caption = Caption(f.Host);
         f.Run(0.2f);
         Assert.True(caption.Panel!.ActiveSelf, "the first step's caption shows from the start");
+        // The engine stands still at first: the caption asks for it before the step's own goal.
+        Assert.Equal(TutorialWords.StartEngineGoal, caption.Goal!.Text);
+        Assert.Equal(TutorialWords.StartEngineControls, caption.Controls!.Text);
+        Assert.True(f.Pilot.StartEngine(), "the engine starts");
+        f.Run(0.1f);
         Assert.Equal(TutorialWords.Goal(1, false), caption.Goal!.Text);
 
         f.Pilot.Throttle(1f);
@@ -437,7 +442,8 @@ public sealed class TutorialTests(ITestOutputHelper output)
         bool helicopter = Quillby.Game.Content.AircraftCatalogue.Get(aircraft).IsHelicopter;
         Assert.Equal(aircraft == 0, helicopter);
         Assert.Equal(TutorialWords.Banner(1, helicopter), banner.Text);
-        Assert.Equal(TutorialWords.Goal(1, helicopter), Caption(f.Host).Goal!.Text);
+        // With the engine still off, the caption asks for it first.
+        Assert.Equal(TutorialWords.StartEngineGoal, Caption(f.Host).Goal!.Text);
 
         void Expect(GameObject next, string what)
         {
