@@ -43,8 +43,8 @@ internal static class UiKit
     public static UiSprite Sprite(GameObject parent, string name, string sprite, Vector2 at, Vector2 size, Color? color = null)
     {
         var s = Widget<UiSprite>(parent, name, at, size);
+        // Naming the sprite gives it the style the game's table registered for that name.
         s.SpriteName = sprite;
-        s.Style = SpriteStyles.Of(sprite);
         if (color is Color c) s.Color = c;
         return s;
     }
@@ -74,7 +74,6 @@ internal static class UiKit
             var go = Node(parent, name, at, parent.World);
             var face = go.AddComponent<UiSprite>();
             face.SpriteName = look;
-            face.Style = SpriteStyles.Of(look);
             face.Size = size;
             var own = go.AddComponent<UiButton>();
             own.Size = size;
