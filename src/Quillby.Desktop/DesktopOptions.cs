@@ -103,6 +103,15 @@ public sealed class DesktopOptions
                 v = 0;
                 return false;
             }
+            // NaN compares false with everything, so it is refused by name, not by range.
+            bool Float(out float v, bool aboveMin, float min, bool belowMax, float max)
+            {
+                var s = Next();
+                if (s != null && float.TryParse(s, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out v) && float.IsFinite(v)
+                    && (aboveMin ? v > min : v >= min) && (belowMax ? v < max : v <= max)) return true;
+                v = 0f;
+                return false;
+            }
             switch (a)
             {
                 case "--width": if (!Int(out var w, 64, MaxWindowSide)) { error = $"--width needs a number from 64 to {MaxWindowSide}"; return null; } o.Width = w; break;
@@ -122,24 +131,9 @@ public sealed class DesktopOptions
                         if (o.ShotFrames.Count == 0) { error = "--shot-at needs frame numbers"; return null; }
                         break;
                     }
-                case "--fixed-dt":
-                    {
-                        var s = Next();
-                        // NaN compares false with everything, so it must be refused by name, not by range.
-                        if (s == null || !float.TryParse(s, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var dt)
-                            || !float.IsFinite(dt) || dt <= 0f || dt > 0.1f) { error = "--fixed-dt needs seconds in (0, 0.1]"; return null; }
-                        o.FixedDt = dt;
-                        break;
-                    }
+                case "--fixed-dt": if (!Float(out var dt, aboveMin: true, 0f, belowMax: false, 0.1f)) { error = "--fixed-dt needs seconds in (0, 0.1]"; return null; } o.FixedDt = dt; break;
                 case "--seed": if (!Int(out var seed, int.MinValue, int.MaxValue)) { error = "--seed needs a whole number"; return null; } o.Seed = seed; break;
-                case "--hour":
-                    {
-                        var s = Next();
-                        if (s == null || !float.TryParse(s, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var hour)
-                            || !float.IsFinite(hour) || hour < 0f || hour >= 24f) { error = "--hour needs an hour in [0, 24)"; return null; }
-                        o.Hour = hour;
-                        break;
-                    }
+                case "--hour": if (!Float(out var hour, aboveMin: false, 0f, belowMax: true, 24f)) { error = "--hour needs an hour in [0, 24)"; return null; } o.Hour = hour; break;
                 case "--smoke": o.Smoke = true; break;
                 case "--scene": o.Scene = Next(); if (string.IsNullOrWhiteSpace(o.Scene)) { error = "--scene needs a scene name"; return null; } break;
                 case "--aircraft": if (!Int(out var craft, 0, 9)) { error = "--aircraft needs a number from 0 to 9"; return null; } o.Aircraft = craft; break;
