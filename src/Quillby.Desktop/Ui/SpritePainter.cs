@@ -14,7 +14,7 @@ namespace Quillby.Desktop.Ui;
 /// </summary>
 internal sealed class SpritePainter
 {
-    private static readonly UiSpriteStyle PlainPanel = new(UiSpriteKind.Panel, new PColor(18, 24, 34, 200));
+    private static readonly UiSpriteStyle PlainPanel = new(UiSpriteKind.Panel, new PColor(UiPainter.PanelColor.R, UiPainter.PanelColor.G, UiPainter.PanelColor.B, UiPainter.PanelColor.A));
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
     private readonly UiPainter _ui;
 

@@ -22,8 +22,14 @@ internal sealed unsafe class UiFont : IDisposable
 
     private static Task<string?>? _search;
 
-    /// <summary>Starts looking for the font aside: the lookup runs a program, which the launch need not wait for.</summary>
-    public static void StartSearch() => _search ??= Task.Run(FindSystemFont);
+    /// <summary>
+    /// Starts looking for a system font aside, where no font is shipped: the lookup runs a program,
+    /// which the launch need not wait for.
+    /// </summary>
+    public static void StartSearch()
+    {
+        if (FindBundledFont() == null) _search ??= Task.Run(FindSystemFont);
+    }
 
     public const string BundledFontFile = "DejaVuSans.ttf";
 
