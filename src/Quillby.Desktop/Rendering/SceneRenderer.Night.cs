@@ -153,7 +153,7 @@ internal sealed unsafe partial class SceneRenderer
         float scale = _pixelScale;
         Rlgl.SetUniform(_lightPixelScale, &scale, (int)ShaderUniformDataType.Float, 1);
         Rlgl.SetUniform(_lightFogAmount, &fog, (int)ShaderUniformDataType.Float, 1);
-        var fogColor = WeatherPass.Environment(s).Fog;
+        var fogColor = _light.Fog;
         Rlgl.SetUniform(p.FogColor, &fogColor, (int)ShaderUniformDataType.Vec3, 1);
         var range = new Vector2(s.FogStart, MathF.Max(s.FogEnd, s.FogStart + 1f));
         Rlgl.SetUniform(p.FogRange, &range, (int)ShaderUniformDataType.Vec2, 1);

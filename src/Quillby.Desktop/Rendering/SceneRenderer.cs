@@ -39,7 +39,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     internal static readonly bool TimeStages = Environment.GetEnvironmentVariable("QUILLBY_STAGE_TIMES") == "1";
     internal static readonly string[] StageNames = { "clear", "terrain", "objects", "sky", "transparent", "particles" };
     /// <summary>Stopwatch ticks per stage since the last reset (only while <see cref="TimeStages"/>).</summary>
-    internal readonly long[] StageTicks = new long[6];
+    internal readonly long[] StageTicks = new long[StageNames.Length];
     private long _stageStart;
 
     [System.Runtime.InteropServices.DllImport("libGL.so.1")]
@@ -177,6 +177,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         CollectCameras(world);
         var settings = world.Render;
         _settings = settings;
+        // The weather's hold on the light, once a frame for every program, camera and light batch.
+        _light = WeatherPass.Environment(settings);
         if (_cameras.Count == 0)
         {
             Raylib.ClearBackground(ToRl(settings.SkyHorizon));
@@ -218,10 +220,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Stats.Cameras = _cameras.Count;
     }
 
+    private WeatherPass.Light _light;
+
     private void ApplyEnvironment(RenderSettings s, Program p)
     {
         _sunDirection = Vector3.Normalize(s.SunDirection.LengthSquared() > 0 ? s.SunDirection : -Vector3.UnitY);
-        var light = WeatherPass.Environment(s);
+        var light = _light;
         p.SetVec3(p.SunDir, _sunDirection);
         p.SetVec3(p.SunColor, light.Sun);
         p.SetVec3(p.Ambient, light.Ambient);
@@ -264,7 +268,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         NightCamera(cam, ph);
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(px, py, pw, ph);
-        var clear = WeatherPass.ToColor(WeatherPass.Environment(world.Render).Fog);
+        var clear = WeatherPass.ToColor(_light.Fog);
         Rlgl.ClearColor(clear.R, clear.G, clear.B, 255);
         Rlgl.ClearScreenBuffers();
 
