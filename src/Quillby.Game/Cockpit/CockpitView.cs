@@ -76,10 +76,14 @@ public static class CockpitView
     private static bool Clear(Vector2 screen, float perUnit, TouchControls controls)
     {
         var at = new Vector2(screen.X / perUnit, -screen.Y / perUnit);
-        foreach (var stick in controls.Sticks)
-            if (Vector2.Distance(at, stick.Center) < stick.Radius + StickBaseRim + ControlMargin) return false;
-        foreach (var zone in controls.Zones)
+        // Indexed, not foreach: the lists come as interfaces, whose enumerators are boxed.
+        var sticks = controls.Sticks;
+        for (int i = 0; i < sticks.Count; i++)
+            if (Vector2.Distance(at, sticks[i].Center) < sticks[i].Radius + StickBaseRim + ControlMargin) return false;
+        var zones = controls.Zones;
+        for (int i = 0; i < zones.Count; i++)
         {
+            var zone = zones[i];
             var r = zone.Rect;
             if (zone.Size.X <= 0f || zone.Size.Y <= 0f) continue;
             if (at.X > r.X - ControlMargin && at.X < r.XMax + ControlMargin && at.Y > r.Y - ControlMargin && at.Y < r.YMax + ControlMargin) return false;

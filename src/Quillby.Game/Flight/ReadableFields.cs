@@ -17,12 +17,17 @@ internal sealed class FieldReader
 }
 
 /// <summary>
-/// Readers of a component type's public fields by name, compiled once per type and field so that
-/// reading a field every frame costs a delegate call, not a reflection lookup.
+/// Readers of a component type's public fields by name, made once per type and field so that
+/// reading a field every frame costs a delegate call, not a reflection lookup. The game runs
+/// without code generated at run time, where a compiled expression is interpreted and allocates
+/// on every read: the fields the game's own aircraft read every frame have written-out readers.
 /// </summary>
 internal static class ReadableFields
 {
-    private static readonly Dictionary<(Type, string), FieldReader?> Cache = new();
+    private static readonly Dictionary<(Type, string), FieldReader?> Cache = new()
+    {
+        [(typeof(ControlSurface), "input")] = new FieldReader { Kind = FieldKind.Float, Float = static c => ((ControlSurface)c).input },
+    };
 
     public static FieldReader? Find(Type type, string name)
     {
