@@ -1,3 +1,4 @@
+using Quillby.Platform.Storage;
 namespace Quillby.Desktop.Window;
 
 /// <summary>
@@ -14,28 +15,22 @@ internal static class ScreenshotFile
     /// <summary>Writes through <paramref name="export"/> (which saves a PNG to the path it is given); null on success, else why not.</summary>
     public static string? Save(string path, Func<string, bool> export)
     {
-        string? temp = null;
         try
         {
             var full = Path.GetFullPath(path);
             var dir = Path.GetDirectoryName(full)!;
             Directory.CreateDirectory(dir);
-            temp = Path.Combine(dir, "." + Path.GetFileNameWithoutExtension(full) + "-" + Guid.NewGuid().ToString("N")[..8] + ".tmp.png");
             // Made here first, exclusively, so the exporter only ever writes a file of ours.
-            new FileStream(temp, FileMode.CreateNew, FileAccess.Write).Dispose();
-            if (!export(temp)) return "the image could not be written there";
-            if (Problem(temp) is { } why) return why;
-            File.Move(temp, full, overwrite: true);
-            temp = null;
+            using var temp = TemporaryFile.Create(Path.Combine(dir, "." + Path.GetFileNameWithoutExtension(full) + "-" + Guid.NewGuid().ToString("N")[..8] + ".tmp.png"), ownerOnly: false);
+            temp.Close();
+            if (!export(temp.Path)) return "the image could not be written there";
+            if (Problem(temp.Path) is { } why) return why;
+            temp.MoveTo(full, overwrite: true);
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             return e.Message;
-        }
-        finally
-        {
-            if (temp != null) try { File.Delete(temp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
     }
 

@@ -250,17 +250,7 @@ public partial class CollisionScript
     public void OnInsufficientCloseButtonClick()
     {
         EnginePage.IsTapOn = true;
-        World.Time.TimeScale = 1f;
-        MainController.LoadingTime = 0f;
-        MainController.LoadScene = false;
-        EnginePage.BeginFade(1);
-        MainController.GameOverMission = false;
-        MainController.FinalGameCompleteMission = false;
-        MainController.CameraSwitchAtTheEnd = false;
-        MainController.GameCompleteMission = false;
-        MainController.RateOfClimb = 0f;
-        MainController.AirspeedValue = 0f;
-        MainController.GroundSpeedValue = 0f;
+        ResetForNextFlight();
         MainController.GamesComeFromInMiddle = true;
         World.Scenes.LoadScene(SceneNames.MainMenu);
     }

@@ -52,23 +52,17 @@ public sealed class FileShelf
         problem = null;
         if (!IsPlainName(name)) { problem = $"'{name}' is not a plain file name"; return null; }
         if (data.Length > MaxBytes) { problem = $"{Megabytes(data.Length)} is over the limit of {Megabytes(MaxBytes)}"; return null; }
-        string? temp = null;
         try
         {
             if (OperatingSystem.IsWindows()) Directory.CreateDirectory(Folder);
             else Directory.CreateDirectory(Folder, OwnerOnly);
             string target = Path.Combine(Folder, name + Extension);
             for (int n = 2; File.Exists(target) && n < 1000; n++) target = Path.Combine(Folder, name + "-" + n.ToString("000", System.Globalization.CultureInfo.InvariantCulture) + Extension);
-            temp = target + TemporarySuffix;
-            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
-            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-            using (var stream = new FileStream(temp, options))
+            using (var temp = TemporaryFile.Create(target + TemporarySuffix))
             {
-                stream.Write(data);
-                stream.Flush(flushToDisk: true);
+                temp.Stream.Write(data);
+                temp.MoveTo(target, overwrite: false);
             }
-            File.Move(temp, target, overwrite: false);
-            temp = null;
             Trim();
             return target;
         }
@@ -76,10 +70,6 @@ public sealed class FileShelf
         {
             problem = e.Message;
             return null;
-        }
-        finally
-        {
-            if (temp != null) try { File.Delete(temp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
     }
 

@@ -76,7 +76,6 @@ public enum SettingsOutcome
 /// <summary>Reads and writes <see cref="Settings"/> as JSON; a missing or unreadable file gives the defaults.</summary>
 public static class SettingsFile
 {
-    private const UnixFileMode OwnerReadWrite = UnixFileMode.UserRead | UnixFileMode.UserWrite;
     // Written at build time: the start does not pay for the serializer to look the settings over.
     private static System.Text.Json.Serialization.Metadata.JsonTypeInfo<Settings> Json => SettingsJson.Default.Settings;
 
@@ -146,7 +145,6 @@ public static class SettingsFile
     /// </summary>
     public static bool Save(string path, Settings settings, out string? problem)
     {
-        string? temp = null;
         try
         {
             var target = Target(Path.GetFullPath(path));
@@ -155,16 +153,9 @@ public static class SettingsFile
             var dir = Path.GetDirectoryName(target)!;
             if (OperatingSystem.IsWindows()) Directory.CreateDirectory(dir);
             else Directory.CreateDirectory(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-            temp = Path.Combine(dir, "." + Path.GetFileName(target) + ".tmp-" + Guid.NewGuid().ToString("N")[..12]);
-            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
-            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = OwnerReadWrite;
-            using (var stream = new FileStream(temp, options))
-            {
-                JsonSerializer.Serialize(stream, settings, Json);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, target, overwrite: true);
-            temp = null;
+            using var temp = TemporaryFile.Create(Path.Combine(dir, "." + Path.GetFileName(target) + ".tmp-" + Guid.NewGuid().ToString("N")[..12]));
+            JsonSerializer.Serialize(temp.Stream, settings, Json);
+            temp.MoveTo(target, overwrite: true);
             problem = null;
             return true;
         }
@@ -173,10 +164,6 @@ public static class SettingsFile
             problem = e.Message;
             Log.Warning($"Settings: could not save {path}: {e.Message}");
             return false;
-        }
-        finally
-        {
-            if (temp != null) try { File.Delete(temp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
     }
 
