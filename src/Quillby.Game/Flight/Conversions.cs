@@ -12,6 +12,7 @@ public static class Conversions
     /// <summary>Telemetry: metres to feet, rounded.</summary>
     public const float MetersToFeet = 3.28f;
     public const float SecondsPerMinute = 60f;
+    public const float RadiansToDegrees = 57.29578f;
 
     /// <summary>The engine's thrust-over-airspeed curve: metres per second to knots, exact.</summary>
     public const float EngineMetersPerSecondToKnots = 1.9438444f;

@@ -100,7 +100,7 @@ public sealed class FlightInputs : Component
     private const float LoadGain = 0.4f, ClimbGain = 0.15f, HeightGain = 0.03f, PitchDamping = 0.03f;
     // Rudder: side-slip and the yaw rate a balanced turn has.
     private const float SlipGain = 0.08f, YawGain = 0.05f;
-    private const float Rad = 57.29578f;
+    private const float Rad = Conversions.RadiansToDegrees;
 
     private long _assistFrame = -1;
     private bool _assisting;

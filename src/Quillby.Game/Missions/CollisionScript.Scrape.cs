@@ -59,10 +59,9 @@ public partial class CollisionScript
     }
 
     private float PitchDegrees => AeroPlaneObject == null ? 0f
-        : MathF.Asin(Math.Clamp(AeroPlaneObject.Transform.Forward.Y, -1f, 1f)) * 57.29578f;
+        : MathF.Asin(Math.Clamp(AeroPlaneObject.Transform.Forward.Y, -1f, 1f)) * Conversions.RadiansToDegrees;
 
-    private float BankDegrees => AeroPlaneObject == null ? 0f
-        : MathF.Asin(Math.Clamp(-AeroPlaneObject.Transform.Right.Y, -1f, 1f)) * 57.29578f;
+    private float BankDegrees => AeroPlaneObject == null ? 0f : LandingScore.Bank(AeroPlaneObject.Transform.Right);
 
     /// <summary>Sink rate now or in the step before the touch, whichever is faster, m/s.</summary>
     private float SinkRate => MathF.Max(_body == null ? 0f : -_body.Velocity.Y,

@@ -269,61 +269,53 @@ public sealed class HelicopterTests(ITestOutputHelper output)
     [MemberData(nameof(SideStick))]
     public void With_the_turn_assist_a_side_stick_at_speed_banks_as_far_as_it_is_held_and_the_heading_follows(int index, float side)
     {
-        var before = GameSettings.Store;
-        GameSettings.Store = SettingsStore.InMemory(new Settings { TurnAssist = true });
-        try
+        using var settings = new SettingsScope(new Settings { TurnAssist = true });
+        var f = HelicopterFlight.OnThePracticeField(index);
+        var inputs = f.P.Root.GetComponent<FlightInputs>()!;
+        f.ClimbToHover(300f);
+        float h = f.P.Heading / 57.29578f;
+        var ahead = new Vector2(MathF.Sin(h), MathF.Cos(h)) * 26f;
+        f.Fly(s => HelicopterLaws.Hold(s, new HelicopterTarget(300f, ahead), f.Hover), 40f, "speed up");
+        float forward = HelicopterLaws.Hold(f.State, new HelicopterTarget(300f, ahead), f.Hover).StickForward;
+        float last = f.P.Heading, turned = 0f, most = 0f, settledLow = float.MaxValue, settledHigh = float.MinValue;
+        for (float t = 0f; t < 10f && !f.P.Crashed; t += Pilot.Dt)
         {
-            var f = HelicopterFlight.OnThePracticeField(index);
-            var inputs = f.P.Root.GetComponent<FlightInputs>()!;
-            f.ClimbToHover(300f);
-            float h = f.P.Heading / 57.29578f;
-            var ahead = new Vector2(MathF.Sin(h), MathF.Cos(h)) * 26f;
-            f.Fly(s => HelicopterLaws.Hold(s, new HelicopterTarget(300f, ahead), f.Hover), 40f, "speed up");
-            float forward = HelicopterLaws.Hold(f.State, new HelicopterTarget(300f, ahead), f.Hover).StickForward;
-            float last = f.P.Heading, turned = 0f, most = 0f, settledLow = float.MaxValue, settledHigh = float.MinValue;
-            for (float t = 0f; t < 10f && !f.P.Crashed; t += Pilot.Dt)
-            {
-                f.P.Stick(side, forward);
-                f.P.Throttle(HelicopterLaws.Hold(f.State, new HelicopterTarget(300f, ahead), f.Hover).Throttle);
-                f.Step("turn");
-                turned += Pilot.Wrap(f.P.Heading - last);
-                last = f.P.Heading;
-                float bank = f.P.Bank * MathF.Sign(side);
-                most = MathF.Max(most, bank);
-                if (t > 6f) { settledLow = MathF.Min(settledLow, bank); settledHigh = MathF.Max(settledHigh, bank); }
-            }
-            output.WriteLine($"{f.Design.Name} stick {side:0.0} at {f.P.Knots:0} kt: bank settles {settledLow:0.0}..{settledHigh:0.0}° (most {most:0.0}°), turned {turned:0}° in 10 s");
-            Assert.False(f.P.Crashed, $"crash\n{f.Tail}");
-            Assert.True(most <= FlightInputs.RotorAssistMaxBank + 3f, $"banked to {most:0.0}°");
-            float wanted = FlightInputs.RotorAssistMaxBank * MathF.Abs(side);
-            Assert.InRange(settledLow, 0.6f * wanted, wanted + 2f);
-            Assert.True(settledHigh - settledLow < 3f, $"the bank holds ({settledLow:0.0}..{settledHigh:0.0}°)");
-            Assert.True(turned * MathF.Sign(side) > 2.5f * wanted, $"the heading follows the bank: {turned:0}°");
+            f.P.Stick(side, forward);
+            f.P.Throttle(HelicopterLaws.Hold(f.State, new HelicopterTarget(300f, ahead), f.Hover).Throttle);
+            f.Step("turn");
+            turned += Pilot.Wrap(f.P.Heading - last);
+            last = f.P.Heading;
+            float bank = f.P.Bank * MathF.Sign(side);
+            most = MathF.Max(most, bank);
+            if (t > 6f) { settledLow = MathF.Min(settledLow, bank); settledHigh = MathF.Max(settledHigh, bank); }
+        }
+        output.WriteLine($"{f.Design.Name} stick {side:0.0} at {f.P.Knots:0} kt: bank settles {settledLow:0.0}..{settledHigh:0.0}° (most {most:0.0}°), turned {turned:0}° in 10 s");
+        Assert.False(f.P.Crashed, $"crash\n{f.Tail}");
+        Assert.True(most <= FlightInputs.RotorAssistMaxBank + 3f, $"banked to {most:0.0}°");
+        float wanted = FlightInputs.RotorAssistMaxBank * MathF.Abs(side);
+        Assert.InRange(settledLow, 0.6f * wanted, wanted + 2f);
+        Assert.True(settledHigh - settledLow < 3f, $"the bank holds ({settledLow:0.0}..{settledHigh:0.0}°)");
+        Assert.True(turned * MathF.Sign(side) > 2.5f * wanted, $"the heading follows the bank: {turned:0}°");
 
-            // At the hover the assist stands aside: the stick tilts the rotor and the helicopter drifts that way.
-            f.P.ReleaseStick();
-            f.Fly(s => HelicopterLaws.TakeOff(s, 300f, f.Hover), 60f, "back to the hover");
-            f.P.GrabStick();
-            var start = f.P.Position;
-            float rightX = f.P.Root.Transform.Right.X, rightZ = f.P.Root.Transform.Right.Z;
-            bool assisted = false;
-            for (float t = 0f; t < 3f; t += Pilot.Dt)
-            {
-                f.P.Stick(side, 0f);
-                f.P.Throttle(f.Hover);
-                f.Step("drift");
-                assisted |= inputs.Assisting;
-            }
-            var moved = f.P.Position - start;
-            float drift = (moved.X * rightX + moved.Z * rightZ) * MathF.Sign(side);
-            output.WriteLine($"{f.Design.Name} at the hover, stick {side:0.0} for 3 s: drifted {drift:0.0} m that way");
-            Assert.False(assisted, "no assist at the hover");
-            Assert.True(drift > 0.5f, $"drifts sideways ({drift:0.0} m)");
-        }
-        finally
+        // At the hover the assist stands aside: the stick tilts the rotor and the helicopter drifts that way.
+        f.P.ReleaseStick();
+        f.Fly(s => HelicopterLaws.TakeOff(s, 300f, f.Hover), 60f, "back to the hover");
+        f.P.GrabStick();
+        var start = f.P.Position;
+        float rightX = f.P.Root.Transform.Right.X, rightZ = f.P.Root.Transform.Right.Z;
+        bool assisted = false;
+        for (float t = 0f; t < 3f; t += Pilot.Dt)
         {
-            GameSettings.Store = before;
+            f.P.Stick(side, 0f);
+            f.P.Throttle(f.Hover);
+            f.Step("drift");
+            assisted |= inputs.Assisting;
         }
+        var moved = f.P.Position - start;
+        float drift = (moved.X * rightX + moved.Z * rightZ) * MathF.Sign(side);
+        output.WriteLine($"{f.Design.Name} at the hover, stick {side:0.0} for 3 s: drifted {drift:0.0} m that way");
+        Assert.False(assisted, "no assist at the hover");
+        Assert.True(drift > 0.5f, $"drifts sideways ({drift:0.0} m)");
     }
 
     [Theory]

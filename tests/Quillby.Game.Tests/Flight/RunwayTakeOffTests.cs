@@ -38,11 +38,10 @@ public sealed class RunwayTakeOffTests(ITestOutputHelper output)
     [MemberData(nameof(Flights))]
     public void Open_loop_take_offs_from_every_mission_runway_never_crash(int mission, int index, OpenLoopTests.Inputs inputs, bool assist)
     {
-        var before = GameSettings.Store;
         // Open-loop inputs are judged in still air: what they test is the runway and the aircraft. A wind
         // needs a pilot who steers and holds the pull; the novice's and the test pilot's mission flights
         // fly each briefing's weather.
-        GameSettings.Store = SettingsStore.InMemory(new Settings { TurnAssist = assist, WeatherAsBriefed = false });
+        using var settings = new SettingsScope(new Settings { TurnAssist = assist, WeatherAsBriefed = false });
         var f = OpenLoopFlight.Boot(SceneNames.Mission(mission), index);
         try
         {
@@ -72,7 +71,6 @@ public sealed class RunwayTakeOffTests(ITestOutputHelper output)
         }
         finally
         {
-            GameSettings.Store = before;
             output.WriteLine($"mission {mission} {f.Design.Name} {inputs}: crash {f.Crashed} ({f.CrashedInto}), scrapes {f.Scrapes}, max pitch {f.MaxPitch:0.0}°, " +
                 $"min height {f.MinHeight:0}, {f.Knots:0} kt at {f.Height:0} m after {f.Time:0} s, lift-off {f.LiftOffKnots:0} kt");
             output.WriteLine(f.Trace.ToString());

@@ -52,10 +52,8 @@ public sealed class NoviceFlying(ITestOutputHelper output)
     [InlineData(false)]
     public void A_novice_flies_mission_5_to_the_stop_in_its_night_storm_or_always_clear(bool asBriefed)
     {
-        var before = Game.Options.GameSettings.Store;
-        Game.Options.GameSettings.Store = Platform.Storage.SettingsStore.InMemory(new Platform.Storage.Settings { TurnAssist = false, WeatherAsBriefed = asBriefed });
-        try { FlyMission5(asBriefed); }
-        finally { Game.Options.GameSettings.Store = before; }
+        using var settings = new SettingsScope(new Settings { TurnAssist = false, WeatherAsBriefed = asBriefed });
+        FlyMission5(asBriefed);
     }
 
     private void FlyMission5(bool asBriefed)
@@ -83,24 +81,16 @@ public sealed class NoviceFlying(ITestOutputHelper output)
     [InlineData(5, 4)]
     public void A_novice_with_the_turn_assist_lands_and_completes_the_mission(int mission, int aircraft)
     {
-        var before = GameSettings.Store;
-        GameSettings.Store = SettingsStore.InMemory(new Settings { TurnAssist = true });
-        try
-        {
-            var f = MissionFixture.Boot(mission, 1, aircraft);
-            f.WaitLoaded();
-            var p = Pilot.InScene(f, aircraft, novice: true, aided: true);
-            Fly(p, MissionLayout.For(mission), tutorialFlight: false);
-            var score = f.Host.World.Scenes.FindComponent<LandingScore>()!;
-            ref readonly var t = ref score.Figures;
-            output.WriteLine($"mission {mission}: {score.Stars} stars, sink {t.SinkFpm:0} ft/min, {t.CentrelineMetres:0.0} m off the centreline, {t.AimMetres:0} m from the aiming point, " +
-                $"{t.Bounces} bounces, bank {t.BankDegrees:0.0}°, slip {t.SlipDegrees:0.0}°, stopped {t.StopMetres:0.0} m from the box");
-            Assert.Equal(mission + 1, MainController.LevelOfMode(1));
-        }
-        finally
-        {
-            GameSettings.Store = before;
-        }
+        using var settings = new SettingsScope(new Settings { TurnAssist = true });
+        var f = MissionFixture.Boot(mission, 1, aircraft);
+        f.WaitLoaded();
+        var p = Pilot.InScene(f, aircraft, novice: true, aided: true);
+        Fly(p, MissionLayout.For(mission), tutorialFlight: false);
+        var score = f.Host.World.Scenes.FindComponent<LandingScore>()!;
+        ref readonly var t = ref score.Figures;
+        output.WriteLine($"mission {mission}: {score.Stars} stars, sink {t.SinkFpm:0} ft/min, {t.CentrelineMetres:0.0} m off the centreline, {t.AimMetres:0} m from the aiming point, " +
+            $"{t.Bounces} bounces, bank {t.BankDegrees:0.0}°, slip {t.SlipDegrees:0.0}°, stopped {t.StopMetres:0.0} m from the box");
+        Assert.Equal(mission + 1, MainController.LevelOfMode(1));
     }
 
     private void Fly(Pilot p, MissionPlan plan, bool tutorialFlight)

@@ -159,10 +159,8 @@ public sealed class OutcomeTests
     public void Completing_books_reward_wear_unlock_and_counts_the_result_labels_and_the_home_button_wears_no_more()
     {
         // Calm air: a gusty wind rocks the standing aircraft, and its few centimetres would count as distance flown.
-        var before = Game.Options.GameSettings.Store;
-        Game.Options.GameSettings.Store = Platform.Storage.SettingsStore.InMemory(new Platform.Storage.Settings { TurnAssist = false, WeatherAsBriefed = false });
-        try { CompleteMission11(); }
-        finally { Game.Options.GameSettings.Store = before; }
+        using var settings = new SettingsScope(new Settings { TurnAssist = false, WeatherAsBriefed = false });
+        CompleteMission11();
     }
 
     private static void CompleteMission11()

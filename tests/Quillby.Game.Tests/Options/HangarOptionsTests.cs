@@ -88,35 +88,27 @@ public sealed class PauseOptionsTests
     [Fact]
     public void The_pause_page_of_a_mission_opens_the_options_and_the_back_key_returns_to_it_still_paused()
     {
-        var before = GameSettings.Store;
-        var store = SettingsStore.InMemory();
-        GameSettings.Store = store;
-        try
-        {
-            var f = Quillby.Game.Tests.Missions.MissionFixture.Boot(2);
-            f.WaitLoaded();
-            f.Controller.Pause();
-            f.Host.RunFrame();
-            Assert.True(f.Host.Tap("Panel_MissionPausePage/OptionsButton"));
-            var page = f.Host.Find(OptionsPage.RootName)!.GetComponent<OptionsPage>()!;
-            Assert.True(page.IsOpen);
-            Assert.False(f.Controller.Panel_MissionPausePage!.ActiveSelf);
-            Assert.Equal(0f, f.World.Time.TimeScale);
+        using var settings = new SettingsScope();
+        var store = settings.Store;
+        var f = Quillby.Game.Tests.Missions.MissionFixture.Boot(2);
+        f.WaitLoaded();
+        f.Controller.Pause();
+        f.Host.RunFrame();
+        Assert.True(f.Host.Tap("Panel_MissionPausePage/OptionsButton"));
+        var page = f.Host.Find(OptionsPage.RootName)!.GetComponent<OptionsPage>()!;
+        Assert.True(page.IsOpen);
+        Assert.False(f.Controller.Panel_MissionPausePage!.ActiveSelf);
+        Assert.Equal(0f, f.World.Time.TimeScale);
 
-            Assert.True(f.Host.Tap(OptionsPage.RootName + "/" + OptionsPage.PageName + "/OptionsWindow/InvertPitch/InvertPitchToggle"));
-            Assert.True(store.LastSaved!.InvertPitch);
+        Assert.True(f.Host.Tap(OptionsPage.RootName + "/" + OptionsPage.PageName + "/OptionsWindow/InvertPitch/InvertPitchToggle"));
+        Assert.True(store.LastSaved!.InvertPitch);
 
-            f.Host.Input.PressBack();
-            f.Host.RunFrame();
-            Assert.False(page.IsOpen);
-            Assert.True(f.Controller.IsPaused);
-            Assert.Equal(0f, f.World.Time.TimeScale);
-            Assert.True(f.Host.Tap("Panel_MissionPausePage/Resume"));
-            Assert.Equal(1f, f.World.Time.TimeScale);
-        }
-        finally
-        {
-            GameSettings.Store = before;
-        }
+        f.Host.Input.PressBack();
+        f.Host.RunFrame();
+        Assert.False(page.IsOpen);
+        Assert.True(f.Controller.IsPaused);
+        Assert.Equal(0f, f.World.Time.TimeScale);
+        Assert.True(f.Host.Tap("Panel_MissionPausePage/Resume"));
+        Assert.Equal(1f, f.World.Time.TimeScale);
     }
 }

@@ -43,32 +43,27 @@ public sealed class WindShownTests
     [InlineData(false)]
     public void The_windsocks_point_downwind_standing_out_in_a_storm_and_hanging_in_calm(bool asBriefed)
     {
-        var before = Game.Options.GameSettings.Store;
-        Game.Options.GameSettings.Store = SettingsStore.InMemory(new Settings { TurnAssist = false, WeatherAsBriefed = asBriefed });
-        try
+        using var settings = new SettingsScope(new Settings { TurnAssist = false, WeatherAsBriefed = asBriefed });
+        var f = MissionFixture.Boot(5);
+        f.WaitLoaded();
+        var weather = MissionWeather.Of(f.World);
+        var socks = f.World.Scenes.FindComponent<Windsocks>()!;
+        Assert.True(socks.Count >= 2, "a sock on every airfield");
+        var downwind = AirMass.DirectionTo(weather.WindFromDegrees);
+        for (int k = 0; k < socks.Count; k++)
         {
-            var f = MissionFixture.Boot(5);
-            f.WaitLoaded();
-            var weather = MissionWeather.Of(f.World);
-            var socks = f.World.Scenes.FindComponent<Windsocks>()!;
-            Assert.True(socks.Count >= 2, "a sock on every airfield");
-            var downwind = AirMass.DirectionTo(weather.WindFromDegrees);
-            for (int k = 0; k < socks.Count; k++)
+            var d = socks.DirectionOf(k);
+            float droop = -MathF.Asin(d.Y) * 57.29578f;
+            if (asBriefed)
             {
-                var d = socks.DirectionOf(k);
-                float droop = -MathF.Asin(d.Y) * 57.29578f;
-                if (asBriefed)
-                {
-                    Assert.True(Vector3.Dot(Vector3.Normalize(new Vector3(d.X, 0f, d.Z)), downwind) > 0.99f, "points downwind");
-                    Assert.InRange(droop, -0.5f, 2f);
-                }
-                else Assert.Equal(Windsocks.CalmDroopDegrees, droop, 1);
+                Assert.True(Vector3.Dot(Vector3.Normalize(new Vector3(d.X, 0f, d.Z)), downwind) > 0.99f, "points downwind");
+                Assert.InRange(droop, -0.5f, 2f);
             }
-            Span<char> text = stackalloc char[32];
-            string line = new(text[..WindReadout.Format(text, weather.WindFromDegrees, weather.WindSpeed / FlightWeather.Knot)]);
-            Assert.Equal(line, f.Host.Find("Wind")!.GetComponent<UiLabel>()!.Text);
-            Assert.Equal(asBriefed, line != "WIND calm");
+            else Assert.Equal(Windsocks.CalmDroopDegrees, droop, 1);
         }
-        finally { Game.Options.GameSettings.Store = before; }
+        Span<char> text = stackalloc char[32];
+        string line = new(text[..WindReadout.Format(text, weather.WindFromDegrees, weather.WindSpeed / FlightWeather.Knot)]);
+        Assert.Equal(line, f.Host.Find("Wind")!.GetComponent<UiLabel>()!.Text);
+        Assert.Equal(asBriefed, line != "WIND calm");
     }
 }

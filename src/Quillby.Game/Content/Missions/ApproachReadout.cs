@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Quillby.Game.Flight;
 using Quillby.Platform.Scene;
 using Quillby.Platform.Ui;
 
@@ -34,7 +35,7 @@ public sealed class ApproachReadout : Component
     /// <summary>Heading of the nose, 0 to 359, degrees from +z toward +x.</summary>
     public static int HeadingOf(Vector3 forward)
     {
-        float h = MathF.Atan2(forward.X, forward.Z) * 57.29578f;
+        float h = MathF.Atan2(forward.X, forward.Z) * Conversions.RadiansToDegrees;
         int whole = (int)MathF.Round(h, MidpointRounding.AwayFromZero);
         return ((whole % 360) + 360) % 360;
     }
@@ -59,7 +60,7 @@ public sealed class ApproachReadout : Component
             aim = threshold + direction * MathF.Max(-MathF.Min(distance * AimShare, MaxAimOut), past + PastLead);
         float dx = aim.X - position.X, dz = aim.Z - position.Z;
         // Almost over the aim point, the runway's heading is the way to go.
-        float bearing = dx * dx + dz * dz < 1f ? MathF.Atan2(direction.X, direction.Z) * 57.29578f : MathF.Atan2(dx, dz) * 57.29578f;
+        float bearing = dx * dx + dz * dz < 1f ? MathF.Atan2(direction.X, direction.Z) * Conversions.RadiansToDegrees : MathF.Atan2(dx, dz) * Conversions.RadiansToDegrees;
         return Wrap(bearing - headingDegrees);
     }
 
@@ -122,7 +123,7 @@ public sealed class ApproachReadout : Component
         {
             var p = aircraft.Position;
             float metres = new Vector2(p.X - Threshold.X, p.Z - Threshold.Z).Length();
-            float nose = MathF.Atan2(forward.X, forward.Z) * 57.29578f;
+            float nose = MathF.Atan2(forward.X, forward.Z) * Conversions.RadiansToDegrees;
             float turn = TurnToLineUp(p, nose, Threshold, Direction, RunwayLength);
             // The distance's digits change a few times a second at most: while it stays inside the span
             // that reads the same and the turn reads the same, the line is not written again.

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillby.Game.Flight;
 using Quillby.Platform.Rendering;
 using Quillby.Platform.Scene;
 
@@ -108,7 +109,7 @@ public sealed class PapiLights : Component
     public static bool ShowsWhite(Vector3 light, float switchDegrees, Vector3 eye)
     {
         float dx = eye.X - light.X, dz = eye.Z - light.Z;
-        float angle = MathF.Atan2(eye.Y - light.Y, MathF.Sqrt(dx * dx + dz * dz)) * 57.29578f;
+        float angle = MathF.Atan2(eye.Y - light.Y, MathF.Sqrt(dx * dx + dz * dz)) * Conversions.RadiansToDegrees;
         return angle > switchDegrees;
     }
 
