@@ -75,12 +75,17 @@ public class ControlSurface : AircraftAttachment
             float sign = input < 0f ? -1f : 1f;
             CurrentDeflection = InputCurve.Evaluate(magnitude) * sign * MaxDeflectionDegrees;
         }
-        if (Model != null)
-        {
-            var t = Model.Transform;
-            t.LocalRotation = InitialModelRotation;
-            t.Rotate(ModelRotationAxis, CurrentDeflection, Space.Self);
-        }
+        ShowDeflection(CurrentDeflection);
+    }
+
+    /// <summary>Sets the deflection and turns the surface's model to it (a replay shows the recorded one this way).</summary>
+    public void ShowDeflection(float degrees)
+    {
+        CurrentDeflection = degrees;
+        if (Model == null) return;
+        var t = Model.Transform;
+        t.LocalRotation = InitialModelRotation;
+        t.Rotate(ModelRotationAxis, degrees, Space.Self);
     }
 
     private void ReadInput()

@@ -19,13 +19,37 @@ public struct ReplayFrame
     public Quaternion Rotation;
     /// <summary>The first engine's propeller or rotor speed.</summary>
     public float Rpm;
-    public Half Deflection0, Deflection1, Deflection2, Deflection3, Deflection4, Deflection5, Deflection6, Deflection7;
+    /// <summary>The control surfaces' deflections, degrees, in the order <see cref="FlightRecorder.SurfacesOf"/> finds them.</summary>
+    public SurfaceDeflections Deflections;
     public byte Flags;
     public byte Throttle;
     /// <summary>Knots, as the HUD read them (the body stands still while a replay plays).</summary>
     public Half Airspeed;
 
     public readonly bool Has(byte flag) => (Flags & flag) != 0;
+}
+
+[System.Runtime.CompilerServices.InlineArray(ReplayFrame.Surfaces)]
+public struct SurfaceDeflections : IEquatable<SurfaceDeflections>
+{
+    private Half _first;
+
+    // An inline array has no equality of its own: frames read back are compared with the ones written.
+    public readonly bool Equals(SurfaceDeflections other)
+    {
+        for (int i = 0; i < ReplayFrame.Surfaces; i++)
+            if (!this[i].Equals(other[i])) return false;
+        return true;
+    }
+
+    public override readonly bool Equals(object? obj) => obj is SurfaceDeflections other && Equals(other);
+
+    public override readonly int GetHashCode()
+    {
+        var hash = new HashCode();
+        for (int i = 0; i < ReplayFrame.Surfaces; i++) hash.Add(this[i]);
+        return hash.ToHashCode();
+    }
 }
 
 /// <summary>
@@ -36,7 +60,7 @@ public sealed class FlightRecorder : Component
 {
     /// <summary>Twenty minutes at sixty frames a second.</summary>
     public const int DefaultCapacity = 20 * 60 * 60;
-    public static int FrameBytes => Marshal.SizeOf<ReplayFrame>();
+    public static int FrameBytes => System.Runtime.CompilerServices.Unsafe.SizeOf<ReplayFrame>();
 
     public int Capacity = DefaultCapacity;
 
@@ -54,12 +78,16 @@ public sealed class FlightRecorder : Component
     /// <summary>The recording came from a file: it is played, not recorded over.</summary>
     public bool Loaded => _loaded;
 
+    /// <summary>The control surfaces a recording keeps, in the order it keeps them.</summary>
+    public static ControlSurface[] SurfacesOf(GameObject root) =>
+        root.GetComponentsInChildren<ControlSurface>().Take(ReplayFrame.Surfaces).ToArray();
+
     protected override void Start()
     {
         if (!_loaded) _frames = new ReplayFrame[Math.Max(1, Capacity)];
         var root = Transform.Root.GameObject;
         _aircraft = root.GetComponent<Aircraft>();
-        _surfaces = root.GetComponentsInChildren<ControlSurface>().Take(ReplayFrame.Surfaces).ToArray();
+        _surfaces = SurfacesOf(root);
         _engine = root.GetComponentInChildren<Engine>();
         _gear = root.GetComponentInChildren<LandingGear>();
     }
@@ -96,8 +124,7 @@ public sealed class FlightRecorder : Component
         f.Position = t.Position;
         f.Rotation = t.Rotation;
         f.Rpm = _engine?.CurrentRPM ?? 0f;
-        f.Deflection0 = Deflection(0); f.Deflection1 = Deflection(1); f.Deflection2 = Deflection(2); f.Deflection3 = Deflection(3);
-        f.Deflection4 = Deflection(4); f.Deflection5 = Deflection(5); f.Deflection6 = Deflection(6); f.Deflection7 = Deflection(7);
+        for (int i = 0; i < ReplayFrame.Surfaces; i++) f.Deflections[i] = i < _surfaces.Length ? (Half)_surfaces[i].CurrentDeflection : default;
         byte flags = 0;
         if (MainController.GameOverMission) flags |= ReplayFrame.Crashed;
         if (MainController.FinalGameCompleteMission) flags |= ReplayFrame.Completed;
@@ -114,8 +141,6 @@ public sealed class FlightRecorder : Component
         if (_count < _frames.Length) _count++;
         _time += World.Time.DeltaTime;
     }
-
-    private Half Deflection(int i) => i < _surfaces.Length ? (Half)_surfaces[i].CurrentDeflection : default;
 
     /// <summary>The <paramref name="i"/>-th kept frame, oldest first.</summary>
     public ref readonly ReplayFrame Frame(int i)

@@ -30,6 +30,8 @@ public static class ReplayFile
     public const int Version = 1;
     public const int HeaderBytes = 32;
     public const int FrameBytes = 56;
+    // Where in a frame the control surfaces' deflections begin, two bytes each.
+    private const int DeflectionsAt = 36;
     /// <summary>No replay file is written or read past this size.</summary>
     public const long MaxBytes = 20L * 1024 * 1024;
     /// <summary>The longest recording, so the frames alone can never claim more than the limit.</summary>
@@ -82,14 +84,7 @@ public static class ReplayFile
         BinaryPrimitives.WriteSingleLittleEndian(b[24..], f.Rotation.Z);
         BinaryPrimitives.WriteSingleLittleEndian(b[28..], f.Rotation.W);
         BinaryPrimitives.WriteSingleLittleEndian(b[32..], f.Rpm);
-        BinaryPrimitives.WriteHalfLittleEndian(b[36..], f.Deflection0);
-        BinaryPrimitives.WriteHalfLittleEndian(b[38..], f.Deflection1);
-        BinaryPrimitives.WriteHalfLittleEndian(b[40..], f.Deflection2);
-        BinaryPrimitives.WriteHalfLittleEndian(b[42..], f.Deflection3);
-        BinaryPrimitives.WriteHalfLittleEndian(b[44..], f.Deflection4);
-        BinaryPrimitives.WriteHalfLittleEndian(b[46..], f.Deflection5);
-        BinaryPrimitives.WriteHalfLittleEndian(b[48..], f.Deflection6);
-        BinaryPrimitives.WriteHalfLittleEndian(b[50..], f.Deflection7);
+        for (int i = 0; i < ReplayFrame.Surfaces; i++) BinaryPrimitives.WriteHalfLittleEndian(b[(DeflectionsAt + 2 * i)..], f.Deflections[i]);
         b[52] = f.Flags;
         b[53] = f.Throttle;
         BinaryPrimitives.WriteHalfLittleEndian(b[54..], f.Airspeed);
@@ -146,14 +141,7 @@ public static class ReplayFile
         f.Rotation = new Quaternion(BinaryPrimitives.ReadSingleLittleEndian(b[16..]), BinaryPrimitives.ReadSingleLittleEndian(b[20..]),
             BinaryPrimitives.ReadSingleLittleEndian(b[24..]), BinaryPrimitives.ReadSingleLittleEndian(b[28..]));
         f.Rpm = BinaryPrimitives.ReadSingleLittleEndian(b[32..]);
-        f.Deflection0 = BinaryPrimitives.ReadHalfLittleEndian(b[36..]);
-        f.Deflection1 = BinaryPrimitives.ReadHalfLittleEndian(b[38..]);
-        f.Deflection2 = BinaryPrimitives.ReadHalfLittleEndian(b[40..]);
-        f.Deflection3 = BinaryPrimitives.ReadHalfLittleEndian(b[42..]);
-        f.Deflection4 = BinaryPrimitives.ReadHalfLittleEndian(b[44..]);
-        f.Deflection5 = BinaryPrimitives.ReadHalfLittleEndian(b[46..]);
-        f.Deflection6 = BinaryPrimitives.ReadHalfLittleEndian(b[48..]);
-        f.Deflection7 = BinaryPrimitives.ReadHalfLittleEndian(b[50..]);
+        for (int i = 0; i < ReplayFrame.Surfaces; i++) f.Deflections[i] = BinaryPrimitives.ReadHalfLittleEndian(b[(DeflectionsAt + 2 * i)..]);
         f.Flags = b[52];
         f.Throttle = b[53];
         f.Airspeed = BinaryPrimitives.ReadHalfLittleEndian(b[54..]);
@@ -169,8 +157,9 @@ public static class ReplayFile
         float len = f.Rotation.Length();
         if (!float.IsFinite(len) || len < 0.9f || len > 1.1f) return false;
         if (MathF.Abs(len - 1f) > 1e-5f) f.Rotation = Quaternion.Normalize(f.Rotation);
-        return Half.IsFinite(f.Deflection0) && Half.IsFinite(f.Deflection1) && Half.IsFinite(f.Deflection2) && Half.IsFinite(f.Deflection3)
-            && Half.IsFinite(f.Deflection4) && Half.IsFinite(f.Deflection5) && Half.IsFinite(f.Deflection6) && Half.IsFinite(f.Deflection7);
+        for (int i = 0; i < ReplayFrame.Surfaces; i++)
+            if (!Half.IsFinite(f.Deflections[i])) return false;
+        return true;
     }
 
     public static string TooLarge(long bytes) =>

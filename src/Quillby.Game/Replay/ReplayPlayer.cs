@@ -90,6 +90,11 @@ public sealed class ReplayPlayer : Component
     private bool _wasKinematic;
     private Vector3 _endPosition;
     private Quaternion _endRotation;
+    // The surfaces and the engine as the flight left them, given back when the replay ends.
+    private ControlSurface[] _surfaces = Array.Empty<ControlSurface>();
+    private readonly float[] _endDeflections = new float[ReplayFrame.Surfaces];
+    private Engine? _engine;
+    private float _endRpm, _endDesiredRpm;
     private float _lastBar = -1f;
     private readonly char[] _clock = new char[16];
 
@@ -108,6 +113,8 @@ public sealed class ReplayPlayer : Component
         _cockpitEye = cockpit?.Transform;
         _cockpitLens = cockpit?.GetComponent<Camera>();
         if (root.GameObject.GetComponentInChildren<TowerCam>() is { } tower) _framed = tower.FramedSize;
+        _surfaces = FlightRecorder.SurfacesOf(root.GameObject);
+        _engine = root.GameObject.GetComponentInChildren<Engine>();
         _kit = FlightTouch.Find(World);
         if (_kit != null)
         {
@@ -178,6 +185,8 @@ public sealed class ReplayPlayer : Component
             _wasKinematic = _body.IsKinematic;
             _body.IsKinematic = true;
         }
+        for (int i = 0; i < _surfaces.Length; i++) _endDeflections[i] = _surfaces[i].CurrentDeflection;
+        if (_engine != null) (_endRpm, _endDesiredRpm) = (_engine.CurrentRPM, _engine.DesiredRPM);
         EndTime = Recorder.Last.Time;
         float first = Recorder.Frame(0).Time;
         StartTime = lastMinute ? MathF.Max(first, EndTime - LastSeconds) : first;
@@ -208,6 +217,8 @@ public sealed class ReplayPlayer : Component
             _body.AngularVelocity = Vector3.Zero;
             _body.IsKinematic = _wasKinematic;
         }
+        for (int i = 0; i < _surfaces.Length; i++) _surfaces[i].ShowDeflection(_endDeflections[i]);
+        if (_engine != null) (_engine.CurrentRPM, _engine.DesiredRPM) = (_endRpm, _endDesiredRpm);
         ShowEffects(true);
         if (_aircraft != null) _aircraft.ShowingReplay = false;
         if (_endRig >= 0) _aircraft!.AircraftCameras[_endRig].SetCameraActive(true);
@@ -321,12 +332,14 @@ public sealed class ReplayPlayer : Component
             t.Position = Vector3.Lerp(a.Position, b.Position, k);
             t.Rotation = Quaternion.Slerp(a.Rotation, b.Rotation, k);
             Telemetry((float)a.Airspeed + ((float)b.Airspeed - (float)a.Airspeed) * k, dt > 0f ? (b.Position.Y - a.Position.Y) / dt : 0f);
+            ShowControls(a, b, k);
         }
         else
         {
             t.Position = a.Position;
             t.Rotation = a.Rotation;
             Telemetry((float)a.Airspeed, 0f);
+            ShowControls(a, a, 0f);
         }
         if (_body != null)
         {
@@ -335,6 +348,17 @@ public sealed class ReplayPlayer : Component
         }
         if (Watch != null && a.Has(ReplayFrame.Crashed) && !_crashEffectMade) MakeCrashEffect();
         ShowEffects(a.Has(ReplayFrame.Crashed));
+    }
+
+    // The surfaces and the propeller as recorded: the body stands still, so nothing else would move them.
+    private void ShowControls(in ReplayFrame a, in ReplayFrame b, float k)
+    {
+        for (int i = 0; i < _surfaces.Length; i++)
+        {
+            float from = (float)a.Deflections[i];
+            _surfaces[i].ShowDeflection(from + ((float)b.Deflections[i] - from) * k);
+        }
+        if (_engine != null) _engine.CurrentRPM = _engine.DesiredRPM = a.Rpm + (b.Rpm - a.Rpm) * k;
     }
 
     private void MakeCrashEffect()

@@ -143,4 +143,46 @@ public class ReplayViewTests
         Assert.Equal(shownBefore.ActiveSelf, throttle.ActiveSelf);
         Assert.False(f.Aircraft.ShowingReplay);
     }
+
+    [Fact]
+    public void A_replay_moves_the_control_surfaces_and_the_propeller_as_recorded_and_leaves_them_as_the_flight_did()
+    {
+        var f = FlyAndReplay(6f);
+        var host = f.C.F.Host;
+        var surfaces = FlightRecorder.SurfacesOf(f.Root);
+        var engine = f.Root.GetComponentInChildren<Engine>()!;
+        var end = (Deflections: surfaces.Select(s => s.CurrentDeflection).ToArray(), engine.CurrentRPM, engine.DesiredRPM);
+        var r = f.Recorder;
+        // The frame where some surface stood furthest out: the pull at rotation.
+        int most = 0;
+        float widest = 0f;
+        for (int i = 0; i < r.Count; i++)
+            for (int k = 0; k < surfaces.Length; k++)
+                if (MathF.Abs((float)r.Frame(i).Deflections[k]) > widest) (most, widest) = (i, MathF.Abs((float)r.Frame(i).Deflections[k]));
+        Assert.True(widest > 3f, $"the flight moved its surfaces ({widest:0.0}°)");
+
+        f.Player.OnReplayClick();
+        host.RunFrame(Pilot.Dt);
+        f.Player.OnPauseClick();
+        Seek(f, (r.Frame(most).Time - f.Player.StartTime) / (f.Player.EndTime - f.Player.StartTime));
+        host.RunFrame(Pilot.Dt);
+        int at = ReplayPlayer.FrameAt(r, f.Player.Cursor);
+        ref readonly var a = ref r.Frame(at);
+        ref readonly var b = ref r.Frame(at + 1);
+        float share = (f.Player.Cursor - a.Time) / (b.Time - a.Time);
+        for (int k = 0; k < surfaces.Length; k++)
+        {
+            float recorded = (float)a.Deflections[k] + ((float)b.Deflections[k] - (float)a.Deflections[k]) * share;
+            Assert.Equal(recorded, surfaces[k].CurrentDeflection, 2);
+            if (surfaces[k].Model is { } model && MathF.Abs(recorded) > 1f)
+                Assert.NotEqual(surfaces[k].InitialModelRotation, model.Transform.LocalRotation);
+        }
+        Assert.Equal(a.Rpm + (b.Rpm - a.Rpm) * share, engine.CurrentRPM, 0);
+
+        host.Input.PressBack();
+        host.RunFrame(Pilot.Dt);
+        Assert.False(f.Player.Playing);
+        Assert.Equal(end.Deflections, surfaces.Select(s => s.CurrentDeflection).ToArray());
+        Assert.Equal((end.CurrentRPM, end.DesiredRPM), (engine.CurrentRPM, engine.DesiredRPM));
+    }
 }
