@@ -40,6 +40,8 @@ public sealed class ReplayPlayer : Component
     public UiLabel? Notice;
     /// <summary>The throttle, hidden with the flight's buttons while a replay plays.</summary>
     public GameObject? Throttle;
+    /// <summary>The minimap, hidden while a replay plays: the replay's bar crosses its corner.</summary>
+    public GameObject? Minimap;
     /// <summary>Where the tower view may stand: each airfield's tower cab.</summary>
     public Vector3[] Towers = Array.Empty<Vector3>();
     /// <summary>A saved flight opened at launch: it plays at once and the hangar follows it.</summary>
@@ -80,7 +82,7 @@ public sealed class ReplayPlayer : Component
     // What the flight showed of its own buttons, given back when the replay ends.
     private TouchControls? _kit;
     private bool[] _stickShown = Array.Empty<bool>(), _zoneShown = Array.Empty<bool>();
-    private bool _throttleShown;
+    private bool _throttleShown, _minimapShown;
     private int _endRig = -1;
     // What the flight later hung on the aircraft (its crash's fire and smoke) shows only once the replay reaches the crash.
     private int _ownChildren = -1;
@@ -93,8 +95,8 @@ public sealed class ReplayPlayer : Component
     // The surfaces and the engine as the flight left them, given back when the replay ends.
     private ControlSurface[] _surfaces = Array.Empty<ControlSurface>();
     private readonly float[] _endDeflections = new float[ReplayFrame.Surfaces];
-    private Engine? _engine;
-    private float _endRpm, _endDesiredRpm;
+    private Engine[] _engines = Array.Empty<Engine>();
+    private (float Current, float Desired)[] _endRpm = Array.Empty<(float, float)>();
     private float _lastBar = -1f;
     private readonly char[] _clock = new char[16];
 
@@ -114,8 +116,11 @@ public sealed class ReplayPlayer : Component
         _cockpitLens = cockpit?.GetComponent<Camera>();
         if (root.GameObject.GetComponentInChildren<TowerCam>() is { } tower) _framed = tower.FramedSize;
         _surfaces = FlightRecorder.SurfacesOf(root.GameObject);
-        _engine = root.GameObject.GetComponentInChildren<Engine>();
+        // The recording keeps the first engine's speed; a twin's engines are shown turning alike.
+        _engines = root.GameObject.GetComponentsInChildren<Engine>().ToArray();
+        _endRpm = new (float, float)[_engines.Length];
         _kit = FlightTouch.Find(World);
+        Minimap ??= World.Scenes.Find(Missions.CollisionScript.MiniMapName);
         if (_kit != null)
         {
             _stickShown = new bool[_kit.Sticks.Count];
@@ -186,7 +191,7 @@ public sealed class ReplayPlayer : Component
             _body.IsKinematic = true;
         }
         for (int i = 0; i < _surfaces.Length; i++) _endDeflections[i] = _surfaces[i].CurrentDeflection;
-        if (_engine != null) (_endRpm, _endDesiredRpm) = (_engine.CurrentRPM, _engine.DesiredRPM);
+        for (int i = 0; i < _engines.Length; i++) _endRpm[i] = (_engines[i].CurrentRPM, _engines[i].DesiredRPM);
         EndTime = Recorder.Last.Time;
         float first = Recorder.Frame(0).Time;
         StartTime = lastMinute ? MathF.Max(first, EndTime - LastSeconds) : first;
@@ -218,7 +223,7 @@ public sealed class ReplayPlayer : Component
             _body.IsKinematic = _wasKinematic;
         }
         for (int i = 0; i < _surfaces.Length; i++) _surfaces[i].ShowDeflection(_endDeflections[i]);
-        if (_engine != null) (_engine.CurrentRPM, _engine.DesiredRPM) = (_endRpm, _endDesiredRpm);
+        for (int i = 0; i < _engines.Length; i++) (_engines[i].CurrentRPM, _engines[i].DesiredRPM) = _endRpm[i];
         ShowEffects(true);
         if (_aircraft != null) _aircraft.ShowingReplay = false;
         if (_endRig >= 0) _aircraft!.AircraftCameras[_endRig].SetCameraActive(true);
@@ -281,11 +286,15 @@ public sealed class ReplayPlayer : Component
                 else z.HideAndDisable = !_zoneShown[i];
             }
         }
-        if (Throttle != null)
-        {
-            if (hide) { _throttleShown = Throttle.ActiveSelf; Throttle.SetActive(false); }
-            else Throttle.SetActive(_throttleShown);
-        }
+        Hide(Throttle, hide, ref _throttleShown);
+        Hide(Minimap, hide, ref _minimapShown);
+    }
+
+    private static void Hide(GameObject? shown, bool hide, ref bool wasShown)
+    {
+        if (shown == null) return;
+        if (hide) { wasShown = shown.ActiveSelf; shown.SetActive(false); }
+        else shown.SetActive(wasShown);
     }
 
     protected override void LateUpdate()
@@ -358,7 +367,8 @@ public sealed class ReplayPlayer : Component
             float from = (float)a.Deflections[i];
             _surfaces[i].ShowDeflection(from + ((float)b.Deflections[i] - from) * k);
         }
-        if (_engine != null) _engine.CurrentRPM = _engine.DesiredRPM = a.Rpm + (b.Rpm - a.Rpm) * k;
+        float rpm = a.Rpm + (b.Rpm - a.Rpm) * k;
+        for (int i = 0; i < _engines.Length; i++) _engines[i].CurrentRPM = _engines[i].DesiredRPM = rpm;
     }
 
     private void MakeCrashEffect()

@@ -114,6 +114,8 @@ public class ReplayViewTests
         var throttle = host.Find(MissionHud.ThrottleName)!;
         var shownBefore = (Sticks: kit.Sticks.Select(s => s.Visible).ToArray(), Zones: kit.Zones.Select(z => z.Visible).ToArray(), throttle.ActiveSelf);
         Assert.Contains(true, shownBefore.Zones);
+        var map = host.Find(Quillby.Game.Missions.CollisionScript.MiniMapName)!;
+        Assert.True(map.ActiveSelf);
 
         f.Player.OnReplayClick();
         host.RunFrame(Pilot.Dt);
@@ -123,6 +125,7 @@ public class ReplayViewTests
         Assert.All(kit.Sticks, s => Assert.False(s.Visible));
         Assert.All(kit.Zones, z => Assert.False(z.Visible));
         Assert.False(throttle.ActiveSelf);
+        Assert.False(map.ActiveSelf);
 
         // Late in the climb-out: the recorded speed and the climb between the frames, not the still body's zeros.
         var r = f.Recorder;
@@ -141,6 +144,7 @@ public class ReplayViewTests
         Assert.Equal(shownBefore.Sticks, kit.Sticks.Select(s => s.Visible).ToArray());
         Assert.Equal(shownBefore.Zones, kit.Zones.Select(z => z.Visible).ToArray());
         Assert.Equal(shownBefore.ActiveSelf, throttle.ActiveSelf);
+        Assert.True(map.ActiveSelf);
         Assert.False(f.Aircraft.ShowingReplay);
     }
 
@@ -150,8 +154,9 @@ public class ReplayViewTests
         var f = FlyAndReplay(6f);
         var host = f.C.F.Host;
         var surfaces = FlightRecorder.SurfacesOf(f.Root);
-        var engine = f.Root.GetComponentInChildren<Engine>()!;
-        var end = (Deflections: surfaces.Select(s => s.CurrentDeflection).ToArray(), engine.CurrentRPM, engine.DesiredRPM);
+        var engines = f.Root.GetComponentsInChildren<Engine>();
+        Assert.Equal(2, engines.Count);
+        var end = (Deflections: surfaces.Select(s => s.CurrentDeflection).ToArray(), Rpm: engines.Select(e => (e.CurrentRPM, e.DesiredRPM)).ToArray());
         var r = f.Recorder;
         // The frame where some surface stood furthest out: the pull at rotation.
         int most = 0;
@@ -177,12 +182,14 @@ public class ReplayViewTests
             if (surfaces[k].Model is { } model && MathF.Abs(recorded) > 1f)
                 Assert.NotEqual(surfaces[k].InitialModelRotation, model.Transform.LocalRotation);
         }
-        Assert.Equal(a.Rpm + (b.Rpm - a.Rpm) * share, engine.CurrentRPM, 0);
+        // The recording keeps the first engine's speed: a twin shows both turning at it.
+        float rpm = a.Rpm + (b.Rpm - a.Rpm) * share;
+        Assert.All(engines, e => Assert.Equal(rpm, e.CurrentRPM, 0));
 
         host.Input.PressBack();
         host.RunFrame(Pilot.Dt);
         Assert.False(f.Player.Playing);
         Assert.Equal(end.Deflections, surfaces.Select(s => s.CurrentDeflection).ToArray());
-        Assert.Equal((end.CurrentRPM, end.DesiredRPM), (engine.CurrentRPM, engine.DesiredRPM));
+        Assert.Equal(end.Rpm, engines.Select(e => (e.CurrentRPM, e.DesiredRPM)).ToArray());
     }
 }
