@@ -31,6 +31,8 @@ public class tutorial : Component
     public const int FinalStep = 8;
 
     public GameObject? step1_1, step1_2, step2_1, step2_2, step3_1, step3_2;
+    /// <summary>The hand's way onto the engine button, shown first whenever no engine runs.</summary>
+    public GameObject? EngineFrom, EngineTo;
     public GameObject? step4_1, step4_2, step5_1, step5_2, step6_1, step6_2;
     public GameObject? hand;
     public GameObject? speed_scroll;
@@ -46,6 +48,8 @@ public class tutorial : Component
     private UiSlider? _slider;
     private TweenTransform? _handTween;
     private TweenPosition? _arrowTween;
+    private readonly List<Engine> _engines = new();
+    private bool _handOnEngine;
 
     private static readonly Vector3 ArrowStart = new(-300f, 50f, 0f);
     private static readonly WaitForSeconds[] Pauses =
@@ -71,6 +75,7 @@ public class tutorial : Component
         _handTween = hand?.GetComponent<TweenTransform>();
         _arrowTween = arrow_image?.GetComponent<TweenPosition>();
         arrow_image?.SetActive(false);
+        World.Scenes.FindComponents(_engines);
     }
 
     protected override void Update()
@@ -112,7 +117,41 @@ public class tutorial : Component
         if (FlightTouch.Zone(touchCtrl, FlightTouch.BrakeZone) is { } brake && brake.SingleFingerJustReleased())
             hand?.SetActive(false);
 
+        PointAtEngineWhileOff();
         CycleArrowImage();
+    }
+
+    // The throttle moves nothing until an engine runs: the hand shows the engine button first, as the caption asks.
+    private void PointAtEngineWhileOff()
+    {
+        bool onEngine = EngineFrom != null && tutorial_step < FinalStep && !is_play_tutorial && NoEngineRuns();
+        if (onEngine == _handOnEngine) return;
+        _handOnEngine = onEngine;
+        if (onEngine) MoveHand(EngineFrom, EngineTo);
+        else HandFor(tutorial_step);
+    }
+
+    private bool NoEngineRuns()
+    {
+        if (_engines.Count == 0) return false;
+        for (int i = 0; i < _engines.Count; i++)
+            if (_engines[i].CurrentEngineState == EngineState.Running) return false;
+        return true;
+    }
+
+    /// <summary>The hand on the control step 1..7 uses: throttle up, pull, gate, turn, throttle down, push, brake.</summary>
+    private void HandFor(int step)
+    {
+        switch (step)
+        {
+            case 1: MoveHand(step1_1, step1_2); break;
+            case 2: MoveHand(step2_1, step2_2); break;
+            case 3: MoveHand(step3_1, step3_2); break;
+            case 4: MoveHand(step4_1, step4_2); break;
+            case 5: MoveHand(step1_2, step1_1); break;
+            case 6: MoveHand(step5_1, step5_2); break;
+            case 7: MoveHand(step6_1, step6_2); break;
+        }
     }
 
     private static readonly string[] DoneLines = { "", "Tutorial: step 1 done.", "Tutorial: step 2 done.", "Tutorial: step 3 done.",
@@ -144,16 +183,15 @@ public class tutorial : Component
         yield return Pauses[step - 1];
         switch (step)
         {
-            case 1: Guide(new Vector3(0f, 0f, -90f), new Vector3(-300f, 0f, 0f)); MoveHand(step2_1, step2_2); break;
-            case 2: Guide(new Vector3(0f, 180f, 0f), new Vector3(-350f, 50f, 0f)); MoveHand(step3_1, step3_2); break;
-            case 3: Guide(new Vector3(0f, 0f, 0f), new Vector3(-250f, 50f, 0f)); MoveHand(step4_1, step4_2); break;
-            case 4: MoveHand(step1_2, step1_1); break;
-            case 5: Guide(new Vector3(0f, 0f, 90f), new Vector3(-300f, 100f, 0f)); MoveHand(step5_1, step5_2); break;
+            case 1: Guide(new Vector3(0f, 0f, -90f), new Vector3(-300f, 0f, 0f)); break;
+            case 2: Guide(new Vector3(0f, 180f, 0f), new Vector3(-350f, 50f, 0f)); break;
+            case 3: Guide(new Vector3(0f, 0f, 0f), new Vector3(-250f, 50f, 0f)); break;
+            case 5: Guide(new Vector3(0f, 0f, 90f), new Vector3(-300f, 100f, 0f)); break;
             case 6:
                 if (hand != null && step6_1 != null) hand.Transform.Position = step6_1.Transform.Position;
-                MoveHand(step6_1, step6_2);
                 break;
         }
+        HandFor(step + 1);
         tutorial_step += 1;
         if (step != 6) hand?.SetActive(true);
         is_play_tutorial = false;

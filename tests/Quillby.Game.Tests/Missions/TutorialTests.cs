@@ -234,7 +234,10 @@ public sealed class TutorialTests(ITestOutputHelper output)
         Assert.NotNull(g.hand!.GetComponent<UiSprite>());
         Assert.NotNull(g.speed_scroll);
         Assert.Same(f.Pilot.Touch, g.touchCtrl);
-        // The hand starts on the throttle, moving up and down it.
+        // With the engine standing still the hand taps the engine button; once it runs, up and down the throttle.
+        AssertHandMoves(f, g.EngineFrom, g.EngineTo);
+        Assert.True(f.Pilot.StartEngine(), "the engine starts");
+        f.Run(0.1f);
         AssertHandMoves(f, g.step1_1, g.step1_2);
     }
 
@@ -327,6 +330,8 @@ public sealed class TutorialTests(ITestOutputHelper output)
         if (helicopter) stickMarkers.AddRange(new[] { g.step3_1, g.step3_2 });
         foreach (var m in stickMarkers) Assert.True(OnStick(Fingertip(m!)), $"{m!.Name} points at the stick");
         Assert.True(brakeRect.Contains(Fingertip(g.step6_2!)), "the landing's hand ends on the brake button");
+        var engine = kit.Zone(FlightTouch.EngineZone);
+        Assert.True(UiRect.FromCenter(engine.Center, engine.Size + new Vector2(4f, 4f)).Contains(Fingertip(g.EngineTo!)), "the start's hand ends on the engine button");
         if (!helicopter)
         {
             // The way ahead: straight up the screen, over the aircraft, toward the horizon.

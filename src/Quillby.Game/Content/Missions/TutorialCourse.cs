@@ -143,6 +143,8 @@ public static class TutorialCourse
         float reach = stick.Radius;
         var brakeZone = kit.Zone(Flight.FlightTouch.BrakeZone);
         var brake = brakeZone.Center - new Vector2(brakeZone.Size.X * 0.5f, 0f);
+        var engineZone = kit.Zone(Flight.FlightTouch.EngineZone);
+        var engine = engineZone.Center + new Vector2(0f, engineZone.Size.Y * 0.5f);
 
         var t = new GameObject("Tutorial", world).AddComponent<tutorial>();
         // The throttle: pointing left at the slider's thumb, up it for step 1 and down it for step 5.
@@ -171,6 +173,10 @@ public static class TutorialCourse
         // The brake: pointing right at the button's left edge.
         t.step6_1 = Marker(root, "step6_1", brake - new Vector2(40f, 0f), Right);
         t.step6_2 = Marker(root, "step6_2", brake, Right);
+
+        // The engine: pointing down at the button's top edge, tapping it (the brake is beside it, the gear above).
+        t.EngineFrom = Marker(root, "engine_1", engine + new Vector2(0f, 24f), Down);
+        t.EngineTo = Marker(root, "engine_2", engine, Down);
 
         var hand = Child(root, tutorial.HandName, t.step1_1.Transform.LocalPosition);
         hand.Transform.Rotation = t.step1_1.Transform.Rotation;
