@@ -4,12 +4,14 @@
 #   Quillby world     tools/bench-frame.sh's "world" run (150 m over the main airfield), 1280 × 720;
 #   Quillby mission   its "mission" run (mission 9: engine start, take-off, climb), 1280 × 720;
 #   crrcsim           the model-aircraft simulator from Debian's packages, at 640 × 480 and at
-#                     1280 × 720, started as `crrcsim -x W -y H -c 0 -s off` with an empty home
-#                     (its defaults). `-c 0` takes the display's colour depth: with its default
-#                     depth it opens no window but 640 × 480 on Xvfb and falls back to that; the
-#                     picture is RGBA 8/8/8 with a 24-bit depth buffer either way. The default
-#                     glider launches itself at start and glides with the controls untouched over
-#                     the default field, seen from the pilot's spot, its menu bar shown; no key is
+#                     1280 × 720, started as `crrcsim -x W -y H -c 0 -i KEYBOARD -s off` with an
+#                     empty home (its defaults otherwise). `-c 0` takes the display's colour depth:
+#                     with its default depth it opens no window but 640 × 480 on Xvfb and falls
+#                     back to that; the picture is RGBA 8/8/8 with a 24-bit depth buffer either way.
+#                     Keyboard input keeps the controls centred (with its default mouse input the
+#                     pointer's place deflects them and the glider crashes within seconds). So the
+#                     default glider launches itself at start and flies untouched, wandering in
+#                     front of the pilot's spot over the default field, trees and sky; no key is
 #                     pressed. It paces itself to about 60 fps when it can;
 #   glxgears          Mesa's demo at 1280 × 720 with vblank_mode=0: the floor of a frame.
 # Quillby's figures are the frame bench's own (CPU over all threads divided by frames measured,
@@ -110,8 +112,8 @@ for round in $(seq 1 "$rounds"); do
   quillby quillby-world world
   quillby quillby-mission mission
   if [ -n "$crrcsim" ]; then
-    anchor crrcsim 640x480 "$crrcsim" -x 640 -y 480 -c 0 -s off
-    anchor crrcsim 1280x720 "$crrcsim" -x 1280 -y 720 -c 0 -s off
+    anchor crrcsim 640x480 "$crrcsim" -x 640 -y 480 -c 0 -i KEYBOARD -s off
+    anchor crrcsim 1280x720 "$crrcsim" -x 1280 -y 720 -c 0 -i KEYBOARD -s off
   fi
   if [ -n "$glxgears" ]; then anchor glxgears 1280x720 env vblank_mode=0 "$glxgears" -geometry 1280x720+0+0; fi
 done
