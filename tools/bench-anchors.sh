@@ -136,6 +136,8 @@ for entry in quillby-world:1280x720 quillby-mission:1280x720 crrcsim:640x480 crr
     ratio_peer = peer == "" ? "—" : sprintf("%.2f", cpu / peer)
     ratio_floor = floor == "" ? "—" : sprintf("%.1f", cpu / floor)
     sub("x", " × ", z)
+    if (p == "quillby-world") p = "Quillby, the world"
+    if (p == "quillby-mission") p = "Quillby, mission 9"
     printf "| %s | %s | %.1f | %.1f | %.2f | %.0f | %s | %s |\n", p, z, cpu, fps, cpu * fps / 1000, peak, ratio_peer, ratio_floor
   }'
 done
