@@ -121,7 +121,7 @@ public sealed partial class MainMenuScript : Component
         {
             var model = _planeModels[k];
             if (model == null) continue;
-            if (k == selected) { SetOrbitTarget(model); continue; }
+            if (k == selected) { Content.MainMenuScene.PlaceModel(World, model, k); SetOrbitTarget(model); continue; }
             TweenMove.ToLocal(model, 0.5f, Offstage(-1));
             model.SetActive(false);
         }

@@ -80,6 +80,31 @@ public class HangarPagesTests
         Assert.Equal(System.Numerics.Vector3.Zero, f.Menu.Obj("Model_10")!.Transform.LocalPosition);
     }
 
+    [Fact]
+    public void Only_the_aircraft_on_show_is_built_and_each_other_is_built_once_the_carousel_brings_it_on()
+    {
+        var f = HangarFixture.Start();
+        f.CloseModeWindow();
+        var stands = Enumerable.Range(1, MainController.AircraftCount).Select(n => f.Menu.Obj("Model_" + n)!.Transform).ToArray();
+        int Built() => stands.Count(s => s.ChildCount > 0);
+        Assert.Equal(1, Built());
+        Assert.Equal(1, stands[0].ChildCount);
+
+        f.Tap("RightArrowButton");
+        f.Host.RunSeconds(1.2f);
+        Assert.Equal(2, Built());
+        Assert.True(stands[1].GameObject.ActiveSelf);
+        Assert.Equal(1, stands[1].ChildCount);
+        Assert.True(stands[1].GetChild(0).ChildCount > 0, "the aircraft has its parts");
+
+        // Back to the first: nothing is built twice.
+        f.Tap("LeftArrowButton");
+        f.Host.RunSeconds(1.2f);
+        Assert.Equal(2, Built());
+        Assert.Equal(1, stands[0].ChildCount);
+        Assert.True(stands[0].GameObject.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(0f, "GreenBar", true)]
     [InlineData(0.19f, "RedBar", false)]
