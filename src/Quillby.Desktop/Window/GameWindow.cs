@@ -120,6 +120,7 @@ internal sealed class GameWindow : IHostDevice, IDisposable
         }
         if (_options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        UiFont.RasterizeAhead();
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_options.Width, _options.Height, "Quillby");
         if (!Raylib.IsWindowReady())
