@@ -52,8 +52,8 @@ public static partial class MainMenuScene
         BuildApron(world);
         var carousel = new GameObject("Models", world);
         carousel.Transform.Position = new Vector3(0f, GroundY, 0f);
-        // Only the aircraft the hangar opens on is built now; the others when the carousel first
-        // brings them on (MainMenuScript.ShowModel), so the start builds one aircraft, not ten.
+        // Only the aircraft the hangar opens on is built now; the others one a frame once the hangar
+        // is up, or when the carousel brings them on first (MainMenuScript), so a launch builds one.
         int opening = Math.Clamp(Progress.MainController.SelectedModelNumber, 0, Progress.MainController.AircraftCount - 1);
         for (int k = 0; k < Progress.MainController.AircraftCount; k++)
         {

@@ -81,28 +81,26 @@ public class HangarPagesTests
     }
 
     [Fact]
-    public void Only_the_aircraft_on_show_is_built_and_each_other_is_built_once_the_carousel_brings_it_on()
+    public void The_hangar_opens_with_its_own_aircraft_built_and_builds_the_others_one_a_frame_never_twice()
     {
-        var f = HangarFixture.Start();
-        f.CloseModeWindow();
+        var f = HangarFixture.Start(waitForFooter: false);
         var stands = Enumerable.Range(1, MainController.AircraftCount).Select(n => f.Menu.Obj("Model_" + n)!.Transform).ToArray();
         int Built() => stands.Count(s => s.ChildCount > 0);
-        Assert.Equal(1, Built());
+        // The load built the one on show; the hangar's first frame one more.
+        Assert.Equal(2, Built());
         Assert.Equal(1, stands[0].ChildCount);
 
-        f.Tap("RightArrowButton");
-        f.Host.RunSeconds(1.2f);
-        Assert.Equal(2, Built());
-        Assert.True(stands[1].GameObject.ActiveSelf);
-        Assert.Equal(1, stands[1].ChildCount);
+        f.Host.RunFrames(MainController.AircraftCount);
+        Assert.Equal(MainController.AircraftCount, Built());
+        Assert.All(stands, s => Assert.Equal(1, s.ChildCount));
         Assert.True(stands[1].GetChild(0).ChildCount > 0, "the aircraft has its parts");
 
-        // Back to the first: nothing is built twice.
-        f.Tap("LeftArrowButton");
+        Assert.True(f.Host.RunUntil(() => MainController.isAllActionClose == 1 && f.ModeWindowIn(), 4f));
+        f.CloseModeWindow();
+        f.Tap("RightArrowButton");
         f.Host.RunSeconds(1.2f);
-        Assert.Equal(2, Built());
-        Assert.Equal(1, stands[0].ChildCount);
-        Assert.True(stands[0].GameObject.ActiveSelf);
+        Assert.True(stands[1].GameObject.ActiveSelf);
+        Assert.All(stands, s => Assert.Equal(1, s.ChildCount));
     }
 
     [Theory]
