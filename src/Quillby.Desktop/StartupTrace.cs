@@ -45,6 +45,7 @@ internal sealed class StartupTrace(Window.GameWindow? window = null) : IHostDevi
         string scene = host.World.Scenes.Active?.Name ?? "";
         _firstScene ??= scene;
         Mark(window == null ? $"frame {frame} ({scene}) drawn"
+            : !window.LastFrameDrawn ? $"frame {frame} ({scene}) kept the last picture"
             : $"frame {frame} ({scene}, {window.LastStats.DrawCalls} draws, {window.MeshUploads - _uploads} uploads) drawn");
         _uploads = window?.MeshUploads ?? 0;
         if (scene != _firstScene) _framesAfter++;

@@ -85,13 +85,9 @@ internal sealed unsafe class UiFont : IDisposable
     {
         if (path != null && (path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase)))
         {
-            // Latin-1 plus a few symbols the interface uses.
-            var codepoints = new int[95 + 96 + 4];
-            int n = 0;
-            for (int c = 32; c < 127; c++) codepoints[n++] = c;
-            for (int c = 160; c < 256; c++) codepoints[n++] = c;
-            codepoints[n++] = 0x2190; codepoints[n++] = 0x2192; codepoints[n++] = 0x2191; codepoints[n++] = 0x2193;
-            if (LoadWithMipmaps(path, codepoints, n) is { } f)
+            var ahead = Interlocked.Exchange(ref _ahead, null);
+            var atlas = ahead != null && ahead.Path == path ? ahead.Atlas.GetAwaiter().GetResult() : Rasterize(path);
+            if (atlas is { } a && Upload(a) is { } f)
             {
                 Font = f;
                 _owned = true;
@@ -103,34 +99,60 @@ internal sealed unsafe class UiFont : IDisposable
         return false;
     }
 
+    /// <summary>The glyphs drawn into their atlas, with its smaller levels: CPU work only, no window needed.</summary>
+    private readonly record struct Atlas(nint Glyphs, nint Recs, Image Image, int Count);
+
+    private sealed record Ahead(string Path, Task<Atlas?> Atlas);
+
+    private static Ahead? _ahead;
+
     /// <summary>
-    /// The font with its atlas's smaller levels made on the CPU before upload: asking a software
-    /// renderer to make them costs the launch a shader compile and tens of milliseconds.
+    /// Draws the shipped font's glyphs aside while the window opens: only their upload needs the
+    /// window's context.
     /// </summary>
-    private static Font? LoadWithMipmaps(string path, int[] codepoints, int count)
+    public static void RasterizeAhead()
     {
+        if (FindBundledFont() is { } path && _ahead == null) _ahead = new Ahead(path, Task.Run(() => Rasterize(path)));
+    }
+
+    private static Atlas? Rasterize(string path)
+    {
+        // Latin-1 plus a few symbols the interface uses.
+        var codepoints = new int[95 + 96 + 4];
+        int n = 0;
+        for (int c = 32; c < 127; c++) codepoints[n++] = c;
+        for (int c = 160; c < 256; c++) codepoints[n++] = c;
+        codepoints[n++] = 0x2190; codepoints[n++] = 0x2192; codepoints[n++] = 0x2191; codepoints[n++] = 0x2193;
         int size = 0;
         byte* file = Raylib.LoadFileData(path, ref size);
         if (file == null || size <= 0) return null;
         try
         {
             GlyphInfo* glyphs;
-            fixed (int* cp = codepoints) glyphs = Raylib.LoadFontData(file, size, BaseSize, cp, count, FontType.Default);
+            fixed (int* cp = codepoints) glyphs = Raylib.LoadFontData(file, size, BaseSize, cp, n, FontType.Default);
             if (glyphs == null) return null;
-            const int padding = 4; // as raylib's own loader
             Rectangle* recs;
-            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, count, BaseSize, padding, 0);
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, n, BaseSize, Padding, 0);
+            // The smaller levels are made here: asking a software renderer to make them costs the
+            // launch a shader compile and tens of milliseconds.
             Raylib.ImageMipmaps(&atlas);
-            var texture = Raylib.LoadTextureFromImage(atlas);
-            Raylib.UnloadImage(atlas);
-            if (texture.Id == 0) return null;
-            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-            return new Font { BaseSize = BaseSize, GlyphCount = count, GlyphPadding = padding, Texture = texture, Recs = recs, Glyphs = glyphs };
+            return new Atlas((nint)glyphs, (nint)recs, atlas, n);
         }
         finally
         {
             Raylib.UnloadFileData(file);
         }
+    }
+
+    private const int Padding = 4; // as raylib's own loader
+
+    private static Font? Upload(Atlas a)
+    {
+        var texture = Raylib.LoadTextureFromImage(a.Image);
+        Raylib.UnloadImage(a.Image);
+        if (texture.Id == 0) return null;
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        return new Font { BaseSize = BaseSize, GlyphCount = a.Count, GlyphPadding = Padding, Texture = texture, Recs = (Rectangle*)a.Recs, Glyphs = (GlyphInfo*)a.Glyphs };
     }
 
     public Vector2 Measure(ReadOnlySpan<char> text, float size)

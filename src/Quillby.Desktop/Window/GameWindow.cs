@@ -46,6 +46,8 @@ internal sealed class GameWindow : IHostDevice, IDisposable
     private UiPainter? _ui;
     private UiRenderer? _uiRenderer;
     private bool _showHelp;
+    private bool _presented;
+    private Scene? _sceneBefore;
     private long _sectionStart, _allocStart;
 
     public GameWindow(WindowOptions options, SettingsStore settings)
@@ -61,6 +63,8 @@ internal sealed class GameWindow : IHostDevice, IDisposable
     }
 
     public FrameStats LastStats { get; private set; }
+    /// <summary>Whether the last frame was drawn and shown, rather than the picture before it kept.</summary>
+    public bool LastFrameDrawn { get; private set; }
     public int UiItemsDrawn => _uiRenderer?.ItemsDrawn ?? 0;
     public string FontSource => _font.Source;
     public int Width => Raylib.GetScreenWidth();
@@ -116,6 +120,7 @@ internal sealed class GameWindow : IHostDevice, IDisposable
         }
         if (_options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        UiFont.RasterizeAhead();
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_options.Width, _options.Height, "Quillby");
         if (!Raylib.IsWindowReady())
@@ -157,6 +162,7 @@ internal sealed class GameWindow : IHostDevice, IDisposable
         _allocStart = GC.GetAllocatedBytesForCurrentThread();
         _sectionStart = Stopwatch.GetTimestamp();
         var world = host.World;
+        _sceneBefore = world.Scenes.Active;
         var uiSystem = UiSystem.Of(world);
         _input.Frame = frame;
         bool helpWas = _showHelp;
@@ -179,6 +185,14 @@ internal sealed class GameWindow : IHostDevice, IDisposable
     {
         Section(1);
         var world = host.World;
+        if (!ShouldDraw(!ReferenceEquals(world.Scenes.Active, _sceneBefore), _presented, ScreenshotPath != null))
+        {
+            // The window's events still come in; the screen keeps the last picture.
+            Raylib.PollInputEvents();
+            LastStats = default;
+            LastFrameDrawn = false;
+            return;
+        }
         // The size of this very frame: a resize since the last one is already in raylib's state.
         int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
         Raylib.BeginDrawing();
@@ -196,7 +210,18 @@ internal sealed class GameWindow : IHostDevice, IDisposable
         Section(3);
         Raylib.EndDrawing();
         Section(4);
+        _presented = true;
+        LastFrameDrawn = true;
     }
+
+    /// <summary>
+    /// A scene loaded at the end of this frame has not set itself up yet (its objects start next
+    /// frame): drawn now it would show everything as built, every aircraft of the hangar and every
+    /// page open, and upload and shade all of it for a picture nobody should see. The window keeps
+    /// its last picture instead, unless it has shown none yet or a screenshot is due.
+    /// </summary>
+    internal static bool ShouldDraw(bool sceneLoadedThisFrame, bool shownBefore, bool screenshotDue) =>
+        !sceneLoadedThisFrame || !shownBefore || screenshotDue;
 
     private void Section(int index)
     {

@@ -52,12 +52,15 @@ public static partial class MainMenuScene
         BuildApron(world);
         var carousel = new GameObject("Models", world);
         carousel.Transform.Position = new Vector3(0f, GroundY, 0f);
+        // Only the aircraft the hangar opens on is built now; the others one a frame once the hangar
+        // is up, or when the carousel brings them on first (MainMenuScript), so a launch builds one.
+        int opening = Math.Clamp(Progress.MainController.SelectedModelNumber, 0, Progress.MainController.AircraftCount - 1);
         for (int k = 0; k < Progress.MainController.AircraftCount; k++)
         {
             // The carousel moves the stand; the aircraft stands on its wheels on it.
             var stand = new GameObject("Model_" + (k + 1), world);
             stand.Transform.SetParent(carousel.Transform, false);
-            DisplayModel(world, k).Transform.SetParent(stand.Transform, false);
+            if (k == opening) PlaceModel(world, stand, k);
         }
         var demo = BuildDemoFlight(world);
         BuildClouds(world, demo);
@@ -73,6 +76,13 @@ public static partial class MainMenuScene
             sign.Tops[k] = ParkedTop(AircraftCatalogue.Get(k));
         }
         return menu;
+    }
+
+    /// <summary>Puts display aircraft <paramref name="index"/> on its stand unless it stands there already.</summary>
+    internal static void PlaceModel(World world, GameObject stand, int index)
+    {
+        if (stand.Transform.ChildCount > 0) return;
+        DisplayModel(world, index).Transform.SetParent(stand.Transform, false);
     }
 
     /// <summary>Height of a parked aircraft's highest point above its stand: the fin's tip, or a rotor's hub.</summary>

@@ -307,6 +307,7 @@ public sealed partial class MainMenuScript
         Paint(shown);
         var model = _planeModels[shown];
         if (model == null) yield break;
+        Content.MainMenuScene.PlaceModel(World, model, shown);
         model.SetActive(true);
         TweenMove.ToLocal(model, 0.5f, System.Numerics.Vector3.Zero);
         SetOrbitTarget(model);

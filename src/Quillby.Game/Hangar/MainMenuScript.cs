@@ -121,7 +121,7 @@ public sealed partial class MainMenuScript : Component
         {
             var model = _planeModels[k];
             if (model == null) continue;
-            if (k == selected) { SetOrbitTarget(model); continue; }
+            if (k == selected) { Content.MainMenuScene.PlaceModel(World, model, k); SetOrbitTarget(model); continue; }
             TweenMove.ToLocal(model, 0.5f, Offstage(-1));
             model.SetActive(false);
         }
@@ -137,6 +137,7 @@ public sealed partial class MainMenuScript : Component
     protected override void Update()
     {
         if (World.Input.BackPressed) OnBackKey();
+        BuildNextModel();
 
         if (tarnwell_engine.is_active_menu)
         {
@@ -147,6 +148,23 @@ public sealed partial class MainMenuScript : Component
             SetActive(MapButton?.GameObject, true);
             SetActive(FlyButton?.GameObject, true);
             SetActive(ModeButton?.GameObject, true);
+        }
+    }
+
+    private int _modelsBuilt;
+
+    /// <summary>
+    /// The aircraft the hangar did not open on are built one a frame once it is up (behind the
+    /// splash at a launch), so the carousel finds each ready and the launch built only one.
+    /// </summary>
+    private void BuildNextModel()
+    {
+        while (_modelsBuilt < _planeModels.Length)
+        {
+            int k = _modelsBuilt++;
+            if (_planeModels[k] is not { } stand || stand.Transform.ChildCount > 0) continue;
+            Content.MainMenuScene.PlaceModel(World, stand, k);
+            return;
         }
     }
 

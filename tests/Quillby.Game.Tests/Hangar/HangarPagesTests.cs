@@ -80,6 +80,29 @@ public class HangarPagesTests
         Assert.Equal(System.Numerics.Vector3.Zero, f.Menu.Obj("Model_10")!.Transform.LocalPosition);
     }
 
+    [Fact]
+    public void The_hangar_opens_with_its_own_aircraft_built_and_builds_the_others_one_a_frame_never_twice()
+    {
+        var f = HangarFixture.Start(waitForFooter: false);
+        var stands = Enumerable.Range(1, MainController.AircraftCount).Select(n => f.Menu.Obj("Model_" + n)!.Transform).ToArray();
+        int Built() => stands.Count(s => s.ChildCount > 0);
+        // The load built the one on show; the hangar's first frame one more.
+        Assert.Equal(2, Built());
+        Assert.Equal(1, stands[0].ChildCount);
+
+        f.Host.RunFrames(MainController.AircraftCount);
+        Assert.Equal(MainController.AircraftCount, Built());
+        Assert.All(stands, s => Assert.Equal(1, s.ChildCount));
+        Assert.True(stands[1].GetChild(0).ChildCount > 0, "the aircraft has its parts");
+
+        Assert.True(f.Host.RunUntil(() => MainController.isAllActionClose == 1 && f.ModeWindowIn(), 4f));
+        f.CloseModeWindow();
+        f.Tap("RightArrowButton");
+        f.Host.RunSeconds(1.2f);
+        Assert.True(stands[1].GameObject.ActiveSelf);
+        Assert.All(stands, s => Assert.Equal(1, s.ChildCount));
+    }
+
     [Theory]
     [InlineData(0f, "GreenBar", true)]
     [InlineData(0.19f, "RedBar", false)]
