@@ -42,8 +42,6 @@ public class Wing : AircraftAttachment
     public PropWash? AttachedPropWash;
     public GroundEffect? AttachedGroundEffect;
 
-    // Each section's corners A, B, C, D in turn, for the step being computed.
-    private Vector3[] _corners = Array.Empty<Vector3>();
     // Where this wing last read each curve of its aerofoil (the aerofoil may be shared).
     private int _clSpan, _cdSpan, _cmSpan;
     // The scene's moving air; null where it is still.
@@ -112,20 +110,156 @@ public class Wing : AircraftAttachment
         return product > 0f ? MathF.Sqrt(product) : 0f;
     }
 
-    /// <summary>What every section of one step shares: read once, before the first section.</summary>
+    /// <summary>
+    /// One section's shape in the wing's own frame (the wing's rotation, its scale applied): it moves
+    /// with the wing, so it is worked out again only when the planform or the control surface's
+    /// deflection changes, not every step; and for a deflection, only in the sections that bend.
+    /// </summary>
+    private struct SectionShape
+    {
+        public Vector3 A, B, C, D, LiftPoint, ChordDir, Normal, ProbeOrigin;
+        public float Chord, Area;
+        // Unbent, the trailing corners and the hinge line the control surface turns them about.
+        public Vector3 FlatC, FlatD, RootHinge, TipHinge, HingeAxis;
+        public bool Bends;
+    }
+
+    /// <summary>What the cached section shapes were worked out from, the deflection apart.</summary>
+    private struct ShapeKey
+    {
+        public Vector3 Scale;
+        public float TipWidth, TipSweep, TipAngle, LiftLine, RootHinge, TipHinge;
+        public int Sections;
+        public ulong Bent;
+        public ControlSurface? Surface;
+    }
+
+    private SectionShape[] _shapes = Array.Empty<SectionShape>();
+    private Vector3[] _probeOrigins = Array.Empty<Vector3>();
+    private ShapeKey _shapeKey;
+    private bool _shapesValid;
+    private int _deflectionBits;
+    // The hinge line of the last section that bends, in the wing's frame, for the control surface's read-out.
+    private Vector3 _rootHinge, _tipHinge;
+    private bool _hasHinge;
+
+    private ShapeKey CurrentKey(Vector3 scale, int n)
+    {
+        var surface = AttachedControlSurface;
+        var key = new ShapeKey
+        {
+            Scale = scale,
+            TipWidth = WingTipWidthZeroToOne,
+            TipSweep = WingTipSweep,
+            TipAngle = WingTipAngle,
+            LiftLine = LiftLineChordPosition,
+            Sections = n,
+            Surface = surface,
+        };
+        if (surface != null)
+        {
+            key.RootHinge = surface.RootHingeDistanceFromTrailingEdge;
+            key.TipHinge = surface.TipHingeDistanceFromTrailingEdge;
+            var affected = surface.AffectedSections;
+            int count = Math.Min(Math.Min(affected.Count, n), 64);
+            for (int i = 0; i < count; i++)
+                if (affected[i]) key.Bent |= 1UL << i;
+        }
+        return key;
+    }
+
+    private static bool Same(in ShapeKey x, in ShapeKey y) =>
+        x.Scale.Equals(y.Scale) && x.TipWidth.Equals(y.TipWidth) && x.TipSweep.Equals(y.TipSweep) && x.TipAngle.Equals(y.TipAngle)
+        && x.LiftLine.Equals(y.LiftLine) && x.RootHinge.Equals(y.RootHinge) && x.TipHinge.Equals(y.TipHinge)
+        && x.Sections == y.Sections && x.Bent == y.Bent && ReferenceEquals(x.Surface, y.Surface);
+
+    /// <summary>The sections' shapes in the wing's frame: the planform as <see cref="UpdateWingGeometry()"/> builds it, cut and bent.</summary>
+    private void BuildShapes(Vector3 s, int n)
+    {
+        if (_shapes.Length < n)
+        {
+            _shapes = new SectionShape[n];
+            _probeOrigins = new Vector3[n];
+        }
+        float w = WingTipWidthZeroToOne;
+        Vector3 rootLeading = new(-s.X * 0.5f, 0f, s.Z * 0.5f);
+        Vector3 rootTrailing = new(-s.X * 0.5f, 0f, -s.Z * 0.5f);
+        Vector3 tipCentre = new(s.X * 0.5f, 0f, WingTipSweep);
+        Vector3 v = new(0f, 0f, w * s.Z);
+        if (WingTipAngle != 0f)
+            v = Vector3.Transform(v, Quaternion.CreateFromAxisAngle(Vector3.UnitX, WingTipAngle * DegToRad));
+        Vector3 leadingSpan = tipCentre + v * 0.5f - rootLeading;
+        Vector3 trailingSpan = tipCentre - v * 0.5f - rootTrailing;
+        bool mirrored = s.X < 0f;
+        float invN = 1f / n;
+        var surface = AttachedControlSurface;
+        _hasHinge = false;
+        for (int i = 0; i < n; i++)
+        {
+            float inner = i * invN, outer = (i + 1) * invN;
+            ref var shape = ref _shapes[i];
+            shape.A = rootLeading + leadingSpan * inner;
+            shape.B = rootLeading + leadingSpan * outer;
+            shape.FlatC = rootTrailing + trailingSpan * outer;
+            shape.FlatD = rootTrailing + trailingSpan * inner;
+            shape.Bends = false;
+            if (surface != null && surface.Affects(i))
+            {
+                surface.HingeOf(shape.A, shape.B, shape.FlatC, shape.FlatD, out shape.RootHinge, out shape.TipHinge);
+                _rootHinge = shape.RootHinge;
+                _tipHinge = shape.TipHinge;
+                _hasHinge = true;
+                shape.HingeAxis = VectorMath.SafeNormalize(shape.TipHinge - shape.RootHinge);
+                shape.Bends = shape.HingeAxis != Vector3.Zero;
+            }
+            Shape(ref shape, mirrored);
+        }
+    }
+
+    /// <summary>The bent sections again, after a change of the control surface's deflection alone.</summary>
+    private void BendShapes(int n, bool mirrored)
+    {
+        var shapes = _shapes;
+        for (int i = 0; i < n; i++)
+            if (shapes[i].Bends) Shape(ref shapes[i], mirrored);
+    }
+
+    /// <summary>A section's trailing corners bent by the current deflection, and what follows from its four corners.</summary>
+    private void Shape(ref SectionShape shape, bool mirrored)
+    {
+        Vector3 a = shape.A, b = shape.B, c = shape.FlatC, d = shape.FlatD;
+        if (shape.Bends) AttachedControlSurface!.BendAbout(shape.RootHinge, shape.TipHinge, shape.HingeAxis, ref c, ref d);
+        shape.C = c;
+        shape.D = d;
+        float l = LiftLineChordPosition;
+        Vector3 liftInner = d + (a - d) * l;
+        Vector3 liftOuter = c + (b - c) * l;
+        shape.LiftPoint = liftInner + (liftOuter - liftInner) * 0.5f;
+        Vector3 chordVector = a + (b - a) * 0.5f - (d + (c - d) * 0.5f);
+        shape.Chord = Length(chordVector);
+        shape.ChordDir = Normalized(chordVector, shape.Chord);
+        Vector3 normal = VectorMath.SafeNormalize(Vector3.Cross(shape.ChordDir, VectorMath.SafeNormalize(liftOuter - liftInner)));
+        shape.Normal = mirrored ? -normal : normal;
+        shape.Area = CalculateArea(a, b, c, d);
+        shape.ProbeOrigin = GroundEffect.ProbeOrigin(a, b, c, d);
+    }
+
+    /// <summary>What every section of one step shares, in the wing's frame: read once, before the first section.</summary>
     private struct StepInputs
     {
-        public Rigidbody Body;
         public GroundEffect? GroundEffect;
         public KeyedCurve? CL, CD, CM;
         public List<bool>? Washed;
         public int WashedCount;
-        public Vector3 Right, Velocity, CentreOfMass, OmegaDir, Wash;
-        public Vector3 RootLeading, RootTrailing, LeadingSpan, TrailingSpan;
-        public float OmegaLength, RollwiseDamping, LiftLine, InvN;
-        public bool Mirrored;
-        public Vector3 LiftSum, DragSum, TorqueSum;
+        // The wing's axes in the world, and where it is: a point of its frame is Position + X·AxisX + Y·AxisY + Z·AxisZ.
+        public Vector3 AxisX, AxisY, AxisZ, Position;
+        public Vector3 Velocity, CentreOfMass, Omega, Wash;
+        public float RollwiseDamping;
+        public Vector3 LiftSum, DragSum, TorqueSum, ForceSum, MomentSum;
         public float Angle;
+
+        public readonly Vector3 ToWorld(Vector3 v) => AxisX * v.X + AxisY * v.Y + AxisZ * v.Z;
+        public readonly Vector3 ToWing(Vector3 v) => new(Vector3.Dot(v, AxisX), Vector3.Dot(v, AxisY), Vector3.Dot(v, AxisZ));
     }
 
     protected override void FixedUpdate()
@@ -135,37 +269,45 @@ public class Wing : AircraftAttachment
         // One read of the transform for the whole step: every section uses the same axes.
         var t = Transform;
         Quaternion rotation = t.Rotation;
+        Vector3 position = t.Position;
         Vector3 right = Vector3.Transform(Vector3.UnitX, rotation);
+        Vector3 forward = Vector3.Transform(Vector3.UnitZ, rotation);
         Vector3 scale = t.LocalScale;
-        UpdateWingGeometry(t.Position, right, Vector3.Transform(Vector3.UnitZ, rotation), scale);
+        UpdateWingGeometry(position, right, forward, scale);
         int n = SectionCount;
         if (n < 1) return;
 
+        var key = CurrentKey(scale, n);
+        int deflectionBits = AttachedControlSurface != null ? BitConverter.SingleToInt32Bits(AttachedControlSurface.CurrentDeflection) : 0;
+        if (!_shapesValid || !Same(key, _shapeKey) || n > 64)
+        {
+            BuildShapes(scale, n);
+            _shapeKey = key;
+            _shapesValid = true;
+        }
+        else if (deflectionBits != _deflectionBits) BendShapes(n, scale.X < 0f);
+        _deflectionBits = deflectionBits;
+
+        // The whole step is worked in the wing's frame, where the sections' shapes stay put; the sums
+        // go back to the world once, at the end.
         var step = new StepInputs
         {
-            Body = body,
-            Right = right,
-            // Through the air, read once at the wing's centre: every section shares it.
-            Velocity = AirMass.Relative(_air, body.Velocity, t.Position),
-            CentreOfMass = body.WorldCenterOfMass,
-            Mirrored = scale.X < 0f,
+            AxisX = right,
+            AxisY = Vector3.Transform(Vector3.UnitY, rotation),
+            AxisZ = forward,
+            Position = position,
             RollwiseDamping = ParentAircraft != null ? ParentAircraft.RollwiseDamping : 1f,
-            LiftLine = LiftLineChordPosition,
-            InvN = 1f / n,
-            RootLeading = WingRootLeadingEdge,
-            RootTrailing = WingRootTrailingEdge,
-            LeadingSpan = WingTipLeadingEdge - WingRootLeadingEdge,
-            TrailingSpan = WingTipTrailingEdge - WingRootTrailingEdge,
             Angle = AngleOfAttack,
         };
-        Vector3 omega = body.AngularVelocity;
-        step.OmegaLength = omega.Length();
-        step.OmegaDir = VectorMath.SafeNormalize(omega);
+        // Through the air, read once at the wing's centre: every section shares it.
+        step.Velocity = step.ToWing(AirMass.Relative(_air, body.Velocity, position));
+        step.CentreOfMass = step.ToWing(body.WorldCenterOfMass - position);
+        step.Omega = step.ToWing(body.AngularVelocity);
 
         var propWash = AttachedPropWash;
         if (propWash != null && propWash.PropWashSource != null)
         {
-            step.Wash = propWash.PropWashSource.Thrust * propWash.PropWashStrength;
+            step.Wash = step.ToWing(propWash.PropWashSource.Thrust * propWash.PropWashStrength);
             step.Washed = propWash.AffectedSections;
             step.WashedCount = step.Washed.Count;
         }
@@ -177,33 +319,30 @@ public class Wing : AircraftAttachment
             step.CM = aerofoil.CM;
         }
 
-        // The corners first, all of them: the ground probes can then tell at once whether any could hit.
-        if (_corners.Length < 4 * n) _corners = new Vector3[4 * n];
-        var corners = _corners;
-        var controlSurface = AttachedControlSurface;
-        for (int i = 0; i < n; i++)
-        {
-            float inner = i * step.InvN, outer = (i + 1) * step.InvN;
-            Vector3 a = step.RootLeading + step.LeadingSpan * inner;
-            Vector3 b = step.RootLeading + step.LeadingSpan * outer;
-            Vector3 c = step.RootTrailing + step.TrailingSpan * outer;
-            Vector3 d = step.RootTrailing + step.TrailingSpan * inner;
-            controlSurface?.ModifyWingGeometry(i, ref a, ref b, ref c, ref d);
-            int k = 4 * i;
-            corners[k] = a;
-            corners[k + 1] = b;
-            corners[k + 2] = c;
-            corners[k + 3] = d;
-        }
+        var shapes = _shapes;
         var groundEffect = AttachedGroundEffect;
-        if (groundEffect != null && groundEffect.BeginProbes(corners.AsSpan(0, 4 * n))) step.GroundEffect = groundEffect;
+        if (groundEffect != null)
+        {
+            // The probes' starts in the world: the ground probes can then tell at once whether any could hit.
+            var origins = _probeOrigins;
+            for (int i = 0; i < n; i++) origins[i] = position + step.ToWorld(shapes[i].ProbeOrigin);
+            if (groundEffect.BeginProbesAt(origins.AsSpan(0, n))) step.GroundEffect = groundEffect;
+        }
+        var surface = AttachedControlSurface;
+        if (surface != null && _hasHinge)
+        {
+            surface.WingRootAileronHingePos = position + step.ToWorld(_rootHinge);
+            surface.WingTipAileronHingePos = position + step.ToWorld(_tipHinge);
+        }
 
         for (int i = 0; i < n; i++) Section(ref step, i);
 
         AngleOfAttack = step.Angle;
-        LastLiftForce = step.LiftSum;
-        LastDragForce = step.DragSum;
-        LastTorque = step.TorqueSum;
+        LastLiftForce = step.ToWorld(step.LiftSum);
+        LastDragForce = step.ToWorld(step.DragSum);
+        LastTorque = step.ToWorld(step.TorqueSum);
+        body.AddForce(step.ToWorld(step.ForceSum));
+        body.AddTorque(step.ToWorld(step.MomentSum));
     }
 
     private static float Length(Vector3 v) => MathF.Sqrt(v.X * v.X + v.Y * v.Y + v.Z * v.Z);
@@ -216,47 +355,31 @@ public class Wing : AircraftAttachment
     [MethodImpl(MethodImplOptions.NoInlining)]
     private void Section(ref StepInputs step, int i)
     {
-        var corners = _corners;
-        int k = 4 * i;
-        Vector3 a = corners[k], b = corners[k + 1], c = corners[k + 2], d = corners[k + 3];
+        ref readonly var shape = ref _shapes[i];
 
-        float l = step.LiftLine;
-        Vector3 liftInner = d + (a - d) * l;
-        Vector3 liftOuter = c + (b - c) * l;
-        Vector3 liftPoint = liftInner + (liftOuter - liftInner) * 0.5f;
-        Vector3 span = liftOuter - liftInner;
-
-        Vector3 midLeading = a + (b - a) * 0.5f;
-        Vector3 midTrailing = d + (c - d) * 0.5f;
-        Vector3 chordVector = midLeading - midTrailing;
-        // Each length is taken once and serves both as the length and for the normalisation.
-        float chord = Length(chordVector);
-        Vector3 chordDir = Normalized(chordVector, chord);
-
-        Vector3 airflow = -step.Velocity;
-        Vector3 arm = liftPoint - step.CentreOfMass;
-        float armLength = Length(arm);
-        Vector3 rotational = -step.OmegaLength * armLength * Vector3.Cross(step.OmegaDir, Normalized(arm, armLength));
-        airflow += rotational * step.RollwiseDamping;
-
+        // The air over the section: the wing's own motion through it, turning included, and any wash.
+        Vector3 arm = shape.LiftPoint - step.CentreOfMass;
+        Vector3 airflow = -step.Velocity - Vector3.Cross(step.Omega, arm) * step.RollwiseDamping;
         if (i < step.WashedCount && step.Washed![i]) airflow -= step.Wash;
+        // Only the air across the span counts: in the wing's frame the span is its x axis.
+        airflow.X = 0f;
 
-        Vector3 right = step.Right;
-        airflow -= right * Vector3.Dot(right, airflow);
-
-        float speedSq = airflow.X * airflow.X + airflow.Y * airflow.Y + airflow.Z * airflow.Z;
-        Vector3 flowDir = Normalized(airflow, MathF.Sqrt(speedSq));
-        float angle = MathF.Acos(Math.Clamp(-Vector3.Dot(flowDir, chordDir), -1f, 1f)) * RadToDeg;
-        Vector3 normal = VectorMath.SafeNormalize(Vector3.Cross(chordDir, VectorMath.SafeNormalize(span)));
-        if (step.Mirrored) normal = -normal;
-        if (Vector3.Dot(flowDir, normal) < 0f) angle = -angle;
+        float speedSq = airflow.Y * airflow.Y + airflow.Z * airflow.Z;
+        float speed = MathF.Sqrt(speedSq);
+        Vector3 flowDir = Normalized(airflow, speed);
+        float angle = MathF.Acos(Math.Clamp(-Vector3.Dot(flowDir, shape.ChordDir), -1f, 1f)) * RadToDeg;
+        if (Vector3.Dot(flowDir, shape.Normal) < 0f) angle = -angle;
         step.Angle = angle;
 
         float clMultiplier = 1f, cdMultiplier = 1f;
-        step.GroundEffect?.Probe(a, b, c, d, out clMultiplier, out cdMultiplier);
+        if (step.GroundEffect != null)
+        {
+            Vector3 p = step.Position;
+            step.GroundEffect.Probe(p + step.ToWorld(shape.A), p + step.ToWorld(shape.B), p + step.ToWorld(shape.C), p + step.ToWorld(shape.D),
+                out clMultiplier, out cdMultiplier);
+        }
 
-        float area = CalculateArea(a, b, c, d);
-
+        float area = shape.Area;
         float lift, drag, cm;
         if (step.CL != null)
         {
@@ -271,16 +394,16 @@ public class Wing : AircraftAttachment
             cm = 0f;
         }
 
-        Vector3 liftForce = VectorMath.SafeNormalize(Vector3.Cross(right, airflow)) * lift;
+        // Lift stands square to the span and the air: the span's cross with the air, whose length is the speed.
+        Vector3 liftDir = Normalized(new Vector3(0f, -airflow.Z, airflow.Y), speed);
+        Vector3 liftForce = liftDir * lift;
         Vector3 dragForce = flowDir * drag;
-        float moment = cm * chord * MomentFactor * speedSq * area;
-        Vector3 torque = VectorMath.SafeNormalize(Vector3.Cross(chordDir, VectorMath.SafeNormalize(liftForce))) * moment;
+        float moment = cm * shape.Chord * MomentFactor * speedSq * area;
+        Vector3 torque = VectorMath.SafeNormalize(Vector3.Cross(shape.ChordDir, VectorMath.SafeNormalize(liftForce))) * moment;
 
-        var body = step.Body;
-        body.AddForceAtPosition(liftForce, liftPoint);
-        body.AddForceAtPosition(dragForce, liftPoint);
-        body.AddTorque(torque);
-
+        Vector3 force = liftForce + dragForce;
+        step.ForceSum += force;
+        step.MomentSum += Vector3.Cross(arm, force) + torque;
         step.LiftSum += liftForce;
         step.DragSum += dragForce;
         step.TorqueSum += torque;
