@@ -26,15 +26,16 @@ public class Wing : AircraftAttachment
     public float WingTipSweep = 0f;
     public float WingTipAngle = 0f;
     public float CDOverride = 0.045f;
-    public float WingArea;
     public float AngleOfAttack;
     public BoxCollider? WingBoxCollider;
-    public Vector3 WingRootLeadingEdge;
-    public Vector3 WingRootTrailingEdge;
-    public Vector3 WingTipLeadingEdge;
-    public Vector3 WingTipTrailingEdge;
-    public Vector3 RootLiftPosition;
-    public Vector3 TipLiftPosition;
+    // The planform in the world, worked out where it is read: a step works in the wing's own frame.
+    public float WingArea => Planform().Area;
+    public Vector3 WingRootLeadingEdge => Planform().RootLeading;
+    public Vector3 WingRootTrailingEdge => Planform().RootTrailing;
+    public Vector3 WingTipLeadingEdge => Planform().TipLeading;
+    public Vector3 WingTipTrailingEdge => Planform().TipTrailing;
+    public Vector3 RootLiftPosition => Planform().RootLift;
+    public Vector3 TipLiftPosition => Planform().TipLift;
     public float LiftLineChordPosition = 0.75f;
     public Rigidbody? Parent;
     public Aircraft? ParentAircraft;
@@ -66,35 +67,32 @@ public class Wing : AircraftAttachment
         _air = AirMass.Of(World);
     }
 
-    public void UpdateWingGeometry()
+    /// <summary>The wing's corners, lift line ends and area in the world, from its transform as it is now.</summary>
+    public readonly record struct PlanformInWorld(Vector3 RootLeading, Vector3 RootTrailing, Vector3 TipLeading, Vector3 TipTrailing,
+        Vector3 RootLift, Vector3 TipLift, float Area);
+
+    public PlanformInWorld Planform()
     {
         var t = Transform;
         Quaternion q = t.Rotation;
-        UpdateWingGeometry(t.Position, Vector3.Transform(Vector3.UnitX, q), Vector3.Transform(Vector3.UnitZ, q), t.LocalScale);
-    }
-
-    private void UpdateWingGeometry(Vector3 p, Vector3 r, Vector3 f, Vector3 s)
-    {
+        Vector3 p = t.Position, r = Vector3.Transform(Vector3.UnitX, q), f = Vector3.Transform(Vector3.UnitZ, q), s = t.LocalScale;
         float w = WingTipWidthZeroToOne;
         float l = LiftLineChordPosition;
 
         Vector3 rootCentre = p - r * (s.X * 0.5f);
-        WingRootLeadingEdge = rootCentre + f * (s.Z * 0.5f);
-        WingRootTrailingEdge = rootCentre - f * (s.Z * 0.5f);
+        Vector3 rootLeading = rootCentre + f * (s.Z * 0.5f);
+        Vector3 rootTrailing = rootCentre - f * (s.Z * 0.5f);
 
         Vector3 tipCentre = p + r * (s.X * 0.5f) + f * WingTipSweep;
-        Vector3 tipLeading = tipCentre + f * (w * s.Z * 0.5f);
-        Vector3 tipTrailing = tipCentre - f * (w * s.Z * 0.5f);
-
-        Vector3 v = tipLeading - tipTrailing;
+        Vector3 v = tipCentre + f * (w * s.Z * 0.5f) - (tipCentre - f * (w * s.Z * 0.5f));
         if (WingTipAngle != 0f)
             v = Vector3.Transform(v, Quaternion.CreateFromAxisAngle(r, WingTipAngle * DegToRad));
-        WingTipLeadingEdge = tipCentre + v * 0.5f;
-        WingTipTrailingEdge = tipCentre - v * 0.5f;
+        Vector3 tipLeading = tipCentre + v * 0.5f;
+        Vector3 tipTrailing = tipCentre - v * 0.5f;
 
-        RootLiftPosition = WingRootTrailingEdge + (WingRootLeadingEdge - WingRootTrailingEdge) * l;
-        TipLiftPosition = WingTipTrailingEdge + (WingTipLeadingEdge - WingTipTrailingEdge) * l;
-        WingArea = CalculateArea(WingRootLeadingEdge, WingTipLeadingEdge, WingTipTrailingEdge, WingRootTrailingEdge);
+        return new PlanformInWorld(rootLeading, rootTrailing, tipLeading, tipTrailing,
+            rootTrailing + (rootLeading - rootTrailing) * l, tipTrailing + (tipLeading - tipTrailing) * l,
+            CalculateArea(rootLeading, tipLeading, tipTrailing, rootTrailing));
     }
 
     /// <summary>Area of a quadrilateral by Brahmagupta's formula (exact for a cyclic one).</summary>
@@ -173,7 +171,7 @@ public class Wing : AircraftAttachment
         && x.LiftLine.Equals(y.LiftLine) && x.RootHinge.Equals(y.RootHinge) && x.TipHinge.Equals(y.TipHinge)
         && x.Sections == y.Sections && x.Bent == y.Bent && ReferenceEquals(x.Surface, y.Surface);
 
-    /// <summary>The sections' shapes in the wing's frame: the planform as <see cref="UpdateWingGeometry()"/> builds it, cut and bent.</summary>
+    /// <summary>The sections' shapes in the wing's frame: the planform as <see cref="Planform"/> gives it, cut and bent.</summary>
     private void BuildShapes(Vector3 s, int n)
     {
         if (_shapes.Length < n)
@@ -273,7 +271,6 @@ public class Wing : AircraftAttachment
         Vector3 right = Vector3.Transform(Vector3.UnitX, rotation);
         Vector3 forward = Vector3.Transform(Vector3.UnitZ, rotation);
         Vector3 scale = t.LocalScale;
-        UpdateWingGeometry(position, right, forward, scale);
         int n = SectionCount;
         if (n < 1) return;
 
