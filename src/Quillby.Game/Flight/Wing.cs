@@ -363,9 +363,12 @@ public class Wing : AircraftAttachment
 
         float speedSq = airflow.Y * airflow.Y + airflow.Z * airflow.Z;
         float speed = MathF.Sqrt(speedSq);
-        Vector3 flowDir = Normalized(airflow, speed);
-        float angle = MathF.Acos(Math.Clamp(-Vector3.Dot(flowDir, shape.ChordDir), -1f, 1f)) * RadToDeg;
-        if (Vector3.Dot(flowDir, shape.Normal) < 0f) angle = -angle;
+        // One reciprocal serves the air's direction and the lift's, both of the air's length.
+        float perSpeed = speed <= 0.00001f ? 0f : 1f / speed;
+        float flowY = airflow.Y * perSpeed, flowZ = airflow.Z * perSpeed;
+        Vector3 flowDir = new(0f, flowY, flowZ);
+        float angle = MathF.Acos(Math.Clamp(-(flowY * shape.ChordDir.Y + flowZ * shape.ChordDir.Z), -1f, 1f)) * RadToDeg;
+        if (flowY * shape.Normal.Y + flowZ * shape.Normal.Z < 0f) angle = -angle;
         step.Angle = angle;
 
         float clMultiplier = 1f, cdMultiplier = 1f;
@@ -392,11 +395,14 @@ public class Wing : AircraftAttachment
         }
 
         // Lift stands square to the span and the air: the span's cross with the air, whose length is the speed.
-        Vector3 liftDir = Normalized(new Vector3(0f, -airflow.Z, airflow.Y), speed);
+        Vector3 liftDir = new(0f, -flowZ, flowY);
         Vector3 liftForce = liftDir * lift;
         Vector3 dragForce = flowDir * drag;
         float moment = cm * shape.Chord * MomentFactor * speedSq * area;
-        Vector3 torque = VectorMath.SafeNormalize(Vector3.Cross(shape.ChordDir, VectorMath.SafeNormalize(liftForce))) * moment;
+        // The pitching moment turns about the chord's cross with the lift's own direction (a unit one,
+        // turned round when the lift pulls the other way; none when there is no lift to speak of).
+        float liftSign = MathF.Abs(lift) <= 0.00001f ? 0f : MathF.Sign(lift);
+        Vector3 torque = VectorMath.SafeNormalize(Vector3.Cross(shape.ChordDir, liftDir * liftSign)) * moment;
 
         Vector3 force = liftForce + dragForce;
         step.ForceSum += force;
