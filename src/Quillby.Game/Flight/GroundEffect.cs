@@ -69,6 +69,22 @@ public class GroundEffect : AircraftAttachment
             min = Vector3.Min(min, origins[i]);
             max = Vector3.Max(max, origins[i]);
         }
+        return BeginProbesIn(min, max, true);
+    }
+
+    /// <summary>As <see cref="BeginProbesAt"/>, for probes known only to start inside the box from <paramref name="min"/> to <paramref name="max"/>.</summary>
+    internal bool BeginProbesIn(Vector3 min, Vector3 max) => BeginProbesIn(min, max, false);
+
+    private bool BeginProbesIn(Vector3 min, Vector3 max, bool begun)
+    {
+        if (!begun && !BeginProbes()) return false;
+        float length = Wingspan;
+        if (!(length > 0f))
+        {
+            _allMiss = true;
+            return false;
+        }
+        if (!float.IsFinite(length)) return true;
         Vector3 reach = _direction * length;
         min = Vector3.Min(min, min + reach);
         max = Vector3.Max(max, max + reach);

@@ -49,11 +49,15 @@ public class Wing : AircraftAttachment
     private AirMass? _air;
 
     /// <summary>Sum of the lift forces of the last step (world, newtons); for telemetry and tests.</summary>
-    public Vector3 LastLiftForce { get; private set; }
+    public Vector3 LastLiftForce => _lastAxes.ToWorld(_lastLift);
     /// <summary>Sum of the drag forces of the last step (world, newtons).</summary>
-    public Vector3 LastDragForce { get; private set; }
+    public Vector3 LastDragForce => _lastAxes.ToWorld(_lastDrag);
     /// <summary>Sum of the pitching torques of the last step (world, newton-metres).</summary>
-    public Vector3 LastTorque { get; private set; }
+    public Vector3 LastTorque => _lastAxes.ToWorld(_lastTorque);
+
+    // The last step's sums in the wing's frame and that frame's axes: turned into the world when read.
+    private Vector3 _lastLift, _lastDrag, _lastTorque;
+    private StepInputs _lastAxes;
 
     protected override void Start()
     {
@@ -102,6 +106,11 @@ public class Wing : AircraftAttachment
         float b = Vector3.Distance(pointB, pointC);
         float c = Vector3.Distance(pointC, pointD);
         float d = Vector3.Distance(pointD, pointA);
+        return Brahmagupta(a, b, c, d);
+    }
+
+    private static float Brahmagupta(float a, float b, float c, float d)
+    {
         float s = (a + b + c + d) * 0.5f;
         float product = (s - a) * (s - b) * (s - c) * (s - d);
         // Rounding can push a degenerate quadrilateral's product just below zero.
@@ -116,7 +125,7 @@ public class Wing : AircraftAttachment
     private struct SectionShape
     {
         public Vector3 A, B, C, D, LiftPoint, ChordDir, Normal, ProbeOrigin;
-        public float Chord, Area;
+        public float Chord, Area, LeadingEdge;
         // Unbent, the trailing corners and the hinge line the control surface turns them about.
         public Vector3 FlatC, FlatD, RootHinge, TipHinge, HingeAxis;
         public bool Bends;
@@ -133,7 +142,8 @@ public class Wing : AircraftAttachment
     }
 
     private SectionShape[] _shapes = Array.Empty<SectionShape>();
-    private Vector3[] _probeOrigins = Array.Empty<Vector3>();
+    // The box round every section's probe start, in the wing's frame.
+    private Vector3 _probeMin, _probeMax;
     private ShapeKey _shapeKey;
     private bool _shapesValid;
     private int _deflectionBits;
@@ -174,11 +184,7 @@ public class Wing : AircraftAttachment
     /// <summary>The sections' shapes in the wing's frame: the planform as <see cref="Planform"/> gives it, cut and bent.</summary>
     private void BuildShapes(Vector3 s, int n)
     {
-        if (_shapes.Length < n)
-        {
-            _shapes = new SectionShape[n];
-            _probeOrigins = new Vector3[n];
-        }
+        if (_shapes.Length < n) _shapes = new SectionShape[n];
         float w = WingTipWidthZeroToOne;
         Vector3 rootLeading = new(-s.X * 0.5f, 0f, s.Z * 0.5f);
         Vector3 rootTrailing = new(-s.X * 0.5f, 0f, -s.Z * 0.5f);
@@ -200,6 +206,7 @@ public class Wing : AircraftAttachment
             shape.B = rootLeading + leadingSpan * outer;
             shape.FlatC = rootTrailing + trailingSpan * outer;
             shape.FlatD = rootTrailing + trailingSpan * inner;
+            shape.LeadingEdge = Length(shape.B - shape.A);
             shape.Bends = false;
             if (surface != null && surface.Affects(i))
             {
@@ -212,6 +219,19 @@ public class Wing : AircraftAttachment
             }
             Shape(ref shape, mirrored);
         }
+        BoxProbes(n);
+    }
+
+    private void BoxProbes(int n)
+    {
+        Vector3 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
+        for (int i = 0; i < n; i++)
+        {
+            min = Vector3.Min(min, _shapes[i].ProbeOrigin);
+            max = Vector3.Max(max, _shapes[i].ProbeOrigin);
+        }
+        _probeMin = min;
+        _probeMax = max;
     }
 
     /// <summary>The bent sections again, after a change of the control surface's deflection alone.</summary>
@@ -220,6 +240,7 @@ public class Wing : AircraftAttachment
         var shapes = _shapes;
         for (int i = 0; i < n; i++)
             if (shapes[i].Bends) Shape(ref shapes[i], mirrored);
+        BoxProbes(n);
     }
 
     /// <summary>A section's trailing corners bent by the current deflection, and what follows from its four corners.</summary>
@@ -236,9 +257,11 @@ public class Wing : AircraftAttachment
         Vector3 chordVector = a + (b - a) * 0.5f - (d + (c - d) * 0.5f);
         shape.Chord = Length(chordVector);
         shape.ChordDir = Normalized(chordVector, shape.Chord);
-        Vector3 normal = VectorMath.SafeNormalize(Vector3.Cross(shape.ChordDir, VectorMath.SafeNormalize(liftOuter - liftInner)));
+        // Square to the chord and the lift line: one normalisation of their cross does for three.
+        Vector3 normal = shape.Chord <= 0.00001f ? Vector3.Zero : VectorMath.SafeNormalize(Vector3.Cross(chordVector, liftOuter - liftInner));
         shape.Normal = mirrored ? -normal : normal;
-        shape.Area = CalculateArea(a, b, c, d);
+        // The leading edge (A to B) never bends: its length is kept.
+        shape.Area = Brahmagupta(shape.LeadingEdge, Length(b - c), Length(c - d), Length(d - a));
         shape.ProbeOrigin = GroundEffect.ProbeOrigin(a, b, c, d);
     }
 
@@ -320,10 +343,11 @@ public class Wing : AircraftAttachment
         var groundEffect = AttachedGroundEffect;
         if (groundEffect != null)
         {
-            // The probes' starts in the world: the ground probes can then tell at once whether any could hit.
-            var origins = _probeOrigins;
-            for (int i = 0; i < n; i++) origins[i] = position + step.ToWorld(shapes[i].ProbeOrigin);
-            if (groundEffect.BeginProbesAt(origins.AsSpan(0, n))) step.GroundEffect = groundEffect;
+            // A box in the world round the probes' starts: the ground probes can then tell at once whether any could hit.
+            Vector3 centre = position + step.ToWorld((_probeMin + _probeMax) * 0.5f);
+            Vector3 half = (_probeMax - _probeMin) * 0.5f;
+            Vector3 reach = Vector3.Abs(step.AxisX) * half.X + Vector3.Abs(step.AxisY) * half.Y + Vector3.Abs(step.AxisZ) * half.Z;
+            if (groundEffect.BeginProbesIn(centre - reach, centre + reach)) step.GroundEffect = groundEffect;
         }
         var surface = AttachedControlSurface;
         if (surface != null && _hasHinge)
@@ -335,9 +359,12 @@ public class Wing : AircraftAttachment
         for (int i = 0; i < n; i++) Section(ref step, i);
 
         AngleOfAttack = step.Angle;
-        LastLiftForce = step.ToWorld(step.LiftSum);
-        LastDragForce = step.ToWorld(step.DragSum);
-        LastTorque = step.ToWorld(step.TorqueSum);
+        _lastLift = step.LiftSum;
+        _lastDrag = step.DragSum;
+        _lastTorque = step.TorqueSum;
+        _lastAxes.AxisX = step.AxisX;
+        _lastAxes.AxisY = step.AxisY;
+        _lastAxes.AxisZ = step.AxisZ;
         body.AddForce(step.ToWorld(step.ForceSum));
         body.AddTorque(step.ToWorld(step.MomentSum));
     }
