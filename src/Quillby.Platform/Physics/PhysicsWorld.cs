@@ -478,13 +478,26 @@ public sealed partial class PhysicsWorld : IWorldSystem
     private static bool CompoundMoved(BodyState b)
     {
         var root = b.Root;
+        int rootVersion = root.PoseVersion;
+        var rootScale = root.LossyScale;
         for (int i = 0; i < b.Colliders.Count; i++)
         {
             var c = b.Colliders[i];
+            // Nothing between the part and the root was set since the last look: the same pose follows.
+            int relative = unchecked(c.Transform.PoseVersion - rootVersion);
+            if (c.RelativeKnown && relative == c.RelativeVersion && rootScale == c.RelativeRootScale) continue;
             RelativePose(c.Transform, root, out var p, out var q, out var s);
             if (p != c.RelativePosition || q != c.RelativeRotation || s != c.RelativeScale) return true;
+            Remember(c, root);
         }
         return false;
+    }
+
+    private static void Remember(Collider c, Transform root)
+    {
+        c.RelativeVersion = unchecked(c.Transform.PoseVersion - root.PoseVersion);
+        c.RelativeRootScale = root.LossyScale;
+        c.RelativeKnown = true;
     }
 
     private void RebuildBody(BodyState b)
@@ -500,6 +513,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
         {
             var c = b.Colliders[i];
             RelativePose(c.Transform, root, out c.RelativePosition, out c.RelativeRotation, out c.RelativeScale);
+            Remember(c, root);
             if (c.IsTrigger) continue;
             float v = ShapeFactory.Volume(c, c.RelativeScale);
             weighted += ShapeFactory.LocalCenter(c, c.RelativePosition, c.RelativeRotation, c.RelativeScale) * v;
