@@ -75,6 +75,8 @@ public sealed partial class PhysicsWorld
         {
             var t = _terrains[i];
             if ((layerMask & (1 << (t.Layer & 31))) == 0 || t.IsTrigger) continue;
+            // Above the highest point of the whole grid no part of it can be reached.
+            if (boxMin.Y > t.Origin.Y + t.MaxHeight) continue;
             if (boxMin.Y <= t.Origin.Y + t.MaxHeightIn(boxMin.X, boxMin.Z, boxMax.X, boxMax.Z)) return true;
         }
 
