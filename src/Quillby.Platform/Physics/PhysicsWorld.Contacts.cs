@@ -98,6 +98,8 @@ public sealed partial class PhysicsWorld
     private void OverlapPass()
     {
         _solidPairs = false;
+        // A body's own parts are dropped below: only another moving body's need the tree up to date.
+        if (_bodies.Count > 1) UpdateTree();
         var tree = _world.DynamicTree;
         var nodes = tree.Nodes;
         for (int bi = 0; bi < _bodies.Count; bi++)
