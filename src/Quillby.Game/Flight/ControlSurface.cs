@@ -182,33 +182,13 @@ public class ControlSurface : AircraftAttachment
     /// <summary>Rotates the section's trailing part (C and D) about its hinge line by the current deflection.</summary>
     public void ModifyWingGeometry(int SectionIndex, ref Vector3 A, ref Vector3 B, ref Vector3 C, ref Vector3 D)
     {
-        if (!Affects(SectionIndex)) return;
-        HingeOf(A, B, C, D, out WingRootAileronHingePos, out WingTipAileronHingePos);
-        Bend(ref A, ref B, ref C, ref D);
-    }
-
-    /// <summary>Whether the section bends with this surface.</summary>
-    internal bool Affects(int section) => section >= 0 && section < AffectedSections.Count && AffectedSections[section];
-
-    /// <summary>The hinge line of a section with corners A, B, C, D, at its root and tip.</summary>
-    internal void HingeOf(Vector3 A, Vector3 B, Vector3 C, Vector3 D, out Vector3 rootHinge, out Vector3 tipHinge)
-    {
-        rootHinge = D + (A - D) * RootHingeDistanceFromTrailingEdge;
-        tipHinge = C + (B - C) * TipHingeDistanceFromTrailingEdge;
-    }
-
-    /// <summary>As <see cref="ModifyWingGeometry"/> for a section known to bend, leaving the hinge fields alone.</summary>
-    internal void Bend(ref Vector3 A, ref Vector3 B, ref Vector3 C, ref Vector3 D)
-    {
-        HingeOf(A, B, C, D, out var rootHinge, out var tipHinge);
+        if (SectionIndex < 0 || SectionIndex >= AffectedSections.Count || !AffectedSections[SectionIndex]) return;
+        Vector3 rootHinge = D + (A - D) * RootHingeDistanceFromTrailingEdge;
+        Vector3 tipHinge = C + (B - C) * TipHingeDistanceFromTrailingEdge;
+        WingRootAileronHingePos = rootHinge;
+        WingTipAileronHingePos = tipHinge;
         Vector3 axis = VectorMath.SafeNormalize(tipHinge - rootHinge);
         if (axis == Vector3.Zero) return;
-        BendAbout(rootHinge, tipHinge, axis, ref C, ref D);
-    }
-
-    /// <summary>Rotates C and D about a section's hinge line (its two ends and their unit direction) by the current deflection.</summary>
-    internal void BendAbout(Vector3 rootHinge, Vector3 tipHinge, Vector3 axis, ref Vector3 C, ref Vector3 D)
-    {
         float deflection = CurrentDeflection;
         int bits = BitConverter.SingleToInt32Bits(deflection);
         if (!_cacheValid || bits != _cachedDeflectionBits)

@@ -47,44 +47,29 @@ public class GroundEffect : AircraftAttachment
     }
 
     /// <summary>
-    /// As <see cref="BeginProbes()"/>, for sections whose probes start at the given points (each the
-    /// middle of its section). Aloft no probe can reach anything: one test of the region all of them
-    /// sweep then stands in for the ray casts, which would all miss. False as well when they all miss.
+    /// As <see cref="BeginProbes()"/>, for the sections whose corners (A, B, C, D of each, in turn) are
+    /// given. Aloft no probe can reach anything: one test of the region all of them sweep then stands
+    /// in for the ray casts, which would all miss.
     /// </summary>
-    internal bool BeginProbesAt(ReadOnlySpan<Vector3> origins)
+    internal bool BeginProbes(ReadOnlySpan<Vector3> corners)
     {
         if (!BeginProbes()) return false;
         float length = Wingspan;
-        if (!(length > 0f) || origins.Length == 0)
+        if (!(length > 0f) || corners.Length < 4)
         {
             // A ray cast of no length misses.
             _allMiss = true;
-            return false;
+            return true;
         }
         if (!float.IsFinite(length)) return true;
 
         Vector3 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
-        for (int i = 0; i < origins.Length; i++)
+        for (int i = 0; i + 3 < corners.Length; i += 4)
         {
-            min = Vector3.Min(min, origins[i]);
-            max = Vector3.Max(max, origins[i]);
+            Vector3 origin = ProbeOrigin(corners[i], corners[i + 1], corners[i + 2], corners[i + 3]);
+            min = Vector3.Min(min, origin);
+            max = Vector3.Max(max, origin);
         }
-        return BeginProbesIn(min, max, true);
-    }
-
-    /// <summary>As <see cref="BeginProbesAt"/>, for probes known only to start inside the box from <paramref name="min"/> to <paramref name="max"/>.</summary>
-    internal bool BeginProbesIn(Vector3 min, Vector3 max) => BeginProbesIn(min, max, false);
-
-    private bool BeginProbesIn(Vector3 min, Vector3 max, bool begun)
-    {
-        if (!begun && !BeginProbes()) return false;
-        float length = Wingspan;
-        if (!(length > 0f))
-        {
-            _allMiss = true;
-            return false;
-        }
-        if (!float.IsFinite(length)) return true;
         Vector3 reach = _direction * length;
         min = Vector3.Min(min, min + reach);
         max = Vector3.Max(max, max + reach);
@@ -93,11 +78,10 @@ public class GroundEffect : AircraftAttachment
         scale = MathF.Max(scale, MathF.Max(MathF.Abs(max.Y), MathF.Abs(max.Z)));
         Vector3 pad = new(0.01f + 1e-5f * (scale + length));
         _allMiss = !_physics!.CouldHit(min - pad, max + pad, RayCastLayers);
-        return !_allMiss;
+        return true;
     }
 
-    /// <summary>Where a section's probe starts: the middle of its corners A, B, C, D.</summary>
-    internal static Vector3 ProbeOrigin(Vector3 a, Vector3 b, Vector3 c, Vector3 d) => ((a + d) * 0.5f + (b + c) * 0.5f) * 0.5f;
+    private static Vector3 ProbeOrigin(Vector3 a, Vector3 b, Vector3 c, Vector3 d) => ((a + d) * 0.5f + (b + c) * 0.5f) * 0.5f;
 
     /// <summary>One section's multipliers, along the direction of the last <see cref="BeginProbes"/>.</summary>
     internal void Probe(Vector3 PointA, Vector3 PointB, Vector3 PointC, Vector3 PointD,
