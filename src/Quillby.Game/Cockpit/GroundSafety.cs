@@ -20,7 +20,9 @@ public static class GroundSafety
         var physics = PhysicsWorld.Of(world);
         if (physics == null) return eye.Y;
         var origin = eye + new Vector3(0f, ProbeAbove, 0f);
-        float left = ProbeAbove * 2f;
+        // Ground lower than the clearance under the eye leaves the eye where it is: the probe need not
+        // reach it (high above the ground it then walks a short stretch of the world, not hundreds of metres).
+        float left = clearance >= 0f ? MathF.Min(ProbeAbove * 2f, ProbeAbove + clearance) : ProbeAbove * 2f;
         for (int i = 0; i <= MaxSkips; i++)
         {
             if (!physics.Raycast(origin, -Vector3.UnitY, left, layers, out var hit)) return eye.Y;

@@ -82,10 +82,32 @@ public class ControlSurface : AircraftAttachment
     public void ShowDeflection(float degrees)
     {
         CurrentDeflection = degrees;
-        if (Model == null) return;
-        var t = Model.Transform;
-        t.LocalRotation = InitialModelRotation;
-        t.Rotate(ModelRotationAxis, degrees, Space.Self);
+        if (Model != null) PoseModel(Model.Transform);
+    }
+
+    // The model's last pose and what it was made from: a surface held still is not written again.
+    private bool _modelPosed;
+    private int _modelDeflectionBits;
+    private Quaternion _modelInitial, _modelPose;
+    private Vector3 _modelAxis;
+
+    /// <summary>The moving part turned from its rest pose about its axis by the deflection, in one pose write.</summary>
+    private void PoseModel(Transform t)
+    {
+        int bits = BitConverter.SingleToInt32Bits(CurrentDeflection);
+        if (_modelPosed && bits == _modelDeflectionBits && InitialModelRotation.Equals(_modelInitial)
+            && ModelRotationAxis.Equals(_modelAxis) && t.LocalRotation.Equals(_modelPose)) return;
+        var axis = ModelRotationAxis;
+        float len = axis.Length();
+        // As setting the rest pose and then turning it: the rest pose as the transform keeps it, times the turn.
+        t.LocalRotation = len < 1e-5f
+            ? InitialModelRotation
+            : Quaternion.Normalize(InitialModelRotation) * Quaternion.CreateFromAxisAngle(axis / len, CurrentDeflection * MathF.PI / 180f);
+        _modelPosed = true;
+        _modelDeflectionBits = bits;
+        _modelInitial = InitialModelRotation;
+        _modelAxis = axis;
+        _modelPose = t.LocalRotation;
     }
 
     private void ReadInput()

@@ -26,15 +26,17 @@ public class Wing : AircraftAttachment
     public float WingTipSweep = 0f;
     public float WingTipAngle = 0f;
     public float CDOverride = 0.045f;
-    public float WingArea;
+    /// <summary>The planform's area, from its corners of the last step (a read-out: the sections have their own).</summary>
+    public float WingArea => CalculateArea(WingRootLeadingEdge, WingTipLeadingEdge, WingTipTrailingEdge, WingRootTrailingEdge);
     public float AngleOfAttack;
     public BoxCollider? WingBoxCollider;
     public Vector3 WingRootLeadingEdge;
     public Vector3 WingRootTrailingEdge;
     public Vector3 WingTipLeadingEdge;
     public Vector3 WingTipTrailingEdge;
-    public Vector3 RootLiftPosition;
-    public Vector3 TipLiftPosition;
+    // The lift line's ends, from the corners of the last step.
+    public Vector3 RootLiftPosition => WingRootTrailingEdge + (WingRootLeadingEdge - WingRootTrailingEdge) * LiftLineChordPosition;
+    public Vector3 TipLiftPosition => WingTipTrailingEdge + (WingTipLeadingEdge - WingTipTrailingEdge) * LiftLineChordPosition;
     public float LiftLineChordPosition = 0.75f;
     public Rigidbody? Parent;
     public Aircraft? ParentAircraft;
@@ -78,7 +80,6 @@ public class Wing : AircraftAttachment
     private void UpdateWingGeometry(Vector3 p, Vector3 r, Vector3 f, Vector3 s)
     {
         float w = WingTipWidthZeroToOne;
-        float l = LiftLineChordPosition;
 
         Vector3 rootCentre = p - r * (s.X * 0.5f);
         WingRootLeadingEdge = rootCentre + f * (s.Z * 0.5f);
@@ -93,10 +94,6 @@ public class Wing : AircraftAttachment
             v = Vector3.Transform(v, Quaternion.CreateFromAxisAngle(r, WingTipAngle * DegToRad));
         WingTipLeadingEdge = tipCentre + v * 0.5f;
         WingTipTrailingEdge = tipCentre - v * 0.5f;
-
-        RootLiftPosition = WingRootTrailingEdge + (WingRootLeadingEdge - WingRootTrailingEdge) * l;
-        TipLiftPosition = WingTipTrailingEdge + (WingTipLeadingEdge - WingTipTrailingEdge) * l;
-        WingArea = CalculateArea(WingRootLeadingEdge, WingTipLeadingEdge, WingTipTrailingEdge, WingRootTrailingEdge);
     }
 
     /// <summary>Area of a quadrilateral by Brahmagupta's formula (exact for a cyclic one).</summary>
@@ -276,9 +273,12 @@ public class Wing : AircraftAttachment
         float moment = cm * chord * MomentFactor * speedSq * area;
         Vector3 torque = VectorMath.SafeNormalize(Vector3.Cross(chordDir, VectorMath.SafeNormalize(liftForce))) * moment;
 
+        // As forces at the lift point: the centre of mass read once for the step, not twice per section.
         var body = step.Body;
-        body.AddForceAtPosition(liftForce, liftPoint);
-        body.AddForceAtPosition(dragForce, liftPoint);
+        body.AddForce(liftForce);
+        body.AddTorque(Vector3.Cross(arm, liftForce));
+        body.AddForce(dragForce);
+        body.AddTorque(Vector3.Cross(arm, dragForce));
         body.AddTorque(torque);
 
         step.LiftSum += liftForce;

@@ -46,6 +46,11 @@ public abstract class Collider : Component
     internal Vector3 RelativePosition;
     internal Quaternion RelativeRotation = Quaternion.Identity;
     internal Vector3 RelativeScale;
+    // What the relative pose was last worked out from: the chain's own pose counters below the body's
+    // root (this part's pose version less the root's) and the root's scale.
+    internal int RelativeVersion;
+    internal Vector3 RelativeRootScale;
+    internal bool RelativeKnown;
     internal bool NeedsAttach;
 
     /// <summary>Called when a size field changes so the physics shape is rebuilt.</summary>

@@ -98,6 +98,8 @@ public sealed partial class PhysicsWorld
     private void OverlapPass()
     {
         _solidPairs = false;
+        // A body's own parts are dropped below: only another moving body's need the tree up to date.
+        if (_bodies.Count > 1) UpdateTree();
         var tree = _world.DynamicTree;
         var nodes = tree.Nodes;
         for (int bi = 0; bi < _bodies.Count; bi++)
@@ -119,6 +121,13 @@ public sealed partial class PhysicsWorld
             }
             if (!any) continue;
             LeavesOverlapping(union);
+            // The body's own parts are always among them and never pair with it: dropped once here,
+            // not once for each of its shapes; aloft there is often nothing else.
+            int kept = 0;
+            for (int k = 0; k < _leaves.Count; k++)
+                if (nodes[_leaves[k]].Proxy is not RigidBodyShape own || own.RigidBody != b.Body) _leaves[kept++] = _leaves[k];
+            _leaves.RemoveRange(kept, _leaves.Count - kept);
+            if (kept == 0) continue;
             for (int ci = 0; ci < b.Colliders.Count; ci++)
             {
                 var c = b.Colliders[ci];

@@ -75,14 +75,17 @@ public sealed partial class PhysicsWorld
         {
             var t = _terrains[i];
             if ((layerMask & (1 << (t.Layer & 31))) == 0 || t.IsTrigger) continue;
+            // Above the highest point of the whole grid no part of it can be reached.
+            if (boxMin.Y > t.Origin.Y + t.MaxHeight) continue;
             if (boxMin.Y <= t.Origin.Y + t.MaxHeightIn(boxMin.X, boxMin.Z, boxMax.X, boxMax.Z)) return true;
         }
 
+        var min = boxMin.ToJ();
+        var max = boxMax.ToJ();
+        TreeFor(min, max, layerMask, false);
         var tree = _world.DynamicTree;
         int root = tree.Root;
         if (root < 0) return false;
-        var min = boxMin.ToJ();
-        var max = boxMax.ToJ();
         var nodes = tree.Nodes;
         var stack = _rayStack;
         int top = 0;
@@ -127,6 +130,12 @@ public sealed partial class PhysicsWorld
     {
         collider = null;
         normal = JVector.Zero;
+        if (_treeStale)
+        {
+            // The ray's box, out to the nearest hit allowed.
+            var end = origin + dir * MathF.Min(best, 1e30f);
+            TreeFor(JVector.Min(origin, end), JVector.Max(origin, end), layerMask, hitTriggers);
+        }
         var tree = _world.DynamicTree;
         int root = tree.Root;
         if (root < 0) return false;

@@ -115,6 +115,8 @@ public sealed partial class PhysicsWorld : IWorldSystem
         if (JitterHasWork())
         {
             RefreshCoastedInertia();
+            // Jitter2's step reads the tree as its own last update left it.
+            UpdateTree();
             _world.Step(dt, false);
             SolverSteps++;
         }
@@ -182,7 +184,61 @@ public sealed partial class PhysicsWorld : IWorldSystem
                 if (node < 0 || node >= nodes.Length || !nodes[node].ExpandedBox.Contains(shape.WorldBoundingBox)) moved = true;
             }
         }
-        if (moved) tree.Update(false, dt);
+        if (!moved && !_treeStale) return;
+        // The tree is brought up to date only when something asks it what the moved bodies' parts
+        // could meet: aloft a step's own questions (the probes below the wings, the camera's ground
+        // probe, the overlap pass, which drops the body's own parts) do not, and Jitter2's tree update
+        // (it also prunes and re-balances) then runs once in many steps instead of every other one.
+        _treeStale = true;
+        _treeStaleDt = dt;
+        JVector min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
+        int solid = 0, triggers = 0;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            var shapes = b.Body.Shapes;
+            for (int k = 0; k < shapes.Count; k++)
+            {
+                var box = shapes[k].WorldBoundingBox;
+                min = JVector.Min(min, box.Min);
+                max = JVector.Max(max, box.Max);
+            }
+            for (int k = 0; k < b.Colliders.Count; k++)
+            {
+                var c = b.Colliders[k];
+                if (c.IsTrigger) triggers |= 1 << (c.Layer & 31);
+                else solid |= 1 << (c.Layer & 31);
+            }
+        }
+        _staleMin = min;
+        _staleMax = max;
+        _staleSolidLayers = solid;
+        _staleTriggerLayers = triggers;
+    }
+
+    // Set while moved parts have left their boxes in the tree and its update is put off.
+    private bool _treeStale;
+    private float _treeStaleDt;
+    // Where the moving bodies' parts are now, and their layers: a question that reaches neither needs no update.
+    private JVector _staleMin, _staleMax;
+    private int _staleSolidLayers, _staleTriggerLayers;
+
+    /// <summary>Runs the put-off tree update before a question whose box and layers could meet a moving body's part.</summary>
+    private void TreeFor(JVector min, JVector max, int layerMask, bool hitTriggers)
+    {
+        if (!_treeStale) return;
+        int layers = _staleSolidLayers | (hitTriggers ? _staleTriggerLayers : 0);
+        if ((layerMask & layers) == 0) return;
+        if (max.X < _staleMin.X || min.X > _staleMax.X || max.Y < _staleMin.Y || min.Y > _staleMax.Y
+            || max.Z < _staleMin.Z || min.Z > _staleMax.Z) return;
+        UpdateTree();
+    }
+
+    private void UpdateTree()
+    {
+        if (!_treeStale) return;
+        _treeStale = false;
+        _world.DynamicTree.Update(false, _treeStaleDt);
     }
 
     /// <summary>Brings the world inertia of coasted bodies up to date before Jitter2 steps.</summary>
@@ -478,13 +534,26 @@ public sealed partial class PhysicsWorld : IWorldSystem
     private static bool CompoundMoved(BodyState b)
     {
         var root = b.Root;
+        int rootVersion = root.PoseVersion;
+        var rootScale = root.LossyScale;
         for (int i = 0; i < b.Colliders.Count; i++)
         {
             var c = b.Colliders[i];
+            // Nothing between the part and the root was set since the last look: the same pose follows.
+            int relative = unchecked(c.Transform.PoseVersion - rootVersion);
+            if (c.RelativeKnown && relative == c.RelativeVersion && rootScale == c.RelativeRootScale) continue;
             RelativePose(c.Transform, root, out var p, out var q, out var s);
             if (p != c.RelativePosition || q != c.RelativeRotation || s != c.RelativeScale) return true;
+            Remember(c, root);
         }
         return false;
+    }
+
+    private static void Remember(Collider c, Transform root)
+    {
+        c.RelativeVersion = unchecked(c.Transform.PoseVersion - root.PoseVersion);
+        c.RelativeRootScale = root.LossyScale;
+        c.RelativeKnown = true;
     }
 
     private void RebuildBody(BodyState b)
@@ -500,6 +569,7 @@ public sealed partial class PhysicsWorld : IWorldSystem
         {
             var c = b.Colliders[i];
             RelativePose(c.Transform, root, out c.RelativePosition, out c.RelativeRotation, out c.RelativeScale);
+            Remember(c, root);
             if (c.IsTrigger) continue;
             float v = ShapeFactory.Volume(c, c.RelativeScale);
             weighted += ShapeFactory.LocalCenter(c, c.RelativePosition, c.RelativeRotation, c.RelativeScale) * v;

@@ -125,19 +125,26 @@ public sealed class PapiLights : Component
             _camera = camera = Camera.Main(World);
             if (camera == null) return;
         }
-        Show(camera.Transform.Position);
+        var view = camera.Transform;
+        Show(view.Position, view.Forward);
     }
 
     /// <summary>Colours, sizes and places every light for an eye at <paramref name="eye"/>.</summary>
-    public void Show(Vector3 eye)
+    public void Show(Vector3 eye) => Show(eye, Vector3.Zero);
+
+    /// <summary>
+    /// As <see cref="Show(Vector3)"/> for an eye looking along <paramref name="look"/> (a unit vector, or
+    /// zero for all round): a row behind the eye is not drawn, and is left where it is until it comes into view.
+    /// </summary>
+    public void Show(Vector3 eye, Vector3 look)
     {
         // The lights hang under this object: its inverse pose is taken once, not once per light.
         Matrix4x4.Invert(Transform.LocalToWorld, out var toLocal);
-        for (int first = 0; first < _lights.Length; first += LightsPerEnd) PlaceEnd(first, eye, toLocal);
+        for (int first = 0; first < _lights.Length; first += LightsPerEnd) PlaceEnd(first, eye, look, toLocal);
     }
 
     // One end's row: its lights share the way they face and their size, both taken from the inner light.
-    private void PlaceEnd(int first, Vector3 eye, in Matrix4x4 toLocal)
+    private void PlaceEnd(int first, Vector3 eye, Vector3 look, in Matrix4x4 toLocal)
     {
         var inner = _at[first];
         // The row runs square to the approach, so every light of it faces the same way.
@@ -150,6 +157,9 @@ public sealed class PapiLights : Component
         float distance = Vector3.Distance(eye, inner);
         float size = MathF.Max(LightSize, distance * SizePerMetre);
         float gap = MathF.Max(Spacing, size * 1.6f);
+        // Wholly behind the eye (the row reaches three gaps and a light outward, and a light up): not in any view.
+        float reach = 3f * gap + 2f * size + LightHeight;
+        if (Vector3.Dot(inner - eye, look) < -reach) return;
         var scale = new Vector3(size, size, size);
         float lift = MathF.Max(LightHeight, size * 0.5f) - LightHeight;
         for (int i = 0; i < LightsPerEnd; i++)
