@@ -41,6 +41,13 @@ internal sealed class TerrainChunks
     public int Version { get; private set; }
 
 
+    /// <summary>
+    /// The level of detail for a chunk whose nearest point is <paramref name="nearest"/> away:
+    /// full detail under the aircraft, every 8th sample where the fog has the ground.
+    /// </summary>
+    public static int LevelAt(float nearest, float chunkSize) =>
+        nearest < chunkSize * 0.75f ? 0 : nearest < chunkSize * 2f ? 1 : nearest < chunkSize * 4.5f ? 2 : 3;
+
     /// <summary>Centre and radius of a chunk in the field's local space.</summary>
     public void ChunkBounds(int cx, int cz, out Vector3 centre, out float radius)
     {
