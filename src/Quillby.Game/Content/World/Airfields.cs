@@ -31,12 +31,17 @@ internal static class Airfields
     public static void Build(Airport a, WorldScenery s)
     {
         var r = a.Runway;
-        var mesh = s.Paving(a.Runway.Centre);
-        Paving(a).Emit(mesh, r.Centre + new Vector3(0f, Raise, 0f), r.Direction, r.Right);
+        var layout = Paving(a);
+        layout.Emit(s.Paving(r.Centre), r.Centre + new Vector3(0f, Raise, 0f), r.Direction, r.Right);
+        // From afar the paving without its paint: lines a pixel would not hold.
+        layout.Below(PaintPriority).Emit(s.FarPaving(r.Centre), r.Centre + new Vector3(0f, Raise, 0f), r.Direction, r.Right);
 
         Lights(a, s);
-        Buildings(a, s);
+        Buildings(a, s, s.Solid(a.ApronCentre), near: true);
+        Buildings(a, s, s.FarSolid(a.ApronCentre), near: false);
     }
+
+    private const int PaintPriority = 2;
 
     /// <summary>The airfield's paving and paint in the runway's frame (u along it from its centre, v to its right).</summary>
     internal static FlatLayout Paving(Airport a)
@@ -145,10 +150,10 @@ internal static class Airfields
         }
     }
 
-    private static void Buildings(Airport a, WorldScenery s)
+    /// <summary>The airfield's buildings into <paramref name="solid"/>; the near version also has their colliders and the windsock's mast.</summary>
+    private static void Buildings(Airport a, WorldScenery s, MeshData solid, bool near)
     {
         var r = a.Runway;
-        var solid = s.Solid(a.ApronCentre);
         float side = a.TaxiwaySide, e = r.Elevation;
         // Everything beyond the apron faces the runway.
         var toRunway = -r.Right * side;
@@ -161,7 +166,7 @@ internal static class Airfields
             float u = -270f + k * 66f;
             var p = r.Centre + r.Direction * u + r.Right * (side * back);
             Geo.Hangar(solid, p.X, p.Z, r.HeadingDegrees, 56f, 48f, e, e + 11f, e + 17f, walls, k % 2 == 0 ? roof : new Color(150, 70, 60), door, toRunway);
-            s.AddCollider(p, r.HeadingDegrees, new Vector3(56f, 17f, 48f), e);
+            if (near) s.AddCollider(p, r.HeadingDegrees, new Vector3(56f, 17f, 48f), e);
         }
         // Terminal with a band of windows, then the tower at the apron's far end.
         {
@@ -169,14 +174,14 @@ internal static class Airfields
             Geo.Block(solid, p.X, p.Z, r.HeadingDegrees, 150f, 30f, e, e + 4f, new Color(214, 206, 190), new Color(214, 206, 190));
             Geo.Block(solid, p.X, p.Z, r.HeadingDegrees, 150f, 30f, e + 4f, e + 7.5f, new Color(70, 96, 120), new Color(70, 96, 120));
             Geo.Block(solid, p.X, p.Z, r.HeadingDegrees, 150f, 30f, e + 7.5f, e + 9f, new Color(214, 206, 190), new Color(150, 150, 150));
-            s.AddCollider(p, r.HeadingDegrees, new Vector3(150f, 9f, 30f), e);
+            if (near) s.AddCollider(p, r.HeadingDegrees, new Vector3(150f, 9f, 30f), e);
         }
         {
             var p = a.TowerFoot;
             Geo.Block(solid, p.X, p.Z, r.HeadingDegrees, 8f, 8f, e, e + 26f, new Color(226, 222, 212), new Color(226, 222, 212));
             Geo.Block(solid, p.X, p.Z, r.HeadingDegrees + 45f, 12f, 12f, e + 26f, e + 30f, new Color(60, 90, 110), new Color(60, 90, 110));
             Geo.Block(solid, p.X, p.Z, r.HeadingDegrees + 45f, 13f, 13f, e + 30f, e + 31f, new Color(180, 180, 180), new Color(200, 70, 60));
-            s.AddCollider(p, r.HeadingDegrees, new Vector3(12f, 31f, 12f), e);
+            if (near) s.AddCollider(p, r.HeadingDegrees, new Vector3(12f, 31f, 12f), e);
         }
         // Fuel tanks and a car park beside the terminal.
         for (int k = 0; k < 3; k++)
@@ -185,6 +190,7 @@ internal static class Airfields
             Geo.Column(solid, p.X, p.Z, 7f, e, e + 9f, 8, new Color(226, 226, 220), new Color(200, 200, 196));
         }
         // The windsock's mast by the runway's middle; the sock itself turns with the wind.
+        if (near)
         {
             var p = WindsockMast(a);
             Geo.Column(solid, p.X, p.Z, 0.2f, e, e + WindsockHeight + 0.6f, 4, new Color(200, 200, 200), new Color(200, 200, 200));

@@ -122,14 +122,14 @@ internal static class Geo
         }
     }
 
-    /// <summary>A conifer: a cone of five facets, no trunk or underside (forests are seen from above).</summary>
-    public static void Conifer(MeshData m, float x, float y, float z, float radius, float height, Color col, float turn)
+    /// <summary>A conifer: a cone of five facets (or <paramref name="sides"/>), no trunk or underside (forests are seen from above).</summary>
+    public static void Conifer(MeshData m, float x, float y, float z, float radius, float height, Color col, float turn, int sides = 5)
     {
         var apex = new Vector3(x, y + height, z);
         float baseY = y + height * 0.15f;
-        for (int s = 0; s < 5; s++)
+        for (int s = 0; s < sides; s++)
         {
-            float a0 = turn + MathF.Tau * s / 5f, a1 = turn + MathF.Tau * (s + 1) / 5f;
+            float a0 = turn + MathF.Tau * s / sides, a1 = turn + MathF.Tau * (s + 1) / sides;
             var p0 = new Vector3(x + MathF.Cos(a0) * radius, baseY, z + MathF.Sin(a0) * radius);
             var p1 = new Vector3(x + MathF.Cos(a1) * radius, baseY, z + MathF.Sin(a1) * radius);
             var outward = new Vector3(MathF.Cos((a0 + a1) * 0.5f), radius / height, MathF.Sin((a0 + a1) * 0.5f));
@@ -137,15 +137,15 @@ internal static class Geo
         }
     }
 
-    /// <summary>A broadleaf tree: a crown of two four-sided pyramids, on a trunk when it stands alone.</summary>
-    public static void Broadleaf(MeshData m, float x, float y, float z, float radius, float height, Color col, float turn, bool trunk)
+    /// <summary>A broadleaf tree: a crown of two four-sided (or <paramref name="sides"/>) pyramids, on a trunk when it stands alone.</summary>
+    public static void Broadleaf(MeshData m, float x, float y, float z, float radius, float height, Color col, float turn, bool trunk, int sides = 4)
     {
         float mid = y + height * 0.6f;
         var top = new Vector3(x, y + height, z);
         var low = new Vector3(x, y + height * 0.25f, z);
-        for (int s = 0; s < 4; s++)
+        for (int s = 0; s < sides; s++)
         {
-            float a0 = turn + MathF.Tau * s / 4f, a1 = turn + MathF.Tau * (s + 1) / 4f;
+            float a0 = turn + MathF.Tau * s / sides, a1 = turn + MathF.Tau * (s + 1) / sides;
             var p0 = new Vector3(x + MathF.Cos(a0) * radius, mid, z + MathF.Sin(a0) * radius);
             var p1 = new Vector3(x + MathF.Cos(a1) * radius, mid, z + MathF.Sin(a1) * radius);
             var side = new Vector3(MathF.Cos((a0 + a1) * 0.5f), 0f, MathF.Sin((a0 + a1) * 0.5f));

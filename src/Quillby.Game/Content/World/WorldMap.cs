@@ -30,6 +30,8 @@ public static class WorldMap
     /// <summary>Distance beyond which trees and buildings are left out (fog has all but hidden them).</summary>
     public const float TreeDistance = 4500f;
     public const float SolidDistance = 9500f;
+    /// <summary>Distance from which a scenery tile, all of it that far away, is drawn in its far version.</summary>
+    public const float FarSceneryDistance = 2000f;
 
     private static int _generations;
     private static readonly Lazy<WorldData> Data = new(() => new WorldData(), LazyThreadSafetyMode.ExecutionAndPublication);
@@ -161,7 +163,7 @@ public static class WorldMap
         AddMapMarks(Child(root, "MapMarks"), data.Airports);
 
         var scenery = Child(root, "Scenery");
-        foreach (var (kind, mesh) in data.Scenery.Tiles())
+        foreach (var (kind, mesh, far) in data.Scenery.Versions())
         {
             var (material, distance) = kind switch
             {
@@ -169,7 +171,9 @@ public static class WorldMap
                 WorldScenery.Kind.Paving => (data.PavingMaterial, SolidDistance),
                 _ => (data.GroundMaterial, SolidDistance),
             };
-            Draw(Child(scenery, mesh.Name), mesh, material, distance);
+            var r = Draw(Child(scenery, mesh.Name), mesh, material, distance);
+            r.FarMesh = far;
+            r.FarDistance = far != null ? FarSceneryDistance : 0f;
         }
 
         PapiLights.Add(root, data.Airports);
@@ -204,7 +208,7 @@ public static class WorldMap
         return go;
     }
 
-    private static void Draw(GameObject go, MeshData mesh, Material material, float distance)
+    private static MeshRenderer Draw(GameObject go, MeshData mesh, Material material, float distance)
     {
         var r = go.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
@@ -213,6 +217,7 @@ public static class WorldMap
         r.IsStatic = false;
         r.DrawDistance = distance;
         r.CastsShadow = false;
+        return r;
     }
 
     private static void SeaBlock(GameObject sea, Vector3 centre, Vector3 size)

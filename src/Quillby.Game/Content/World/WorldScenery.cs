@@ -6,7 +6,10 @@ namespace Quillby.Game.Content.Map;
 /// <summary>
 /// Everything that stands on the ground, merged per square tile of the world into one mesh per
 /// kind: buildings and lights (seen from afar), trees (seen nearer), paving and roads (drawn a
-/// hair in front of the ground they lie on). Built once with the world.
+/// hair in front of the ground they lie on). Built once with the world. Each tile also has a far
+/// version drawn once all of it is a few kilometres away: the same buildings without the small
+/// pieces a pixel would not hold (runway lights, masts, boats' cabins), trees of fewer facets
+/// without trunks, roads in longer pieces, runways without their paint.
 /// </summary>
 internal sealed class WorldScenery
 {
@@ -17,6 +20,7 @@ internal sealed class WorldScenery
     public readonly record struct Obstacle(Vector3 Centre, float Yaw, Vector3 Size);
 
     private readonly Dictionary<(int, int, Kind), MeshData> _tiles = new();
+    private readonly Dictionary<(int, int, Kind), MeshData> _far = new();
     private readonly List<Obstacle> _obstacles = new();
     private readonly List<Vector3> _windows = new();
     private readonly Random _rng = new(90417);
@@ -32,7 +36,7 @@ internal sealed class WorldScenery
         Copses();
         Countryside();
         Boats();
-        foreach (var m in _tiles.Values)
+        foreach (var m in _tiles.Values.Concat(_far.Values))
         {
             // Nothing on the ground is textured: its texture coordinates would only take memory.
             m.Uvs.Clear();
@@ -40,9 +44,25 @@ internal sealed class WorldScenery
         }
     }
 
+    /// <summary>Every tile's mesh, near and far versions alike.</summary>
     public IEnumerable<(Kind Kind, MeshData Mesh)> Tiles()
     {
-        foreach (var kv in _tiles) if (kv.Value.DrawnTriangles > 0) yield return (kv.Key.Item3, kv.Value);
+        foreach (var (kind, near, far) in Versions())
+        {
+            yield return (kind, near);
+            if (far != null) yield return (kind, far);
+        }
+    }
+
+    /// <summary>Each tile's mesh with its far version (null where the far one would be empty).</summary>
+    public IEnumerable<(Kind Kind, MeshData Near, MeshData? Far)> Versions()
+    {
+        foreach (var kv in _tiles)
+        {
+            if (kv.Value.DrawnTriangles == 0) continue;
+            var far = _far.TryGetValue(kv.Key, out var f) && f.DrawnTriangles > 0 ? f : null;
+            yield return (kv.Key.Item3, kv.Value, far);
+        }
     }
 
     public IReadOnlyList<Obstacle> Obstacles => _obstacles;
@@ -52,17 +72,21 @@ internal sealed class WorldScenery
     public MeshData Solid(Vector3 at) => Tile(at, Kind.Solid);
     public MeshData Trees(Vector3 at) => Tile(at, Kind.Trees);
     public MeshData Paving(Vector3 at) => Tile(at, Kind.Paving);
+    public MeshData FarSolid(Vector3 at) => Tile(at, Kind.Solid, far: true);
+    public MeshData FarTrees(Vector3 at) => Tile(at, Kind.Trees, far: true);
+    public MeshData FarPaving(Vector3 at) => Tile(at, Kind.Paving, far: true);
 
     public void AddCollider(Vector3 footprintCentre, float yaw, Vector3 size, float groundY) =>
         _obstacles.Add(new Obstacle(new Vector3(footprintCentre.X, groundY + size.Y * 0.5f, footprintCentre.Z), yaw, size));
 
-    private MeshData Tile(Vector3 at, Kind kind)
+    private MeshData Tile(Vector3 at, Kind kind, bool far = false)
     {
         var key = ((int)MathF.Floor(at.X / TileSize), (int)MathF.Floor(at.Z / TileSize), kind);
-        if (!_tiles.TryGetValue(key, out var m))
+        var tiles = far ? _far : _tiles;
+        if (!tiles.TryGetValue(key, out var m))
         {
-            m = new MeshData { Name = $"world {kind} {key.Item1},{key.Item2}" };
-            _tiles[key] = m;
+            m = new MeshData { Name = $"world {kind} {key.Item1},{key.Item2}{(far ? " far" : "")}" };
+            tiles[key] = m;
         }
         return m;
     }
@@ -123,8 +147,11 @@ internal sealed class WorldScenery
         const float block = 90f, street = 10f;
         int n = (int)(t.Radius / block);
         var centre = new Vector2(t.X, t.Z);
-        var paving = Paving(new Vector3(t.X, 0f, t.Z));
-        var solid = Solid(new Vector3(t.X, 0f, t.Z));
+        var townAt = new Vector3(t.X, 0f, t.Z);
+        var paving = Paving(townAt);
+        var farPaving = FarPaving(townAt);
+        var solid = Solid(townAt);
+        var farSolid = FarSolid(townAt);
         // Streets: a grid inside the town's circle.
         for (int k = -n; k <= n; k++)
         {
@@ -133,6 +160,8 @@ internal sealed class WorldScenery
             if (len < block) continue;
             Road(paving, centre + across * off - along * len, centre + across * off + along * len, street);
             Road(paving, centre + along * off - across * len, centre + along * off + across * len, street);
+            Road(farPaving, centre + across * off - along * len, centre + across * off + along * len, street, piece: FarRoadPiece);
+            Road(farPaving, centre + along * off - across * len, centre + along * off + across * len, street, piece: FarRoadPiece);
         }
         int houses = 0, towers = 0;
         for (int bi = -n; bi < n && houses < t.Houses * 2; bi++)
@@ -150,6 +179,7 @@ internal sealed class WorldScenery
                     float g = Ground(bc.X, bc.Y, 20f) - 0.5f;
                     var wall = Geo.Shade(WallColours[_rng.Next(WallColours.Length)], -0.1f);
                     Geo.Block(solid, bc.X, bc.Y, yaw, w, d, g, g + h, wall, new Color(120, 120, 124));
+                    Geo.Block(farSolid, bc.X, bc.Y, yaw, w, d, g, g + h, wall, new Color(120, 120, 124));
                     TowerWindows(bc, yaw, w, d, g, h);
                     AddCollider(new Vector3(bc.X, 0f, bc.Y), yaw, new Vector3(w, h + 0.5f, d), g);
                     continue;
@@ -167,15 +197,20 @@ internal sealed class WorldScenery
                         float houseYaw = yaw + s switch { 0 or 1 => 90f, _ => 0f };
                         var wall = WallColours[_rng.Next(WallColours.Length)];
                         var roof = RoofColours[_rng.Next(RoofColours.Length)];
-                        Geo.House(solid, p.X, p.Y, houseYaw, w, d, g, g + h, g + h + Next(2.5f, 4f), wall, roof);
+                        float ridge = g + h + Next(2.5f, 4f);
+                        Geo.House(solid, p.X, p.Y, houseYaw, w, d, g, g + h, ridge, wall, roof);
+                        FarHouse(farSolid, p.X, p.Y, houseYaw, w, d, g, g + h, ridge, wall, roof);
                         if (houses % 3 != 1) FrontWindow(p, sideDir, houseYaw, w, d, g + h * 0.5f);
                         houses++;
                     }
                 if (!core && _rng.NextDouble() < 0.7)
                 {
-                    var trees = Trees(new Vector3(bc.X, 0f, bc.Y));
+                    var at = new Vector3(bc.X, 0f, bc.Y);
                     float g = Terrain.HeightAt(bc.X, bc.Y);
-                    Geo.Broadleaf(trees, bc.X + Next(-8f, 8f), g - 0.3f, bc.Y + Next(-8f, 8f), Next(3f, 5f), Next(7f, 11f), new Color(70, 128, 58), Next(0f, 6f), true);
+                    float tx = bc.X + Next(-8f, 8f), tz = bc.Y + Next(-8f, 8f), radius = Next(3f, 5f), height = Next(7f, 11f), turn = Next(0f, 6f);
+                    var leaf = new Color(70, 128, 58);
+                    Geo.Broadleaf(Trees(at), tx, g - 0.3f, tz, radius, height, leaf, turn, true);
+                    Geo.Broadleaf(FarTrees(at), tx, g - 0.3f, tz, radius, height, leaf, turn, false, FarBroadleafSides);
                 }
             }
         // One collider per town for its houses, sized to its roofs: low fliers over a town crash.
@@ -277,17 +312,29 @@ internal sealed class WorldScenery
             var a = points[k]; var b = points[k + 1];
             Road(Paving(new Vector3(a.X, 0f, a.Y)), a, b, width, color);
         }
+        // Far away the same road in longer pieces, each from the point a few steps back.
+        for (int k = 0; k + 1 < points.Count; k += FarRoadSteps)
+        {
+            var a = points[k]; var b = points[Math.Min(k + FarRoadSteps, points.Count - 1)];
+            Road(FarPaving(new Vector3(a.X, 0f, a.Y)), a, b, width, color, FarRoadPiece);
+        }
     }
 
     /// <summary>A road piece lying on the ground, split so that it follows the terrain's facets closely.</summary>
-    private void Road(MeshData m, Vector2 a, Vector2 b, float width, Color? color = null)
+    /// <summary>A far road's pieces: the length of a ground cell, and the country roads' points they join.</summary>
+    private const float FarRoadPiece = 100f;
+    private const int FarRoadSteps = 2;
+    /// <summary>Facets round a far tree: at a few pixels across a crown of three reads as one of four or five.</summary>
+    private const int FarConiferSides = 3, FarBroadleafSides = 3;
+
+    private void Road(MeshData m, Vector2 a, Vector2 b, float width, Color? color = null, float piece = 20f)
     {
         var c = color ?? new Color(98, 98, 102);
         float len = Vector2.Distance(a, b);
         if (len < 1f) return;
         var dir = (b - a) / len;
         var side = new Vector2(-dir.Y, dir.X) * (width * 0.5f);
-        int pieces = Math.Max(1, (int)MathF.Ceiling(len / 20f));
+        int pieces = Math.Max(1, (int)MathF.Ceiling(len / piece));
         for (int k = 0; k < pieces; k++)
         {
             var p0 = a + (b - a) * (k / (float)pieces);
@@ -318,10 +365,21 @@ internal sealed class WorldScenery
     private void Tree(float x, float z, bool conifer, bool trunk = false)
     {
         float g = Terrain.HeightAt(x, z) - 0.4f;
-        var m = Trees(new Vector3(x, 0f, z));
+        var at = new Vector3(x, 0f, z);
         var col = Leaves[_rng.Next(Leaves.Length)];
-        if (conifer) Geo.Conifer(m, x, g, z, Next(3.5f, 5.5f), Next(11f, 19f), col, Next(0f, 6.28f));
-        else Geo.Broadleaf(m, x, g, z, Next(4f, 7f), Next(8f, 14f), Geo.Shade(col, 0.15f), Next(0f, 6.28f), trunk);
+        if (conifer)
+        {
+            float radius = Next(3.5f, 5.5f), height = Next(11f, 19f), turn = Next(0f, 6.28f);
+            Geo.Conifer(Trees(at), x, g, z, radius, height, col, turn);
+            Geo.Conifer(FarTrees(at), x, g, z, radius, height, col, turn, FarConiferSides);
+        }
+        else
+        {
+            float radius = Next(4f, 7f), height = Next(8f, 14f), turn = Next(0f, 6.28f);
+            var leaf = Geo.Shade(col, 0.15f);
+            Geo.Broadleaf(Trees(at), x, g, z, radius, height, leaf, turn, trunk);
+            Geo.Broadleaf(FarTrees(at), x, g, z, radius, height, leaf, turn, false, FarBroadleafSides);
+        }
     }
 
     private void Copses()
@@ -358,16 +416,26 @@ internal sealed class WorldScenery
 
     private void Farm(float x, float z, float yaw)
     {
-        var m = Solid(new Vector3(x, 0f, z));
         float g = Ground(x, z, 20f) - 0.4f;
         var wall = WallColours[_rng.Next(WallColours.Length)];
-        Geo.House(m, x, z, yaw, 12f, 9f, g, g + 5f, g + 8f, wall, RoofColours[_rng.Next(RoofColours.Length)]);
+        var roof = RoofColours[_rng.Next(RoofColours.Length)];
         Geo.Footprint(x, z, yaw, 40f, 1f, out _, out var p1, out _, out _);
         var barn = new Vector2(p1.X, p1.Z);
-        Geo.House(m, barn.X, barn.Y, yaw + 90f, 22f, 14f, g, g + 6f, g + 11f, new Color(160, 58, 44), new Color(80, 76, 76));
-        Geo.Column(m, barn.X + 14f, barn.Y + 6f, 3.2f, g, g + 14f, 6, new Color(200, 200, 196), new Color(150, 150, 150), 2f);
+        foreach (var m in new[] { Solid(new Vector3(x, 0f, z)), FarSolid(new Vector3(x, 0f, z)) })
+        {
+            bool far = m != Solid(new Vector3(x, 0f, z));
+            if (far) FarHouse(m, x, z, yaw, 12f, 9f, g, g + 5f, g + 8f, wall, roof);
+            else Geo.House(m, x, z, yaw, 12f, 9f, g, g + 5f, g + 8f, wall, roof);
+            if (far) FarHouse(m, barn.X, barn.Y, yaw + 90f, 22f, 14f, g, g + 6f, g + 11f, new Color(160, 58, 44), new Color(80, 76, 76));
+            else Geo.House(m, barn.X, barn.Y, yaw + 90f, 22f, 14f, g, g + 6f, g + 11f, new Color(160, 58, 44), new Color(80, 76, 76));
+            Geo.Column(m, barn.X + 14f, barn.Y + 6f, 3.2f, g, g + 14f, 6, new Color(200, 200, 196), new Color(150, 150, 150), 2f);
+        }
         AddCollider(new Vector3(barn.X, 0f, barn.Y), yaw + 90f, new Vector3(22f, 11f, 14f), g);
     }
+
+    /// <summary>A house seen from afar: a box up to the middle of its roof, the roof's colour on top.</summary>
+    private static void FarHouse(MeshData m, float x, float z, float yaw, float width, float depth, float y0, float eaves, float ridge, Color wall, Color roof) =>
+        Geo.Block(m, x, z, yaw, width, depth, y0, (eaves + ridge) * 0.5f, wall, roof);
 
     private void Boats()
     {
@@ -380,7 +448,9 @@ internal sealed class WorldScenery
             placed++;
             var m = Solid(new Vector3(x, 0f, z));
             float yaw = Next(0f, 360f), len = Next(10f, 24f);
-            Geo.Block(m, x, z, yaw, len, len * 0.32f, -0.5f, 1.2f, placed % 3 == 0 ? new Color(180, 40, 36) : new Color(236, 236, 232), new Color(170, 140, 100));
+            var hull = placed % 3 == 0 ? new Color(180, 40, 36) : new Color(236, 236, 232);
+            Geo.Block(m, x, z, yaw, len, len * 0.32f, -0.5f, 1.2f, hull, new Color(170, 140, 100));
+            Geo.Block(FarSolid(new Vector3(x, 0f, z)), x, z, yaw, len, len * 0.32f, -0.5f, 1.2f, hull, new Color(170, 140, 100));
             Geo.Footprint(x, z, yaw, len * 0.3f, 1f, out var p0, out _, out _, out _);
             Geo.Block(m, p0.X, p0.Z, yaw, len * 0.3f, len * 0.22f, 1.2f, 3.4f, new Color(240, 240, 240), new Color(200, 200, 200));
         }
