@@ -193,7 +193,11 @@ public static class WorldMap
         for (int b = 0; b < Clouds.Bands; b++)
         {
             var band = Child(clouds, "CloudBand");
-            for (int g = 0; g < Clouds.Groups; g++) Draw(Child(band, CloudGroupName), data.Clouds[b * Clouds.Groups + g], data.CloudMaterial, 0f);
+            for (int g = 0; g < Clouds.Groups; g++)
+            {
+                var group = Child(band, CloudGroupName);
+                foreach (var cloud in data.Clouds[b * Clouds.Groups + g]) Draw(Child(group, "Cloud"), cloud, data.CloudMaterial, 0f);
+            }
             var drift = band.AddComponent<CloudDrift>();
             drift.Offset = b * (Clouds.Span / Clouds.Bands);
             band.Transform.LocalPosition = new Vector3(Clouds.West + drift.Offset, 0f, 0f);
@@ -266,7 +270,7 @@ public static class WorldMap
         public readonly List<Airport> Airports = new();
         public readonly WorldScenery Scenery;
         public readonly MeshData Sea;
-        public readonly MeshData[] Clouds;
+        public readonly MeshData[][] Clouds;
         public readonly Material GroundMaterial = new("World ground");
         public readonly Material PavingMaterial = new("World paving") { OnGround = true };
         public readonly Material CloudMaterial = new("Clouds");

@@ -301,6 +301,9 @@ internal sealed class WorldScenery
         }
     }
 
+    private static bool SameTile(Vector2 p, Vector2 q) =>
+        MathF.Floor(p.X / TileSize) == MathF.Floor(q.X / TileSize) && MathF.Floor(p.Y / TileSize) == MathF.Floor(q.Y / TileSize);
+
     private bool OnAirfield(Vector2 p) => Terrain.ReservedSample(p.X, p.Y) > 0.9f;
 
     private void Strip(List<Vector2> points, float width)
@@ -312,11 +315,15 @@ internal sealed class WorldScenery
             var a = points[k]; var b = points[k + 1];
             Road(Paving(new Vector3(a.X, 0f, a.Y)), a, b, width, color);
         }
-        // Far away the same road in longer pieces, each from the point a few steps back.
-        for (int k = 0; k + 1 < points.Count; k += FarRoadSteps)
+        // Far away the same road in longer pieces, each over steps of one tile (the neighbour may
+        // be drawn near, and two roads in one place would flicker).
+        for (int k = 0; k + 1 < points.Count;)
         {
-            var a = points[k]; var b = points[Math.Min(k + FarRoadSteps, points.Count - 1)];
-            Road(FarPaving(new Vector3(a.X, 0f, a.Y)), a, b, width, color, FarRoadPiece);
+            var a = points[k];
+            int end = k + 1;
+            while (end - k < FarRoadSteps && end + 1 < points.Count && SameTile(points[end], a)) end++;
+            Road(FarPaving(new Vector3(a.X, 0f, a.Y)), a, points[end], width, color, FarRoadPiece);
+            k = end;
         }
     }
 
