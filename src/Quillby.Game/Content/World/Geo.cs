@@ -69,6 +69,24 @@ internal static class Geo
         Tri(m, At(p1, eaves), At(p2, eaves), r1, wall, r1 - centre with { Y = 0f });
     }
 
+    /// <summary>
+    /// A house as seen from afar: its walls under a roof of four faces meeting over its middle at
+    /// the ridge's height, roof-coloured from every side as the near house's roof shows at a distance.
+    /// </summary>
+    public static void FarHouse(MeshData m, float x, float z, float yaw, float width, float depth, float y0, float eaves, float ridge, Color wall, Color roof)
+    {
+        Footprint(x, z, yaw, width, depth, out var p0, out var p1, out var p2, out var p3);
+        Walls(m, p0, p1, p2, p3, y0, eaves, wall);
+        var apex = new Vector3(x, ridge, z);
+        var centre = new Vector3(x, eaves, z);
+        Span<Vector3> c = stackalloc Vector3[] { p0, p1, p2, p3 };
+        for (int i = 0; i < 4; i++)
+        {
+            var a = At(c[i], eaves); var b = At(c[(i + 1) & 3], eaves);
+            Tri(m, a, b, apex, roof, Mid(a, b) - centre + Vector3.UnitY);
+        }
+    }
+
     /// <summary>A hangar: walls, a barrel roof of a few facets, the door side darker.</summary>
     public static void Hangar(MeshData m, float x, float z, float yaw, float width, float depth, float y0, float walls, float crown, Color wall, Color roof, Color door, Vector3 doorFacing)
     {

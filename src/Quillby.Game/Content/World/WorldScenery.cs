@@ -8,7 +8,7 @@ namespace Quillby.Game.Content.Map;
 /// kind: buildings and lights (seen from afar), trees (seen nearer), paving and roads (drawn a
 /// hair in front of the ground they lie on). Built once with the world. Each tile also has a far
 /// version drawn once all of it is a few kilometres away: the same buildings without the small
-/// pieces a pixel would not hold (runway lights, masts, boats' cabins), trees of fewer facets
+/// pieces a pixel would not hold (runway lights, masts), houses with simpler roofs, trees of fewer facets
 /// without trunks, roads in longer pieces, runways without their paint.
 /// </summary>
 internal sealed class WorldScenery
@@ -54,13 +54,13 @@ internal sealed class WorldScenery
         }
     }
 
-    /// <summary>Each tile's mesh with its far version (null where the far one would be empty).</summary>
+    /// <summary>Each tile's mesh with its far version (null where that would be no lighter).</summary>
     public IEnumerable<(Kind Kind, MeshData Near, MeshData? Far)> Versions()
     {
         foreach (var kv in _tiles)
         {
             if (kv.Value.DrawnTriangles == 0) continue;
-            var far = _far.TryGetValue(kv.Key, out var f) && f.DrawnTriangles > 0 ? f : null;
+            var far = _far.TryGetValue(kv.Key, out var f) && f.DrawnTriangles > 0 && f.DrawnTriangles < kv.Value.DrawnTriangles ? f : null;
             yield return (kv.Key.Item3, kv.Value, far);
         }
     }
@@ -199,7 +199,7 @@ internal sealed class WorldScenery
                         var roof = RoofColours[_rng.Next(RoofColours.Length)];
                         float ridge = g + h + Next(2.5f, 4f);
                         Geo.House(solid, p.X, p.Y, houseYaw, w, d, g, g + h, ridge, wall, roof);
-                        FarHouse(farSolid, p.X, p.Y, houseYaw, w, d, g, g + h, ridge, wall, roof);
+                        Geo.FarHouse(farSolid, p.X, p.Y, houseYaw, w, d, g, g + h, ridge, wall, roof);
                         if (houses % 3 != 1) FrontWindow(p, sideDir, houseYaw, w, d, g + h * 0.5f);
                         houses++;
                     }
@@ -431,18 +431,14 @@ internal sealed class WorldScenery
         foreach (var m in new[] { Solid(new Vector3(x, 0f, z)), FarSolid(new Vector3(x, 0f, z)) })
         {
             bool far = m != Solid(new Vector3(x, 0f, z));
-            if (far) FarHouse(m, x, z, yaw, 12f, 9f, g, g + 5f, g + 8f, wall, roof);
+            if (far) Geo.FarHouse(m, x, z, yaw, 12f, 9f, g, g + 5f, g + 8f, wall, roof);
             else Geo.House(m, x, z, yaw, 12f, 9f, g, g + 5f, g + 8f, wall, roof);
-            if (far) FarHouse(m, barn.X, barn.Y, yaw + 90f, 22f, 14f, g, g + 6f, g + 11f, new Color(160, 58, 44), new Color(80, 76, 76));
+            if (far) Geo.FarHouse(m, barn.X, barn.Y, yaw + 90f, 22f, 14f, g, g + 6f, g + 11f, new Color(160, 58, 44), new Color(80, 76, 76));
             else Geo.House(m, barn.X, barn.Y, yaw + 90f, 22f, 14f, g, g + 6f, g + 11f, new Color(160, 58, 44), new Color(80, 76, 76));
             Geo.Column(m, barn.X + 14f, barn.Y + 6f, 3.2f, g, g + 14f, 6, new Color(200, 200, 196), new Color(150, 150, 150), 2f);
         }
         AddCollider(new Vector3(barn.X, 0f, barn.Y), yaw + 90f, new Vector3(22f, 11f, 14f), g);
     }
-
-    /// <summary>A house seen from afar: a box up to the middle of its roof, the roof's colour on top.</summary>
-    private static void FarHouse(MeshData m, float x, float z, float yaw, float width, float depth, float y0, float eaves, float ridge, Color wall, Color roof) =>
-        Geo.Block(m, x, z, yaw, width, depth, y0, (eaves + ridge) * 0.5f, wall, roof);
 
     private void Boats()
     {
@@ -453,13 +449,14 @@ internal sealed class WorldScenery
             float land = Terrain.LandSample(x, z);
             if (land > -0.03f || land < -0.2f || Terrain.HeightAt(x, z) > 0.01f) continue;
             placed++;
-            var m = Solid(new Vector3(x, 0f, z));
             float yaw = Next(0f, 360f), len = Next(10f, 24f);
             var hull = placed % 3 == 0 ? new Color(180, 40, 36) : new Color(236, 236, 232);
-            Geo.Block(m, x, z, yaw, len, len * 0.32f, -0.5f, 1.2f, hull, new Color(170, 140, 100));
-            Geo.Block(FarSolid(new Vector3(x, 0f, z)), x, z, yaw, len, len * 0.32f, -0.5f, 1.2f, hull, new Color(170, 140, 100));
             Geo.Footprint(x, z, yaw, len * 0.3f, 1f, out var p0, out _, out _, out _);
-            Geo.Block(m, p0.X, p0.Z, yaw, len * 0.3f, len * 0.22f, 1.2f, 3.4f, new Color(240, 240, 240), new Color(200, 200, 200));
+            foreach (var m in new[] { Solid(new Vector3(x, 0f, z)), FarSolid(new Vector3(x, 0f, z)) })
+            {
+                Geo.Block(m, x, z, yaw, len, len * 0.32f, -0.5f, 1.2f, hull, new Color(170, 140, 100));
+                Geo.Block(m, p0.X, p0.Z, yaw, len * 0.3f, len * 0.22f, 1.2f, 3.4f, new Color(240, 240, 240), new Color(200, 200, 200));
+            }
         }
     }
 }

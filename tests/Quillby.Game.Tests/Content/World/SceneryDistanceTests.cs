@@ -30,13 +30,18 @@ public sealed class SceneryDistanceTests
     }
 
     [Fact]
-    public void Every_tile_has_a_lighter_far_version_covering_the_same_ground()
+    public void The_far_versions_are_lighter_and_hold_the_same_things_in_the_same_places()
     {
         var tiles = SceneryTiles();
         int near = 0, far = 0;
         foreach (var r in tiles)
         {
-            Assert.NotNull(r.FarMesh);
+            if (r.FarMesh == null)
+            {
+                // A tile of only boats has nothing to leave out: it is its own far version.
+                near += r.Mesh!.DrawnTriangles; far += r.Mesh!.DrawnTriangles;
+                continue;
+            }
             Assert.Equal(WorldMap.FarSceneryDistance, r.FarDistance);
             // Closer than that the tile's own small pieces (runway lights, paint) still hold a pixel.
             Assert.True(r.FarDistance < r.DrawDistance);
@@ -44,12 +49,11 @@ public sealed class SceneryDistanceTests
             Assert.True(f.DrawnTriangles < m.DrawnTriangles, $"{m.Name}: far {f.DrawnTriangles} triangles, near {m.DrawnTriangles}");
             near += m.DrawnTriangles; far += f.DrawnTriangles;
             // Nothing appears that the near tile does not hold (a crown of fewer facets may reach
-            // a little farther out), and its tallest things stay as tall (a house's roof may flatten
-            // to its middle).
+            // a little farther out), and its tallest things stay as tall.
             var (a0, a1) = Bounds(m);
             var (b0, b1) = Bounds(f);
             Assert.True(Vector3.Max(Vector3.Max(b1 - a1, a0 - b0), Vector3.Zero).Length() < 8f, $"{m.Name}: near {a0}–{a1}, far {b0}–{b1}");
-            Assert.True(a1.Y - b1.Y < 3f, $"{m.Name}: tallest near {a1.Y:0.0} m, far {b1.Y:0.0} m");
+            Assert.True(a1.Y - b1.Y < 1f, $"{m.Name}: tallest near {a1.Y:0.0} m, far {b1.Y:0.0} m");
         }
         Assert.True(far < near * 0.75f, $"far versions hold {far} triangles against {near}");
     }
@@ -67,6 +71,7 @@ public sealed class SceneryDistanceTests
                 if (m.Normals[v].Y > 0.75f) { sum += m.Colors[v].B; n++; }
             return n == 0 ? 255f : sum / n;
         }
+        tiles.RemoveAll(r => r.FarMesh == null);
         var bare = tiles.Select(r => r.FarMesh!.Colors.ToArray()).ToList();
         try
         {
@@ -74,7 +79,7 @@ public sealed class SceneryDistanceTests
             foreach (var r in tiles)
             {
                 if (r.Material!.OnGround) continue; // the paving's runways and roads stay clear
-                float near = Whiteness(r.Mesh!), far = Whiteness(r.FarMesh!);
+                    float near = Whiteness(r.Mesh!), far = Whiteness(r.FarMesh!);
                 Assert.True(near > 215f && far > 215f, $"{r.Mesh!.Name}: tops near {near:0}, far {far:0} (blue of 255)");
             }
             WorldMap.SetSnow(false);
