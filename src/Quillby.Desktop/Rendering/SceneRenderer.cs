@@ -435,8 +435,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         for (int i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
-            if (b.Material.Transparent) { QueueTransparent(b.Mesh, b.Material, Matrix4x4.Identity, b.Centre); continue; }
             if (!ViewMath.SphereVisible(_planes, b.Centre, b.Radius)) continue;
+            if (b.Material.Transparent) { QueueTransparent(b.Mesh, b.Material, Matrix4x4.Identity, b.Centre); continue; }
             float d = MathF.Max(0f, Vector3.Distance(b.Centre, _cameraPosition) - b.Radius);
             if (DetailLevels.BehindSky(d, _far)) continue;
             AddOpaque(b.Mesh, b.Material.Color, b.Material.Texture, Matrix4x4.Identity, FlagsOf(b.Material), d, faceted: false);
