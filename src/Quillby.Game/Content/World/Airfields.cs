@@ -37,8 +37,7 @@ internal static class Airfields
         layout.Below(PaintPriority).Emit(s.FarPaving(r.Centre), r.Centre + new Vector3(0f, Raise, 0f), r.Direction, r.Right);
 
         Lights(a, s);
-        Buildings(a, s, s.Solid(a.ApronCentre), near: true);
-        Buildings(a, s, s.FarSolid(a.ApronCentre), near: false);
+        Buildings(a, s);
     }
 
     private const int PaintPriority = 2;
@@ -117,7 +116,8 @@ internal static class Airfields
     private static void Lights(Airport a, WorldScenery s)
     {
         var r = a.Runway;
-        var solid = s.Solid(r.Centre);
+        // Lamps of a hand's breadth: only drawn near, where they hold a pixel.
+        var solid = s.Detail(r.Centre);
         float half = r.Length * 0.5f, hw = r.Width * 0.5f, e = r.Elevation;
         var edge = new Color(250, 246, 220);
         for (float u = -half; u <= half + 0.1f; u += 60f)
@@ -150,10 +150,10 @@ internal static class Airfields
         }
     }
 
-    /// <summary>The airfield's buildings into <paramref name="solid"/>; the near version also has their colliders and the windsock's mast.</summary>
-    private static void Buildings(Airport a, WorldScenery s, MeshData solid, bool near)
+    private static void Buildings(Airport a, WorldScenery s)
     {
         var r = a.Runway;
+        var solid = s.Solid(a.ApronCentre);
         float side = a.TaxiwaySide, e = r.Elevation;
         // Everything beyond the apron faces the runway.
         var toRunway = -r.Right * side;
@@ -166,7 +166,7 @@ internal static class Airfields
             float u = -270f + k * 66f;
             var p = r.Centre + r.Direction * u + r.Right * (side * back);
             Geo.Hangar(solid, p.X, p.Z, r.HeadingDegrees, 56f, 48f, e, e + 11f, e + 17f, walls, k % 2 == 0 ? roof : new Color(150, 70, 60), door, toRunway);
-            if (near) s.AddCollider(p, r.HeadingDegrees, new Vector3(56f, 17f, 48f), e);
+            s.AddCollider(p, r.HeadingDegrees, new Vector3(56f, 17f, 48f), e);
         }
         // Terminal with a band of windows, then the tower at the apron's far end.
         {
@@ -174,14 +174,14 @@ internal static class Airfields
             Geo.Block(solid, p.X, p.Z, r.HeadingDegrees, 150f, 30f, e, e + 4f, new Color(214, 206, 190), new Color(214, 206, 190));
             Geo.Block(solid, p.X, p.Z, r.HeadingDegrees, 150f, 30f, e + 4f, e + 7.5f, new Color(70, 96, 120), new Color(70, 96, 120));
             Geo.Block(solid, p.X, p.Z, r.HeadingDegrees, 150f, 30f, e + 7.5f, e + 9f, new Color(214, 206, 190), new Color(150, 150, 150));
-            if (near) s.AddCollider(p, r.HeadingDegrees, new Vector3(150f, 9f, 30f), e);
+            s.AddCollider(p, r.HeadingDegrees, new Vector3(150f, 9f, 30f), e);
         }
         {
             var p = a.TowerFoot;
             Geo.Block(solid, p.X, p.Z, r.HeadingDegrees, 8f, 8f, e, e + 26f, new Color(226, 222, 212), new Color(226, 222, 212));
             Geo.Block(solid, p.X, p.Z, r.HeadingDegrees + 45f, 12f, 12f, e + 26f, e + 30f, new Color(60, 90, 110), new Color(60, 90, 110));
             Geo.Block(solid, p.X, p.Z, r.HeadingDegrees + 45f, 13f, 13f, e + 30f, e + 31f, new Color(180, 180, 180), new Color(200, 70, 60));
-            if (near) s.AddCollider(p, r.HeadingDegrees, new Vector3(12f, 31f, 12f), e);
+            s.AddCollider(p, r.HeadingDegrees, new Vector3(12f, 31f, 12f), e);
         }
         // Fuel tanks and a car park beside the terminal.
         for (int k = 0; k < 3; k++)
@@ -190,10 +190,9 @@ internal static class Airfields
             Geo.Column(solid, p.X, p.Z, 7f, e, e + 9f, 8, new Color(226, 226, 220), new Color(200, 200, 196));
         }
         // The windsock's mast by the runway's middle; the sock itself turns with the wind.
-        if (near)
         {
             var p = WindsockMast(a);
-            Geo.Column(solid, p.X, p.Z, 0.2f, e, e + WindsockHeight + 0.6f, 4, new Color(200, 200, 200), new Color(200, 200, 200));
+            Geo.Column(s.Detail(p), p.X, p.Z, 0.2f, e, e + WindsockHeight + 0.6f, 4, new Color(200, 200, 200), new Color(200, 200, 200));
         }
     }
 }

@@ -69,24 +69,6 @@ internal static class Geo
         Tri(m, At(p1, eaves), At(p2, eaves), r1, wall, r1 - centre with { Y = 0f });
     }
 
-    /// <summary>
-    /// A house as seen from afar: its walls under a roof of four faces meeting over its middle at
-    /// the ridge's height, roof-coloured from every side as the near house's roof shows at a distance.
-    /// </summary>
-    public static void FarHouse(MeshData m, float x, float z, float yaw, float width, float depth, float y0, float eaves, float ridge, Color wall, Color roof)
-    {
-        Footprint(x, z, yaw, width, depth, out var p0, out var p1, out var p2, out var p3);
-        Walls(m, p0, p1, p2, p3, y0, eaves, wall);
-        var apex = new Vector3(x, ridge, z);
-        var centre = new Vector3(x, eaves, z);
-        Span<Vector3> c = stackalloc Vector3[] { p0, p1, p2, p3 };
-        for (int i = 0; i < 4; i++)
-        {
-            var a = At(c[i], eaves); var b = At(c[(i + 1) & 3], eaves);
-            Tri(m, a, b, apex, roof, Mid(a, b) - centre + Vector3.UnitY);
-        }
-    }
-
     /// <summary>A hangar: walls, a barrel roof of a few facets, the door side darker.</summary>
     public static void Hangar(MeshData m, float x, float z, float yaw, float width, float depth, float y0, float walls, float crown, Color wall, Color roof, Color door, Vector3 doorFacing)
     {
@@ -140,14 +122,14 @@ internal static class Geo
         }
     }
 
-    /// <summary>A conifer: a cone of five facets (or <paramref name="sides"/>), no trunk or underside (forests are seen from above).</summary>
-    public static void Conifer(MeshData m, float x, float y, float z, float radius, float height, Color col, float turn, int sides = 5)
+    /// <summary>A conifer: a cone of five facets, no trunk or underside (forests are seen from above).</summary>
+    public static void Conifer(MeshData m, float x, float y, float z, float radius, float height, Color col, float turn)
     {
         var apex = new Vector3(x, y + height, z);
         float baseY = y + height * 0.15f;
-        for (int s = 0; s < sides; s++)
+        for (int s = 0; s < 5; s++)
         {
-            float a0 = turn + MathF.Tau * s / sides, a1 = turn + MathF.Tau * (s + 1) / sides;
+            float a0 = turn + MathF.Tau * s / 5f, a1 = turn + MathF.Tau * (s + 1) / 5f;
             var p0 = new Vector3(x + MathF.Cos(a0) * radius, baseY, z + MathF.Sin(a0) * radius);
             var p1 = new Vector3(x + MathF.Cos(a1) * radius, baseY, z + MathF.Sin(a1) * radius);
             var outward = new Vector3(MathF.Cos((a0 + a1) * 0.5f), radius / height, MathF.Sin((a0 + a1) * 0.5f));
@@ -155,22 +137,27 @@ internal static class Geo
         }
     }
 
-    /// <summary>A broadleaf tree: a crown of two four-sided (or <paramref name="sides"/>) pyramids, on a trunk when it stands alone.</summary>
-    public static void Broadleaf(MeshData m, float x, float y, float z, float radius, float height, Color col, float turn, bool trunk, int sides = 4)
+    /// <summary>A broadleaf tree: a crown of two four-sided pyramids, on a trunk when it stands alone.</summary>
+    public static void Broadleaf(MeshData m, float x, float y, float z, float radius, float height, Color col, float turn, bool trunk)
     {
         float mid = y + height * 0.6f;
         var top = new Vector3(x, y + height, z);
         var low = new Vector3(x, y + height * 0.25f, z);
-        for (int s = 0; s < sides; s++)
+        for (int s = 0; s < 4; s++)
         {
-            float a0 = turn + MathF.Tau * s / sides, a1 = turn + MathF.Tau * (s + 1) / sides;
+            float a0 = turn + MathF.Tau * s / 4f, a1 = turn + MathF.Tau * (s + 1) / 4f;
             var p0 = new Vector3(x + MathF.Cos(a0) * radius, mid, z + MathF.Sin(a0) * radius);
             var p1 = new Vector3(x + MathF.Cos(a1) * radius, mid, z + MathF.Sin(a1) * radius);
             var side = new Vector3(MathF.Cos((a0 + a1) * 0.5f), 0f, MathF.Sin((a0 + a1) * 0.5f));
             Tri(m, p0, p1, top, Shade(col, 0.05f), side + Vector3.UnitY);
             Tri(m, p0, p1, low, Shade(col, -0.18f), side - Vector3.UnitY * 0.6f);
         }
-        if (!trunk) return;
+        if (trunk) Trunk(m, x, y, z, radius, height);
+    }
+
+    /// <summary>A broadleaf's trunk: a three-sided post up to its crown.</summary>
+    public static void Trunk(MeshData m, float x, float y, float z, float radius, float height)
+    {
         float r = MathF.Max(0.25f, radius * 0.12f);
         var bark = new Color(96, 72, 52);
         for (int s = 0; s < 3; s++)

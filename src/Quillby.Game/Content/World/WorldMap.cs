@@ -30,7 +30,7 @@ public static class WorldMap
     /// <summary>Distance beyond which trees and buildings are left out (fog has all but hidden them).</summary>
     public const float TreeDistance = 4500f;
     public const float SolidDistance = 9500f;
-    /// <summary>Distance from which a scenery tile, all of it that far away, is drawn in its far version.</summary>
+    /// <summary>Distance from which a scenery tile, all of it that far away, is drawn in its far version, and its small pieces not at all.</summary>
     public const float FarSceneryDistance = 2000f;
 
     private static int _generations;
@@ -169,6 +169,7 @@ public static class WorldMap
             {
                 WorldScenery.Kind.Trees => (data.GroundMaterial, TreeDistance),
                 WorldScenery.Kind.Paving => (data.PavingMaterial, SolidDistance),
+                WorldScenery.Kind.Detail => (data.GroundMaterial, FarSceneryDistance),
                 _ => (data.GroundMaterial, SolidDistance),
             };
             var r = Draw(Child(scenery, mesh.Name), mesh, material, distance);

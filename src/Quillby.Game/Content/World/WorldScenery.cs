@@ -6,15 +6,14 @@ namespace Quillby.Game.Content.Map;
 /// <summary>
 /// Everything that stands on the ground, merged per square tile of the world into one mesh per
 /// kind: buildings and lights (seen from afar), trees (seen nearer), paving and roads (drawn a
-/// hair in front of the ground they lie on). Built once with the world. Each tile also has a far
-/// version drawn once all of it is a few kilometres away: the same buildings without the small
-/// pieces a pixel would not hold (runway lights, masts), houses with simpler roofs, trees of fewer facets
-/// without trunks, roads in longer pieces, runways without their paint.
+/// hair in front of the ground they lie on), and the small pieces drawn only near (runway lamps,
+/// masts, trunks). Paving also has a far version, drawn once all of its tile is a few kilometres
+/// away: without the runways' paint, its roads in longer pieces. Built once with the world.
 /// </summary>
 internal sealed class WorldScenery
 {
     public const float TileSize = 3000f;
-    public enum Kind { Solid, Trees, Paving }
+    public enum Kind { Solid, Trees, Paving, Detail }
 
     /// <summary>A building's box for the physics, placed by yaw on its ground.</summary>
     public readonly record struct Obstacle(Vector3 Centre, float Yaw, Vector3 Size);
@@ -54,7 +53,7 @@ internal sealed class WorldScenery
         }
     }
 
-    /// <summary>Each tile's mesh with its far version (null where that would be no lighter).</summary>
+    /// <summary>Each tile's mesh with its far version (null where it has none, or that would be no lighter).</summary>
     public IEnumerable<(Kind Kind, MeshData Near, MeshData? Far)> Versions()
     {
         foreach (var kv in _tiles)
@@ -72,9 +71,8 @@ internal sealed class WorldScenery
     public MeshData Solid(Vector3 at) => Tile(at, Kind.Solid);
     public MeshData Trees(Vector3 at) => Tile(at, Kind.Trees);
     public MeshData Paving(Vector3 at) => Tile(at, Kind.Paving);
-    public MeshData FarSolid(Vector3 at) => Tile(at, Kind.Solid, far: true);
-    public MeshData FarTrees(Vector3 at) => Tile(at, Kind.Trees, far: true);
     public MeshData FarPaving(Vector3 at) => Tile(at, Kind.Paving, far: true);
+    public MeshData Detail(Vector3 at) => Tile(at, Kind.Detail);
 
     public void AddCollider(Vector3 footprintCentre, float yaw, Vector3 size, float groundY) =>
         _obstacles.Add(new Obstacle(new Vector3(footprintCentre.X, groundY + size.Y * 0.5f, footprintCentre.Z), yaw, size));
@@ -147,11 +145,9 @@ internal sealed class WorldScenery
         const float block = 90f, street = 10f;
         int n = (int)(t.Radius / block);
         var centre = new Vector2(t.X, t.Z);
-        var townAt = new Vector3(t.X, 0f, t.Z);
-        var paving = Paving(townAt);
-        var farPaving = FarPaving(townAt);
-        var solid = Solid(townAt);
-        var farSolid = FarSolid(townAt);
+        var paving = Paving(new Vector3(t.X, 0f, t.Z));
+        var farPaving = FarPaving(new Vector3(t.X, 0f, t.Z));
+        var solid = Solid(new Vector3(t.X, 0f, t.Z));
         // Streets: a grid inside the town's circle.
         for (int k = -n; k <= n; k++)
         {
@@ -179,7 +175,6 @@ internal sealed class WorldScenery
                     float g = Ground(bc.X, bc.Y, 20f) - 0.5f;
                     var wall = Geo.Shade(WallColours[_rng.Next(WallColours.Length)], -0.1f);
                     Geo.Block(solid, bc.X, bc.Y, yaw, w, d, g, g + h, wall, new Color(120, 120, 124));
-                    Geo.Block(farSolid, bc.X, bc.Y, yaw, w, d, g, g + h, wall, new Color(120, 120, 124));
                     TowerWindows(bc, yaw, w, d, g, h);
                     AddCollider(new Vector3(bc.X, 0f, bc.Y), yaw, new Vector3(w, h + 0.5f, d), g);
                     continue;
@@ -197,9 +192,7 @@ internal sealed class WorldScenery
                         float houseYaw = yaw + s switch { 0 or 1 => 90f, _ => 0f };
                         var wall = WallColours[_rng.Next(WallColours.Length)];
                         var roof = RoofColours[_rng.Next(RoofColours.Length)];
-                        float ridge = g + h + Next(2.5f, 4f);
-                        Geo.House(solid, p.X, p.Y, houseYaw, w, d, g, g + h, ridge, wall, roof);
-                        Geo.FarHouse(farSolid, p.X, p.Y, houseYaw, w, d, g, g + h, ridge, wall, roof);
+                        Geo.House(solid, p.X, p.Y, houseYaw, w, d, g, g + h, g + h + Next(2.5f, 4f), wall, roof);
                         if (houses % 3 != 1) FrontWindow(p, sideDir, houseYaw, w, d, g + h * 0.5f);
                         houses++;
                     }
@@ -207,10 +200,9 @@ internal sealed class WorldScenery
                 {
                     var at = new Vector3(bc.X, 0f, bc.Y);
                     float g = Terrain.HeightAt(bc.X, bc.Y);
-                    float tx = bc.X + Next(-8f, 8f), tz = bc.Y + Next(-8f, 8f), radius = Next(3f, 5f), height = Next(7f, 11f), turn = Next(0f, 6f);
-                    var leaf = new Color(70, 128, 58);
-                    Geo.Broadleaf(Trees(at), tx, g - 0.3f, tz, radius, height, leaf, turn, true);
-                    Geo.Broadleaf(FarTrees(at), tx, g - 0.3f, tz, radius, height, leaf, turn, false, FarBroadleafSides);
+                    float tx = bc.X + Next(-8f, 8f), tz = bc.Y + Next(-8f, 8f), radius = Next(3f, 5f), height = Next(7f, 11f);
+                    Geo.Broadleaf(Trees(at), tx, g - 0.3f, tz, radius, height, new Color(70, 128, 58), Next(0f, 6f), false);
+                    Geo.Trunk(Detail(at), tx, g - 0.3f, tz, radius, height);
                 }
             }
         // One collider per town for its houses, sized to its roofs: low fliers over a town crash.
@@ -331,8 +323,6 @@ internal sealed class WorldScenery
     /// <summary>A far road's pieces: the length of a ground cell, and the country roads' points they join.</summary>
     private const float FarRoadPiece = 100f;
     private const int FarRoadSteps = 2;
-    /// <summary>Facets round a far tree: at a few pixels across a crown of three reads as one of four or five.</summary>
-    private const int FarConiferSides = 3, FarBroadleafSides = 3;
 
     private void Road(MeshData m, Vector2 a, Vector2 b, float width, Color? color = null, float piece = 20f)
     {
@@ -372,20 +362,14 @@ internal sealed class WorldScenery
     private void Tree(float x, float z, bool conifer, bool trunk = false)
     {
         float g = Terrain.HeightAt(x, z) - 0.4f;
-        var at = new Vector3(x, 0f, z);
+        var m = Trees(new Vector3(x, 0f, z));
         var col = Leaves[_rng.Next(Leaves.Length)];
-        if (conifer)
-        {
-            float radius = Next(3.5f, 5.5f), height = Next(11f, 19f), turn = Next(0f, 6.28f);
-            Geo.Conifer(Trees(at), x, g, z, radius, height, col, turn);
-            Geo.Conifer(FarTrees(at), x, g, z, radius, height, col, turn, FarConiferSides);
-        }
+        if (conifer) Geo.Conifer(m, x, g, z, Next(3.5f, 5.5f), Next(11f, 19f), col, Next(0f, 6.28f));
         else
         {
-            float radius = Next(4f, 7f), height = Next(8f, 14f), turn = Next(0f, 6.28f);
-            var leaf = Geo.Shade(col, 0.15f);
-            Geo.Broadleaf(Trees(at), x, g, z, radius, height, leaf, turn, trunk);
-            Geo.Broadleaf(FarTrees(at), x, g, z, radius, height, leaf, turn, false, FarBroadleafSides);
+            float radius = Next(4f, 7f), height = Next(8f, 14f);
+            Geo.Broadleaf(m, x, g, z, radius, height, Geo.Shade(col, 0.15f), Next(0f, 6.28f), false);
+            if (trunk) Geo.Trunk(Detail(new Vector3(x, 0f, z)), x, g, z, radius, height);
         }
     }
 
@@ -423,20 +407,14 @@ internal sealed class WorldScenery
 
     private void Farm(float x, float z, float yaw)
     {
+        var m = Solid(new Vector3(x, 0f, z));
         float g = Ground(x, z, 20f) - 0.4f;
         var wall = WallColours[_rng.Next(WallColours.Length)];
-        var roof = RoofColours[_rng.Next(RoofColours.Length)];
+        Geo.House(m, x, z, yaw, 12f, 9f, g, g + 5f, g + 8f, wall, RoofColours[_rng.Next(RoofColours.Length)]);
         Geo.Footprint(x, z, yaw, 40f, 1f, out _, out var p1, out _, out _);
         var barn = new Vector2(p1.X, p1.Z);
-        foreach (var m in new[] { Solid(new Vector3(x, 0f, z)), FarSolid(new Vector3(x, 0f, z)) })
-        {
-            bool far = m != Solid(new Vector3(x, 0f, z));
-            if (far) Geo.FarHouse(m, x, z, yaw, 12f, 9f, g, g + 5f, g + 8f, wall, roof);
-            else Geo.House(m, x, z, yaw, 12f, 9f, g, g + 5f, g + 8f, wall, roof);
-            if (far) Geo.FarHouse(m, barn.X, barn.Y, yaw + 90f, 22f, 14f, g, g + 6f, g + 11f, new Color(160, 58, 44), new Color(80, 76, 76));
-            else Geo.House(m, barn.X, barn.Y, yaw + 90f, 22f, 14f, g, g + 6f, g + 11f, new Color(160, 58, 44), new Color(80, 76, 76));
-            Geo.Column(m, barn.X + 14f, barn.Y + 6f, 3.2f, g, g + 14f, 6, new Color(200, 200, 196), new Color(150, 150, 150), 2f);
-        }
+        Geo.House(m, barn.X, barn.Y, yaw + 90f, 22f, 14f, g, g + 6f, g + 11f, new Color(160, 58, 44), new Color(80, 76, 76));
+        Geo.Column(m, barn.X + 14f, barn.Y + 6f, 3.2f, g, g + 14f, 6, new Color(200, 200, 196), new Color(150, 150, 150), 2f);
         AddCollider(new Vector3(barn.X, 0f, barn.Y), yaw + 90f, new Vector3(22f, 11f, 14f), g);
     }
 
@@ -449,14 +427,11 @@ internal sealed class WorldScenery
             float land = Terrain.LandSample(x, z);
             if (land > -0.03f || land < -0.2f || Terrain.HeightAt(x, z) > 0.01f) continue;
             placed++;
+            var m = Solid(new Vector3(x, 0f, z));
             float yaw = Next(0f, 360f), len = Next(10f, 24f);
-            var hull = placed % 3 == 0 ? new Color(180, 40, 36) : new Color(236, 236, 232);
+            Geo.Block(m, x, z, yaw, len, len * 0.32f, -0.5f, 1.2f, placed % 3 == 0 ? new Color(180, 40, 36) : new Color(236, 236, 232), new Color(170, 140, 100));
             Geo.Footprint(x, z, yaw, len * 0.3f, 1f, out var p0, out _, out _, out _);
-            foreach (var m in new[] { Solid(new Vector3(x, 0f, z)), FarSolid(new Vector3(x, 0f, z)) })
-            {
-                Geo.Block(m, x, z, yaw, len, len * 0.32f, -0.5f, 1.2f, hull, new Color(170, 140, 100));
-                Geo.Block(m, p0.X, p0.Z, yaw, len * 0.3f, len * 0.22f, 1.2f, 3.4f, new Color(240, 240, 240), new Color(200, 200, 200));
-            }
+            Geo.Block(m, p0.X, p0.Z, yaw, len * 0.3f, len * 0.22f, 1.2f, 3.4f, new Color(240, 240, 240), new Color(200, 200, 200));
         }
     }
 }

@@ -6,7 +6,7 @@ using Quillby.Platform.Rendering;
 
 namespace Quillby.Game.Tests.Content.World;
 
-/// <summary>The scenery's far versions: lighter, the same things in the same places, in the same season.</summary>
+/// <summary>What the scenery leaves out far away: the paving's far version, and the small pieces drawn only near.</summary>
 [Collection("Runtime")]
 public sealed class SceneryDistanceTests
 {
@@ -29,59 +29,68 @@ public sealed class SceneryDistanceTests
         return (min, max);
     }
 
+    private static bool IsPaving(MeshRenderer r) => r.Material!.OnGround;
+
     [Fact]
-    public void The_far_versions_are_lighter_and_hold_the_same_things_in_the_same_places()
+    public void The_far_paving_is_lighter_and_lies_where_the_near_paving_lies()
     {
-        var tiles = SceneryTiles();
-        int near = 0, far = 0;
-        foreach (var r in tiles)
+        int near = 0, far = 0, withFar = 0;
+        foreach (var r in SceneryTiles())
         {
-            if (r.FarMesh == null)
-            {
-                // A tile of only boats has nothing to leave out: it is its own far version.
-                near += r.Mesh!.DrawnTriangles; far += r.Mesh!.DrawnTriangles;
-                continue;
-            }
+            if (r.FarMesh == null) continue;
+            withFar++;
+            Assert.True(IsPaving(r), $"{r.Mesh!.Name} has a far version");
             Assert.Equal(WorldMap.FarSceneryDistance, r.FarDistance);
-            // Closer than that the tile's own small pieces (runway lights, paint) still hold a pixel.
             Assert.True(r.FarDistance < r.DrawDistance);
-            var m = r.Mesh!; var f = r.FarMesh!;
+            var m = r.Mesh!; var f = r.FarMesh;
             Assert.True(f.DrawnTriangles < m.DrawnTriangles, $"{m.Name}: far {f.DrawnTriangles} triangles, near {m.DrawnTriangles}");
             near += m.DrawnTriangles; far += f.DrawnTriangles;
-            // Nothing appears that the near tile does not hold (a crown of fewer facets may reach
-            // a little farther out), and its tallest things stay as tall.
+            // Nothing appears that the near tile does not hold, and it follows the same hills.
             var (a0, a1) = Bounds(m);
             var (b0, b1) = Bounds(f);
-            Assert.True(Vector3.Max(Vector3.Max(b1 - a1, a0 - b0), Vector3.Zero).Length() < 8f, $"{m.Name}: near {a0}–{a1}, far {b0}–{b1}");
-            Assert.True(a1.Y - b1.Y < 1f, $"{m.Name}: tallest near {a1.Y:0.0} m, far {b1.Y:0.0} m");
+            Assert.True(Vector3.Max(Vector3.Max(b1 - a1, a0 - b0), Vector3.Zero).Length() < 2f, $"{m.Name}: near {a0}–{a1}, far {b0}–{b1}");
+            Assert.True(a1.Y - b1.Y < 1f, $"{m.Name}: highest near {a1.Y:0.0} m, far {b1.Y:0.0} m");
         }
-        Assert.True(far < near * 0.75f, $"far versions hold {far} triangles against {near}");
+        Assert.True(withFar > 0);
+        Assert.True(far < near * 0.5f, $"the far paving holds {far} triangles against {near}");
     }
 
     [Fact]
-    public void Snow_lies_on_the_far_versions_as_on_the_near_ones_and_goes_from_both()
+    public void Only_small_pieces_are_left_out_beyond_the_far_distance()
+    {
+        int details = 0;
+        foreach (var r in SceneryTiles())
+        {
+            var m = r.Mesh!;
+            if (r.DrawDistance > WorldMap.FarSceneryDistance) continue;
+            details++;
+            // Lamps, masts and trunks: a building or a crown among them would vanish in plain sight.
+            for (int t = 0; t < m.Indices.Count; t += 3)
+            {
+                var a = m.Positions[m.Indices[t]]; var b = m.Positions[m.Indices[t + 1]]; var c = m.Positions[m.Indices[t + 2]];
+                float area = Vector3.Cross(b - a, c - a).Length() * 0.5f;
+                Assert.True(area < 10f, $"{m.Name}: a face of {area:0.0} m² is drawn only near");
+            }
+        }
+        Assert.True(details > 0);
+    }
+
+    [Fact]
+    public void Snow_lies_on_the_far_paving_as_on_the_near_and_goes_from_both()
     {
         WorldMap.SetSnow(false);
-        var tiles = SceneryTiles();
-        // The blue of what faces the sky: a snowy top is white, a bare one a roof's or a leaf's colour.
-        static float Whiteness(MeshData m)
-        {
-            float sum = 0f; int n = 0;
-            for (int v = 0; v < m.Colors.Count; v++)
-                if (m.Normals[v].Y > 0.75f) { sum += m.Colors[v].B; n++; }
-            return n == 0 ? 255f : sum / n;
-        }
-        tiles.RemoveAll(r => r.FarMesh == null);
+        var tiles = SceneryTiles().Where(r => r.FarMesh != null).ToList();
+        // How many faces of grass (green over red and blue) the airfields' paving shows.
+        static int Grass(MeshData m) => m.Colors.Count(c => c.G > c.R + 12 && c.G > c.B + 12);
         var bare = tiles.Select(r => r.FarMesh!.Colors.ToArray()).ToList();
         try
         {
+            int grassNear = tiles.Sum(r => Grass(r.Mesh!)), grassFar = tiles.Sum(r => Grass(r.FarMesh!));
+            Assert.True(grassNear > 0 && grassFar > 0);
             WorldMap.SetSnow(true);
             foreach (var r in tiles)
-            {
-                if (r.Material!.OnGround) continue; // the paving's runways and roads stay clear
-                    float near = Whiteness(r.Mesh!), far = Whiteness(r.FarMesh!);
-                Assert.True(near > 215f && far > 215f, $"{r.Mesh!.Name}: tops near {near:0}, far {far:0} (blue of 255)");
-            }
+                Assert.True(Grass(r.FarMesh!) == 0 || Grass(r.Mesh!) > 0, $"{r.FarMesh!.Name} stays green under snow");
+            Assert.Equal(0, tiles.Sum(r => Grass(r.FarMesh!)));
             WorldMap.SetSnow(false);
             for (int i = 0; i < tiles.Count; i++) Assert.Equal(bare[i], tiles[i].FarMesh!.Colors);
         }
