@@ -49,6 +49,38 @@ public class TerrainChunksTests
             }
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void Every_skirt_faces_out_of_its_chunk_once(int level)
+    {
+        var f = Hills(70);
+        var chunks = new TerrainChunks();
+        chunks.Bind(f, 32);
+        for (int cz = 0; cz < chunks.ChunksZ; cz++)
+            for (int cx = 0; cx < chunks.ChunksX; cx++)
+            {
+                var m = chunks.Mesh(cx, cz, level);
+                chunks.ChunkBounds(cx, cz, out var centre, out _);
+                centre -= f.Origin;
+                int skirts = 0;
+                var cells = new HashSet<(int, int, int)>();
+                for (int t = 0; t < m.Indices.Count; t += 3)
+                {
+                    var a = m.Positions[m.Indices[t]]; var b = m.Positions[m.Indices[t + 1]]; var c = m.Positions[m.Indices[t + 2]];
+                    var n = Vector3.Cross(b - a, c - a);
+                    if (MathF.Abs(n.Y) >= 1e-3f * n.Length()) continue;
+                    skirts++;
+                    var mid = (a + b + c) / 3f - centre;
+                    Assert.True(n.X * mid.X + n.Z * mid.Z > 0f, $"chunk {cx},{cz}: a skirt faces into its chunk");
+                    // One quad (two triangles) per step of the edge, none drawn twice over.
+                    var key = ((int)MathF.Round((a.X + b.X + c.X) / 3f), (int)MathF.Round((a.Z + b.Z + c.Z) / 3f), (int)MathF.Round((a.Y + b.Y + c.Y) / 3f));
+                    Assert.True(cells.Add(key), $"chunk {cx},{cz}: two skirt triangles in one place");
+                }
+                Assert.True(skirts > 0);
+            }
+    }
+
     [Fact]
     public void Coarser_levels_have_fewer_triangles_and_the_chunks_cover_the_whole_field()
     {

@@ -83,6 +83,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private Scene? _scene;
     private Vector3 _cameraPosition, _cameraRight, _cameraUp;
     private Matrix4x4 _viewProjection, _view, _projection;
+    private float _far;
     private Program? _bound;
     private uint _boundTexture;
     private Vector3 _sunDirection;
@@ -247,6 +248,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         float near = MathF.Max(cam.NearClip, 0.01f), far = MathF.Max(WeatherPass.FarClip(world.Render, cam.FarClip), near + 1f);
         var proj = cam.Orthographic ? ViewMath.Orthographic(cam.OrthographicSize, aspect, near, far) : ViewMath.Perspective(cam.FieldOfView, aspect, near, far);
         _viewProjection = view * proj;
+        _far = far;
         _view = view;
         _projection = proj;
         ViewMath.FrustumPlanes(_viewProjection, _planes);
@@ -322,7 +324,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        float radius = far * 0.8f;
+        float radius = DetailLevels.SkyRadius(far);
         var model = Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(_cameraPosition);
         DrawMesh(_skyDome, PColor.White, null, model, Shaders.FlagSky | Shaders.FlagNoFog | Shaders.FlagUnlit, _plain);
         DrawStarsAndMoon(radius);
@@ -400,7 +402,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                     centre += offset;
                     if (!ViewMath.SphereVisible(_planes, centre, radius)) continue;
                     float d = MathF.Max(0f, Vector3.Distance(centre, _cameraPosition) - radius);
-                    int level = d < chunkSize * 0.75f ? 0 : d < chunkSize * 2f ? 1 : d < chunkSize * 4.5f ? 2 : 3;
+                    if (DetailLevels.BehindSky(d, _far)) continue;
+                    int level = TerrainChunks.LevelAt(d, chunkSize);
                     AddOpaque(chunks.Key(cx, cz, level), color, t.Material?.Texture, model, 0, d, faceted: true);
                 }
         }
@@ -432,9 +435,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         for (int i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
-            if (b.Material.Transparent) { QueueTransparent(b.Mesh, b.Material, Matrix4x4.Identity, b.Centre); continue; }
             if (!ViewMath.SphereVisible(_planes, b.Centre, b.Radius)) continue;
+            if (b.Material.Transparent) { QueueTransparent(b.Mesh, b.Material, Matrix4x4.Identity, b.Centre); continue; }
             float d = MathF.Max(0f, Vector3.Distance(b.Centre, _cameraPosition) - b.Radius);
+            if (DetailLevels.BehindSky(d, _far)) continue;
             AddOpaque(b.Mesh, b.Material.Color, b.Material.Texture, Matrix4x4.Identity, FlagsOf(b.Material), d, faceted: false);
         }
     }
@@ -449,6 +453,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             // so turning round never costs an upload in flight.
             var gpu = _meshes.Get(r.Mesh, _frame);
             if (gpu == null) continue;
+            if (r.FarMesh != null) _meshes.Get(r.FarMesh, _frame);
             var model = r.Transform.LocalToWorld;
             var centre = Vector3.Transform(gpu.BoundsCentre, model);
             float radius = gpu.BoundsRadius * MaxScale(model);
@@ -456,7 +461,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             if (r.DrawDistance > 0f && d > r.DrawDistance) continue;
             if (!ViewMath.SphereVisible(_planes, centre, radius)) continue;
             if (r.Material.Transparent) { QueueTransparent(r.Mesh, r.Material, model, centre); continue; }
-            AddOpaque(r.Mesh, r.Material.Color, r.Material.Texture, model, FlagsOf(r.Material), d, faceted: false);
+            // Drawn before the sky: what lies wholly behind the dome would only be painted over.
+            if (DetailLevels.BehindSky(d, _far)) continue;
+            AddOpaque(DetailLevels.Choose(r, d), r.Material.Color, r.Material.Texture, model, FlagsOf(r.Material), d, faceted: false);
         }
     }
 

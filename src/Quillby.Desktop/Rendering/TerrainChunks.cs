@@ -41,6 +41,13 @@ internal sealed class TerrainChunks
     public int Version { get; private set; }
 
 
+    /// <summary>
+    /// The level of detail for a chunk whose nearest point is <paramref name="nearest"/> away:
+    /// full detail under the aircraft, every 8th sample where the fog has the ground.
+    /// </summary>
+    public static int LevelAt(float nearest, float chunkSize) =>
+        nearest < chunkSize * 0.75f ? 0 : nearest < chunkSize * 2f ? 1 : nearest < chunkSize * 4.5f ? 2 : 3;
+
     /// <summary>Centre and radius of a chunk in the field's local space.</summary>
     public void ChunkBounds(int cx, int cz, out Vector3 centre, out float radius)
     {
@@ -96,7 +103,7 @@ internal sealed class TerrainChunks
         Span<int> rows = stackalloc int[ChunkCells / step + 2];
         int nc = Samples(i0, i1, step, cols), nr = Samples(j0, j1, step, rows);
         // Sized up front: outgrown lists would be garbage the size of the mesh.
-        int vertices = nc * nr + 2 * (nc + nr), indices = (nc - 1) * (nr - 1) * 6 + 2 * (nc + nr) * 12;
+        int vertices = nc * nr + 2 * (nc + nr), indices = (nc - 1) * (nr - 1) * 6 + 2 * (nc + nr) * 6;
         if (mesh.Positions.Capacity < vertices)
         {
             mesh.Positions.Capacity = vertices; mesh.Normals.Capacity = vertices; mesh.Colors.Capacity = vertices; mesh.Uvs.Capacity = vertices;
@@ -151,11 +158,18 @@ internal sealed class TerrainChunks
             {
                 int t0 = GridIndex(edge, s, nc, nr), t1 = GridIndex(edge, s + 1, nc, nr);
                 int b0 = baseIndex + s, b1 = baseIndex + s + 1;
-                // Both windings: skirts are seen only from outside, culling keeps the right one.
-                mesh.Indices.Add(t0); mesh.Indices.Add(b0); mesh.Indices.Add(t1);
-                mesh.Indices.Add(t1); mesh.Indices.Add(b0); mesh.Indices.Add(b1);
-                mesh.Indices.Add(t0); mesh.Indices.Add(t1); mesh.Indices.Add(b0);
-                mesh.Indices.Add(t1); mesh.Indices.Add(b1); mesh.Indices.Add(b0);
+                // Facing outward only: a crack is looked into from the neighbour's side, and from
+                // this chunk's own side its skirt lies under its ground.
+                if (edge is 1 or 2)
+                {
+                    mesh.Indices.Add(t0); mesh.Indices.Add(b0); mesh.Indices.Add(t1);
+                    mesh.Indices.Add(t1); mesh.Indices.Add(b0); mesh.Indices.Add(b1);
+                }
+                else
+                {
+                    mesh.Indices.Add(t0); mesh.Indices.Add(t1); mesh.Indices.Add(b0);
+                    mesh.Indices.Add(t1); mesh.Indices.Add(b1); mesh.Indices.Add(b0);
+                }
             }
         }
     }

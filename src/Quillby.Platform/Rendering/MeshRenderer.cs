@@ -13,4 +13,7 @@ public sealed class MeshRenderer : Component
     public bool CastsShadow { get; set; } = true;
     /// <summary>Beyond this distance from the camera the mesh is not drawn (0: always drawn); fog hides the cut.</summary>
     public float DrawDistance { get; set; }
+    /// <summary>A lighter mesh drawn instead of <see cref="Mesh"/> once all of it is at least <see cref="FarDistance"/> away (null: none).</summary>
+    public MeshData? FarMesh { get; set; }
+    public float FarDistance { get; set; }
 }

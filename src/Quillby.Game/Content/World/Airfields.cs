@@ -31,12 +31,16 @@ internal static class Airfields
     public static void Build(Airport a, WorldScenery s)
     {
         var r = a.Runway;
-        var mesh = s.Paving(a.Runway.Centre);
-        Paving(a).Emit(mesh, r.Centre + new Vector3(0f, Raise, 0f), r.Direction, r.Right);
+        var layout = Paving(a);
+        layout.Emit(s.Paving(r.Centre), r.Centre + new Vector3(0f, Raise, 0f), r.Direction, r.Right);
+        // From afar the paving without its paint: lines a pixel would not hold.
+        layout.Below(PaintPriority).Emit(s.FarPaving(r.Centre), r.Centre + new Vector3(0f, Raise, 0f), r.Direction, r.Right);
 
         Lights(a, s);
         Buildings(a, s);
     }
+
+    private const int PaintPriority = 2;
 
     /// <summary>The airfield's paving and paint in the runway's frame (u along it from its centre, v to its right).</summary>
     internal static FlatLayout Paving(Airport a)
@@ -112,7 +116,8 @@ internal static class Airfields
     private static void Lights(Airport a, WorldScenery s)
     {
         var r = a.Runway;
-        var solid = s.Solid(r.Centre);
+        // Lamps of a hand's breadth: only drawn near, where they hold a pixel.
+        var solid = s.Detail(r.Centre);
         float half = r.Length * 0.5f, hw = r.Width * 0.5f, e = r.Elevation;
         var edge = new Color(250, 246, 220);
         for (float u = -half; u <= half + 0.1f; u += 60f)
@@ -187,7 +192,7 @@ internal static class Airfields
         // The windsock's mast by the runway's middle; the sock itself turns with the wind.
         {
             var p = WindsockMast(a);
-            Geo.Column(solid, p.X, p.Z, 0.2f, e, e + WindsockHeight + 0.6f, 4, new Color(200, 200, 200), new Color(200, 200, 200));
+            Geo.Column(s.Detail(p), p.X, p.Z, 0.2f, e, e + WindsockHeight + 0.6f, 4, new Color(200, 200, 200), new Color(200, 200, 200));
         }
     }
 }

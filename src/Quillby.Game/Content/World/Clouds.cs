@@ -15,19 +15,21 @@ internal static class Clouds
     public static readonly float West = WorldLayout.MinX - 6000f;
 
     /// <summary>
-    /// One mesh per band and group (index band · Groups + group); each band is a strip across the map,
-    /// spread along the wind (+x), its groups mixed through it.
+    /// Each band and group's clouds (index band · Groups + group), one mesh each: a band is a strip
+    /// across the map, spread along the wind (+x), its groups mixed through it, and a cloud of its
+    /// own is left out where the view does not reach it.
     /// </summary>
-    public static MeshData[] Build()
+    public static MeshData[][] Build()
     {
         var rng = new Random(5501);
-        var meshes = new MeshData[Bands * Groups];
+        var meshes = new MeshData[Bands * Groups][];
+        for (int i = 0; i < meshes.Length; i++) meshes[i] = new MeshData[PerGroup];
         float bandWidth = Span / Bands;
         for (int b = 0; b < Bands; b++)
         {
             for (int k = 0; k < Groups * PerGroup; k++)
             {
-                var m = meshes[b * Groups + k / PerGroup] ??= new MeshData { Name = $"clouds {b}.{k / PerGroup}" };
+                var m = meshes[b * Groups + k / PerGroup][k % PerGroup] = new MeshData { Name = $"clouds {b}.{k / PerGroup}.{k % PerGroup}" };
                 float x = (float)rng.NextDouble() * bandWidth;
                 float z = WorldLayout.MinZ - 4000f + (float)rng.NextDouble() * (WorldLayout.MaxZ - WorldLayout.MinZ + 8000f);
                 float y = 700f + (float)rng.NextDouble() * 500f;

@@ -35,6 +35,14 @@ internal sealed class FlatLayout
 
     public int Count => _rects.Count;
 
+    /// <summary>A copy holding only the rectangles under <paramref name="priority"/> (the paving without its paint).</summary>
+    public FlatLayout Below(int priority)
+    {
+        var l = new FlatLayout();
+        foreach (var r in _rects) if (r.Priority < priority) l._rects.Add(r);
+        return l;
+    }
+
     /// <summary>Emits the pieces: world = origin + along·u + across·v.</summary>
     public void Emit(MeshData mesh, Vector3 origin, Vector3 along, Vector3 across)
     {

@@ -152,7 +152,12 @@ internal static class Geo
             Tri(m, p0, p1, top, Shade(col, 0.05f), side + Vector3.UnitY);
             Tri(m, p0, p1, low, Shade(col, -0.18f), side - Vector3.UnitY * 0.6f);
         }
-        if (!trunk) return;
+        if (trunk) Trunk(m, x, y, z, radius, height);
+    }
+
+    /// <summary>A broadleaf's trunk: a three-sided post up to its crown.</summary>
+    public static void Trunk(MeshData m, float x, float y, float z, float radius, float height)
+    {
         float r = MathF.Max(0.25f, radius * 0.12f);
         var bark = new Color(96, 72, 52);
         for (int s = 0; s < 3; s++)

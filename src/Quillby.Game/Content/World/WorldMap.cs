@@ -30,6 +30,8 @@ public static class WorldMap
     /// <summary>Distance beyond which trees and buildings are left out (fog has all but hidden them).</summary>
     public const float TreeDistance = 4500f;
     public const float SolidDistance = 9500f;
+    /// <summary>Distance from which a scenery tile, all of it that far away, is drawn in its far version, and its small pieces not at all.</summary>
+    public const float FarSceneryDistance = 2000f;
 
     private static int _generations;
     private static readonly Lazy<WorldData> Data = new(() => new WorldData(), LazyThreadSafetyMode.ExecutionAndPublication);
@@ -161,15 +163,18 @@ public static class WorldMap
         AddMapMarks(Child(root, "MapMarks"), data.Airports);
 
         var scenery = Child(root, "Scenery");
-        foreach (var (kind, mesh) in data.Scenery.Tiles())
+        foreach (var (kind, mesh, far) in data.Scenery.Versions())
         {
             var (material, distance) = kind switch
             {
                 WorldScenery.Kind.Trees => (data.GroundMaterial, TreeDistance),
                 WorldScenery.Kind.Paving => (data.PavingMaterial, SolidDistance),
+                WorldScenery.Kind.Detail => (data.GroundMaterial, FarSceneryDistance),
                 _ => (data.GroundMaterial, SolidDistance),
             };
-            Draw(Child(scenery, mesh.Name), mesh, material, distance);
+            var r = Draw(Child(scenery, mesh.Name), mesh, material, distance);
+            r.FarMesh = far;
+            r.FarDistance = far != null ? FarSceneryDistance : 0f;
         }
 
         PapiLights.Add(root, data.Airports);
@@ -189,7 +194,11 @@ public static class WorldMap
         for (int b = 0; b < Clouds.Bands; b++)
         {
             var band = Child(clouds, "CloudBand");
-            for (int g = 0; g < Clouds.Groups; g++) Draw(Child(band, CloudGroupName), data.Clouds[b * Clouds.Groups + g], data.CloudMaterial, 0f);
+            for (int g = 0; g < Clouds.Groups; g++)
+            {
+                var group = Child(band, CloudGroupName);
+                foreach (var cloud in data.Clouds[b * Clouds.Groups + g]) Draw(Child(group, "Cloud"), cloud, data.CloudMaterial, 0f);
+            }
             var drift = band.AddComponent<CloudDrift>();
             drift.Offset = b * (Clouds.Span / Clouds.Bands);
             band.Transform.LocalPosition = new Vector3(Clouds.West + drift.Offset, 0f, 0f);
@@ -204,7 +213,7 @@ public static class WorldMap
         return go;
     }
 
-    private static void Draw(GameObject go, MeshData mesh, Material material, float distance)
+    private static MeshRenderer Draw(GameObject go, MeshData mesh, Material material, float distance)
     {
         var r = go.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
@@ -213,6 +222,7 @@ public static class WorldMap
         r.IsStatic = false;
         r.DrawDistance = distance;
         r.CastsShadow = false;
+        return r;
     }
 
     private static void SeaBlock(GameObject sea, Vector3 centre, Vector3 size)
@@ -261,7 +271,7 @@ public static class WorldMap
         public readonly List<Airport> Airports = new();
         public readonly WorldScenery Scenery;
         public readonly MeshData Sea;
-        public readonly MeshData[] Clouds;
+        public readonly MeshData[][] Clouds;
         public readonly Material GroundMaterial = new("World ground");
         public readonly Material PavingMaterial = new("World paving") { OnGround = true };
         public readonly Material CloudMaterial = new("Clouds");

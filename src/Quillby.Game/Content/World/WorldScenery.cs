@@ -6,17 +6,20 @@ namespace Quillby.Game.Content.Map;
 /// <summary>
 /// Everything that stands on the ground, merged per square tile of the world into one mesh per
 /// kind: buildings and lights (seen from afar), trees (seen nearer), paving and roads (drawn a
-/// hair in front of the ground they lie on). Built once with the world.
+/// hair in front of the ground they lie on), and the small pieces drawn only near (runway lamps,
+/// masts, trunks). Paving also has a far version, drawn once all of its tile is a few kilometres
+/// away: without the runways' paint, its roads in longer pieces. Built once with the world.
 /// </summary>
 internal sealed class WorldScenery
 {
     public const float TileSize = 3000f;
-    public enum Kind { Solid, Trees, Paving }
+    public enum Kind { Solid, Trees, Paving, Detail }
 
     /// <summary>A building's box for the physics, placed by yaw on its ground.</summary>
     public readonly record struct Obstacle(Vector3 Centre, float Yaw, Vector3 Size);
 
     private readonly Dictionary<(int, int, Kind), MeshData> _tiles = new();
+    private readonly Dictionary<(int, int, Kind), MeshData> _far = new();
     private readonly List<Obstacle> _obstacles = new();
     private readonly List<Vector3> _windows = new();
     private readonly Random _rng = new(90417);
@@ -32,7 +35,7 @@ internal sealed class WorldScenery
         Copses();
         Countryside();
         Boats();
-        foreach (var m in _tiles.Values)
+        foreach (var m in _tiles.Values.Concat(_far.Values))
         {
             // Nothing on the ground is textured: its texture coordinates would only take memory.
             m.Uvs.Clear();
@@ -40,9 +43,25 @@ internal sealed class WorldScenery
         }
     }
 
+    /// <summary>Every tile's mesh, near and far versions alike.</summary>
     public IEnumerable<(Kind Kind, MeshData Mesh)> Tiles()
     {
-        foreach (var kv in _tiles) if (kv.Value.DrawnTriangles > 0) yield return (kv.Key.Item3, kv.Value);
+        foreach (var (kind, near, far) in Versions())
+        {
+            yield return (kind, near);
+            if (far != null) yield return (kind, far);
+        }
+    }
+
+    /// <summary>Each tile's mesh with its far version (null where it has none, or that would be no lighter).</summary>
+    public IEnumerable<(Kind Kind, MeshData Near, MeshData? Far)> Versions()
+    {
+        foreach (var kv in _tiles)
+        {
+            if (kv.Value.DrawnTriangles == 0) continue;
+            var far = _far.TryGetValue(kv.Key, out var f) && f.DrawnTriangles > 0 && f.DrawnTriangles < kv.Value.DrawnTriangles ? f : null;
+            yield return (kv.Key.Item3, kv.Value, far);
+        }
     }
 
     public IReadOnlyList<Obstacle> Obstacles => _obstacles;
@@ -52,17 +71,20 @@ internal sealed class WorldScenery
     public MeshData Solid(Vector3 at) => Tile(at, Kind.Solid);
     public MeshData Trees(Vector3 at) => Tile(at, Kind.Trees);
     public MeshData Paving(Vector3 at) => Tile(at, Kind.Paving);
+    public MeshData FarPaving(Vector3 at) => Tile(at, Kind.Paving, far: true);
+    public MeshData Detail(Vector3 at) => Tile(at, Kind.Detail);
 
     public void AddCollider(Vector3 footprintCentre, float yaw, Vector3 size, float groundY) =>
         _obstacles.Add(new Obstacle(new Vector3(footprintCentre.X, groundY + size.Y * 0.5f, footprintCentre.Z), yaw, size));
 
-    private MeshData Tile(Vector3 at, Kind kind)
+    private MeshData Tile(Vector3 at, Kind kind, bool far = false)
     {
         var key = ((int)MathF.Floor(at.X / TileSize), (int)MathF.Floor(at.Z / TileSize), kind);
-        if (!_tiles.TryGetValue(key, out var m))
+        var tiles = far ? _far : _tiles;
+        if (!tiles.TryGetValue(key, out var m))
         {
-            m = new MeshData { Name = $"world {kind} {key.Item1},{key.Item2}" };
-            _tiles[key] = m;
+            m = new MeshData { Name = $"world {kind} {key.Item1},{key.Item2}{(far ? " far" : "")}" };
+            tiles[key] = m;
         }
         return m;
     }
@@ -124,6 +146,7 @@ internal sealed class WorldScenery
         int n = (int)(t.Radius / block);
         var centre = new Vector2(t.X, t.Z);
         var paving = Paving(new Vector3(t.X, 0f, t.Z));
+        var farPaving = FarPaving(new Vector3(t.X, 0f, t.Z));
         var solid = Solid(new Vector3(t.X, 0f, t.Z));
         // Streets: a grid inside the town's circle.
         for (int k = -n; k <= n; k++)
@@ -133,6 +156,8 @@ internal sealed class WorldScenery
             if (len < block) continue;
             Road(paving, centre + across * off - along * len, centre + across * off + along * len, street);
             Road(paving, centre + along * off - across * len, centre + along * off + across * len, street);
+            Road(farPaving, centre + across * off - along * len, centre + across * off + along * len, street, piece: FarRoadPiece);
+            Road(farPaving, centre + along * off - across * len, centre + along * off + across * len, street, piece: FarRoadPiece);
         }
         int houses = 0, towers = 0;
         for (int bi = -n; bi < n && houses < t.Houses * 2; bi++)
@@ -173,9 +198,11 @@ internal sealed class WorldScenery
                     }
                 if (!core && _rng.NextDouble() < 0.7)
                 {
-                    var trees = Trees(new Vector3(bc.X, 0f, bc.Y));
+                    var at = new Vector3(bc.X, 0f, bc.Y);
                     float g = Terrain.HeightAt(bc.X, bc.Y);
-                    Geo.Broadleaf(trees, bc.X + Next(-8f, 8f), g - 0.3f, bc.Y + Next(-8f, 8f), Next(3f, 5f), Next(7f, 11f), new Color(70, 128, 58), Next(0f, 6f), true);
+                    float tx = bc.X + Next(-8f, 8f), tz = bc.Y + Next(-8f, 8f), radius = Next(3f, 5f), height = Next(7f, 11f);
+                    Geo.Broadleaf(Trees(at), tx, g - 0.3f, tz, radius, height, new Color(70, 128, 58), Next(0f, 6f), false);
+                    Geo.Trunk(Detail(at), tx, g - 0.3f, tz, radius, height);
                 }
             }
         // One collider per town for its houses, sized to its roofs: low fliers over a town crash.
@@ -266,6 +293,9 @@ internal sealed class WorldScenery
         }
     }
 
+    private static bool SameTile(Vector2 p, Vector2 q) =>
+        MathF.Floor(p.X / TileSize) == MathF.Floor(q.X / TileSize) && MathF.Floor(p.Y / TileSize) == MathF.Floor(q.Y / TileSize);
+
     private bool OnAirfield(Vector2 p) => Terrain.ReservedSample(p.X, p.Y) > 0.9f;
 
     private void Strip(List<Vector2> points, float width)
@@ -277,17 +307,31 @@ internal sealed class WorldScenery
             var a = points[k]; var b = points[k + 1];
             Road(Paving(new Vector3(a.X, 0f, a.Y)), a, b, width, color);
         }
+        // Far away the same road in longer pieces, each over steps of one tile (the neighbour may
+        // be drawn near, and two roads in one place would flicker).
+        for (int k = 0; k + 1 < points.Count;)
+        {
+            var a = points[k];
+            int end = k + 1;
+            while (end - k < FarRoadSteps && end + 1 < points.Count && SameTile(points[end], a)) end++;
+            Road(FarPaving(new Vector3(a.X, 0f, a.Y)), a, points[end], width, color, FarRoadPiece);
+            k = end;
+        }
     }
 
     /// <summary>A road piece lying on the ground, split so that it follows the terrain's facets closely.</summary>
-    private void Road(MeshData m, Vector2 a, Vector2 b, float width, Color? color = null)
+    /// <summary>A far road's pieces: the length of a ground cell, and the country roads' points they join.</summary>
+    private const float FarRoadPiece = 100f;
+    private const int FarRoadSteps = 2;
+
+    private void Road(MeshData m, Vector2 a, Vector2 b, float width, Color? color = null, float piece = 20f)
     {
         var c = color ?? new Color(98, 98, 102);
         float len = Vector2.Distance(a, b);
         if (len < 1f) return;
         var dir = (b - a) / len;
         var side = new Vector2(-dir.Y, dir.X) * (width * 0.5f);
-        int pieces = Math.Max(1, (int)MathF.Ceiling(len / 20f));
+        int pieces = Math.Max(1, (int)MathF.Ceiling(len / piece));
         for (int k = 0; k < pieces; k++)
         {
             var p0 = a + (b - a) * (k / (float)pieces);
@@ -321,7 +365,12 @@ internal sealed class WorldScenery
         var m = Trees(new Vector3(x, 0f, z));
         var col = Leaves[_rng.Next(Leaves.Length)];
         if (conifer) Geo.Conifer(m, x, g, z, Next(3.5f, 5.5f), Next(11f, 19f), col, Next(0f, 6.28f));
-        else Geo.Broadleaf(m, x, g, z, Next(4f, 7f), Next(8f, 14f), Geo.Shade(col, 0.15f), Next(0f, 6.28f), trunk);
+        else
+        {
+            float radius = Next(4f, 7f), height = Next(8f, 14f);
+            Geo.Broadleaf(m, x, g, z, radius, height, Geo.Shade(col, 0.15f), Next(0f, 6.28f), false);
+            if (trunk) Geo.Trunk(Detail(new Vector3(x, 0f, z)), x, g, z, radius, height);
+        }
     }
 
     private void Copses()
