@@ -114,8 +114,9 @@ public static class ClipLibrary
         for (int i = 0; i < BackgroundCount; i++)
         {
             var piece = MusicSynth.Pieces[i];
-            // Tens of seconds each: their length is known at once, their samples made when needed.
-            m[BackgroundPrefix + (i + 1)] = name => new AudioClip(name, MusicSynth.Length(piece), MusicSynth.SampleRate, () => MusicSynth.Render(piece));
+            // Tens of seconds each: their length is known at once, their samples made when needed
+            // and kept as 16-bit steps.
+            m[BackgroundPrefix + (i + 1)] = name => new AudioClip(name, MusicSynth.Length(piece), MusicSynth.SampleRate, () => AudioClip.ToPcm(MusicSynth.Render(piece)));
         }
         return m;
     }

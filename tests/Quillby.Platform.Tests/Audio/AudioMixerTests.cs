@@ -201,9 +201,31 @@ public class AudioMixerTests
     }
 
     [Fact]
-    public void A_clip_made_on_first_need_must_make_the_length_it_promised()
+    public void A_clip_kept_in_16_bits_sounds_as_its_float_source_to_within_a_step()
     {
-        var clip = new AudioClip("wrong", 100, Rate, () => new float[99]);
+        var tone = AudioTestScene.Tone(0.5f, 441f, 0.7f);
+        int made = 0;
+        var pcm = new AudioClip("pcm", tone.SampleCount, Rate, () => { made++; return AudioClip.ToPcm(tone.Samples); });
+        Assert.False(pcm.Made);
+        var a = Mixed(pcm, 8000);
+        var b = Mixed(tone, 8000);
+        Assert.True(pcm.Made);
+        Assert.Equal(1, made);
+        Assert.True(AudioTestScene.Rms(b) > 0.1f);
+        float worst = 0f;
+        for (int i = 0; i < a.Length; i++) worst = MathF.Max(worst, MathF.Abs(a[i] - b[i]));
+        Assert.True(worst < 2f / 32767f, $"largest difference {worst}");
+        // Read back as floats, each sample is its source to the nearest step.
+        var back = pcm.Samples;
+        for (int i = 0; i < back.Length; i += 97) Assert.Equal(tone.Samples[i], back[i], 1f / 32767f);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_clip_made_on_first_need_must_make_the_length_it_promised(bool pcm)
+    {
+        var clip = pcm ? new AudioClip("wrong", 100, Rate, () => new short[99]) : new AudioClip("wrong", 100, Rate, () => new float[99]);
         Assert.Throws<InvalidOperationException>(() => clip.Samples.Length);
     }
 }
