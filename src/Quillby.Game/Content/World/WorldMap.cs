@@ -273,6 +273,7 @@ public static class WorldMap
             foreach (var s in WorldLayout.Airports)
                 Airports.Add(new Airport(s.Name, new Runway(new Vector3(s.X, WorldLayout.AirfieldElevation, s.Z), s.Heading, s.Length, 45f), s.TaxiwaySide));
             Scenery = new WorldScenery(Terrain, Airports);
+            Terrain.ForgetPlacingMaps();
             foreach (var (kind, mesh) in Scenery.Tiles())
             {
                 SnowCover[mesh] = SceneryCover(kind, mesh);
