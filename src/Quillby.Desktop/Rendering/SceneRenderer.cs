@@ -201,6 +201,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             _meshes.ReleaseScratch();
             LoadMemory.Return();
         }
+        else LoadMemory.AfterFrame();
     }
 
     private void CollectCameras(World world)
