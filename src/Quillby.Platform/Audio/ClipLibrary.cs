@@ -75,12 +75,21 @@ public static class ClipLibrary
         ThreadPool.UnsafeQueueUserWorkItem(_ =>
         {
             // A piece that fails here fails again, and is reported, where it is read.
-            try { first.Prepare(); }
-            catch (Exception) { }
+            Prepare(first);
             for (int i = 1; i <= BackgroundCount; i++)
-                try { Entry(BackgroundPrefix + i).Value.Prepare(); }
+                try { Prepare(Entry(BackgroundPrefix + i).Value); }
                 catch (Exception) { }
         }, null);
+    }
+
+    private static void Prepare(AudioClip piece)
+    {
+        if (piece.Made) return;
+        try { piece.Prepare(); }
+        catch (Exception) { return; }
+        // Making a piece leaves several times its size in working arrays, and a flight that
+        // allocates nothing would never collect them: they go now, in the background, piece by piece.
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
     }
 
     /// <summary>Registers every clip as a resource under its name, so scenes load them by path.</summary>
