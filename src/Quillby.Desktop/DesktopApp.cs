@@ -86,6 +86,8 @@ internal sealed class DesktopApp : IDisposable
         }
         StartupTrace.Mark("window open");
         _audio.Open(!_options.Mute && _options.BenchFrames == 0);
+        // Playing silently: the long background pieces need never be made.
+        ClipLibrary.Heard = _audio.Active;
         var mixer = AudioMixer.For(_host.World);
         mixer.MasterVolume = _settings.MasterVolume;
         mixer.Mute = _settings.Mute;

@@ -11,7 +11,7 @@ namespace Quillby.Desktop.Rendering;
 internal struct GpuPart
 {
     public uint Vao, Positions, Normals, Colors, Uvs, Indices;
-    public int IndexCount;
+    public int IndexCount, VertexCount;
     public long Bytes;
 }
 
@@ -19,7 +19,7 @@ internal struct GpuPart
 internal sealed class GpuMesh
 {
     public GpuPart[] Parts = Array.Empty<GpuPart>();
-    public int Version = -1;
+    public int Version = -1, ColorVersion;
     public bool HasUvs;
     public long LastUsedFrame;
     public Vector3 BoundsCentre;
@@ -61,6 +61,8 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         return r;
     }
     public int Uploads { get; private set; }
+    /// <summary>Colour buffers sent alone (a re-coloured mesh keeps the rest on the GPU).</summary>
+    public int ColorUploads { get; private set; }
     /// <summary>Bytes of vertex and index data held on the GPU.</summary>
     public long GpuBytes { get; private set; }
 
@@ -80,14 +82,18 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             Unload(gpu);
             Upload(mesh, gpu, uvs);
             gpu.Version = mesh.Version;
-            // A mesh only ever drawn stays on the GPU for good and no longer in managed memory.
-            if (mesh.DrawOnly && gpu.Parts.Length > 0)
+            gpu.ColorVersion = mesh.ColorVersion;
+            // A mesh only ever drawn stays on the GPU for good and no longer in managed memory; one
+            // whose colours may change keeps them, and must be one part to take them alone.
+            if (mesh.DrawOnly && gpu.Parts.Length > 0 && (!mesh.KeepsColors || gpu.Parts.Length == 1))
             {
                 _pinned.Add(mesh);
-                _released += mesh.Positions.Capacity * 28L + mesh.Uvs.Capacity * 8L + mesh.Indices.Capacity * 4L;
+                _released += mesh.Positions.Capacity * 24L + mesh.Uvs.Capacity * 8L + mesh.Indices.Capacity * 4L
+                    + (mesh.KeepsColors ? 0 : mesh.Colors.Capacity * 4L);
                 mesh.ReleaseGeometry();
             }
         }
+        else if (gpu.ColorVersion != mesh.ColorVersion) SendColors(mesh, gpu, uvs);
         gpu.LastUsedFrame = frame;
         return gpu.Parts.Length == 0 ? null : gpu;
     }
@@ -106,6 +112,26 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         gpu.LastUsedFrame = frame;
         _meshes[key] = gpu;
         _pinned.Add(key);
+    }
+
+    /// <summary>
+    /// Only the colours changed: sent alone into the one part's colour buffer, else (several parts,
+    /// or a vertex count that no longer matches) the whole mesh again while it still has its lists.
+    /// </summary>
+    private void SendColors(MeshData mesh, GpuMesh gpu, bool uvs)
+    {
+        gpu.ColorVersion = mesh.ColorVersion;
+        if (gpu.Parts.Length == 1 && mesh.Colors.Count == gpu.Parts[0].VertexCount)
+        {
+            var colors = CollectionsMarshal.AsSpan(mesh.Colors);
+            fixed (Color* p = colors) Rlgl.UpdateVertexBuffer(gpu.Parts[0].Colors, p, colors.Length * sizeof(Color), 0);
+            ColorUploads++;
+            return;
+        }
+        if (mesh.Released) return;
+        uvs |= gpu.HasUvs;
+        Unload(gpu);
+        Upload(mesh, gpu, uvs);
     }
 
     /// <summary>Frees meshes not drawn in the last <paramref name="idleFrames"/> frames.</summary>
@@ -208,7 +234,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     private GpuPart Build(MeshData mesh, int firstTri, int count, List<int>? order, bool uvs)
     {
         int vcount = order?.Count ?? mesh.Positions.Count;
-        var part = new GpuPart { IndexCount = count * 3, Vao = Rlgl.LoadVertexArray() };
+        var part = new GpuPart { IndexCount = count * 3, VertexCount = vcount, Vao = Rlgl.LoadVertexArray() };
         Rlgl.EnableVertexArray(part.Vao);
 
         // Positions and colours are sent as they are stored when the part is the whole mesh.

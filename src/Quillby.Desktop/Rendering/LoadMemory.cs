@@ -14,11 +14,33 @@ namespace Quillby.Desktop.Rendering;
 internal static partial class LoadMemory
 {
     private static bool _trimUnavailable = !OperatingSystem.IsLinux();
+    // Frames since the last load's return, and the frames after it at which the native heap is
+    // trimmed again: the driver compiles its shader variants over the scene's first frames (each
+    // new state, the interface, the sky) and leaves megabytes of freed compiler memory standing.
+    private static int _framesSince = int.MaxValue;
+    private static readonly int[] SettleFrames = { 10, 30, 90, 300 };
+
+    /// <summary>Once a frame: trims the native heap again at a few frames after a load, then never.</summary>
+    public static void AfterFrame()
+    {
+        if (_framesSince == int.MaxValue) return;
+        _framesSince++;
+        var settle = SettleFrames;
+        for (int i = 0; i < settle.Length; i++)
+            if (settle[i] == _framesSince) { Trim(); break; }
+        if (_framesSince > settle[^1]) _framesSince = int.MaxValue;
+    }
 
     public static void Return()
     {
+        _framesSince = 0;
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        Trim();
+    }
+
+    private static void Trim()
+    {
         if (_trimUnavailable) return;
         try
         {

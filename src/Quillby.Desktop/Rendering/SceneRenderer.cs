@@ -202,6 +202,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             _meshes.ReleaseScratch();
             LoadMemory.Return();
         }
+        else LoadMemory.AfterFrame();
     }
 
     private void CollectCameras(World world)

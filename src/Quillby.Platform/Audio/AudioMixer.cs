@@ -202,7 +202,9 @@ public sealed class AudioMixer : IWorldSystem
 
         double step = (double)clip.SampleRate / sampleRate * s.EffectiveRate * (s.IgnoreTimeScale ? 1f : MathF.Max(_timeScale, frozen ? 1f : 0f));
         double pos = s.RenderPosition;
-        s.RenderGain = Render(clip.Data, s.Loop && s.IsPlaying, ref pos, step, s.RenderGain, target, mono);
+        s.RenderGain = clip.Is16Bit
+            ? Render(clip.Pcm, s.Loop && s.IsPlaying, ref pos, step, s.RenderGain, target, mono)
+            : Render(clip.Data, s.Loop && s.IsPlaying, ref pos, step, s.RenderGain, target, mono);
         s.RenderPosition = pos;
     }
 
@@ -221,7 +223,8 @@ public sealed class AudioMixer : IWorldSystem
         double step = (double)clip.SampleRate / sampleRate * s.EffectiveRate * (s.IgnoreTimeScale ? 1f : _timeScale);
         float gain = s.Volume * shot.VolumeScale;
         double pos = shot.RenderPosition;
-        Render(clip.Data, false, ref pos, step, gain, gain, mono);
+        if (clip.Is16Bit) Render(clip.Pcm, false, ref pos, step, gain, gain, mono);
+        else Render(clip.Data, false, ref pos, step, gain, gain, mono);
         shot.RenderPosition = pos;
     }
 
@@ -257,6 +260,31 @@ public sealed class AudioMixer : IWorldSystem
             float a = data[i0];
             float b = i0 + 1 < n ? data[i0 + 1] : (loop ? data[0] : 0f);
             mono[i] += gain * (a + (b - a) * frac);
+            pos += step;
+        }
+        return target;
+    }
+
+    /// <summary>The same for a clip kept as 16-bit steps.</summary>
+    private static float Render(short[] data, bool loop, ref double pos, double step, float gain, float target, Span<float> mono)
+    {
+        int n = data.Length;
+        int ramp = Math.Min(mono.Length, RampFrames);
+        float dg = (target - gain) / ramp;
+        for (int i = 0; i < mono.Length; i++)
+        {
+            if (i < ramp) gain = i + 1 == ramp ? target : gain + dg;
+            if (pos >= n)
+            {
+                if (!loop) { pos = n; break; }
+                pos -= n * Math.Floor(pos / n);
+            }
+            if (gain == 0f && target == 0f) break;
+            int i0 = (int)pos;
+            float frac = (float)(pos - i0);
+            float a = data[i0];
+            float b = i0 + 1 < n ? data[i0 + 1] : (loop ? data[0] : 0f);
+            mono[i] += gain * AudioClip.PcmStep * (a + (b - a) * frac);
             pos += step;
         }
         return target;

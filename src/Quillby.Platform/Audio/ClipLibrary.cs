@@ -22,10 +22,16 @@ public static class ClipLibrary
     public const string BackgroundPrefix = "Sounds/sound_";
     public const int BackgroundCount = 5;
 
-    private static readonly Dictionary<string, Func<float[]>> Makers = BuildMakers();
+    private static readonly Dictionary<string, Func<string, AudioClip>> Makers = BuildMakers();
     private static readonly Dictionary<string, Lazy<AudioClip>> Cache = new(StringComparer.Ordinal);
     private static readonly object Gate = new();
     private static bool _piecesQueued;
+
+    /// <summary>
+    /// Whether the sound reaches a speaker (true unless told otherwise). With no output nothing reads
+    /// the background pieces' samples, so they are not made ahead: each is made only if read.
+    /// </summary>
+    public static bool Heard { get; set; } = true;
 
     /// <summary>Every name the library can make.</summary>
     public static IEnumerable<string> Names => Makers.Keys;
@@ -39,8 +45,8 @@ public static class ClipLibrary
         bool piece = name.StartsWith(BackgroundPrefix, StringComparison.Ordinal);
         var clip = Entry(name).Value;
         // A flight asks for a new piece every few minutes, and making one takes a long frame and
-        // megabytes: once the first is asked for, the rest are made aside.
-        if (piece) QueuePieces();
+        // megabytes: once the first is asked for, all are made aside (the one asked for first).
+        if (piece && Heard) QueuePieces(clip);
         return clip;
     }
 
@@ -52,14 +58,14 @@ public static class ClipLibrary
             if (!Cache.TryGetValue(name, out var entry))
             {
                 var make = Makers[name];
-                entry = new Lazy<AudioClip>(() => new AudioClip(name, make()), LazyThreadSafetyMode.ExecutionAndPublication);
+                entry = new Lazy<AudioClip>(() => make(name), LazyThreadSafetyMode.ExecutionAndPublication);
                 Cache[name] = entry;
             }
             return entry;
         }
     }
 
-    private static void QueuePieces()
+    private static void QueuePieces(AudioClip first)
     {
         lock (Gate)
         {
@@ -68,11 +74,22 @@ public static class ClipLibrary
         }
         ThreadPool.UnsafeQueueUserWorkItem(_ =>
         {
-            // A piece that fails here fails again, and is reported, where it is asked for.
+            // A piece that fails here fails again, and is reported, where it is read.
+            Prepare(first);
             for (int i = 1; i <= BackgroundCount; i++)
-                try { _ = Entry(BackgroundPrefix + i).Value; }
+                try { Prepare(Entry(BackgroundPrefix + i).Value); }
                 catch (Exception) { }
         }, null);
+    }
+
+    private static void Prepare(AudioClip piece)
+    {
+        if (piece.Made) return;
+        try { piece.Prepare(); }
+        catch (Exception) { return; }
+        // Making a piece leaves several times its size in working arrays, and a flight that
+        // allocates nothing would never collect them: they go now, in the background, piece by piece.
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
     }
 
     /// <summary>Registers every clip as a resource under its name, so scenes load them by path.</summary>
@@ -85,27 +102,30 @@ public static class ClipLibrary
         }
     }
 
-    private static Dictionary<string, Func<float[]>> BuildMakers()
+    private static Dictionary<string, Func<string, AudioClip>> BuildMakers()
     {
-        var m = new Dictionary<string, Func<float[]>>(StringComparer.Ordinal)
+        static Func<string, AudioClip> Now(Func<float[]> make) => name => new AudioClip(name, make());
+        var m = new Dictionary<string, Func<string, AudioClip>>(StringComparer.Ordinal)
         {
-            [EngineRun] = SoundSynth.EngineRun,
-            [EngineStart] = SoundSynth.EngineStart,
-            [Wind] = SoundSynth.Wind,
-            [WheelRoll] = SoundSynth.WheelRoll,
-            [StallHorn] = SoundSynth.StallHorn,
-            [GearMotor] = SoundSynth.GearMotor,
-            [GearRefused] = SoundSynth.GearRefused,
-            [TapClick] = SoundSynth.TapClick,
-            [Scrape] = SoundSynth.Scrape,
-            [Rain] = SoundSynth.Rain,
-            [Thunder] = SoundSynth.Thunder,
-            [Gusts] = SoundSynth.Gusts,
+            [EngineRun] = Now(SoundSynth.EngineRun),
+            [EngineStart] = Now(SoundSynth.EngineStart),
+            [Wind] = Now(SoundSynth.Wind),
+            [WheelRoll] = Now(SoundSynth.WheelRoll),
+            [StallHorn] = Now(SoundSynth.StallHorn),
+            [GearMotor] = Now(SoundSynth.GearMotor),
+            [GearRefused] = Now(SoundSynth.GearRefused),
+            [TapClick] = Now(SoundSynth.TapClick),
+            [Scrape] = Now(SoundSynth.Scrape),
+            [Rain] = Now(SoundSynth.Rain),
+            [Thunder] = Now(SoundSynth.Thunder),
+            [Gusts] = Now(SoundSynth.Gusts),
         };
         for (int i = 0; i < BackgroundCount; i++)
         {
             var piece = MusicSynth.Pieces[i];
-            m[BackgroundPrefix + (i + 1)] = () => MusicSynth.Render(piece);
+            // Tens of seconds each: their length is known at once, their samples made when needed
+            // and kept as 16-bit steps.
+            m[BackgroundPrefix + (i + 1)] = name => new AudioClip(name, MusicSynth.Length(piece), MusicSynth.SampleRate, () => AudioClip.ToPcm(MusicSynth.Render(piece)));
         }
         return m;
     }

@@ -9,9 +9,12 @@ namespace Quillby.Platform.Audio;
 /// </summary>
 internal static class MusicSynth
 {
-    // Pieces are played at half rate and doubled at the end: their content stays below 5 kHz,
-    // and it halves the work of the longest clips.
+    // Pieces are made and kept at half rate: their content stays below 5 kHz, it halves the work
+    // and the memory of the longest clips, and the mixer's linear resampling doubles them as they play.
     private const int Sr = SoundSynth.SampleRate / 2;
+
+    /// <summary>The rate a piece's samples are at.</summary>
+    public const int SampleRate = Sr;
 
     internal sealed record Piece(uint Seed, int KeyRoot, float Tempo, int Bars, int[][] Chords, int MelodyLow, int MelodyHigh, float Density);
 
@@ -49,13 +52,20 @@ internal static class MusicSynth
     private static readonly Wavetable BassWave = new(1f, 0.25f, 0.08f);
     private static readonly Wavetable BellWave = new(1f, 0.22f, 0.06f);
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static float[] Render(Piece p)
+    /// <summary>How many samples <see cref="Render"/> makes for the piece, known without making them.</summary>
+    public static int Length(Piece p)
     {
         float beat = 60f / p.Tempo, bar = 4f * beat;
         float music = p.Bars * bar;
         const float tail = 2.5f;
-        int n = (int)((music + tail) * Sr);
+        return (int)((music + tail) * Sr);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static float[] Render(Piece p)
+    {
+        float beat = 60f / p.Tempo, bar = 4f * beat;
+        int n = Length(p);
         var dry = new float[n];
         var rng = new SynthRandom(p.Seed);
 
@@ -94,15 +104,7 @@ internal static class MusicSynth
         Dsp.RemoveDc(dry);
         Dsp.Fade(dry, (int)(1.5f * Sr), (int)(2.0f * Sr));
         Dsp.Normalize(dry, 0.75f);
-        // Double the rate by linear interpolation; its images above 11 kHz are faint and the content is soft.
-        var outBuf = new float[2 * n];
-        for (int i = 0; i < n; i++)
-        {
-            float a = dry[i], b = i + 1 < n ? dry[i + 1] : 0f;
-            outBuf[2 * i] = a;
-            outBuf[2 * i + 1] = 0.5f * (a + b);
-        }
-        return outBuf;
+        return dry;
     }
 
     /// <summary>A pad note: two detuned voices, slow attack, long release past the chord's end.</summary>

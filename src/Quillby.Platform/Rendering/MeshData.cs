@@ -24,13 +24,21 @@ public sealed class MeshData
     /// may let go of the lists here with <see cref="ReleaseGeometry"/>, and keeps its copy for good.
     /// </summary>
     public bool DrawOnly { get; set; }
+    /// <summary>
+    /// The colours may still change once the rest is let go (snow laid on the scenery): a release
+    /// keeps <see cref="Colors"/>, and <see cref="MarkColorsChanged"/> sends them alone again.
+    /// </summary>
+    public bool KeepsColors { get; set; }
+    /// <summary>Bumps when only the colours changed (a renderer sends them without the rest).</summary>
+    public int ColorVersion { get; private set; }
+    public void MarkColorsChanged() => ColorVersion++;
     /// <summary>True once <see cref="ReleaseGeometry"/> has run: the mesh lives on the GPU alone.</summary>
     public bool Released { get; private set; }
     /// <summary>How many triangles the mesh had when its lists were let go (else its current count).</summary>
     public int DrawnTriangles => Released ? _releasedTriangles : TriangleCount;
     private int _releasedTriangles;
 
-    /// <summary>Drops the lists of a <see cref="DrawOnly"/> mesh; its version stays, so nothing uploads it again.</summary>
+    /// <summary>Drops the lists of a <see cref="DrawOnly"/> mesh (all but its colours if it <see cref="KeepsColors"/>); its version stays, so nothing uploads it again.</summary>
     public void ReleaseGeometry()
     {
         if (!DrawOnly || Released) return;
@@ -38,7 +46,8 @@ public sealed class MeshData
         Released = true;
         Positions.Clear(); Positions.Capacity = 0;
         Normals.Clear(); Normals.Capacity = 0;
-        Colors.Clear(); Colors.Capacity = 0;
+        if (KeepsColors) Colors.TrimExcess();
+        else { Colors.Clear(); Colors.Capacity = 0; }
         Uvs.Clear(); Uvs.Capacity = 0;
         Indices.Clear(); Indices.Capacity = 0;
     }

@@ -146,4 +146,86 @@ public class AudioMixerTests
         t.Mixer.Mix(buffer, Rate);
         Assert.Equal(0f, AudioTestScene.Rms(buffer));
     }
+
+    private static float[] Mixed(AudioClip clip, int frames)
+    {
+        var t = new AudioTestScene(clip);
+        t.Source.Play();
+        t.Host.RunFrame(AudioTestScene.Dt);
+        var buffer = new float[frames];
+        t.Mixer.Mix(buffer, Rate);
+        return buffer;
+    }
+
+    [Fact]
+    public void A_clip_kept_at_half_rate_sounds_as_the_same_clip_doubled()
+    {
+        // A rich signal (two tones and a rough edge), as the background pieces are kept.
+        int n = 4000;
+        var half = new float[n];
+        for (int i = 0; i < n; i++)
+            half[i] = 0.4f * MathF.Sin(i * 0.21f) + 0.2f * MathF.Sin(i * 1.37f) + ((i * 7919) % 13 - 6) * 0.01f;
+        // The doubled form the pieces were once stored in: every other sample half way between.
+        var doubled = new float[2 * n];
+        for (int i = 0; i < n; i++)
+        {
+            doubled[2 * i] = half[i];
+            doubled[2 * i + 1] = 0.5f * (half[i] + (i + 1 < n ? half[i + 1] : 0f));
+        }
+        var a = Mixed(new AudioClip("half", half, Rate / 2), 2 * n + 200);
+        var b = Mixed(new AudioClip("doubled", doubled, Rate), 2 * n + 200);
+        Assert.True(AudioTestScene.Rms(b) > 0.1f);
+        float worst = 0f;
+        for (int i = 0; i < a.Length; i++) worst = MathF.Max(worst, MathF.Abs(a[i] - b[i]));
+        Assert.True(worst < 1e-5f, $"largest difference {worst}");
+    }
+
+    [Fact]
+    public void A_clip_made_on_first_need_is_made_once_when_first_mixed()
+    {
+        int made = 0;
+        var tone = AudioTestScene.Tone(1f);
+        var clip = new AudioClip("later", tone.SampleCount, Rate, () => { made++; return tone.Samples.ToArray(); });
+        Assert.Equal(1f, clip.Length, 3);
+        var t = new AudioTestScene(clip);
+        t.Source.Play();
+        t.Host.RunFrame(AudioTestScene.Dt);
+        // Playing it (the clock, its length) needs no samples: only the mix does.
+        Assert.False(clip.Made);
+        var buffer = new float[2048];
+        t.Mixer.Mix(buffer, Rate);
+        t.Mixer.Mix(buffer, Rate);
+        Assert.True(clip.Made);
+        Assert.Equal(1, made);
+        Assert.True(AudioTestScene.Rms(buffer) > 0.1f);
+    }
+
+    [Fact]
+    public void A_clip_kept_in_16_bits_sounds_as_its_float_source_to_within_a_step()
+    {
+        var tone = AudioTestScene.Tone(0.5f, 441f, 0.7f);
+        int made = 0;
+        var pcm = new AudioClip("pcm", tone.SampleCount, Rate, () => { made++; return AudioClip.ToPcm(tone.Samples); });
+        Assert.False(pcm.Made);
+        var a = Mixed(pcm, 8000);
+        var b = Mixed(tone, 8000);
+        Assert.True(pcm.Made);
+        Assert.Equal(1, made);
+        Assert.True(AudioTestScene.Rms(b) > 0.1f);
+        float worst = 0f;
+        for (int i = 0; i < a.Length; i++) worst = MathF.Max(worst, MathF.Abs(a[i] - b[i]));
+        Assert.True(worst < 2f / 32767f, $"largest difference {worst}");
+        // Read back as floats, each sample is its source to the nearest step.
+        var back = pcm.Samples;
+        for (int i = 0; i < back.Length; i += 97) Assert.Equal(tone.Samples[i], back[i], 1f / 32767f);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_clip_made_on_first_need_must_make_the_length_it_promised(bool pcm)
+    {
+        var clip = pcm ? new AudioClip("wrong", 100, Rate, () => new short[99]) : new AudioClip("wrong", 100, Rate, () => new float[99]);
+        Assert.Throws<InvalidOperationException>(() => clip.Samples.Length);
+    }
 }

@@ -17,7 +17,9 @@ public class ClipLibraryTests
     {
         var clip = ClipLibrary.Get(name)!;
         Assert.Equal(name, clip.Name);
-        Assert.Equal(AudioClip.DefaultSampleRate, clip.SampleRate);
+        // The background pieces are kept at half rate (their content is soft and low); the rest at full.
+        bool piece = name.StartsWith(ClipLibrary.BackgroundPrefix, StringComparison.Ordinal);
+        Assert.Equal(piece ? AudioClip.DefaultSampleRate / 2 : AudioClip.DefaultSampleRate, clip.SampleRate);
         float peak = Dsp.Peak(clip.Samples);
         float rms = AudioTestScene.Rms(clip.Samples);
         Assert.InRange(peak, 0.4f, 0.95f);

@@ -108,27 +108,19 @@ public static class WorldMap
                     }
             }
             data.Field.MarkChanged();
-            foreach (var (kind, mesh) in data.Scenery.Tiles())
+            foreach (var (_, mesh) in data.Scenery.Tiles())
             {
-                bool paving = kind == WorldScenery.Kind.Paving;
                 if (!data.BareScenery.TryGetValue(mesh, out var original))
                 {
                     if (!snow) continue;
                     data.BareScenery[mesh] = original = mesh.Colors.ToArray();
                 }
                 var colours = mesh.Colors;
-                var normals = mesh.Normals;
+                var cover = data.SnowCover[mesh];
                 for (int v = 0; v < colours.Count; v++)
-                {
-                    float up = normals[v].Y;
-                    // Roofs and the tops of the trees hold the snow; walls and trunks do not.
-                    float cover = snow ? Math.Clamp((up - 0.35f) / 0.4f, 0f, 1f) * 0.9f : 0f;
-                    // Among the paving only the airfields' grass takes snow: the runways and roads are cleared.
-                    var c = original[v];
-                    if (paving && !(c.G > c.R + 12 && c.G > c.B + 12)) cover = 0f;
-                    colours[v] = cover > 0f ? Color.Lerp(original[v], Snow, cover) : original[v];
-                }
-                mesh.MarkChanged();
+                    colours[v] = snow && cover[v] > 0 ? Color.Lerp(original[v], Snow, cover[v] / 255f) : original[v];
+                // The window may hold the tiles' shapes alone by now: only the colours go again.
+                mesh.MarkColorsChanged();
             }
         }
     }
@@ -278,6 +270,8 @@ public static class WorldMap
         public bool Snowy;
         /// <summary>The scenery's own colours, kept from the first snowfall to take the snow off again.</summary>
         public readonly Dictionary<MeshData, Color[]> BareScenery = new(ReferenceEqualityComparer.Instance);
+        /// <summary>How much snow each scenery vertex holds in cold weather (0..255), worked out while the shapes are at hand.</summary>
+        public readonly Dictionary<MeshData, byte[]> SnowCover = new(ReferenceEqualityComparer.Instance);
 
         public WorldData()
         {
@@ -289,6 +283,15 @@ public static class WorldMap
             foreach (var s in WorldLayout.Airports)
                 Airports.Add(new Airport(s.Name, new Runway(new Vector3(s.X, WorldLayout.AirfieldElevation, s.Z), s.Heading, s.Length, 45f), s.TaxiwaySide));
             Scenery = new WorldScenery(Terrain, Airports);
+            Terrain.ForgetPlacingMaps();
+            foreach (var (kind, mesh) in Scenery.Tiles())
+            {
+                SnowCover[mesh] = SceneryCover(kind, mesh);
+                // Drawn, never read back (the buildings' colliders are boxes of their own): the
+                // window keeps the tiles' shapes on the GPU only, and their colours for the snow.
+                mesh.DrawOnly = true;
+                mesh.KeepsColors = true;
+            }
             Sea = OpenSea();
             Clouds = Map.Clouds.Build();
             // Growing the meshes left tens of megabytes of outgrown lists behind: return them now,
@@ -296,6 +299,21 @@ public static class WorldMap
             // memory goes back to the system instead of staying committed for the scene build).
             System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
             GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        }
+
+        private static byte[] SceneryCover(WorldScenery.Kind kind, MeshData mesh)
+        {
+            var cover = new byte[mesh.Colors.Count];
+            for (int v = 0; v < cover.Length; v++)
+            {
+                // Roofs and the tops of the trees hold the snow; walls and trunks do not.
+                float c = Math.Clamp((mesh.Normals[v].Y - 0.35f) / 0.4f, 0f, 1f) * 0.9f;
+                // Among the paving only the airfields' grass takes snow: the runways and roads are cleared.
+                var col = mesh.Colors[v];
+                if (kind == WorldScenery.Kind.Paving && !(col.G > col.R + 12 && col.G > col.B + 12)) c = 0f;
+                cover[v] = (byte)MathF.Round(c * 255f);
+            }
+            return cover;
         }
 
         private static MeshData OpenSea()

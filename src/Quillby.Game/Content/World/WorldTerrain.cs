@@ -15,11 +15,11 @@ internal sealed class WorldTerrain
     public readonly float[] Heights;
     public readonly Color[] Colors;
     /// <summary>How far inland each sample lies: below 0 is sea.</summary>
-    public readonly float[] Land;
+    public float[] Land { get; private set; }
     /// <summary>0 under open country, 1 where a ring course flies (kept low).</summary>
-    public readonly float[] Corridor;
+    public float[] Corridor { get; private set; }
     /// <summary>1 on an airfield or town plateau (nothing else may stand there).</summary>
-    public readonly float[] Reserved;
+    public float[] Reserved { get; private set; }
 
     public WorldTerrain()
     {
@@ -44,6 +44,15 @@ internal sealed class WorldTerrain
         foreach (var t in WorldLayout.Towns) FlattenTown(t);
         foreach (var a in WorldLayout.Airports) FlattenAirfield(a);
         for (int k = 0; k < n; k++) Colors[k] = ColourOf(k);
+    }
+
+    /// <summary>
+    /// Lets go of the maps only the scenery's placing reads, once the scenery stands: they would
+    /// otherwise stay for the program's life beside the heights and colours.
+    /// </summary>
+    public void ForgetPlacingMaps()
+    {
+        Land = Corridor = Reserved = Array.Empty<float>();
     }
 
     public float X(int i) => WorldLayout.MinX + i * WorldLayout.CellSize;

@@ -256,4 +256,53 @@ public sealed class WorldMapTests(ITestOutputHelper output)
         Assert.False(Quillby.Game.Progress.MainController.GameOverMission);
         Assert.InRange(height, 60f, 600f);
     }
+
+    [Fact]
+    public void Snow_lies_on_roofs_not_walls_and_comes_off_again_once_the_window_holds_the_shapes_alone()
+    {
+        var host = new GameHost(new GameHostOptions { ResetStatics = GameStatics.ResetAll });
+        WorldPreviewScene.Register(host);
+        host.Boot(WorldPreviewScene.Name);
+        Assert.False(WorldMap.Snowy);
+        var scenery = host.Find(WorldMap.RootName + "/Scenery")!.Transform;
+        Quillby.Platform.Rendering.MeshData? tile = null;
+        int roof = -1, wall = -1;
+        for (int i = 0; i < scenery.ChildCount && tile == null; i++)
+        {
+            var m = scenery.GetChild(i).GameObject.GetComponent<Quillby.Platform.Rendering.MeshRenderer>()!.Mesh!;
+            if (!m.Name.Contains("Solid") || m.Released) continue;
+            int r = -1, w = -1;
+            for (int v = 0; v < m.Normals.Count && (r < 0 || w < 0); v++)
+            {
+                var c = m.Colors[v];
+                if (r < 0 && m.Normals[v].Y > 0.95f && c.R + c.G + c.B < 500) r = v;
+                if (w < 0 && MathF.Abs(m.Normals[v].Y) < 0.05f) w = v;
+            }
+            if (r >= 0 && w >= 0) (tile, roof, wall) = (m, r, w);
+        }
+        Assert.NotNull(tile);
+        // Only drawn, and its colours wanted again for the snow: the window keeps the shapes alone.
+        Assert.True(tile.DrawOnly && tile.KeepsColors);
+        var bare = tile.Colors.ToArray();
+        int version = tile.Version, colours = tile.ColorVersion;
+        tile.ReleaseGeometry();
+        Assert.Equal(0, tile.Normals.Count);
+        Assert.Equal(bare, tile.Colors.ToArray());
+
+        WorldMap.SetSnow(true);
+        try
+        {
+            // The colours alone went again; the shape the window holds is still the one it has.
+            Assert.Equal(version, tile.Version);
+            Assert.True(tile.ColorVersion > colours);
+            static int Light(Quillby.Platform.Rendering.Color c) => c.R + c.G + c.B;
+            Assert.True(Light(tile.Colors[roof]) > Light(bare[roof]) + 60, $"roof {bare[roof]} -> {tile.Colors[roof]}");
+            Assert.Equal(bare[wall], tile.Colors[wall]);
+        }
+        finally
+        {
+            WorldMap.SetSnow(false);
+        }
+        Assert.Equal(bare, tile.Colors.ToArray());
+    }
 }
