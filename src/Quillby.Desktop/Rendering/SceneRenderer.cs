@@ -32,18 +32,37 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private const int CullFront = 0, CullBack = 1;
 
     /// <summary>
-    /// For the frame benchmark (QUILLBY_STAGE_TIMES=1): each stage of a camera's picture is flushed
-    /// and waited for, so the software renderer's work is timed where it is asked for. It costs the
-    /// overlap between stages, so the stages add up to more than an ordinary frame.
+    /// For the frame benchmark (QUILLBY_STAGE_TIMES=1): each stage of a camera's picture, then the
+    /// interface and the present, is flushed and waited for, so the software renderer's work is
+    /// timed where it is asked for, as wall time and as the CPU of every thread of the process (its
+    /// rasterising threads included). It costs the overlap between stages, so the stages add up to
+    /// more than an ordinary frame.
     /// </summary>
     internal static readonly bool TimeStages = Environment.GetEnvironmentVariable("QUILLBY_STAGE_TIMES") == "1";
-    internal static readonly string[] StageNames = { "clear", "terrain", "objects", "sky", "transparent", "particles" };
+    internal static readonly string[] StageNames = { "clear", "terrain", "objects", "sky", "transparent", "particles", "interface", "present" };
+    internal const int StageInterface = 6, StagePresent = 7;
     /// <summary>Stopwatch ticks per stage since the last reset (only while <see cref="TimeStages"/>).</summary>
     internal readonly long[] StageTicks = new long[StageNames.Length];
-    private long _stageStart;
+    /// <summary>CPU nanoseconds of the whole process per stage since the last reset (only while <see cref="TimeStages"/>).</summary>
+    internal readonly long[] StageCpu = new long[StageNames.Length];
+    /// <summary>CPU nanoseconds of the drawing thread alone per stage (the rest is the rasterising threads').</summary>
+    internal readonly long[] StageMainCpu = new long[StageNames.Length];
+    private long _stageStart, _stageCpuStart, _stageMainStart;
 
     [System.Runtime.InteropServices.DllImport("libGL.so.1")]
     private static extern void glFinish();
+
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    private struct TimeSpec { public long Seconds, Nanoseconds; }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    private const int ProcessCpuClock = 2, ThreadCpuClock = 3;
+
+    /// <summary>CPU time so far of every thread of the process, or of the calling thread, in nanoseconds.</summary>
+    internal static long CpuNanoseconds(bool process) =>
+        ClockGetTime(process ? ProcessCpuClock : ThreadCpuClock, out var t) == 0 ? t.Seconds * 1_000_000_000L + t.Nanoseconds : 0;
 
     private void StageBegin()
     {
@@ -51,16 +70,23 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         glFinish();
         _stageStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        _stageCpuStart = CpuNanoseconds(process: true);
+        _stageMainStart = CpuNanoseconds(process: false);
     }
 
-    private void StageEnd(int stage)
+    /// <summary>Ends a stage begun by the last stage's end (or <see cref="StageBegin"/>); the window ends the interface and the present.</summary>
+    internal void StageEnd(int stage)
     {
         if (!TimeStages) return;
         Rlgl.DrawRenderBatchActive();
         glFinish();
-        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        long now = System.Diagnostics.Stopwatch.GetTimestamp(), cpu = CpuNanoseconds(process: true), main = CpuNanoseconds(process: false);
         StageTicks[stage] += now - _stageStart;
+        StageCpu[stage] += cpu - _stageCpuStart;
+        StageMainCpu[stage] += main - _stageMainStart;
         _stageStart = now;
+        _stageCpuStart = cpu;
+        _stageMainStart = main;
     }
     private readonly GpuMeshCache _meshes = new();
     private readonly TextureCache _textures = new();
