@@ -102,7 +102,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly Vector4[] _planes = new Vector4[6];
     private readonly MeshData _skyDome;
     private readonly MeshData _sunGlow;
-    private readonly Program _plain, _faceted, _textured;
+    private readonly Program _plain, _faceted, _textured, _sky;
     private Texture2D _white;
     private Texture2D _particleTexture;
     private long _frame;
@@ -178,9 +178,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
-        _plain = new Program(Shaders.VertexSource(false), Shaders.PlainFragmentSource(false));
-        _faceted = new Program(Shaders.VertexSource(true), Shaders.PlainFragmentSource(true));
-        _textured = new Program(Shaders.VertexSource(false), Shaders.TexturedFragmentSource);
+        _plain = NewProgram(Shaders.Kind.Plain);
+        _faceted = NewProgram(Shaders.Kind.Faceted);
+        _textured = NewProgram(Shaders.Kind.Textured);
+        _sky = NewProgram(Shaders.Kind.Sky);
         _white = _plain.Material.Maps[(int)MaterialMapIndex.Albedo].Texture;
         _skyDome = MeshShapes.Sphere(new MeshData { Name = "sky" }, Vector3.Zero, 1f, 24, 12, PColor.White, inward: true);
         _sunGlow = SunGlow();
@@ -190,10 +191,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.SetTextureFilter(_particleTexture, TextureFilter.Bilinear);
     }
 
+    private static Program NewProgram(Shaders.Kind kind) => new(Shaders.VertexSource(kind), Shaders.FragmentSource(kind));
+
     /// <summary>Meshes uploaded to the GPU so far.</summary>
     internal int MeshUploads => _meshes.Uploads;
 
-    public bool ShaderReady => _plain.Ready && _faceted.Ready && _textured.Ready;
+    public bool ShaderReady => _plain.Ready && _faceted.Ready && _textured.Ready && _sky.Ready;
 
     /// <summary>Draws every camera of the world; the caller has begun drawing.</summary>
     public void Render(World world, int screenWidth, int screenHeight)
@@ -214,6 +217,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         ApplyEnvironment(settings, _plain);
         ApplyEnvironment(settings, _faceted);
         ApplyEnvironment(settings, _textured);
+        ApplyEnvironment(settings, _sky);
         for (int i = 0; i < _cameras.Count; i++) RenderCamera(world, _cameras[i], screenWidth, screenHeight);
         // The interface draws over the whole window after this.
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -279,9 +283,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _cameraPosition = pos;
         _cameraRight = Vector3.Transform(Vector3.UnitX, rot);
         _cameraUp = Vector3.Transform(Vector3.UnitY, rot);
-        _plain.SetVec3(_plain.Camera, pos);
-        _faceted.SetVec3(_faceted.Camera, pos);
-        _textured.SetVec3(_textured.Camera, pos);
+        _sky.SetVec3(_sky.Camera, pos);
 
         Rlgl.DrawRenderBatchActive();
         StageBegin();
@@ -350,7 +352,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         float radius = far * 0.8f;
         var model = Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(_cameraPosition);
-        DrawMesh(_skyDome, PColor.White, null, model, Shaders.FlagSky | Shaders.FlagNoFog | Shaders.FlagUnlit, _plain);
+        DrawMesh(_skyDome, PColor.White, null, model, Shaders.FlagNoFog | Shaders.FlagUnlit, _sky);
         DrawStarsAndMoon(radius);
         // The sun's glow: a small disc facing the camera, added onto the sky where the sun stands.
         var toSun = -_sunDirection;
@@ -683,6 +685,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _plain.Unload(_white);
         _faceted.Unload(_white);
         _textured.Unload(_white);
+        _sky.Unload(_white);
         DisposeNight();
     }
 }
