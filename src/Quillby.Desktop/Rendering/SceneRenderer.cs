@@ -52,6 +52,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     [System.Runtime.InteropServices.DllImport("libGL.so.1")]
     private static extern void glFinish();
 
+    [System.Runtime.InteropServices.DllImport("libGL.so.1")]
+    private static extern void glClear(uint mask);
+
+    private const uint GlColorBufferBit = 0x4000, GlDepthBufferBit = 0x100, GlStencilBufferBit = 0x400;
+
     [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
     private struct TimeSpec { public long Seconds, Nanoseconds; }
 
@@ -100,9 +105,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private int[] _opaqueOrder = new int[256];
     private int _opaqueCount;
     private readonly Vector4[] _planes = new Vector4[6];
-    private readonly MeshData _skyDome;
     private readonly MeshData _sunGlow;
-    private readonly Program _plain, _faceted, _textured, _sky;
+    private readonly Program _plain, _faceted, _textured;
     private Texture2D _white;
     private Texture2D _particleTexture;
     private long _frame;
@@ -139,7 +143,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         public Shader Shader;
         public RlMaterial Material;
-        public readonly int SunDir, SunColor, Ambient, FogColor, FogRange, SkyTop, SkyHorizon, Camera, Flags;
+        public readonly int SunDir, SunColor, Ambient, FogColor, FogRange, Flags;
         public readonly int Mvp, Model, View, Normal, Diffuse, Texture;
         public int CurrentFlags = -1;
 
@@ -153,9 +157,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Ambient = Raylib.GetShaderLocation(Shader, "ambientColor");
             FogColor = Raylib.GetShaderLocation(Shader, "fogColor");
             FogRange = Raylib.GetShaderLocation(Shader, "fogRange");
-            SkyTop = Raylib.GetShaderLocation(Shader, "skyTop");
-            SkyHorizon = Raylib.GetShaderLocation(Shader, "skyHorizon");
-            Camera = Raylib.GetShaderLocation(Shader, "cameraPos");
             Flags = Raylib.GetShaderLocation(Shader, "flags");
             Mvp = Raylib.GetShaderLocation(Shader, "mvp");
             Model = Raylib.GetShaderLocation(Shader, "matModel");
@@ -181,9 +182,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _plain = NewProgram(Shaders.Kind.Plain);
         _faceted = NewProgram(Shaders.Kind.Faceted);
         _textured = NewProgram(Shaders.Kind.Textured);
-        _sky = NewProgram(Shaders.Kind.Sky);
         _white = _plain.Material.Maps[(int)MaterialMapIndex.Albedo].Texture;
-        _skyDome = MeshShapes.Sphere(new MeshData { Name = "sky" }, Vector3.Zero, 1f, 24, 12, PColor.White, inward: true);
         _sunGlow = SunGlow();
         var img = Raylib.GenImageGradientRadial(64, 64, 0f, new RlColor(255, 255, 255, 255), new RlColor(255, 255, 255, 0));
         _particleTexture = Raylib.LoadTextureFromImage(img);
@@ -196,7 +195,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Meshes uploaded to the GPU so far.</summary>
     internal int MeshUploads => _meshes.Uploads;
 
-    public bool ShaderReady => _plain.Ready && _faceted.Ready && _textured.Ready && _sky.Ready;
+    public bool ShaderReady => _plain.Ready && _faceted.Ready && _textured.Ready;
 
     /// <summary>Draws every camera of the world; the caller has begun drawing.</summary>
     public void Render(World world, int screenWidth, int screenHeight)
@@ -217,7 +216,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         ApplyEnvironment(settings, _plain);
         ApplyEnvironment(settings, _faceted);
         ApplyEnvironment(settings, _textured);
-        ApplyEnvironment(settings, _sky);
         for (int i = 0; i < _cameras.Count; i++) RenderCamera(world, _cameras[i], screenWidth, screenHeight);
         // The interface draws over the whole window after this.
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -262,8 +260,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         p.SetVec3(p.FogColor, light.Fog);
         var range = new Vector2(s.FogStart, MathF.Max(s.FogEnd, s.FogStart + 1f));
         Raylib.SetShaderValue(p.Shader, p.FogRange, range, ShaderUniformDataType.Vec2);
-        p.SetVec3(p.SkyTop, light.SkyTop);
-        p.SetVec3(p.SkyHorizon, light.SkyHorizon);
     }
 
     private void RenderCamera(World world, Camera cam, int sw, int sh)
@@ -283,7 +279,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _cameraPosition = pos;
         _cameraRight = Vector3.Transform(Vector3.UnitX, rot);
         _cameraUp = Vector3.Transform(Vector3.UnitY, rot);
-        _sky.SetVec3(_sky.Camera, pos);
 
         Rlgl.DrawRenderBatchActive();
         StageBegin();
@@ -298,7 +293,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.Scissor(px, py, pw, ph);
         var clear = WeatherPass.ToColor(_light.Fog);
         Rlgl.ClearColor(clear.R, clear.G, clear.B, 255);
-        Rlgl.ClearScreenBuffers();
+        // Depth and stencil share their words: cleared together, the software renderer writes
+        // them outright instead of keeping the stencil bits of every pixel.
+        glClear(GlColorBufferBit | GlDepthBufferBit | GlStencilBufferBit);
 
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
@@ -351,8 +348,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         float radius = far * 0.8f;
-        var model = Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(_cameraPosition);
-        DrawMesh(_skyDome, PColor.White, null, model, Shaders.FlagNoFog | Shaders.FlagUnlit, _sky);
+        DrawSkyDome(radius);
         DrawStarsAndMoon(radius);
         // The sun's glow: a small disc facing the camera, added onto the sky where the sun stands.
         var toSun = -_sunDirection;
@@ -608,6 +604,20 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         var gpu = _meshes.Get(mesh, _frame, uvs: texture != null);
         if (gpu == null) return;
+        SetUniforms(program, color, texture, model, flags);
+        var parts = gpu.Parts;
+        for (int i = 0; i < parts.Length; i++)
+        {
+            Rlgl.EnableVertexArray(parts[i].Vao);
+            Rlgl.DrawVertexArrayElements(0, parts[i].IndexCount, null);
+        }
+        Stats.DrawCalls += parts.Length;
+        Stats.Triangles += gpu.Triangles;
+    }
+
+    /// <summary>Binds the program and texture (when not bound already) and sets one draw's uniforms.</summary>
+    private void SetUniforms(Program program, PColor color, Quillby.Platform.Rendering.Texture? texture, in Matrix4x4 model, int flags)
+    {
         if (!ReferenceEquals(program, _bound))
         {
             Rlgl.EnableShader(program.Shader.Id);
@@ -635,14 +645,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.SetUniformMatrix(program.View, Matrix4x4.Transpose(_view));
         Matrix4x4.Invert(model, out var inverse);
         Rlgl.SetUniformMatrix(program.Normal, inverse);
-        var parts = gpu.Parts;
-        for (int i = 0; i < parts.Length; i++)
-        {
-            Rlgl.EnableVertexArray(parts[i].Vao);
-            Rlgl.DrawVertexArrayElements(0, parts[i].IndexCount, null);
-        }
-        Stats.DrawCalls += parts.Length;
-        Stats.Triangles += gpu.Triangles;
     }
 
     /// <summary>A blend change flushes raylib's batch, which binds programs of its own.</summary>
@@ -685,7 +687,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _plain.Unload(_white);
         _faceted.Unload(_white);
         _textured.Unload(_white);
-        _sky.Unload(_white);
+        DisposeSky();
         DisposeNight();
     }
 }

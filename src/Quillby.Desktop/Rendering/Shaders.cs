@@ -16,8 +16,8 @@ internal static class Shaders
     /// <summary>Depth offset in normalised device units: about 17 steps of a 24-bit depth buffer.</summary>
     public const float GroundBias = 2e-6f;
 
-    // A software renderer runs both sides of a branch for every vertex, so each program carries
-    // only the light it needs: the sky's colour is a program of its own.
+    // A software renderer runs both sides of a branch for every vertex, so the programs carry
+    // only the light they need (the sky's colours are worked out on the CPU).
     private const string Vertex = """
         #version 330
         in vec3 vertexPosition;
@@ -69,37 +69,6 @@ internal static class Shaders
         }
         """;
 
-    private const string SkyVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform vec3 sunDir;
-        uniform vec3 sunColor;
-        uniform vec3 fogColor;
-        uniform vec3 skyTop;
-        uniform vec3 skyHorizon;
-        uniform vec3 cameraPos;
-        out vec4 fragLit;
-        void main()
-        {
-            vec4 wp = matModel * vec4(vertexPosition, 1.0);
-            vec3 dir = normalize(wp.xyz - cameraPos);
-            float up = clamp(dir.y, 0.0, 1.0);
-            vec3 c = mix(skyHorizon, skyTop, pow(up, 0.6));
-            // Below the horizon the dome is the fog itself: where the far clip ends the ground, the
-            // fully fogged ground meets a sky of the same colour and no edge of the world shows.
-            if (dir.y < 0.0) c = fogColor;
-            float s = max(dot(dir, -sunDir), 0.0);
-            c += sunColor * pow(s, 12.0) * 0.16;
-            fragLit = vec4(c, 1.0);
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
     private const string PlainFragment = """
         #version 330
         INTERPOLATION in vec4 fragLit;
@@ -142,11 +111,9 @@ internal static class Shaders
         Faceted,
         /// <summary>Vertex colours times a texture, fogged per pixel after it.</summary>
         Textured,
-        /// <summary>The sky dome: its colour from the direction alone.</summary>
-        Sky,
     }
 
-    public static string VertexSource(Kind kind) => kind == Kind.Sky ? SkyVertex : Defines(kind) + Vertex[Vertex.IndexOf('\n')..]
+    public static string VertexSource(Kind kind) => Defines(kind) + Vertex[Vertex.IndexOf('\n')..]
         .Replace("INTERPOLATION", kind == Kind.Faceted ? "flat" : "")
         .Replace("GROUND_BIAS", GroundBias.ToString("0.0#########e0", System.Globalization.CultureInfo.InvariantCulture));
 
