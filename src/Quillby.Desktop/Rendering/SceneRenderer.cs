@@ -143,7 +143,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         public Shader Shader;
         public RlMaterial Material;
-        public readonly int SunDir, SunColor, Ambient, FogColor, FogRange, Flags;
+        public readonly int SunDir, SunColor, Ambient, FogColor, FogRange, Camera, Flags;
         public readonly int Mvp, Model, View, Normal, Diffuse, Texture;
         public int CurrentFlags = -1;
 
@@ -157,6 +157,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Ambient = Raylib.GetShaderLocation(Shader, "ambientColor");
             FogColor = Raylib.GetShaderLocation(Shader, "fogColor");
             FogRange = Raylib.GetShaderLocation(Shader, "fogRange");
+            Camera = Raylib.GetShaderLocation(Shader, "cameraPos");
             Flags = Raylib.GetShaderLocation(Shader, "flags");
             Mvp = Raylib.GetShaderLocation(Shader, "mvp");
             Model = Raylib.GetShaderLocation(Shader, "matModel");
@@ -277,6 +278,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _projection = proj;
         ViewMath.FrustumPlanes(_viewProjection, _planes);
         _cameraPosition = pos;
+        // Per camera, once for each program: the draws set only their own uniforms.
+        _plain.SetVec3(_plain.Camera, pos);
+        _faceted.SetVec3(_faceted.Camera, pos);
+        _textured.SetVec3(_textured.Camera, pos);
         _cameraRight = Vector3.Transform(Vector3.UnitX, rot);
         _cameraUp = Vector3.Transform(Vector3.UnitY, rot);
 
@@ -642,7 +647,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         // which keeps depth exact enough for paint lying on the ground.
         Rlgl.SetUniformMatrix(program.Mvp, Matrix4x4.Transpose(model * _view * _projection));
         Rlgl.SetUniformMatrix(program.Model, Matrix4x4.Transpose(model));
-        Rlgl.SetUniformMatrix(program.View, Matrix4x4.Transpose(_view));
         Matrix4x4.Invert(model, out var inverse);
         Rlgl.SetUniformMatrix(program.Normal, inverse);
     }

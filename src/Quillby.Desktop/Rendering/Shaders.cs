@@ -26,7 +26,6 @@ internal static class Shaders
         in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
-        uniform mat4 matView;
         uniform mat4 matNormal;
         uniform vec4 colDiffuse;
         uniform vec3 sunDir;
@@ -34,6 +33,7 @@ internal static class Shaders
         uniform vec3 ambientColor;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
+        uniform vec3 cameraPos;
         uniform int flags;
         INTERPOLATION out vec4 fragLit;
         #ifdef FOG_VARYING
@@ -53,7 +53,8 @@ internal static class Shaders
                 c = c * (ambientColor * (0.8 + 0.2 * n.y) + sunColor * ndl);
             }
             float fog = 0.0;
-            if ((flags & 4) == 0) fog = smoothstep(fogRange.x, fogRange.y, length((matView * (matModel * vec4(vertexPosition, 1.0))).xyz));
+            // The distance from the eye in the world: the view matrix only turns it.
+            if ((flags & 4) == 0) fog = smoothstep(fogRange.x, fogRange.y, length((matModel * vec4(vertexPosition, 1.0)).xyz - cameraPos));
             #ifdef FOG_VARYING
             fragLit = vec4(c, base.a);
             fragFog = fog;
