@@ -27,9 +27,16 @@ internal sealed class UiPainter
     public static readonly Color Text = new(255, 255, 255, 255);
     public static readonly Color TextDim = new(200, 210, 225, 255);
 
-    public UiPainter(UiFont font) { Font = font; }
+    public UiPainter(UiFont font)
+    {
+        Font = font;
+        font.Shading = Shading;
+    }
 
     public UiFont Font { get; }
+
+    /// <summary>Which program the interface's shapes and text are drawn by.</summary>
+    public UiShading Shading { get; } = new();
 
     /// <summary>A rounded translucent panel with a faint highlight along its top.</summary>
     public void Panel(Rectangle r, float alpha = 1f, float radiusPx = 12f)
