@@ -500,12 +500,21 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Array.Resize(ref _opaqueDistance, _opaque.Length);
             Array.Resize(ref _opaqueOrder, _opaque.Length);
         }
+        // Paving near by goes before the ground it lies on: the ground under it then fails the depth
+        // test instead of being shaded and painted over (the paving is drawn a little nearer).
+        if ((flags & Shaders.FlagOnGround) != 0 && distance < PavingFirstWithin) distance -= PavingFirstWithin * 2f;
         _opaqueDistance[_opaqueCount] = distance;
         _opaqueOrder[_opaqueCount] = _opaqueCount;
         _opaque[_opaqueCount++] = new Opaque { Mesh = mesh, Color = color, Texture = texture, Model = model, Flags = flags, Faceted = faceted };
     }
 
-    /// <summary>Nearest first, so hidden pixels fail the depth test before they are shaded.</summary>
+    /// <summary>Metres within which paving is drawn before the ground.</summary>
+    private const float PavingFirstWithin = 3000f;
+
+    /// <summary>
+    /// Nearest first, so hidden pixels fail the depth test before they are shaded. With the stages
+    /// timed, <paramref name="terrain"/> is the ground with the paving on it, <paramref name="others"/> the rest.
+    /// </summary>
     private void DrawOpaque(bool terrain, bool others)
     {
         // Float keys with an index array: sorted without a comparer, so without allocating.
@@ -513,7 +522,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         for (int i = 0; i < _opaqueCount; i++)
         {
             ref var o = ref _opaque[_opaqueOrder[i]];
-            if (o.Faceted ? !terrain : !others) continue;
+            if (o.Faceted || (o.Flags & Shaders.FlagOnGround) != 0 ? !terrain : !others) continue;
             var program = o.Texture != null ? _textured : o.Faceted ? _faceted : _plain;
             DrawMesh(o.Mesh, o.Color, o.Texture, o.Model, o.Flags, program);
             o.Mesh = null!;
