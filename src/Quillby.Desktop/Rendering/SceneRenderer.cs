@@ -52,10 +52,29 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     [System.Runtime.InteropServices.DllImport("libGL.so.1")]
     private static extern void glFinish();
 
-    [System.Runtime.InteropServices.DllImport("libGL.so.1")]
-    private static extern void glClear(uint mask);
-
     private const uint GlColorBufferBit = 0x4000, GlDepthBufferBit = 0x100, GlStencilBufferBit = 0x400;
+    private static delegate* unmanaged<uint, void> _glClear;
+    private static bool _glClearLooked;
+
+    /// <summary>
+    /// Clears colour, depth and stencil at once. Depth and stencil share their words: cleared
+    /// together, the software renderer writes them outright instead of keeping the stencil bits
+    /// of every pixel. OpenGL's own clear, found in the system's GL library; rlgl's (colour and
+    /// depth) where it is not there.
+    /// </summary>
+    private static void ClearAll()
+    {
+        if (!_glClearLooked)
+        {
+            _glClearLooked = true;
+            string library = OperatingSystem.IsWindows() ? "opengl32.dll" : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL" : "libGL.so.1";
+            if (System.Runtime.InteropServices.NativeLibrary.TryLoad(library, out var handle) &&
+                System.Runtime.InteropServices.NativeLibrary.TryGetExport(handle, "glClear", out var clear))
+                _glClear = (delegate* unmanaged<uint, void>)clear;
+        }
+        if (_glClear != null) _glClear(GlColorBufferBit | GlDepthBufferBit | GlStencilBufferBit);
+        else Rlgl.ClearScreenBuffers();
+    }
 
     [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
     private struct TimeSpec { public long Seconds, Nanoseconds; }
@@ -298,9 +317,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.Scissor(px, py, pw, ph);
         var clear = WeatherPass.ToColor(_light.Fog);
         Rlgl.ClearColor(clear.R, clear.G, clear.B, 255);
-        // Depth and stencil share their words: cleared together, the software renderer writes
-        // them outright instead of keeping the stencil bits of every pixel.
-        glClear(GlColorBufferBit | GlDepthBufferBit | GlStencilBufferBit);
+        ClearAll();
 
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
