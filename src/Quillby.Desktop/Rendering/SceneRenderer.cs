@@ -77,10 +77,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     }
 
     [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
-    private struct TimeSpec { public long Seconds, Nanoseconds; }
+    private struct ClockTime { public long Seconds, Nanoseconds; }
 
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
-    private static extern int ClockGetTime(int clock, out TimeSpec time);
+    private static extern int ClockGetTime(int clock, out ClockTime time);
 
     private const int ProcessCpuClock = 2, ThreadCpuClock = 3;
 
