@@ -71,6 +71,31 @@ public sealed class SpritePainterTests
         }
     }
 
+    [Theory]
+    [InlineData(18, 24, 34, 150, 10, 14, 22, 120)]
+    [InlineData(255, 166, 38, 255, 0, 0, 0, 70)]
+    [InlineData(200, 40, 90, 30, 240, 250, 10, 200)]
+    [InlineData(90, 90, 90, 0, 30, 60, 90, 0)]
+    public void A_colour_laid_over_another_blends_as_one(byte r, byte g, byte b, byte a, byte ur, byte ug, byte ub, byte ua)
+    {
+        var top = new Color(r, g, b, a);
+        var under = new Color(ur, ug, ub, ua);
+        var one = SpritePainter.Over(top, under);
+        foreach (var back in new[] { new Color(0, 0, 0, 255), new Color(255, 255, 255, 255), new Color(120, 200, 60, 255) })
+        {
+            var twice = Blend(top, Blend(under, back));
+            var once = Blend(one, back);
+            Assert.True(Math.Abs(twice.R - once.R) <= 1 && Math.Abs(twice.G - once.G) <= 1 && Math.Abs(twice.B - once.B) <= 1, $"{twice} against {once} over {back}");
+        }
+    }
+
+    private static Color Blend(Color src, Color dst)
+    {
+        float a = src.A / 255f;
+        byte Mix(byte s, byte d) => (byte)MathF.Round(s * a + d * (1f - a));
+        return new Color(Mix(src.R, dst.R), Mix(src.G, dst.G), Mix(src.B, dst.B), (byte)255);
+    }
+
     /// <summary>The sprite drawn alone into the target, read back as pixels.</summary>
     private static Color[] Paint(SpritePainter painter, RenderTexture2D target, string name, in UiSpriteStyle style)
     {

@@ -32,18 +32,61 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private const int CullFront = 0, CullBack = 1;
 
     /// <summary>
-    /// For the frame benchmark (QUILLBY_STAGE_TIMES=1): each stage of a camera's picture is flushed
-    /// and waited for, so the software renderer's work is timed where it is asked for. It costs the
-    /// overlap between stages, so the stages add up to more than an ordinary frame.
+    /// For the frame benchmark (QUILLBY_STAGE_TIMES=1): each stage of a camera's picture, then the
+    /// interface and the present, is flushed and waited for, so the software renderer's work is
+    /// timed where it is asked for, as wall time and as the CPU of every thread of the process (its
+    /// rasterising threads included). It costs the overlap between stages, so the stages add up to
+    /// more than an ordinary frame.
     /// </summary>
     internal static readonly bool TimeStages = Environment.GetEnvironmentVariable("QUILLBY_STAGE_TIMES") == "1";
-    internal static readonly string[] StageNames = { "clear", "terrain", "objects", "sky", "transparent", "particles" };
+    internal static readonly string[] StageNames = { "clear", "terrain", "objects", "sky", "transparent", "particles", "interface", "present" };
+    internal const int StageInterface = 6, StagePresent = 7;
     /// <summary>Stopwatch ticks per stage since the last reset (only while <see cref="TimeStages"/>).</summary>
     internal readonly long[] StageTicks = new long[StageNames.Length];
-    private long _stageStart;
+    /// <summary>CPU nanoseconds of the whole process per stage since the last reset (only while <see cref="TimeStages"/>).</summary>
+    internal readonly long[] StageCpu = new long[StageNames.Length];
+    /// <summary>CPU nanoseconds of the drawing thread alone per stage (the rest is the rasterising threads').</summary>
+    internal readonly long[] StageMainCpu = new long[StageNames.Length];
+    private long _stageStart, _stageCpuStart, _stageMainStart;
 
     [System.Runtime.InteropServices.DllImport("libGL.so.1")]
     private static extern void glFinish();
+
+    private const uint GlColorBufferBit = 0x4000, GlDepthBufferBit = 0x100, GlStencilBufferBit = 0x400;
+    private static delegate* unmanaged<uint, void> _glClear;
+    private static bool _glClearLooked;
+
+    /// <summary>
+    /// Clears colour, depth and stencil at once. Depth and stencil share their words: cleared
+    /// together, the software renderer writes them outright instead of keeping the stencil bits
+    /// of every pixel. OpenGL's own clear, found in the system's GL library; rlgl's (colour and
+    /// depth) where it is not there.
+    /// </summary>
+    private static void ClearAll()
+    {
+        if (!_glClearLooked)
+        {
+            _glClearLooked = true;
+            string library = OperatingSystem.IsWindows() ? "opengl32.dll" : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL" : "libGL.so.1";
+            if (System.Runtime.InteropServices.NativeLibrary.TryLoad(library, out var handle) &&
+                System.Runtime.InteropServices.NativeLibrary.TryGetExport(handle, "glClear", out var clear))
+                _glClear = (delegate* unmanaged<uint, void>)clear;
+        }
+        if (_glClear != null) _glClear(GlColorBufferBit | GlDepthBufferBit | GlStencilBufferBit);
+        else Rlgl.ClearScreenBuffers();
+    }
+
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    private struct ClockTime { public long Seconds, Nanoseconds; }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out ClockTime time);
+
+    private const int ProcessCpuClock = 2, ThreadCpuClock = 3;
+
+    /// <summary>CPU time so far of every thread of the process, or of the calling thread, in nanoseconds.</summary>
+    internal static long CpuNanoseconds(bool process) =>
+        ClockGetTime(process ? ProcessCpuClock : ThreadCpuClock, out var t) == 0 ? t.Seconds * 1_000_000_000L + t.Nanoseconds : 0;
 
     private void StageBegin()
     {
@@ -51,16 +94,23 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         glFinish();
         _stageStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        _stageCpuStart = CpuNanoseconds(process: true);
+        _stageMainStart = CpuNanoseconds(process: false);
     }
 
-    private void StageEnd(int stage)
+    /// <summary>Ends a stage begun by the last stage's end (or <see cref="StageBegin"/>); the window ends the interface and the present.</summary>
+    internal void StageEnd(int stage)
     {
         if (!TimeStages) return;
         Rlgl.DrawRenderBatchActive();
         glFinish();
-        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        long now = System.Diagnostics.Stopwatch.GetTimestamp(), cpu = CpuNanoseconds(process: true), main = CpuNanoseconds(process: false);
         StageTicks[stage] += now - _stageStart;
+        StageCpu[stage] += cpu - _stageCpuStart;
+        StageMainCpu[stage] += main - _stageMainStart;
         _stageStart = now;
+        _stageCpuStart = cpu;
+        _stageMainStart = main;
     }
     private readonly GpuMeshCache _meshes = new();
     private readonly TextureCache _textures = new();
@@ -74,7 +124,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private int[] _opaqueOrder = new int[256];
     private int _opaqueCount;
     private readonly Vector4[] _planes = new Vector4[6];
-    private readonly MeshData _skyDome;
     private readonly MeshData _sunGlow;
     private readonly Program _plain, _faceted, _textured;
     private Texture2D _white;
@@ -114,7 +163,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         public Shader Shader;
         public RlMaterial Material;
-        public readonly int SunDir, SunColor, Ambient, FogColor, FogRange, SkyTop, SkyHorizon, Camera, Flags;
+        public readonly int SunDir, SunColor, Ambient, FogColor, FogRange, Camera, Flags;
         public readonly int Mvp, Model, View, Normal, Diffuse, Texture;
         public int CurrentFlags = -1;
 
@@ -128,8 +177,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Ambient = Raylib.GetShaderLocation(Shader, "ambientColor");
             FogColor = Raylib.GetShaderLocation(Shader, "fogColor");
             FogRange = Raylib.GetShaderLocation(Shader, "fogRange");
-            SkyTop = Raylib.GetShaderLocation(Shader, "skyTop");
-            SkyHorizon = Raylib.GetShaderLocation(Shader, "skyHorizon");
             Camera = Raylib.GetShaderLocation(Shader, "cameraPos");
             Flags = Raylib.GetShaderLocation(Shader, "flags");
             Mvp = Raylib.GetShaderLocation(Shader, "mvp");
@@ -153,17 +200,18 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
-        _plain = new Program(Shaders.VertexSource(false), Shaders.PlainFragmentSource(false));
-        _faceted = new Program(Shaders.VertexSource(true), Shaders.PlainFragmentSource(true));
-        _textured = new Program(Shaders.VertexSource(false), Shaders.TexturedFragmentSource);
+        _plain = NewProgram(Shaders.Kind.Plain);
+        _faceted = NewProgram(Shaders.Kind.Faceted);
+        _textured = NewProgram(Shaders.Kind.Textured);
         _white = _plain.Material.Maps[(int)MaterialMapIndex.Albedo].Texture;
-        _skyDome = MeshShapes.Sphere(new MeshData { Name = "sky" }, Vector3.Zero, 1f, 24, 12, PColor.White, inward: true);
         _sunGlow = SunGlow();
         var img = Raylib.GenImageGradientRadial(64, 64, 0f, new RlColor(255, 255, 255, 255), new RlColor(255, 255, 255, 0));
         _particleTexture = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
         Raylib.SetTextureFilter(_particleTexture, TextureFilter.Bilinear);
     }
+
+    private static Program NewProgram(Shaders.Kind kind) => new(Shaders.VertexSource(kind), Shaders.FragmentSource(kind));
 
     /// <summary>Meshes uploaded to the GPU so far.</summary>
     internal int MeshUploads => _meshes.Uploads;
@@ -234,8 +282,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         p.SetVec3(p.FogColor, light.Fog);
         var range = new Vector2(s.FogStart, MathF.Max(s.FogEnd, s.FogStart + 1f));
         Raylib.SetShaderValue(p.Shader, p.FogRange, range, ShaderUniformDataType.Vec2);
-        p.SetVec3(p.SkyTop, light.SkyTop);
-        p.SetVec3(p.SkyHorizon, light.SkyHorizon);
     }
 
     private void RenderCamera(World world, Camera cam, int sw, int sh)
@@ -254,11 +300,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _projection = proj;
         ViewMath.FrustumPlanes(_viewProjection, _planes);
         _cameraPosition = pos;
-        _cameraRight = Vector3.Transform(Vector3.UnitX, rot);
-        _cameraUp = Vector3.Transform(Vector3.UnitY, rot);
+        // Per camera, once for each program: the draws set only their own uniforms.
         _plain.SetVec3(_plain.Camera, pos);
         _faceted.SetVec3(_faceted.Camera, pos);
         _textured.SetVec3(_textured.Camera, pos);
+        _cameraRight = Vector3.Transform(Vector3.UnitX, rot);
+        _cameraUp = Vector3.Transform(Vector3.UnitY, rot);
 
         Rlgl.DrawRenderBatchActive();
         StageBegin();
@@ -273,7 +320,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.Scissor(px, py, pw, ph);
         var clear = WeatherPass.ToColor(_light.Fog);
         Rlgl.ClearColor(clear.R, clear.G, clear.B, 255);
-        Rlgl.ClearScreenBuffers();
+        ClearAll();
 
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
@@ -326,8 +373,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         float radius = DetailLevels.SkyRadius(far);
-        var model = Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(_cameraPosition);
-        DrawMesh(_skyDome, PColor.White, null, model, Shaders.FlagSky | Shaders.FlagNoFog | Shaders.FlagUnlit, _plain);
+        DrawSkyDome(radius);
         DrawStarsAndMoon(radius);
         // The sun's glow: a small disc facing the camera, added onto the sky where the sun stands.
         var toSun = -_sunDirection;
@@ -479,12 +525,21 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Array.Resize(ref _opaqueDistance, _opaque.Length);
             Array.Resize(ref _opaqueOrder, _opaque.Length);
         }
+        // Paving near by goes before the ground it lies on: the ground under it then fails the depth
+        // test instead of being shaded and painted over (the paving is drawn a little nearer).
+        if ((flags & Shaders.FlagOnGround) != 0 && distance < PavingFirstWithin) distance -= PavingFirstWithin * 2f;
         _opaqueDistance[_opaqueCount] = distance;
         _opaqueOrder[_opaqueCount] = _opaqueCount;
         _opaque[_opaqueCount++] = new Opaque { Mesh = mesh, Color = color, Texture = texture, Model = model, Flags = flags, Faceted = faceted };
     }
 
-    /// <summary>Nearest first, so hidden pixels fail the depth test before they are shaded.</summary>
+    /// <summary>Metres within which paving is drawn before the ground.</summary>
+    private const float PavingFirstWithin = 3000f;
+
+    /// <summary>
+    /// Nearest first, so hidden pixels fail the depth test before they are shaded. With the stages
+    /// timed, <paramref name="terrain"/> is the ground with the paving on it, <paramref name="others"/> the rest.
+    /// </summary>
     private void DrawOpaque(bool terrain, bool others)
     {
         // Float keys with an index array: sorted without a comparer, so without allocating.
@@ -492,7 +547,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         for (int i = 0; i < _opaqueCount; i++)
         {
             ref var o = ref _opaque[_opaqueOrder[i]];
-            if (o.Faceted ? !terrain : !others) continue;
+            if (o.Faceted || (o.Flags & Shaders.FlagOnGround) != 0 ? !terrain : !others) continue;
             var program = o.Texture != null ? _textured : o.Faceted ? _faceted : _plain;
             DrawMesh(o.Mesh, o.Color, o.Texture, o.Model, o.Flags, program);
             o.Mesh = null!;
@@ -588,6 +643,20 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         var gpu = _meshes.Get(mesh, _frame, uvs: texture != null);
         if (gpu == null) return;
+        SetUniforms(program, color, texture, model, flags);
+        var parts = gpu.Parts;
+        for (int i = 0; i < parts.Length; i++)
+        {
+            Rlgl.EnableVertexArray(parts[i].Vao);
+            Rlgl.DrawVertexArrayElements(0, parts[i].IndexCount, null);
+        }
+        Stats.DrawCalls += parts.Length;
+        Stats.Triangles += gpu.Triangles;
+    }
+
+    /// <summary>Binds the program and texture (when not bound already) and sets one draw's uniforms.</summary>
+    private void SetUniforms(Program program, PColor color, Quillby.Platform.Rendering.Texture? texture, in Matrix4x4 model, int flags)
+    {
         if (!ReferenceEquals(program, _bound))
         {
             Rlgl.EnableShader(program.Shader.Id);
@@ -612,17 +681,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         // which keeps depth exact enough for paint lying on the ground.
         Rlgl.SetUniformMatrix(program.Mvp, Matrix4x4.Transpose(model * _view * _projection));
         Rlgl.SetUniformMatrix(program.Model, Matrix4x4.Transpose(model));
-        Rlgl.SetUniformMatrix(program.View, Matrix4x4.Transpose(_view));
         Matrix4x4.Invert(model, out var inverse);
         Rlgl.SetUniformMatrix(program.Normal, inverse);
-        var parts = gpu.Parts;
-        for (int i = 0; i < parts.Length; i++)
-        {
-            Rlgl.EnableVertexArray(parts[i].Vao);
-            Rlgl.DrawVertexArrayElements(0, parts[i].IndexCount, null);
-        }
-        Stats.DrawCalls += parts.Length;
-        Stats.Triangles += gpu.Triangles;
     }
 
     /// <summary>A blend change flushes raylib's batch, which binds programs of its own.</summary>
@@ -665,6 +725,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _plain.Unload(_white);
         _faceted.Unload(_white);
         _textured.Unload(_white);
+        DisposeSky();
         DisposeNight();
     }
 }

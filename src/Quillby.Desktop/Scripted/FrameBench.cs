@@ -72,6 +72,20 @@ internal sealed class FrameBench : IHostDevice
         _last = _first = now;
     }
 
+    private static void StageLine(string what, long[]? nanoseconds, int frames)
+    {
+        if (nanoseconds == null) return;
+        var line = new System.Text.StringBuilder("BENCH_STAGES ").Append(what);
+        double total = 0;
+        for (int i = 0; i < nanoseconds.Length; i++)
+        {
+            double ms = nanoseconds[i] / 1e6 / frames;
+            total += ms;
+            line.Append($" {Rendering.SceneRenderer.StageNames[i]}={ms:F2}");
+        }
+        Console.WriteLine(line.Append($" total={total:F2}").ToString());
+    }
+
     public void Report()
     {
         int n = Math.Max(1, _measured);
@@ -93,6 +107,8 @@ internal sealed class FrameBench : IHostDevice
             for (int i = 0; i < stages.Length; i++)
                 line.Append($" {Rendering.SceneRenderer.StageNames[i]}={stages[i] * 1000.0 / Stopwatch.Frequency / n:F2}");
             Console.WriteLine(line.ToString());
+            StageLine("cpu_ms (all threads)", _window.StageCpu, n);
+            StageLine("main_thread_cpu_ms", _window.StageMainCpu, n);
         }
         Console.WriteLine($"BENCH frames={n} from_frame={_start} size={_window.Width}x{_window.Height} msaa={_window.Msaa} median_ms={median:F2} p95_ms={p95:F2} " +
                           $"cpu_ms_per_frame={cpuMs:F1} mean_ms={wallMs:F2} drawcalls={_drawCalls / n} triangles={_triangles / n} alloc_bytes_per_frame={allocated / n} peak_working_set_mb={proc.PeakWorkingSet64 / (1024.0 * 1024.0):F0} " +

@@ -158,8 +158,13 @@ internal sealed class SpritePainter
                 _ui.Button(r, default, true, true, 0, a);
                 break;
             case UiSpriteKind.StickBase:
-                Raylib.DrawCircleV(centre, m * 0.5f, UiPainter.Fade(new Color(10, 14, 22, 120), a));
-                Raylib.DrawCircleV(centre, m * 0.47f, UiPainter.Fade(UiPainter.PanelColor, a * 0.75f));
+                {
+                    // A dark rim round a panel-coloured disc: the disc's colour laid over the rim's
+                    // beforehand, so each pixel is blended once.
+                    var rim = UiPainter.Fade(new Color(10, 14, 22, 120), a);
+                    Raylib.DrawRing(centre, m * 0.47f, m * 0.5f, 0, 360, 36, rim);
+                    Raylib.DrawCircleV(centre, m * 0.47f, Over(UiPainter.Fade(UiPainter.PanelColor, a * 0.75f), rim));
+                }
                 Raylib.DrawRing(centre, m * 0.47f, m * 0.5f, 0, 360, 64, UiPainter.Fade(new Color(255, 255, 255, 70), a));
                 for (int i = 0; i < 4; i++) Arrow(centre + Dir4(i) * m * 0.36f, m * 0.05f, i, UiPainter.Fade(new Color(255, 255, 255, 110), a));
                 break;
@@ -288,6 +293,16 @@ internal sealed class SpritePainter
                 Icon(style.Icon!, centre, m * 0.32f, Tinted(Color.White));
                 break;
         }
+    }
+
+    /// <summary>One colour that blends as <paramref name="top"/> laid over <paramref name="under"/> does, over anything.</summary>
+    internal static Color Over(Color top, Color under)
+    {
+        float at = top.A / 255f, au = under.A / 255f;
+        float a = 1f - (1f - at) * (1f - au);
+        if (a <= 0f) return new Color(0, 0, 0, 0);
+        byte Mix(byte t, byte u) => (byte)Math.Clamp(MathF.Round((t * at + u * au * (1f - at)) / a), 0f, 255f);
+        return new Color(Mix(top.R, under.R), Mix(top.G, under.G), Mix(top.B, under.B), (byte)MathF.Round(a * 255f));
     }
 
     /// <summary>True when the sprite shows its fill amount itself; others are cut by the caller.</summary>

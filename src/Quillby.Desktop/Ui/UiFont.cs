@@ -160,8 +160,12 @@ internal sealed unsafe class UiFont : IDisposable
         fixed (byte* p = Encode(text)) return Raylib.MeasureTextEx(Font, (sbyte*)p, size, Spacing(size));
     }
 
+    /// <summary>Told before text is drawn, so the glyphs' texture is sampled (null: raylib's program is always on).</summary>
+    internal UiShading? Shading { get; set; }
+
     public void Draw(ReadOnlySpan<char> text, Vector2 position, float size, Color color)
     {
+        Shading?.Textures();
         fixed (byte* p = Encode(text)) Raylib.DrawTextEx(Font, (sbyte*)p, position, size, Spacing(size), color);
     }
 

@@ -27,21 +27,27 @@ internal sealed class UiPainter
     public static readonly Color Text = new(255, 255, 255, 255);
     public static readonly Color TextDim = new(200, 210, 225, 255);
 
-    public UiPainter(UiFont font) { Font = font; }
+    public UiPainter(UiFont font)
+    {
+        Font = font;
+        font.Shading = Shading;
+    }
 
     public UiFont Font { get; }
+
+    /// <summary>Which program the interface's shapes and text are drawn by.</summary>
+    public UiShading Shading { get; } = new();
 
     /// <summary>A rounded translucent panel with a faint highlight along its top.</summary>
     public void Panel(Rectangle r, float alpha = 1f, float radiusPx = 12f)
     {
         float roundness = Roundness(r, radiusPx);
         Raylib.DrawRectangleRounded(r, roundness, 10, Fade(PanelBack, alpha));
-        // A soft top light: a few nested highlights fading downwards.
-        for (int i = 0; i < 4; i++)
-        {
-            var top = new Rectangle(r.X + 2, r.Y + 2, r.Width - 4, MathF.Max(2, r.Height * (0.5f - i * 0.1f)));
-            Raylib.DrawRectangleRounded(top, Roundness(top, radiusPx - 2), 10, Fade(new Color(255, 255, 255, 5), alpha));
-        }
+        // A soft top light fading downwards over the upper half: one layer of pixels, its
+        // brightness falling with the height (what four nested faint layers gave, at a third of the work).
+        var top = new Rectangle(r.X + 2, r.Y + 2, r.Width - 4, MathF.Max(2, r.Height * 0.5f));
+        float m = MathF.Min(top.Width, top.Height);
+        GradientRounded(top, Math.Clamp(radiusPx - 2, 0f, m * 0.5f), Fade(new Color(255, 255, 255, 24), alpha), Fade(new Color(255, 255, 255, 4), alpha));
         Raylib.DrawRectangleRoundedLinesEx(r, roundness, 10, 1.2f, Fade(PanelEdge, alpha));
     }
 
@@ -62,6 +68,58 @@ internal sealed class UiPainter
             Panel(r, alpha, r.Height * 0.3f);
         }
         if (!label.IsEmpty) Font.DrawCentred(label, new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2), textSize, Fade(Text, alpha));
+    }
+
+    /// <summary>
+    /// A rounded rectangle whose colour runs from <paramref name="top"/> at its top edge to
+    /// <paramref name="bottom"/> at its bottom: a fan from the centre, exact since the colour is
+    /// linear in the height.
+    /// </summary>
+    public static void GradientRounded(Rectangle r, float radius, Color top, Color bottom)
+    {
+        if (r.Width <= 0f || r.Height <= 0f || (top.A == 0 && bottom.A == 0)) return;
+        const int segments = 10;
+        var centre = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+        Rlgl.CheckRenderBatchLimit(3 * 4 * (segments + 1));
+        Rlgl.Begin(DrawMode.Triangles);
+        var previous = Corner(r, radius, 0, 0f);
+        for (int corner = 0; corner < 4; corner++)
+            for (int s = 0; s <= segments; s++)
+            {
+                if (corner == 0 && s == 0) continue;
+                var next = Corner(r, radius, corner, s / (float)segments);
+                Vertex(centre, r, top, bottom);
+                Vertex(previous, r, top, bottom);
+                Vertex(next, r, top, bottom);
+                previous = next;
+            }
+        // The last corner back to the first.
+        Vertex(centre, r, top, bottom);
+        Vertex(previous, r, top, bottom);
+        Vertex(Corner(r, radius, 0, 0f), r, top, bottom);
+        Rlgl.End();
+    }
+
+    /// <summary>A point of the rounded outline: corner 0 top-left … 3 bottom-left, clockwise on screen, t along its arc.</summary>
+    private static Vector2 Corner(Rectangle r, float radius, int corner, float t)
+    {
+        // Arcs from the left edge up round to the top, then each next corner a quarter turn on.
+        float angle = MathF.PI * (1f + 0.5f * (corner + t));
+        var c = corner switch
+        {
+            0 => new Vector2(r.X + radius, r.Y + radius),
+            1 => new Vector2(r.X + r.Width - radius, r.Y + radius),
+            2 => new Vector2(r.X + r.Width - radius, r.Y + r.Height - radius),
+            _ => new Vector2(r.X + radius, r.Y + r.Height - radius),
+        };
+        return c + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * radius;
+    }
+
+    private static void Vertex(Vector2 p, Rectangle r, Color top, Color bottom)
+    {
+        float t = Math.Clamp((p.Y - r.Y) / r.Height, 0f, 1f);
+        Rlgl.Color4ub((byte)(top.R + (bottom.R - top.R) * t), (byte)(top.G + (bottom.G - top.G) * t), (byte)(top.B + (bottom.B - top.B) * t), (byte)(top.A + (bottom.A - top.A) * t + 0.5f));
+        Rlgl.Vertex2f(p.X, p.Y);
     }
 
     public static Color Fade(Color c, float alpha) => new(c.R, c.G, c.B, (byte)Math.Clamp(c.A * alpha, 0f, 255f));

@@ -61,6 +61,7 @@ internal sealed class UiRenderer : IDisposable
         _lastWasText = false;
         // Mirrored or rotated sprites must not be culled by their winding.
         Flush();
+        _ui.Shading.TakeSwitches();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
         var screen = UiScreen.Of(world.Input);
@@ -82,7 +83,9 @@ internal sealed class UiRenderer : IDisposable
             var commands = gui.GetCommands();
             for (int i = 0; i < commands.Length; i++) DrawGui(commands[i], time);
         }
+        _ui.Shading.Textures();
         Flush();
+        DrawCalls += _ui.Shading.TakeSwitches();
         // raylib's 2D state: culling on, depth test off (what follows is 2D too).
         Rlgl.EnableBackfaceCulling();
     }
@@ -93,6 +96,7 @@ internal sealed class UiRenderer : IDisposable
         {
             var s = kit.Sticks[i];
             if (!s.Visible) continue;
+            _ui.Shading.Shapes();
             var c = screen.ReferenceToPixel(s.Center);
             float baseSize = (s.Radius * 2f + 36f) * screen.Scale;
             if (s.BaseSprite != null) _sprites.Draw(s.BaseSprite, UiSpriteStyles.Of(s.BaseSprite), Square(c, baseSize), RlColor.White, 1f, false, 0);
@@ -104,6 +108,7 @@ internal sealed class UiRenderer : IDisposable
         {
             var z = kit.Zones[i];
             if (!z.Visible || z.Size.X <= 0f || z.Size.Y <= 0f) continue;
+            _ui.Shading.Shapes();
             var c = screen.ReferenceToPixel(z.Center);
             float d = MathF.Min(z.Size.X, z.Size.Y) * screen.Scale * 0.95f;
             DrawRoundButton(c, d, z.Icon, z.Caption ?? z.Name, z.Pressed(0), z.Size.Y >= 60f, screen.Scale);
@@ -163,6 +168,7 @@ internal sealed class UiRenderer : IDisposable
         {
             case UiDrawKind.Sprite:
                 Kind(false);
+                _ui.Shading.Shapes();
                 DrawSprite(item.Sprite!, item.Style, r, ToRl(item.Color), item.FillAmount, item.FillDirection, item.Rotation, item.FlipX, time, item.Clipped, item.ClipRect);
                 break;
             case UiDrawKind.Text:
@@ -171,6 +177,7 @@ internal sealed class UiRenderer : IDisposable
                 break;
             case UiDrawKind.MinimapView:
                 Kind(false);
+                _ui.Shading.Shapes();
                 DrawMinimap(world, item);
                 break;
         }
@@ -274,6 +281,7 @@ internal sealed class UiRenderer : IDisposable
             float span = radius * 2f * texPerMetre;
             var src = new Rectangle(u - span * 0.5f, v - span * 0.5f, span, span);
             SetClip(true, r);
+            _ui.Shading.Textures();
             Raylib.DrawTexturePro(_mapTexture, src, new Rectangle(centre.X, centre.Y, r.Width, r.Height), new Vector2(r.Width * 0.5f, r.Height * 0.5f), -item.MapUpHeading, UiPainter.Fade(RlColor.White, a));
             SetClip(item.Clipped, item.ClipRect);
         }
@@ -356,12 +364,14 @@ internal sealed class UiRenderer : IDisposable
         }
         if (cmd.Texture != null)
         {
+            _ui.Shading.Textures();
             var tex = _textures.Get(cmd.Texture);
             var dst = Fit(new Rectangle(r.X, r.Y, r.Width, r.Height), cmd.Texture.Width, cmd.Texture.Height, cmd.ScaleMode, out var src);
             Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0f, rl);
         }
         else if (cmd.Sprite != null)
         {
+            _ui.Shading.Shapes();
             var rect = new Rectangle(r.X, r.Y, r.Width, r.Height);
             if (cmd.ScaleMode == GuiScaleMode.ScaleToFit && cmd.Style.Kind is UiSpriteKind.Icon or UiSpriteKind.Star or UiSpriteKind.StarEmpty or UiSpriteKind.Circle)
                 rect = Square(new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f), MathF.Min(r.Width, r.Height));
@@ -405,6 +415,7 @@ internal sealed class UiRenderer : IDisposable
     public void Dispose()
     {
         _textures.Dispose();
+        _ui.Shading.Dispose();
         if (_mapTexture.Id != 0) Raylib.UnloadTexture(_mapTexture);
         _mapTexture = default;
     }

@@ -99,7 +99,7 @@ internal sealed class GameWindow : IHostDevice, IDisposable
     {
         Array.Clear(AllocBySection);
         Array.Clear(TicksBySection);
-        if (_renderer != null) Array.Clear(_renderer.StageTicks);
+        if (_renderer != null) { Array.Clear(_renderer.StageTicks); Array.Clear(_renderer.StageCpu); Array.Clear(_renderer.StageMainCpu); }
     }
 
     /// <summary>Meshes the renderer has uploaded so far.</summary>
@@ -107,6 +107,10 @@ internal sealed class GameWindow : IHostDevice, IDisposable
 
     /// <summary>Stopwatch ticks per stage of the 3D scene since the last reset; zeros unless the stages are timed.</summary>
     internal long[]? StageTicks => _renderer?.StageTicks;
+
+    /// <summary>CPU nanoseconds of the whole process per stage since the last reset; zeros unless the stages are timed.</summary>
+    internal long[]? StageCpu => _renderer?.StageCpu;
+    internal long[]? StageMainCpu => _renderer?.StageMainCpu;
 
     /// <summary>Opens the window; null when it is open, else why it could not be.</summary>
     public string? Open()
@@ -207,8 +211,10 @@ internal sealed class GameWindow : IHostDevice, IDisposable
             SaveScreenshot(ScreenshotPath);
             ScreenshotPath = null;
         }
+        _renderer.StageEnd(SceneRenderer.StageInterface);
         Section(3);
         Raylib.EndDrawing();
+        _renderer.StageEnd(SceneRenderer.StagePresent);
         Section(4);
         _presented = true;
         LastFrameDrawn = true;
