@@ -160,14 +160,7 @@ internal sealed unsafe partial class SceneRenderer
         Rlgl.SetUniformMatrix(p.Model, Matrix4x4.Transpose(model));
         Rlgl.SetUniformMatrix(p.View, Matrix4x4.Transpose(_view));
         Rlgl.SetUniformMatrix(_lightProj, Matrix4x4.Transpose(_projection));
-        var parts = gpu.Parts;
-        for (int i = 0; i < parts.Length; i++)
-        {
-            Rlgl.EnableVertexArray(parts[i].Vao);
-            Rlgl.DrawVertexArrayElements(0, parts[i].IndexCount, null);
-        }
-        Stats.DrawCalls += parts.Length;
-        Stats.Triangles += gpu.Triangles;
+        DrawParts(gpu);
     }
 
     /// <summary>A fixed sky of stars on the unit sphere above the horizon, brighter ones fewer.</summary>

@@ -635,6 +635,19 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
 
+    /// <summary>Draws an uploaded mesh's parts with what is bound, and counts them.</summary>
+    private void DrawParts(GpuMesh gpu)
+    {
+        var parts = gpu.Parts;
+        for (int i = 0; i < parts.Length; i++)
+        {
+            Rlgl.EnableVertexArray(parts[i].Vao);
+            Rlgl.DrawVertexArrayElements(0, parts[i].IndexCount, null);
+        }
+        Stats.DrawCalls += parts.Length;
+        Stats.Triangles += gpu.Triangles;
+    }
+
     /// <summary>
     /// Draws a mesh's vertex arrays with the program's uniforms set here (what raylib's DrawMesh
     /// would set, without its per-call state changes), leaving the program bound for the next one.
@@ -644,14 +657,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var gpu = _meshes.Get(mesh, _frame, uvs: texture != null);
         if (gpu == null) return;
         SetUniforms(program, color, texture, model, flags);
-        var parts = gpu.Parts;
-        for (int i = 0; i < parts.Length; i++)
-        {
-            Rlgl.EnableVertexArray(parts[i].Vao);
-            Rlgl.DrawVertexArrayElements(0, parts[i].IndexCount, null);
-        }
-        Stats.DrawCalls += parts.Length;
-        Stats.Triangles += gpu.Triangles;
+        DrawParts(gpu);
     }
 
     /// <summary>Binds the program and texture (when not bound already) and sets one draw's uniforms.</summary>

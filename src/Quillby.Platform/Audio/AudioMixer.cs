@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quillby.Platform.Scene;
 
 namespace Quillby.Platform.Audio;
@@ -203,8 +204,8 @@ public sealed class AudioMixer : IWorldSystem
         double step = (double)clip.SampleRate / sampleRate * s.EffectiveRate * (s.IgnoreTimeScale ? 1f : MathF.Max(_timeScale, frozen ? 1f : 0f));
         double pos = s.RenderPosition;
         s.RenderGain = clip.Is16Bit
-            ? Render(clip.Pcm, s.Loop && s.IsPlaying, ref pos, step, s.RenderGain, target, mono)
-            : Render(clip.Data, s.Loop && s.IsPlaying, ref pos, step, s.RenderGain, target, mono);
+            ? Render(clip.Pcm, AudioClip.PcmStep, s.Loop && s.IsPlaying, ref pos, step, s.RenderGain, target, mono)
+            : Render(clip.Data, 1f, s.Loop && s.IsPlaying, ref pos, step, s.RenderGain, target, mono);
         s.RenderPosition = pos;
     }
 
@@ -223,8 +224,8 @@ public sealed class AudioMixer : IWorldSystem
         double step = (double)clip.SampleRate / sampleRate * s.EffectiveRate * (s.IgnoreTimeScale ? 1f : _timeScale);
         float gain = s.Volume * shot.VolumeScale;
         double pos = shot.RenderPosition;
-        if (clip.Is16Bit) Render(clip.Pcm, false, ref pos, step, gain, gain, mono);
-        else Render(clip.Data, false, ref pos, step, gain, gain, mono);
+        if (clip.Is16Bit) Render(clip.Pcm, AudioClip.PcmStep, false, ref pos, step, gain, gain, mono);
+        else Render(clip.Data, 1f, false, ref pos, step, gain, gain, mono);
         shot.RenderPosition = pos;
     }
 
@@ -240,8 +241,13 @@ public sealed class AudioMixer : IWorldSystem
         return d;
     }
 
-    /// <summary>Adds the clip from <paramref name="pos"/> at <paramref name="step"/> samples per output frame, ramping the gain to its target.</summary>
-    private static float Render(float[] data, bool loop, ref double pos, double step, float gain, float target, Span<float> mono)
+    /// <summary>
+    /// Adds the clip from <paramref name="pos"/> at <paramref name="step"/> samples per output frame,
+    /// ramping the gain to its target; a sample counts <paramref name="scale"/> times its value (a
+    /// 16-bit clip's step, or 1 for floats).
+    /// </summary>
+    private static float Render<T>(T[] data, float scale, bool loop, ref double pos, double step, float gain, float target, Span<float> mono)
+        where T : unmanaged, INumberBase<T>
     {
         int n = data.Length;
         int ramp = Math.Min(mono.Length, RampFrames);
@@ -257,34 +263,9 @@ public sealed class AudioMixer : IWorldSystem
             if (gain == 0f && target == 0f) break;
             int i0 = (int)pos;
             float frac = (float)(pos - i0);
-            float a = data[i0];
-            float b = i0 + 1 < n ? data[i0 + 1] : (loop ? data[0] : 0f);
-            mono[i] += gain * (a + (b - a) * frac);
-            pos += step;
-        }
-        return target;
-    }
-
-    /// <summary>The same for a clip kept as 16-bit steps.</summary>
-    private static float Render(short[] data, bool loop, ref double pos, double step, float gain, float target, Span<float> mono)
-    {
-        int n = data.Length;
-        int ramp = Math.Min(mono.Length, RampFrames);
-        float dg = (target - gain) / ramp;
-        for (int i = 0; i < mono.Length; i++)
-        {
-            if (i < ramp) gain = i + 1 == ramp ? target : gain + dg;
-            if (pos >= n)
-            {
-                if (!loop) { pos = n; break; }
-                pos -= n * Math.Floor(pos / n);
-            }
-            if (gain == 0f && target == 0f) break;
-            int i0 = (int)pos;
-            float frac = (float)(pos - i0);
-            float a = data[i0];
-            float b = i0 + 1 < n ? data[i0 + 1] : (loop ? data[0] : 0f);
-            mono[i] += gain * AudioClip.PcmStep * (a + (b - a) * frac);
+            float a = float.CreateTruncating(data[i0]);
+            float b = i0 + 1 < n ? float.CreateTruncating(data[i0 + 1]) : (loop ? float.CreateTruncating(data[0]) : 0f);
+            mono[i] += gain * scale * (a + (b - a) * frac);
             pos += step;
         }
         return target;
