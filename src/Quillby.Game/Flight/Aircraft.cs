@@ -135,10 +135,21 @@ public class Aircraft : Component
                 var a = Transform.Position;
                 var b = _destination.Transform.Position;
                 float distance = Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
-                HudText.SetGeneral(DistanceText, distance, " M");
+                // Written again only when the distance moved (frames between two steps keep it).
+                if (!_distanceShown || distance != _shownDistance || DistanceText != _distanceLabel)
+                {
+                    HudText.SetGeneral(DistanceText, distance, " M");
+                    _distanceShown = true;
+                    _shownDistance = distance;
+                    _distanceLabel = DistanceText;
+                }
             }
         }
     }
+
+    private bool _distanceShown;
+    private float _shownDistance;
+    private UiLabel? _distanceLabel;
 
     // Camera slots 0..2 have fixed roles; an aircraft with fewer rigs skips the missing ones.
     private void SetCamera(int index, bool active)

@@ -39,7 +39,16 @@ public sealed class AirMass : Component
     private bool _searched;
 
     /// <summary>The ground's height under (x, z); flat sea level when not given.</summary>
-    public Func<float, float, float>? GroundHeight;
+    public Func<float, float, float>? GroundHeight { get => _groundHeight; set { _groundHeight = value; _airKnown = false; } }
+    private Func<float, float, float>? _groundHeight;
+
+    // The air last asked for: the instruments, the read-outs and the recorder ask at the same point
+    // between two steps, and the air changes only in a step.
+    private bool _airKnown;
+    private Vector3 _airAt;
+    private Vector3 _airThere;
+    // Above the boundary layer the profile is one number, worked out once.
+    private static readonly float CappedProfile = MathF.Pow(BoundaryLayerTop / ReferenceHeight, 1f / 7f);
 
     public FlightWeather Conditions => _weather;
     /// <summary>This step's turbulence (world axes) and gust along the wind, for the readouts and tests.</summary>
@@ -76,12 +85,14 @@ public sealed class AirMass : Component
         _u = Normal(); _v = Normal(); _w = Normal(); _gust = Normal();
         _turbulence = Vector3.Zero;
         _gustSpeed = 0f;
+        _airKnown = false;
     }
 
     /// <summary>The mean wind's share at a height above the ground: a seventh-power profile, capped.</summary>
     public static float ProfileFactor(float heightAboveGround)
     {
         float h = Math.Clamp(heightAboveGround, 0.3f, BoundaryLayerTop);
+        if (h == BoundaryLayerTop) return CappedProfile;
         return MathF.Pow(h / ReferenceHeight, 1f / 7f);
     }
 
@@ -131,7 +142,8 @@ public sealed class AirMass : Component
     public void Step(float dt, Vector3 at, Vector3 velocity)
     {
         var w = _weather;
-        float ground = GroundHeight?.Invoke(at.X, at.Z) ?? 0f;
+        _airKnown = false;
+        float ground = _groundHeight?.Invoke(at.X, at.Z) ?? 0f;
         float height = MathF.Max(at.Y - ground, 0f);
 
         float a = MathF.Exp(-dt / GustSeconds);
@@ -165,12 +177,16 @@ public sealed class AirMass : Component
     public Vector3 VelocityAt(Vector3 p)
     {
         if (!_moving) return Vector3.Zero;
+        if (_airKnown && p.Equals(_airAt)) return _airThere;
         var w = _weather;
-        float ground = GroundHeight?.Invoke(p.X, p.Z) ?? 0f;
+        float ground = _groundHeight?.Invoke(p.X, p.Z) ?? 0f;
         float height = p.Y - ground;
         float profile = ProfileFactor(height);
         Vector3 air = _windDirection * ((w.WindSpeed + _gustSpeed) * profile) + _turbulence;
         if (w.Thermals && ground > 0.5f) air.Y += ThermalAt(p.X, p.Z, height);
+        _airKnown = true;
+        _airAt = p;
+        _airThere = air;
         return air;
     }
 
