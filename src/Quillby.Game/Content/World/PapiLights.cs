@@ -46,6 +46,8 @@ public sealed class PapiLights : Component
     private bool[] _white = Array.Empty<bool>();
     private Camera? _camera;
     private long _searchedAt = -1000;
+    private bool _inverseKnown;
+    private Matrix4x4 _inverseFor, _toLocal;
 
     /// <summary>Adds the lights of both ends of every runway under <paramref name="parent"/>.</summary>
     public static PapiLights Add(GameObject parent, IReadOnlyList<Airport> airports)
@@ -138,8 +140,15 @@ public sealed class PapiLights : Component
     /// </summary>
     public void Show(Vector3 eye, Vector3 look)
     {
-        // The lights hang under this object: its inverse pose is taken once, not once per light.
-        Matrix4x4.Invert(Transform.LocalToWorld, out var toLocal);
+        // The lights hang under this object: its inverse pose is taken once, and again only when it moved.
+        var toWorld = Transform.LocalToWorld;
+        if (!_inverseKnown || !toWorld.Equals(_inverseFor))
+        {
+            Matrix4x4.Invert(toWorld, out _toLocal);
+            _inverseFor = toWorld;
+            _inverseKnown = true;
+        }
+        var toLocal = _toLocal;
         for (int first = 0; first < _lights.Length; first += LightsPerEnd) PlaceEnd(first, eye, look, toLocal);
     }
 
@@ -177,7 +186,9 @@ public sealed class PapiLights : Component
             var at = inner + _outward[k] * (i * gap);
             var t = _lights[k];
             if (t.LocalScale != scale) t.LocalScale = scale;
-            t.LocalPosition = Vector3.Transform(new Vector3(at.X, at.Y + lift, at.Z), toLocal);
+            var local = Vector3.Transform(new Vector3(at.X, at.Y + lift, at.Z), toLocal);
+            // Near the row its lights keep their size, and so their places.
+            if (t.LocalPosition != local) t.LocalPosition = local;
         }
     }
 }
