@@ -114,18 +114,18 @@ public class Aircraft : Component
         if (AirspeedText != null)
         {
             float knots = GetAirspeedKnots();
-            HudText.SetTruncated(AirspeedText, knots, " Kts");
+            HudText.SetTruncated(AirspeedText, knots, " Kts", ref _airspeedShown);
             if (!ShowingReplay)
             {
                 MainController.AirspeedValue = knots;
                 MainController.GroundSpeedValue = GetGroundSpeedKnots();
             }
         }
-        if (AltitudeText != null) HudText.SetTruncated(AltitudeText, GetAltitude(), "");
+        if (AltitudeText != null) HudText.SetTruncated(AltitudeText, GetAltitude(), "", ref _altitudeShown);
         if (RateOfClimbText != null)
         {
             float fpm = GetRateOfClimbFPM();
-            HudText.SetTruncated(RateOfClimbText, fpm, " Fpm");
+            HudText.SetTruncated(RateOfClimbText, fpm, " Fpm", ref _climbShown);
             if (!ShowingReplay) MainController.RateOfClimb = fpm;
         }
         if (DistanceText != null)
@@ -135,21 +135,13 @@ public class Aircraft : Component
                 var a = Transform.Position;
                 var b = _destination.Transform.Position;
                 float distance = Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
-                // Written again only when the distance moved (frames between two steps keep it).
-                if (!_distanceShown || distance != _shownDistance || DistanceText != _distanceLabel)
-                {
-                    HudText.SetGeneral(DistanceText, distance, " M");
-                    _distanceShown = true;
-                    _shownDistance = distance;
-                    _distanceLabel = DistanceText;
-                }
+                HudText.SetGeneral(DistanceText, distance, " M", ref _distanceShown);
             }
         }
     }
 
-    private bool _distanceShown;
-    private float _shownDistance;
-    private UiLabel? _distanceLabel;
+    // The read-outs are formatted again only when what they show changes.
+    private HudText.Shown _airspeedShown, _altitudeShown, _climbShown, _distanceShown;
 
     // Camera slots 0..2 have fixed roles; an aircraft with fewer rigs skips the missing ones.
     private void SetCamera(int index, bool active)

@@ -9,6 +9,33 @@ namespace Quillby.Game.Flight;
 /// </summary>
 internal static class HudText
 {
+    /// <summary>What a label was last given by one writer: the same reading is not formatted again.</summary>
+    public struct Shown
+    {
+        internal UiLabel? Label;
+        internal long Key;
+    }
+
+    /// <summary>As <see cref="SetTruncated(UiLabel, float, string)"/>, skipped while the whole number stays.</summary>
+    public static void SetTruncated(UiLabel label, float value, string suffix, ref Shown shown)
+    {
+        long whole = float.IsFinite(value) ? (long)value : 0;
+        if (ReferenceEquals(shown.Label, label) && shown.Key == whole) return;
+        SetTruncated(label, value, suffix);
+        shown.Label = label;
+        shown.Key = whole;
+    }
+
+    /// <summary>As <see cref="SetGeneral(UiLabel, float, string)"/>, skipped while the value stays.</summary>
+    public static void SetGeneral(UiLabel label, float value, string suffix, ref Shown shown)
+    {
+        long bits = BitConverter.SingleToInt32Bits(value);
+        if (ReferenceEquals(shown.Label, label) && shown.Key == bits) return;
+        SetGeneral(label, value, suffix);
+        shown.Label = label;
+        shown.Key = bits;
+    }
+
     /// <summary>The value truncated toward zero, as a whole number, then the suffix.</summary>
     public static void SetTruncated(UiLabel label, float value, string suffix)
     {
