@@ -45,6 +45,7 @@ public sealed class AirMass : Component
     // The air last asked for: the instruments, the read-outs and the recorder ask at the same point
     // between two steps, and the air changes only in a step.
     private bool _airKnown;
+    private float _gustDt = float.NaN, _gustKeep, _gustFeed;
     private Vector3 _airAt;
     private Vector3 _airThere;
     // Above the boundary layer the profile is one number, worked out once.
@@ -146,8 +147,14 @@ public sealed class AirMass : Component
         float ground = _groundHeight?.Invoke(at.X, at.Z) ?? 0f;
         float height = MathF.Max(at.Y - ground, 0f);
 
-        float a = MathF.Exp(-dt / GustSeconds);
-        _gust = a * _gust + MathF.Sqrt(1f - a * a) * Normal();
+        // The gust's filter depends on the step alone: worked out once for the fixed step.
+        if (dt != _gustDt)
+        {
+            _gustDt = dt;
+            _gustKeep = MathF.Exp(-dt / GustSeconds);
+            _gustFeed = MathF.Sqrt(1f - _gustKeep * _gustKeep);
+        }
+        _gust = _gustKeep * _gust + _gustFeed * Normal();
         // Half the time a gust blows, up to the set gust speed at two spreads.
         _gustSpeed = w.GustSpeed * Math.Clamp(_gust * 0.5f, 0f, 1f);
 
