@@ -153,7 +153,10 @@ public class Aircraft : Component
     public float GetAirspeedKnots() => ShowingReplay ? ReplayKnots : GetAirVelocity().Length() * Conversions.MetersPerSecondToKnots;
 
     /// <summary>The velocity through the air at the aircraft's root.</summary>
-    public Vector3 GetAirVelocity() => _body == null ? Vector3.Zero : AirMass.Relative(_air, _body.Velocity, Transform.Position);
+    public Vector3 GetAirVelocity() => _body == null ? Vector3.Zero : AirMass.Relative(_air, _body.Velocity, Transform.Position, ref _airAtRoot);
+
+    // The dials, the read-outs and the recorder all ask at the root between two steps.
+    private AirMass.Reading _airAtRoot;
 
     /// <summary>The speed over the ground: what the wheels and the stop feel.</summary>
     public float GetGroundSpeedKnots() => (_body?.Velocity.Length() ?? 0f) * Conversions.MetersPerSecondToKnots;

@@ -39,12 +39,14 @@ public sealed class AirMass : Component
     private bool _searched;
 
     /// <summary>The ground's height under (x, z); flat sea level when not given.</summary>
-    public Func<float, float, float>? GroundHeight { get => _groundHeight; set { _groundHeight = value; _airKnown = false; } }
+    public Func<float, float, float>? GroundHeight { get => _groundHeight; set { _groundHeight = value; _airKnown = false; _version++; } }
     private Func<float, float, float>? _groundHeight;
 
     // The air last asked for: the instruments, the read-outs and the recorder ask at the same point
     // between two steps, and the air changes only in a step.
     private bool _airKnown;
+    // Counts the changes of the air (a step, new weather, a new ground) for the readers' own answers.
+    private int _version;
     private float _gustDt = float.NaN, _gustKeep, _gustFeed;
     private Vector3 _airAt;
     private Vector3 _airThere;
@@ -74,6 +76,29 @@ public sealed class AirMass : Component
     /// <summary>A body's velocity through the air at a point: its ground velocity where the air is still.</summary>
     public static Vector3 Relative(AirMass? air, Vector3 velocity, Vector3 at) => air == null ? velocity : velocity - air.VelocityAt(at);
 
+    /// <summary>One reader's last answer: a reader asking again at the same point before the air changed gets it back.</summary>
+    public struct Reading
+    {
+        internal AirMass? From;
+        internal int Version;
+        internal Vector3 At, Air;
+    }
+
+    /// <summary>As <see cref="Relative(AirMass?, Vector3, Vector3)"/>, answering from the reader's own last answer where it still holds.</summary>
+    public static Vector3 Relative(AirMass? air, Vector3 velocity, Vector3 at, ref Reading last) => air == null ? velocity : velocity - air.VelocityAt(at, ref last);
+
+    /// <summary>As <see cref="VelocityAt(Vector3)"/>, answering from the reader's own last answer where it still holds.</summary>
+    public Vector3 VelocityAt(Vector3 p, ref Reading last)
+    {
+        if (ReferenceEquals(last.From, this) && last.Version == _version && p.Equals(last.At)) return last.Air;
+        var air = VelocityAt(p);
+        last.From = this;
+        last.Version = _version;
+        last.At = p;
+        last.Air = air;
+        return air;
+    }
+
     public void Set(FlightWeather weather)
     {
         _weather = weather;
@@ -87,6 +112,7 @@ public sealed class AirMass : Component
         _turbulence = Vector3.Zero;
         _gustSpeed = 0f;
         _airKnown = false;
+        _version++;
     }
 
     /// <summary>The mean wind's share at a height above the ground: a seventh-power profile, capped.</summary>
@@ -144,6 +170,7 @@ public sealed class AirMass : Component
     {
         var w = _weather;
         _airKnown = false;
+        _version++;
         float ground = _groundHeight?.Invoke(at.X, at.Z) ?? 0f;
         float height = MathF.Max(at.Y - ground, 0f);
 
