@@ -169,9 +169,30 @@ public class Aircraft : Component
 
     public float GetRateOfClimbFPM() => ShowingReplay ? ReplayClimbFpm : (_body?.Velocity.Y ?? 0f) * Conversions.MetersToFeet * Conversions.SecondsPerMinute;
 
-    public float GetHeadingDegrees() => Transform.EulerAngles.Y;
+    public float GetHeadingDegrees() => EulerOf(Transform.Rotation).Y;
 
-    public float GetBankDegrees() => Transform.LocalEulerAngles.Z;
+    public float GetBankDegrees() => EulerOf(Transform.LocalRotation).Z;
+
+    // The heading and bank dials read the same attitude between two steps: its angles are worked out once.
+    private bool _eulerKnown;
+    private Quaternion _eulerFor;
+    private Vector3 _euler;
+
+    private Vector3 EulerOf(Quaternion q)
+    {
+        // Compared bit for bit: a zero's sign can turn an arc tangent half round.
+        if (!_eulerKnown || !SameBits(q, _eulerFor))
+        {
+            _euler = Euler.ToEuler(q);
+            _eulerFor = q;
+            _eulerKnown = true;
+        }
+        return _euler;
+    }
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z) && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     public float GetEngineRPM(int engineIndex)
     {
