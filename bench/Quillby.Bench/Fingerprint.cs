@@ -17,11 +17,13 @@ internal static class Fingerprint
     {
         int only = Array.IndexOf(args, "--aircraft") is int i and >= 0 && i + 1 < args.Length
             && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int a) ? a : -1;
+        string? mission = Array.IndexOf(args, "--scene") is int s and >= 0 && s + 1 < args.Length ? args[s + 1] : null;
         for (int n = 0; n < Game.Content.AircraftCatalogue.Count; n++)
         {
             if (only >= 0 && n != only) continue;
             Console.WriteLine($"{n} take-off {TakeOff(n)}");
             Console.WriteLine($"{n} cruise   {Cruise(n)}");
+            if (mission != null) Console.WriteLine($"{n} {mission} {Mission(n, mission)}");
         }
         return 0;
     }
@@ -43,6 +45,15 @@ internal static class Fingerprint
         var scene = FlightBenchmarks.FlightScene.Boot(index, 60);
         scene.Cruise();
         scene.Fly(30f);
+        return State(scene);
+    }
+
+    // A minute of the cruise turn in a mission scene, in its briefed weather, with its mission running.
+    private static string Mission(int index, string name)
+    {
+        var scene = FlightBenchmarks.FlightScene.BootMission(index, name, 60);
+        scene.Cruise();
+        scene.Fly(60f);
         return State(scene);
     }
 

@@ -23,6 +23,10 @@ public static class GroundSafety
         // Ground lower than the clearance under the eye leaves the eye where it is: the probe need not
         // reach it (high above the ground it then walks a short stretch of the world, not hundreds of metres).
         float left = clearance >= 0f ? MathF.Min(ProbeAbove * 2f, ProbeAbove + clearance) : ProbeAbove * 2f;
+        // High above everything one test of the probe's box stands in for the walk along it.
+        float scale = MathF.Max(MathF.Max(MathF.Abs(origin.X), MathF.Abs(origin.Z)), MathF.Abs(origin.Y) + left);
+        var pad = new Vector3(0.01f + 1e-5f * (scale + left));
+        if (!physics.CouldHit(new Vector3(origin.X, origin.Y - left, origin.Z) - pad, origin + pad, layers)) return eye.Y;
         for (int i = 0; i <= MaxSkips; i++)
         {
             if (!physics.Raycast(origin, -Vector3.UnitY, left, layers, out var hit)) return eye.Y;

@@ -114,18 +114,18 @@ public class Aircraft : Component
         if (AirspeedText != null)
         {
             float knots = GetAirspeedKnots();
-            HudText.SetTruncated(AirspeedText, knots, " Kts");
+            HudText.SetTruncated(AirspeedText, knots, " Kts", ref _airspeedShown);
             if (!ShowingReplay)
             {
                 MainController.AirspeedValue = knots;
                 MainController.GroundSpeedValue = GetGroundSpeedKnots();
             }
         }
-        if (AltitudeText != null) HudText.SetTruncated(AltitudeText, GetAltitude(), "");
+        if (AltitudeText != null) HudText.SetTruncated(AltitudeText, GetAltitude(), "", ref _altitudeShown);
         if (RateOfClimbText != null)
         {
             float fpm = GetRateOfClimbFPM();
-            HudText.SetTruncated(RateOfClimbText, fpm, " Fpm");
+            HudText.SetTruncated(RateOfClimbText, fpm, " Fpm", ref _climbShown);
             if (!ShowingReplay) MainController.RateOfClimb = fpm;
         }
         if (DistanceText != null)
@@ -135,10 +135,13 @@ public class Aircraft : Component
                 var a = Transform.Position;
                 var b = _destination.Transform.Position;
                 float distance = Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
-                HudText.SetGeneral(DistanceText, distance, " M");
+                HudText.SetGeneral(DistanceText, distance, " M", ref _distanceShown);
             }
         }
     }
+
+    // The read-outs are formatted again only when what they show changes.
+    private HudText.Shown _airspeedShown, _altitudeShown, _climbShown, _distanceShown;
 
     // Camera slots 0..2 have fixed roles; an aircraft with fewer rigs skips the missing ones.
     private void SetCamera(int index, bool active)
@@ -150,7 +153,10 @@ public class Aircraft : Component
     public float GetAirspeedKnots() => ShowingReplay ? ReplayKnots : GetAirVelocity().Length() * Conversions.MetersPerSecondToKnots;
 
     /// <summary>The velocity through the air at the aircraft's root.</summary>
-    public Vector3 GetAirVelocity() => _body == null ? Vector3.Zero : AirMass.Relative(_air, _body.Velocity, Transform.Position);
+    public Vector3 GetAirVelocity() => _body == null ? Vector3.Zero : AirMass.Relative(_air, _body.Velocity, Transform.Position, ref _airAtRoot);
+
+    // The dials, the read-outs and the recorder all ask at the root between two steps.
+    private AirMass.Reading _airAtRoot;
 
     /// <summary>The speed over the ground: what the wheels and the stop feel.</summary>
     public float GetGroundSpeedKnots() => (_body?.Velocity.Length() ?? 0f) * Conversions.MetersPerSecondToKnots;
@@ -163,9 +169,30 @@ public class Aircraft : Component
 
     public float GetRateOfClimbFPM() => ShowingReplay ? ReplayClimbFpm : (_body?.Velocity.Y ?? 0f) * Conversions.MetersToFeet * Conversions.SecondsPerMinute;
 
-    public float GetHeadingDegrees() => Transform.EulerAngles.Y;
+    public float GetHeadingDegrees() => EulerOf(Transform.Rotation).Y;
 
-    public float GetBankDegrees() => Transform.LocalEulerAngles.Z;
+    public float GetBankDegrees() => EulerOf(Transform.LocalRotation).Z;
+
+    // The heading and bank dials read the same attitude between two steps: its angles are worked out once.
+    private bool _eulerKnown;
+    private Quaternion _eulerFor;
+    private Vector3 _euler;
+
+    private Vector3 EulerOf(Quaternion q)
+    {
+        // Compared bit for bit: a zero's sign can turn an arc tangent half round.
+        if (!_eulerKnown || !SameBits(q, _eulerFor))
+        {
+            _euler = Euler.ToEuler(q);
+            _eulerFor = q;
+            _eulerKnown = true;
+        }
+        return _euler;
+    }
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z) && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     public float GetEngineRPM(int engineIndex)
     {

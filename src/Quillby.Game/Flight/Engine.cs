@@ -220,7 +220,10 @@ public class Engine : AircraftAttachment
     }
 
     /// <summary>The body's velocity through the air at the engine.</summary>
-    private System.Numerics.Vector3 Airflow(Rigidbody body) => AirMass.Relative(_air, body.Velocity, Transform.Position);
+    private System.Numerics.Vector3 Airflow(Rigidbody body) => AirMass.Relative(_air, body.Velocity, Transform.Position, ref _airAtEngine);
+
+    // The air the engine last met: asked again in a frame between two steps, it is the same.
+    private AirMass.Reading _airAtEngine;
 
     private void StopStartSound()
     {

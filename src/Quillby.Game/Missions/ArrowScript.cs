@@ -20,10 +20,26 @@ public class ArrowScript : Component
     {
         if (Route != null && Route.Next != null)
         {
-            Transform.LookAt(Route.Target, Vector3.UnitY);
+            Aim(Route.Target);
             return;
         }
         if (FinalDestination == null) return;
-        Transform.LookAt(FinalDestination.Transform.Position, Vector3.UnitY);
+        Aim(FinalDestination.Transform.Position);
+    }
+
+    // In a frame between two steps neither the arrow (nor anything it hangs from) nor its target has
+    // moved: the pose it was given stands.
+    private bool _aimed;
+    private int _aimedVersion;
+    private Vector3 _aimedAt;
+
+    private void Aim(Vector3 target)
+    {
+        var t = Transform;
+        if (_aimed && t.PoseVersion == _aimedVersion && target.Equals(_aimedAt)) return;
+        t.LookAt(target, Vector3.UnitY);
+        _aimed = true;
+        _aimedVersion = t.PoseVersion;
+        _aimedAt = target;
     }
 }

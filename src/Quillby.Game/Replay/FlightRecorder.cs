@@ -72,6 +72,9 @@ public sealed class FlightRecorder : Component
     private LandingGear? _gear;
     private Aircraft? _aircraft;
     private bool _loaded;
+    private readonly bool[] _deflectionKnown = new bool[ReplayFrame.Surfaces];
+    private readonly int[] _deflectionBits = new int[ReplayFrame.Surfaces];
+    private readonly Half[] _deflectionHalf = new Half[ReplayFrame.Surfaces];
 
     public int Count => _count;
 
@@ -124,7 +127,20 @@ public sealed class FlightRecorder : Component
         f.Position = t.Position;
         f.Rotation = t.Rotation;
         f.Rpm = _engine?.CurrentRPM ?? 0f;
-        for (int i = 0; i < ReplayFrame.Surfaces; i++) f.Deflections[i] = i < _surfaces.Length ? (Half)_surfaces[i].CurrentDeflection : default;
+        // A surface held still keeps its half-precision deflection from the frame before.
+        for (int i = 0; i < ReplayFrame.Surfaces; i++)
+        {
+            if (i >= _surfaces.Length) { f.Deflections[i] = default; continue; }
+            float d = _surfaces[i].CurrentDeflection;
+            int bits = BitConverter.SingleToInt32Bits(d);
+            if (!_deflectionKnown[i] || bits != _deflectionBits[i])
+            {
+                _deflectionKnown[i] = true;
+                _deflectionBits[i] = bits;
+                _deflectionHalf[i] = (Half)d;
+            }
+            f.Deflections[i] = _deflectionHalf[i];
+        }
         byte flags = 0;
         if (MainController.GameOverMission) flags |= ReplayFrame.Crashed;
         if (MainController.FinalGameCompleteMission) flags |= ReplayFrame.Completed;

@@ -39,7 +39,19 @@ public sealed class AirMass : Component
     private bool _searched;
 
     /// <summary>The ground's height under (x, z); flat sea level when not given.</summary>
-    public Func<float, float, float>? GroundHeight;
+    public Func<float, float, float>? GroundHeight { get => _groundHeight; set { _groundHeight = value; _airKnown = false; _version++; } }
+    private Func<float, float, float>? _groundHeight;
+
+    // The air last asked for: the instruments, the read-outs and the recorder ask at the same point
+    // between two steps, and the air changes only in a step.
+    private bool _airKnown;
+    // Counts the changes of the air (a step, new weather, a new ground) for the readers' own answers.
+    private int _version;
+    private float _gustDt = float.NaN, _gustKeep, _gustFeed;
+    private Vector3 _airAt;
+    private Vector3 _airThere;
+    // Above the boundary layer the profile is one number, worked out once.
+    private static readonly float CappedProfile = MathF.Pow(BoundaryLayerTop / ReferenceHeight, 1f / 7f);
 
     public FlightWeather Conditions => _weather;
     /// <summary>This step's turbulence (world axes) and gust along the wind, for the readouts and tests.</summary>
@@ -64,6 +76,29 @@ public sealed class AirMass : Component
     /// <summary>A body's velocity through the air at a point: its ground velocity where the air is still.</summary>
     public static Vector3 Relative(AirMass? air, Vector3 velocity, Vector3 at) => air == null ? velocity : velocity - air.VelocityAt(at);
 
+    /// <summary>One reader's last answer: a reader asking again at the same point before the air changed gets it back.</summary>
+    public struct Reading
+    {
+        internal AirMass? From;
+        internal int Version;
+        internal Vector3 At, Air;
+    }
+
+    /// <summary>As <see cref="Relative(AirMass?, Vector3, Vector3)"/>, answering from the reader's own last answer where it still holds.</summary>
+    public static Vector3 Relative(AirMass? air, Vector3 velocity, Vector3 at, ref Reading last) => air == null ? velocity : velocity - air.VelocityAt(at, ref last);
+
+    /// <summary>As <see cref="VelocityAt(Vector3)"/>, answering from the reader's own last answer where it still holds.</summary>
+    public Vector3 VelocityAt(Vector3 p, ref Reading last)
+    {
+        if (ReferenceEquals(last.From, this) && last.Version == _version && p.Equals(last.At)) return last.Air;
+        var air = VelocityAt(p);
+        last.From = this;
+        last.Version = _version;
+        last.At = p;
+        last.Air = air;
+        return air;
+    }
+
     public void Set(FlightWeather weather)
     {
         _weather = weather;
@@ -76,12 +111,15 @@ public sealed class AirMass : Component
         _u = Normal(); _v = Normal(); _w = Normal(); _gust = Normal();
         _turbulence = Vector3.Zero;
         _gustSpeed = 0f;
+        _airKnown = false;
+        _version++;
     }
 
     /// <summary>The mean wind's share at a height above the ground: a seventh-power profile, capped.</summary>
     public static float ProfileFactor(float heightAboveGround)
     {
         float h = Math.Clamp(heightAboveGround, 0.3f, BoundaryLayerTop);
+        if (h == BoundaryLayerTop) return CappedProfile;
         return MathF.Pow(h / ReferenceHeight, 1f / 7f);
     }
 
@@ -131,11 +169,19 @@ public sealed class AirMass : Component
     public void Step(float dt, Vector3 at, Vector3 velocity)
     {
         var w = _weather;
-        float ground = GroundHeight?.Invoke(at.X, at.Z) ?? 0f;
+        _airKnown = false;
+        _version++;
+        float ground = _groundHeight?.Invoke(at.X, at.Z) ?? 0f;
         float height = MathF.Max(at.Y - ground, 0f);
 
-        float a = MathF.Exp(-dt / GustSeconds);
-        _gust = a * _gust + MathF.Sqrt(1f - a * a) * Normal();
+        // The gust's filter depends on the step alone: worked out once for the fixed step.
+        if (dt != _gustDt)
+        {
+            _gustDt = dt;
+            _gustKeep = MathF.Exp(-dt / GustSeconds);
+            _gustFeed = MathF.Sqrt(1f - _gustKeep * _gustKeep);
+        }
+        _gust = _gustKeep * _gust + _gustFeed * Normal();
         // Half the time a gust blows, up to the set gust speed at two spreads.
         _gustSpeed = w.GustSpeed * Math.Clamp(_gust * 0.5f, 0f, 1f);
 
@@ -165,12 +211,16 @@ public sealed class AirMass : Component
     public Vector3 VelocityAt(Vector3 p)
     {
         if (!_moving) return Vector3.Zero;
+        if (_airKnown && p.Equals(_airAt)) return _airThere;
         var w = _weather;
-        float ground = GroundHeight?.Invoke(p.X, p.Z) ?? 0f;
+        float ground = _groundHeight?.Invoke(p.X, p.Z) ?? 0f;
         float height = p.Y - ground;
         float profile = ProfileFactor(height);
         Vector3 air = _windDirection * ((w.WindSpeed + _gustSpeed) * profile) + _turbulence;
         if (w.Thermals && ground > 0.5f) air.Y += ThermalAt(p.X, p.Z, height);
+        _airKnown = true;
+        _airAt = p;
+        _airThere = air;
         return air;
     }
 

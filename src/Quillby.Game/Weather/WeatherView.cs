@@ -49,6 +49,10 @@ public sealed class WeatherView : Component
     private bool _seen;
     private bool _skyRead;
     private float _starsAsSet, _moonAsSet;
+    private bool _deckPlaced;
+    private Transform? _deckBase, _deckTop;
+    private Vector3 _basePlace, _topPlace;
+    private int _baseVersion, _topVersion;
 
     protected override void LateUpdate()
     {
@@ -83,8 +87,23 @@ public sealed class WeatherView : Component
         if (CloudBase != null && CloudTop != null)
         {
             var at = CloudDeck.Snap(Eye.X, Eye.Z);
-            CloudBase.Position = new Vector3(at.X, Conditions.CloudBaseMeters, at.Y);
-            CloudTop.Position = new Vector3(at.X, Conditions.CloudTopMeters, at.Y);
+            // The deck moves in whole steps: placed again only when it moves one, or was moved.
+            var basePlace = new Vector3(at.X, Conditions.CloudBaseMeters, at.Y);
+            var topPlace = new Vector3(at.X, Conditions.CloudTopMeters, at.Y);
+            if (!_deckPlaced || !ReferenceEquals(CloudBase, _deckBase) || !ReferenceEquals(CloudTop, _deckTop)
+                || CloudBase.PoseVersion != _baseVersion || CloudTop.PoseVersion != _topVersion
+                || !basePlace.Equals(_basePlace) || !topPlace.Equals(_topPlace))
+            {
+                CloudBase.Position = basePlace;
+                CloudTop.Position = topPlace;
+                _deckPlaced = true;
+                _deckBase = CloudBase;
+                _deckTop = CloudTop;
+                _basePlace = basePlace;
+                _topPlace = topPlace;
+                _baseVersion = CloudBase.PoseVersion;
+                _topVersion = CloudTop.PoseVersion;
+            }
         }
         // The eye's own speed, from how far it moved: a cut to another camera is not a speed.
         var moved = _seen && dt > 0f ? (Eye - _lastEye) / dt : Vector3.Zero;

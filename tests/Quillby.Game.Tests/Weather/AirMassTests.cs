@@ -22,6 +22,38 @@ public sealed class AirMassTests(ITestOutputHelper output)
         return air;
     }
 
+    [Fact]
+    public void A_reader_asking_again_gets_the_air_as_it_is_now_after_every_step_weather_and_ground()
+    {
+        // Two twin air masses: one asked through a reader's kept answer, the other afresh each time.
+        var kept = Air(Storm());
+        var fresh = Air(Storm());
+        var reading = new AirMass.Reading();
+        var p = new Vector3(40f, 35f, -20f);
+        void Same(string when)
+        {
+            Assert.True(fresh.VelocityAt(p) == kept.VelocityAt(p, ref reading), $"{when}: a stale answer");
+            Assert.True(fresh.VelocityAt(p) == kept.VelocityAt(p, ref reading), $"{when}, asked again: a different answer");
+        }
+        Same("at first");
+        for (int i = 0; i < 5; i++)
+        {
+            kept.Step(Dt, p, new Vector3(50f, 0f, 0f));
+            fresh.Step(Dt, p, new Vector3(50f, 0f, 0f));
+            Same($"after step {i + 1}");
+        }
+        p += new Vector3(1f, 0f, 0f);
+        Same("at another point");
+        kept.GroundHeight = fresh.GroundHeight = (_, _) => 30f;
+        Same("over raised ground");
+        kept.Set(Storm(seed: 8, windKnots: 5f));
+        fresh.Set(Storm(seed: 8, windKnots: 5f));
+        Same("in new weather");
+        // Another air mass never answers from this one's reading.
+        var other = Air(Storm(windKnots: 40f));
+        Assert.True(other.VelocityAt(p) == other.VelocityAt(p, ref reading));
+    }
+
     [Theory]
     [InlineData(270f, 1f, 0f)]   // from the west: toward the east, +X
     [InlineData(90f, -1f, 0f)]

@@ -33,9 +33,10 @@ public sealed class ApproachReadout : Component
     public float RunwayLength;
 
     /// <summary>Heading of the nose, 0 to 359, degrees from +z toward +x.</summary>
-    public static int HeadingOf(Vector3 forward)
+    public static int HeadingOf(Vector3 forward) => HeadingOf(MathF.Atan2(forward.X, forward.Z) * Conversions.RadiansToDegrees);
+
+    private static int HeadingOf(float h)
     {
-        float h = MathF.Atan2(forward.X, forward.Z) * Conversions.RadiansToDegrees;
         int whole = (int)MathF.Round(h, MidpointRounding.AwayFromZero);
         return ((whole % 360) + 360) % 360;
     }
@@ -104,6 +105,8 @@ public sealed class ApproachReadout : Component
     }
 
     private bool _over;
+    private int _heading = -1;
+    private UiLabel? _headingLabel;
 
     /// <summary>Writes both lines for where the aircraft is now.</summary>
     public void Refresh()
@@ -111,10 +114,15 @@ public sealed class ApproachReadout : Component
         var aircraft = Aircraft;
         if (aircraft == null) return;
         var forward = aircraft.Forward;
-        int heading = HeadingOf(forward);
+        // The nose's bearing, worked out once for the heading and the turn.
+        float nose = MathF.Atan2(forward.X, forward.Z) * Conversions.RadiansToDegrees;
+        int heading = HeadingOf(nose);
         Span<char> text = stackalloc char[64];
-        if (HeadingLabel != null)
+        // The heading's three digits are written again only when they change.
+        if (HeadingLabel != null && (heading != _heading || !ReferenceEquals(HeadingLabel, _headingLabel)))
         {
+            _heading = heading;
+            _headingLabel = HeadingLabel;
             int n = Copy(text, "HDG ");
             if (heading.TryFormat(text[n..], out int w, "000", CultureInfo.InvariantCulture)) n += w;
             HeadingLabel.SetText(text[..n]);
@@ -123,7 +131,6 @@ public sealed class ApproachReadout : Component
         {
             var p = aircraft.Position;
             float metres = new Vector2(p.X - Threshold.X, p.Z - Threshold.Z).Length();
-            float nose = MathF.Atan2(forward.X, forward.Z) * Conversions.RadiansToDegrees;
             float turn = TurnToLineUp(p, nose, Threshold, Direction, RunwayLength);
             // The distance's digits change a few times a second at most: while it stays inside the span
             // that reads the same and the turn reads the same, the line is not written again.

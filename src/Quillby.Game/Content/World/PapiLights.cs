@@ -46,6 +46,12 @@ public sealed class PapiLights : Component
     private bool[] _white = Array.Empty<bool>();
     private Camera? _camera;
     private long _searchedAt = -1000;
+    private bool _inverseKnown;
+    // Per row: the light size it was last placed for (0 until placed).
+    private float[] _placedSize = Array.Empty<float>();
+    /// <summary>The share a row's size may drift from the one it was placed for before it is placed again.</summary>
+    public const float SizeSlack = 0.004f;
+    private Matrix4x4 _inverseFor, _toLocal;
 
     /// <summary>Adds the lights of both ends of every runway under <paramref name="parent"/>.</summary>
     public static PapiLights Add(GameObject parent, IReadOnlyList<Airport> airports)
@@ -62,6 +68,7 @@ public sealed class PapiLights : Component
         papi._lights = new Transform[count];
         papi._materials = new Material[count];
         papi._white = new bool[count];
+        papi._placedSize = new float[count / LightsPerEnd];
         int k = 0;
         foreach (var a in airports)
         {
@@ -138,8 +145,17 @@ public sealed class PapiLights : Component
     /// </summary>
     public void Show(Vector3 eye, Vector3 look)
     {
-        // The lights hang under this object: its inverse pose is taken once, not once per light.
-        Matrix4x4.Invert(Transform.LocalToWorld, out var toLocal);
+        // The lights hang under this object: its inverse pose is taken once, and again only when it moved.
+        var toWorld = Transform.LocalToWorld;
+        if (!_inverseKnown || !toWorld.Equals(_inverseFor))
+        {
+            Matrix4x4.Invert(toWorld, out _toLocal);
+            _inverseFor = toWorld;
+            _inverseKnown = true;
+            // Every row is placed again under the moved holder.
+            Array.Clear(_placedSize);
+        }
+        var toLocal = _toLocal;
         for (int first = 0; first < _lights.Length; first += LightsPerEnd) PlaceEnd(first, eye, look, toLocal);
     }
 
@@ -160,8 +176,6 @@ public sealed class PapiLights : Component
         // Wholly behind the eye (the row reaches three gaps and a light outward, and a light up): not in any view.
         float reach = 3f * gap + 2f * size + LightHeight;
         if (Vector3.Dot(inner - eye, look) < -reach) return;
-        var scale = new Vector3(size, size, size);
-        float lift = MathF.Max(LightHeight, size * 0.5f) - LightHeight;
         for (int i = 0; i < LightsPerEnd; i++)
         {
             int k = first + i;
@@ -174,10 +188,24 @@ public sealed class PapiLights : Component
                 _white[k] = white;
                 _materials[k].Color = white ? White : Red;
             }
+        }
+        // The row's places follow from its size alone: while the size is within a fraction of a
+        // percent of the one placed (a hundredth of a pixel on a light a few pixels tall), they stay.
+        int row = first / LightsPerEnd;
+        float placed = _placedSize[row];
+        if (MathF.Abs(size - placed) <= placed * SizeSlack) return;
+        _placedSize[row] = size;
+        var scale = new Vector3(size, size, size);
+        float lift = MathF.Max(LightHeight, size * 0.5f) - LightHeight;
+        for (int i = 0; i < LightsPerEnd; i++)
+        {
+            int k = first + i;
             var at = inner + _outward[k] * (i * gap);
             var t = _lights[k];
             if (t.LocalScale != scale) t.LocalScale = scale;
-            t.LocalPosition = Vector3.Transform(new Vector3(at.X, at.Y + lift, at.Z), toLocal);
+            var local = Vector3.Transform(new Vector3(at.X, at.Y + lift, at.Z), toLocal);
+            // Near the row its lights keep their size, and so their places.
+            if (t.LocalPosition != local) t.LocalPosition = local;
         }
     }
 }

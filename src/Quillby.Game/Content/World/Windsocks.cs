@@ -25,6 +25,8 @@ public sealed class Windsocks : Component
     private Transform[] _socks = Array.Empty<Transform>();
     private FlightWeather _weather = FlightWeather.ClearNoon;
     private AirMass? _air;
+    private bool _pointed;
+    private Quaternion _pointedAs, _holderAs;
 
     /// <summary>One sock on every airfield's mast, under <paramref name="parent"/>.</summary>
     public static Windsocks Add(GameObject parent, IReadOnlyList<Airport> airports)
@@ -76,6 +78,12 @@ public sealed class Windsocks : Component
         float yaw = (fromDegrees + 180f) * (MathF.PI / 180f);
         float droop = DroopDegrees(speed / FlightWeather.Knot) * (MathF.PI / 180f);
         var rotation = Quaternion.Concatenate(Quaternion.CreateFromAxisAngle(Vector3.UnitX, droop), Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw));
+        // In a steady wind the socks hang the same way frame after frame: they are turned only when it changes.
+        var holder = Transform.Rotation;
+        if (_pointed && rotation.Equals(_pointedAs) && holder.Equals(_holderAs)) return;
         for (int i = 0; i < _socks.Length; i++) _socks[i].Rotation = rotation;
+        _pointed = true;
+        _pointedAs = rotation;
+        _holderAs = holder;
     }
 }

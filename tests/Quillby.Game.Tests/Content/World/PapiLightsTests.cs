@@ -126,6 +126,29 @@ public sealed class PapiLightsTests
     }
 
     [Fact]
+    public void On_a_long_approach_each_row_keeps_its_size_for_the_distance_and_its_lights_in_line()
+    {
+        var papi = Boot();
+        foreach (var (end, first, along, row) in Ends(papi))
+        {
+            // From 8 km in to the threshold, a frame's flight at a time, on the path: the size never lags
+            // the distance by more than the slack, and every light stands where that size puts it.
+            for (float distance = 8000f; distance > 200f; distance -= 1.3f)
+            {
+                var eye = Eye(row, along, distance, 3f);
+                papi.Show(eye);
+                float size = MathF.Max(PapiLights.LightSize, Vector3.Distance(eye, row) * PapiLights.SizePerMetre);
+                float shown = papi.LightOf(first).LocalScale.Y;
+                Assert.True(MathF.Abs(shown - size) <= size * PapiLights.SizeSlack * 1.01f, $"{end} from {distance:0} m: size {shown}, expected {size}");
+                float gap = MathF.Max(PapiLights.Spacing, shown * 1.6f);
+                var outer = papi.LightOf(first + PapiLights.LightsPerEnd - 1);
+                Assert.Equal(shown, outer.LocalScale.Y);
+                Assert.InRange(Vector3.Distance(outer.Position, papi.LightOf(first).Position), gap * 3f - 0.01f, gap * 3f + 0.01f);
+            }
+        }
+    }
+
+    [Fact]
     public void Following_the_camera_allocates_nothing()
     {
         var papi = Boot();
