@@ -42,13 +42,67 @@ internal sealed class UiPainter
     public void Panel(Rectangle r, float alpha = 1f, float radiusPx = 12f)
     {
         float roundness = Roundness(r, radiusPx);
-        Raylib.DrawRectangleRounded(r, roundness, 10, Fade(PanelBack, alpha));
-        // A soft top light fading downwards over the upper half: one layer of pixels, its
-        // brightness falling with the height (what four nested faint layers gave, at a third of the work).
-        var top = new Rectangle(r.X + 2, r.Y + 2, r.Width - 4, MathF.Max(2, r.Height * 0.5f));
-        float m = MathF.Min(top.Width, top.Height);
-        GradientRounded(top, Math.Clamp(radiusPx - 2, 0f, m * 0.5f), Fade(new Color(255, 255, 255, 24), alpha), Fade(new Color(255, 255, 255, 4), alpha));
+        LitFill(r, Math.Clamp(radiusPx, 0f, MathF.Min(r.Width, r.Height) * 0.5f), alpha);
         Raylib.DrawRectangleRoundedLinesEx(r, roundness, 10, 1.2f, Fade(PanelEdge, alpha));
+    }
+
+    /// <summary>
+    /// The panel's fill with its soft top light (fading downwards over the upper half) already laid
+    /// over it in the vertex colours: each pixel of the panel is blended once, not twice over its top half.
+    /// </summary>
+    private static void LitFill(Rectangle r, float radius, float alpha)
+    {
+        if (r.Width <= 0f || r.Height <= 0f) return;
+        const int segments = 10;
+        var light = new PanelLight(r.Y + 2f, r.Y + 2f + MathF.Max(2f, r.Height * 0.5f), alpha);
+        var centre = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+        // The straight sides get a point where the light ends, so no triangle spans lit and unlit.
+        bool split = light.Bottom > r.Y + radius && light.Bottom < r.Y + r.Height - radius;
+        Rlgl.CheckRenderBatchLimit(3 * (4 * (segments + 1) + 3));
+        Rlgl.Begin(DrawMode.Triangles);
+        var previous = Corner(r, radius, 0, 0f);
+        for (int corner = 0; corner < 4; corner++)
+        {
+            if (corner == 2 && split) Fan(centre, ref previous, new Vector2(r.X + r.Width, light.Bottom), light);
+            for (int s = 0; s <= segments; s++)
+            {
+                if (corner == 0 && s == 0) continue;
+                Fan(centre, ref previous, Corner(r, radius, corner, s / (float)segments), light);
+            }
+        }
+        if (split) Fan(centre, ref previous, new Vector2(r.X, light.Bottom), light);
+        Fan(centre, ref previous, Corner(r, radius, 0, 0f), light);
+        Rlgl.End();
+    }
+
+    private static void Fan(Vector2 centre, ref Vector2 previous, Vector2 next, in PanelLight light)
+    {
+        light.Vertex(centre);
+        light.Vertex(previous);
+        light.Vertex(next);
+        previous = next;
+    }
+
+    /// <summary>The panel's colour at a height: its fill, under a white light fading from the top to the middle.</summary>
+    private readonly struct PanelLight(float top, float bottom, float alpha)
+    {
+        public float Bottom => bottom;
+        private readonly Color _fill = Fade(PanelBack, alpha);
+        private readonly Color _from = Fade(new Color(255, 255, 255, 24), alpha);
+        private readonly Color _to = Fade(new Color(255, 255, 255, 4), alpha);
+
+        public void Vertex(Vector2 p)
+        {
+            var c = _fill;
+            if (p.Y < bottom)
+            {
+                float t = Math.Clamp((p.Y - top) / (bottom - top), 0f, 1f);
+                var lit = new Color((byte)255, (byte)255, (byte)255, (byte)(_from.A + (_to.A - _from.A) * t + 0.5f));
+                c = SpritePainter.Over(lit, _fill);
+            }
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Rlgl.Vertex2f(p.X, p.Y);
+        }
     }
 
     /// <summary>A button: accent gradient when primary, dark panel otherwise; pressed ones sink.</summary>
