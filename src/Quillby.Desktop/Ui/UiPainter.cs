@@ -154,6 +154,37 @@ internal sealed class UiPainter
         Rlgl.End();
     }
 
+    /// <summary>
+    /// The part of a disc's drop shadow (the disc moved <paramref name="drop"/> down) that shows below
+    /// the disc: the disc itself is drawn over the shadow's colour beforehand (see <see cref="SpritePainter.Over"/>),
+    /// so the pixels under it are blended once.
+    /// </summary>
+    public static void ShadowCrescent(Vector2 c, float r, float drop, Color shade)
+    {
+        if (r <= 0f || drop <= 0f || shade.A == 0) return;
+        const int segments = 24;
+        // The two circles cross where sin(angle) = drop / 2r on the disc, -drop / 2r on the shadow.
+        float cross = MathF.Asin(Math.Clamp(drop / (2f * r), 0f, 1f));
+        var below = c + new Vector2(0f, drop);
+        Rlgl.CheckRenderBatchLimit(6 * segments);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(shade.R, shade.G, shade.B, shade.A);
+        Vector2 inner = Arc(c, r, cross), outer = inner;
+        for (int k = 1; k <= segments; k++)
+        {
+            float t = k / (float)segments;
+            var nextInner = Arc(c, r, cross + (MathF.PI - 2f * cross) * t);
+            var nextOuter = Arc(below, r, -cross + (MathF.PI + 2f * cross) * t);
+            Rlgl.Vertex2f(inner.X, inner.Y); Rlgl.Vertex2f(outer.X, outer.Y); Rlgl.Vertex2f(nextOuter.X, nextOuter.Y);
+            Rlgl.Vertex2f(inner.X, inner.Y); Rlgl.Vertex2f(nextOuter.X, nextOuter.Y); Rlgl.Vertex2f(nextInner.X, nextInner.Y);
+            inner = nextInner;
+            outer = nextOuter;
+        }
+        Rlgl.End();
+    }
+
+    private static Vector2 Arc(Vector2 c, float r, float angle) => c + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * r;
+
     /// <summary>A point of the rounded outline: corner 0 top-left … 3 bottom-left, clockwise on screen, t along its arc.</summary>
     private static Vector2 Corner(Rectangle r, float radius, int corner, float t)
     {

@@ -122,8 +122,9 @@ internal sealed class UiRenderer : IDisposable
     private void DrawRoundButton(Vector2 c, float d, string? icon, string caption, bool pressed, bool withCaption, float scale)
     {
         float r = d * 0.5f;
-        Raylib.DrawCircleV(c + new Vector2(0, r * 0.06f), r, new RlColor(0, 0, 0, 60));
-        Raylib.DrawCircleGradient((int)c.X, (int)c.Y, r, pressed ? new RlColor(70, 54, 30, 235) : new RlColor(40, 50, 66, 215), pressed ? new RlColor(40, 30, 18, 235) : new RlColor(16, 22, 32, 215));
+        var shade = new RlColor(0, 0, 0, 60);
+        UiPainter.ShadowCrescent(c, r, r * 0.06f, shade);
+        Raylib.DrawCircleGradient((int)c.X, (int)c.Y, r, SpritePainter.Over(pressed ? new RlColor(70, 54, 30, 235) : new RlColor(40, 50, 66, 215), shade), SpritePainter.Over(pressed ? new RlColor(40, 30, 18, 235) : new RlColor(16, 22, 32, 215), shade));
         Raylib.DrawRing(c, r - MathF.Max(1.5f, r * 0.07f), r, 0, 360, 48, pressed ? UiPainter.Accent : new RlColor(255, 255, 255, 90));
         var iconCentre = withCaption ? c - new Vector2(0, r * 0.14f) : c;
         if (icon != null) _sprites.DrawIcon(icon, UiSpriteStyles.Of(icon), iconCentre, withCaption ? d * 0.62f : d * 0.75f, pressed ? UiPainter.Accent : UiPainter.Text);
