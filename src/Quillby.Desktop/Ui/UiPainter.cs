@@ -183,6 +183,58 @@ internal sealed class UiPainter
         Rlgl.End();
     }
 
+    /// <summary>
+    /// The part of a rounded rectangle (raylib's roundness) that a rectangle of the same size, turned
+    /// <paramref name="degrees"/> about <paramref name="centre"/>, leaves uncovered: one convex piece
+    /// beyond each of the turned rectangle's sides.
+    /// </summary>
+    public static void RoundedOutside(Rectangle r, float roundness, Vector2 centre, float degrees, Color color)
+    {
+        if (r.Width <= 0f || r.Height <= 0f || color.A == 0) return;
+        const int segments = 10;
+        float radius = Math.Clamp(roundness, 0f, 1f) * MathF.Min(r.Width, r.Height) * 0.5f;
+        Span<Vector2> outline = stackalloc Vector2[4 * (segments + 1)];
+        int n = 0;
+        for (int corner = 0; corner < 4; corner++)
+            for (int s = 0; s <= segments; s++) outline[n++] = Corner(r, radius, corner, s / (float)segments);
+        float angle = degrees * MathF.PI / 180f;
+        var across = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+        var down = new Vector2(-across.Y, across.X);
+        Span<Vector2> piece = stackalloc Vector2[outline.Length + 4];
+        for (int side = 0; side < 4; side++)
+        {
+            var normal = side switch { 0 => across, 1 => -across, 2 => down, _ => -down };
+            float reach = side < 2 ? r.Width * 0.5f : r.Height * 0.5f;
+            int m = ClipBeyond(outline, piece, normal, Vector2.Dot(normal, centre) + reach);
+            if (m < 3) continue;
+            Rlgl.CheckRenderBatchLimit(3 * (m - 2));
+            Rlgl.Begin(DrawMode.Triangles);
+            Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+            for (int i = 1; i + 1 < m; i++)
+            {
+                Rlgl.Vertex2f(piece[0].X, piece[0].Y);
+                Rlgl.Vertex2f(piece[i].X, piece[i].Y);
+                Rlgl.Vertex2f(piece[i + 1].X, piece[i + 1].Y);
+            }
+            Rlgl.End();
+        }
+    }
+
+    /// <summary>The convex polygon's part where normal · p ≥ limit, into <paramref name="into"/>; its number of points.</summary>
+    internal static int ClipBeyond(ReadOnlySpan<Vector2> polygon, Span<Vector2> into, Vector2 normal, float limit)
+    {
+        int m = 0;
+        for (int i = 0; i < polygon.Length; i++)
+        {
+            var p = polygon[i];
+            var q = polygon[(i + 1) % polygon.Length];
+            float dp = Vector2.Dot(normal, p) - limit, dq = Vector2.Dot(normal, q) - limit;
+            if (dp >= 0f && m < into.Length) into[m++] = p;
+            if ((dp >= 0f) != (dq >= 0f) && m < into.Length) into[m++] = p + (q - p) * (dp / (dp - dq));
+        }
+        return m;
+    }
+
     private static Vector2 Arc(Vector2 c, float r, float angle) => c + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * r;
 
     /// <summary>A point of the rounded outline: corner 0 top-left … 3 bottom-left, clockwise on screen, t along its arc.</summary>

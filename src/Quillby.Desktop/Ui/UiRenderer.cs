@@ -267,16 +267,20 @@ internal sealed class UiRenderer : IDisposable
         var r = item.ScreenRect;
         var rect = new Rectangle(r.X, r.Y, r.Width, r.Height);
         float a = item.Color.A / 255f;
-        Raylib.DrawRectangleRounded(rect, 0.12f, 10, UiPainter.Fade(new RlColor(28, 86, 140, 235), a));
+        var sea = UiPainter.Fade(new RlColor(28, 86, 140, 235), a);
         var field = FindField(world);
         float radius = MathF.Max(1f, item.WorldRadius);
         var centre = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
-        if (field != null && EnsureMapTexture(field))
+        bool mapped = field != null && EnsureMapTexture(field);
+        // An opaque map hides the backing under it: only the corners the turned map leaves open are filled.
+        if (mapped && item.Color.A == 255) UiPainter.RoundedOutside(rect, 0.12f, centre, -item.MapUpHeading, sea);
+        else Raylib.DrawRectangleRounded(rect, 0.12f, 10, sea);
+        if (mapped)
         {
             // World metres to texels: x → u, z → v with north (+z) up on the map.
             // The field's samples start at its terrain object's position, not at the world's origin.
             var corner = _mapCorner;
-            float texPerMetre = 1f / field.CellSize;
+            float texPerMetre = 1f / field!.CellSize;
             float u = (item.WorldCenter.X - corner.X) * texPerMetre;
             float v = (field.SizeZ - (item.WorldCenter.Y - corner.Z)) * texPerMetre;
             float span = radius * 2f * texPerMetre;
