@@ -191,21 +191,13 @@ internal sealed class UiPainter
     public static void RoundedOutside(Rectangle r, float roundness, Vector2 centre, float degrees, Color color)
     {
         if (r.Width <= 0f || r.Height <= 0f || color.A == 0) return;
-        const int segments = 10;
-        float radius = Math.Clamp(roundness, 0f, 1f) * MathF.Min(r.Width, r.Height) * 0.5f;
-        Span<Vector2> outline = stackalloc Vector2[4 * (segments + 1)];
-        int n = 0;
-        for (int corner = 0; corner < 4; corner++)
-            for (int s = 0; s <= segments; s++) outline[n++] = Corner(r, radius, corner, s / (float)segments);
-        float angle = degrees * MathF.PI / 180f;
-        var across = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
-        var down = new Vector2(-across.Y, across.X);
-        Span<Vector2> piece = stackalloc Vector2[outline.Length + 4];
+        Span<Vector2> outline = stackalloc Vector2[OutlinePoints];
+        RoundedOutline(r, roundness, outline);
+        Span<Vector2> piece = stackalloc Vector2[OutlinePoints + 4];
         for (int side = 0; side < 4; side++)
         {
-            var normal = side switch { 0 => across, 1 => -across, 2 => down, _ => -down };
-            float reach = side < 2 ? r.Width * 0.5f : r.Height * 0.5f;
-            int m = ClipBeyond(outline, piece, normal, Vector2.Dot(normal, centre) + reach);
+            var (normal, limit) = TurnedSide(r, centre, degrees, side);
+            int m = ClipBeyond(outline, piece, normal, limit);
             if (m < 3) continue;
             Rlgl.CheckRenderBatchLimit(3 * (m - 2));
             Rlgl.Begin(DrawMode.Triangles);
@@ -218,6 +210,32 @@ internal sealed class UiPainter
             }
             Rlgl.End();
         }
+    }
+
+    private const int OutlineSegments = 10;
+    internal const int OutlinePoints = 4 * (OutlineSegments + 1);
+
+    /// <summary>The outline of raylib's rounded rectangle of this roundness, clockwise on screen.</summary>
+    internal static void RoundedOutline(Rectangle r, float roundness, Span<Vector2> outline)
+    {
+        float radius = Math.Clamp(roundness, 0f, 1f) * MathF.Min(r.Width, r.Height) * 0.5f;
+        int n = 0;
+        for (int corner = 0; corner < 4; corner++)
+            for (int s = 0; s <= OutlineSegments; s++) outline[n++] = Corner(r, radius, corner, s / (float)OutlineSegments);
+    }
+
+    /// <summary>
+    /// One side of <paramref name="r"/> turned <paramref name="degrees"/> about <paramref name="centre"/> as raylib
+    /// turns a texture: what lies beyond it has normal · p ≥ limit.
+    /// </summary>
+    internal static (Vector2 Normal, float Limit) TurnedSide(Rectangle r, Vector2 centre, float degrees, int side)
+    {
+        float angle = degrees * MathF.PI / 180f;
+        var across = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+        var down = new Vector2(-across.Y, across.X);
+        var normal = side switch { 0 => across, 1 => -across, 2 => down, _ => -down };
+        float reach = side < 2 ? r.Width * 0.5f : r.Height * 0.5f;
+        return (normal, Vector2.Dot(normal, centre) + reach);
     }
 
     /// <summary>The convex polygon's part where normal · p ≥ limit, into <paramref name="into"/>; its number of points.</summary>
