@@ -169,8 +169,11 @@ internal sealed class SpritePainter
                 for (int i = 0; i < 4; i++) Arrow(centre + Dir4(i) * m * 0.36f, m * 0.05f, i, UiPainter.Fade(new Color(255, 255, 255, 110), a));
                 break;
             case UiSpriteKind.StickKnob:
-                Raylib.DrawCircleV(centre + new Vector2(0, m * 0.05f), m * 0.5f, UiPainter.Fade(new Color(0, 0, 0, 70), a));
-                Raylib.DrawCircleGradient((int)centre.X, (int)centre.Y, m * 0.5f, Tinted(new Color(250, 250, 252, 240)), Tinted(new Color(190, 198, 212, 240)));
+                {
+                    var shade = UiPainter.Fade(new Color(0, 0, 0, 70), a);
+                    UiPainter.ShadowCrescent(centre, m * 0.5f, m * 0.05f, shade);
+                    Raylib.DrawCircleGradient((int)centre.X, (int)centre.Y, m * 0.5f, Over(Tinted(new Color(250, 250, 252, 240)), shade), Over(Tinted(new Color(190, 198, 212, 240)), shade));
+                }
                 Raylib.DrawRing(centre, m * 0.3f, m * 0.34f, 0, 360, 40, UiPainter.Fade(UiPainter.Accent, a));
                 break;
             case UiSpriteKind.MinimapFrame:

@@ -151,7 +151,8 @@ internal sealed unsafe class UiFont : IDisposable
         var texture = Raylib.LoadTextureFromImage(a.Image);
         Raylib.UnloadImage(a.Image);
         if (texture.Id == 0) return null;
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        // Bilinear within the nearest level: one level sampled per pixel instead of two, the same look at text sizes.
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         return new Font { BaseSize = BaseSize, GlyphCount = a.Count, GlyphPadding = Padding, Texture = texture, Recs = (Rectangle*)a.Recs, Glyphs = (GlyphInfo*)a.Glyphs };
     }
 

@@ -42,13 +42,67 @@ internal sealed class UiPainter
     public void Panel(Rectangle r, float alpha = 1f, float radiusPx = 12f)
     {
         float roundness = Roundness(r, radiusPx);
-        Raylib.DrawRectangleRounded(r, roundness, 10, Fade(PanelBack, alpha));
-        // A soft top light fading downwards over the upper half: one layer of pixels, its
-        // brightness falling with the height (what four nested faint layers gave, at a third of the work).
-        var top = new Rectangle(r.X + 2, r.Y + 2, r.Width - 4, MathF.Max(2, r.Height * 0.5f));
-        float m = MathF.Min(top.Width, top.Height);
-        GradientRounded(top, Math.Clamp(radiusPx - 2, 0f, m * 0.5f), Fade(new Color(255, 255, 255, 24), alpha), Fade(new Color(255, 255, 255, 4), alpha));
+        LitFill(r, Math.Clamp(radiusPx, 0f, MathF.Min(r.Width, r.Height) * 0.5f), alpha);
         Raylib.DrawRectangleRoundedLinesEx(r, roundness, 10, 1.2f, Fade(PanelEdge, alpha));
+    }
+
+    /// <summary>
+    /// The panel's fill with its soft top light (fading downwards over the upper half) already laid
+    /// over it in the vertex colours: each pixel of the panel is blended once, not twice over its top half.
+    /// </summary>
+    private static void LitFill(Rectangle r, float radius, float alpha)
+    {
+        if (r.Width <= 0f || r.Height <= 0f) return;
+        const int segments = 10;
+        var light = new PanelLight(r.Y + 2f, r.Y + 2f + MathF.Max(2f, r.Height * 0.5f), alpha);
+        var centre = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+        // The straight sides get a point where the light ends, so no triangle spans lit and unlit.
+        bool split = light.Bottom > r.Y + radius && light.Bottom < r.Y + r.Height - radius;
+        Rlgl.CheckRenderBatchLimit(3 * (4 * (segments + 1) + 3));
+        Rlgl.Begin(DrawMode.Triangles);
+        var previous = Corner(r, radius, 0, 0f);
+        for (int corner = 0; corner < 4; corner++)
+        {
+            if (corner == 2 && split) Fan(centre, ref previous, new Vector2(r.X + r.Width, light.Bottom), light);
+            for (int s = 0; s <= segments; s++)
+            {
+                if (corner == 0 && s == 0) continue;
+                Fan(centre, ref previous, Corner(r, radius, corner, s / (float)segments), light);
+            }
+        }
+        if (split) Fan(centre, ref previous, new Vector2(r.X, light.Bottom), light);
+        Fan(centre, ref previous, Corner(r, radius, 0, 0f), light);
+        Rlgl.End();
+    }
+
+    private static void Fan(Vector2 centre, ref Vector2 previous, Vector2 next, in PanelLight light)
+    {
+        light.Vertex(centre);
+        light.Vertex(previous);
+        light.Vertex(next);
+        previous = next;
+    }
+
+    /// <summary>The panel's colour at a height: its fill, under a white light fading from the top to the middle.</summary>
+    private readonly struct PanelLight(float top, float bottom, float alpha)
+    {
+        public float Bottom => bottom;
+        private readonly Color _fill = Fade(PanelBack, alpha);
+        private readonly Color _from = Fade(new Color(255, 255, 255, 24), alpha);
+        private readonly Color _to = Fade(new Color(255, 255, 255, 4), alpha);
+
+        public void Vertex(Vector2 p)
+        {
+            var c = _fill;
+            if (p.Y < bottom)
+            {
+                float t = Math.Clamp((p.Y - top) / (bottom - top), 0f, 1f);
+                var lit = new Color((byte)255, (byte)255, (byte)255, (byte)(_from.A + (_to.A - _from.A) * t + 0.5f));
+                c = SpritePainter.Over(lit, _fill);
+            }
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Rlgl.Vertex2f(p.X, p.Y);
+        }
     }
 
     /// <summary>A button: accent gradient when primary, dark panel otherwise; pressed ones sink.</summary>
@@ -99,6 +153,107 @@ internal sealed class UiPainter
         Vertex(Corner(r, radius, 0, 0f), r, top, bottom);
         Rlgl.End();
     }
+
+    /// <summary>
+    /// The part of a disc's drop shadow (the disc moved <paramref name="drop"/> down) that shows below
+    /// the disc: the disc itself is drawn over the shadow's colour beforehand (see <see cref="SpritePainter.Over"/>),
+    /// so the pixels under it are blended once.
+    /// </summary>
+    public static void ShadowCrescent(Vector2 c, float r, float drop, Color shade)
+    {
+        if (r <= 0f || drop <= 0f || shade.A == 0) return;
+        const int segments = 24;
+        // The two circles cross where sin(angle) = drop / 2r on the disc, -drop / 2r on the shadow.
+        float cross = MathF.Asin(Math.Clamp(drop / (2f * r), 0f, 1f));
+        var below = c + new Vector2(0f, drop);
+        Rlgl.CheckRenderBatchLimit(6 * segments);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(shade.R, shade.G, shade.B, shade.A);
+        Vector2 inner = Arc(c, r, cross), outer = inner;
+        for (int k = 1; k <= segments; k++)
+        {
+            float t = k / (float)segments;
+            var nextInner = Arc(c, r, cross + (MathF.PI - 2f * cross) * t);
+            var nextOuter = Arc(below, r, -cross + (MathF.PI + 2f * cross) * t);
+            Rlgl.Vertex2f(inner.X, inner.Y); Rlgl.Vertex2f(outer.X, outer.Y); Rlgl.Vertex2f(nextOuter.X, nextOuter.Y);
+            Rlgl.Vertex2f(inner.X, inner.Y); Rlgl.Vertex2f(nextOuter.X, nextOuter.Y); Rlgl.Vertex2f(nextInner.X, nextInner.Y);
+            inner = nextInner;
+            outer = nextOuter;
+        }
+        Rlgl.End();
+    }
+
+    /// <summary>
+    /// The part of a rounded rectangle (raylib's roundness) that a rectangle of the same size, turned
+    /// <paramref name="degrees"/> about <paramref name="centre"/>, leaves uncovered: one convex piece
+    /// beyond each of the turned rectangle's sides.
+    /// </summary>
+    public static void RoundedOutside(Rectangle r, float roundness, Vector2 centre, float degrees, Color color)
+    {
+        if (r.Width <= 0f || r.Height <= 0f || color.A == 0) return;
+        Span<Vector2> outline = stackalloc Vector2[OutlinePoints];
+        RoundedOutline(r, roundness, outline);
+        Span<Vector2> piece = stackalloc Vector2[OutlinePoints + 4];
+        for (int side = 0; side < 4; side++)
+        {
+            var (normal, limit) = TurnedSide(r, centre, degrees, side);
+            int m = ClipBeyond(outline, piece, normal, limit);
+            if (m < 3) continue;
+            Rlgl.CheckRenderBatchLimit(3 * (m - 2));
+            Rlgl.Begin(DrawMode.Triangles);
+            Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+            for (int i = 1; i + 1 < m; i++)
+            {
+                Rlgl.Vertex2f(piece[0].X, piece[0].Y);
+                Rlgl.Vertex2f(piece[i].X, piece[i].Y);
+                Rlgl.Vertex2f(piece[i + 1].X, piece[i + 1].Y);
+            }
+            Rlgl.End();
+        }
+    }
+
+    private const int OutlineSegments = 10;
+    internal const int OutlinePoints = 4 * (OutlineSegments + 1);
+
+    /// <summary>The outline of raylib's rounded rectangle of this roundness, clockwise on screen.</summary>
+    internal static void RoundedOutline(Rectangle r, float roundness, Span<Vector2> outline)
+    {
+        float radius = Math.Clamp(roundness, 0f, 1f) * MathF.Min(r.Width, r.Height) * 0.5f;
+        int n = 0;
+        for (int corner = 0; corner < 4; corner++)
+            for (int s = 0; s <= OutlineSegments; s++) outline[n++] = Corner(r, radius, corner, s / (float)OutlineSegments);
+    }
+
+    /// <summary>
+    /// One side of <paramref name="r"/> turned <paramref name="degrees"/> about <paramref name="centre"/> as raylib
+    /// turns a texture: what lies beyond it has normal · p ≥ limit.
+    /// </summary>
+    internal static (Vector2 Normal, float Limit) TurnedSide(Rectangle r, Vector2 centre, float degrees, int side)
+    {
+        float angle = degrees * MathF.PI / 180f;
+        var across = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+        var down = new Vector2(-across.Y, across.X);
+        var normal = side switch { 0 => across, 1 => -across, 2 => down, _ => -down };
+        float reach = side < 2 ? r.Width * 0.5f : r.Height * 0.5f;
+        return (normal, Vector2.Dot(normal, centre) + reach);
+    }
+
+    /// <summary>The convex polygon's part where normal · p ≥ limit, into <paramref name="into"/>; its number of points.</summary>
+    internal static int ClipBeyond(ReadOnlySpan<Vector2> polygon, Span<Vector2> into, Vector2 normal, float limit)
+    {
+        int m = 0;
+        for (int i = 0; i < polygon.Length; i++)
+        {
+            var p = polygon[i];
+            var q = polygon[(i + 1) % polygon.Length];
+            float dp = Vector2.Dot(normal, p) - limit, dq = Vector2.Dot(normal, q) - limit;
+            if (dp >= 0f && m < into.Length) into[m++] = p;
+            if ((dp >= 0f) != (dq >= 0f) && m < into.Length) into[m++] = p + (q - p) * (dp / (dp - dq));
+        }
+        return m;
+    }
+
+    private static Vector2 Arc(Vector2 c, float r, float angle) => c + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * r;
 
     /// <summary>A point of the rounded outline: corner 0 top-left … 3 bottom-left, clockwise on screen, t along its arc.</summary>
     private static Vector2 Corner(Rectangle r, float radius, int corner, float t)

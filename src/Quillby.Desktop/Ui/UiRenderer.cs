@@ -122,8 +122,9 @@ internal sealed class UiRenderer : IDisposable
     private void DrawRoundButton(Vector2 c, float d, string? icon, string caption, bool pressed, bool withCaption, float scale)
     {
         float r = d * 0.5f;
-        Raylib.DrawCircleV(c + new Vector2(0, r * 0.06f), r, new RlColor(0, 0, 0, 60));
-        Raylib.DrawCircleGradient((int)c.X, (int)c.Y, r, pressed ? new RlColor(70, 54, 30, 235) : new RlColor(40, 50, 66, 215), pressed ? new RlColor(40, 30, 18, 235) : new RlColor(16, 22, 32, 215));
+        var shade = new RlColor(0, 0, 0, 60);
+        UiPainter.ShadowCrescent(c, r, r * 0.06f, shade);
+        Raylib.DrawCircleGradient((int)c.X, (int)c.Y, r, SpritePainter.Over(pressed ? new RlColor(70, 54, 30, 235) : new RlColor(40, 50, 66, 215), shade), SpritePainter.Over(pressed ? new RlColor(40, 30, 18, 235) : new RlColor(16, 22, 32, 215), shade));
         Raylib.DrawRing(c, r - MathF.Max(1.5f, r * 0.07f), r, 0, 360, 48, pressed ? UiPainter.Accent : new RlColor(255, 255, 255, 90));
         var iconCentre = withCaption ? c - new Vector2(0, r * 0.14f) : c;
         if (icon != null) _sprites.DrawIcon(icon, UiSpriteStyles.Of(icon), iconCentre, withCaption ? d * 0.62f : d * 0.75f, pressed ? UiPainter.Accent : UiPainter.Text);
@@ -266,16 +267,20 @@ internal sealed class UiRenderer : IDisposable
         var r = item.ScreenRect;
         var rect = new Rectangle(r.X, r.Y, r.Width, r.Height);
         float a = item.Color.A / 255f;
-        Raylib.DrawRectangleRounded(rect, 0.12f, 10, UiPainter.Fade(new RlColor(28, 86, 140, 235), a));
+        var sea = UiPainter.Fade(new RlColor(28, 86, 140, 235), a);
         var field = FindField(world);
         float radius = MathF.Max(1f, item.WorldRadius);
         var centre = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
-        if (field != null && EnsureMapTexture(field))
+        bool mapped = field != null && EnsureMapTexture(field);
+        // An opaque map hides the backing under it: only the corners the turned map leaves open are filled.
+        if (mapped && item.Color.A == 255) UiPainter.RoundedOutside(rect, 0.12f, centre, -item.MapUpHeading, sea);
+        else Raylib.DrawRectangleRounded(rect, 0.12f, 10, sea);
+        if (mapped)
         {
             // World metres to texels: x → u, z → v with north (+z) up on the map.
             // The field's samples start at its terrain object's position, not at the world's origin.
             var corner = _mapCorner;
-            float texPerMetre = 1f / field.CellSize;
+            float texPerMetre = 1f / field!.CellSize;
             float u = (item.WorldCenter.X - corner.X) * texPerMetre;
             float v = (field.SizeZ - (item.WorldCenter.Y - corner.Z)) * texPerMetre;
             float span = radius * 2f * texPerMetre;
