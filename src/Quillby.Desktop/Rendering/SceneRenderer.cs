@@ -234,6 +234,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Raylib.ClearBackground(ToRl(settings.SkyHorizon));
             return;
         }
+        // The scene's build leaves its garbage behind: gone before the merge and the uploads add theirs.
+        if (!ReferenceEquals(world.Scenes.Active, _scene)) LoadMemory.Return();
         _static.Refresh(world);
         ApplyEnvironment(settings, _plain);
         ApplyEnvironment(settings, _faceted);
