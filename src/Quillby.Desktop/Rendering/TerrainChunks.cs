@@ -61,8 +61,7 @@ internal sealed class TerrainChunks
     /// </summary>
     public void Keep(int cx, int cz, float nearest, GpuMeshCache meshes, MeshData scratch, long frame, bool uvs)
     {
-        float size = ChunkCells * _field!.CellSize;
-        int need = LevelAt(MathF.Max(0f, nearest - 0.25f * size), size), hold = LevelAt(MathF.Max(0f, nearest - 0.5f * size), size);
+        Reach(nearest, ChunkCells * _field!.CellSize, out int need, out int hold);
         int k0 = (cz * ChunksX + cx) * Levels;
         for (int level = 0; level < AlwaysSent; level++)
         {
@@ -70,6 +69,16 @@ internal sealed class TerrainChunks
             if (level >= need && !_onGpu[k]) Send(cx, cz, level, meshes, scratch, frame, uvs);
             else if (level < hold && _onGpu[k]) { meshes.Forget(Key(cx, cz, level)); _onGpu[k] = false; }
         }
+    }
+
+    /// <summary>
+    /// The finest level a chunk <paramref name="nearest"/> away must have on the GPU (what the
+    /// camera can reach a quarter chunk nearer), and the finest it may keep (half a chunk nearer).
+    /// </summary>
+    public static void Reach(float nearest, float size, out int need, out int hold)
+    {
+        need = LevelAt(MathF.Max(0f, nearest - 0.25f * size), size);
+        hold = LevelAt(MathF.Max(0f, nearest - 0.5f * size), size);
     }
 
     /// <summary>Fills <paramref name="scratch"/> with the chunk at a level and pins it on the GPU under its key.</summary>

@@ -100,7 +100,7 @@ internal sealed unsafe class UiFont : IDisposable
     }
 
     /// <summary>The glyphs drawn into their atlas, with its smaller levels: CPU work only, no window needed.</summary>
-    private readonly record struct Atlas(nint Glyphs, nint Recs, Image Image, int Count);
+    internal readonly record struct Atlas(nint Glyphs, nint Recs, Image Image, int Count);
 
     private sealed record Ahead(string Path, Task<Atlas?> Atlas);
 
@@ -115,7 +115,7 @@ internal sealed unsafe class UiFont : IDisposable
         if (FindBundledFont() is { } path && _ahead == null) _ahead = new Ahead(path, Task.Run(() => Rasterize(path)));
     }
 
-    private static Atlas? Rasterize(string path)
+    internal static Atlas? Rasterize(string path)
     {
         // Latin-1 plus a few symbols the interface uses.
         var codepoints = new int[95 + 96 + 4];
