@@ -138,4 +138,18 @@ public class TerrainChunksTests
             Assert.Equal(0, key.VertexCount);
         }
     }
+
+    [Theory]
+    [InlineData(3200f)]
+    [InlineData(320f)]
+    public void The_level_drawn_a_quarter_chunk_nearer_is_already_sent_and_none_sent_is_let_go_while_needed(float size)
+    {
+        for (float d = 0f; d < size * 8f; d += size * 0.01f)
+        {
+            TerrainChunks.Reach(d, size, out int need, out int hold);
+            Assert.True(hold <= need, $"at {d} m a level still needed would be let go");
+            for (float ahead = 0f; ahead <= size * 0.25f && ahead <= d; ahead += size * 0.01f)
+                Assert.True(TerrainChunks.LevelAt(d - ahead, size) >= need, $"at {d - ahead} m level {TerrainChunks.LevelAt(d - ahead, size)} is drawn unsent");
+        }
+    }
 }

@@ -106,7 +106,9 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     public void Pin(MeshData key, MeshData source, long frame, bool uvs = false)
     {
         if (_meshes.Remove(key, out var old)) Unload(old);
-        var gpu = new GpuMesh();
+        // Terrain chunks come and go in flight: their holders are reused, not made anew.
+        var gpu = old ?? (_spare.Count > 0 ? _spare.Pop() : new GpuMesh());
+        gpu.ColorVersion = 0;
         Upload(source, gpu, uvs);
         gpu.Version = key.Version;
         gpu.LastUsedFrame = frame;
@@ -150,17 +152,28 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     public void Forget(MeshData mesh)
     {
         _pinned.Remove(mesh);
-        if (_meshes.Remove(mesh, out var gpu)) Unload(gpu);
+        if (_meshes.Remove(mesh, out var gpu))
+        {
+            Unload(gpu);
+            if (_spare.Count < SpareLimit) _spare.Push(gpu);
+        }
     }
+
+    private const int SpareLimit = 64;
+    private readonly Stack<GpuMesh> _spare = new();
+    private readonly Stack<GpuPart[]> _spareSingles = new();
+
+    /// <summary>Scratch elements kept past a load: a terrain chunk's worth, so one sent in flight allocates nothing.</summary>
+    private const int ScratchKept = 16384;
 
     /// <summary>Drops the upload scratch (after a load, when no upload is due for a while).</summary>
     public void ReleaseScratch()
     {
         _positions = Array.Empty<Vector3>();
-        _normals = Array.Empty<PackedNormal>();
+        _normals = _normals.Length > ScratchKept ? new PackedNormal[ScratchKept] : _normals;
         _colors = Array.Empty<Color>();
         _uvs = Array.Empty<Vector2>();
-        _indices = Array.Empty<ushort>();
+        _indices = _indices.Length > ScratchKept ? new ushort[ScratchKept] : _indices;
     }
 
     public void Dispose()
@@ -181,6 +194,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             Rlgl.UnloadVertexBuffer(p.Indices);
             GpuBytes -= p.Bytes;
         }
+        if (gpu.Parts.Length == 1 && _spareSingles.Count < SpareLimit) _spareSingles.Push(gpu.Parts);
         gpu.Parts = Array.Empty<GpuPart>();
         gpu.Triangles = 0;
         gpu.HasUvs = false;
@@ -193,13 +207,15 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         int triangles = mesh.Indices.Count / 3;
         if (triangles == 0 || mesh.Positions.Count == 0) return;
         uvs &= mesh.Uvs.Count > 0;
-        var parts = new List<GpuPart>();
         if (mesh.Positions.Count <= ushort.MaxValue)
         {
-            parts.Add(Build(mesh, 0, triangles, null, uvs));
+            var one = _spareSingles.Count > 0 ? _spareSingles.Pop() : new GpuPart[1];
+            one[0] = Build(mesh, 0, triangles, null, uvs);
+            gpu.Parts = one;
         }
         else
         {
+            var parts = new List<GpuPart>();
             // Split by triangles, renumbering the vertices each part uses.
             var remap = new Dictionary<int, int>();
             var order = new List<int>();
@@ -220,8 +236,8 @@ internal sealed unsafe class GpuMeshCache : IDisposable
                 }
             }
             parts.Add(Build(mesh, start, triangles - start, order, uvs));
+            gpu.Parts = parts.ToArray();
         }
-        gpu.Parts = parts.ToArray();
         gpu.Triangles = triangles;
         gpu.HasUvs = uvs;
         foreach (var p in gpu.Parts) GpuBytes += p.Bytes;

@@ -117,6 +117,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly StaticBatches _static = new();
     private readonly Dictionary<HeightField, TerrainChunks> _terrain = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<TerrainChunks, (int Version, List<MeshData> Meshes)> _terrainUploaded = new(ReferenceEqualityComparer.Instance);
+    private readonly MeshData _terrainScratch = new() { Name = "terrain upload" };
     private readonly List<Camera> _cameras = new();
     private readonly List<Transparent> _transparent = new();
     private Opaque[] _opaque = new Opaque[256];
@@ -233,6 +234,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Raylib.ClearBackground(ToRl(settings.SkyHorizon));
             return;
         }
+        // The scene's build leaves its garbage behind: gone before the merge and the uploads add theirs.
+        if (!ReferenceEquals(world.Scenes.Active, _scene)) LoadMemory.Return();
         _static.Refresh(world);
         ApplyEnvironment(settings, _plain);
         ApplyEnvironment(settings, _faceted);
@@ -447,8 +450,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 {
                     chunks.ChunkBounds(cx, cz, out var centre, out var radius);
                     centre += offset;
-                    if (!ViewMath.SphereVisible(_planes, centre, radius)) continue;
                     float d = MathF.Max(0f, Vector3.Distance(centre, _cameraPosition) - radius);
+                    chunks.Keep(cx, cz, d, _meshes, _terrainScratch, _frame, t.Material?.Texture != null);
+                    if (!ViewMath.SphereVisible(_planes, centre, radius)) continue;
                     if (DetailLevels.BehindSky(d, _far)) continue;
                     int level = TerrainChunks.LevelAt(d, chunkSize);
                     AddOpaque(chunks.Key(cx, cz, level), color, t.Material?.Texture, model, 0, d, faceted: true);
@@ -462,16 +466,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         if (_terrainUploaded.TryGetValue(chunks, out var old))
             foreach (var m in old.Meshes) _meshes.Forget(m);
         var keys = new List<MeshData>(chunks.ChunksX * chunks.ChunksZ * TerrainChunks.Levels);
-        // One mesh filled chunk after chunk: only the GPU keeps the field's vertices.
-        var scratch = new MeshData { Name = "terrain upload" };
+        // One mesh filled chunk after chunk: only the GPU keeps the field's vertices. The coarse
+        // levels go now; the finer ones as the camera nears each chunk.
         for (int cz = 0; cz < chunks.ChunksZ; cz++)
             for (int cx = 0; cx < chunks.ChunksX; cx++)
                 for (int level = 0; level < TerrainChunks.Levels; level++)
                 {
-                    var key = chunks.Key(cx, cz, level);
-                    chunks.Fill(cx, cz, level, scratch);
-                    _meshes.Pin(key, scratch, _frame, uvs);
-                    keys.Add(key);
+                    if (level >= TerrainChunks.AlwaysSent) chunks.Send(cx, cz, level, _meshes, _terrainScratch, _frame, uvs);
+                    keys.Add(chunks.Key(cx, cz, level));
                 }
         _terrainUploaded[chunks] = (chunks.Version, keys);
     }

@@ -16,6 +16,7 @@ internal sealed class TerrainChunks
     public const int Levels = 4;
     private MeshData?[] _meshes = Array.Empty<MeshData?>();
     private MeshData?[] _keys = Array.Empty<MeshData?>();
+    private bool[] _onGpu = Array.Empty<bool>();
     private int _version = -1;
     private HeightField? _field;
 
@@ -34,6 +35,7 @@ internal sealed class TerrainChunks
         ChunksZ = (field.SamplesZ - 2) / chunkCells + 1;
         _meshes = new MeshData?[ChunksX * ChunksZ * Levels];
         _keys = new MeshData?[_meshes.Length];
+        _onGpu = new bool[_meshes.Length];
         Version++;
     }
 
@@ -47,6 +49,45 @@ internal sealed class TerrainChunks
     /// </summary>
     public static int LevelAt(float nearest, float chunkSize) =>
         nearest < chunkSize * 0.75f ? 0 : nearest < chunkSize * 2f ? 1 : nearest < chunkSize * 4.5f ? 2 : 3;
+
+    /// <summary>Levels from this one on stay on the GPU for every chunk from the field's binding.</summary>
+    public const int AlwaysSent = 2;
+
+    /// <summary>
+    /// Sends the chunk's finer levels the camera can reach within a quarter of a chunk's width
+    /// before they are drawn, and lets go of those it has left twice as far behind: only the chunks round the
+    /// aircraft hold their full detail on the GPU, and a level is never first needed in the frame
+    /// that draws it. Whether the chunk is in view does not matter, so turning round costs nothing.
+    /// </summary>
+    public void Keep(int cx, int cz, float nearest, GpuMeshCache meshes, MeshData scratch, long frame, bool uvs)
+    {
+        Reach(nearest, ChunkCells * _field!.CellSize, out int need, out int hold);
+        int k0 = (cz * ChunksX + cx) * Levels;
+        for (int level = 0; level < AlwaysSent; level++)
+        {
+            int k = k0 + level;
+            if (level >= need && !_onGpu[k]) Send(cx, cz, level, meshes, scratch, frame, uvs);
+            else if (level < hold && _onGpu[k]) { meshes.Forget(Key(cx, cz, level)); _onGpu[k] = false; }
+        }
+    }
+
+    /// <summary>
+    /// The finest level a chunk <paramref name="nearest"/> away must have on the GPU (what the
+    /// camera can reach a quarter chunk nearer), and the finest it may keep (half a chunk nearer).
+    /// </summary>
+    public static void Reach(float nearest, float size, out int need, out int hold)
+    {
+        need = LevelAt(MathF.Max(0f, nearest - 0.25f * size), size);
+        hold = LevelAt(MathF.Max(0f, nearest - 0.5f * size), size);
+    }
+
+    /// <summary>Fills <paramref name="scratch"/> with the chunk at a level and pins it on the GPU under its key.</summary>
+    public void Send(int cx, int cz, int level, GpuMeshCache meshes, MeshData scratch, long frame, bool uvs)
+    {
+        Fill(cx, cz, level, scratch);
+        meshes.Pin(Key(cx, cz, level), scratch, frame, uvs);
+        _onGpu[(cz * ChunksX + cx) * Levels + level] = true;
+    }
 
     /// <summary>Centre and radius of a chunk in the field's local space.</summary>
     public void ChunkBounds(int cx, int cz, out Vector3 centre, out float radius)

@@ -100,7 +100,7 @@ internal sealed unsafe class UiFont : IDisposable
     }
 
     /// <summary>The glyphs drawn into their atlas, with its smaller levels: CPU work only, no window needed.</summary>
-    private readonly record struct Atlas(nint Glyphs, nint Recs, Image Image, int Count);
+    internal readonly record struct Atlas(nint Glyphs, nint Recs, Image Image, int Count);
 
     private sealed record Ahead(string Path, Task<Atlas?> Atlas);
 
@@ -115,7 +115,7 @@ internal sealed unsafe class UiFont : IDisposable
         if (FindBundledFont() is { } path && _ahead == null) _ahead = new Ahead(path, Task.Run(() => Rasterize(path)));
     }
 
-    private static Atlas? Rasterize(string path)
+    internal static Atlas? Rasterize(string path)
     {
         // Latin-1 plus a few symbols the interface uses.
         var codepoints = new int[95 + 96 + 4];
@@ -132,7 +132,11 @@ internal sealed unsafe class UiFont : IDisposable
             fixed (int* cp = codepoints) glyphs = Raylib.LoadFontData(file, size, BaseSize, cp, n, FontType.Default);
             if (glyphs == null) return null;
             Rectangle* recs;
-            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, n, BaseSize, Padding, 0);
+            var square = Raylib.GenImageFontAtlas(glyphs, &recs, n, BaseSize, Padding, 0);
+            // Drawing needs only where each glyph lies in the atlas, not its own picture.
+            for (int i = 0; i < n; i++) { Raylib.UnloadImage(glyphs[i].Image); glyphs[i].Image = default; }
+            var atlas = Coverage(square, recs, n);
+            Raylib.UnloadImage(square);
             // The smaller levels are made here: asking a software renderer to make them costs the
             // launch a shader compile and tens of milliseconds.
             Raylib.ImageMipmaps(&atlas);
@@ -146,11 +150,62 @@ internal sealed unsafe class UiFont : IDisposable
 
     private const int Padding = 4; // as raylib's own loader
 
+    /// <summary>
+    /// The atlas's coverage alone, one byte a texel, cut below its last row of glyphs: the glyphs
+    /// are white, so their colour need not be stored, and the square atlas is half empty.
+    /// </summary>
+    private static Image Coverage(Image grayAlpha, Rectangle* recs, int count)
+    {
+        int width = grayAlpha.Width, height = 1;
+        for (int i = 0; i < count; i++) height = Math.Max(height, (int)MathF.Ceiling(recs[i].Y + recs[i].Height) + Padding);
+        height = Math.Min(height, grayAlpha.Height);
+        var data = (byte*)Raylib.MemAlloc((uint)(width * height));
+        var src = (byte*)grayAlpha.Data;
+        for (int i = 0; i < width * height; i++) data[i] = src[2 * i + 1];
+        return new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+    }
+
+    private const int GlTexture2D = 0x0DE1, GlTextureSwizzleRgba = 0x8E46, GlOne = 1, GlRed = 0x1903;
+
+    /// <summary>
+    /// OpenGL's texture parameter call, from the system's GL library: it reads a one-channel
+    /// texture as white whose alpha is the channel (raylib would read it as opaque grey).
+    /// </summary>
+    private static delegate* unmanaged<int, int, int*, void> TexParameters()
+    {
+        string library = OperatingSystem.IsWindows() ? "opengl32.dll" : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL" : "libGL.so.1";
+        return System.Runtime.InteropServices.NativeLibrary.TryLoad(library, out var handle) &&
+               System.Runtime.InteropServices.NativeLibrary.TryGetExport(handle, "glTexParameteriv", out var f)
+            ? (delegate* unmanaged<int, int, int*, void>)f : null;
+    }
+
+    /// <summary>Coverage back into gray and alpha, every level, where the channel cannot be read as alpha.</summary>
+    private static Image GrayAlpha(Image coverage)
+    {
+        int texels = 0;
+        for (int l = 0, w = coverage.Width, h = coverage.Height; l < coverage.Mipmaps; l++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) texels += w * h;
+        var data = (byte*)Raylib.MemAlloc((uint)(2 * texels));
+        var src = (byte*)coverage.Data;
+        for (int i = 0; i < texels; i++) { data[2 * i] = 255; data[2 * i + 1] = src[i]; }
+        var image = coverage with { Data = data, Format = PixelFormat.UncompressedGrayAlpha };
+        Raylib.UnloadImage(coverage);
+        return image;
+    }
+
     private static Font? Upload(Atlas a)
     {
-        var texture = Raylib.LoadTextureFromImage(a.Image);
-        Raylib.UnloadImage(a.Image);
+        var set = TexParameters();
+        var image = set != null ? a.Image : GrayAlpha(a.Image);
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
         if (texture.Id == 0) return null;
+        if (set != null)
+        {
+            int* swizzle = stackalloc int[] { GlOne, GlOne, GlOne, GlRed };
+            Rlgl.EnableTexture(texture.Id);
+            set(GlTexture2D, GlTextureSwizzleRgba, swizzle);
+            Rlgl.DisableTexture();
+        }
         // Bilinear within the nearest level: one level sampled per pixel instead of two, the same look at text sizes.
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         return new Font { BaseSize = BaseSize, GlyphCount = a.Count, GlyphPadding = Padding, Texture = texture, Recs = (Rectangle*)a.Recs, Glyphs = (GlyphInfo*)a.Glyphs };
