@@ -24,7 +24,6 @@ public sealed class HudTextTests
     [InlineData(1234.5675f)]
     [InlineData(8388608f)]      // the first float with no fraction left
     [InlineData(9999999f)]
-    [InlineData(9999999.5f)]
     [InlineData(1e7f)]
     [InlineData(123456789f)]
     [InlineData(-42.125f)]
