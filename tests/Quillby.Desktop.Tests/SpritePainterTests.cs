@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Quillby.Desktop.Ui;
 using Quillby.Game.Content;
 using Quillby.Platform;
@@ -24,12 +23,7 @@ public sealed class SpritePainterTests
     [SkippableFact]
     public void Every_style_draws_and_a_sprite_without_one_is_a_plain_panel_reported_once()
     {
-        // raylib reads the display from the process's own environment, not .NET's copy of it.
-        Assert.Equal(0, setenv("DISPLAY", _display.Require(), 1));
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(160, 120, "sprite painter");
-        Assert.True(Raylib.IsWindowReady(), "a hidden window opens");
+        HiddenWindow.Open(_display, "sprite painter");
         var font = new UiFont();
         var target = Raylib.LoadRenderTexture(Side, Side);
         try
@@ -99,23 +93,10 @@ public sealed class SpritePainterTests
     /// <summary>The sprite drawn alone into the target, read back as pixels.</summary>
     private static Color[] Paint(SpritePainter painter, RenderTexture2D target, string name, in UiSpriteStyle style)
     {
-        Raylib.BeginTextureMode(target);
-        Raylib.ClearBackground(new Color(0, 0, 0, 0));
-        painter.Draw(name, style, new Rectangle(4, 4, Side - 8, Side - 8), Color.White, 1f, false, 0.0);
-        Raylib.EndTextureMode();
-        var img = Raylib.LoadImageFromTexture(target.Texture);
-        try
-        {
-            var px = new Color[Side * Side];
-            for (int y = 0; y < Side; y++)
-                for (int x = 0; x < Side; x++) px[y * Side + x] = Raylib.GetImageColor(img, x, y);
-            return px;
-        }
-        finally { Raylib.UnloadImage(img); }
+        var drawn = style;
+        return HiddenWindow.Paint(target, Side, () => painter.Draw(name, drawn, new Rectangle(4, 4, Side - 8, Side - 8), Color.White, 1f, false, 0.0));
     }
 
     private static int Lit(Color[] px) => px.Count(c => c.A > 0);
 
-    [DllImport("libc", SetLastError = true)]
-    private static extern int setenv(string name, string value, int overwrite);
 }

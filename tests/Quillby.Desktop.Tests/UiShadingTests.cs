@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Quillby.Desktop.Rendering;
 using Quillby.Desktop.Ui;
 using Quillby.Game.Content;
@@ -22,11 +21,7 @@ public sealed class UiShadingTests
     [SkippableFact]
     public void Scene_programs_build_and_shapes_and_text_look_the_same_by_either_program()
     {
-        Assert.Equal(0, setenv("DISPLAY", _display.Require(), 1));
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(160, 120, "ui shading");
-        Assert.True(Raylib.IsWindowReady(), "a hidden window opens");
+        HiddenWindow.Open(_display, "ui shading");
         var font = new UiFont();
         var target = Raylib.LoadRenderTexture(Side, Side);
         var renderer = new SceneRenderer();
@@ -69,24 +64,6 @@ public sealed class UiShadingTests
         }
     }
 
-    private static Color[] Paint(RenderTexture2D target, Action draw)
-    {
-        Raylib.BeginTextureMode(target);
-        Raylib.ClearBackground(new Color(0, 0, 0, 0));
-        draw();
-        Rlgl.DrawRenderBatchActive();
-        Raylib.EndTextureMode();
-        var img = Raylib.LoadImageFromTexture(target.Texture);
-        try
-        {
-            var px = new Color[Side * Side];
-            for (int y = 0; y < Side; y++)
-                for (int x = 0; x < Side; x++) px[y * Side + x] = Raylib.GetImageColor(img, x, y);
-            return px;
-        }
-        finally { Raylib.UnloadImage(img); }
-    }
+    private static Color[] Paint(RenderTexture2D target, Action draw) => HiddenWindow.Paint(target, Side, draw);
 
-    [DllImport("libc", SetLastError = true)]
-    private static extern int setenv(string name, string value, int overwrite);
 }
